@@ -1,0 +1,167 @@
+using System.Diagnostics;
+
+namespace Korvane.Platform.Logging;
+
+public enum LogLevel
+{
+    Info = 0,
+    Warning = 1,
+    Error = 2,
+    Exception = 3,
+}
+
+/// <summary>
+/// One message as the log sinks see it: the text, the stack trace (empty for plain messages)
+/// and the level.
+/// </summary>
+public readonly record struct LogEntry(string Condition, string StackTrace, LogLevel Level);
+
+/// <summary>
+/// The engine log. Every message passes the level filter, then goes to each sink and to
+/// <see cref="LogMessageReceived"/>. Release builds keep errors only.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static ILogSink[] sinks = { new ConsoleLogSink() };
+
+    /// <summary>The lowest level that is written; lower levels are dropped.</summary>
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    public static bool IsInfoEnabled => MinimumLevel <= LogLevel.Info;
+
+    public static bool IsWarningEnabled => MinimumLevel <= LogLevel.Warning;
+
+    /// <summary>Raised for every message that passes the filter, on the thread that logged it.</summary>
+    public static event Action<string, string, LogLevel>? LogMessageReceived;
+
+    public static void AddSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (Gate)
+        {
+            sinks = [.. sinks, sink];
+        }
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            sinks = sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+        }
+    }
+
+    /// <summary>Replaces every sink; used by hosts that write the log elsewhere.</summary>
+    public static void SetSinks(params ILogSink[] newSinks)
+    {
+        ArgumentNullException.ThrowIfNull(newSinks);
+        lock (Gate)
+        {
+            sinks = newSinks.ToArray();
+        }
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message, string.Empty);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message, string.Empty);
+
+    public static void Error(string message) => Write(LogLevel.Error, message, string.Empty);
+
+    public static void Exception(Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Write(LogLevel.Exception, $"{exception.GetType().FullName}: {exception.Message}", exception.ToString());
+    }
+
+    private static void Write(LogLevel level, string message, string stackTrace)
+    {
+        if (level < MinimumLevel)
+        {
+            return;
+        }
+
+        var entry = new LogEntry(message, stackTrace, level);
+        var current = sinks;
+        foreach (var sink in current)
+        {
+            sink.Write(entry);
+        }
+
+        LogMessageReceived?.Invoke(entry.Condition, entry.StackTrace, entry.Level);
+    }
+}
+
+public interface ILogSink
+{
+    void Write(LogEntry entry);
+}
+
+/// <summary>Writes to standard error, one line per message.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogEntry entry)
+    {
+        var prefix = entry.Level switch
+        {
+            LogLevel.Info => "[info] ",
+            LogLevel.Warning => "[warn] ",
+            LogLevel.Error => "[error] ",
+            _ => "[exception] ",
+        };
+        Console.Error.WriteLine(prefix + entry.Condition);
+        if (entry.StackTrace.Length > 0 && entry.Level == LogLevel.Exception)
+        {
+            Console.Error.WriteLine(entry.StackTrace);
+        }
+    }
+}
+
+/// <summary>Keeps every message in memory; tests add one and read what was logged.</summary>
+[DebuggerDisplay("{Entries.Count} entries")]
+public sealed class CaptureLogSink : ILogSink, IDisposable
+{
+    private readonly List<LogEntry> entries = new();
+    private readonly object gate = new();
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (gate)
+            {
+                return entries.ToArray();
+            }
+        }
+    }
+
+    public IEnumerable<string> Messages(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Condition);
+
+    public IEnumerable<string> Errors => Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Condition);
+
+    public void Write(LogEntry entry)
+    {
+        lock (gate)
+        {
+            entries.Add(entry);
+        }
+    }
+
+    public void Clear()
+    {
+        lock (gate)
+        {
+            entries.Clear();
+        }
+    }
+
+    /// <summary>Creates a sink and adds it to the log; disposing removes it.</summary>
+    public static CaptureLogSink Attach()
+    {
+        var sink = new CaptureLogSink();
+        Log.AddSink(sink);
+        return sink;
+    }
+
+    public void Dispose() => Log.RemoveSink(this);
+}
