@@ -67,7 +67,15 @@ public class UdObject : UdObjectBase
     public override void Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        options.Security.DepthStep(ref reader);
+        try
+        {
+            options.Security.DepthStep(ref reader);
+        }
+        catch (InsufficientExecutionStackException e)
+        {
+            throw ReadFailure(e);
+        }
+
         try
         {
             int count;
