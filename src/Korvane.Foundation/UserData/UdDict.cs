@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using Korvane.Platform.Reactive;
 using MessagePack;
@@ -70,7 +71,7 @@ public sealed class UdDict<T> : UdObjectBase, IReadOnlyCollection<T>
         return value.ContainsKey(key);
     }
 
-    public bool TryGetValue(string key, out T? child)
+    public bool TryGetValue(string key, [MaybeNullWhen(false)] out T child)
     {
         Track();
         return value.TryGetValue(key, out child);
@@ -109,7 +110,7 @@ public sealed class UdDict<T> : UdObjectBase, IReadOnlyCollection<T>
         if (TryGetValue(key, out var child))
         {
             created = false;
-            return child!;
+            return child;
         }
 
         created = true;
