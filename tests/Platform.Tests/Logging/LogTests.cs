@@ -3,6 +3,11 @@ using Xunit;
 
 namespace Platform.Tests.Logging;
 
+// The level filter is process-wide, so this class must not run beside other tests that log.
+[CollectionDefinition(nameof(LogTests), DisableParallelization = true)]
+public sealed class LogTestsCollection;
+
+[Collection(nameof(LogTests))]
 public class LogTests
 {
     [Fact]
@@ -17,7 +22,10 @@ public class LogTests
             Log.Warning("dropped too");
             Log.Error("kept");
             Assert.False(Log.IsInfoEnabled);
-            Assert.Equal(new[] { "kept" }, capture.Entries.Select(e => e.Condition).Where(c => c != "dropped"));
+            var seen = capture.Entries.Select(e => e.Condition).ToList();
+            Assert.Contains("kept", seen);
+            Assert.DoesNotContain("dropped", seen);
+            Assert.DoesNotContain("dropped too", seen);
         }
         finally
         {
