@@ -1,4 +1,5 @@
 using Korvane.ExpressionParser;
+using Korvane.Platform.Reactive;
 
 namespace Korvane.Formulas;
 
@@ -10,9 +11,17 @@ public class FormulaContext<T> : VariableScope<T>
 {
     private readonly Dictionary<Formula<T>, CompiledExpression<T>> compiledExpressions = new(ReferenceEqualityComparer.Instance);
 
-    internal FormulaContext(VariableScope<T>? parent = null, Func<string, CompiledExpression<T>?>? resolver = null)
+    /// <summary>
+    /// A context whose unregistered names go to <paramref name="resolver"/>, then to
+    /// <paramref name="parent"/>'s chain; either may be absent.
+    /// </summary>
+    public FormulaContext(Lifetime lifetime, VariableScope<T>? parent = null, Func<string, CompiledExpression<T>?>? resolver = null)
         : base(parent, resolver)
     {
+        ArgumentNullException.ThrowIfNull(lifetime);
+        // The registered variables stay; only the compiled results, which hold on to bound
+        // variable expressions, are let go.
+        lifetime.Register(compiledExpressions.Clear);
     }
 
     internal int CachedCount => compiledExpressions.Count;
@@ -30,6 +39,4 @@ public class FormulaContext<T> : VariableScope<T>
         compiledExpressions[formula] = compiled;
         return compiled;
     }
-
-    private protected void ClearCompiled() => compiledExpressions.Clear();
 }
