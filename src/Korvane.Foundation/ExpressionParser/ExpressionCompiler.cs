@@ -15,6 +15,9 @@ public abstract class ExpressionCompiler<T>
     public abstract int ParseCount { get; }
 
     public abstract CompiledExpression<T> Compile(string text, VariableScope<T>? scope);
+
+    /// <summary>The cached tree of a text, or null when the text has not been parsed successfully.</summary>
+    internal abstract object? CachedTree(string text);
 }
 
 public sealed class ExpressionCompiler<T, TOps> : ExpressionCompiler<T>
@@ -32,14 +35,28 @@ public sealed class ExpressionCompiler<T, TOps> : ExpressionCompiler<T>
     public override CompiledExpression<T> Compile(string text, VariableScope<T>? scope)
     {
         ArgumentNullException.ThrowIfNull(text);
-        if (!trees.TryGetValue(text, out var tree))
+        SyntaxNode<T, TOps>? tree;
+        // The compilers are process-wide: definition loading and test hosts may compile from more
+        // than one thread, so the cache is guarded. Evaluation never comes here.
+        lock (trees)
         {
-            parseCount++;
-            // A failed parse throws before the store, so a bad text is parsed (and fails) again next time.
-            tree = FormulaTextParser<T, TOps>.Parse(text);
-            trees.Add(text, tree);
+            if (!trees.TryGetValue(text, out tree))
+            {
+                parseCount++;
+                // A failed parse throws before the store, so a bad text is parsed (and fails) again next time.
+                tree = FormulaTextParser<T, TOps>.Parse(text);
+                trees.Add(text, tree);
+            }
         }
 
         return tree.Bind(scope ?? new VariableScope<T>());
+    }
+
+    internal override object? CachedTree(string text)
+    {
+        lock (trees)
+        {
+            return trees.GetValueOrDefault(text);
+        }
     }
 }
