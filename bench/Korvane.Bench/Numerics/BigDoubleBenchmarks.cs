@@ -37,16 +37,19 @@ public class BigDoubleBenchmarks
         {
             // Magnitudes from 1e-20 to 1e20 and a few signs, so additions hit both the close and the
             // far exponent cases and multiplications need a normalisation step about half the time.
-            var x = (random.NextDouble() * 9 + 1) * Math.Pow(10, random.Next(-20, 21)) * (i % 7 == 0 ? -1 : 1);
-            var y = (random.NextDouble() * 9 + 1) * Math.Pow(10, random.Next(-20, 21));
-            da[i] = x;
-            db[i] = y;
-            ba[i] = x;
-            bb[i] = y;
+            // Built from mantissa and exponent: a double below EPSILON would convert to Zero.
+            var mx = (random.NextDouble() * 9 + 1) * (i % 7 == 0 ? -1 : 1);
+            var ex = random.Next(-20, 21);
+            var my = random.NextDouble() * 9 + 1;
+            var ey = random.Next(-20, 21);
+            ba[i] = BigDouble.Create(mx, ex);
+            bb[i] = BigDouble.Create(my, ey);
+            da[i] = ba[i].ToDoubleUnsafe();
+            db[i] = bb[i].ToDoubleUnsafe();
             mantissas[i] = random.NextDouble() * 99;
             exponents[i] = random.Next(-300, 300);
             intExponents[i] = (int)exponents[i];
-            doubleTexts[i] = x.ToString(CultureInfo.InvariantCulture);
+            doubleTexts[i] = da[i].ToString(CultureInfo.InvariantCulture);
             bigTexts[i] = (ba[i] * new BigDouble(1, random.Next(0, 400))).ToString();
         }
     }
