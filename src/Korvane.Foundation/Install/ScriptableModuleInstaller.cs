@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korvane.Platform.Frame;
 using Korvane.Platform.Logging;
 
 namespace Korvane.Install;
@@ -46,8 +47,12 @@ public sealed class ScriptableModuleInstaller
     /// <summary>Every type registered so far, in registration order.</summary>
     public IReadOnlyList<Type> RegisteredTypes => registeredTypes;
 
-    /// <summary>Builds the ordered module list; <paramref name="yieldFrame"/> is the one-frame yield between setup and pre-install.</summary>
-    public static ScriptableModuleInstaller Create(IEnumerable<IScriptableModule> modules, string platform, IProgress<float> progress, ServicesContainer container, Func<Task> yieldFrame)
+    /// <summary>Builds the ordered module list; between setup and pre-install the installer waits one frame of the running loop.</summary>
+    public static ScriptableModuleInstaller Create(IEnumerable<IScriptableModule> modules, string platform, IProgress<float> progress, ServicesContainer container) =>
+        Create(modules, platform, progress, container, NextFrame);
+
+    /// <summary>As the public form, with the one-frame yield supplied by the caller (tests, benchmarks).</summary>
+    internal static ScriptableModuleInstaller Create(IEnumerable<IScriptableModule> modules, string platform, IProgress<float> progress, ServicesContainer container, Func<Task> yieldFrame)
     {
         ArgumentNullException.ThrowIfNull(modules);
         ArgumentNullException.ThrowIfNull(platform);
@@ -74,6 +79,8 @@ public sealed class ScriptableModuleInstaller
         var sorted = kept.OrderBy(ScriptableModulePriority.GetPriority).ToList();
         return new ScriptableModuleInstaller(progress, sorted, container, yieldFrame);
     }
+
+    private static async Task NextFrame() => await Frames.NextFrame();
 
     private static void AddWithSubModules(List<IScriptableModule> list, IScriptableModule module, string platform)
     {
