@@ -1,18 +1,22 @@
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Korvane.Platform.Assets;
 
 namespace Korvane.Install;
 
 /// <summary>
 /// Reads a module asset: a small JSON file naming a <see cref="ScriptableModule"/> class and its settings.
 /// Only concrete module classes of the given assemblies can be named, so a content file can never make the
-/// reader build an arbitrary type. The asset's name is its file name without extension.
+/// reader build an arbitrary type. The asset's name is the last segment of its address.
 /// </summary>
 public sealed class ModuleAssetReader
 {
     /// <summary>The asset label under which the boot finds the module assets.</summary>
     public const string Label = "Modules";
+
+    /// <summary>The catalogue kind of a module asset; loading one yields a <see cref="ScriptableModule"/>.</summary>
+    public const string Kind = "module";
 
     private const string ModuleKey = "module";
     private const string AnyPlatformKey = "anyPlatform";
@@ -42,6 +46,42 @@ public sealed class ModuleAssetReader
                 }
             }
         }
+    }
+
+    /// <summary>Teaches a content catalogue the "module" kind, so that module assets load as modules.</summary>
+    public void RegisterKind(AssetKindRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.Register(Kind, typeof(ScriptableModule), file => Read(file.Address, new TextAsset(file.Address, file.ReadAllBytes()).Text));
+    }
+
+    /// <summary>
+    /// Every module asset of the label "Modules", in catalogue order. Assets of the "module" kind come
+    /// ready-made; text assets of the label are read here.
+    /// </summary>
+    public IReadOnlyList<ScriptableModule> LoadAll(IAssetSystem assets)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        var locations = assets.LoadResourceLocations(Label, null);
+        if (!locations.Succeeded || locations.Value == null)
+        {
+            throw new InvalidOperationException("Module assets of label '" + Label + "' could not be listed: " + locations.Error);
+        }
+
+        var modules = new List<ScriptableModule>(locations.Value.Count);
+        foreach (var location in locations.Value)
+        {
+            var type = typeof(ScriptableModule).IsAssignableFrom(location.ResourceType) ? typeof(ScriptableModule) : typeof(TextAsset);
+            var loaded = assets.Load(location, type);
+            modules.Add(loaded.Value switch
+            {
+                ScriptableModule module when loaded.Succeeded => module,
+                TextAsset text when loaded.Succeeded => Read(location.PrimaryKey, text.Text),
+                _ => throw Fail(location.PrimaryKey, "could not be loaded: " + (loaded.Error ?? "not a module asset")),
+            });
+        }
+
+        return modules;
     }
 
     /// <summary>Builds the module an asset describes; a malformed asset fails naming the asset and the setting.</summary>
@@ -87,7 +127,7 @@ public sealed class ModuleAssetReader
             }
 
             var module = (ScriptableModule)Activator.CreateInstance(moduleType)!;
-            module.name = Path.GetFileNameWithoutExtension(path);
+            module.name = path[(path.LastIndexOf('/') + 1)..];
 
             if (root.TryGetProperty(AnyPlatformKey, out var anyPlatform))
             {

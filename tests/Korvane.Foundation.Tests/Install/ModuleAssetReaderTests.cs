@@ -1,4 +1,5 @@
 using Korvane.Install;
+using Korvane.Platform.Assets;
 using Xunit;
 
 namespace Korvane.Foundation.Tests.Install;
@@ -37,7 +38,7 @@ public class ModuleAssetReaderTests
     [Fact]
     public void Reads_class_name_platforms_and_fields_and_takes_the_file_name_as_name()
     {
-        var module = reader.Read("Modules/Game/Loud Settings.json", """
+        var module = reader.Read("Modules/Game/Loud Settings", """
             {
               // comments are allowed
               "module": "Korvane.Foundation.Tests.Install.SettingsAssetModule",
@@ -56,6 +57,43 @@ public class ModuleAssetReaderTests
         Assert.Equal(new[] { "a", "b" }, settings.keys);
         Assert.True(settings.IsPlatformSupported("EDITOR"));
         Assert.False(settings.IsPlatformSupported("IOS_PROD"));
+    }
+
+    [Fact]
+    public void Loads_every_asset_of_the_label_in_catalogue_order_from_text_and_module_kinds()
+    {
+        const string Settings = """{ "module": "Korvane.Foundation.Tests.Install.SettingsAssetModule", "fields": { "title": "T" } }""";
+        const string Empty = """{ "module": "Korvane.Foundation.Tests.Install.EmptyAssetModule" }""";
+        var folder = Path.Combine(Path.GetTempPath(), nameof(Loads_every_asset_of_the_label_in_catalogue_order_from_text_and_module_kinds) + "_" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "Modules"));
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "Modules", "Second.json"), Empty);
+            File.WriteAllText(Path.Combine(folder, "catalogue.json"), """
+                { "assets": [
+                  { "address": "Modules/Second", "file": "Modules/Second.json", "kind": "module", "labels": ["Modules"] },
+                  { "address": "other", "file": "Modules/Second.json", "labels": ["Configs"] }
+                ] }
+                """);
+            var kinds = AssetKindRegistry.CreateDefault();
+            reader.RegisterKind(kinds);
+            var fromFolder = reader.LoadAll(FolderAssetCatalogue.Open(folder, kinds));
+
+            var inMemory = new InMemoryAssetCatalogue()
+                .AddText("Modules/First", Settings, "Modules")
+                .AddText("Configs/x", "not a module", "Configs")
+                .AddText("Modules/Second", Empty, "Modules");
+            var fromMemory = reader.LoadAll(inMemory);
+
+            Assert.Equal(new[] { "Second" }, fromFolder.Select(m => m.name));
+            Assert.IsType<EmptyAssetModule>(fromFolder[0]);
+            Assert.Equal(new[] { "First", "Second" }, fromMemory.Select(m => m.name));
+            Assert.Equal("T", Assert.IsType<SettingsAssetModule>(fromMemory[0]).title);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 
     [Fact]
