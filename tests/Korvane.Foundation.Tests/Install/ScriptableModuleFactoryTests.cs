@@ -3,9 +3,9 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Install;
 
-public sealed class Widget
+public sealed class Gadget
 {
-    public Widget(string label, int count, Gamma gamma)
+    public Gadget(string label, int count, Gamma gamma)
     {
         Label = label;
         Count = count;
@@ -29,18 +29,18 @@ public class ScriptableModuleFactoryTests
             ScriptableModuleFactory.Service<IAlpha, Alpha>(),
             ScriptableModuleFactory.Service(new Gamma()),
             ScriptableModuleFactory.Model<Beta>(),
-            ScriptableModuleFactory.Factory<Widget>().WithArgs<string>(),
-            ScriptableModuleFactory.Factory<Widget>().WithArgs<string, int>(),
-            ScriptableModuleFactory.Factory<Widget>().WithArgs<string, int, Gamma>(),
+            ScriptableModuleFactory.Factory<Gadget>().WithArgs<string>(),
+            ScriptableModuleFactory.Factory<Gadget>().WithArgs<string, int>(),
+            ScriptableModuleFactory.Factory<Gadget>().WithArgs<string, int, Gamma>(),
         };
 
         Assert.Equal(
             new[]
             {
                 "IAlpha", "Gamma", "Beta",
-                "Factory<Widget :: System.String>",
-                "Factory<Widget :: System.String, System.Int32>",
-                "Factory<Widget :: System.String, System.Int32, Korvane.Foundation.Tests.Install.Gamma>",
+                "Factory<Gadget :: System.String>",
+                "Factory<Gadget :: System.String, System.Int32>",
+                "Factory<Gadget :: System.String, System.Int32, Korvane.Foundation.Tests.Install.Gamma>",
             },
             modules.Select(m => m.name));
         Assert.All(modules, m =>
@@ -58,14 +58,14 @@ public class ScriptableModuleFactoryTests
         var harness = new InstallHarness();
 
         await harness.Install(
-            ScriptableModuleFactory.Factory<Widget>().WithArgs<string, int>(),
+            ScriptableModuleFactory.Factory<Gadget>().WithArgs<string, int>(),
             ScriptableModuleFactory.Model<Beta>(),
             ScriptableModuleFactory.Service<IAlpha, Alpha>(),
             ScriptableModuleFactory.Service(gamma));
 
         Assert.Same(harness.Get<IAlpha>(), harness.Get<Beta>().Alpha);
         Assert.Same(gamma, harness.Get<Gamma>());
-        var widget = harness.Get<Func<string, int, Widget>>()("w", 3);
+        var widget = harness.Get<Func<string, int, Gadget>>()("w", 3);
         Assert.Equal(("w", 3), (widget.Label, widget.Count));
         Assert.Same(gamma, widget.Gamma);
     }
