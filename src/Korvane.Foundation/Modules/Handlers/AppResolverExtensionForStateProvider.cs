@@ -18,7 +18,7 @@ public static class AppResolverExtensionForStateProvider
         ArgumentNullException.ThrowIfNull(stateProvider);
         foreach (var type in types)
         {
-            if (!type.IsClass || type.IsAbstract || !typeof(IState).IsAssignableFrom(type) || resolver.ShouldSkip(type))
+            if (!AppResolverExtensionForApp.IsConcreteClassOf(typeof(IState), type) || resolver.ShouldSkip(type))
             {
                 continue;
             }
