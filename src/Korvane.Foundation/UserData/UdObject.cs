@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using MessagePack;
 
 namespace Korvane.UserData;
@@ -26,7 +27,7 @@ public class UdObject : UdObjectBase
     /// <summary>The handle for a field of this record stored under <paramref name="key"/>.</summary>
     protected UdArgs Child(string key) => new(this, key);
 
-    public bool TryGetChild(string? key, out UdObjectBase? child)
+    public bool TryGetChild(string? key, [NotNullWhen(true)] out UdObjectBase? child)
     {
         for (var i = 0; i < children.Count; i++)
         {
@@ -67,7 +68,15 @@ public class UdObject : UdObjectBase
     public override void Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        options.Security.DepthStep(ref reader);
+        try
+        {
+            options.Security.DepthStep(ref reader);
+        }
+        catch (InsufficientExecutionStackException e)
+        {
+            throw ReadFailure(e);
+        }
+
         try
         {
             int count;
@@ -94,7 +103,7 @@ public class UdObject : UdObjectBase
 
                 if (TryGetChild(key, out var child))
                 {
-                    child!.Deserialize(ref reader, options);
+                    child.Deserialize(ref reader, options);
                 }
                 else
                 {

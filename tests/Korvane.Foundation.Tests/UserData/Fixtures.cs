@@ -58,3 +58,36 @@ public sealed class DuplicatedKeyData : UdObject
         _ = new UdValue<int>(Child("level"));
     }
 }
+
+public sealed class ItemData : UdObject
+{
+    public ItemData(UdArgs args)
+        : base(args)
+    {
+        Count = new UdValue<int>(Child("count"), 1);
+    }
+
+    public UdValue<int> Count { get; }
+}
+
+public sealed class ShelfData : UdObject
+{
+    public ShelfData(UdArgs args)
+        : base(args)
+    {
+        Items = new UdDict<ItemData>(Child("items"), a => new ItemData(a));
+        Repo = new UdRepo<ItemData>(Child("repo"), a => new ItemData(a));
+        Tags = new UdListValue<int>(Child("tags"));
+        Counts = new UdDictValue<int>(Child("counts"));
+    }
+
+    public UdDict<ItemData> Items { get; }
+
+    public UdRepo<ItemData> Repo { get; }
+
+    public UdListValue<int> Tags { get; }
+
+    public UdDictValue<int> Counts { get; }
+
+    public static UdRoot<ShelfData> NewRoot() => new(a => new ShelfData(a));
+}
