@@ -54,7 +54,7 @@ public class MessagePackConfiguratorTests
         var bytes = MessagePackSerializer.Serialize(value, options);
         var back = MessagePackSerializer.Deserialize<T>(bytes, options);
         Assert.Equal(MessagePackSerializer.ConvertToJson(bytes, options), MessagePackSerializer.ConvertToJson(MessagePackSerializer.Serialize(back, options), options));
-        Assert.Equivalent(value, back, strict: true);
+        Assert.Equal(value, back);
     }
 
     private static void AllShapes<T>(T a, T b, MessagePackSerializerOptions options)
@@ -75,6 +75,8 @@ public class MessagePackConfiguratorTests
         var options = Configure(log);
 
         AllShapes(BigDouble.Create(1.5, 300), BigDouble.Create(-2.25, 3), options);
+        AllShapes(FixedDouble.FromRaw(-123456789012), FixedDouble.FromRaw(1L << 40), options);
+        AllShapes(new GameTime { time = new DateTime(2024, 2, 29, 23, 59, 0, DateTimeKind.Utc) }, new GameTime { time = new DateTime(1999, 1, 1, 0, 0, 0, DateTimeKind.Utc) }, options);
         AllShapes(new TestReward("coins", 5_000_000_000), new TestReward("gems", -1), options);
 
         RoundTrip(new Dictionary<string, bool> { ["a"] = true }, options);

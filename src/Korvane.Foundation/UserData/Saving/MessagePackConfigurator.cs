@@ -152,6 +152,8 @@ public static class MessagePackConfigurator
         yield return Registration.Of(VectorFormatters.Vector4, Opt.Value | Opt.Dict);
 
         yield return Registration.Of(BigDoubleFormatter.Instance, Opt.All);
+        yield return Registration.Of(FixedDoubleFormatter.Instance, Opt.All);
+        yield return Registration.Of(GameTimeFormatter.Instance, Opt.All);
     }
 
     private static void Verify(IFormatterResolver resolver, List<Registration> registrations)

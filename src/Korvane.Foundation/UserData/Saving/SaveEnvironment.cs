@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using Korvane.Platform.Random;
 using System.Text.RegularExpressions;
 
 namespace Korvane.UserData;
@@ -40,7 +40,7 @@ public sealed partial class SaveEnvironment
     /// <summary>
     /// Draws the salt: a signed 32-bit integer from int.MinValue up to but excluding int.MaxValue.
     /// </summary>
-    public Func<int> SaltSource { get; init; } = static () => RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
+    public Func<int> SaltSource { get; init; } = static () => EngineRandom.Range(int.MinValue, int.MaxValue);
 
     /// <summary>The clock whose UTC time is stored in every save.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
