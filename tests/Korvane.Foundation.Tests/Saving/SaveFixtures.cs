@@ -100,6 +100,15 @@ public sealed class SaveStart
         Service.SaveUserData();
     }
 
+    /// <summary>A start over the kill test's tree; returns what it loaded.</summary>
+    public static (RecordingAnalytics Analytics, string? LoadedFrom, long Counter) LoadStress(IPersistentStorage storage)
+    {
+        var analytics = new RecordingAnalytics();
+        var service = new UserDataService<Korvane.SaveStress.StressData>(analytics, a => new Korvane.SaveStress.StressData(a), storage, _ => Task.CompletedTask);
+        service.LoadOrCreateUserData().GetAwaiter().GetResult();
+        return (analytics, service.LoadedFrom, service.UserData.Value.Counter.Value);
+    }
+
     /// <summary>The bytes of a save of a tree whose counter is <paramref name="counter"/>.</summary>
     public static byte[] SaveBytes(long counter, SaveEnvironment? environment = null)
     {
