@@ -276,3 +276,50 @@ public sealed class SaveLogCollection
 {
     public const string Name = "Save log";
 }
+
+[Collection(SaveLogCollection.Name)]
+public class SaveAllocationTests
+{
+    private sealed class Plain : UdObject
+    {
+        public Plain(UdArgs args)
+            : base(args)
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                Values.Add(new UdValue<long>(Child("v" + i), i * 1000L));
+            }
+
+            Name = new UdValue<string>(Child("name"), "hero");
+            Gold = new UdValue<Korvane.Numerics.BigDouble>(Child("gold"), Korvane.Numerics.BigDouble.Create(1.5, 12));
+        }
+
+        public List<UdValue<long>> Values { get; } = new();
+
+        public UdValue<string> Name { get; }
+
+        public UdValue<Korvane.Numerics.BigDouble> Gold { get; }
+    }
+
+    [Fact]
+    public void Writing_the_envelope_allocates_nothing_after_warm_up()
+    {
+        var root = UdRoot.Create(a => new Plain(a));
+        root.SaveEnvironment = new SaveEnvironment { SaltSource = () => 5 };
+        var output = new ArrayBufferWriter<byte>(1 << 16);
+        for (var i = 0; i < 3; i++)
+        {
+            output.ResetWrittenCount();
+            UdRoot.Serialize(root, output);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            output.ResetWrittenCount();
+            UdRoot.Serialize(root, output);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

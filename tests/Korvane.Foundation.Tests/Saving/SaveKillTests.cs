@@ -14,6 +14,7 @@ namespace Korvane.Foundation.Tests.Saving;
 /// save the child reported complete. KORVANE_SAVE_KILLS sets the number of kills (default 200).
 /// </summary>
 [Trait("Category", "SaveKill")]
+[Collection(SaveLogCollection.Name)]
 public class SaveKillTests
 {
     private readonly ITestOutputHelper output;
