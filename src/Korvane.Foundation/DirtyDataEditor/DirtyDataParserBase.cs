@@ -89,9 +89,7 @@ public abstract class DirtyDataParserBase<T> : DirtyDataParserBase
 public sealed class ListParser : DirtyDataParserBase
 {
     private readonly Type valueType;
-#pragma warning disable IDE1006, SA1307
     private readonly Type elementType;
-#pragma warning restore IDE1006, SA1307
 
     public ListParser(Type valueType, Type elementType)
     {
@@ -118,9 +116,7 @@ public sealed class ListParser : DirtyDataParserBase
 public sealed class DictParser : DirtyDataParserBase
 {
     private readonly Type valueType;
-#pragma warning disable IDE1006, SA1307
     private readonly Type elementType;
-#pragma warning restore IDE1006, SA1307
 
     public DictParser(Type valueType, Type elementType)
     {

@@ -24,9 +24,8 @@ public sealed class DirtyDataEditorPropertyDefinition
         setter = BuildSetter(fieldInfo);
     }
 
-#pragma warning disable CA1051, IDE1006, SA1307 // the field's run-time description, as tools name it
+    // The field's run-time description, under the name tools use.
     public readonly FieldInfo fieldInfo;
-#pragma warning restore CA1051, IDE1006, SA1307
 
     public string Name { get; }
 
@@ -127,9 +126,8 @@ public sealed class DirtyDataTypeDefinition
         PolymorphicFieldHash = polymorphicField != null ? DirtyDataUtils.GetHash(polymorphicField) : 0;
     }
 
-#pragma warning disable CA1051, IDE1006, SA1307 // the described class, as tools name it
+    // The described class, under the name tools use.
     public readonly Type type;
-#pragma warning restore CA1051, IDE1006, SA1307
 
     public DirtyDataEditorPropertyDefinition[] Properties { get; }
 
