@@ -1,0 +1,137 @@
+using System.Buffers;
+using Korvane.UserData;
+using MessagePack;
+using Xunit;
+
+namespace Korvane.Foundation.Tests.UserData;
+
+public class BytesTests
+{
+    [Fact]
+    public void RecordsWriteTheirFieldsInDeclarationOrderAndARepositoryHasOnlyTheListKey()
+    {
+        var root = ShelfData.NewRoot();
+        using (root.BeginTransactionScope("fill"))
+        {
+            root.Value.Repo.Lookup.Create("x").Count.Value = 2;
+            root.Value.Tags.Add(300);
+        }
+
+        var bytes = Bytes(root.Value.Repo);
+        Assert.Equal("81-A4-6C-69-73-74-81-A1-78-81-A5-63-6F-75-6E-74-02", BitConverter.ToString(bytes));
+        Assert.Equal("{\"items\":{},\"repo\":{\"list\":{\"x\":{\"count\":2}}},\"tags\":[300],\"counts\":{}}", root.Value.ToString());
+    }
+
+    [Fact]
+    public void ATreeRoundTripsThroughBytes()
+    {
+        var source = ShelfData.NewRoot();
+        using (source.BeginTransactionScope("fill"))
+        {
+            source.Value.Items.Create("b").Count.Value = -5;
+            source.Value.Items.Create("a").Count.Value = 70000;
+            source.Value.Repo.Lookup.Create("r");
+            source.Value.Tags.AddRange(new[] { 3, 1, 2 });
+            source.Value.Counts["k"] = int.MinValue;
+        }
+
+        var bytes = Bytes(source);
+        var copy = ShelfData.NewRoot();
+        NodeTests.Load(copy, bytes);
+
+        Assert.Equal(bytes, Bytes(copy));
+        Assert.Equal(new[] { "b", "a" }, copy.Value.Items.Select(i => i.MyKey));
+        Assert.Equal(70000, copy.Value.Items["a"].Count.Value);
+        Assert.Equal(int.MinValue, copy.Value.Counts["k"]);
+        Assert.Equal(0, copy.TransactionVersion);
+    }
+
+    [Fact]
+    public void DebugChangeSetShowsPathsFromTheTopWithoutTheRootKeys()
+    {
+        var root = TestGameData.NewRoot();
+        var changes = new UdDebugStringDataChangeSet();
+        root.BeginTransaction("t");
+        root.Value.Deep.Stats.Level.Value = 3;
+        root.CommitTransaction(changes);
+
+        Assert.Equal(" + deep/stats/level/ = 3\n", changes.Stringify());
+        changes.Clear();
+        Assert.Equal(string.Empty, changes.Stringify());
+    }
+
+    [Fact]
+    public void MessagePackChangeSetWritesAddAndDelEntries()
+    {
+        var root = ShelfData.NewRoot();
+        using (root.BeginTransactionScope("fill"))
+        {
+            root.Value.Items.Create("gone");
+        }
+
+        var changes = new UdMessagePackDataChangeSet(MessagePackSerializerOptions.Standard);
+        root.BeginTransaction("t");
+        root.Value.Items.Remove("gone");
+        root.Value.Tags.Add(7);
+        root.CommitTransaction(changes);
+
+        var output = new ArrayBufferWriter<byte>();
+        changes.WriteTo(output);
+
+        var expected = NodeTests.Write((ref MessagePackWriter w) =>
+        {
+            w.WriteArrayHeader(2);
+            w.WriteArrayHeader(4);
+            w.Write("del");
+            w.Write("items");
+            w.Write("gone");
+            w.WriteNil();
+            w.WriteArrayHeader(3);
+            w.Write("add");
+            w.Write("tags");
+            w.WriteArrayHeader(1);
+            w.Write(7);
+        });
+        Assert.Equal(2, changes.Entries);
+        Assert.Equal(BitConverter.ToString(expected), BitConverter.ToString(output.WrittenSpan.ToArray()));
+        Assert.Equal("[[\"del\",\"items\",\"gone\",null],[\"add\",\"tags\",[7]]]", MessagePackSerializer.ConvertToJson(output.WrittenMemory));
+    }
+
+    [Fact]
+    public void DeeplyNestedJunkUnderAnUnknownKeyIsSkippedWithoutExhaustingTheStack()
+    {
+        var bytes = NodeTests.Write((ref MessagePackWriter w) =>
+        {
+            w.WriteMapHeader(1);
+            w.Write("unknown");
+            for (var i = 0; i < 100_000; i++)
+            {
+                w.WriteArrayHeader(1);
+            }
+
+            w.WriteNil();
+        });
+        var root = TestGameData.NewRoot();
+        NodeTests.Load(root, bytes, MessagePackSerializerOptions.Standard.WithSecurity(MessagePackSecurity.UntrustedData));
+        Assert.Equal(0, root.Value.Coins.Value);
+    }
+
+    [Fact]
+    public void NestingBeyondTheReadersDepthLimitIsALoadFailure()
+    {
+        var source = TestGameData.NewRoot();
+        var bytes = Bytes(source);
+        var options = MessagePackSerializerOptions.Standard.WithSecurity(MessagePackSecurity.TrustedData.WithMaximumObjectGraphDepth(2));
+        var error = Assert.Throws<MessagePackSerializationException>(() => NodeTests.Load(TestGameData.NewRoot(), bytes, options));
+        Assert.StartsWith("Cannot read saved data at 'deep/stats'", error.Message, StringComparison.Ordinal);
+    }
+
+    private static byte[] Bytes(UdObjectBase node)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        var writer = new MessagePackWriter(buffer);
+        node.Serialize(ref writer, MessagePackSerializerOptions.Standard);
+        writer.Flush();
+        return buffer.WrittenSpan.ToArray();
+    }
+}
