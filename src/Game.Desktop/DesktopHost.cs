@@ -102,6 +102,11 @@ public static class DesktopHost
 
         using var window = DesktopWindow.Open(new WindowOptions { Title = ProductName }, platform);
         using var audio = new RaylibAudio();
+        if (audio.IsReady)
+        {
+            Log.Info("Audio device ready");
+        }
+
         var fonts = FontFiles.Select(f => Path.Combine(ContentFolder, f)).ToArray();
         using var preloader = PreloaderScreen.Load(fonts);
         Log.Info($"Fonts loaded; device language {platform.DeviceLanguage}, culture '{platform.CurrentCulture.Name}'");
