@@ -1,0 +1,126 @@
+using MessagePack;
+
+namespace Korvane.UserData;
+
+/// <summary>
+/// A saved record: named child nodes declared once, in a fixed order, by the constructor with
+/// <see cref="Child"/>. It is written as a map of its fields in declaration order; reading
+/// overwrites the fields it finds, skips unknown keys and keeps the rest at their initial values.
+/// </summary>
+public class UdObject : UdObjectBase
+{
+    private readonly List<UdObjectBase> children = new();
+
+    public UdObject(UdArgs args)
+        : base(args)
+    {
+    }
+
+    public override int TransactionVersion => MyParent?.TransactionVersion ?? 0;
+
+    public override bool IsTransactionActive => MyParent?.IsTransactionActive ?? false;
+
+    /// <summary>The registered fields in declaration order.</summary>
+    internal IReadOnlyList<UdObjectBase> Children => children;
+
+    /// <summary>The handle for a field of this record stored under <paramref name="key"/>.</summary>
+    protected UdArgs Child(string key) => new(this, key);
+
+    public bool TryGetChild(string? key, out UdObjectBase? child)
+    {
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (string.Equals(children[i].MyKey, key, StringComparison.Ordinal))
+            {
+                child = children[i];
+                return true;
+            }
+        }
+
+        child = null;
+        return false;
+    }
+
+    protected internal override void AddChild(string? key, UdObjectBase child)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(child);
+        if (TryGetChild(key, out _))
+        {
+            throw new UdDuplicatedPropertyKeyException($"Duplicated key '{key}' in {GetType().FullName}");
+        }
+
+        children.Add(child);
+    }
+
+    public override void Serialize(ref MessagePackWriter writer, MessagePackSerializerOptions options)
+    {
+        writer.WriteMapHeader(children.Count);
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            writer.Write(child.MyKey);
+            child.Serialize(ref writer, options);
+        }
+    }
+
+    public override void Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        options.Security.DepthStep(ref reader);
+        try
+        {
+            int count;
+            try
+            {
+                count = reader.ReadMapHeader();
+            }
+            catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException)
+            {
+                throw ReadFailure(e);
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                string? key;
+                try
+                {
+                    key = reader.ReadString();
+                }
+                catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException)
+                {
+                    throw ReadFailure(e);
+                }
+
+                if (TryGetChild(key, out var child))
+                {
+                    child!.Deserialize(ref reader, options);
+                }
+                else
+                {
+                    reader.Skip();
+                }
+            }
+        }
+        finally
+        {
+            reader.Depth--;
+        }
+    }
+
+    protected internal override void RecordChangeSet(UdDataChangeSet changeSet)
+    {
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].RecordChangeSet(changeSet);
+        }
+    }
+
+    protected internal override void FlushAndClearModifications()
+    {
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].FlushAndClearModifications();
+        }
+    }
+}

@@ -1,0 +1,153 @@
+using System.Buffers;
+using System.Text;
+using Korvane.Platform.Reactive;
+using MessagePack;
+
+namespace Korvane.UserData;
+
+/// <summary>
+/// Base of every node of the saved-data tree. A node knows its parent and its key, carries a
+/// reactive version cell (reads track it, changes invalidate it, a commit sets it to the
+/// committing transaction's number) and raises <see cref="SelfChanged"/> when a commit flushes
+/// its pending changes.
+/// </summary>
+public abstract class UdObjectBase
+{
+    internal const string OutsideTransactionMessage = "Cannot modify user data outside of transaction";
+    internal const string LeafChildMessage = "UdValue cannot contains children";
+
+    private readonly Atom<int> version;
+
+    protected UdObjectBase(UdArgs args)
+    {
+        MyParent = args.Parent;
+        MyKey = args.Key;
+
+        // Asked through the parent chain, so a node made inside a transaction starts at its number.
+#pragma warning disable CA2214 // the parent chain is complete before any node is built below it
+        version = new Atom<int>(TransactionVersion);
+#pragma warning restore CA2214
+        args.Parent?.AddChild(args.Key, this);
+    }
+
+    /// <summary>Raised once per commit that flushed changes of this node.</summary>
+    public event Action? SelfChanged;
+
+    public UdObjectBase? MyParent { get; }
+
+    public string? MyKey { get; }
+
+    /// <summary>The tree's transaction counter.</summary>
+    public abstract int TransactionVersion { get; }
+
+    /// <summary>Whether the tree has an open transaction.</summary>
+    public abstract bool IsTransactionActive { get; }
+
+    /// <summary>The version cell's value, read without tracking.</summary>
+    internal int VersionCellValue => Reactive.Untracked(() => version.Value);
+
+    public string? GetUdObjectKey() => MyKey;
+
+    /// <summary>Writes the node's MessagePack value.</summary>
+    public abstract void Serialize(ref MessagePackWriter writer, MessagePackSerializerOptions options);
+
+    /// <summary>Reads the node's MessagePack value in place, without marking or notifying anything.</summary>
+    public abstract void Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options);
+
+    /// <summary>Reports the node's pending modifications to a change set.</summary>
+    protected internal abstract void RecordChangeSet(UdDataChangeSet changeSet);
+
+    /// <summary>Clears the node's pending modifications and notifies once.</summary>
+    protected internal abstract void FlushAndClearModifications();
+
+    /// <summary>Registers a child that is being constructed with this node as parent.</summary>
+    protected internal abstract void AddChild(string? key, UdObjectBase child);
+
+    /// <summary>Makes the running reactive computation depend on this node.</summary>
+    public void Track() => _ = version.Value;
+
+    /// <summary>Makes every computation that depends on this node recompute.</summary>
+    public void Invalidate() => version.Invalidate();
+
+    /// <summary>Sets the version cell to the current transaction's number, then raises <see cref="SelfChanged"/>.</summary>
+    public void NotifySelfChanged()
+    {
+        version.Value = TransactionVersion;
+        SelfChanged?.Invoke();
+    }
+
+    public void AssertTransactionActive()
+    {
+        if (!IsTransactionActive)
+        {
+            throw new InvalidOperationException(OutsideTransactionMessage);
+        }
+    }
+
+    /// <summary>The node's keys from the top of the tree down, joined by "/" (for messages).</summary>
+    public string GetPath()
+    {
+        var keys = new List<string>();
+        for (var node = this; node is not null; node = node.MyParent)
+        {
+            if (node.MyKey is not null)
+            {
+                keys.Add(node.MyKey);
+            }
+        }
+
+        keys.Reverse();
+        return string.Join('/', keys);
+    }
+
+    /// <summary>The node's MessagePack value, written with the serializer's default options, as JSON text.</summary>
+    public override string ToString()
+    {
+        var buffer = UdScratch.RentBuffer();
+        try
+        {
+            using (Reactive.Untracked())
+            {
+                var writer = new MessagePackWriter(buffer);
+                Serialize(ref writer, MessagePackSerializer.DefaultOptions);
+                writer.Flush();
+            }
+
+            return MessagePackSerializer.ConvertToJson(buffer.WrittenMemory, MessagePackSerializer.DefaultOptions);
+        }
+        finally
+        {
+            UdScratch.ReturnBuffer(buffer);
+        }
+    }
+
+    /// <summary>Wraps a failure while reading this node's stored value with the node's path.</summary>
+    private protected MessagePackSerializationException ReadFailure(Exception inner)
+    {
+        var text = new StringBuilder("Cannot read saved data at '").Append(GetPath()).Append("': ").Append(inner.Message);
+        return new MessagePackSerializationException(text.ToString(), inner);
+    }
+}
+
+/// <summary>Byte buffers reused by the text form, one small stack per thread.</summary>
+internal static class UdScratch
+{
+    [ThreadStatic]
+    private static Stack<ArrayBufferWriter<byte>>? buffers;
+
+    public static ArrayBufferWriter<byte> RentBuffer()
+    {
+        var stack = buffers ??= new Stack<ArrayBufferWriter<byte>>();
+        return stack.Count > 0 ? stack.Pop() : new ArrayBufferWriter<byte>(256);
+    }
+
+    public static void ReturnBuffer(ArrayBufferWriter<byte> buffer)
+    {
+        buffer.ResetWrittenCount();
+        var stack = buffers ??= new Stack<ArrayBufferWriter<byte>>();
+        if (stack.Count < 8)
+        {
+            stack.Push(buffer);
+        }
+    }
+}

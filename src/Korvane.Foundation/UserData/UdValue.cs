@@ -1,0 +1,111 @@
+using Korvane.Platform.Reactive;
+using MessagePack;
+
+namespace Korvane.UserData;
+
+/// <summary>
+/// A saved leaf value that changes only inside a transaction. Every write counts as a change,
+/// also of the value already stored; the commit notifies once however many writes there were.
+/// </summary>
+public sealed class UdValue<T> : UdObjectBase
+{
+    private T value;
+    private bool isValueModified;
+
+    public UdValue(UdArgs args)
+        : base(args)
+    {
+        value = DefaultValue();
+    }
+
+    public UdValue(UdArgs args, T initial)
+        : base(args)
+    {
+        value = initial;
+    }
+
+    /// <summary>Gives the initial value of every new node of this value type.</summary>
+    public static Func<T> DefaultValue { get; set; } = static () => default!;
+
+    /// <summary>The text form of every node of this value type, when set.</summary>
+    public static Func<UdValue<T>, string>? CustomToString { get; set; }
+
+    public override int TransactionVersion => MyParent?.TransactionVersion ?? 0;
+
+    public override bool IsTransactionActive => MyParent?.IsTransactionActive ?? false;
+
+    internal bool IsValueModified => isValueModified;
+
+    public T Value
+    {
+        get
+        {
+            Track();
+            return value;
+        }
+
+        set
+        {
+            using (Reactive.Untracked())
+            {
+                AssertTransactionActive();
+                this.value = value;
+                isValueModified = true;
+                Invalidate();
+            }
+        }
+    }
+
+    /// <summary>Marks the value changed after its content was changed in place.</summary>
+    public void Dirty()
+    {
+        using (Reactive.Untracked())
+        {
+            AssertTransactionActive();
+            isValueModified = true;
+            Invalidate();
+        }
+    }
+
+    public override void Serialize(ref MessagePackWriter writer, MessagePackSerializerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        options.Resolver.GetFormatterWithVerify<T>().Serialize(ref writer, value, options);
+    }
+
+    public override void Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        try
+        {
+            value = options.Resolver.GetFormatterWithVerify<T>().Deserialize(ref reader, options);
+        }
+        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException)
+        {
+            throw ReadFailure(e);
+        }
+    }
+
+    protected internal override void RecordChangeSet(UdDataChangeSet changeSet)
+    {
+        if (isValueModified)
+        {
+            changeSet.Update(this);
+        }
+    }
+
+    protected internal override void FlushAndClearModifications()
+    {
+        if (!isValueModified)
+        {
+            return;
+        }
+
+        isValueModified = false;
+        NotifySelfChanged();
+    }
+
+    protected internal override void AddChild(string? key, UdObjectBase child) => throw new InvalidOperationException(LeafChildMessage);
+
+    public override string ToString() => CustomToString is { } custom ? custom(this) : base.ToString();
+}
