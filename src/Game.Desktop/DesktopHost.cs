@@ -1,5 +1,6 @@
 using System.Reflection;
 using Korvane.Platform.Application;
+using Korvane.Platform.Frame;
 using Korvane.Platform.Input;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Raylib;
@@ -111,17 +112,15 @@ public static class DesktopHost
         using var preloader = PreloaderScreen.Load(fonts);
         Log.Info($"Fonts loaded; device language {platform.DeviceLanguage}, culture '{platform.CurrentCulture.Name}'");
 
+        // Until the boot exists the preloader stand-in is the loop's only per-frame component.
+        var loop = new FrameLoop();
+        using var loopScope = loop.MakeCurrent();
+        loop.AddStep(FramePhase.Components, preloader);
+        loop.AddStep(FramePhase.Components, new BackKeyLog(platform));
+
         var started = false;
         var exit = window.Run(
-            dt =>
-            {
-                if (input.BackPressed)
-                {
-                    Log.Info("Back key");
-                }
-
-                preloader.Tick(dt);
-            },
+            loop,
             canvas =>
             {
                 preloader.Draw(canvas);
@@ -136,5 +135,17 @@ public static class DesktopHost
 
         Log.Info($"Window loop ended ({exit}) after {window.FrameCount} frames");
         return ExitOk;
+    }
+}
+
+/// <summary>Notes the back key in the log until the boot's own back handling takes over.</summary>
+internal sealed class BackKeyLog(IAppPlatform platform) : IFrameStep
+{
+    public void Run(in FrameTime time)
+    {
+        if (platform.BackKeyPressed)
+        {
+            Log.Info("Back key");
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Korvane.Platform.Frame;
 using Korvane.Platform.Raylib.Drawing;
 using Korvane.Platform.Raylib.Text;
 
@@ -8,7 +9,7 @@ namespace Game.Desktop;
 /// languages (which also proves that every script has its glyphs) and a progress bar. The bar
 /// creeps forward by itself and catches up quickly with reported progress.
 /// </summary>
-public sealed class PreloaderScreen : IDisposable
+public sealed class PreloaderScreen : IFrameStep, IDisposable
 {
     public const string Title = "Korvane";
 
@@ -77,6 +78,8 @@ public sealed class PreloaderScreen : IDisposable
 
     /// <summary>Reports real progress (0 to 1); the bar moves towards it.</summary>
     public void ReportProgress(float progress) => target = Math.Clamp(progress, 0f, 1f);
+
+    public void Run(in FrameTime time) => Tick(time.DeltaTime);
 
     public void Tick(float deltaSeconds)
     {

@@ -1,4 +1,5 @@
 using Korvane.Platform.Application;
+using Korvane.Platform.Frame;
 using Korvane.Platform.Input;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Raylib.Drawing;
@@ -120,16 +121,70 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>
-    /// Runs the loop until the window is closed, the application quits, or
-    /// <paramref name="maxFrames"/> frames are drawn (0 for no limit). <paramref name="tick"/> gets
-    /// the frame time in seconds; <paramref name="draw"/> draws the frame. With a frame limit,
-    /// <paramref name="lastFrameScreenshot"/> names a PNG that the last frame is written to.
+    /// Runs the game's frame loop in the window until the window is closed, the application quits,
+    /// or <paramref name="maxFrames"/> frames are drawn (0 for no limit): one <see cref="FrameLoop.Tick"/>
+    /// per drawn frame with the frame time. The window fills the input state in the loop's input
+    /// phase and calls <paramref name="draw"/> in its render phase, so every frame keeps the loop's
+    /// order. The loop's target frame rate is applied as it changes (-1 keeps the window's own).
+    /// With a frame limit, <paramref name="lastFrameScreenshot"/> names a PNG for the last frame.
+    /// </summary>
+    public WindowExit Run(FrameLoop loop, Action<Canvas> draw, long maxFrames = 0, string? lastFrameScreenshot = null)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        ArgumentNullException.ThrowIfNull(draw);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var input = new InputStep(platform.Input);
+        var render = new RenderStep(canvas, draw);
+        loop.AddStep(FramePhase.Input, input);
+        loop.AddStep(FramePhase.Render, render);
+        var appliedRate = int.MinValue;
+        try
+        {
+            return RunFrames(
+                dt =>
+                {
+                    if (loop.TargetFrameRate != appliedRate)
+                    {
+                        appliedRate = loop.TargetFrameRate;
+                        Raylib_cs.Raylib.SetTargetFPS(appliedRate < 0 ? Options.TargetFrameRate : appliedRate);
+                    }
+
+                    loop.Tick(dt);
+                },
+                maxFrames,
+                lastFrameScreenshot);
+        }
+        finally
+        {
+            loop.RemoveStep(FramePhase.Input, input);
+            loop.RemoveStep(FramePhase.Render, render);
+        }
+    }
+
+    /// <summary>
+    /// Runs the window without a frame loop: each frame fills the input state, calls
+    /// <paramref name="tick"/> with the frame time in seconds, then <paramref name="draw"/>.
+    /// Ends as <see cref="Run(FrameLoop, Action{Canvas}, long, string?)"/> does.
     /// </summary>
     public WindowExit Run(Action<float> tick, Action<Canvas> draw, long maxFrames = 0, string? lastFrameScreenshot = null)
     {
         ArgumentNullException.ThrowIfNull(tick);
         ArgumentNullException.ThrowIfNull(draw);
         ObjectDisposedException.ThrowIf(disposed, this);
+        return RunFrames(
+            dt =>
+            {
+                RaylibInput.Fill(platform.Input);
+                tick(dt);
+                canvas.BeginFrame();
+                draw(canvas);
+            },
+            maxFrames,
+            lastFrameScreenshot);
+    }
+
+    private WindowExit RunFrames(Action<float> frame, long maxFrames, string? lastFrameScreenshot)
+    {
         while (true)
         {
             if (Raylib_cs.Raylib.WindowShouldClose())
@@ -146,12 +201,10 @@ public sealed class DesktopWindow : IDisposable
                 platform.NotifyPause(!nowFocused);
             }
 
-            RaylibInput.Fill(platform.Input);
-            tick(Raylib_cs.Raylib.GetFrameTime());
-
+            // Game code runs inside the drawing bracket so that the render phase can draw.
             Raylib_cs.Raylib.BeginDrawing();
-            canvas.BeginFrame();
-            draw(canvas);
+            var dt = Raylib_cs.Raylib.GetFrameTime();
+            frame(dt);
             FrameCount++;
             if (maxFrames > 0 && FrameCount == maxFrames && lastFrameScreenshot is not null)
             {
@@ -191,5 +244,21 @@ public sealed class DesktopWindow : IDisposable
         disposed = true;
         Raylib_cs.Raylib.CloseWindow();
         Interlocked.Exchange(ref openCount, 0);
+    }
+}
+
+/// <summary>Fills the input state from raylib in the frame loop's input phase.</summary>
+internal sealed class InputStep(InputState state) : IFrameStep
+{
+    public void Run(in FrameTime time) => RaylibInput.Fill(state);
+}
+
+/// <summary>Draws the frame in the frame loop's render phase.</summary>
+internal sealed class RenderStep(Canvas canvas, Action<Canvas> draw) : IFrameStep
+{
+    public void Run(in FrameTime time)
+    {
+        canvas.BeginFrame();
+        draw(canvas);
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Korvane.Platform.Application;
+using Korvane.Platform.Frame;
 using Korvane.Platform.Input;
 using Korvane.Platform.Raylib;
 using Korvane.Platform.Raylib.Drawing;
@@ -69,6 +70,36 @@ public class DesktopWindowTests
         }
 
         Assert.True(inked > 200, $"the Japanese line left only {inked} pixels");
+    }
+
+    private sealed class Probe(Action run) : IFrameStep
+    {
+        public void Run(in FrameTime time) => run();
+    }
+
+    [WindowFact]
+    public void TheFrameLoopTicksOncePerDrawnFrameWithInputFirstAndDrawingLast()
+    {
+        var platform = NewPlatform();
+        var loop = new FrameLoop();
+        using var scope = loop.MakeCurrent();
+        var seen = new List<string>();
+        loop.AddStep(FramePhase.UiInput, new Probe(() => seen.Add($"ui {loop.FrameCount} input {platform.Input.Frame}")));
+        loop.AddStep(FramePhase.Components, new Probe(() => seen.Add($"components {loop.FrameCount}")));
+        using var window = DesktopWindow.Open(new WindowOptions { Width = 200, Height = 100, Title = "loop", TargetFrameRate = 0 }, platform);
+
+        var exit = window.Run(loop, _ => seen.Add($"draw {loop.FrameCount}"), maxFrames: 3);
+
+        Assert.Equal(WindowExit.FrameLimit, exit);
+        Assert.Equal(3, loop.FrameCount);
+        Assert.Equal(
+            new[] { "ui 1 input 1", "components 1", "draw 1", "ui 2 input 2", "components 2", "draw 2", "ui 3 input 3", "components 3", "draw 3" },
+            seen);
+        Assert.True(loop.Time.UnscaledTime > 0);
+
+        // The window's own steps leave with the run: a later tick draws nothing.
+        loop.Tick(0.01f);
+        Assert.Equal("components 4", seen[^1]);
     }
 
     [WindowFact]
