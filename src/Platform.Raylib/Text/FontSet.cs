@@ -16,12 +16,16 @@ public sealed class FontSet : IDisposable
     private const int MaxStackCodepoints = 512;
 
     private readonly Font[] fonts;
+    private readonly float[] sizeScale;
+    private readonly float[] baselineShift;
     private readonly Dictionary<int, int> fontOfCodepoint;
     private bool disposed;
 
-    private FontSet(Font[] fonts, Dictionary<int, int> fontOfCodepoint, int baseSize, IReadOnlyList<int> missing)
+    private FontSet(Font[] fonts, float[] sizeScale, float[] baselineShift, Dictionary<int, int> fontOfCodepoint, int baseSize, IReadOnlyList<int> missing)
     {
         this.fonts = fonts;
+        this.sizeScale = sizeScale;
+        this.baselineShift = baselineShift;
         this.fontOfCodepoint = fontOfCodepoint;
         BaseSize = baseSize;
         Missing = missing;
@@ -55,6 +59,7 @@ public sealed class FontSet : IDisposable
         }
 
         var coverage = new TrueTypeCoverage[paths.Count];
+        var metrics = new TrueTypeMetrics[paths.Count];
         for (var i = 0; i < paths.Count; i++)
         {
             if (!File.Exists(paths[i]))
@@ -62,7 +67,9 @@ public sealed class FontSet : IDisposable
                 throw new FileNotFoundException($"Font file not found: '{paths[i]}'.", paths[i]);
             }
 
-            coverage[i] = TrueTypeCoverage.Read(File.ReadAllBytes(paths[i]), paths[i]);
+            var bytes = File.ReadAllBytes(paths[i]);
+            coverage[i] = TrueTypeCoverage.Read(bytes, paths[i]);
+            metrics[i] = TrueTypeMetrics.Read(bytes, paths[i]);
         }
 
         var perFont = new List<int>[paths.Count];
@@ -88,6 +95,8 @@ public sealed class FontSet : IDisposable
 
         // The first font always carries '?' and ASCII so that it can stand in for anything.
         var loaded = new List<Font>();
+        var scales = new List<float>();
+        var shifts = new List<float>();
         var used = new int[paths.Count];
         try
         {
@@ -99,7 +108,11 @@ public sealed class FontSet : IDisposable
                     continue;
                 }
 
-                var font = Raylib_cs.Raylib.LoadFontEx(paths[i], baseSize, perFont[i].ToArray(), perFont[i].Count);
+                // Sized so its em matches the first font's, and shifted onto the first font's baseline.
+                var scale = metrics[0].EmAt(1) / metrics[i].EmAt(1);
+                var shift = metrics[0].AscentShare - (scale * metrics[i].AscentShare);
+                var pixels = Math.Max(1, (int)MathF.Round(baseSize * scale));
+                var font = Raylib_cs.Raylib.LoadFontEx(paths[i], pixels, perFont[i].ToArray(), perFont[i].Count);
                 // A failed load hands back the built-in font rather than an error.
                 if (!Raylib_cs.Raylib.IsFontValid(font) || font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id)
                 {
@@ -114,6 +127,8 @@ public sealed class FontSet : IDisposable
                 Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 used[i] = loaded.Count;
                 loaded.Add(font);
+                scales.Add(scale);
+                shifts.Add(shift);
             }
         }
         catch
@@ -137,7 +152,7 @@ public sealed class FontSet : IDisposable
             Log.Warning("No font has glyphs for: " + string.Join(' ', missing.Take(20).Select(c => $"U+{c:X4}")) + (missing.Count > 20 ? " ..." : string.Empty));
         }
 
-        return new FontSet(loaded.ToArray(), remapped, baseSize, missing);
+        return new FontSet(loaded.ToArray(), scales.ToArray(), shifts.ToArray(), remapped, baseSize, missing);
     }
 
     /// <summary>The width and height of a single line of text at the given pixel size.</summary>
@@ -148,8 +163,8 @@ public sealed class FontSet : IDisposable
         var glyphs = 0;
         foreach (var rune in text.EnumerateRunes())
         {
-            var font = fonts[FontIndex(rune.Value)];
-            width += Advance(font, rune.Value, size) + spacing;
+            var index = FontIndex(rune.Value);
+            width += Advance(fonts[index], rune.Value, size * sizeScale[index]) + spacing;
             glyphs++;
         }
 
@@ -184,14 +199,16 @@ public sealed class FontSet : IDisposable
             }
 
             var font = fonts[fontIndex];
+            var fontSize = size * sizeScale[fontIndex];
+            var y = position.Y + (size * baselineShift[fontIndex]);
             fixed (int* run = &buffer[runStart])
             {
-                Raylib_cs.Raylib.DrawTextCodepoints(font, run, runEnd - runStart, new Vector2(x, position.Y), size, spacing, color.ToRaylib());
+                Raylib_cs.Raylib.DrawTextCodepoints(font, run, runEnd - runStart, new Vector2(x, y), fontSize, spacing, color.ToRaylib());
             }
 
             for (var i = runStart; i < runEnd; i++)
             {
-                x += Advance(font, buffer[i], size) + spacing;
+                x += Advance(font, buffer[i], fontSize) + spacing;
             }
 
             runStart = runEnd;

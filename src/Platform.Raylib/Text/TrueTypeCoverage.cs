@@ -21,6 +21,17 @@ public sealed class TrueTypeCoverage
     /// <summary>Reads the character map of a font file's bytes; <paramref name="name"/> goes into the errors.</summary>
     public static TrueTypeCoverage Read(ReadOnlySpan<byte> font, string name)
     {
+        var (offset, length) = FindTable(font, name, 0x636D6170)
+            ?? throw Bad(name, "the font has no character map");
+        return FromCmap(font.Slice(offset, length), name);
+    }
+
+    /// <summary>
+    /// Finds a table by its tag; null when the font has none. Checks that the file is a TrueType or
+    /// OpenType font and that the table lies inside it.
+    /// </summary>
+    internal static (int Offset, int Length)? FindTable(ReadOnlySpan<byte> font, string name, uint tag)
+    {
         ArgumentNullException.ThrowIfNull(name);
         if (font.Length < 12)
         {
@@ -47,7 +58,7 @@ public sealed class TrueTypeCoverage
                 throw Bad(name, "the table directory is cut short");
             }
 
-            if (BinaryPrimitives.ReadUInt32BigEndian(font[record..]) != 0x636D6170)
+            if (BinaryPrimitives.ReadUInt32BigEndian(font[record..]) != tag)
             {
                 continue;
             }
@@ -56,14 +67,19 @@ public sealed class TrueTypeCoverage
             var length = (int)BinaryPrimitives.ReadUInt32BigEndian(font[(record + 12)..]);
             if (offset < 0 || length < 4 || offset > font.Length - length)
             {
-                throw Bad(name, "the character map lies outside the file");
+                throw Bad(name, $"the '{TagText(tag)}' table lies outside the file");
             }
 
-            return FromCmap(font.Slice(offset, length), name);
+            return (offset, length);
         }
 
-        throw Bad(name, "the font has no character map");
+        return null;
     }
+
+    internal static InvalidDataException Bad(string name, string what) => new($"Font '{name}': {what}.");
+
+    private static string TagText(uint tag) =>
+        new([(char)(tag >> 24), (char)((tag >> 16) & 0xFF), (char)((tag >> 8) & 0xFF), (char)(tag & 0xFF)]);
 
     /// <summary>True when the font maps the codepoint to a real glyph.</summary>
     public bool Contains(int codepoint)
@@ -236,5 +252,4 @@ public sealed class TrueTypeCoverage
         return false;
     }
 
-    private static InvalidDataException Bad(string name, string what) => new($"Font '{name}': {what}.");
 }

@@ -54,3 +54,28 @@ public class TrueTypeCoverageTests
         Assert.Contains("cut.ttf", error.Message);
     }
 }
+
+public class TrueTypeMetricsTests
+{
+    [Fact]
+    public void CjkFontsReserveMoreHeightSoTheChainDrawsThemLarger()
+    {
+        var latin = TrueTypeMetrics.Read(File.ReadAllBytes(Fonts.Latin), "latin");
+        var japanese = TrueTypeMetrics.Read(File.ReadAllBytes(Fonts.Japanese), "japanese");
+        var korean = TrueTypeMetrics.Read(File.ReadAllBytes(Fonts.Korean), "korean");
+
+        Assert.All(new[] { latin, japanese, korean }, m => Assert.InRange(m.AscentShare, 0.6f, 0.95f));
+        Assert.True(latin.EmAt(30) > japanese.EmAt(30) * 1.1f, $"{latin} vs {japanese}");
+        Assert.True(latin.EmAt(30) > korean.EmAt(30) * 1.1f, $"{latin} vs {korean}");
+    }
+
+    [Fact]
+    public void AFontWithoutVerticalMetricsIsRefusedByName()
+    {
+        // A directory with one 'cmap' entry and nothing else.
+        byte[] bytes = [0, 1, 0, 0, 0, 1, 0, 0, 0, 0, 0, 0, 0x63, 0x6D, 0x61, 0x70, 0, 0, 0, 0, 0, 0, 0, 28, 0, 0, 0, 4, 0, 0, 0, 0];
+        var error = Assert.Throws<InvalidDataException>(() => TrueTypeMetrics.Read(bytes, "bare.ttf"));
+        Assert.Contains("bare.ttf", error.Message);
+        Assert.Contains("'head'", error.Message);
+    }
+}
