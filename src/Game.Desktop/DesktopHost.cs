@@ -101,7 +101,7 @@ public static class DesktopHost
         platform.PauseChanged += paused => Log.Info(paused ? "Application paused (window lost focus)" : "Application resumed (window has focus)");
         platform.Quitting += () => Log.Info("Application quitting");
 
-        using var window = DesktopWindow.Open(new WindowOptions { Title = ProductName }, platform);
+        using var window = DesktopWindow.Open(new WindowOptions { Title = ProductName });
         using var audio = new RaylibAudio();
         if (audio.IsReady)
         {
@@ -121,6 +121,7 @@ public static class DesktopHost
         var started = false;
         var exit = window.Run(
             loop,
+            platform,
             canvas =>
             {
                 preloader.Draw(canvas);
