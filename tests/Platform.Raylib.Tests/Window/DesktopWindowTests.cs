@@ -167,7 +167,8 @@ public class DesktopWindowTests(SharedWindow shared)
                         {
                             ArgumentList =
                             {
-                                "search", "--sync", "--name", title, "windowfocus", "--sync",
+                                // Raised first: another test process may have a window over ours on the same screen.
+                                "search", "--sync", "--name", $"^{title}$", "windowraise", "windowfocus", "--sync",
                                 "mousemove", "--window", "%1", "50", "50",
                                 "keydown", "Escape", "sleep", "0.15", "keyup", "Escape",
                                 "mousedown", "1", "sleep", "0.15", "mouseup", "1",
