@@ -1,0 +1,69 @@
+namespace Korvane;
+
+/// <summary>Marks a flow without a result. Flows are small value records.</summary>
+public interface IFlow
+{
+}
+
+/// <summary>Marks a flow whose runner yields a <typeparamref name="TResult"/>.</summary>
+public interface IFlow<TResult>
+{
+}
+
+/// <summary>The base of every flow runner; the running-flow stack and the interruption counters key on it.</summary>
+public interface IFlowRunnerBase
+{
+}
+
+public interface IFlowRunner<TFlow> : IFlowRunnerBase
+    where TFlow : struct, IFlow
+{
+    Task Execute(FlowContext context, TFlow flow);
+}
+
+public interface IFlowRunner<TFlow, TResult> : IFlowRunnerBase
+    where TFlow : struct, IFlow<TResult>
+{
+    Task<TResult> Execute(FlowContext context, TFlow flow);
+}
+
+internal static class FlowRunnerCache<TFlow>
+    where TFlow : struct, IFlow
+{
+    public static readonly string Name = typeof(TFlow).Name;
+
+    public static IFlowRunner<TFlow>? Handler;
+
+    internal static void Register(IFlowRunnerBase runner) => Handler = (IFlowRunner<TFlow>)runner;
+}
+
+internal static class FlowRunnerCache<TFlow, TResult>
+    where TFlow : struct, IFlow<TResult>
+{
+    public static readonly string Name = typeof(TFlow).Name;
+
+    public static IFlowRunner<TFlow, TResult>? Handler;
+
+    internal static void Register(IFlowRunnerBase runner) => Handler = (IFlowRunner<TFlow, TResult>)runner;
+}
+
+/// <summary>The first flow of the game, started once by the boot with the deep link pending at start.</summary>
+public readonly record struct AppStartupFlow(string? Deeplink) : IFlow;
+
+/// <summary>One pass of the game's per-update checks.</summary>
+public readonly record struct AppUpdateFlow(bool IsFirstRun) : IFlow;
+
+/// <summary>Handles one consumed deep link.</summary>
+public readonly record struct AppDeeplinkFlow(string Deeplink) : IFlow;
+
+/// <summary>Asks the player whether to quit; started by the back key when nothing else takes it.</summary>
+public readonly record struct AppQuitFlow : IFlow;
+
+/// <summary>An ad-hoc flow made of a callable; it lasts as long as the task the callable returns.</summary>
+public record struct AppActionFlow(Func<Task>? Action) : IFlow;
+
+/// <summary>Runs an <see cref="AppActionFlow"/>: calls its action once, or completes at once when there is none.</summary>
+public sealed class AppActionFlowRunner : IFlowRunner<AppActionFlow>
+{
+    public Task Execute(FlowContext context, AppActionFlow flow) => flow.Action is { } action ? action() : Task.CompletedTask;
+}
