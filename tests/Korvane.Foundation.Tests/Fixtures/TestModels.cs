@@ -83,3 +83,31 @@ public sealed class CurrenciesModel : Model
 
     public void ReadUnchecked() => EnsureAccessAllowed();
 }
+
+/// <summary>A service an element model takes besides its lifetime, definition and saved entry.</summary>
+public sealed class PriceTable
+{
+}
+
+public sealed class PricedMineralModel : Model<MineralDef, MineralData>
+{
+    public PricedMineralModel(Lifetime lifetime, MineralDef def, MineralData data, PriceTable prices)
+        : base(lifetime, def, data)
+    {
+        Prices = prices;
+    }
+
+    public PriceTable Prices { get; }
+}
+
+public sealed class PricedMineralsModel : KeyedSingleInstanceModel<MineralDef, MineralData, PricedMineralModel>
+{
+    public PricedMineralsModel(Lifetime lifetime, LookupCollection<MineralDef> defs, TestGameData data)
+        : base(lifetime, defs, data.Minerals)
+    {
+    }
+
+    public IReadOnlyList<PricedMineralModel> All => Values;
+
+    public bool HasFactory => Factory is not null;
+}
