@@ -149,6 +149,12 @@ public sealed class FrameLoop
 
             foreach (var phase in PhasesAfterPump)
             {
+                if (phase == FramePhase.Render)
+                {
+                    // Stale reactions and bound views recompute once, right before drawing.
+                    FlushReactions();
+                }
+
                 RunSteps(phase);
             }
         }
@@ -227,6 +233,18 @@ public sealed class FrameLoop
             {
                 Log.Exception(exception);
             }
+        }
+    }
+
+    private static void FlushReactions()
+    {
+        try
+        {
+            Reactive.Reactive.Flush();
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception);
         }
     }
 

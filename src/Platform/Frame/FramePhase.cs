@@ -34,7 +34,7 @@ public enum FramePhase
     /// <summary>The world's cleanup: one-frame events rotate and subscribers get their batches.</summary>
     WorldCleanup = 11,
 
-    /// <summary>Stale reactions and bound views recompute once, then the backend draws.</summary>
+    /// <summary>After the loop's reactive flush (stale reactions and bound views recompute once), the backend draws.</summary>
     Render = 12,
 }
 

@@ -80,3 +80,18 @@ public class ScriptableModuleFactoryTests
         Assert.Equal("Type 'Korvane.Foundation.Tests.Install.IAlpha' cannot be provided by 'IAlpha' because it already provided by 'IAlpha'", error.Message);
     }
 }
+
+public class UiDynamicContextModuleTests
+{
+    [Fact]
+    public async Task Registers_one_new_registry_under_its_own_type()
+    {
+        var module = new Korvane.Modules.UiDynamicContext.UiDynamicContextModule();
+        var harness = new InstallHarness();
+
+        await harness.Install(module);
+
+        Assert.Equal(("UiDynamicContext", 0), (module.name, ScriptableModulePriority.GetPriority(module)));
+        Assert.NotNull(harness.Get<Korvane.UI.UiDynamicContext>());
+    }
+}
