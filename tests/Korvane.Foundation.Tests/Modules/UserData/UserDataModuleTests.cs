@@ -74,6 +74,37 @@ public sealed class UserDataModuleTests : IDisposable
     }
 
     [Fact]
+    public async Task Analytics_is_resolved_before_the_world_registration()
+    {
+        var order = new List<string>();
+        var analyticsModule = new TestModule("analytics", ScriptableModulePriority.LATE)
+        {
+            OnSetup = s => s.Provides<IAnalytics>(),
+            OnInstall = r =>
+            {
+                order.Add("analytics");
+                r.Register<IAnalytics>().To(analytics);
+                return Task.CompletedTask;
+            },
+        };
+        var worldModule = new TestModule("world", ScriptableModulePriority.LATE)
+        {
+            OnSetup = s => s.Provides<IWorldRegistration>(),
+            OnInstall = r =>
+            {
+                order.Add("world");
+                r.Register<IWorldRegistration>().To(world);
+                return Task.CompletedTask;
+            },
+        };
+
+        await FrameLoopRunner.Run(() => harness.Install(worldModule, module, analyticsModule));
+
+        Assert.Equal(new[] { "analytics", "world" }, order);
+        Assert.Single(module.HookCalls);
+    }
+
+    [Fact]
     public async Task A_module_asking_for_a_sub_record_installs_the_user_data_module_first()
     {
         UdUserStatsRepo? stats = null;
