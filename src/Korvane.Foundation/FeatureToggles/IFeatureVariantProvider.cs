@@ -20,7 +20,7 @@ public sealed class DummyProvider : IFeatureVariantProvider
         {
             if (string.Equals(entry.feature, feature, StringComparison.Ordinal))
             {
-                variants = entry.variants;
+                variants = entry.variants ?? string.Empty;
                 return true;
             }
         }
