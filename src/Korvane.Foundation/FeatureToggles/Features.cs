@@ -5,6 +5,7 @@ using Korvane.ExpressionParser;
 using Korvane.Formulas;
 using Korvane.Install;
 using Korvane.Platform.Logging;
+using Korvane.Platform.Preferences;
 using Korvane.Platform.Random;
 using Korvane.Platform.Reactive;
 
@@ -55,8 +56,8 @@ public sealed class Features : Model
     /// <summary>The application's platform string; the hub's by default.</summary>
     internal Func<string?> PlatformSource { get; set; } = static () => App.Current?.Platform;
 
-    /// <summary>Whether a key-value preference exists; the old-player test asks it for the first-open time.</summary>
-    internal Func<string, bool> HasPreference { get; set; } = static _ => false;
+    /// <summary>The key-value preferences the old-player test reads; the process's by default.</summary>
+    internal Func<IPreferences> PreferencesSource { get; set; } = static () => Preferences.Current;
 
     /// <summary>Sets the collaborators that the container otherwise injects.</summary>
     internal void Inject(IAnalytics analytics, LookupCollection<FeatureDef> featureDefs, IFeatureVariantProvider variantProvider, IUserDataService userDataService, UdFeaturesRepo repo)
@@ -76,7 +77,7 @@ public sealed class Features : Model
     {
         using (userDataService.Root.BeginTransactionScope(ConfigureTransaction))
         {
-            if (HasPreference(FirstOpenTimePreference) || (PlaytimeStats?.PlaytimeMinutes ?? 0) >= 1)
+            if (PreferencesSource().HasKey(FirstOpenTimePreference) || (PlaytimeStats?.PlaytimeMinutes ?? 0) >= 1)
             {
                 repo.IsOldUser.Value = true;
             }

@@ -1,3 +1,4 @@
+using Korvane.Platform.Preferences;
 using Korvane.Platform.Reactive;
 using Korvane.Platform.Screens;
 using Korvane.UI;
@@ -28,6 +29,20 @@ public sealed class FeaturesUI
         this.features = features;
         this.repo = repo;
     }
+
+    /// <summary>
+    /// Asks for the selector at the next start; true until written otherwise, also on a device where it
+    /// was never written.
+    /// </summary>
+    public static bool ShowFeaturesSelectorOnce
+    {
+        get => ReadShowSelectorOnce(Preferences.Current);
+        set => WriteShowSelectorOnce(Preferences.Current, value);
+    }
+
+    internal static bool ReadShowSelectorOnce(IPreferences preferences) => preferences.GetInt(ShowSelectorOncePreference, 1) != 0;
+
+    internal static void WriteShowSelectorOnce(IPreferences preferences, bool value) => preferences.SetInt(ShowSelectorOncePreference, value ? 1 : 0);
 
     /// <summary>Shows the selector and completes when it is closed.</summary>
     public async Task ShowFeaturesOverrideUI()

@@ -95,7 +95,7 @@ public sealed class FeatureConfigureTests : IDisposable
     {
         if (firstOpenTimeKnown)
         {
-            f.Preferences.Add(Features.FirstOpenTimePreference);
+            f.Preferences.SetString(Features.FirstOpenTimePreference, "2024-01-01");
         }
 
         f.PlaytimeMinutes = minutes;

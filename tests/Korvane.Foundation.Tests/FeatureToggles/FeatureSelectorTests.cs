@@ -1,5 +1,6 @@
 using Korvane.FeatureToggles;
 using Korvane.Foundation.Tests.Hub;
+using Korvane.Platform.Preferences;
 using Korvane.Platform.Reactive;
 using Korvane.Platform.Screens;
 using Korvane.UI;
@@ -61,6 +62,19 @@ public sealed class FeatureSelectorTests : IDisposable
         Assert.Equal(new[] { "small", "big" }, items[2].Variants);
         items[2].NextVariant();
         Assert.Equal("small", f.SavedVariant("size"));
+    }
+
+    [Fact]
+    public void The_selector_flag_is_an_int_preference_that_reads_true_until_written()
+    {
+        var preferences = new InMemoryPreferences();
+        Assert.True(FeaturesUI.ReadShowSelectorOnce(preferences));
+
+        FeaturesUI.WriteShowSelectorOnce(preferences, false);
+        Assert.Equal((0, false), (preferences.GetInt("Korvane_ShowFeaturesSelectorOnce", -1), FeaturesUI.ReadShowSelectorOnce(preferences)));
+
+        preferences.SetInt("Korvane_ShowFeaturesSelectorOnce", 7);
+        Assert.True(FeaturesUI.ReadShowSelectorOnce(preferences));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Korvane.Analytics;
 using Korvane.Collections;
 using Korvane.DirtyDataEditor;
 using Korvane.FeatureToggles;
+using Korvane.Platform.Preferences;
 using Korvane.Platform.Random;
 using Korvane.Platform.Reactive;
 using Korvane.UserData;
@@ -80,7 +81,7 @@ public sealed class FeaturesFixture : IDisposable
 
     public AppSharedFormulaContext Shared { get; private set; } = new();
 
-    public HashSet<string> Preferences { get; } = new();
+    public InMemoryPreferences Preferences { get; } = new();
 
     public int PlaytimeMinutes { get; set; }
 
@@ -100,7 +101,7 @@ public sealed class FeaturesFixture : IDisposable
         var features = new Features(lifetime.Lifetime, Shared)
         {
             PlatformSource = () => Platform,
-            HasPreference = Preferences.Contains,
+            PreferencesSource = () => Preferences,
             PlaytimeStats = new Playtime(this),
         };
         features.Inject(Analytics, Defs, Provider, UserData, Repo);

@@ -1,4 +1,5 @@
 using Korvane.Analytics;
+using Korvane.Cheats;
 using Korvane.Collections;
 using Korvane.FeatureToggles;
 using Korvane.Formulas;
@@ -6,6 +7,7 @@ using Korvane.Foundation.Tests.Install;
 using Korvane.Foundation.Tests.Models;
 using Korvane.Install;
 using Korvane.Modules.Features;
+using Korvane.Platform.Preferences;
 using Korvane.Platform.Reactive;
 using Xunit;
 
@@ -17,6 +19,7 @@ public sealed class FeaturesModuleTests : IDisposable
     private readonly LifetimeController lifetime = new();
     private readonly FeaturesFixture f = new("""[{key: "color", variant: {red: {formula: "4"}}}]""");
     private readonly AppSharedFormulaContext shared = new();
+    private readonly Buttons buttons = new();
 
     public void Dispose()
     {
@@ -34,6 +37,7 @@ public sealed class FeaturesModuleTests : IDisposable
             s.Provides<LookupCollection<FeatureDef>>();
             s.Provides<IUserDataService>();
             s.Provides<UdFeaturesRepo>();
+            s.Provides<ICheatButtonsRegistry>();
             if (withPlaytime)
             {
                 s.Provides<IPlaytimeStats>();
@@ -47,6 +51,7 @@ public sealed class FeaturesModuleTests : IDisposable
             r.Register<LookupCollection<FeatureDef>>().To(f.Defs);
             r.Register<IUserDataService>().To(f.UserData);
             r.Register<UdFeaturesRepo>().To(f.Repo);
+            r.Register<ICheatButtonsRegistry>().To(buttons);
             if (withPlaytime)
             {
                 r.Register<IPlaytimeStats>().To(new Minutes(3));
@@ -97,6 +102,37 @@ public sealed class FeaturesModuleTests : IDisposable
         Assert.False(provider.TryGetVariantsString("color", out _));
         Assert.True(provider.TryGetVariantsString("Color", out var variants));
         Assert.Equal("a", variants);
+    }
+
+    [Fact]
+    public async Task The_debug_button_asks_for_the_selector_at_the_next_start()
+    {
+        var previous = Preferences.Current;
+        var preferences = new InMemoryPreferences();
+        Preferences.Current = preferences;
+        try
+        {
+            await new InstallHarness().Install(new FeaturesModule(), DummyProvider("{}"), Services(withPlaytime: false));
+            FeaturesUI.ShowFeaturesSelectorOnce = false;
+
+            var (name, action) = Assert.Single(buttons.Actions);
+            action();
+
+            Assert.Equal("Show Feature Selector After Restart", name);
+            Assert.Equal(1, preferences.GetInt("Korvane_ShowFeaturesSelectorOnce", -1));
+            Assert.True(FeaturesUI.ShowFeaturesSelectorOnce);
+        }
+        finally
+        {
+            Preferences.Current = previous;
+        }
+    }
+
+    private sealed class Buttons : ICheatButtonsRegistry
+    {
+        public List<(string Name, Action Action)> Actions { get; } = new();
+
+        public void RegisterAction(string name, Action action) => Actions.Add((name, action));
     }
 
     private sealed class Minutes(int value) : IPlaytimeStats

@@ -1,3 +1,4 @@
+using Korvane.Cheats;
 using Korvane.FeatureToggles;
 using Korvane.Install;
 
@@ -36,6 +37,8 @@ public sealed class FeaturesModule : IScriptableModule, IScriptableModuleWithPri
             features.PlaytimeStats = await resolver.Get<IPlaytimeStats>();
         }
 
+        var cheats = await resolver.Get<ICheatButtonsRegistry>();
+        cheats.RegisterAction(ShowSelectorButton, static () => FeaturesUI.ShowFeaturesSelectorOnce = true);
         features.Configure();
     }
 
