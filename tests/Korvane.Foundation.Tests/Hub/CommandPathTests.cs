@@ -232,6 +232,21 @@ public class CommandPathTests
     }
 
     [Fact]
+    public void Deeplink_longer_than_the_cap_is_dropped_and_the_earlier_link_kept()
+    {
+        using var hub = new HubFixture();
+        hub.App.QueueDeeplink("game://a");
+        hub.App.QueueDeeplink("game://" + new string('x', App.MaxDeeplinkLength));
+        Assert.True(hub.App.TryConsumeDeeplink(out var link));
+        Assert.Equal("game://a", link);
+
+        var longest = new string('y', App.MaxDeeplinkLength);
+        hub.App.QueueDeeplink(longest);
+        Assert.True(hub.App.TryConsumeDeeplink(out link));
+        Assert.Equal(longest, link);
+    }
+
+    [Fact]
     public void Navigators_are_found_by_type_and_a_bad_type_is_out_of_range()
     {
         using var hub = new HubFixture();
