@@ -1,5 +1,6 @@
 using Korvane.Collections;
 using Korvane.Platform.Assets;
+using Korvane.Platform.Preferences;
 using Korvane.Platform.Reactive;
 using Korvane.Platform.Screens;
 using Korvane.Platform.Storage;
@@ -19,6 +20,17 @@ public static class UserDataUI
     public const string Title = "User Data";
     public const string CleanInstallText = "Clean install (no data)";
     public const string SelectedMark = "+";
+    public const string ShowOncePreferenceKey = "Korvane_ShowUserDataSelectorOnce";
+
+    /// <summary>
+    /// Whether a debug build should open the selector at its next start; kept in the key-value
+    /// preferences as an integer, true when missing. Nothing in the framework reads it.
+    /// </summary>
+    public static bool ShowUserDataSelectorOnce
+    {
+        get => Preferences.Current.GetInt(ShowOncePreferenceKey, 1) != 0;
+        set => Preferences.Current.SetInt(ShowOncePreferenceKey, value ? 1 : 0);
+    }
 
     /// <summary>Shows the selector on the hub's system navigator and completes when it is closed.</summary>
     public static Task ShowUserDataSelectorUI()

@@ -1,5 +1,6 @@
 using Korvane.Analytics;
 using Korvane.Foundation.Tests.Fixtures;
+using Korvane.GameProperties;
 using Korvane.Foundation.Tests.Install;
 using Korvane.Foundation.Tests.Saving;
 using Korvane.Install;
@@ -63,10 +64,11 @@ public sealed class UserDataModuleTests : IDisposable
         Assert.Same(module.UserData, service.Root);
         Assert.Same(module.UserData!.Value, data);
         Assert.Same(service, app.UserDataService);
+        Assert.Same(data.Properties, harness.Get<UdGamePropertiesData>());
         Assert.Same(data.UserStats, harness.Get<UdUserStatsRepo>());
         Assert.Same(data.Wallet, harness.Get<WalletData>());
         Assert.Equal(new[] { data }, module.HookCalls);
-        Assert.Equal(new[] { "UserStats", "Wallet", "SpareWallet" }, TestUserDataModule.GetAutoProvidedProperties().Select(p => p.Name));
+        Assert.Equal(new[] { "Properties", "UserStats", "Wallet", "SpareWallet" }, TestUserDataModule.GetAutoProvidedProperties().Select(p => p.Name));
         Assert.Null(module.ResolveAutoProvidedProperty(typeof(UdDict<MineralData>)));
         Assert.Null(module.ResolveAutoProvidedProperty(typeof(UdObject)));
         Assert.Equal(new Action<Platform.Ecs.SystemsGroup>(module.InstallSystems), Assert.Single(world.ActionInstallers));
