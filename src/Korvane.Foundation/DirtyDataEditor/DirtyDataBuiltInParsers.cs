@@ -1,0 +1,67 @@
+using Korvane.DirtyDataEditor;
+
+[assembly: RegisterDirtyDataParser(typeof(DirtyDataParserBool))]
+[assembly: RegisterDirtyDataParser(typeof(DirtyDataParserInt))]
+[assembly: RegisterDirtyDataParser(typeof(DirtyDataParserLong))]
+[assembly: RegisterDirtyDataParser(typeof(DirtyDataParserFloat))]
+[assembly: RegisterDirtyDataParser(typeof(DirtyDataParserDouble))]
+[assembly: RegisterDirtyDataParser(typeof(DirtyDataParserString))]
+[assembly: RegisterDirtyDataParser(typeof(DirtyDataParserNullableBool))]
+[assembly: RegisterDirtyDataParser(typeof(DirtyDataParserNullableInt))]
+[assembly: RegisterDirtyDataParser(typeof(DirtyDataParserNullableLong))]
+[assembly: RegisterDirtyDataParser(typeof(DirtyDataParserNullableFloat))]
+[assembly: RegisterDirtyDataParser(typeof(DirtyDataParserNullableDouble))]
+
+namespace Korvane.DirtyDataEditor;
+
+public sealed class DirtyDataParserBool : DirtyDataParserBase<bool>
+{
+    public override bool Parse(ref DirtyDataStringBuffer cursor) => DirtyDataPrimitivesParsers.ParseBool(ref cursor);
+}
+
+/// <summary>Read as a 64-bit integer and cut to its low 32 bits.</summary>
+public sealed class DirtyDataParserInt : DirtyDataParserBase<int>
+{
+    public override int Parse(ref DirtyDataStringBuffer cursor) => unchecked((int)DirtyDataPrimitivesParsers.ParseLong(ref cursor));
+}
+
+public sealed class DirtyDataParserLong : DirtyDataParserBase<long>
+{
+    public override long Parse(ref DirtyDataStringBuffer cursor) => DirtyDataPrimitivesParsers.ParseLong(ref cursor);
+}
+
+/// <summary>Read as a 64-bit float and narrowed.</summary>
+public sealed class DirtyDataParserFloat : DirtyDataParserBase<float>
+{
+    public override float Parse(ref DirtyDataStringBuffer cursor) => (float)DirtyDataPrimitivesParsers.ParseDouble(ref cursor);
+}
+
+public sealed class DirtyDataParserDouble : DirtyDataParserBase<double>
+{
+    public override double Parse(ref DirtyDataStringBuffer cursor) => DirtyDataPrimitivesParsers.ParseDouble(ref cursor);
+}
+
+public sealed class DirtyDataParserString : DirtyDataParserBase<string>
+{
+    public override string Parse(ref DirtyDataStringBuffer cursor) => DirtyDataPrimitivesParsers.ParseString(ref cursor);
+}
+
+public sealed class DirtyDataParserNullableBool : DirtyDataParserNullable<bool>
+{
+}
+
+public sealed class DirtyDataParserNullableInt : DirtyDataParserNullable<int>
+{
+}
+
+public sealed class DirtyDataParserNullableLong : DirtyDataParserNullable<long>
+{
+}
+
+public sealed class DirtyDataParserNullableFloat : DirtyDataParserNullable<float>
+{
+}
+
+public sealed class DirtyDataParserNullableDouble : DirtyDataParserNullable<double>
+{
+}

@@ -1,0 +1,206 @@
+using System.Globalization;
+
+namespace Korvane.DirtyDataEditor;
+
+/// <summary>Reads values of one type that is not a definition class, and converts annotation defaults to it.</summary>
+public abstract class DirtyDataParserBase
+{
+    /// <summary>The type this parser reads.</summary>
+    public abstract Type ValueType { get; }
+
+    /// <summary>Reads one value at the cursor.</summary>
+    public abstract object? ParseAsObject(ref DirtyDataStringBuffer cursor);
+
+    /// <summary>The parser of a list of <see cref="ValueType"/>.</summary>
+    public abstract DirtyDataParserBase CreateListParser();
+
+    /// <summary>The parser of a string-keyed map of <see cref="ValueType"/>.</summary>
+    public abstract DirtyDataParserBase CreateDictParser();
+
+    /// <summary>Converts an annotation's default value to <see cref="ValueType"/>; null gives null.</summary>
+    public virtual object? CastValue(object? value) => value == null ? null : ConvertGeneral(value, ValueType);
+
+    /// <summary>
+    /// The general conversion: a value of the type is kept; numbers, booleans and texts convert to the
+    /// numeric and other convertible types, integers and names to enumerations.
+    /// </summary>
+    protected static object ConvertGeneral(object value, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        ArgumentNullException.ThrowIfNull(type);
+        if (type.IsInstanceOfType(value))
+        {
+            return value;
+        }
+
+        var target = Nullable.GetUnderlyingType(type) ?? type;
+        if (target.IsEnum)
+        {
+            return value is string name ? Enum.Parse(target, name, ignoreCase: false) : Enum.ToObject(target, value);
+        }
+
+        return Convert.ChangeType(value, target, CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>The base of the parsers of one value type <typeparamref name="T"/>.</summary>
+public abstract class DirtyDataParserBase<T> : DirtyDataParserBase
+{
+    public override Type ValueType => typeof(T);
+
+    public override object? ParseAsObject(ref DirtyDataStringBuffer cursor) => Parse(ref cursor);
+
+    public override DirtyDataParserBase CreateListParser() => new ListParser(typeof(List<T>), typeof(T));
+
+    public override DirtyDataParserBase CreateDictParser() => new DictParser(typeof(Dictionary<string, T>), typeof(T));
+
+    public override object? CastValue(object? value) => value switch
+    {
+        null => null,
+        T => value,
+        _ => base.CastValue(value),
+    };
+
+    public abstract T Parse(ref DirtyDataStringBuffer cursor);
+}
+
+/// <summary>Lists of any element type, made on demand; a default of <see cref="DDE.Empty"/> gives a new empty list.</summary>
+public sealed class ListParser : DirtyDataParserBase
+{
+    private readonly Type valueType;
+#pragma warning disable IDE1006, SA1307
+    private readonly Type elementType;
+#pragma warning restore IDE1006, SA1307
+
+    public ListParser(Type valueType, Type elementType)
+    {
+        this.valueType = valueType ?? throw new ArgumentNullException(nameof(valueType));
+        this.elementType = elementType ?? throw new ArgumentNullException(nameof(elementType));
+    }
+
+    public override Type ValueType => valueType;
+
+    public Type ElementType => elementType;
+
+    public override object? ParseAsObject(ref DirtyDataStringBuffer cursor) =>
+        DirtyDataPrimitivesParsers.ParseList(ref cursor, valueType, elementType);
+
+    public override DirtyDataParserBase CreateListParser() => throw new InvalidOperationException("Cannot create list of list parser");
+
+    public override DirtyDataParserBase CreateDictParser() => throw new InvalidOperationException("Cannot create dict of list parser");
+
+    public override object? CastValue(object? value) =>
+        value is string text && text == DDE.Empty ? DirtyDataTypeActivator.CreateInstance(valueType) : base.CastValue(value);
+}
+
+/// <summary>String-keyed maps of any value type, made on demand; a default of <see cref="DDE.Empty"/> gives a new empty map.</summary>
+public sealed class DictParser : DirtyDataParserBase
+{
+    private readonly Type valueType;
+#pragma warning disable IDE1006, SA1307
+    private readonly Type elementType;
+#pragma warning restore IDE1006, SA1307
+
+    public DictParser(Type valueType, Type elementType)
+    {
+        this.valueType = valueType ?? throw new ArgumentNullException(nameof(valueType));
+        this.elementType = elementType ?? throw new ArgumentNullException(nameof(elementType));
+    }
+
+    public override Type ValueType => valueType;
+
+    public Type ElementType => elementType;
+
+    public override object? ParseAsObject(ref DirtyDataStringBuffer cursor) =>
+        DirtyDataPrimitivesParsers.ParseDict(ref cursor, valueType, elementType);
+
+    public override DirtyDataParserBase CreateListParser() => throw new InvalidOperationException("Cannot create list of dict parser");
+
+    public override DirtyDataParserBase CreateDictParser() => throw new InvalidOperationException("Cannot create dict of dict parser");
+
+    public override object? CastValue(object? value) =>
+        value is string text && text == DDE.Empty ? DirtyDataTypeActivator.CreateInstance(valueType) : base.CastValue(value);
+}
+
+/// <summary>Enumerations, made on demand: a string holding a member name (case-sensitive), a number, or flag names joined by commas.</summary>
+public sealed class EnumParser : DirtyDataParserBase
+{
+    private readonly Type valueType;
+
+    public EnumParser(Type valueType)
+    {
+        ArgumentNullException.ThrowIfNull(valueType);
+        if (!valueType.IsEnum)
+        {
+            throw new ArgumentException("Not an enumeration: " + valueType.FullName, nameof(valueType));
+        }
+
+        this.valueType = valueType;
+    }
+
+    public override Type ValueType => valueType;
+
+    public override object? ParseAsObject(ref DirtyDataStringBuffer cursor) =>
+        Enum.Parse(valueType, DirtyDataPrimitivesParsers.ParseString(ref cursor), ignoreCase: false);
+
+    public override DirtyDataParserBase CreateListParser() => throw new InvalidOperationException("Cannot create list of enum parser");
+
+    public override DirtyDataParserBase CreateDictParser() => throw new InvalidOperationException("Cannot create dict of enum parser");
+}
+
+/// <summary>
+/// A nullable value type, read as its underlying type (the text has no null: a nullable field is null
+/// only when its key is missing and its default is null).
+/// </summary>
+public class DirtyDataParserNullable<T> : DirtyDataParserBase<T?>
+    where T : struct
+{
+    public override T? Parse(ref DirtyDataStringBuffer cursor)
+    {
+        if (!DirtyDataParsers.TryGetParser(typeof(T), out var parser))
+        {
+            throw new DirtyDataParseException("Failed to parse '" + typeof(T?).Name + "' type because parser for type '" + typeof(T).Name + "' not found");
+        }
+
+        return (T)parser.ParseAsObject(ref cursor)!;
+    }
+
+    public override object? CastValue(object? value)
+    {
+        if (value == null)
+        {
+            return null;
+        }
+
+        if (!DirtyDataParsers.TryGetParser(typeof(T), out var parser))
+        {
+            throw new DirtyDataParseException("Failed to cast '" + typeof(T?).Name + "' type because parser for type '" + typeof(T).Name + "' not found");
+        }
+
+        return parser.CastValue(value);
+    }
+}
+
+/// <summary>A formula type read from its text.</summary>
+public abstract class DirtyDataParserFormulaBase<TFormula> : DirtyDataParserBase<TFormula>
+{
+    public override TFormula Parse(ref DirtyDataStringBuffer cursor) => ParseFormula(DirtyDataPrimitivesParsers.ParseString(ref cursor));
+
+    public abstract TFormula ParseFormula(string text);
+}
+
+/// <summary>A formula-list type: a list of texts in brackets, or one text taken as a list of one.</summary>
+public abstract class DirtyDataParserFormulaBaseList<TFormula> : DirtyDataParserBase<TFormula>
+{
+    public override TFormula Parse(ref DirtyDataStringBuffer cursor)
+    {
+        if (cursor.Peek() == '[')
+        {
+            return ParseFormula(DirtyDataPrimitivesParsers.ParseList<string>(ref cursor));
+        }
+
+        return ParseFormula(new List<string>(1) { DirtyDataPrimitivesParsers.ParseString(ref cursor) });
+    }
+
+    public abstract TFormula ParseFormula(List<string> texts);
+}

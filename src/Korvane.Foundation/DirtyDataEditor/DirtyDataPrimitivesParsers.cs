@@ -1,0 +1,534 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+
+namespace Korvane.DirtyDataEditor;
+
+/// <summary>
+/// The grammar of the definition format: values, objects, lists, maps, strings, numbers and booleans,
+/// each read from a cursor at its current position. Keys are hashed in place and matched by hash; no
+/// substring is cut from the text except the strings that become values.
+/// </summary>
+public static class DirtyDataPrimitivesParsers
+{
+    public static bool IsValidKeyChar(char c) =>
+        (uint)(c - 'a') <= 'z' - 'a' || (uint)(c - 'A') <= 'Z' - 'A' || (uint)(c - '0') <= 9 || c == '_';
+
+    /// <summary>Reads one value of <paramref name="type"/>; the next non-blank character must be ",", "}", "]" or the end.</summary>
+    public static object? ParseValue(ref DirtyDataStringBuffer buffer, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        DirtyDataParsers.TryGetParser(type, out var parser);
+        return ParseValue(ref buffer, type, parser);
+    }
+
+    /// <summary>As <see cref="ParseValue(ref DirtyDataStringBuffer, Type)"/> with the type's parser already looked up (null: a definition object).</summary>
+    internal static object? ParseValue(ref DirtyDataStringBuffer buffer, Type type, DirtyDataParserBase? parser)
+    {
+        var value = parser != null ? parser.ParseAsObject(ref buffer) : ParseObject(ref buffer, type);
+        buffer.SkipWhiteSpaces();
+        if (buffer.Ptr < buffer.Span.Length)
+        {
+            var c = buffer.Span[buffer.Ptr];
+            if (c != ',' && c != '}' && c != ']')
+            {
+                throw new DirtyDataParseException("Invalid property value", buffer.Span);
+            }
+        }
+
+        return value;
+    }
+
+    public static object ParseObject(ref DirtyDataStringBuffer buffer, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        var definition = DirtyDataTypeModel.GetTypeDefinitionCached(type);
+        var instance = definition.IsPolymorphic ? null : definition.CreateInstance();
+        var current = definition;
+        var filled = HashListPool.Get();
+        try
+        {
+            buffer.SkipWhiteSpaces();
+            buffer.ReadChar('{');
+            while (true)
+            {
+                buffer.SkipWhiteSpaces();
+                if (buffer.Peek() == '}')
+                {
+                    break;
+                }
+
+                var key = ReadObjectKey(ref buffer);
+                buffer.SkipWhiteSpaces();
+                buffer.ReadChar(':');
+                buffer.SkipWhiteSpaces();
+                var hash = DirtyDataUtils.GetHash(key);
+                if (!current.TryGetProperty(hash, out var property))
+                {
+                    throw new DirtyDataParseException("Unknown property '" + key.ToString() + "' in '" + current.Name + "'", buffer.Span);
+                }
+
+                object? value;
+                try
+                {
+                    value = ParseValue(ref buffer, property.Type, property.Parser);
+                }
+                catch (Exception e)
+                {
+                    throw WrapPropertyFailure(key, property, type, e, buffer.Span);
+                }
+
+                if (instance == null)
+                {
+                    if (hash != definition.PolymorphicFieldHash)
+                    {
+                        throw new DirtyDataParseException("Property '" + definition.PolymorphicField + "' must be first in '" + definition.Name + "'", buffer.Span);
+                    }
+
+                    instance = definition.CreatePolymorphicInstance(value?.ToString(), out var implementation);
+                    current = DirtyDataTypeModel.GetTypeDefinitionCached(implementation);
+                }
+
+                property.SetValue(instance, value);
+                filled.Add(hash);
+                buffer.SkipWhiteSpaces();
+                if (buffer.Peek() == '}')
+                {
+                    break;
+                }
+
+                buffer.ReadChar(',');
+            }
+
+            buffer.SkipWhiteSpaces();
+            buffer.ReadChar('}');
+            if (instance == null)
+            {
+                throw new DirtyDataParseException("'" + definition.PolymorphicField + "' property must be set for polymorphic '" + definition.Name + "'", buffer.Span);
+            }
+
+            FinishInstance(instance, current, filled);
+            return instance;
+        }
+        finally
+        {
+            HashListPool.Return(filled);
+        }
+    }
+
+    /// <summary>Gives every property not filled from the text its default, or records it as missing.</summary>
+    public static void FinishInstance(object instance, DirtyDataTypeDefinition definition, List<long> filledHashes)
+    {
+        ArgumentNullException.ThrowIfNull(instance);
+        ArgumentNullException.ThrowIfNull(definition);
+        ArgumentNullException.ThrowIfNull(filledHashes);
+        foreach (var property in definition.Properties)
+        {
+            if (filledHashes.Contains(property.NameHash))
+            {
+                continue;
+            }
+
+            if (property.Optional)
+            {
+                var parser = property.Parser;
+                property.SetValue(instance, parser != null ? parser.CastValue(property.DefaultValue) : property.DefaultValue);
+            }
+            else
+            {
+                DirtyDataParser.AddError("Missing required property '" + property.Name + "' in '" + definition.Name + "'");
+            }
+        }
+    }
+
+    public static List<T> ParseList<T>(ref DirtyDataStringBuffer buffer)
+    {
+        var list = new List<T>();
+        ParseListTyped(list, ref buffer);
+        return list;
+    }
+
+    /// <summary>A list of <paramref name="listType"/>, created by the activator, of elements of <paramref name="elementType"/>.</summary>
+    public static IList ParseList(ref DirtyDataStringBuffer buffer, Type listType, Type elementType)
+    {
+        ArgumentNullException.ThrowIfNull(listType);
+        var list = (IList)DirtyDataTypeActivator.CreateInstance(listType);
+        ParseList(list, ref buffer, elementType);
+        return list;
+    }
+
+    public static void ParseList(IList list, ref DirtyDataStringBuffer buffer, Type elementType)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(elementType);
+        DirtyDataParsers.TryGetParser(elementType, out var parser);
+        buffer.SkipWhiteSpaces();
+        buffer.ReadChar('[');
+        while (true)
+        {
+            buffer.SkipWhiteSpaces();
+            if (buffer.Peek() == ']')
+            {
+                break;
+            }
+
+            list.Add(ParseValue(ref buffer, elementType, parser));
+            buffer.SkipWhiteSpaces();
+            if (buffer.Peek() == ']')
+            {
+                break;
+            }
+
+            buffer.ReadChar(',');
+        }
+
+        buffer.SkipWhiteSpaces();
+        buffer.ReadChar(']');
+    }
+
+    /// <summary>A string-keyed map of <paramref name="dictType"/>, created by the activator; a key given twice fails.</summary>
+    public static IDictionary ParseDict(ref DirtyDataStringBuffer buffer, Type dictType, Type elementType)
+    {
+        ArgumentNullException.ThrowIfNull(dictType);
+        ArgumentNullException.ThrowIfNull(elementType);
+        var dict = (IDictionary)DirtyDataTypeActivator.CreateInstance(dictType);
+        DirtyDataParsers.TryGetParser(elementType, out var parser);
+        buffer.SkipWhiteSpaces();
+        buffer.ReadChar('{');
+        while (true)
+        {
+            buffer.SkipWhiteSpaces();
+            if (buffer.Peek() == '}')
+            {
+                break;
+            }
+
+            var key = ReadObjectKey(ref buffer).ToString();
+            buffer.SkipWhiteSpaces();
+            buffer.ReadChar(':');
+            buffer.SkipWhiteSpaces();
+            dict.Add(key, ParseValue(ref buffer, elementType, parser));
+            buffer.SkipWhiteSpaces();
+            if (buffer.Peek() == '}')
+            {
+                break;
+            }
+
+            buffer.ReadChar(',');
+        }
+
+        buffer.SkipWhiteSpaces();
+        buffer.ReadChar('}');
+        return dict;
+    }
+
+    public static string ParseString(ref DirtyDataStringBuffer buffer)
+    {
+        buffer.ReadChar('"');
+        var span = buffer.Span;
+        var start = buffer.Ptr;
+        var rest = span[start..];
+        var stop = rest.IndexOfAny('"', '\\');
+        if (stop < 0)
+        {
+            // An unterminated string ends with the text and is accepted.
+            buffer.Ptr = span.Length;
+            return rest.ToString();
+        }
+
+        if (rest[stop] == '"')
+        {
+            buffer.Ptr = start + stop + 1;
+            return stop == 0 ? string.Empty : rest[..stop].ToString();
+        }
+
+        var builder = StringBuilderPool.Get();
+        try
+        {
+            builder.Append(rest[..stop]);
+            buffer.Ptr = start + stop;
+            while (buffer.Ptr < span.Length)
+            {
+                var c = span[buffer.Ptr++];
+                if (c == '"')
+                {
+                    break;
+                }
+
+                if (c == '\\')
+                {
+                    AppendEscape(ref buffer, builder);
+                }
+                else
+                {
+                    builder.Append(c);
+                }
+            }
+
+            return builder.ToString();
+        }
+        finally
+        {
+            StringBuilderPool.Return(builder);
+        }
+    }
+
+    public static bool ParseBool(ref DirtyDataStringBuffer buffer)
+    {
+        if (buffer.Peek() == 't')
+        {
+            buffer.ReadString("true");
+            return true;
+        }
+
+        buffer.ReadString("false");
+        return false;
+    }
+
+    /// <summary>An optional "-" and a run of digits, converted culture-invariantly.</summary>
+    public static long ParseLong(ref DirtyDataStringBuffer buffer)
+    {
+        var span = buffer.Span;
+        var start = buffer.Ptr;
+        var ptr = start;
+        if (ptr < span.Length && span[ptr] == '-')
+        {
+            ptr++;
+        }
+
+        ptr = SkipDigits(span, ptr);
+        buffer.Ptr = ptr;
+        return long.Parse(span[start..ptr], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+    }
+
+    public static double ParseDouble(ref DirtyDataStringBuffer buffer)
+    {
+        var number = ReadRealSpan(ref buffer);
+        return double.Parse(number, NumberStyles.Float, CultureInfo.InvariantCulture);
+    }
+
+    public static decimal ParseDecimal(ref DirtyDataStringBuffer buffer)
+    {
+        var number = ReadRealSpan(ref buffer);
+        return decimal.Parse(number, NumberStyles.Float, CultureInfo.InvariantCulture);
+    }
+
+    private static ReadOnlySpan<char> ReadRealSpan(ref DirtyDataStringBuffer buffer)
+    {
+        var span = buffer.Span;
+        var start = buffer.Ptr;
+        if (buffer.Ptr < span.Length && span[buffer.Ptr] == '-')
+        {
+            buffer.Ptr++;
+        }
+
+        buffer.Ptr = SkipDigits(span, buffer.Ptr);
+        if (buffer.Ptr < span.Length && span[buffer.Ptr] == '.')
+        {
+            buffer.Ptr = SkipDigits(span, buffer.Ptr + 1);
+        }
+
+        if (buffer.Ptr < span.Length && span[buffer.Ptr] == 'E')
+        {
+            buffer.Ptr++;
+            if (buffer.Peek() == '+')
+            {
+                buffer.Ptr++;
+            }
+            else
+            {
+                buffer.ReadChar('-');
+            }
+
+            buffer.Ptr = SkipDigits(span, buffer.Ptr);
+        }
+
+        return span[start..buffer.Ptr];
+    }
+
+    private static int SkipDigits(ReadOnlySpan<char> span, int ptr)
+    {
+        while (ptr < span.Length && char.IsDigit(span[ptr]))
+        {
+            ptr++;
+        }
+
+        return ptr;
+    }
+
+    private static void AppendEscape(ref DirtyDataStringBuffer buffer, StringBuilder builder)
+    {
+        if (buffer.Ptr >= buffer.Span.Length)
+        {
+            throw new DirtyDataParseException("Invalid \\ symbol at end", buffer.Span);
+        }
+
+        var c = buffer.Span[buffer.Ptr++];
+        switch (c)
+        {
+            case '"':
+            case '/':
+            case '\\':
+                builder.Append(c);
+                break;
+            case 'b':
+                builder.Append('\b');
+                break;
+            case 'f':
+                builder.Append('\f');
+                break;
+            case 'n':
+                builder.Append('\n');
+                break;
+            case 'r':
+                builder.Append('\r');
+                break;
+            case 't':
+                builder.Append('\t');
+                break;
+            case 'u':
+                var code = 0;
+                for (var i = 0; i < 4; i++)
+                {
+                    var digit = HexValue(buffer.ReadAnyChar());
+                    if (digit < 0)
+                    {
+                        throw new DirtyDataParseException("Invalid \\u escaped symbol", buffer.Span);
+                    }
+
+                    code = (code << 4) | digit;
+                }
+
+                builder.Append((char)code);
+                break;
+            default:
+                // An unknown escape drops both characters.
+                break;
+        }
+    }
+
+    private static int HexValue(char c) => c switch
+    {
+        >= '0' and <= '9' => c - '0',
+        >= 'a' and <= 'f' => c - 'a' + 10,
+        >= 'A' and <= 'F' => c - 'A' + 10,
+        _ => -1,
+    };
+
+    private static ReadOnlySpan<char> ReadObjectKey(ref DirtyDataStringBuffer buffer)
+    {
+        if (buffer.Peek() != '"')
+        {
+            return buffer.ReadKeyChars();
+        }
+
+        buffer.Ptr++;
+        var span = buffer.Span;
+        var start = buffer.Ptr;
+        var length = span[start..].IndexOf('"');
+        buffer.Ptr = length < 0 ? span.Length : start + length;
+        var key = span[start..buffer.Ptr];
+        buffer.ReadChar('"');
+        return key;
+    }
+
+    private static DirtyDataParseException WrapPropertyFailure(ReadOnlySpan<char> key, DirtyDataEditorPropertyDefinition property, Type owner, Exception inner, ReadOnlySpan<char> source) =>
+        new("Failed to parse '" + key.ToString() + "(" + DirtyDataUtils.GetNiceName(property.Type) + ")' property of '" + owner.Name + "'", inner, source);
+
+    internal static void ParseListTyped<T>(List<T> list, ref DirtyDataStringBuffer buffer)
+    {
+        var elementType = typeof(T);
+        DirtyDataParsers.TryGetParser(elementType, out var parser);
+        buffer.SkipWhiteSpaces();
+        buffer.ReadChar('[');
+        while (true)
+        {
+            buffer.SkipWhiteSpaces();
+            if (buffer.Peek() == ']')
+            {
+                break;
+            }
+
+            list.Add((T)ParseValue(ref buffer, elementType, parser)!);
+            buffer.SkipWhiteSpaces();
+            if (buffer.Peek() == ']')
+            {
+                break;
+            }
+
+            buffer.ReadChar(',');
+        }
+
+        buffer.SkipWhiteSpaces();
+        buffer.ReadChar(']');
+    }
+
+    /// <summary>The record form: records opened by "---" lines, one "key: value" per line.</summary>
+    internal static void ParseYamlList<T>(List<T> list, ref DirtyDataStringBuffer buffer)
+    {
+        DirtyDataTypeDefinition? definition = null;
+        while (!buffer.AtEnd())
+        {
+            definition ??= DirtyDataTypeModel.GetTypeDefinitionCached(typeof(T));
+            if (definition.IsPolymorphic)
+            {
+                throw new DirtyDataParseException("Yaml must not contains root level polymorphic types '" + definition.Name + "'", buffer.Span);
+            }
+
+            buffer.SkipWhiteSpaces();
+            var separator = buffer.ReadLine();
+            separator.ReadString("---");
+
+            var instance = definition.CreateInstance();
+            var filled = HashListPool.Get();
+            try
+            {
+                while (!buffer.AtEnd() && buffer.Peek() != '-')
+                {
+                    var line = buffer.ReadLine();
+                    ParsePropertyLine(ref line, definition, instance, filled);
+                }
+
+                FinishInstance(instance, definition, filled);
+            }
+            finally
+            {
+                HashListPool.Return(filled);
+            }
+
+            list.Add((T)instance);
+        }
+    }
+
+    private static void ParsePropertyLine(ref DirtyDataStringBuffer line, DirtyDataTypeDefinition definition, object instance, List<long> filled)
+    {
+        line.SkipWhiteSpaces();
+        var key = line.ReadKeyChars();
+        if (line.AtEnd() || line.Peek() == '#')
+        {
+            return;
+        }
+
+        line.ReadChar(':');
+        line.SkipWhiteSpaces();
+        var hash = DirtyDataUtils.GetHash(key);
+        if (!definition.TryGetProperty(hash, out var property))
+        {
+            DirtyDataParser.AddError("Unknown property '" + key.ToString() + "' in '" + definition.Name + "'");
+            return;
+        }
+
+        object? value;
+        try
+        {
+            value = ParseValue(ref line, property.Type, property.Parser);
+        }
+        catch (Exception e)
+        {
+            throw WrapPropertyFailure(key, property, definition.type, e, line.Span);
+        }
+
+        property.SetValue(instance, value);
+        filled.Add(hash);
+    }
+}

@@ -1,0 +1,148 @@
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Korvane.DirtyDataEditor;
+
+/// <summary>One keyed field of a definition class.</summary>
+public sealed class DirtyDataEditorPropertyDefinition
+{
+    private readonly Action<object, object?> setter;
+    private DirtyDataParserBase? parser;
+    private bool parserResolved;
+
+    public DirtyDataEditorPropertyDefinition(FieldInfo fieldInfo, string name, bool optional, object? defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(fieldInfo);
+        ArgumentNullException.ThrowIfNull(name);
+        this.fieldInfo = fieldInfo;
+        Name = name;
+        NameHash = DirtyDataUtils.GetHash(name);
+        Optional = optional;
+        DefaultValue = defaultValue;
+        setter = BuildSetter(fieldInfo);
+    }
+
+#pragma warning disable CA1051, IDE1006, SA1307 // the field's run-time description, as tools name it
+    public readonly FieldInfo fieldInfo;
+#pragma warning restore CA1051, IDE1006, SA1307
+
+    public string Name { get; }
+
+    public long NameHash { get; }
+
+    public bool Optional { get; }
+
+    public object? DefaultValue { get; }
+
+    public Type Type => fieldInfo.FieldType;
+
+    /// <summary>Stores a value; null into a value-type field stores that type's zero value.</summary>
+    public void SetValue(object instance, object? value) => setter(instance, value);
+
+    /// <summary>The value parser of the field type, looked up once.</summary>
+    internal DirtyDataParserBase? Parser
+    {
+        get
+        {
+            if (!parserResolved)
+            {
+                DirtyDataParsers.TryGetParser(Type, out parser);
+                parserResolved = true;
+            }
+
+            return parser;
+        }
+    }
+
+    public override string ToString() => Name + " (" + DirtyDataUtils.GetNiceName(Type) + ")";
+
+    private static Action<object, object?> BuildSetter(FieldInfo field)
+    {
+        var declaring = field.DeclaringType;
+        if (field.IsInitOnly || declaring == null || declaring.IsValueType)
+        {
+            return (instance, value) => field.SetValue(instance, value);
+        }
+
+        var instance = Expression.Parameter(typeof(object), "instance");
+        var value = Expression.Parameter(typeof(object), "value");
+        Expression converted = field.FieldType.IsValueType
+            ? Expression.Condition(
+                Expression.Equal(value, Expression.Constant(null)),
+                Expression.Default(field.FieldType),
+                Expression.Unbox(value, field.FieldType))
+            : Expression.Convert(value, field.FieldType);
+        var assign = Expression.Assign(Expression.Field(Expression.Convert(instance, declaring), field), converted);
+        return Expression.Lambda<Action<object, object?>>(assign, instance, value).Compile();
+    }
+}
+
+/// <summary>One definition class: its keyed fields in field order, and its polymorphic type field.</summary>
+public sealed class DirtyDataTypeDefinition
+{
+    public DirtyDataTypeDefinition(Type type, DirtyDataEditorPropertyDefinition[] properties, string? polymorphicField)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(properties);
+        this.type = type;
+        Properties = properties;
+        IsPolymorphic = polymorphicField != null;
+        PolymorphicField = polymorphicField;
+        PolymorphicFieldHash = polymorphicField != null ? DirtyDataUtils.GetHash(polymorphicField) : 0;
+    }
+
+#pragma warning disable CA1051, IDE1006, SA1307 // the described class, as tools name it
+    public readonly Type type;
+#pragma warning restore CA1051, IDE1006, SA1307
+
+    public DirtyDataEditorPropertyDefinition[] Properties { get; }
+
+    public bool IsPolymorphic { get; }
+
+    public string? PolymorphicField { get; }
+
+    public long PolymorphicFieldHash { get; }
+
+    public string Name => type.Name;
+
+    /// <summary>The first property with that key hash.</summary>
+    public bool TryGetProperty(long hash, out DirtyDataEditorPropertyDefinition property)
+    {
+        var properties = Properties;
+        for (var i = 0; i < properties.Length; i++)
+        {
+            if (properties[i].NameHash == hash)
+            {
+                property = properties[i];
+                return true;
+            }
+        }
+
+        property = null!;
+        return false;
+    }
+
+    public object CreateInstance()
+    {
+        if (IsPolymorphic)
+        {
+            throw new InvalidOperationException("Must not call CreateInstance for polymorphic type");
+        }
+
+        return DirtyDataTypeActivator.CreateInstance(type);
+    }
+
+    /// <summary>Selects the implementation named by the type-field text and creates it.</summary>
+    public object CreatePolymorphicInstance(string? typeFieldText, out Type implementationType)
+    {
+        if (!IsPolymorphic)
+        {
+            throw new InvalidOperationException("Must not call CreateInstance for non-polymorphic type");
+        }
+
+        implementationType = DirtyDataTypeModel.GetPolymorphicTypeCached(type, typeFieldText);
+        return DirtyDataTypeActivator.CreateInstance(implementationType);
+    }
+
+    public override string ToString() => Name;
+}
