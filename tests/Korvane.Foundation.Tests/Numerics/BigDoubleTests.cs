@@ -312,4 +312,23 @@ public class BigDoubleTests
         Assert.Equal(B(1.5, 3).GetHashCode(), B(1.5, 3).GetHashCode());
         Assert.Equal(1.5.GetHashCode() ^ (3L.GetHashCode() << 2), B(1.5, 3).GetHashCode());
     }
+
+    [Fact]
+    public void Arithmetic_and_comparison_allocate_nothing()
+    {
+        var a = B(1.5, 10);
+        var b = B(7.25, 8);
+        var count = 0;
+        _ = a + b;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            a = a * b / b + b - b;
+            count += a > b ? 1 : 0;
+            count += BigDouble.Create(i, 3) == a ? 1 : 0;
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1000, count);
+    }
 }
