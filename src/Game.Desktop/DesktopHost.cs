@@ -110,7 +110,7 @@ public static class DesktopHost
 
         var fonts = FontFiles.Select(f => Path.Combine(ContentFolder, f)).ToArray();
         using var preloader = PreloaderScreen.Load(fonts);
-        Log.Info($"Fonts loaded; device language {platform.DeviceLanguage}, culture '{platform.CurrentCulture.Name}'");
+        Log.Info($"Fonts loaded; device language {platform.DeviceLanguage}, culture {(platform.CurrentCulture.Name.Length == 0 ? "invariant" : platform.CurrentCulture.Name)}");
 
         // Until the boot exists the preloader stand-in is the loop's only per-frame component.
         var loop = new FrameLoop();

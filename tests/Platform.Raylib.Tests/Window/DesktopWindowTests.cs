@@ -167,7 +167,8 @@ public class DesktopWindowTests(SharedWindow shared)
                         {
                             ArgumentList =
                             {
-                                "search", "--sync", "--name", title, "windowfocus", "--sync",
+                                // Raised first: another test process may have a window over ours on the same screen.
+                                "search", "--sync", "--name", $"^{title}$", "windowraise", "windowfocus", "--sync",
                                 "mousemove", "--window", "%1", "50", "50",
                                 "keydown", "Escape", "sleep", "0.15", "keyup", "Escape",
                                 "mousedown", "1", "sleep", "0.15", "mouseup", "1",
@@ -199,6 +200,43 @@ public class DesktopWindowTests(SharedWindow shared)
 
         Assert.Equal(1, backFrames);
         Assert.Equal(1, clicks);
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void LosingAndRegainingFocusArePauseAndResume()
+    {
+        var platform = NewPlatform();
+        var pauses = new List<bool>();
+        platform.PauseChanged += pauses.Add;
+        var frames = 0;
+        Process? xdotool = null;
+        var script =
+            $"w=$(xdotool search --sync --name '^{SharedWindow.Title}$' | head -1); " +
+            "root=$(xdotool search --maxdepth 0 --name '' | head -1); " +
+            "xdotool windowfocus --sync $w sleep 0.3 windowfocus $root sleep 0.3 windowfocus --sync $w";
+        try
+        {
+            var exit = shared.Window.Run(
+                platform,
+                _ =>
+                {
+                    if (++frames == 5)
+                    {
+                        xdotool = Process.Start(new ProcessStartInfo("bash") { ArgumentList = { "-c", script }, RedirectStandardOutput = true, RedirectStandardError = true });
+                    }
+                },
+                c => c.Clear(Background),
+                maxFrames: 120);
+            Assert.Equal(WindowExit.FrameLimit, exit);
+        }
+        finally
+        {
+            xdotool?.WaitForExit(5000);
+            xdotool?.Dispose();
+        }
+
+        Assert.Equal(new[] { true, false }, pauses);
+        Assert.False(platform.IsPaused);
     }
 
     private static Rgba Pixel(ImageResult image, int x, int y)
