@@ -37,7 +37,8 @@ public static class LocalizationService
         [KeySystemLanguage] = KeyLanguage,
     };
 
-    private static LocalizationEnvironment environment = LocalizationEnvironment.InMemory();
+    // Until the boot hands over the application platform: the process's preferences, an English device, a release build.
+    private static LocalizationEnvironment environment = LocalizationEnvironment.FromPreferences(null, SystemLanguage.English, keyLanguageSelectable: false);
     private static Dictionary<string, LocalizationTable?[]> tables = new(StringComparer.Ordinal);
     private static SpanHashMap<LocalizationTextLink> search = new(0);
     private static SpanHashMap<LocalizationKeyReplacement>? replacements;
