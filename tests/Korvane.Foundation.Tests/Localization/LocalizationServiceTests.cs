@@ -160,6 +160,24 @@ public sealed class LocalizationServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_found_key_is_looked_up_without_allocating()
+    {
+        Configure(LocalizationEnvironment.InMemory(stored: "RU"), Standard);
+        LocalizationService.AddKeyReplacement("OLD", "QUIT");
+        var key = "PLAY".ToCharArray();
+        LocalizationService.Localize(key);
+        LocalizationService.Localize("OLD");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            LocalizationService.Localize(key);
+            LocalizationService.Localize("OLD"); // through the replacement and the English fallback
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Views_reading_the_selected_language_recompute_when_it_is_written()
     {
         Configure(LocalizationEnvironment.InMemory(), Standard);
