@@ -83,6 +83,11 @@ public sealed class LocalizationServiceTests : IDisposable
         LocalizationService.SelectedLang = "DE";
         Assert.Equal("Spielen", LocalizationService.Localize("PLAY"));
         Assert.Equal("Beenden", TextLookup.Lookup("QUIT")); // installed as the screens' lookup
+
+        // A caller with a fallback (the fatal dialog) gets it for a key without text, not the key.
+        Assert.Equal("Quit the game", TextLookup.Lookup("NOPE", "Quit the game"));
+        Assert.Equal("NOPE", TextLookup.Lookup("NOPE"));
+        Assert.Equal("Beenden", TextLookup.Lookup("QUIT", "Quit the game"));
     }
 
     [Fact]
