@@ -305,6 +305,12 @@ public sealed class App
             return false;
         }
 
+        // An open generic type satisfies the constraints but names no one slot.
+        if (slot.ContainsGenericParameters)
+        {
+            return false;
+        }
+
         var register = slot.GetMethod("Register", BindingFlags.Static | BindingFlags.NonPublic)!;
         try
         {
