@@ -1,3 +1,4 @@
+using Korvane.Cheats;
 using Korvane.Platform.Ecs;
 
 namespace Korvane.Modules.UserData;
@@ -6,6 +7,15 @@ namespace Korvane.Modules.UserData;
 public sealed class UserDataCheatSystem : SystemBase
 {
     public const string ButtonName = "Show UserData Selector After Restart";
+
+    [Inject]
+    internal ICheatButtonsRegistry cheatButtonsRegistry = null!;
+
+    public override void OnAwake()
+    {
+        base.OnAwake();
+        cheatButtonsRegistry.RegisterAction(ButtonName, static () => UserDataUI.ShowUserDataSelectorOnce = true);
+    }
 
     public override void OnUpdate(float deltaTime)
     {

@@ -116,6 +116,10 @@ public abstract class UserDataModuleBase<T> : ScriptableModule, IScriptableModul
         return result;
     }
 
+    /// <summary>Creates the "UserDataEvents" object over the host's application events (<see cref="UserDataPlatform.ApplicationEvents"/>).</summary>
+    public static UserDataEvents CreateUserDataEventsObject(IUserDataService service) =>
+        CreateUserDataEventsObject(service, UserDataPlatform.ApplicationEvents);
+
     /// <summary>Creates the "UserDataEvents" object, which saves on every pause, resume and quit of <paramref name="events"/>.</summary>
     public static UserDataEvents CreateUserDataEventsObject(IUserDataService service, IAppLifecycleEvents? events)
     {

@@ -1,5 +1,6 @@
 using Korvane.Analytics;
 using Korvane.Foundation.Tests.Fixtures;
+using Korvane.GameProperties;
 using Korvane.Foundation.Tests.Install;
 using Korvane.Foundation.Tests.Saving;
 using Korvane.Install;
@@ -63,14 +64,46 @@ public sealed class UserDataModuleTests : IDisposable
         Assert.Same(module.UserData, service.Root);
         Assert.Same(module.UserData!.Value, data);
         Assert.Same(service, app.UserDataService);
+        Assert.Same(data.Properties, harness.Get<UdGamePropertiesData>());
         Assert.Same(data.UserStats, harness.Get<UdUserStatsRepo>());
         Assert.Same(data.Wallet, harness.Get<WalletData>());
         Assert.Equal(new[] { data }, module.HookCalls);
-        Assert.Equal(new[] { "UserStats", "Wallet", "SpareWallet" }, TestUserDataModule.GetAutoProvidedProperties().Select(p => p.Name));
+        Assert.Equal(new[] { "Properties", "UserStats", "Wallet", "SpareWallet" }, TestUserDataModule.GetAutoProvidedProperties().Select(p => p.Name));
         Assert.Null(module.ResolveAutoProvidedProperty(typeof(UdDict<MineralData>)));
         Assert.Null(module.ResolveAutoProvidedProperty(typeof(UdObject)));
         Assert.Equal(new Action<Platform.Ecs.SystemsGroup>(module.InstallSystems), Assert.Single(world.ActionInstallers));
         Assert.Equal(UserDataEvents.ObjectName, module.EventsObject!.Name);
+    }
+
+    [Fact]
+    public async Task Analytics_is_resolved_before_the_world_registration()
+    {
+        var order = new List<string>();
+        var analyticsModule = new TestModule("analytics", ScriptableModulePriority.LATE)
+        {
+            OnSetup = s => s.Provides<IAnalytics>(),
+            OnInstall = r =>
+            {
+                order.Add("analytics");
+                r.Register<IAnalytics>().To(analytics);
+                return Task.CompletedTask;
+            },
+        };
+        var worldModule = new TestModule("world", ScriptableModulePriority.LATE)
+        {
+            OnSetup = s => s.Provides<IWorldRegistration>(),
+            OnInstall = r =>
+            {
+                order.Add("world");
+                r.Register<IWorldRegistration>().To(world);
+                return Task.CompletedTask;
+            },
+        };
+
+        await FrameLoopRunner.Run(() => harness.Install(worldModule, module, analyticsModule));
+
+        Assert.Equal(new[] { "analytics", "world" }, order);
+        Assert.Single(module.HookCalls);
     }
 
     [Fact]
