@@ -18,8 +18,7 @@ public class LabelAssetCache<T> : IEnumerableCache<T>, ICache<T>
 #pragma warning restore CA1707
 
     private readonly IAssetSystem? assets;
-    private readonly List<string> keyCache = new();
-    private readonly Dictionary<string, ResourceLocation> locationsCache = new(StringComparer.Ordinal);
+    private readonly OrderedDictionary<string, ResourceLocation> locationsCache = new(StringComparer.Ordinal);
     private readonly OrderedDictionary<string, T> assetsCache = new(StringComparer.Ordinal);
 
     /// <summary>A cache over the process-wide asset system.</summary>
@@ -45,22 +44,12 @@ public class LabelAssetCache<T> : IEnumerableCache<T>, ICache<T>
             foreach (var location in locations)
             {
                 locationsCache.Add(location.PrimaryKey, location);
-                keyCache.Add(location.PrimaryKey);
             }
 
-            if (loadOnDemand)
+            var loadNow = loadOnDemand ? Math.Min(1, locations.Count) : locations.Count;
+            for (var i = 0; i < loadNow; i++)
             {
-                if (locations.Count > 0)
-                {
-                    Load(locations[0]);
-                }
-            }
-            else
-            {
-                foreach (var location in locations)
-                {
-                    Load(location);
-                }
+                Load(locations[i]);
             }
 
             await Frames.NextFrame();
@@ -100,7 +89,7 @@ public class LabelAssetCache<T> : IEnumerableCache<T>, ICache<T>
     }
 
     /// <summary>Every path of the label, loaded or not, in the order the asset system listed them.</summary>
-    public IEnumerable<string> EnumeratePaths() => keyCache;
+    public IEnumerable<string> EnumeratePaths() => locationsCache.Keys;
 
     /// <summary>The paths loaded so far, in the order they were first loaded.</summary>
     public IEnumerable<string> EnumerateCachedPaths() => assetsCache.Keys;

@@ -69,16 +69,9 @@ public static class DirtyDataPrimitivesParsers
         var filled = HashListPool.Get();
         try
         {
-            buffer.SkipWhiteSpaces();
-            buffer.ReadChar('{');
-            while (true)
+            OpenSequence(ref buffer, '{');
+            while (HasElement(ref buffer, '}'))
             {
-                buffer.SkipWhiteSpaces();
-                if (buffer.Peek() == '}')
-                {
-                    break;
-                }
-
                 var key = ReadObjectKey(ref buffer);
                 buffer.SkipWhiteSpaces();
                 buffer.ReadChar(':');
@@ -123,17 +116,13 @@ public static class DirtyDataPrimitivesParsers
                 }
 
                 filled.Add(hash);
-                buffer.SkipWhiteSpaces();
-                if (buffer.Peek() == '}')
+                if (!NextElement(ref buffer, '}'))
                 {
                     break;
                 }
-
-                buffer.ReadChar(',');
             }
 
-            buffer.SkipWhiteSpaces();
-            buffer.ReadChar('}');
+            CloseSequence(ref buffer, '}');
             if (instance == null)
             {
                 throw new DirtyDataParseException("'" + definition.PolymorphicField + "' property must be set for polymorphic '" + definition.Name + "'", buffer.Span);
@@ -198,29 +187,18 @@ public static class DirtyDataPrimitivesParsers
     /// <summary>The list grammar with each element read by the typed parser, without boxing.</summary>
     internal static void ParseListTyped<T>(List<T> list, ref DirtyDataStringBuffer buffer, DirtyDataParserBase<T> parser)
     {
-        buffer.SkipWhiteSpaces();
-        buffer.ReadChar('[');
-        while (true)
+        OpenSequence(ref buffer, '[');
+        while (HasElement(ref buffer, ']'))
         {
-            buffer.SkipWhiteSpaces();
-            if (buffer.Peek() == ']')
-            {
-                break;
-            }
-
             list.Add(parser.Parse(ref buffer));
             CheckValueEnd(ref buffer);
-            buffer.SkipWhiteSpaces();
-            if (buffer.Peek() == ']')
+            if (!NextElement(ref buffer, ']'))
             {
                 break;
             }
-
-            buffer.ReadChar(',');
         }
 
-        buffer.SkipWhiteSpaces();
-        buffer.ReadChar(']');
+        CloseSequence(ref buffer, ']');
     }
 
     public static void ParseList(IList list, ref DirtyDataStringBuffer buffer, Type elementType)
@@ -228,28 +206,17 @@ public static class DirtyDataPrimitivesParsers
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(elementType);
         DirtyDataParsers.TryGetParser(elementType, out var parser);
-        buffer.SkipWhiteSpaces();
-        buffer.ReadChar('[');
-        while (true)
+        OpenSequence(ref buffer, '[');
+        while (HasElement(ref buffer, ']'))
         {
-            buffer.SkipWhiteSpaces();
-            if (buffer.Peek() == ']')
-            {
-                break;
-            }
-
             list.Add(ParseValue(ref buffer, elementType, parser));
-            buffer.SkipWhiteSpaces();
-            if (buffer.Peek() == ']')
+            if (!NextElement(ref buffer, ']'))
             {
                 break;
             }
-
-            buffer.ReadChar(',');
         }
 
-        buffer.SkipWhiteSpaces();
-        buffer.ReadChar(']');
+        CloseSequence(ref buffer, ']');
     }
 
     /// <summary>A string-keyed map of <paramref name="dictType"/>, created by the activator; a key given twice fails.</summary>
@@ -259,32 +226,21 @@ public static class DirtyDataPrimitivesParsers
         ArgumentNullException.ThrowIfNull(elementType);
         var dict = (IDictionary)DirtyDataTypeActivator.CreateInstance(dictType);
         DirtyDataParsers.TryGetParser(elementType, out var parser);
-        buffer.SkipWhiteSpaces();
-        buffer.ReadChar('{');
-        while (true)
+        OpenSequence(ref buffer, '{');
+        while (HasElement(ref buffer, '}'))
         {
-            buffer.SkipWhiteSpaces();
-            if (buffer.Peek() == '}')
-            {
-                break;
-            }
-
             var key = ReadObjectKey(ref buffer).ToString();
             buffer.SkipWhiteSpaces();
             buffer.ReadChar(':');
             buffer.SkipWhiteSpaces();
             dict.Add(key, ParseValue(ref buffer, elementType, parser));
-            buffer.SkipWhiteSpaces();
-            if (buffer.Peek() == '}')
+            if (!NextElement(ref buffer, '}'))
             {
                 break;
             }
-
-            buffer.ReadChar(',');
         }
 
-        buffer.SkipWhiteSpaces();
-        buffer.ReadChar('}');
+        CloseSequence(ref buffer, '}');
         return dict;
     }
 
@@ -503,30 +459,45 @@ public static class DirtyDataPrimitivesParsers
 
     internal static void ParseListTyped<T>(List<T> list, ref DirtyDataStringBuffer buffer)
     {
-        var elementType = typeof(T);
-        DirtyDataParsers.TryGetParser(elementType, out var parser);
-        buffer.SkipWhiteSpaces();
-        buffer.ReadChar('[');
-        while (true)
+        if (DirtyDataParsers.TryGetParser(typeof(T), out var parser) && parser.TryParseListInto(ref buffer, list))
         {
-            buffer.SkipWhiteSpaces();
-            if (buffer.Peek() == ']')
-            {
-                break;
-            }
-
-            list.Add((T)ParseValue(ref buffer, elementType, parser)!);
-            buffer.SkipWhiteSpaces();
-            if (buffer.Peek() == ']')
-            {
-                break;
-            }
-
-            buffer.ReadChar(',');
+            return;
         }
 
+        ParseList(list, ref buffer, typeof(T));
+    }
+
+    // The bracketed sequences of the grammar (objects, lists, maps) share one shape: an opening
+    // bracket, elements separated by commas, an optional comma after the last, the closing bracket.
+    private static void OpenSequence(ref DirtyDataStringBuffer buffer, char open)
+    {
         buffer.SkipWhiteSpaces();
-        buffer.ReadChar(']');
+        buffer.ReadChar(open);
+    }
+
+    // Whether an element starts here rather than the closing bracket; nothing is consumed.
+    private static bool HasElement(ref DirtyDataStringBuffer buffer, char close)
+    {
+        buffer.SkipWhiteSpaces();
+        return buffer.Peek() != close;
+    }
+
+    // After an element: false at the closing bracket, otherwise the comma is consumed.
+    private static bool NextElement(ref DirtyDataStringBuffer buffer, char close)
+    {
+        if (!HasElement(ref buffer, close))
+        {
+            return false;
+        }
+
+        buffer.ReadChar(',');
+        return true;
+    }
+
+    private static void CloseSequence(ref DirtyDataStringBuffer buffer, char close)
+    {
+        buffer.SkipWhiteSpaces();
+        buffer.ReadChar(close);
     }
 
     /// <summary>The record form: records opened by "---" lines, one "key: value" per line.</summary>

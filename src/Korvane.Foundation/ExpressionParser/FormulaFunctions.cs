@@ -95,8 +95,14 @@ internal static class FormulaFunctions<T, TOps>
 
     private static CompiledExpression<T> Log(CompiledExpression<T> x, CompiledExpression<T> b) => () => TOps.Log(x(), b());
 
+    private static CompiledExpression<T> Min(CompiledExpression<T>[] args) => Extreme<Smaller>(args);
+
+    private static CompiledExpression<T> Max(CompiledExpression<T>[] args) => Extreme<Larger>(args);
+
     // Ties keep the earlier argument: a later one replaces the running result only when strictly better.
-    private static CompiledExpression<T> Min(CompiledExpression<T>[] args)
+    // The choice is a type argument, so each closure is compiled with its comparison inlined.
+    private static CompiledExpression<T> Extreme<TChoice>(CompiledExpression<T>[] args)
+        where TChoice : struct, IChoice
     {
         if (args.Length == 1)
         {
@@ -111,7 +117,7 @@ internal static class FormulaFunctions<T, TOps>
             {
                 var r = a();
                 var v = b();
-                return TOps.IsTrue(TOps.GreaterThan(r, v)) ? v : r;
+                return TChoice.Better(v, r) ? v : r;
             };
         }
 
@@ -121,7 +127,7 @@ internal static class FormulaFunctions<T, TOps>
             for (var i = 1; i < args.Length; i++)
             {
                 var v = args[i]();
-                if (TOps.IsTrue(TOps.GreaterThan(r, v)))
+                if (TChoice.Better(v, r))
                 {
                     r = v;
                 }
@@ -131,38 +137,18 @@ internal static class FormulaFunctions<T, TOps>
         };
     }
 
-    private static CompiledExpression<T> Max(CompiledExpression<T>[] args)
+    private interface IChoice
     {
-        if (args.Length == 1)
-        {
-            return args[0];
-        }
+        static abstract bool Better(T candidate, T current);
+    }
 
-        if (args.Length == 2)
-        {
-            var a = args[0];
-            var b = args[1];
-            return () =>
-            {
-                var r = a();
-                var v = b();
-                return TOps.IsTrue(TOps.GreaterThan(v, r)) ? v : r;
-            };
-        }
+    private struct Smaller : IChoice
+    {
+        public static bool Better(T candidate, T current) => TOps.IsTrue(TOps.GreaterThan(current, candidate));
+    }
 
-        return () =>
-        {
-            var r = args[0]();
-            for (var i = 1; i < args.Length; i++)
-            {
-                var v = args[i]();
-                if (TOps.IsTrue(TOps.GreaterThan(v, r)))
-                {
-                    r = v;
-                }
-            }
-
-            return r;
-        };
+    private struct Larger : IChoice
+    {
+        public static bool Better(T candidate, T current) => TOps.IsTrue(TOps.GreaterThan(candidate, current));
     }
 }

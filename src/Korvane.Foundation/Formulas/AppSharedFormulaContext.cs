@@ -10,19 +10,12 @@ namespace Korvane;
 /// </summary>
 public class AppSharedFormulaContext : VariableScope<int>
 {
-    private readonly List<Func<string, CompiledExpression<int>?>> resolvers;
-    private readonly Dictionary<string, CompiledExpression<int>> cache = new(StringComparer.Ordinal);
+    private readonly RememberedResolvers<int> resolvers;
 
     public AppSharedFormulaContext()
-        : this(Array.Empty<Func<string, CompiledExpression<int>?>>())
-    {
-    }
-
-    internal AppSharedFormulaContext(IEnumerable<Func<string, CompiledExpression<int>?>> initialResolvers)
         : base(parent: null, resolver: null)
     {
-        ArgumentNullException.ThrowIfNull(initialResolvers);
-        resolvers = new List<Func<string, CompiledExpression<int>?>>(initialResolvers);
+        resolvers = new RememberedResolvers<int>(UnknownVariable);
     }
 
     /// <summary>
@@ -32,34 +25,9 @@ public class AppSharedFormulaContext : VariableScope<int>
     public bool ReportsUnknownVariables { get; set; } = true;
 
     /// <summary>Adds a resolver; it only answers names that have not been looked up before.</summary>
-    public void RegisterGlobalVariableResolver(Func<string, CompiledExpression<int>?> resolver)
-    {
-        ArgumentNullException.ThrowIfNull(resolver);
-        resolvers.Add(resolver);
-    }
+    public void RegisterGlobalVariableResolver(Func<string, CompiledExpression<int>?> resolver) => resolvers.Add(resolver);
 
-    protected override CompiledExpression<int>? Resolve(string name)
-    {
-        if (cache.TryGetValue(name, out var cached))
-        {
-            return cached;
-        }
-
-        // A throwing resolver leaves nothing cached, so the next lookup asks again.
-        foreach (var resolver in resolvers)
-        {
-            var expression = resolver(name);
-            if (expression is not null)
-            {
-                cache.Add(name, expression);
-                return expression;
-            }
-        }
-
-        var fallback = UnknownVariable(name);
-        cache.Add(name, fallback);
-        return fallback;
-    }
+    protected override CompiledExpression<int>? Resolve(string name) => resolvers.Resolve(name);
 
     private CompiledExpression<int> UnknownVariable(string name)
     {

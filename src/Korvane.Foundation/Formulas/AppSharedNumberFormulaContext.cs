@@ -10,8 +10,7 @@ namespace Korvane;
 /// </summary>
 public class AppSharedNumberFormulaContext : VariableScope<BigDouble>
 {
-    private readonly List<Func<string, CompiledExpression<BigDouble>?>> resolvers = new();
-    private readonly Dictionary<string, CompiledExpression<BigDouble>> cache = new(StringComparer.Ordinal);
+    private readonly RememberedResolvers<BigDouble> resolvers;
     private readonly AppSharedFormulaContext intContext;
 
     public AppSharedNumberFormulaContext(AppSharedFormulaContext parent)
@@ -19,31 +18,15 @@ public class AppSharedNumberFormulaContext : VariableScope<BigDouble>
     {
         ArgumentNullException.ThrowIfNull(parent);
         intContext = parent;
+        resolvers = new RememberedResolvers<BigDouble>(FromIntContext);
     }
 
-    public void RegisterGlobalVariableResolver(Func<string, CompiledExpression<BigDouble>?> resolver)
+    public void RegisterGlobalVariableResolver(Func<string, CompiledExpression<BigDouble>?> resolver) => resolvers.Add(resolver);
+
+    protected override CompiledExpression<BigDouble>? Resolve(string name) => resolvers.Resolve(name);
+
+    private CompiledExpression<BigDouble>? FromIntContext(string name)
     {
-        ArgumentNullException.ThrowIfNull(resolver);
-        resolvers.Add(resolver);
-    }
-
-    protected override CompiledExpression<BigDouble>? Resolve(string name)
-    {
-        if (cache.TryGetValue(name, out var cached))
-        {
-            return cached;
-        }
-
-        foreach (var resolver in resolvers)
-        {
-            var expression = resolver(name);
-            if (expression is not null)
-            {
-                cache.Add(name, expression);
-                return expression;
-            }
-        }
-
         // The int context always answers (at worst with its logging fallback).
         var intExpression = intContext.GetVariable(name, missingAllowed: true);
         if (intExpression is null)
@@ -51,8 +34,6 @@ public class AppSharedNumberFormulaContext : VariableScope<BigDouble>
             return null;
         }
 
-        CompiledExpression<BigDouble> converted = () => BigDouble.Create(intExpression(), 0);
-        cache.Add(name, converted);
-        return converted;
+        return () => BigDouble.Create(intExpression(), 0);
     }
 }

@@ -165,39 +165,13 @@ public sealed class UdDict<T> : UdObjectBase, IReadOnlyCollection<T>
 
     public override void Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
     {
-        ArgumentNullException.ThrowIfNull(options);
+        EnterNestedMap(ref reader, options);
         try
         {
-            options.Security.DepthStep(ref reader);
-        }
-        catch (InsufficientExecutionStackException e)
-        {
-            throw ReadFailure(e);
-        }
-
-        try
-        {
-            int count;
-            try
-            {
-                count = reader.ReadMapHeader();
-            }
-            catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException)
-            {
-                throw ReadFailure(e);
-            }
-
+            var count = ReadMapHeader(ref reader);
             for (var i = 0; i < count; i++)
             {
-                string key;
-                try
-                {
-                    key = reader.ReadString() ?? throw new MessagePackSerializationException("An item key is nil.");
-                }
-                catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException)
-                {
-                    throw ReadFailure(e);
-                }
+                var key = ReadMapKey(ref reader) ?? throw ReadFailure(new MessagePackSerializationException("An item key is nil."));
 
                 if (!value.TryGetValue(key, out var child))
                 {

@@ -149,45 +149,16 @@ public sealed class UdDictValue<T> : UdObjectBase, IReadOnlyDictionary<string, T
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    public override void Serialize(ref MessagePackWriter writer, MessagePackSerializerOptions options)
-    {
-        ArgumentNullException.ThrowIfNull(options);
-        options.Resolver.GetFormatterWithVerify<Dictionary<string, T>>().Serialize(ref writer, value, options);
-    }
+    public override void Serialize(ref MessagePackWriter writer, MessagePackSerializerOptions options) =>
+        WriteStoredValue(ref writer, value, options);
 
-    public override void Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
-    {
-        ArgumentNullException.ThrowIfNull(options);
-        try
-        {
-            // A stored nil leaves an empty dictionary: callers never expect none.
-            value = options.Resolver.GetFormatterWithVerify<Dictionary<string, T>>().Deserialize(ref reader, options)
-                ?? new Dictionary<string, T>(StringComparer.Ordinal);
-        }
-        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException)
-        {
-            throw ReadFailure(e);
-        }
-    }
+    // A stored nil leaves an empty dictionary: callers never expect none.
+    public override void Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options) =>
+        value = ReadStoredValue<Dictionary<string, T>>(ref reader, options) ?? new Dictionary<string, T>(StringComparer.Ordinal);
 
-    protected internal override void RecordChangeSet(UdDataChangeSet changeSet)
-    {
-        if (isValueModified)
-        {
-            changeSet.Update(this);
-        }
-    }
+    protected internal override void RecordChangeSet(UdDataChangeSet changeSet) => RecordWhenModified(isValueModified, changeSet);
 
-    protected internal override void FlushAndClearModifications()
-    {
-        if (!isValueModified)
-        {
-            return;
-        }
-
-        isValueModified = false;
-        NotifySelfChanged();
-    }
+    protected internal override void FlushAndClearModifications() => FlushModified(ref isValueModified);
 
     protected internal override void AddChild(string? key, UdObjectBase child) => throw new InvalidOperationException(LeafChildMessage);
 

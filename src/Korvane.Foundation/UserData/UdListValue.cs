@@ -146,44 +146,16 @@ public sealed class UdListValue<T> : UdObjectBase, IReadOnlyList<T>
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    public override void Serialize(ref MessagePackWriter writer, MessagePackSerializerOptions options)
-    {
-        ArgumentNullException.ThrowIfNull(options);
-        options.Resolver.GetFormatterWithVerify<List<T>>().Serialize(ref writer, value, options);
-    }
+    public override void Serialize(ref MessagePackWriter writer, MessagePackSerializerOptions options) =>
+        WriteStoredValue(ref writer, value, options);
 
-    public override void Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
-    {
-        ArgumentNullException.ThrowIfNull(options);
-        try
-        {
-            // A stored nil leaves an empty list: callers never expect none.
-            value = options.Resolver.GetFormatterWithVerify<List<T>>().Deserialize(ref reader, options) ?? new List<T>();
-        }
-        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException)
-        {
-            throw ReadFailure(e);
-        }
-    }
+    // A stored nil leaves an empty list: callers never expect none.
+    public override void Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options) =>
+        value = ReadStoredValue<List<T>>(ref reader, options) ?? new List<T>();
 
-    protected internal override void RecordChangeSet(UdDataChangeSet changeSet)
-    {
-        if (isValueModified)
-        {
-            changeSet.Update(this);
-        }
-    }
+    protected internal override void RecordChangeSet(UdDataChangeSet changeSet) => RecordWhenModified(isValueModified, changeSet);
 
-    protected internal override void FlushAndClearModifications()
-    {
-        if (!isValueModified)
-        {
-            return;
-        }
-
-        isValueModified = false;
-        NotifySelfChanged();
-    }
+    protected internal override void FlushAndClearModifications() => FlushModified(ref isValueModified);
 
     protected internal override void AddChild(string? key, UdObjectBase child) => throw new InvalidOperationException(LeafChildMessage);
 

@@ -48,24 +48,11 @@ public sealed class UdLocalValue<T> : UdObjectBase
         }
     }
 
-    public override void Serialize(ref MessagePackWriter writer, MessagePackSerializerOptions options)
-    {
-        ArgumentNullException.ThrowIfNull(options);
-        options.Resolver.GetFormatterWithVerify<T>().Serialize(ref writer, value, options);
-    }
+    public override void Serialize(ref MessagePackWriter writer, MessagePackSerializerOptions options) =>
+        WriteStoredValue(ref writer, value, options);
 
-    public override void Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
-    {
-        ArgumentNullException.ThrowIfNull(options);
-        try
-        {
-            value = options.Resolver.GetFormatterWithVerify<T>().Deserialize(ref reader, options);
-        }
-        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException)
-        {
-            throw ReadFailure(e);
-        }
-    }
+    public override void Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options) =>
+        value = ReadStoredValue<T>(ref reader, options);
 
     protected internal override void RecordChangeSet(UdDataChangeSet changeSet)
     {

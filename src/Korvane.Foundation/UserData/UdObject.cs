@@ -67,41 +67,13 @@ public class UdObject : UdObjectBase
 
     public override void Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
     {
-        ArgumentNullException.ThrowIfNull(options);
+        EnterNestedMap(ref reader, options);
         try
         {
-            options.Security.DepthStep(ref reader);
-        }
-        catch (InsufficientExecutionStackException e)
-        {
-            throw ReadFailure(e);
-        }
-
-        try
-        {
-            int count;
-            try
-            {
-                count = reader.ReadMapHeader();
-            }
-            catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException)
-            {
-                throw ReadFailure(e);
-            }
-
+            var count = ReadMapHeader(ref reader);
             for (var i = 0; i < count; i++)
             {
-                string? key;
-                try
-                {
-                    key = reader.ReadString();
-                }
-                catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException)
-                {
-                    throw ReadFailure(e);
-                }
-
-                if (TryGetChild(key, out var child))
+                if (TryGetChild(ReadMapKey(ref reader), out var child))
                 {
                     child.Deserialize(ref reader, options);
                 }

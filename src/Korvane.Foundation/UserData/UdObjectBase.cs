@@ -121,12 +121,96 @@ public abstract class UdObjectBase
         }
     }
 
+    /// <summary>A whole-value leaf's part of a change set: the leaf itself, when written since the last commit.</summary>
+    private protected void RecordWhenModified(bool modified, UdDataChangeSet changeSet)
+    {
+        if (modified)
+        {
+            changeSet.Update(this);
+        }
+    }
+
+    /// <summary>Clears a whole-value leaf's modified flag and notifies once when it was set.</summary>
+    private protected void FlushModified(ref bool modified)
+    {
+        if (!modified)
+        {
+            return;
+        }
+
+        modified = false;
+        NotifySelfChanged();
+    }
+
+    /// <summary>Writes a leaf's stored value in the form of the formatter for its type.</summary>
+    private protected static void WriteStoredValue<TValue>(ref MessagePackWriter writer, TValue value, MessagePackSerializerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        options.Resolver.GetFormatterWithVerify<TValue>().Serialize(ref writer, value, options);
+    }
+
+    /// <summary>Reads a leaf's stored value with the formatter for its type; malformed bytes fail with this node's path.</summary>
+    private protected TValue ReadStoredValue<TValue>(ref MessagePackReader reader, MessagePackSerializerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        try
+        {
+            return options.Resolver.GetFormatterWithVerify<TValue>().Deserialize(ref reader, options);
+        }
+        catch (Exception e) when (IsMalformedInput(e))
+        {
+            throw ReadFailure(e);
+        }
+    }
+
+    /// <summary>Steps one level deeper into a map of child nodes; data nested too deep fails with this node's path.</summary>
+    private protected void EnterNestedMap(ref MessagePackReader reader, MessagePackSerializerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        try
+        {
+            options.Security.DepthStep(ref reader);
+        }
+        catch (InsufficientExecutionStackException e)
+        {
+            throw ReadFailure(e);
+        }
+    }
+
+    private protected int ReadMapHeader(ref MessagePackReader reader)
+    {
+        try
+        {
+            return reader.ReadMapHeader();
+        }
+        catch (Exception e) when (IsMalformedInput(e))
+        {
+            throw ReadFailure(e);
+        }
+    }
+
+    private protected string? ReadMapKey(ref MessagePackReader reader)
+    {
+        try
+        {
+            return reader.ReadString();
+        }
+        catch (Exception e) when (IsMalformedInput(e))
+        {
+            throw ReadFailure(e);
+        }
+    }
+
     /// <summary>Wraps a failure while reading this node's stored value with the node's path.</summary>
     private protected MessagePackSerializationException ReadFailure(Exception inner)
     {
         var text = new StringBuilder("Cannot read saved data at '").Append(GetPath()).Append("': ").Append(inner.Message);
         return new MessagePackSerializationException(text.ToString(), inner);
     }
+
+    // What bytes that are not a valid stored value, or that end too early, throw while being read.
+    private static bool IsMalformedInput(Exception e) =>
+        e is MessagePackSerializationException or EndOfStreamException or OverflowException;
 }
 
 /// <summary>Byte buffers reused by the text form, one small stack per thread.</summary>

@@ -67,43 +67,15 @@ public sealed class UdValue<T> : UdObjectBase
         }
     }
 
-    public override void Serialize(ref MessagePackWriter writer, MessagePackSerializerOptions options)
-    {
-        ArgumentNullException.ThrowIfNull(options);
-        options.Resolver.GetFormatterWithVerify<T>().Serialize(ref writer, value, options);
-    }
+    public override void Serialize(ref MessagePackWriter writer, MessagePackSerializerOptions options) =>
+        WriteStoredValue(ref writer, value, options);
 
-    public override void Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
-    {
-        ArgumentNullException.ThrowIfNull(options);
-        try
-        {
-            value = options.Resolver.GetFormatterWithVerify<T>().Deserialize(ref reader, options);
-        }
-        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException)
-        {
-            throw ReadFailure(e);
-        }
-    }
+    public override void Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options) =>
+        value = ReadStoredValue<T>(ref reader, options);
 
-    protected internal override void RecordChangeSet(UdDataChangeSet changeSet)
-    {
-        if (isValueModified)
-        {
-            changeSet.Update(this);
-        }
-    }
+    protected internal override void RecordChangeSet(UdDataChangeSet changeSet) => RecordWhenModified(isValueModified, changeSet);
 
-    protected internal override void FlushAndClearModifications()
-    {
-        if (!isValueModified)
-        {
-            return;
-        }
-
-        isValueModified = false;
-        NotifySelfChanged();
-    }
+    protected internal override void FlushAndClearModifications() => FlushModified(ref isValueModified);
 
     protected internal override void AddChild(string? key, UdObjectBase child) => throw new InvalidOperationException(LeafChildMessage);
 

@@ -30,7 +30,8 @@ public sealed class FolderAssetCatalogue : AssetCatalogueBase
     public const string CatalogueFileName = "catalogue.json";
 
     private readonly string root;
-    private readonly Dictionary<ResourceLocation, (string RelativePath, Func<AssetFile, object> Load)> loaders = new();
+    // Each location's internal id is its file, relative to the content folder.
+    private readonly Dictionary<ResourceLocation, Func<AssetFile, object>> loaders = new();
 
     private FolderAssetCatalogue(string root) => this.root = root;
 
@@ -69,14 +70,14 @@ public sealed class FolderAssetCatalogue : AssetCatalogueBase
 
     protected override AssetResult<object> LoadAsset(ResourceLocation location)
     {
-        if (!loaders.TryGetValue(location, out var entry))
+        if (!loaders.TryGetValue(location, out var load))
         {
             return AssetResult<object>.Failure($"Asset '{location.PrimaryKey}' is not in this catalogue");
         }
 
-        var fullPath = Path.Combine(root, entry.RelativePath);
-        var file = new AssetFile(location.PrimaryKey, entry.RelativePath, () => File.ReadAllBytes(fullPath));
-        return AssetResult<object>.Success(entry.Load(file));
+        var fullPath = Path.Combine(root, location.InternalId);
+        var file = new AssetFile(location.PrimaryKey, location.InternalId, () => File.ReadAllBytes(fullPath));
+        return AssetResult<object>.Success(load(file));
     }
 
     private void Read(byte[] bytes, AssetKindRegistry kinds)
@@ -154,7 +155,7 @@ public sealed class FolderAssetCatalogue : AssetCatalogueBase
         }
 
         var location = new ResourceLocation(address, assetType, relativePath, labels);
-        loaders[location] = (relativePath, load);
+        loaders[location] = load;
         AddLocation(location);
     }
 

@@ -88,12 +88,7 @@ public sealed class InMemoryStorage : IPersistentStorage
         lock (gate)
         {
             Enter(StorageOperation.ReadAllBytes, p);
-            if (!files.TryGetValue(p, out var bytes))
-            {
-                throw new FileNotFoundException($"Could not find file '{Full(p)}'.", Full(p));
-            }
-
-            return bytes.ToArray();
+            return ExistingFile(p).ToArray();
         }
     }
 
@@ -132,17 +127,7 @@ public sealed class InMemoryStorage : IPersistentStorage
         lock (gate)
         {
             Enter(StorageOperation.Move, from, to);
-            if (!files.TryGetValue(from, out var bytes))
-            {
-                throw new FileNotFoundException($"Could not find file '{Full(from)}'.", Full(from));
-            }
-
-            RequireParent(to);
-            if (!overwrite && files.ContainsKey(to))
-            {
-                throw new IOException($"The file '{Full(to)}' already exists.");
-            }
-
+            var bytes = TransferSource(from, to, overwrite);
             files.Remove(from);
             files[to] = bytes;
         }
@@ -155,17 +140,7 @@ public sealed class InMemoryStorage : IPersistentStorage
         lock (gate)
         {
             Enter(StorageOperation.Copy, from, to);
-            if (!files.TryGetValue(from, out var bytes))
-            {
-                throw new FileNotFoundException($"Could not find file '{Full(from)}'.", Full(from));
-            }
-
-            RequireParent(to);
-            if (!overwrite && files.ContainsKey(to))
-            {
-                throw new IOException($"The file '{Full(to)}' already exists.");
-            }
-
+            var bytes = TransferSource(from, to, overwrite);
             files[to] = bytes.ToArray();
         }
     }
@@ -176,11 +151,7 @@ public sealed class InMemoryStorage : IPersistentStorage
         lock (gate)
         {
             Enter(StorageOperation.CreateDirectory, p);
-            var parts = p.Split('/');
-            for (var i = 1; i <= parts.Length; i++)
-            {
-                directories.Add(string.Join('/', parts, 0, i));
-            }
+            AddDirectoryWithParents(p);
         }
     }
 
@@ -194,11 +165,7 @@ public sealed class InMemoryStorage : IPersistentStorage
             var slash = p.LastIndexOf('/');
             if (slash > 0)
             {
-                var parts = p[..slash].Split('/');
-                for (var i = 1; i <= parts.Length; i++)
-                {
-                    directories.Add(string.Join('/', parts, 0, i));
-                }
+                AddDirectoryWithParents(p[..slash]);
             }
 
             files[p] = bytes.ToArray();
@@ -222,6 +189,32 @@ public sealed class InMemoryStorage : IPersistentStorage
         if (FailWhen?.Invoke(call) == true)
         {
             throw new IOException($"Injected failure of {operation} on '{Full(path)}'");
+        }
+    }
+
+    private byte[] ExistingFile(string path) =>
+        files.TryGetValue(path, out var bytes) ? bytes : throw new FileNotFoundException($"Could not find file '{Full(path)}'.", Full(path));
+
+    // What a move and a copy both require: the source exists, the destination's folder exists, and
+    // the destination is free unless it may be replaced.
+    private byte[] TransferSource(string from, string to, bool overwrite)
+    {
+        var bytes = ExistingFile(from);
+        RequireParent(to);
+        if (!overwrite && files.ContainsKey(to))
+        {
+            throw new IOException($"The file '{Full(to)}' already exists.");
+        }
+
+        return bytes;
+    }
+
+    private void AddDirectoryWithParents(string directory)
+    {
+        var parts = directory.Split('/');
+        for (var i = 1; i <= parts.Length; i++)
+        {
+            directories.Add(string.Join('/', parts, 0, i));
         }
     }
 
