@@ -1,0 +1,87 @@
+using System.Globalization;
+
+namespace Game.Desktop;
+
+/// <summary>
+/// What the program was started with: <c>[launch-address] [--frames N] [--screenshot file.png]</c>.
+/// The first argument that is not a switch is the launch address, as a system would pass a link
+/// that opened the game. <c>--frames</c> ends the run after N drawn frames (for tests and CI);
+/// <c>--screenshot</c> writes the last of them to a PNG.
+/// </summary>
+public sealed record CommandLine(string LaunchAddress, int Frames, string? ScreenshotPath)
+{
+    public const string Usage = "usage: Game.Desktop [launch-address] [--frames N] [--screenshot file.png]";
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        string? launch = null;
+        var frames = 0;
+        string? screenshot = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--frames":
+                    var count = Value(args, ref i, arg);
+                    if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames <= 0)
+                    {
+                        throw new CommandLineException($"--frames needs a whole number above 0, not '{count}'.");
+                    }
+
+                    break;
+                case "--screenshot":
+                    screenshot = Value(args, ref i, arg);
+                    break;
+                default:
+                    if (arg.StartsWith("--", StringComparison.Ordinal))
+                    {
+                        throw new CommandLineException($"Unknown option '{arg}'.");
+                    }
+
+                    if (launch is not null)
+                    {
+                        throw new CommandLineException($"Only one launch address may be given; '{arg}' is a second.");
+                    }
+
+                    launch = arg;
+                    break;
+            }
+        }
+
+        if (screenshot is not null && frames == 0)
+        {
+            throw new CommandLineException("--screenshot needs --frames: the screenshot is of the last frame.");
+        }
+
+        return new CommandLine(launch ?? string.Empty, frames, screenshot);
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string option)
+    {
+        if (i + 1 >= args.Count || args[i + 1].Length == 0)
+        {
+            throw new CommandLineException($"{option} needs a value.");
+        }
+
+        return args[++i];
+    }
+}
+
+public sealed class CommandLineException : Exception
+{
+    public CommandLineException(string message)
+        : base(message)
+    {
+    }
+
+    public CommandLineException()
+    {
+    }
+
+    public CommandLineException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+    }
+}

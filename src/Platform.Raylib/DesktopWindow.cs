@@ -1,0 +1,264 @@
+using Korvane.Platform.Application;
+using Korvane.Platform.Frame;
+using Korvane.Platform.Input;
+using Korvane.Platform.Logging;
+using Korvane.Platform.Raylib.Drawing;
+using Raylib_cs;
+
+namespace Korvane.Platform.Raylib;
+
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public string Title { get; init; } = "Korvane";
+
+    /// <summary>Frames per second the loop aims at; 0 runs as fast as it can.</summary>
+    public int TargetFrameRate { get; init; } = 60;
+
+    public bool Resizable { get; init; } = true;
+}
+
+/// <summary>How a window run ended.</summary>
+public enum WindowExit
+{
+    /// <summary>The user closed the window.</summary>
+    Closed,
+
+    /// <summary>The application asked to quit.</summary>
+    QuitRequested,
+
+    /// <summary>The run drew the number of frames it was given.</summary>
+    FrameLimit,
+}
+
+/// <summary>
+/// The game's one window and its loop. Each drawn frame it polls the system, fills the input
+/// state, tells the application platform about focus changes (pause and resume) and closing
+/// (quit), ticks the frame callback with the frame time, and then draws. Escape is the back key
+/// here, never a way to close the window.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private static int openCount;
+
+    private readonly AppPlatform platform;
+    private readonly Canvas canvas = new();
+    private string? screenshotPath;
+    private bool focused;
+    private bool disposed;
+
+    private DesktopWindow(AppPlatform platform, WindowOptions options)
+    {
+        this.platform = platform;
+        Options = options;
+    }
+
+    public WindowOptions Options { get; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FrameCount { get; private set; }
+
+    public InputState Input => platform.Input;
+
+    /// <summary>
+    /// Opens the window. Without a display this throws before raylib is touched (raylib would
+    /// crash the process); only one window can be open at a time.
+    /// </summary>
+    public static DesktopWindow Open(WindowOptions options, AppPlatform platform)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(platform);
+        if (!DisplayCheck.HasDisplay())
+        {
+            throw new InvalidOperationException(DisplayCheck.NoDisplayMessage);
+        }
+
+        if (Interlocked.CompareExchange(ref openCount, 1, 0) != 0)
+        {
+            throw new InvalidOperationException("A window is already open; raylib has only one.");
+        }
+
+        try
+        {
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib_cs.Raylib.SetConfigFlags(options.Resizable ? ConfigFlags.ResizableWindow : 0);
+            Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (!Raylib_cs.Raylib.IsWindowReady())
+            {
+                throw new InvalidOperationException("The window could not be opened (no usable OpenGL context).");
+            }
+
+            Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib_cs.Raylib.SetTargetFPS(options.TargetFrameRate);
+        }
+        catch
+        {
+            Interlocked.Exchange(ref openCount, 0);
+            throw;
+        }
+
+        var window = new DesktopWindow(platform, options);
+        window.focused = Raylib_cs.Raylib.IsWindowFocused();
+        Log.Info($"Window opened: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
+        return window;
+    }
+
+    /// <summary>Changes the frame rate the loop aims at; 0 or less runs unlimited.</summary>
+    public void SetTargetFrameRate(int framesPerSecond)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));
+    }
+
+    /// <summary>Writes the next drawn frame to a PNG file.</summary>
+    public void RequestScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        screenshotPath = path;
+    }
+
+    /// <summary>
+    /// Runs the game's frame loop in the window until the window is closed, the application quits,
+    /// or <paramref name="maxFrames"/> frames are drawn (0 for no limit): one <see cref="FrameLoop.Tick"/>
+    /// per drawn frame with the frame time. The window fills the input state in the loop's input
+    /// phase and calls <paramref name="draw"/> in its render phase, so every frame keeps the loop's
+    /// order. The loop's target frame rate is applied as it changes (-1 keeps the window's own).
+    /// With a frame limit, <paramref name="lastFrameScreenshot"/> names a PNG for the last frame.
+    /// </summary>
+    public WindowExit Run(FrameLoop loop, Action<Canvas> draw, long maxFrames = 0, string? lastFrameScreenshot = null)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        ArgumentNullException.ThrowIfNull(draw);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var input = new InputStep(platform.Input);
+        var render = new RenderStep(canvas, draw);
+        loop.AddStep(FramePhase.Input, input);
+        loop.AddStep(FramePhase.Render, render);
+        var appliedRate = int.MinValue;
+        try
+        {
+            return RunFrames(
+                dt =>
+                {
+                    if (loop.TargetFrameRate != appliedRate)
+                    {
+                        appliedRate = loop.TargetFrameRate;
+                        Raylib_cs.Raylib.SetTargetFPS(appliedRate < 0 ? Options.TargetFrameRate : appliedRate);
+                    }
+
+                    loop.Tick(dt);
+                },
+                maxFrames,
+                lastFrameScreenshot);
+        }
+        finally
+        {
+            loop.RemoveStep(FramePhase.Input, input);
+            loop.RemoveStep(FramePhase.Render, render);
+        }
+    }
+
+    /// <summary>
+    /// Runs the window without a frame loop: each frame fills the input state, calls
+    /// <paramref name="tick"/> with the frame time in seconds, then <paramref name="draw"/>.
+    /// Ends as <see cref="Run(FrameLoop, Action{Canvas}, long, string?)"/> does.
+    /// </summary>
+    public WindowExit Run(Action<float> tick, Action<Canvas> draw, long maxFrames = 0, string? lastFrameScreenshot = null)
+    {
+        ArgumentNullException.ThrowIfNull(tick);
+        ArgumentNullException.ThrowIfNull(draw);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        return RunFrames(
+            dt =>
+            {
+                RaylibInput.Fill(platform.Input);
+                tick(dt);
+                canvas.BeginFrame();
+                draw(canvas);
+            },
+            maxFrames,
+            lastFrameScreenshot);
+    }
+
+    private WindowExit RunFrames(Action<float> frame, long maxFrames, string? lastFrameScreenshot)
+    {
+        while (true)
+        {
+            if (Raylib_cs.Raylib.WindowShouldClose())
+            {
+                Log.Info("Window closed by the user");
+                platform.NotifyQuitting();
+                return WindowExit.Closed;
+            }
+
+            var nowFocused = Raylib_cs.Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                platform.NotifyPause(!nowFocused);
+            }
+
+            // Game code runs inside the drawing bracket so that the render phase can draw.
+            Raylib_cs.Raylib.BeginDrawing();
+            var dt = Raylib_cs.Raylib.GetFrameTime();
+            frame(dt);
+            FrameCount++;
+            if (maxFrames > 0 && FrameCount == maxFrames && lastFrameScreenshot is not null)
+            {
+                screenshotPath = lastFrameScreenshot;
+            }
+
+            if (screenshotPath is { } path)
+            {
+                screenshotPath = null;
+                ScreenCapture.SavePng(path);
+                Log.Info("Screenshot written: " + Path.GetFullPath(path));
+            }
+
+            Raylib_cs.Raylib.EndDrawing();
+
+            if (platform.IsQuitRequested)
+            {
+                platform.NotifyQuitting();
+                return WindowExit.QuitRequested;
+            }
+
+            if (maxFrames > 0 && FrameCount >= maxFrames)
+            {
+                platform.NotifyQuitting();
+                return WindowExit.FrameLimit;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        Raylib_cs.Raylib.CloseWindow();
+        Interlocked.Exchange(ref openCount, 0);
+    }
+}
+
+/// <summary>Fills the input state from raylib in the frame loop's input phase.</summary>
+internal sealed class InputStep(InputState state) : IFrameStep
+{
+    public void Run(in FrameTime time) => RaylibInput.Fill(state);
+}
+
+/// <summary>Draws the frame in the frame loop's render phase.</summary>
+internal sealed class RenderStep(Canvas canvas, Action<Canvas> draw) : IFrameStep
+{
+    public void Run(in FrameTime time)
+    {
+        canvas.BeginFrame();
+        draw(canvas);
+    }
+}

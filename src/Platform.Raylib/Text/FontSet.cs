@@ -1,0 +1,246 @@
+using System.Numerics;
+using Korvane.Platform.Logging;
+using Korvane.Platform.Raylib.Drawing;
+using Raylib_cs;
+
+namespace Korvane.Platform.Raylib.Text;
+
+/// <summary>
+/// A chain of fonts drawn as one: each character goes to the first font of the chain that has a
+/// glyph for it (Latin and Cyrillic from the first, Japanese and Korean from the CJK fonts behind
+/// it). Each font is loaded with only the characters it serves, so the atlases stay small.
+/// Needs an open window: the glyph atlases are textures.
+/// </summary>
+public sealed class FontSet : IDisposable
+{
+    private const int MaxStackCodepoints = 512;
+
+    private readonly Font[] fonts;
+    private readonly float[] sizeScale;
+    private readonly float[] baselineShift;
+    private readonly Dictionary<int, int> fontOfCodepoint;
+    private bool disposed;
+
+    private FontSet(Font[] fonts, float[] sizeScale, float[] baselineShift, Dictionary<int, int> fontOfCodepoint, int baseSize, IReadOnlyList<int> missing)
+    {
+        this.fonts = fonts;
+        this.sizeScale = sizeScale;
+        this.baselineShift = baselineShift;
+        this.fontOfCodepoint = fontOfCodepoint;
+        BaseSize = baseSize;
+        Missing = missing;
+    }
+
+    /// <summary>The pixel size the glyphs were rasterised at; drawing near it looks sharpest.</summary>
+    public int BaseSize { get; }
+
+    /// <summary>Requested characters that no font of the chain has; they draw as the first font's fallback box.</summary>
+    public IReadOnlyList<int> Missing { get; }
+
+    public int FontCount => fonts.Length;
+
+    /// <summary>
+    /// Loads every file of <paramref name="paths"/> (in fallback order) at <paramref name="baseSize"/>
+    /// pixels with the characters of <paramref name="codepoints"/>. A missing or unreadable file is an error:
+    /// raylib would otherwise fall back to its tiny built-in font without a word.
+    /// </summary>
+    public static FontSet Load(IReadOnlyList<string> paths, int baseSize, CodepointSet codepoints)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        ArgumentNullException.ThrowIfNull(codepoints);
+        if (paths.Count == 0)
+        {
+            throw new ArgumentException("A font set needs at least one font file.", nameof(paths));
+        }
+
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("Fonts are loaded after the window is open.");
+        }
+
+        var coverage = new TrueTypeCoverage[paths.Count];
+        var metrics = new TrueTypeMetrics[paths.Count];
+        for (var i = 0; i < paths.Count; i++)
+        {
+            if (!File.Exists(paths[i]))
+            {
+                throw new FileNotFoundException($"Font file not found: '{paths[i]}'.", paths[i]);
+            }
+
+            var bytes = File.ReadAllBytes(paths[i]);
+            coverage[i] = TrueTypeCoverage.Read(bytes, paths[i]);
+            metrics[i] = TrueTypeMetrics.Read(bytes, paths[i]);
+        }
+
+        var perFont = new List<int>[paths.Count];
+        for (var i = 0; i < perFont.Length; i++)
+        {
+            perFont[i] = new List<int>();
+        }
+
+        var owner = new Dictionary<int, int>();
+        var missing = new List<int>();
+        foreach (var cp in codepoints.ToArray())
+        {
+            var index = Array.FindIndex(coverage, c => c.Contains(cp));
+            if (index < 0)
+            {
+                missing.Add(cp);
+                continue;
+            }
+
+            perFont[index].Add(cp);
+            owner[cp] = index;
+        }
+
+        // The first font always carries '?' and ASCII so that it can stand in for anything.
+        var loaded = new List<Font>();
+        var scales = new List<float>();
+        var shifts = new List<float>();
+        var used = new int[paths.Count];
+        try
+        {
+            for (var i = 0; i < paths.Count; i++)
+            {
+                used[i] = -1;
+                if (i > 0 && perFont[i].Count == 0)
+                {
+                    continue;
+                }
+
+                // Sized so its em matches the first font's, and shifted onto the first font's baseline.
+                var scale = metrics[0].EmAt(1) / metrics[i].EmAt(1);
+                var shift = metrics[0].AscentShare - (scale * metrics[i].AscentShare);
+                var pixels = Math.Max(1, (int)MathF.Round(baseSize * scale));
+                var font = Raylib_cs.Raylib.LoadFontEx(paths[i], pixels, perFont[i].ToArray(), perFont[i].Count);
+                // A failed load hands back the built-in font rather than an error.
+                if (!Raylib_cs.Raylib.IsFontValid(font) || font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id)
+                {
+                    throw new InvalidDataException($"Font '{paths[i]}' could not be loaded by the renderer.");
+                }
+
+                if (perFont[i].Count > 0 && font.GlyphCount != perFont[i].Count)
+                {
+                    Log.Warning($"Font '{paths[i]}' holds {font.GlyphCount} glyphs of the {perFont[i].Count} asked for.");
+                }
+
+                Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                used[i] = loaded.Count;
+                loaded.Add(font);
+                scales.Add(scale);
+                shifts.Add(shift);
+            }
+        }
+        catch
+        {
+            foreach (var font in loaded)
+            {
+                Raylib_cs.Raylib.UnloadFont(font);
+            }
+
+            throw;
+        }
+
+        var remapped = new Dictionary<int, int>(owner.Count);
+        foreach (var (cp, index) in owner)
+        {
+            remapped[cp] = used[index];
+        }
+
+        if (missing.Count > 0)
+        {
+            Log.Warning("No font has glyphs for: " + string.Join(' ', missing.Take(20).Select(c => $"U+{c:X4}")) + (missing.Count > 20 ? " ..." : string.Empty));
+        }
+
+        return new FontSet(loaded.ToArray(), scales.ToArray(), shifts.ToArray(), remapped, baseSize, missing);
+    }
+
+    /// <summary>The width and height of a single line of text at the given pixel size.</summary>
+    public Vector2 Measure(ReadOnlySpan<char> text, float size, float spacing = 0)
+    {
+        ThrowIfDisposed();
+        var width = 0f;
+        var glyphs = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var index = FontIndex(rune.Value);
+            width += Advance(fonts[index], rune.Value, size * sizeScale[index]) + spacing;
+            glyphs++;
+        }
+
+        if (glyphs > 0)
+        {
+            width -= spacing;
+        }
+
+        return new Vector2(width, size);
+    }
+
+    /// <summary>Draws one line of text with its top left corner at the position.</summary>
+    public unsafe void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Rgba color, float spacing = 0)
+    {
+        ThrowIfDisposed();
+        var buffer = text.Length <= MaxStackCodepoints ? stackalloc int[text.Length] : new int[text.Length];
+        var count = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            buffer[count++] = rune.Value;
+        }
+
+        var x = position.X;
+        var runStart = 0;
+        while (runStart < count)
+        {
+            var fontIndex = FontIndex(buffer[runStart]);
+            var runEnd = runStart + 1;
+            while (runEnd < count && FontIndex(buffer[runEnd]) == fontIndex)
+            {
+                runEnd++;
+            }
+
+            var font = fonts[fontIndex];
+            var fontSize = size * sizeScale[fontIndex];
+            var y = position.Y + (size * baselineShift[fontIndex]);
+            fixed (int* run = &buffer[runStart])
+            {
+                Raylib_cs.Raylib.DrawTextCodepoints(font, run, runEnd - runStart, new Vector2(x, y), fontSize, spacing, color.ToRaylib());
+            }
+
+            for (var i = runStart; i < runEnd; i++)
+            {
+                x += Advance(font, buffer[i], fontSize) + spacing;
+            }
+
+            runStart = runEnd;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        if (Raylib_cs.Raylib.IsWindowReady())
+        {
+            foreach (var font in fonts)
+            {
+                Raylib_cs.Raylib.UnloadFont(font);
+            }
+        }
+    }
+
+    private static unsafe float Advance(Font font, int codepoint, float size)
+    {
+        var index = Raylib_cs.Raylib.GetGlyphIndex(font, codepoint);
+        var glyph = font.Glyphs[index];
+        var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width;
+        return advance * (size / font.BaseSize);
+    }
+
+    private int FontIndex(int codepoint) => fontOfCodepoint.TryGetValue(codepoint, out var index) ? index : 0;
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
+}

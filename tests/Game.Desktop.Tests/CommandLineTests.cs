@@ -1,0 +1,35 @@
+using Xunit;
+
+namespace Game.Desktop.Tests;
+
+public class CommandLineTests
+{
+    public static TheoryData<string[], string, int, string?> Good => new()
+    {
+        { [], "", 0, null },
+        { ["korvane://chest/7"], "korvane://chest/7", 0, null },
+        { ["--frames", "300", "--screenshot", "out/shot.png"], "", 300, "out/shot.png" },
+        { ["--frames", "5", "korvane://x"], "korvane://x", 5, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Good))]
+    public void ReadsTheLaunchAddressAndTheTestSwitches(string[] args, string launch, int frames, string? screenshot)
+    {
+        Assert.Equal(new CommandLine(launch, frames, screenshot), CommandLine.Parse(args));
+    }
+
+    [Theory]
+    [InlineData("--frames", "needs a value")]
+    [InlineData("--frames 0", "above 0")]
+    [InlineData("--frames -3", "above 0")]
+    [InlineData("--frames ten", "'ten'")]
+    [InlineData("--screenshot a.png", "needs --frames")]
+    [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
+    [InlineData("korvane://a korvane://b", "'korvane://b' is a second")]
+    public void BadArgumentsSayWhatIsWrong(string line, string expected)
+    {
+        var error = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));
+        Assert.Contains(expected, error.Message);
+    }
+}

@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using StbImageSharp;
+using Xunit;
+
+namespace Game.Desktop.Tests;
+
+/// <summary>
+/// Starts the real program in its own process, as a player would, and looks at what it leaves:
+/// its exit code, its log file in the data folder and a screenshot of its last frame.
+/// </summary>
+public class DesktopSmokeTests
+{
+    private const int Frames = 300;
+
+    private static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll");
+
+    [SmokeFact]
+    public void TheProgramStartsDrawsThePreloaderAndExitsCleanly()
+    {
+        var root = TempFolder(nameof(TheProgramStartsDrawsThePreloaderAndExitsCleanly));
+        var shot = Path.Combine(root, "shots", "last.png");
+
+        // A null sound device takes the real audio path on a machine without sound hardware.
+        var home = Path.Combine(root, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+
+        var run = Start(root, home, keepDisplay: true, "korvane://smoke", "--frames", Frames.ToString(), "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StandardError}");
+        var log = File.ReadAllText(Path.Combine(root, "data", "Korvane", FileLogSink.FileName));
+        Assert.Contains(DesktopHost.StartCompleteMessage, log);
+        Assert.Contains($"after {Frames} frames", log);
+        Assert.DoesNotContain("[error]", log);
+        Assert.DoesNotContain("[exception]", log);
+        Assert.Contains(DesktopHost.StartCompleteMessage, run.StandardError);
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        var colours = new HashSet<int>();
+        var gold = 0;
+        for (var i = 0; i < image.Data.Length; i += 3)
+        {
+            var (r, g, b) = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+            colours.Add((r << 16) | (g << 8) | b);
+            gold += r > 200 && g > 150 && g < 230 && b < 140 ? 1 : 0;
+        }
+
+        // Text edges give many shades; a blank or single-colour frame gives one or two.
+        Assert.True(colours.Count > 50, $"only {colours.Count} colours: the frame looks blank");
+        Assert.True(gold > 2000, $"only {gold} gold pixels: no title or progress bar");
+    }
+
+    [Fact]
+    public void WithoutADisplayTheProgramSaysSoAndOpensNoWindow()
+    {
+        var root = TempFolder(nameof(WithoutADisplayTheProgramSaysSoAndOpensNoWindow));
+        var run = Start(root, root, keepDisplay: false, "--frames", "1");
+
+        Assert.Equal(DesktopHost.ExitNoDisplay, run.ExitCode);
+        Assert.Contains("No display found", run.StandardError);
+    }
+
+    [Fact]
+    public void ABadOptionGivesTheUsageAndExitCode2()
+    {
+        var root = TempFolder(nameof(ABadOptionGivesTheUsageAndExitCode2));
+        var run = Start(root, root, keepDisplay: false, "--bogus");
+
+        Assert.Equal(DesktopHost.ExitUsage, run.ExitCode);
+        Assert.Contains(CommandLine.Usage, run.StandardError);
+    }
+
+    private static (int ExitCode, string StandardError) Start(string root, string home, bool keepDisplay, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = root };
+        info.ArgumentList.Add(ProgramPath);
+        foreach (var arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(root, "data");
+        info.Environment["HOME"] = home;
+        if (!keepDisplay)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The program did not end within two minutes.");
+        }
+
+        return (process.ExitCode, stderr.GetAwaiter().GetResult() + stdout.GetAwaiter().GetResult());
+    }
+
+    private static string TempFolder(string test)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "korvane-tests", nameof(DesktopSmokeTests), test);
+        if (Directory.Exists(path))
+        {
+            Directory.Delete(path, true);
+        }
+
+        Directory.CreateDirectory(path);
+        return path;
+    }
+}
+
+/// <summary>Skipped, with the reason, where no window can be opened.</summary>
+public sealed class SmokeFactAttribute : FactAttribute
+{
+    public override string? Skip
+    {
+        get => HasDisplay ? base.Skip : "No display (DISPLAY and WAYLAND_DISPLAY unset); run under xvfb-run to include the smoke test.";
+        set => base.Skip = value;
+    }
+
+    private static bool HasDisplay =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+}

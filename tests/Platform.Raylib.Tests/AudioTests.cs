@@ -1,0 +1,58 @@
+using Korvane.Platform.Raylib.Audio;
+using Xunit;
+
+namespace Platform.Raylib.Tests;
+
+[Collection(WindowCollection.Name)]
+public class AudioTests
+{
+    [Fact]
+    public void SoundCallsNeverFailWhetherOrNotThereIsADevice()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "korvane-tests", nameof(AudioTests), nameof(SoundCallsNeverFailWhetherOrNotThereIsADevice));
+        Directory.CreateDirectory(folder);
+        var wav = Path.Combine(folder, "beep.wav");
+        File.WriteAllBytes(wav, Beep());
+
+        using var audio = new RaylibAudio();
+        var clip = audio.Load(wav);
+        Assert.Equal(audio.IsReady, clip.IsLoaded);
+
+        audio.SetMasterVolume(0.5f);
+        audio.SetVolume(clip, 2f);
+        audio.Play(clip);
+        audio.Stop(clip);
+        audio.Play(default);
+        Assert.False(audio.IsPlaying(default));
+
+        Assert.Throws<FileNotFoundException>(() => audio.Load(Path.Combine(folder, "missing.wav")));
+    }
+
+    /// <summary>A tenth of a second of a 440 Hz tone as 16-bit mono PCM.</summary>
+    private static byte[] Beep()
+    {
+        const int rate = 22050;
+        const int samples = rate / 10;
+        using var stream = new MemoryStream();
+        using var w = new BinaryWriter(stream);
+        w.Write("RIFF"u8);
+        w.Write(36 + (samples * 2));
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(rate);
+        w.Write(rate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(samples * 2);
+        for (var i = 0; i < samples; i++)
+        {
+            w.Write((short)(Math.Sin(i * 2 * Math.PI * 440 / rate) * 8000));
+        }
+
+        w.Flush();
+        return stream.ToArray();
+    }
+}

@@ -1,0 +1,209 @@
+using System.Diagnostics;
+using Korvane.Platform.Application;
+using Korvane.Platform.Frame;
+using Korvane.Platform.Input;
+using Korvane.Platform.Raylib;
+using Korvane.Platform.Raylib.Drawing;
+using Korvane.Platform.Raylib.Text;
+using StbImageSharp;
+using Xunit;
+
+namespace Platform.Raylib.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public class DesktopWindowTests
+{
+    private static readonly Rgba Background = new(10, 20, 30);
+    private static readonly Rgba Marker = new(200, 40, 120);
+
+    private static AppPlatform NewPlatform() => new(new AppInfo(), new InputState());
+
+    private static string TempFolder(string test)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "korvane-tests", nameof(DesktopWindowTests), test);
+        if (Directory.Exists(path))
+        {
+            Directory.Delete(path, true);
+        }
+
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    [WindowFact]
+    public void TheLastFrameIsWrittenAsAnOpaquePngOfWhatWasDrawn()
+    {
+        var shot = Path.Combine(TempFolder(nameof(TheLastFrameIsWrittenAsAnOpaquePngOfWhatWasDrawn)), "sub", "frame.png");
+        var platform = NewPlatform();
+        var ticks = new List<float>();
+        using var window = DesktopWindow.Open(new WindowOptions { Width = 320, Height = 200, Title = "shot", TargetFrameRate = 0 }, platform);
+        using var fonts = FontSet.Load(Fonts.Chain, 24, new CodepointSet().AddRange(Fonts.SevenLanguages));
+
+        var exit = window.Run(
+            ticks.Add,
+            canvas =>
+            {
+                canvas.Clear(Background);
+                canvas.FillRect(10, 10, 50, 40, Marker);
+                canvas.DrawText(fonts, Fonts.SevenLanguages[4], 10, 100, 24, Rgba.White);
+            },
+            maxFrames: 5,
+            lastFrameScreenshot: shot);
+
+        Assert.Equal(WindowExit.FrameLimit, exit);
+        Assert.Equal(5, ticks.Count);
+        Assert.True(platform.HasQuit);
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((320, 200), (image.Width, image.Height));
+        Assert.Equal(Marker with { A = 255 }, Pixel(image, 30, 30));
+        Assert.Equal(Background, Pixel(image, 300, 20));
+        Assert.All(Enumerable.Range(0, image.Width * image.Height), i => Assert.Equal(255, image.Data[(i * 4) + 3]));
+
+        var inked = 0;
+        for (var y = 100; y < 130; y++)
+        {
+            for (var x = 10; x < 300; x++)
+            {
+                inked += Pixel(image, x, y) != Background ? 1 : 0;
+            }
+        }
+
+        Assert.True(inked > 200, $"the Japanese line left only {inked} pixels");
+    }
+
+    private sealed class Probe(Action run) : IFrameStep
+    {
+        public void Run(in FrameTime time) => run();
+    }
+
+    [WindowFact]
+    public void TheFrameLoopTicksOncePerDrawnFrameWithInputFirstAndDrawingLast()
+    {
+        var platform = NewPlatform();
+        var loop = new FrameLoop();
+        using var scope = loop.MakeCurrent();
+        var seen = new List<string>();
+        loop.AddStep(FramePhase.UiInput, new Probe(() => seen.Add($"ui {loop.FrameCount} input {platform.Input.Frame}")));
+        loop.AddStep(FramePhase.Components, new Probe(() => seen.Add($"components {loop.FrameCount}")));
+        using var window = DesktopWindow.Open(new WindowOptions { Width = 200, Height = 100, Title = "loop", TargetFrameRate = 0 }, platform);
+
+        var exit = window.Run(loop, _ => seen.Add($"draw {loop.FrameCount}"), maxFrames: 3);
+
+        Assert.Equal(WindowExit.FrameLimit, exit);
+        Assert.Equal(3, loop.FrameCount);
+        Assert.Equal(
+            new[] { "ui 1 input 1", "components 1", "draw 1", "ui 2 input 2", "components 2", "draw 2", "ui 3 input 3", "components 3", "draw 3" },
+            seen);
+        Assert.True(loop.Time.UnscaledTime > 0);
+
+        // The window's own steps leave with the run: a later tick draws nothing.
+        loop.Tick(0.01f);
+        Assert.Equal("components 4", seen[^1]);
+    }
+
+    [WindowFact]
+    public void EveryLanguageFindsAFontAndCjkComesFromItsOwnFonts()
+    {
+        using var window = DesktopWindow.Open(new WindowOptions { Width = 200, Height = 100, Title = "fonts" }, NewPlatform());
+        using var fonts = FontSet.Load(Fonts.Chain, 24, new CodepointSet().AddRange(Fonts.SevenLanguages));
+
+        Assert.Empty(fonts.Missing);
+        Assert.Equal(3, fonts.FontCount);
+        Assert.True(fonts.Measure("鉱山", 24).X > fonts.Measure("鉱", 24).X);
+        Assert.Equal(0, fonts.Measure("", 24).X);
+    }
+
+    [WindowFact]
+    public void AMissingFontFileIsAnErrorNotTheBuiltInFont()
+    {
+        using var window = DesktopWindow.Open(new WindowOptions { Width = 200, Height = 100, Title = "missing" }, NewPlatform());
+        var missing = Path.Combine(Fonts.Folder, "Nope.ttf");
+        var error = Assert.Throws<FileNotFoundException>(() => FontSet.Load([Fonts.Latin, missing], 24, new CodepointSet()));
+        Assert.Contains("Nope.ttf", error.Message);
+    }
+
+    [WindowFact]
+    public void QuitEndsTheRunAfterTheFrameAndRaisesQuittingOnce()
+    {
+        var platform = NewPlatform();
+        var quitting = 0;
+        platform.Quitting += () => quitting++;
+        using var window = DesktopWindow.Open(new WindowOptions { Width = 200, Height = 100, Title = "quit", TargetFrameRate = 0 }, platform);
+
+        var frames = 0;
+        var exit = window.Run(_ => { if (++frames == 3) { platform.Quit(); } }, c => c.Clear(Background), maxFrames: 100);
+
+        Assert.Equal(WindowExit.QuitRequested, exit);
+        Assert.Equal(3, window.FrameCount);
+        Assert.Equal(1, quitting);
+    }
+
+    [WindowFact]
+    public void OnlyOneWindowIsOpenAtATime()
+    {
+        using var window = DesktopWindow.Open(new WindowOptions { Width = 200, Height = 100, Title = "one" }, NewPlatform());
+        Assert.Throws<InvalidOperationException>(() => DesktopWindow.Open(new WindowOptions(), NewPlatform()));
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void EscapeIsTheBackKeyAndDoesNotCloseTheWindow()
+    {
+        const string title = "korvane-escape-test";
+        var platform = NewPlatform();
+        using var window = DesktopWindow.Open(new WindowOptions { Width = 300, Height = 200, Title = title, TargetFrameRate = 60 }, platform);
+        var backFrames = 0;
+        var clicks = 0;
+        Process? xdotool = null;
+        try
+        {
+            var exit = window.Run(
+                _ =>
+                {
+                    if (window.FrameCount == 10)
+                    {
+                        // Held for 150 ms each: a press and release inside one frame would be lost.
+                        xdotool = Process.Start(new ProcessStartInfo("xdotool")
+                        {
+                            ArgumentList =
+                            {
+                                "search", "--sync", "--name", title, "windowfocus", "--sync",
+                                "mousemove", "--window", "%1", "50", "50",
+                                "keydown", "Escape", "sleep", "0.15", "keyup", "Escape",
+                                "mousedown", "1", "sleep", "0.15", "mouseup", "1",
+                            },
+                            RedirectStandardError = true,
+                            RedirectStandardOutput = true,
+                        });
+                    }
+
+                    backFrames += platform.BackKeyPressed ? 1 : 0;
+                    if (platform.Input.TryGetTouch(0, out var touch) && touch.Phase == TouchPhase.Began)
+                    {
+                        clicks++;
+                    }
+                },
+                c => c.Clear(Background),
+                maxFrames: 150);
+
+            Assert.Equal(WindowExit.FrameLimit, exit);
+        }
+        finally
+        {
+            if (xdotool is not null)
+            {
+                xdotool.WaitForExit(5000);
+                xdotool.Dispose();
+            }
+        }
+
+        Assert.Equal(1, backFrames);
+        Assert.Equal(1, clicks);
+    }
+
+    private static Rgba Pixel(ImageResult image, int x, int y)
+    {
+        var i = ((y * image.Width) + x) * 4;
+        return new Rgba(image.Data[i], image.Data[i + 1], image.Data[i + 2], image.Data[i + 3]);
+    }
+}
