@@ -20,6 +20,13 @@ public abstract class DirtyDataParserBase
     /// <summary>Converts an annotation's default value to <see cref="ValueType"/>; null gives null.</summary>
     public virtual object? CastValue(object? value) => value == null ? null : ConvertGeneral(value, ValueType);
 
+    /// <summary>Reads one value and stores it into a property of <paramref name="instance"/>.</summary>
+    internal virtual void ParseInto(ref DirtyDataStringBuffer cursor, object instance, DirtyDataEditorPropertyDefinition property) =>
+        property.SetValue(instance, ParseAsObject(ref cursor));
+
+    /// <summary>Fills a list of exactly this parser's type from a bracket list; false when it cannot.</summary>
+    internal virtual bool TryParseListInto(ref DirtyDataStringBuffer cursor, System.Collections.IList list) => false;
+
     /// <summary>
     /// The general conversion: a value of the type is kept; numbers, booleans and texts convert to the
     /// numeric and other convertible types, integers and names to enumerations.
@@ -62,15 +69,27 @@ public abstract class DirtyDataParserBase<T> : DirtyDataParserBase
     };
 
     public abstract T Parse(ref DirtyDataStringBuffer cursor);
+
+    internal override void ParseInto(ref DirtyDataStringBuffer cursor, object instance, DirtyDataEditorPropertyDefinition property) =>
+        property.SetValue(instance, Parse(ref cursor));
+
+    internal override bool TryParseListInto(ref DirtyDataStringBuffer cursor, System.Collections.IList list)
+    {
+        if (list is not List<T> typed)
+        {
+            return false;
+        }
+
+        DirtyDataPrimitivesParsers.ParseListTyped(typed, ref cursor, this);
+        return true;
+    }
 }
 
 /// <summary>Lists of any element type, made on demand; a default of <see cref="DDE.Empty"/> gives a new empty list.</summary>
 public sealed class ListParser : DirtyDataParserBase
 {
     private readonly Type valueType;
-#pragma warning disable IDE1006, SA1307
     private readonly Type elementType;
-#pragma warning restore IDE1006, SA1307
 
     public ListParser(Type valueType, Type elementType)
     {
@@ -97,9 +116,7 @@ public sealed class ListParser : DirtyDataParserBase
 public sealed class DictParser : DirtyDataParserBase
 {
     private readonly Type valueType;
-#pragma warning disable IDE1006, SA1307
     private readonly Type elementType;
-#pragma warning restore IDE1006, SA1307
 
     public DictParser(Type valueType, Type elementType)
     {

@@ -26,6 +26,13 @@ public static class DirtyDataPrimitivesParsers
     internal static object? ParseValue(ref DirtyDataStringBuffer buffer, Type type, DirtyDataParserBase? parser)
     {
         var value = parser != null ? parser.ParseAsObject(ref buffer) : ParseObject(ref buffer, type);
+        CheckValueEnd(ref buffer);
+        return value;
+    }
+
+    /// <summary>After a value only ",", "}", "]" or the end may follow (white space skipped, nothing consumed).</summary>
+    internal static void CheckValueEnd(ref DirtyDataStringBuffer buffer)
+    {
         buffer.SkipWhiteSpaces();
         if (buffer.Ptr < buffer.Span.Length)
         {
@@ -35,8 +42,22 @@ public static class DirtyDataPrimitivesParsers
                 throw new DirtyDataParseException("Invalid property value", buffer.Span);
             }
         }
+    }
 
-        return value;
+    // Reads a property's value and stores it. A value-typed field is stored without boxing; storing
+    // before the end check is not observable, since a failure discards the whole instance.
+    private static void ParseAndStore(ref DirtyDataStringBuffer buffer, DirtyDataEditorPropertyDefinition property, object instance)
+    {
+        var parser = property.Parser;
+        if (parser != null)
+        {
+            parser.ParseInto(ref buffer, instance, property);
+            CheckValueEnd(ref buffer);
+        }
+        else
+        {
+            property.SetValue(instance, ParseValue(ref buffer, property.Type, null));
+        }
     }
 
     public static object ParseObject(ref DirtyDataStringBuffer buffer, Type type)
@@ -68,18 +89,29 @@ public static class DirtyDataPrimitivesParsers
                     throw new DirtyDataParseException("Unknown property '" + key.ToString() + "' in '" + current.Name + "'", buffer.Span);
                 }
 
-                object? value;
-                try
+                if (instance != null)
                 {
-                    value = ParseValue(ref buffer, property.Type, property.Parser);
+                    try
+                    {
+                        ParseAndStore(ref buffer, property, instance);
+                    }
+                    catch (Exception e)
+                    {
+                        throw WrapPropertyFailure(key, property, type, e, buffer.Span);
+                    }
                 }
-                catch (Exception e)
+                else
                 {
-                    throw WrapPropertyFailure(key, property, type, e, buffer.Span);
-                }
+                    object? value;
+                    try
+                    {
+                        value = ParseValue(ref buffer, property.Type, property.Parser);
+                    }
+                    catch (Exception e)
+                    {
+                        throw WrapPropertyFailure(key, property, type, e, buffer.Span);
+                    }
 
-                if (instance == null)
-                {
                     if (hash != definition.PolymorphicFieldHash)
                     {
                         throw new DirtyDataParseException("Property '" + definition.PolymorphicField + "' must be first in '" + definition.Name + "'", buffer.Span);
@@ -87,9 +119,9 @@ public static class DirtyDataPrimitivesParsers
 
                     instance = definition.CreatePolymorphicInstance(value?.ToString(), out var implementation);
                     current = DirtyDataTypeModel.GetTypeDefinitionCached(implementation);
+                    property.SetValue(instance, value);
                 }
 
-                property.SetValue(instance, value);
                 filled.Add(hash);
                 buffer.SkipWhiteSpaces();
                 if (buffer.Peek() == '}')
@@ -152,9 +184,43 @@ public static class DirtyDataPrimitivesParsers
     public static IList ParseList(ref DirtyDataStringBuffer buffer, Type listType, Type elementType)
     {
         ArgumentNullException.ThrowIfNull(listType);
+        ArgumentNullException.ThrowIfNull(elementType);
         var list = (IList)DirtyDataTypeActivator.CreateInstance(listType);
+        if (DirtyDataParsers.TryGetParser(elementType, out var parser) && parser.TryParseListInto(ref buffer, list))
+        {
+            return list;
+        }
+
         ParseList(list, ref buffer, elementType);
         return list;
+    }
+
+    /// <summary>The list grammar with each element read by the typed parser, without boxing.</summary>
+    internal static void ParseListTyped<T>(List<T> list, ref DirtyDataStringBuffer buffer, DirtyDataParserBase<T> parser)
+    {
+        buffer.SkipWhiteSpaces();
+        buffer.ReadChar('[');
+        while (true)
+        {
+            buffer.SkipWhiteSpaces();
+            if (buffer.Peek() == ']')
+            {
+                break;
+            }
+
+            list.Add(parser.Parse(ref buffer));
+            CheckValueEnd(ref buffer);
+            buffer.SkipWhiteSpaces();
+            if (buffer.Peek() == ']')
+            {
+                break;
+            }
+
+            buffer.ReadChar(',');
+        }
+
+        buffer.SkipWhiteSpaces();
+        buffer.ReadChar(']');
     }
 
     public static void ParseList(IList list, ref DirtyDataStringBuffer buffer, Type elementType)
@@ -518,17 +584,15 @@ public static class DirtyDataPrimitivesParsers
             return;
         }
 
-        object? value;
         try
         {
-            value = ParseValue(ref line, property.Type, property.Parser);
+            ParseAndStore(ref line, property, instance);
         }
         catch (Exception e)
         {
             throw WrapPropertyFailure(key, property, definition.type, e, line.Span);
         }
 
-        property.SetValue(instance, value);
         filled.Add(hash);
     }
 }

@@ -9,6 +9,8 @@ public sealed class DirtyDataEditorPropertyDefinition
     private readonly Action<object, object?> setter;
     private DirtyDataParserBase? parser;
     private bool parserResolved;
+    private Delegate? typedSetter;
+    private bool typedSetterResolved;
 
     public DirtyDataEditorPropertyDefinition(FieldInfo fieldInfo, string name, bool optional, object? defaultValue)
     {
@@ -22,9 +24,8 @@ public sealed class DirtyDataEditorPropertyDefinition
         setter = BuildSetter(fieldInfo);
     }
 
-#pragma warning disable CA1051, IDE1006, SA1307 // the field's run-time description, as tools name it
+    // The field's run-time description, under the name tools use.
     public readonly FieldInfo fieldInfo;
-#pragma warning restore CA1051, IDE1006, SA1307
 
     public string Name { get; }
 
@@ -38,6 +39,26 @@ public sealed class DirtyDataEditorPropertyDefinition
 
     /// <summary>Stores a value; null into a value-type field stores that type's zero value.</summary>
     public void SetValue(object instance, object? value) => setter(instance, value);
+
+    /// <summary>Stores a value of the field's own type without boxing it.</summary>
+    internal void SetValue<T>(object instance, T value)
+    {
+        var typed = typedSetter as Action<object, T>;
+        if (typed == null && !typedSetterResolved)
+        {
+            typedSetter = typed = BuildTypedSetter<T>(fieldInfo);
+            typedSetterResolved = true;
+        }
+
+        if (typed != null)
+        {
+            typed(instance, value);
+        }
+        else
+        {
+            setter(instance, value);
+        }
+    }
 
     /// <summary>The value parser of the field type, looked up once.</summary>
     internal DirtyDataParserBase? Parser
@@ -55,6 +76,20 @@ public sealed class DirtyDataEditorPropertyDefinition
     }
 
     public override string ToString() => Name + " (" + DirtyDataUtils.GetNiceName(Type) + ")";
+
+    private static Action<object, T>? BuildTypedSetter<T>(FieldInfo field)
+    {
+        var declaring = field.DeclaringType;
+        if (field.FieldType != typeof(T) || field.IsInitOnly || declaring == null || declaring.IsValueType)
+        {
+            return null;
+        }
+
+        var instance = Expression.Parameter(typeof(object), "instance");
+        var value = Expression.Parameter(typeof(T), "value");
+        var assign = Expression.Assign(Expression.Field(Expression.Convert(instance, declaring), field), value);
+        return Expression.Lambda<Action<object, T>>(assign, instance, value).Compile();
+    }
 
     private static Action<object, object?> BuildSetter(FieldInfo field)
     {
@@ -91,9 +126,8 @@ public sealed class DirtyDataTypeDefinition
         PolymorphicFieldHash = polymorphicField != null ? DirtyDataUtils.GetHash(polymorphicField) : 0;
     }
 
-#pragma warning disable CA1051, IDE1006, SA1307 // the described class, as tools name it
+    // The described class, under the name tools use.
     public readonly Type type;
-#pragma warning restore CA1051, IDE1006, SA1307
 
     public DirtyDataEditorPropertyDefinition[] Properties { get; }
 
