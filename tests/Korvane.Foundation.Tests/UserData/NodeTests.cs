@@ -112,7 +112,7 @@ public class NodeTests
         var notified = 0;
         root.Value.Deep.Stats.Level.SelfChanged += () => notified++;
         var reader = new MessagePackReader(bytes);
-        root.Deserialize(ref reader, MessagePackSerializerOptions.Standard);
+        root.Value.Deserialize(ref reader, MessagePackSerializerOptions.Standard);
 
         Assert.True(reader.End);
         Assert.Equal(500, root.Value.Coins.Value);
@@ -138,7 +138,7 @@ public class NodeTests
         });
 
         var root = TestGameData.NewRoot();
-        var error = Assert.Throws<MessagePackSerializationException>(() => Load(root, bytes));
+        var error = Assert.Throws<MessagePackSerializationException>(() => Load(root.Value, bytes));
         Assert.StartsWith("Cannot read saved data at 'deep/stats/level'", error.Message, StringComparison.Ordinal);
     }
 
@@ -152,7 +152,7 @@ public class NodeTests
             w.Write(1);
         });
         var root = TestGameData.NewRoot();
-        Assert.Throws<MessagePackSerializationException>(() => Load(root, bytes));
+        Assert.Throws<MessagePackSerializationException>(() => Load(root.Value, bytes));
     }
 
     internal static byte[] Write(WriteAction write)

@@ -1,0 +1,114 @@
+using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
+using Korvane.Platform.Reactive;
+using MessagePack;
+
+namespace Korvane.UserData;
+
+/// <summary>The save settings and the entry points that turn trees into bytes and back.</summary>
+public abstract partial class UdRoot
+{
+    /// <summary>The integrity constant of the process-wide save environment.</summary>
+    [SuppressMessage("Naming", "CA1707", Justification = "Published name of the setting.")]
+    [SuppressMessage("Style", "IDE1006", Justification = "Published name of the setting.")]
+    public static string HASH_SALT => SaveEnvironment.Default.HashSalt;
+
+    public static SavePool<ArrayBufferWriter<byte>> ArrayBufferWriterPool => SaveEnvelope.ArrayBufferWriterPool;
+
+    public static SavePool<byte[]> Byte16ArrayPool => SaveEnvelope.Byte16ArrayPool;
+
+    /// <summary>The serializer options of every save read and write (the configured default options).</summary>
+    public static MessagePackSerializerOptions Options => MessagePackConfigurator.Options;
+
+    public static UdRoot<T> Create<T>(Func<UdArgs, T> factory)
+        where T : UdObject
+    {
+        using (Reactive.Untracked())
+        {
+            return new UdRoot<T>(factory);
+        }
+    }
+
+    public static UdRoot<T> FromMemory<T>(Func<UdArgs, T> factory, ReadOnlyMemory<byte> bytes)
+        where T : UdObject => FromMemory(factory, bytes, Options);
+
+    /// <summary>
+    /// Builds a fresh tree and reads the envelope in <paramref name="bytes"/> into it. Bytes that
+    /// nest deeper than any saved tree are refused before reading. Errors propagate; a failed
+    /// hash check does not (see <see cref="UdRoot{T}.LoadIntegrity"/>).
+    /// </summary>
+    public static UdRoot<T> FromMemory<T>(Func<UdArgs, T> factory, ReadOnlyMemory<byte> bytes, MessagePackSerializerOptions options, SaveEnvironment? environment = null)
+        where T : UdObject
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        using (Reactive.Untracked())
+        {
+            SaveDepthGuard.Check(bytes);
+            var root = new UdRoot<T>(factory);
+            if (environment is not null)
+            {
+                root.SaveEnvironment = environment;
+            }
+
+            var reader = new MessagePackReader(bytes);
+            root.Deserialize(ref reader, options);
+            return root;
+        }
+    }
+
+    public static void Serialize(UdObjectBase node, IBufferWriter<byte> output) => Serialize(node, output, Options);
+
+    /// <summary>Writes the node's value (for a root, the envelope) to <paramref name="output"/> and flushes.</summary>
+    public static void Serialize(UdObjectBase node, IBufferWriter<byte> output, MessagePackSerializerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        ArgumentNullException.ThrowIfNull(output);
+        using (Reactive.Untracked())
+        {
+            var writer = new MessagePackWriter(output);
+            node.Serialize(ref writer, options);
+            writer.Flush();
+        }
+    }
+
+    /// <summary>A debugging aid: the node's bytes as JSON text.</summary>
+    public static string SerializeToJson(UdObjectBase node) => SerializeToJson(node, Options);
+
+    public static string SerializeToJson(UdObjectBase node, MessagePackSerializerOptions options)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        Serialize(node, buffer, options);
+        return MessagePackSerializer.ConvertToJson(buffer.WrittenMemory, options);
+    }
+}
+
+/// <summary>The envelope around the root record's form.</summary>
+public partial class UdRoot<T>
+{
+    private static readonly SaveTreeWriter<T> WriteRecord = static (record, ref writer, options) => record.Serialize(ref writer, options);
+    private static readonly SaveTreeReader<T> ReadRecord = static (record, ref reader, options) => record.Deserialize(ref reader, options);
+
+    private SaveEnvironment? saveEnvironment;
+
+    /// <summary>The integrity constant, salt source and clock of this tree's saves; the process default unless set.</summary>
+    public SaveEnvironment SaveEnvironment
+    {
+        get => saveEnvironment ?? SaveEnvironment.Default;
+        set => saveEnvironment = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>What the last read of an envelope into this tree found when it checked the hash.</summary>
+    public SaveIntegrity LoadIntegrity { get; private set; }
+
+    partial void SerializeEnvelope(ref MessagePackWriter writer, MessagePackSerializerOptions options, ref bool written)
+    {
+        SaveEnvelope.Write(ref writer, Value, WriteRecord, options, SaveEnvironment);
+        written = true;
+    }
+
+    partial void DeserializeEnvelope(ref MessagePackReader reader, MessagePackSerializerOptions options, ref bool read)
+    {
+        LoadIntegrity = SaveEnvelope.Read(ref reader, Value, ReadRecord, options, SaveEnvironment);
+        read = true;
+    }
+}
