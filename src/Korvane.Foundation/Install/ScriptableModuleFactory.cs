@@ -4,7 +4,7 @@ namespace Korvane.Install;
 /// Small code-built modules for the commonest case: one provided type built from its constructor. Each
 /// answers true for every platform, has priority 0 and reports nothing from its install timer.
 /// </summary>
-public static class ScriptableModuleFactory
+public static partial class ScriptableModuleFactory
 {
     /// <summary>Provides <typeparamref name="T"/>, built as <typeparamref name="TImpl"/> by constructor and field injection.</summary>
     public static IScriptableModule Service<T, TImpl>()
