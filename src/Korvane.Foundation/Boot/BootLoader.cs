@@ -556,7 +556,7 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
 
     private async Task LoadSceneThroughAssets(string key)
     {
-        var locations = engine.Assets.LoadResourceLocations(key, typeof(SceneAsset));
+        var locations = engine.Assets.LoadResourceLocations(key, null);
         if (!locations.Succeeded || locations.Value is not { Count: > 0 } found)
         {
             throw new InvalidOperationException("Scene '" + key + "' not found");
