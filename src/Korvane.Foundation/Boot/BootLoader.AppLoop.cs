@@ -76,12 +76,18 @@ public partial class BootLoader
                 if (app.FlowContext.AppUpdateFlowRequested)
                 {
                     app.FlowContext.AppUpdateFlowRequested = false;
-                    if (app.IsFlowHandlerExist<AppUpdateFlow>())
+                    try
                     {
-                        await app.InitiateFlow(new AppUpdateFlow(firstRun), true);
+                        if (app.IsFlowHandlerExist<AppUpdateFlow>())
+                        {
+                            await app.InitiateFlow(new AppUpdateFlow(firstRun), true);
+                        }
                     }
-
-                    firstRun = false;
+                    finally
+                    {
+                        // A refused or failed first pass still counts as the first run.
+                        firstRun = false;
+                    }
                 }
             }
 #pragma warning disable CA1031 // a failed pass must not end the game's update passes for good

@@ -2,6 +2,7 @@ using Korvane.Analytics;
 using Korvane.Boot;
 using Korvane.Foundation.Tests.Hub;
 using Korvane.Install;
+using Korvane.Modules.Diagnostics;
 using Korvane.Platform.Application;
 using Korvane.Platform.Assets;
 using Korvane.Platform.Ecs;
@@ -242,6 +243,7 @@ public sealed class BootHarness : IDisposable
 
         var first = Scenes.ActiveScene;
         BootObject = new SceneObject("Boot", first);
+        ErrorReporter = BootObject.AddComponent(new AppMetricaErrorReporter());
         var canvas = new SceneObject("Canvas", BootObject);
         var rootViewPanel = new SceneObject("RootViewPanel", canvas);
         var preloaderRoot = new SceneObject("PreloaderRoot", canvas);
@@ -296,6 +298,9 @@ public sealed class BootHarness : IDisposable
 
     public BootLoader Boot { get; }
 
+    /// <summary>The engine-error forwarder, placed beside the boot as the first scene holds it.</summary>
+    public AppMetricaErrorReporter ErrorReporter { get; }
+
     public RecordingMobileAnalyticsSdk Sdk => sdk.Sdk;
 
     public App App => App.Current!;
@@ -323,6 +328,29 @@ public sealed class BootHarness : IDisposable
         }
     }
 
+    /// <summary>One frame in which the back key goes down, then it is released.</summary>
+    public void PressBack()
+    {
+        Input.BeginFrame();
+        Input.SetKey(InputKey.Back, true);
+        Input.EndFrame();
+        Tick();
+        Input.BeginFrame();
+        Input.SetKey(InputKey.Back, false);
+        Input.EndFrame();
+    }
+
+    /// <summary>Boots and lets the loop's first pass run (its update flow with first run).</summary>
+    public BootHarness Started()
+    {
+        Start().RunBoot();
+        Assert.True(Boot.IsStarted, string.Join("\n", Logs.Errors));
+        Tick(2);
+        return this;
+    }
+
+    public void AddCoins(int amount, bool fail = false) => App.ExecuteWithTransaction(new AddCoinsCommand(amount, fail));
+
     /// <summary>Ticks until the start-up ended one way or the other (at most 600 frames).</summary>
     public BootHarness RunBoot()
     {
@@ -338,6 +366,7 @@ public sealed class BootHarness : IDisposable
     public void Dispose()
     {
         Boot.Dispose();
+        SceneObject.Destroy(BootObject);
         WorldAttachment.Dispose();
         Korvane.Ticker.Instance?.Destroy();
         Engine.Dialogs.Dispose();

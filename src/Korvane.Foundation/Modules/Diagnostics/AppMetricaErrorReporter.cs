@@ -1,4 +1,5 @@
 using Korvane.Platform.Logging;
+using Korvane.Platform.Scene;
 using Korvane.Platform.Sdk;
 
 namespace Korvane.Modules.Diagnostics;
@@ -6,9 +7,9 @@ namespace Korvane.Modules.Diagnostics;
 /// <summary>
 /// Passes every error the engine logs on to the analytics SDK's grouped error reports, so failures in
 /// the field reach the developers. Only plain errors go: exceptions, warnings and info lines stay local.
-/// Subscribed while enabled.
+/// Subscribed while enabled (while its object is live in a scene).
 /// </summary>
-public sealed class AppMetricaErrorReporter : IDisposable
+public sealed class AppMetricaErrorReporter : Component
 {
     /// <summary>Errors of the cloud sign-in that start with this text are expected and not reported.</summary>
     public const string AuthenticationPrefix = "[Authentication]";
@@ -43,7 +44,7 @@ public sealed class AppMetricaErrorReporter : IDisposable
 
     public bool IsEnabled => enabled;
 
-    public void OnEnable()
+    protected override void OnEnable()
     {
         if (enabled)
         {
@@ -54,7 +55,7 @@ public sealed class AppMetricaErrorReporter : IDisposable
         Log.LogMessageReceived += handler;
     }
 
-    public void OnDisable()
+    protected override void OnDisable()
     {
         if (!enabled)
         {
@@ -65,7 +66,8 @@ public sealed class AppMetricaErrorReporter : IDisposable
         Log.LogMessageReceived -= handler;
     }
 
-    public void Dispose() => OnDisable();
+    // Every copy subscribes on its own.
+    protected override Component CreateCopy() => new AppMetricaErrorReporter(privatePaths);
 
     public static bool ShouldIgnoreError(string condition, string stackTrace) =>
         condition is not null
