@@ -79,6 +79,7 @@ public static class DirtyDataUtils
 
     private static List<Assembly> FindDependantAssemblies()
     {
+        LoadReferencedAssemblies();
         var framework = typeof(DirtyDataUtils).Assembly;
         var result = new List<Assembly>();
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
@@ -88,17 +89,76 @@ public static class DirtyDataUtils
                 continue;
             }
 
-            foreach (var reference in assembly.GetReferencedAssemblies())
+            if (References(assembly, FrameworkAssemblyName))
             {
-                if (string.Equals(reference.Name, FrameworkAssemblyName, StringComparison.Ordinal))
-                {
-                    result.Add(assembly);
-                    break;
-                }
+                result.Add(assembly);
             }
         }
 
         result.Add(framework);
         return result;
+    }
+
+    // The runtime loads a referenced module only when its code first runs, so at start-up the game's
+    // definition modules may not be loaded yet. Loading the program's own references (walked from the
+    // program through every module that uses the framework) makes "every loaded module" mean every
+    // module the program is built from. Platform libraries are never loaded for this.
+    private static void LoadReferencedAssemblies()
+    {
+        var entry = Assembly.GetEntryAssembly();
+        if (entry == null)
+        {
+            return;
+        }
+
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var pending = new Queue<Assembly>();
+        pending.Enqueue(entry);
+        foreach (var loaded in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            seen.Add(loaded.GetName().Name ?? string.Empty);
+            if (!loaded.IsDynamic && References(loaded, FrameworkAssemblyName))
+            {
+                pending.Enqueue(loaded);
+            }
+        }
+
+        while (pending.Count > 0)
+        {
+            foreach (var reference in pending.Dequeue().GetReferencedAssemblies())
+            {
+                var name = reference.Name;
+                if (name == null || IsPlatformLibrary(name) || !seen.Add(name))
+                {
+                    continue;
+                }
+
+                try
+                {
+                    pending.Enqueue(Assembly.Load(reference));
+                }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+                {
+                    // A reference the program does not ship cannot hold definitions either.
+                }
+            }
+        }
+    }
+
+    private static bool IsPlatformLibrary(string name) =>
+        name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
+        || name is "mscorlib" or "netstandard" or "WindowsBase";
+
+    private static bool References(Assembly assembly, string name)
+    {
+        foreach (var reference in assembly.GetReferencedAssemblies())
+        {
+            if (string.Equals(reference.Name, name, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }
