@@ -1,3 +1,4 @@
+using Korvane.GameProperties;
 using Korvane.UserData;
 
 namespace Korvane.Foundation.Tests.Fixtures;
@@ -61,6 +62,7 @@ public sealed class TestGameData : UdObject
     public TestGameData(UdArgs args)
         : base(args)
     {
+        Properties = new UdGamePropertiesData(Child("properties"));
         UserStats = new UdUserStatsRepo(Child("user_stats"));
         Wallet = new WalletData(Child("wallet"));
         SpareWallet = new WalletData(Child("spare_wallet"));
@@ -68,6 +70,8 @@ public sealed class TestGameData : UdObject
         AliveMinerals = new UdDict<AliveMineralData>(Child("alive_minerals"), a => new AliveMineralData(a));
         Level = new UdValue<int>(Child("level"));
     }
+
+    public UdGamePropertiesData Properties { get; }
 
     public UdUserStatsRepo UserStats { get; }
 

@@ -1,0 +1,126 @@
+using System.Text;
+using Korvane.Platform.Logging;
+using Korvane.Platform.Preferences;
+using Korvane.Platform.Storage;
+using Platform.Tests.Reactive;
+using Xunit;
+
+namespace Platform.Tests.Preferences;
+
+[Collection(GlobalLogCollection.Name)]
+public sealed class PreferencesTests
+{
+    public static TheoryData<string> Kinds => new() { "memory", "file" };
+
+    private static IPreferences Create(string kind, InMemoryStorage storage) =>
+        kind == "memory" ? new InMemoryPreferences() : new FilePreferences(storage);
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Values_read_back_by_kind_and_the_other_kind_reads_as_the_default(string kind)
+    {
+        var prefs = Create(kind, new InMemoryStorage());
+
+        Assert.False(prefs.HasKey("a"));
+        Assert.Equal(1, prefs.GetInt("a", 1));
+        Assert.Equal("x", prefs.GetString("a", "x"));
+        Assert.Equal(string.Empty, prefs.GetString("a"));
+
+        prefs.SetInt("a", 0);
+        prefs.SetString("b", "text");
+        Assert.True(prefs.HasKey("a"));
+        Assert.Equal(0, prefs.GetInt("a", 1));
+        Assert.Equal("dflt", prefs.GetString("a", "dflt"));
+        Assert.Equal("text", prefs.GetString("b"));
+        Assert.Equal(7, prefs.GetInt("b", 7));
+
+        // A key changes kind when written as the other kind.
+        prefs.SetString("a", "now text");
+        Assert.Equal(5, prefs.GetInt("a", 5));
+        Assert.Equal("now text", prefs.GetString("a"));
+    }
+
+    [Fact]
+    public void The_file_form_survives_a_restart_and_every_write_replaces_the_file_through_a_flushed_temporary_file()
+    {
+        var storage = new InMemoryStorage();
+        var first = new FilePreferences(storage);
+        storage.ClearCalls();
+        first.SetInt("Korvane_ShowUserDataSelectorOnce", 0);
+        first.SetString("name", "q\"uote\n\u00e9");
+        first.SetInt("min", int.MinValue);
+
+        Assert.Equal(
+            new[] { StorageOperation.WriteAllBytes, StorageOperation.Move },
+            storage.Calls.Take(2).Select(c => c.Operation));
+        Assert.Equal("preferences.json.tmp", storage.Calls[0].Path);
+        Assert.Equal("preferences.json", storage.Calls[1].Destination);
+        Assert.DoesNotContain("preferences.json.tmp", storage.Files);
+
+        var second = new FilePreferences(storage);
+        Assert.Equal(0, second.GetInt("Korvane_ShowUserDataSelectorOnce", 1));
+        Assert.Equal("q\"uote\n\u00e9", second.GetString("name"));
+        Assert.Equal(int.MinValue, second.GetInt("min"));
+    }
+
+    [Fact]
+    public void A_failed_write_leaves_the_previous_file_whole()
+    {
+        var storage = new InMemoryStorage();
+        var prefs = new FilePreferences(storage);
+        prefs.SetInt("kept", 1);
+        storage.FailWhen = call => call.Operation == StorageOperation.Move;
+
+        Assert.Throws<IOException>(() => prefs.SetInt("lost", 2));
+
+        storage.FailWhen = null;
+        var reloaded = new FilePreferences(storage);
+        Assert.Equal(1, reloaded.GetInt("kept"));
+        Assert.False(reloaded.HasKey("lost"));
+    }
+
+    [Theory]
+    [InlineData("{not json", "preferences.json")]
+    [InlineData("[1, 2]", "the top level is not an object")]
+    [InlineData("{\"a\": 1, \"b\": 1.5}", "key 'b' holds neither a 32-bit int nor a string")]
+    [InlineData("{\"a\": 1, \"b\": true}", "key 'b'")]
+    public void A_broken_file_is_reported_kept_aside_and_never_overwritten(string content, string reported)
+    {
+        var storage = new InMemoryStorage();
+        storage.SetFile("preferences.json", Encoding.UTF8.GetBytes(content));
+        using var log = CaptureLogSink.Attach();
+
+        var prefs = new FilePreferences(storage);
+
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("Preferences file 'preferences.json' is broken", error, StringComparison.Ordinal);
+        Assert.Contains(reported, error, StringComparison.Ordinal);
+        Assert.False(prefs.HasKey("a"));
+        Assert.Equal(content, Encoding.UTF8.GetString(storage.GetFile("preferences.json.broken")!));
+
+        prefs.SetInt("fresh", 1);
+        Assert.Equal(content, Encoding.UTF8.GetString(storage.GetFile("preferences.json.broken")!));
+    }
+
+    [Fact]
+    public void The_file_form_works_on_a_real_folder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), nameof(The_file_form_works_on_a_real_folder) + "_" + Guid.NewGuid().ToString("N"));
+        System.IO.Directory.CreateDirectory(folder);
+        try
+        {
+            var storage = new FileStorage(folder);
+            new FilePreferences(storage).SetString("k", "v");
+            new FilePreferences(storage).SetInt("n", 3);
+
+            var reloaded = new FilePreferences(storage);
+            Assert.Equal("v", reloaded.GetString("k"));
+            Assert.Equal(3, reloaded.GetInt("n"));
+            Assert.Equal(new[] { "preferences.json" }, System.IO.Directory.GetFiles(folder).Select(Path.GetFileName));
+        }
+        finally
+        {
+            System.IO.Directory.Delete(folder, recursive: true);
+        }
+    }
+}
