@@ -101,7 +101,7 @@ public static class DesktopHost
         platform.PauseChanged += paused => Log.Info(paused ? "Application paused (window lost focus)" : "Application resumed (window has focus)");
         platform.Quitting += () => Log.Info("Application quitting");
 
-        using var window = DesktopWindow.Open(new WindowOptions { Title = ProductName }, platform);
+        using var window = DesktopWindow.Open(new WindowOptions { Title = ProductName });
         using var audio = new RaylibAudio();
         if (audio.IsReady)
         {
@@ -110,7 +110,7 @@ public static class DesktopHost
 
         var fonts = FontFiles.Select(f => Path.Combine(ContentFolder, f)).ToArray();
         using var preloader = PreloaderScreen.Load(fonts);
-        Log.Info($"Fonts loaded; device language {platform.DeviceLanguage}, culture '{platform.CurrentCulture.Name}'");
+        Log.Info($"Fonts loaded; device language {platform.DeviceLanguage}, culture {(platform.CurrentCulture.Name.Length == 0 ? "invariant" : platform.CurrentCulture.Name)}");
 
         // Until the boot exists the preloader stand-in is the loop's only per-frame component.
         var loop = new FrameLoop();
@@ -121,6 +121,7 @@ public static class DesktopHost
         var started = false;
         var exit = window.Run(
             loop,
+            platform,
             canvas =>
             {
                 preloader.Draw(canvas);

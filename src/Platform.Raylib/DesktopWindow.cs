@@ -38,39 +38,34 @@ public enum WindowExit
 /// The game's one window and its loop. Each drawn frame it polls the system, fills the input
 /// state, tells the application platform about focus changes (pause and resume) and closing
 /// (quit), ticks the frame callback with the frame time, and then draws. Escape is the back key
-/// here, never a way to close the window.
+/// here, never a way to close the window. Open it once per process: closing raylib's window and
+/// opening another in the same process crashes now and then inside the GL driver.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
     private static int openCount;
 
-    private readonly AppPlatform platform;
     private readonly Canvas canvas = new();
     private string? screenshotPath;
-    private bool focused;
     private bool disposed;
 
-    private DesktopWindow(AppPlatform platform, WindowOptions options)
+    private DesktopWindow(WindowOptions options)
     {
-        this.platform = platform;
         Options = options;
     }
 
     public WindowOptions Options { get; }
 
-    /// <summary>Frames drawn so far.</summary>
+    /// <summary>Frames drawn so far, over every run.</summary>
     public long FrameCount { get; private set; }
-
-    public InputState Input => platform.Input;
 
     /// <summary>
     /// Opens the window. Without a display this throws before raylib is touched (raylib would
     /// crash the process); only one window can be open at a time.
     /// </summary>
-    public static DesktopWindow Open(WindowOptions options, AppPlatform platform)
+    public static DesktopWindow Open(WindowOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        ArgumentNullException.ThrowIfNull(platform);
         if (!DisplayCheck.HasDisplay())
         {
             throw new InvalidOperationException(DisplayCheck.NoDisplayMessage);
@@ -100,8 +95,7 @@ public sealed class DesktopWindow : IDisposable
             throw;
         }
 
-        var window = new DesktopWindow(platform, options);
-        window.focused = Raylib_cs.Raylib.IsWindowFocused();
+        var window = new DesktopWindow(options);
         Log.Info($"Window opened: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
         return window;
     }
@@ -121,16 +115,17 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>
-    /// Runs the game's frame loop in the window until the window is closed, the application quits,
-    /// or <paramref name="maxFrames"/> frames are drawn (0 for no limit): one <see cref="FrameLoop.Tick"/>
-    /// per drawn frame with the frame time. The window fills the input state in the loop's input
+    /// Runs the game's frame loop in the window for <paramref name="platform"/> until the window is
+    /// closed, the application quits, or <paramref name="maxFrames"/> frames are drawn (0 for no
+    /// limit): one <see cref="FrameLoop.Tick"/> per drawn frame with the frame time. The window fills the input state in the loop's input
     /// phase and calls <paramref name="draw"/> in its render phase, so every frame keeps the loop's
     /// order. The loop's target frame rate is applied as it changes (-1 keeps the window's own).
     /// With a frame limit, <paramref name="lastFrameScreenshot"/> names a PNG for the last frame.
     /// </summary>
-    public WindowExit Run(FrameLoop loop, Action<Canvas> draw, long maxFrames = 0, string? lastFrameScreenshot = null)
+    public WindowExit Run(FrameLoop loop, AppPlatform platform, Action<Canvas> draw, long maxFrames = 0, string? lastFrameScreenshot = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
+        ArgumentNullException.ThrowIfNull(platform);
         ArgumentNullException.ThrowIfNull(draw);
         ObjectDisposedException.ThrowIf(disposed, this);
         var input = new InputStep(platform.Input);
@@ -141,6 +136,7 @@ public sealed class DesktopWindow : IDisposable
         try
         {
             return RunFrames(
+                platform,
                 dt =>
                 {
                     if (loop.TargetFrameRate != appliedRate)
@@ -164,14 +160,16 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>
     /// Runs the window without a frame loop: each frame fills the input state, calls
     /// <paramref name="tick"/> with the frame time in seconds, then <paramref name="draw"/>.
-    /// Ends as <see cref="Run(FrameLoop, Action{Canvas}, long, string?)"/> does.
+    /// Ends as <see cref="Run(FrameLoop, AppPlatform, Action{Canvas}, long, string?)"/> does.
     /// </summary>
-    public WindowExit Run(Action<float> tick, Action<Canvas> draw, long maxFrames = 0, string? lastFrameScreenshot = null)
+    public WindowExit Run(AppPlatform platform, Action<float> tick, Action<Canvas> draw, long maxFrames = 0, string? lastFrameScreenshot = null)
     {
+        ArgumentNullException.ThrowIfNull(platform);
         ArgumentNullException.ThrowIfNull(tick);
         ArgumentNullException.ThrowIfNull(draw);
         ObjectDisposedException.ThrowIf(disposed, this);
         return RunFrames(
+            platform,
             dt =>
             {
                 RaylibInput.Fill(platform.Input);
@@ -183,8 +181,10 @@ public sealed class DesktopWindow : IDisposable
             lastFrameScreenshot);
     }
 
-    private WindowExit RunFrames(Action<float> frame, long maxFrames, string? lastFrameScreenshot)
+    private WindowExit RunFrames(AppPlatform platform, Action<float> frame, long maxFrames, string? lastFrameScreenshot)
     {
+        bool focused = Raylib_cs.Raylib.IsWindowFocused();
+        var frames = 0L;
         while (true)
         {
             if (Raylib_cs.Raylib.WindowShouldClose())
@@ -206,7 +206,8 @@ public sealed class DesktopWindow : IDisposable
             var dt = Raylib_cs.Raylib.GetFrameTime();
             frame(dt);
             FrameCount++;
-            if (maxFrames > 0 && FrameCount == maxFrames && lastFrameScreenshot is not null)
+            frames++;
+            if (maxFrames > 0 && frames == maxFrames && lastFrameScreenshot is not null)
             {
                 screenshotPath = lastFrameScreenshot;
             }
@@ -226,7 +227,7 @@ public sealed class DesktopWindow : IDisposable
                 return WindowExit.QuitRequested;
             }
 
-            if (maxFrames > 0 && FrameCount >= maxFrames)
+            if (maxFrames > 0 && frames >= maxFrames)
             {
                 platform.NotifyQuitting();
                 return WindowExit.FrameLimit;

@@ -39,7 +39,8 @@ public class BytesTests
         var copy = ShelfData.NewRoot();
         NodeTests.Load(copy, bytes);
 
-        Assert.Equal(bytes, Bytes(copy));
+        // The root writes a fresh salt and time each time; the tree beneath it must come back byte for byte.
+        Assert.Equal(Bytes(source.Value), Bytes(copy.Value));
         Assert.Equal(new[] { "b", "a" }, copy.Value.Items.Select(i => i.MyKey));
         Assert.Equal(70000, copy.Value.Items["a"].Count.Value);
         Assert.Equal(int.MinValue, copy.Value.Counts["k"]);

@@ -11,7 +11,7 @@ using Xunit;
 namespace Platform.Raylib.Tests.Window;
 
 [Collection(WindowCollection.Name)]
-public class DesktopWindowTests
+public class DesktopWindowTests(SharedWindow shared)
 {
     private static readonly Rgba Background = new(10, 20, 30);
     private static readonly Rgba Marker = new(200, 40, 120);
@@ -36,10 +36,11 @@ public class DesktopWindowTests
         var shot = Path.Combine(TempFolder(nameof(TheLastFrameIsWrittenAsAnOpaquePngOfWhatWasDrawn)), "sub", "frame.png");
         var platform = NewPlatform();
         var ticks = new List<float>();
-        using var window = DesktopWindow.Open(new WindowOptions { Width = 320, Height = 200, Title = "shot", TargetFrameRate = 0 }, platform);
+        var window = shared.Window;
         using var fonts = FontSet.Load(Fonts.Chain, 24, new CodepointSet().AddRange(Fonts.SevenLanguages));
 
         var exit = window.Run(
+            platform,
             ticks.Add,
             canvas =>
             {
@@ -86,9 +87,7 @@ public class DesktopWindowTests
         var seen = new List<string>();
         loop.AddStep(FramePhase.UiInput, new Probe(() => seen.Add($"ui {loop.FrameCount} input {platform.Input.Frame}")));
         loop.AddStep(FramePhase.Components, new Probe(() => seen.Add($"components {loop.FrameCount}")));
-        using var window = DesktopWindow.Open(new WindowOptions { Width = 200, Height = 100, Title = "loop", TargetFrameRate = 0 }, platform);
-
-        var exit = window.Run(loop, _ => seen.Add($"draw {loop.FrameCount}"), maxFrames: 3);
+        var exit = shared.Window.Run(loop, platform, _ => seen.Add($"draw {loop.FrameCount}"), maxFrames: 3);
 
         Assert.Equal(WindowExit.FrameLimit, exit);
         Assert.Equal(3, loop.FrameCount);
@@ -105,7 +104,7 @@ public class DesktopWindowTests
     [WindowFact]
     public void EveryLanguageFindsAFontAndCjkComesFromItsOwnFonts()
     {
-        using var window = DesktopWindow.Open(new WindowOptions { Width = 200, Height = 100, Title = "fonts" }, NewPlatform());
+        _ = shared.Window;
         using var fonts = FontSet.Load(Fonts.Chain, 24, new CodepointSet().AddRange(Fonts.SevenLanguages));
 
         Assert.Empty(fonts.Missing);
@@ -117,7 +116,7 @@ public class DesktopWindowTests
     [WindowFact]
     public void AMissingFontFileIsAnErrorNotTheBuiltInFont()
     {
-        using var window = DesktopWindow.Open(new WindowOptions { Width = 200, Height = 100, Title = "missing" }, NewPlatform());
+        _ = shared.Window;
         var missing = Path.Combine(Fonts.Folder, "Nope.ttf");
         var error = Assert.Throws<FileNotFoundException>(() => FontSet.Load([Fonts.Latin, missing], 24, new CodepointSet()));
         Assert.Contains("Nope.ttf", error.Message);
@@ -129,45 +128,47 @@ public class DesktopWindowTests
         var platform = NewPlatform();
         var quitting = 0;
         platform.Quitting += () => quitting++;
-        using var window = DesktopWindow.Open(new WindowOptions { Width = 200, Height = 100, Title = "quit", TargetFrameRate = 0 }, platform);
-
         var frames = 0;
-        var exit = window.Run(_ => { if (++frames == 3) { platform.Quit(); } }, c => c.Clear(Background), maxFrames: 100);
+        var exit = shared.Window.Run(platform, _ => { if (++frames == 3) { platform.Quit(); } }, c => c.Clear(Background), maxFrames: 100);
 
         Assert.Equal(WindowExit.QuitRequested, exit);
-        Assert.Equal(3, window.FrameCount);
+        Assert.Equal(3, frames);
         Assert.Equal(1, quitting);
     }
 
     [WindowFact]
     public void OnlyOneWindowIsOpenAtATime()
     {
-        using var window = DesktopWindow.Open(new WindowOptions { Width = 200, Height = 100, Title = "one" }, NewPlatform());
-        Assert.Throws<InvalidOperationException>(() => DesktopWindow.Open(new WindowOptions(), NewPlatform()));
+        _ = shared.Window;
+        var error = Assert.Throws<InvalidOperationException>(() => DesktopWindow.Open(new WindowOptions()));
+        Assert.Contains("already open", error.Message);
     }
 
     [WindowFact(NeedsXdotool = true)]
     public void EscapeIsTheBackKeyAndDoesNotCloseTheWindow()
     {
-        const string title = "korvane-escape-test";
+        const string title = SharedWindow.Title;
         var platform = NewPlatform();
-        using var window = DesktopWindow.Open(new WindowOptions { Width = 300, Height = 200, Title = title, TargetFrameRate = 60 }, platform);
+        var window = shared.Window;
+        var frames = 0;
         var backFrames = 0;
         var clicks = 0;
         Process? xdotool = null;
         try
         {
             var exit = window.Run(
+                platform,
                 _ =>
                 {
-                    if (window.FrameCount == 10)
+                    if (++frames == 10)
                     {
                         // Held for 150 ms each: a press and release inside one frame would be lost.
                         xdotool = Process.Start(new ProcessStartInfo("xdotool")
                         {
                             ArgumentList =
                             {
-                                "search", "--sync", "--name", title, "windowfocus", "--sync",
+                                // Raised first: another test process may have a window over ours on the same screen.
+                                "search", "--sync", "--name", $"^{title}$", "windowraise", "windowfocus", "--sync",
                                 "mousemove", "--window", "%1", "50", "50",
                                 "keydown", "Escape", "sleep", "0.15", "keyup", "Escape",
                                 "mousedown", "1", "sleep", "0.15", "mouseup", "1",
@@ -199,6 +200,43 @@ public class DesktopWindowTests
 
         Assert.Equal(1, backFrames);
         Assert.Equal(1, clicks);
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void LosingAndRegainingFocusArePauseAndResume()
+    {
+        var platform = NewPlatform();
+        var pauses = new List<bool>();
+        platform.PauseChanged += pauses.Add;
+        var frames = 0;
+        Process? xdotool = null;
+        var script =
+            $"w=$(xdotool search --sync --name '^{SharedWindow.Title}$' | head -1); " +
+            "root=$(xdotool search --maxdepth 0 --name '' | head -1); " +
+            "xdotool windowfocus --sync $w sleep 0.3 windowfocus $root sleep 0.3 windowfocus --sync $w";
+        try
+        {
+            var exit = shared.Window.Run(
+                platform,
+                _ =>
+                {
+                    if (++frames == 5)
+                    {
+                        xdotool = Process.Start(new ProcessStartInfo("bash") { ArgumentList = { "-c", script }, RedirectStandardOutput = true, RedirectStandardError = true });
+                    }
+                },
+                c => c.Clear(Background),
+                maxFrames: 120);
+            Assert.Equal(WindowExit.FrameLimit, exit);
+        }
+        finally
+        {
+            xdotool?.WaitForExit(5000);
+            xdotool?.Dispose();
+        }
+
+        Assert.Equal(new[] { true, false }, pauses);
+        Assert.False(platform.IsPaused);
     }
 
     private static Rgba Pixel(ImageResult image, int x, int y)

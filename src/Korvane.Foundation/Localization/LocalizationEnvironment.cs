@@ -1,0 +1,49 @@
+using Korvane.Platform.Application;
+
+namespace Korvane.Localization;
+
+/// <summary>
+/// What the localization service needs of its surroundings: where the selected language is kept
+/// (the key-value preference "Korvane.Lang"), the device's language, and whether the key language
+/// may be selected (editor and debug builds).
+/// </summary>
+public sealed class LocalizationEnvironment
+{
+    public LocalizationEnvironment(Func<string> readSelectedLanguage, Action<string> writeSelectedLanguage, SystemLanguage deviceLanguage, bool keyLanguageSelectable)
+    {
+        ReadSelectedLanguage = readSelectedLanguage ?? throw new ArgumentNullException(nameof(readSelectedLanguage));
+        WriteSelectedLanguage = writeSelectedLanguage ?? throw new ArgumentNullException(nameof(writeSelectedLanguage));
+        DeviceLanguage = deviceLanguage;
+        KeyLanguageSelectable = keyLanguageSelectable;
+    }
+
+    /// <summary>The stored selection; empty when none is stored.</summary>
+    public Func<string> ReadSelectedLanguage { get; }
+
+    public Action<string> WriteSelectedLanguage { get; }
+
+    public SystemLanguage DeviceLanguage { get; }
+
+    public bool KeyLanguageSelectable { get; }
+
+    /// <summary>A selection kept in memory only, for tests and tools.</summary>
+    public static LocalizationEnvironment InMemory(SystemLanguage deviceLanguage = SystemLanguage.English, bool keyLanguageSelectable = false, string stored = "")
+    {
+        var box = new StrongBox(stored ?? string.Empty);
+        return new LocalizationEnvironment(() => box.Value, value => box.Value = value ?? string.Empty, deviceLanguage, keyLanguageSelectable);
+    }
+
+    /// <summary>The application platform's device language and build flags, with the selection kept by the given accessors.</summary>
+    public static LocalizationEnvironment FromPlatform(IAppPlatform app, Func<string> readSelectedLanguage, Action<string> writeSelectedLanguage)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        return new LocalizationEnvironment(readSelectedLanguage, writeSelectedLanguage, app.DeviceLanguage, app.IsEditor || app.IsDebugBuild);
+    }
+
+    private sealed class StrongBox
+    {
+        public StrongBox(string value) => Value = value;
+
+        public string Value { get; set; }
+    }
+}
