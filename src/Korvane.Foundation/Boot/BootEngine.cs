@@ -3,6 +3,7 @@ using Korvane.Platform.Application;
 using Korvane.Platform.Assets;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Frame;
+using Korvane.Platform.Preferences;
 using Korvane.Platform.Scene;
 using Korvane.Platform.Sdk;
 using Korvane.UI;
@@ -59,29 +60,12 @@ public sealed class BootEngine
     /// <summary>Empties the cache of downloaded asset bundles; there is none on the desktop.</summary>
     public Action ClearAssetBundleCache { get; init; } = static () => { };
 
-    /// <summary>The int preferences the boot reads and writes (the asset-cache version).</summary>
-    public IBootPreferences Preferences { get; init; } = new InMemoryBootPreferences();
+    /// <summary>The key-value preferences (the asset-cache version is kept there).</summary>
+    public IPreferences Preferences { get; init; } = Korvane.Platform.Preferences.Preferences.Current;
 
     /// <summary>The build-manifest text, when the build carries one.</summary>
     public string? BuildManifestJson { get; init; }
 
     /// <summary>Replaces every open scene by an empty built-in one of that name.</summary>
     public void LoadBuiltInScene(string name) => Scenes.LoadScene(name, SceneDocument.Empty, SceneLoadMode.Single);
-}
-
-/// <summary>The key-value preferences the boot needs.</summary>
-public interface IBootPreferences
-{
-    int GetInt(string key, int defaultValue);
-
-    void SetInt(string key, int value);
-}
-
-public sealed class InMemoryBootPreferences : IBootPreferences
-{
-    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
-
-    public int GetInt(string key, int defaultValue) => values.TryGetValue(key, out var value) ? value : defaultValue;
-
-    public void SetInt(string key, int value) => values[key] = value;
 }

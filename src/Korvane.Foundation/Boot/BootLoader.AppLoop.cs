@@ -108,7 +108,7 @@ public partial class BootLoader
         var title = engine.Platform.ProductName;
         var message = TextLookup.Lookup(UnhandledErrorKey, UnhandledErrorFallback);
         var quit = TextLookup.Lookup(UnhandledErrorQuitKey, UnhandledErrorQuitFallback);
-        await Confirm(title, message, quit);
+        await NativeDialog.Confirm(engine.Dialogs, title, message, quit);
         engine.Platform.Quit();
     }
 
@@ -146,13 +146,4 @@ public partial class BootLoader
         }
     }
 #pragma warning restore CA1822
-
-    // A one-button native dialog: no decide or cancel text, the close button's text given.
-    private Task<bool> Confirm(string title, string message, string close)
-    {
-        var answer = new TaskCompletionSource<bool>();
-        engine.Dialogs.SetLabel(string.Empty, string.Empty, close);
-        engine.Dialogs.ShowSubmit(title, message, answer.SetResult);
-        return answer.Task;
-    }
 }

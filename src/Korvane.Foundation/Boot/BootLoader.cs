@@ -7,7 +7,14 @@ using Korvane.Analytics;
 using Korvane.Collections;
 using Korvane.Diagnostics;
 using Korvane.DirtyDataEditor;
+using Korvane.GameProperties;
 using Korvane.Install;
+using Korvane.Localization;
+using Korvane.Modules.Analytics;
+using Korvane.Modules.Boosts;
+using Korvane.Modules.Cheats;
+using Korvane.Modules.Features;
+using Korvane.Modules.Time;
 using Korvane.Modules.CommandHandlers;
 using Korvane.Modules.Diagnostics;
 using Korvane.Modules.Ecs;
@@ -498,7 +505,15 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
         yield return new UserTrackingModule();
         yield return new EcsWorldModule(world!, systemsGroupRegistration!);
         yield return new UiDynamicContextModule();
+        yield return new AnalyticsModule();
+        yield return new DebugLogAnalyticsModule();
+        yield return new GamePropertiesModule();
+        yield return new FeaturesModule();
         yield return new PlaytimeModule();
+        yield return new DebugConsoleModule();
+        yield return new FrameRateJitterModule();
+        yield return new BoostsModule();
+        yield return new TimeModule();
         yield return new UserStatsModule();
     }
 
@@ -542,17 +557,16 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
         }
     }
 
-    /// <summary>
-    /// Loads the localization tables and configures the localization service with them. The service
-    /// is not part of this build yet: until it is, screens show their keys' fallback texts.
-    /// </summary>
-    private static Task ConfigureLocalization() => Task.CompletedTask;
-
-    /// <summary>Brings the game properties in step with the saved data, as its own transaction, once the game-properties layer is present.</summary>
-    private static void SyncGameProperties(App app)
+    /// <summary>Loads every localization table at once and configures the localization service with them.</summary>
+    private async Task ConfigureLocalization()
     {
-        _ = app;
+        var tables = new LabelAssetCache<LocalizationTable>(engine.Assets);
+        await tables.Preload(LocalizationTable.Label);
+        LocalizationService.Configure(tables, tables.EnumerateCachedPaths().ToList());
     }
+
+    /// <summary>Brings the game properties in step with the saved data, as a transaction of its own.</summary>
+    private static void SyncGameProperties(App app) => app.ExecuteWithTransaction(default(SyncGamePropertiesCommand));
 
     private async Task LoadSceneThroughAssets(string key)
     {

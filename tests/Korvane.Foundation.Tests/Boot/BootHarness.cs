@@ -1,7 +1,19 @@
 using Korvane.Analytics;
 using Korvane.Boot;
 using Korvane.Foundation.Tests.Hub;
+using Korvane.Collections;
+using Korvane.FeatureToggles;
+using Korvane.Modules.Features;
+using Korvane.Modules.GameDef;
+using Korvane.Foundation.Tests.Fixtures;
+using Korvane.GameProperties;
 using Korvane.Install;
+using Korvane.Localization;
+using Korvane.Modules.Services;
+using Korvane.Modules.UserData;
+using Korvane.Platform.Preferences;
+using Korvane.Platform.Storage;
+using Korvane.UserData;
 using Korvane.Modules.Diagnostics;
 using Korvane.Platform.Application;
 using Korvane.Platform.Assets;
@@ -45,23 +57,46 @@ public sealed class BootScript
 
     public List<string> Events { get; } = new();
 
-    public TestUserDataService UserData { get; } = new();
-
-    public RecordingAnalytics Analytics { get; } = new();
+    /// <summary>The analytics adapter the script module registers with the dispatcher.</summary>
+    public RecordingAnalyticsAdapter Analytics { get; } = new();
 }
 
-/// <summary>The analytics dispatcher's place until its module is part of the boot: it keeps what it is sent.</summary>
-public sealed class RecordingAnalytics : IAnalytics
+/// <summary>The test game's saved root: the framework's records and a coin counter.</summary>
+public sealed class BootGameData : UdObject
 {
-    public List<(string Name, AnalyticsArg[] Args)> Sent { get; } = new();
-
-    public void Send(IAnalyticsEvent evt) => Sent.Add((evt.Name, evt.Args.ToArray()));
-
-    public void Send(string name, params AnalyticsArg[] args) => Sent.Add((name, args));
-
-    public void Flush()
+    public BootGameData(UdArgs args)
+        : base(args)
     {
+        Properties = new UdGamePropertiesData(Child("properties"));
+        Features = new UdFeaturesRepo(Child("features"));
+        UserStats = new UdUserStatsRepo(Child("user_stats"));
+        Coins = new UdValue<int>(Child("coins"));
     }
+
+    public UdGamePropertiesData Properties { get; }
+
+    public UdFeaturesRepo Features { get; }
+
+    public UdUserStatsRepo UserStats { get; }
+
+    public UdValue<int> Coins { get; }
+}
+
+/// <summary>The test game's definitions: no feature is defined.</summary>
+public sealed class BootDef
+{
+    public LookupCollection<FeatureDef> Features = new(new List<FeatureDef>(), d => d.key);
+}
+
+public sealed class BootDefModule : GameDefBaseModule<BootDef>
+{
+    protected override BootDef CreateDef(IEnumerableCache<TextAsset> cache) => new();
+}
+
+/// <summary>The test game's user-data module, over storage in memory.</summary>
+public sealed class BootUserDataModule : UserDataModuleBase<BootGameData>
+{
+    protected override BootGameData CreateUserData(UdArgs handle) => new(handle);
 }
 
 /// <summary>
@@ -75,7 +110,6 @@ public sealed class BootScriptModule : ScriptableModule
     public override void Setup(ModuleSetup setup)
     {
         setup.Provides<BootScript>();
-        setup.Provides<IAnalytics>();
     }
 
     public override async Task Install(Resolver resolver)
@@ -85,9 +119,8 @@ public sealed class BootScriptModule : ScriptableModule
             throw failure;
         }
 
-        App.Current!.SetUserDataService(Script.UserData);
         resolver.Register<BootScript>().To(Script);
-        resolver.Register<IAnalytics>().To(Script.Analytics);
+        (await resolver.Get<IAnalyticsRegistration>()).RegisterAdapter(Script.Analytics);
         var lifetime = await resolver.Get<Lifetime>();
         lifetime.Register(() => Script.Events.Add("modules lifetime ended"));
         var registration = await resolver.Get<IWorldRegistration>();
@@ -171,11 +204,11 @@ public sealed class QuitRunner(BootScript script) : IFlowRunner<AppQuitFlow>
 
 public readonly record struct AddCoinsCommand(int Amount, bool FailAfterChange) : ICommand;
 
-public sealed class AddCoinsCommandHandler(BootScript script) : ICommandHandler<AddCoinsCommand>
+public sealed class AddCoinsCommandHandler(BootGameData data) : ICommandHandler<AddCoinsCommand>
 {
     public void Execute(CommandContext context, AddCoinsCommand command)
     {
-        script.UserData.Data.Coins.Value += command.Amount;
+        data.Coins.Value += command.Amount;
         if (command.FailAfterChange)
         {
             throw new InvalidOperationException("coins handler failed");
@@ -198,12 +231,16 @@ public sealed class BootHarness : IDisposable
     private readonly App? previousApp;
     private readonly LogLevel previousLevel;
     private readonly Func<string, string?>? previousLookup;
+    private readonly LocalizationEnvironment previousEnvironment;
+    private readonly IAssetSystem previousAssets;
 
     public BootHarness(Action<BootHarness>? configure = null, bool withRunners = true, bool withPreloaderUi = true, bool withPreloader = true)
     {
         previousApp = App.Current;
         previousLevel = Log.MinimumLevel;
         previousLookup = TextLookup.Localize;
+        previousEnvironment = LocalizationService.Environment;
+        LocalizationService.Environment = LocalizationEnvironment.InMemory();
         ResetAppFlowRunners();
         sdk = new SdkScope();
         Logs = CaptureLogSink.Attach();
@@ -212,10 +249,17 @@ public sealed class BootHarness : IDisposable
         Scenes = new SceneManager();
         Catalogue = new InMemoryAssetCatalogue();
         Catalogue.AddScene(BootLoader.ServicesScene);
+        UserDataModule.Storage = Storage;
+        UserDataModule.ApplicationEvents = null;
+        Catalogue.Add("Modules/GameUserData", UserDataModule, ModuleAssetReader.Label);
+        Catalogue.Add("Modules/GameDef", new BootDefModule(), ModuleAssetReader.Label);
+        Catalogue.Add("Modules/FeatureVariants", new FeatureToggleDummyVariantsProviderModule(), ModuleAssetReader.Label);
         Catalogue.Add("Modules/BootScript", ScriptModule, ModuleAssetReader.Label);
         Catalogue.Add("UI/MainMenu", new SceneObject("MainMenu"), "UI");
         Catalogue.Add("UI/Shop", new SceneObject("Shop"), "UI");
         Assets = new SceneLoadingAssetSystem(Catalogue, Scenes);
+        previousAssets = AssetSystem.Current;
+        AssetSystem.Current = Assets;
         Resources = new BuiltInResources();
         if (withPreloader)
         {
@@ -264,11 +308,22 @@ public sealed class BootHarness : IDisposable
 
     public BootScriptModule ScriptModule { get; } = new();
 
+    public BootUserDataModule UserDataModule { get; } = new();
+
+    public InMemoryStorage Storage { get; } = new();
+
+    /// <summary>The localization tables of label "Localizations", in catalogue order.</summary>
+    public void AddLocalization(string page, string[] keys, string[] english)
+    {
+        Catalogue.Add("Localizations/" + page + "_KEY", new LocalizationTable(page + "_KEY", page, "KEY", keys), LocalizationTable.Label);
+        Catalogue.Add("Localizations/" + page + "_EN", new LocalizationTable(page + "_EN", page, "EN", english), LocalizationTable.Label);
+    }
+
     public BootScript Script => ScriptModule.Script;
 
     public string LaunchAddress { get; set; } = string.Empty;
 
-    public InMemoryBootPreferences Preferences { get; } = new();
+    public InMemoryPreferences Preferences { get; } = new();
 
     public CaptureLogSink Logs { get; }
 
@@ -349,6 +404,8 @@ public sealed class BootHarness : IDisposable
         return this;
     }
 
+    public BootGameData Data => (BootGameData)App.Container.Get(typeof(BootGameData));
+
     public void AddCoins(int amount, bool fail = false) => App.ExecuteWithTransaction(new AddCoinsCommand(amount, fail));
 
     /// <summary>Ticks until the start-up ended one way or the other (at most 600 frames).</summary>
@@ -377,6 +434,8 @@ public sealed class BootHarness : IDisposable
         App.Current = previousApp;
         Log.MinimumLevel = previousLevel;
         TextLookup.Localize = previousLookup;
+        LocalizationService.Environment = previousEnvironment;
+        AssetSystem.Current = previousAssets;
     }
 
     private static void ResetAppFlowRunners()

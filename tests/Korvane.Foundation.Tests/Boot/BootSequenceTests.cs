@@ -1,4 +1,8 @@
+using Korvane.Analytics;
 using Korvane.Boot;
+using Korvane.GameProperties;
+using Korvane.Modules.Diagnostics;
+using Korvane.UserData;
 using Korvane.Foundation.Tests.Hub;
 using Korvane.Install;
 using Korvane.Modules.Ecs;
@@ -40,7 +44,23 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
         Assert.Same(h.World, container.Get(typeof(World)));
         Assert.Same(h.Boot.SystemsGroupRegistration, container.Get(typeof(IWorldRegistration)));
         Assert.IsType<UiDynamicContext>(container.Get(typeof(UiDynamicContext)));
-        Assert.Same(h.Script.UserData, h.App.UserDataService);
+        Assert.IsType<UserDataService<BootGameData>>(h.App.UserDataService);
+        Assert.IsType<GamePropertiesModel>(container.Get(typeof(GamePropertiesModel)));
+        Assert.IsType<FrameRateJitterSystem>(h.World.Systems.Get<FrameRateJitterSystem>());
+
+        // The modules that report their install, in the order they finished.
+        var installed = h.Sdk.EventsNamed("debug_timer")
+            .Select(e => System.Text.Json.JsonDocument.Parse(e.Json).RootElement)
+            .Where(e => e.TryGetProperty("module_install", out _))
+            .Select(e => e.GetProperty("module_install").GetString()!)
+            .ToList();
+        output.WriteLine(string.Join(", ", installed));
+        Assert.Equal("UserTracking", installed[0]);
+        Assert.Equal("Handlers", installed[^1]);
+        foreach (var name in new[] { "UiDynamicContext", "Analytics", "Debug Log Analytics", "Game Properties", "Features", "Playtime", "DebugConsole", "FrameRate Jitter", "Boosts", "Time", "UserStats", "BootUserDataModule", "BootDefModule" })
+        {
+            Assert.Contains(name, installed);
+        }
 
         // The navigator tree: system → root, whose first route is the loader.
         Assert.Equal("system", h.Boot.SystemNavigatorKey.CurrentState!.TopmostRoute!.Name);
@@ -59,12 +79,12 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
         // The preloader faded out and went with its parent; "boot_time" went through the analytics.
         Assert.Null(h.Boot.PreloaderUi);
         Assert.True(h.Boot.preloaderRoot!.IsDestroyed);
-        var bootTime = Assert.Single(h.Script.Analytics.Sent, e => e.Name == BootLoader.BootTimeEvent);
-        Assert.Equal(["seconds=0", "installer="], bootTime.Args.Select(a => a.ToString()));
-
         // The loop's first pass: the update flow with IsFirstRun.
         h.Tick(2);
         Assert.Equal([true], h.Script.UpdateRuns);
+
+        var bootTime = Assert.Single(h.Script.Analytics.EventsNamed(BootLoader.BootTimeEvent));
+        Assert.Equal(["seconds=0", "installer="], bootTime.EnumerateArgs().Select(a => a.ToString()));
     }
 
     [Fact]
@@ -136,7 +156,7 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
             Assert.Equal(lastTimer, timers[^2]);
         }
 
-        Assert.DoesNotContain(h.Script.Analytics.Sent, e => e.Name == BootLoader.BootTimeEvent);
+        Assert.Empty(h.Script.Analytics.EventsNamed(BootLoader.BootTimeEvent));
         Assert.Empty(ModelSafety.Stack);
 
         // No loop and no link hook; the preloader stays and keeps creeping.
@@ -189,7 +209,7 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
     public void TheAssetCacheIsClearedOnlyWhenItsVersionChanged(int stored, int configured, bool cleared)
     {
         var clears = 0;
-        var preferences = new InMemoryBootPreferences();
+        var preferences = new Platform.Preferences.InMemoryPreferences();
         if (stored != 0)
         {
             preferences.SetInt(BootLoader.AssetCacheVersionKey, stored);
