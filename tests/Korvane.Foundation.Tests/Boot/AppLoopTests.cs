@@ -115,17 +115,19 @@ public sealed class AppLoopTests
     [InlineData(true)]
     public void ACommandLeftOpenStopsTheGameInItsFixedOrder(bool emptyTables)
     {
-        using var h = new BootHarness();
+        using var h = new BootHarness(b =>
+        {
+            if (emptyTables)
+            {
+                b.AddLocalization("Core", [], []);
+            }
+            else
+            {
+                b.AddLocalization("Core", [BootLoader.UnhandledErrorKey, BootLoader.UnhandledErrorQuitKey], ["Etwas ist schiefgelaufen", "Beenden"]);
+            }
+        });
         h.Script.WorldInstallers = 3;
         h.Started();
-        TextLookup.Localize = emptyTables
-            ? _ => string.Empty
-            : key => key switch
-            {
-                BootLoader.UnhandledErrorKey => "Etwas ist schiefgelaufen",
-                BootLoader.UnhandledErrorQuitKey => "Beenden",
-                _ => null,
-            };
 
         var events = h.Script.Events;
         var loop = h.Loop;
@@ -149,7 +151,10 @@ public sealed class AppLoopTests
             "group 2 disposed",
             "group 1 disposed",
             "group 0 disposed",
-        ], events.Where(e => !e.StartsWith("modules lifetime ended", StringComparison.Ordinal)).ToList());
+        ], events.Where(e => !e.StartsWith("modules lifetime ended", StringComparison.Ordinal) && !e.Contains("error Localization key", StringComparison.Ordinal)).ToList());
+
+        // Keys without a text are reported by the localization service; the dialog falls back.
+        Assert.Equal(emptyTables ? 2 : 0, events.Count(e => e.Contains("error Localization key", StringComparison.Ordinal)));
 
         var dialog = Assert.Single(h.Dialogs.Shown);
         Assert.Equal("submit", dialog.Kind);

@@ -47,6 +47,9 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
         Assert.IsType<UserDataService<BootGameData>>(h.App.UserDataService);
         Assert.IsType<GamePropertiesModel>(container.Get(typeof(GamePropertiesModel)));
         Assert.IsType<FrameRateJitterSystem>(h.World.Systems.Get<FrameRateJitterSystem>());
+        Assert.Same(h.World.GetEvent<Ping>(), container.Get(typeof(Event<Ping>)));
+        Assert.Same(h.World.Systems.Get<ScannedProbeSystem>(), container.Get(typeof(ScannedProbeSystem)));
+        Assert.True(h.World.Systems.Get<ScannedProbeSystem>().Updates > 0);
 
         // The modules that report their install, in the order they finished.
         var installed = h.Sdk.EventsNamed("debug_timer")
@@ -252,6 +255,8 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
         Assert.IsAssignableFrom<INonLoggedScriptableModule>(binder);
         Assert.All(children, c => Assert.IsNotAssignableFrom<IScriptableModuleWithPriority>(c));
     }
+
+    private readonly record struct Ping;
 
     private sealed class RecordingSystem(Action onUpdate) : SystemBase
     {
