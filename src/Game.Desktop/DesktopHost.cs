@@ -195,14 +195,7 @@ public static class DesktopHost
             }
         }
 
-        var gameUnits = AppDomain.CurrentDomain.GetAssemblies()
-            .Where(a => GameAssemblies.Contains(a.GetName().Name ?? string.Empty, StringComparer.Ordinal))
-            .Append(typeof(BootLoader).Assembly)
-            .ToArray();
-        var kinds = AssetKindRegistry.CreateDefault();
-        new ModuleAssetReader(gameUnits).RegisterKind(kinds);
-        LocalizationTable.RegisterKind(kinds);
-        var catalogue = FolderAssetCatalogue.Open(ContentFolder, kinds);
+        var catalogue = FolderAssetCatalogue.Open(ContentFolder);
         var scenes = SceneManager.Default;
         var assets = new SceneLoadingAssetSystem(catalogue, scenes);
         AssetSystem.Current = assets;

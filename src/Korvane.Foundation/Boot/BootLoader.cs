@@ -519,11 +519,21 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
 
     private async Task InstallModules(App app)
     {
-        var moduleAssets = new LabelAssetCache<ScriptableModule>(engine.Assets);
-        await moduleAssets.Preload(ModuleAssetReader.Label);
-        var gameModules = moduleAssets.EnumerateCachedPaths().Select(moduleAssets.Get).ToList();
-
+        // Module assets come ready-made or as the text of a module asset; the text names a module class
+        // of the scanned code units.
         var assemblies = GetGameAssemblies().Append(typeof(BootLoader).Assembly).ToArray();
+        var moduleAssets = new LabelAssetCache<object>(engine.Assets);
+        await moduleAssets.Preload(ModuleAssetReader.Label);
+        var reader = new ModuleAssetReader(assemblies);
+        var gameModules = moduleAssets.EnumerateCachedPaths()
+            .Select(path => moduleAssets.Get(path) switch
+            {
+                IScriptableModule module => module,
+                TextAsset text => reader.Read(path, text.Text),
+                var other => throw new InvalidOperationException("Asset '" + path + "' of label '" + ModuleAssetReader.Label + "' is not a module but " + other.GetType().Name),
+            })
+            .ToList();
+
         if (Log.IsInfoEnabled)
         {
             foreach (var assembly in assemblies)
@@ -560,9 +570,12 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
     /// <summary>Loads every localization table at once and configures the localization service with them.</summary>
     private async Task ConfigureLocalization()
     {
-        var tables = new LabelAssetCache<LocalizationTable>(engine.Assets);
-        await tables.Preload(LocalizationTable.Label);
-        LocalizationService.Configure(tables, tables.EnumerateCachedPaths().ToList());
+        // Tables come ready-made or as the text of a table file.
+        var assets = new LabelAssetCache<object>(engine.Assets);
+        await assets.Preload(LocalizationTable.Label);
+        var fromText = LocalizationTable.FromTextAssets(new FuncCache<TextAsset>(path => (TextAsset)assets.Get(path)));
+        var tables = new FuncCache<LocalizationTable>(path => assets.Get(path) as LocalizationTable ?? fromText.Get(path));
+        LocalizationService.Configure(tables, assets.EnumerateCachedPaths().ToList());
     }
 
     /// <summary>Brings the game properties in step with the saved data, as a transaction of its own.</summary>

@@ -22,7 +22,16 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
     [Fact]
     public void TheWholeFrameworkBootsToInstallWorldAndHandsOverToTheAppLoop()
     {
-        using var h = new BootHarness(b => b.LaunchAddress = "korvane://gift/7");
+        using var h = new BootHarness(b =>
+        {
+            b.LaunchAddress = "korvane://gift/7";
+
+            // Outside-service modules as the content folder lists them: module asset texts.
+            foreach (var module in new[] { "AppMetricaAdjustAttributionModule", "AppMetricaModule", "AdjustModule", "FacebookModule", "CloudServicesModule" })
+            {
+                b.Catalogue.AddText("Modules/" + module, "{ \"module\": \"Korvane.Modules.Services." + module + "\" }", "Modules");
+            }
+        });
         h.Script.WorldInstallers = 3;
         h.Start().RunBoot();
 
@@ -58,7 +67,9 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
             .Select(e => e.GetProperty("module_install").GetString()!)
             .ToList();
         output.WriteLine(string.Join(", ", installed));
-        Assert.Equal("UserTracking", installed[0]);
+        Assert.Equal(["UserTracking", "AppMetricaModule", "AdjustModule", "AppMetricaAdjustAttributionModule"], installed.Take(4));
+        Assert.IsType<SdkInitializationMarkers.Adjust>(container.Get(typeof(SdkInitializationMarkers.Adjust)));
+        Assert.True(installed.IndexOf("CloudServicesModule") > installed.IndexOf("FacebookModule"));
         Assert.Equal("Handlers", installed[^1]);
         foreach (var name in new[] { "UiDynamicContext", "Analytics", "Debug Log Analytics", "Game Properties", "Features", "Playtime", "DebugConsole", "FrameRate Jitter", "Boosts", "Time", "UserStats", "BootUserDataModule", "BootDefModule" })
         {
