@@ -3,6 +3,7 @@ using Korvane.Modules.Services;
 using Korvane.Platform.Assets;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Logging;
+using Korvane.Pools;
 using Korvane.UserData;
 using Korvane.Utilities;
 
@@ -19,6 +20,7 @@ public static class LoadTimeHooks
     {
         DirtyDataSetup.RegisterDefaultValue();
         UserDataSetup.RegisterDefaultValue();
+        EngineObjectPool.Initialize();
         WorldLoadHooks.MainCameraControlInit();
         WorldLoadHooks.GeneratorCullingCleanup();
     }
