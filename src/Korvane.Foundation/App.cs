@@ -260,14 +260,13 @@ public sealed class App
 
     internal bool IsRootNavigatorOnMainScreen() => GetNavigator(AppNavigatorType.Root)?.Count == 1;
 
-    /// <summary>Keeps one pending deep link; a new one replaces the old.</summary>
     /// <summary>Longest deep link accepted; links come from outside the program and are kept as plain text.</summary>
     internal const int MaxDeeplinkLength = 2048;
 
     internal const string DeeplinkTooLongMessage = "Deeplink ignored: longer than 2048 characters";
 
     /// <summary>
-    /// Queues a link for the next loop pass. A link is outside input: it is stored as text only, and
+    /// Keeps one pending deep link for the next loop pass; a new one replaces the old. A link is outside input: it is stored as text only, and
     /// one longer than <see cref="MaxDeeplinkLength"/> is dropped with an error rather than queued.
     /// </summary>
     internal void QueueDeeplink(string? link)
@@ -302,6 +301,12 @@ public sealed class App
         catch (ArgumentException)
         {
             // Not a command or flow type of the right shape.
+            return false;
+        }
+
+        // An open generic type satisfies the constraints but names no one slot.
+        if (slot.ContainsGenericParameters)
+        {
             return false;
         }
 

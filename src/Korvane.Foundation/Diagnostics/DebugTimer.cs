@@ -11,7 +11,7 @@ namespace Korvane.Diagnostics;
 /// and dispose it when the work ends, also on failure. Its stopwatch comes from a pool, so timing
 /// a step allocates nothing once the pool is warm.
 /// </summary>
-public record struct DebugTimer
+public record struct DebugTimer : IDisposable
 {
     public const string EventName = "debug_timer";
     public const string LogFormat = "[DT] {0}/{1} done in {2} ms";

@@ -1,4 +1,5 @@
 using Korvane.Platform.Application;
+using Korvane.Platform.Preferences;
 
 namespace Korvane.Localization;
 
@@ -32,6 +33,25 @@ public sealed class LocalizationEnvironment
         var box = new StrongBox(stored ?? string.Empty);
         return new LocalizationEnvironment(() => box.Value, value => box.Value = value ?? string.Empty, deviceLanguage, keyLanguageSelectable);
     }
+
+    /// <summary>
+    /// The selection in the preference "Korvane.Lang" of <paramref name="preferences"/> (the
+    /// process's preferences when null, looked up at each access), with the application
+    /// platform's device language and build flags.
+    /// </summary>
+    public static LocalizationEnvironment FromPlatform(IAppPlatform app, IPreferences? preferences = null)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        return FromPreferences(preferences, app.DeviceLanguage, app.IsEditor || app.IsDebugBuild);
+    }
+
+    /// <summary>The selection in the preference "Korvane.Lang" (the process's preferences when <paramref name="preferences"/> is null).</summary>
+    public static LocalizationEnvironment FromPreferences(IPreferences? preferences, SystemLanguage deviceLanguage, bool keyLanguageSelectable) =>
+        new(
+            () => (preferences ?? Preferences.Current).GetString(LocalizationService.PreferenceKey, string.Empty),
+            value => (preferences ?? Preferences.Current).SetString(LocalizationService.PreferenceKey, value),
+            deviceLanguage,
+            keyLanguageSelectable);
 
     /// <summary>The application platform's device language and build flags, with the selection kept by the given accessors.</summary>
     public static LocalizationEnvironment FromPlatform(IAppPlatform app, Func<string> readSelectedLanguage, Action<string> writeSelectedLanguage)

@@ -37,7 +37,8 @@ public static class LocalizationService
         [KeySystemLanguage] = KeyLanguage,
     };
 
-    private static LocalizationEnvironment environment = LocalizationEnvironment.InMemory();
+    // Until the boot hands over the application platform: the process's preferences, an English device, a release build.
+    private static LocalizationEnvironment environment = LocalizationEnvironment.FromPreferences(null, SystemLanguage.English, keyLanguageSelectable: false);
     private static Dictionary<string, LocalizationTable?[]> tables = new(StringComparer.Ordinal);
     private static SpanHashMap<LocalizationTextLink> search = new(0);
     private static SpanHashMap<LocalizationKeyReplacement>? replacements;
@@ -53,7 +54,11 @@ public static class LocalizationService
     public static LocalizationEnvironment Environment
     {
         get => environment;
-        set => environment = value ?? throw new ArgumentNullException(nameof(value));
+        set
+        {
+            environment = value ?? throw new ArgumentNullException(nameof(value));
+            SelectedLangAtom.Invalidate();
+        }
     }
 
     /// <summary>The stored language code; empty when none is stored. Writing stores it at once.</summary>
@@ -227,10 +232,15 @@ public static class LocalizationService
         return key;
     }
 
-    /// <summary>The selected language: reads the stored preference, and writing stores it and notifies readers.</summary>
+    /// <summary>
+    /// The selected language: reading gives the stored preference (read again after every write
+    /// or <see cref="Invalidate"/>, kept in between so that lookups do not touch the store), and
+    /// writing stores it and notifies readers.
+    /// </summary>
     public sealed class LanguageSelection : IReadable<string>
     {
         private readonly Atom<int> version = new();
+        private string? cached;
 
         internal LanguageSelection()
         {
@@ -241,19 +251,23 @@ public static class LocalizationService
             get
             {
                 _ = version.Value;
-                return Environment.ReadSelectedLanguage() ?? string.Empty;
+                return cached ??= Environment.ReadSelectedLanguage() ?? string.Empty;
             }
 
             set
             {
                 ArgumentNullException.ThrowIfNull(value);
                 Environment.WriteSelectedLanguage(value);
-                version.Invalidate();
+                Invalidate();
             }
         }
 
-        /// <summary>Tells readers the stored value may have changed behind the service's back.</summary>
-        public void Invalidate() => version.Invalidate();
+        /// <summary>Makes the next read go to the store, and tells readers the value may have changed.</summary>
+        public void Invalidate()
+        {
+            cached = null;
+            version.Invalidate();
+        }
     }
 }
 

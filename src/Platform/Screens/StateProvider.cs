@@ -54,11 +54,16 @@ public static class TextLookup
         set => Volatile.Write(ref localize, value);
     }
 
-    /// <summary>The text for <paramref name="key"/>, or <paramref name="fallback"/> when there is none.</summary>
+    /// <summary>
+    /// The text for <paramref name="key"/>, or <paramref name="fallback"/> when there is none. The
+    /// localization callback answers a missing key with the key itself (so views show the key), which
+    /// counts as "no text" here.
+    /// </summary>
     public static string Lookup(string key, string? fallback = null)
     {
         ArgumentNullException.ThrowIfNull(key);
         var text = Localize?.Invoke(key);
-        return string.IsNullOrEmpty(text) ? fallback ?? key : text;
+        var missing = string.IsNullOrEmpty(text) || string.Equals(text, key, StringComparison.Ordinal);
+        return missing ? fallback ?? key : text!;
     }
 }

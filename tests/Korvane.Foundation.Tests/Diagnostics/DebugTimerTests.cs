@@ -48,6 +48,24 @@ public class DebugTimerTests
     }
 
     [Fact]
+    public void A_using_scope_ends_the_timer_when_its_step_throws()
+    {
+        using var scope = new SdkScope();
+        using var logs = CaptureLogSink.Attach();
+
+        static void Step()
+        {
+            using var timer = DebugTimer.Create("dt_using", "step");
+            throw new InvalidOperationException("step failed");
+        }
+
+        Assert.Throws<InvalidOperationException>(Step);
+
+        Assert.Single(logs.Messages(LogLevel.Info), m => m.StartsWith("[DT] dt_using/step done in ", StringComparison.Ordinal));
+        Assert.Single(Payloads(scope, "dt_using"));
+    }
+
+    [Fact]
     public void Without_info_logging_the_event_is_still_sent()
     {
         using var scope = new SdkScope();

@@ -19,6 +19,10 @@ public sealed class ClassShapedCommand : ICommand
 {
 }
 
+public readonly record struct GenericCommand<T> : ICommand;
+
+public readonly record struct GenericFlow<T> : IFlow;
+
 [Collection(SdkScope.Collection)]
 public class CommandPathTests
 {
@@ -171,8 +175,12 @@ public class CommandPathTests
         hub.App.RegisterCommandHandler(typeof(ClassShapedCommand), handler);
         hub.App.RegisterCommandHandler(typeof(QuietCommand), handler);
         hub.App.RegisterFlowRunner(typeof(AppActionFlow), null!, new AppActionFlowRunner());
+        hub.App.RegisterCommandHandler(typeof(GenericCommand<>), handler);
+        hub.App.RegisterFlowRunner(typeof(GenericFlow<>), new AppActionFlowRunner());
 
         var warnings = logs.Messages(LogLevel.Warning).ToList();
+        Assert.Contains("Failed to register command handler for command 'GenericCommand`1'", warnings);
+        Assert.Contains("Failed to register flow runner for flow 'GenericFlow`1'", warnings);
         Assert.Contains("Failed to register command handler for command 'ClassShapedCommand'", warnings);
         Assert.Contains("Failed to register command handler for command 'QuietCommand'", warnings);
         Assert.Contains("Failed to register flow runner for flow 'AppActionFlow'", warnings);

@@ -17,6 +17,10 @@ public record struct ScanCmdSkipped : ICommand;
 
 public record struct ScanCmdOpen : ICommand;
 
+public record struct ScanCmdY : ICommand;
+
+public record struct ScanCmdZ : ICommand;
+
 public record struct ScanFlowA : IFlow;
 
 public record struct ScanFlowR : IFlow<string>;
@@ -86,6 +90,33 @@ public sealed class NeedsMissingHandler : ICommandHandler<ScanCmdOpen>
     }
 }
 
+/// <summary>Counts the handler instances built, so a test can see the order of the builds.</summary>
+public sealed class BuildCounter
+{
+    public int Next() => Count++;
+
+    public int Count { get; private set; }
+}
+
+// Declares Z before Y, the reverse of the interfaces' name order.
+public sealed class ZThenYHandler : ICommandHandler<ScanCmdZ>, ICommandHandler<ScanCmdY>
+{
+    public ZThenYHandler(BuildCounter counter)
+    {
+        BuildIndex = counter.Next();
+    }
+
+    public int BuildIndex { get; }
+
+    public void Execute(CommandContext context, ScanCmdZ command)
+    {
+    }
+
+    public void Execute(CommandContext context, ScanCmdY command)
+    {
+    }
+}
+
 /// <summary>The hub's slots are process-wide, so these tests share the hub collection and clear their slots.</summary>
 [Collection(SdkScope.Collection)]
 public class HandlerScanTests
@@ -103,6 +134,8 @@ public class HandlerScanTests
         CommandHandlerCache<ScanCmdR, int>.Handler = null;
         CommandHandlerCache<ScanCmdSkipped>.Handler = null;
         CommandHandlerCache<ScanCmdOpen>.Handler = null;
+        CommandHandlerCache<ScanCmdY>.Handler = null;
+        CommandHandlerCache<ScanCmdZ>.Handler = null;
         FlowRunnerCache<ScanFlowA>.Handler = null;
         FlowRunnerCache<ScanFlowR, string>.Handler = null;
     }
@@ -133,6 +166,23 @@ public class HandlerScanTests
         Assert.Null(CommandHandlerCache<ScanCmdOpen>.Handler);
         Assert.NotSame(FlowRunnerCache<ScanFlowA>.Handler, FlowRunnerCache<ScanFlowR, string>.Handler);
         Assert.IsType<ScanFlowRunner>(FlowRunnerCache<ScanFlowR, string>.Handler);
+    }
+
+    [Fact]
+    public async Task Handler_instances_are_built_in_the_order_the_type_lists_its_interfaces()
+    {
+        var app = NewHub();
+        var bind = new TestModule("bind") { OnInstall = r => AppResolverExtensionForApp.BindAllCommandHandlers(r, [typeof(ZThenYHandler)], app) };
+
+        await new InstallHarness().Install(bind, ScriptableModuleFactory.Service(new BuildCounter()));
+
+        var listed = typeof(ZThenYHandler).GetInterfaces()
+            .Where(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ICommandHandler<>))
+            .Select(i => i.GetGenericArguments()[0])
+            .ToArray();
+        Assert.Equal(new[] { typeof(ScanCmdZ), typeof(ScanCmdY) }, listed);
+        Assert.Equal(0, Assert.IsType<ZThenYHandler>(CommandHandlerCache<ScanCmdZ>.Handler).BuildIndex);
+        Assert.Equal(1, Assert.IsType<ZThenYHandler>(CommandHandlerCache<ScanCmdY>.Handler).BuildIndex);
     }
 
     [Fact]

@@ -83,6 +83,11 @@ public sealed class LocalizationServiceTests : IDisposable
         LocalizationService.SelectedLang = "DE";
         Assert.Equal("Spielen", LocalizationService.Localize("PLAY"));
         Assert.Equal("Beenden", TextLookup.Lookup("QUIT")); // installed as the screens' lookup
+
+        // A caller with a fallback (the fatal dialog) gets it for a key without text, not the key.
+        Assert.Equal("Quit the game", TextLookup.Lookup("NOPE", "Quit the game"));
+        Assert.Equal("NOPE", TextLookup.Lookup("NOPE"));
+        Assert.Equal("Beenden", TextLookup.Lookup("QUIT", "Quit the game"));
     }
 
     [Fact]
@@ -160,6 +165,24 @@ public sealed class LocalizationServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_found_key_is_looked_up_without_allocating()
+    {
+        Configure(LocalizationEnvironment.InMemory(stored: "RU"), Standard);
+        LocalizationService.AddKeyReplacement("OLD", "QUIT");
+        var key = "PLAY".ToCharArray();
+        LocalizationService.Localize(key);
+        LocalizationService.Localize("OLD");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            LocalizationService.Localize(key);
+            LocalizationService.Localize("OLD"); // through the replacement and the English fallback
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Views_reading_the_selected_language_recompute_when_it_is_written()
     {
         Configure(LocalizationEnvironment.InMemory(), Standard);
@@ -214,4 +237,40 @@ public sealed class LocalizationServiceTests : IDisposable
     [InlineData("""[ ]""", "t: the top level must be an object")]
     public void Malformed_table_files_are_refused_naming_the_file(string json, string message) =>
         Assert.Equal(message, Assert.Throws<FormatException>(() => LocalizationTable.Parse("t", json)).Message);
+}
+
+[Collection(SdkScope.Collection)]
+public sealed class LocalizationPreferenceTests : IDisposable
+{
+    private readonly LocalizationEnvironment previousEnvironment = LocalizationService.Environment;
+    private readonly Func<string, string?>? previousLookup = TextLookup.Localize;
+
+    public void Dispose()
+    {
+        LocalizationService.Environment = LocalizationEnvironment.InMemory();
+        LocalizationService.Configure(new FuncCache<LocalizationTable>(_ => throw new InvalidOperationException()), Array.Empty<string>());
+        LocalizationService.Environment = previousEnvironment;
+        TextLookup.Localize = previousLookup;
+    }
+
+    [Fact]
+    public void The_selection_lives_in_the_preference_and_a_restart_reads_it_back()
+    {
+        var preferences = new Korvane.Platform.Preferences.InMemoryPreferences();
+        var app = new AppPlatform(new AppInfo { DeviceLanguage = SystemLanguage.German, IsDebugBuild = true }, new Korvane.Platform.Input.InputState());
+        var tables = new[] { new LocalizationTable("p_KEY", "p", "KEY", new[] { "A" }), new LocalizationTable("p_DE", "p", "DE", new[] { "a" }) };
+        var cache = new FuncCache<LocalizationTable>(p => tables.Single(t => t.Name == p));
+
+        LocalizationService.Environment = LocalizationEnvironment.FromPlatform(app, preferences);
+        LocalizationService.Configure(cache, tables.Select(t => t.Name));
+        Assert.Equal("DE", preferences.GetString("Korvane.Lang"));
+        Assert.Contains("KEY", LocalizationService.Languages); // a debug build
+
+        LocalizationService.SelectedLang = "KEY";
+        var restarted = new AppPlatform(new AppInfo { DeviceLanguage = SystemLanguage.English }, new Korvane.Platform.Input.InputState());
+        LocalizationService.Environment = LocalizationEnvironment.FromPlatform(restarted, preferences);
+        LocalizationService.Configure(cache, tables.Select(t => t.Name));
+        Assert.Equal("KEY", LocalizationService.SelectedLang); // kept, although a release build cannot select it
+        Assert.DoesNotContain("KEY", LocalizationService.Languages);
+    }
 }

@@ -2,6 +2,9 @@ using Korvane.Platform.Sdk;
 using Korvane.UI;
 using Xunit;
 
+// Applied here so the test can show that a build without the editor symbol drops it.
+[assembly: Korvane.ScriptingDefinesManagement.ScriptingDefineSuggestion("KORVANE_CHEATS")]
+
 namespace Korvane.Foundation.Tests.NativeDialogs;
 
 public class NativeDialogTests
@@ -69,5 +72,17 @@ public class NativeDialogTests
         Assert.True(await first);
         Assert.False(await second);
         Assert.False(unanswered.IsCompleted);
+    }
+}
+
+public class ScriptingDefineSuggestionTests
+{
+    [Fact]
+    public void Suggestions_are_dropped_from_a_build_without_the_editor_symbol()
+    {
+        Assert.Empty(typeof(ScriptingDefineSuggestionTests).Assembly.GetCustomAttributes(typeof(Korvane.ScriptingDefinesManagement.ScriptingDefineSuggestionAttribute), false));
+        var usage = (AttributeUsageAttribute)Attribute.GetCustomAttribute(typeof(Korvane.ScriptingDefinesManagement.ScriptingDefineSuggestionAttribute), typeof(AttributeUsageAttribute))!;
+        Assert.Equal((AttributeTargets.Assembly, true), (usage.ValidOn, usage.AllowMultiple));
+        Assert.Equal("X", new Korvane.ScriptingDefinesManagement.ScriptingDefineSuggestionAttribute("X").Define);
     }
 }

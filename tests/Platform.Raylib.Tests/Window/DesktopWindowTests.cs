@@ -153,6 +153,7 @@ public class DesktopWindowTests(SharedWindow shared)
         var frames = 0;
         var backFrames = 0;
         var clicks = 0;
+        var framesAfterScript = 0;
         Process? xdotool = null;
         try
         {
@@ -183,11 +184,13 @@ public class DesktopWindowTests(SharedWindow shared)
                     {
                         clicks++;
                     }
+
+                    QuitSomeFramesAfter(xdotool, platform, ref framesAfterScript);
                 },
                 c => c.Clear(Background),
-                maxFrames: 150);
+                maxFrames: SafetyFrameLimit);
 
-            Assert.Equal(WindowExit.FrameLimit, exit);
+            Assert.Equal(WindowExit.QuitRequested, exit);
         }
         finally
         {
@@ -209,6 +212,7 @@ public class DesktopWindowTests(SharedWindow shared)
         var pauses = new List<bool>();
         platform.PauseChanged += pauses.Add;
         var frames = 0;
+        var framesAfterScript = 0;
         Process? xdotool = null;
         var script =
             $"w=$(xdotool search --sync --name '^{SharedWindow.Title}$' | head -1); " +
@@ -224,10 +228,12 @@ public class DesktopWindowTests(SharedWindow shared)
                     {
                         xdotool = Process.Start(new ProcessStartInfo("bash") { ArgumentList = { "-c", script }, RedirectStandardOutput = true, RedirectStandardError = true });
                     }
+
+                    QuitSomeFramesAfter(xdotool, platform, ref framesAfterScript);
                 },
                 c => c.Clear(Background),
-                maxFrames: 120);
-            Assert.Equal(WindowExit.FrameLimit, exit);
+                maxFrames: SafetyFrameLimit);
+            Assert.Equal(WindowExit.QuitRequested, exit);
         }
         finally
         {
@@ -237,6 +243,19 @@ public class DesktopWindowTests(SharedWindow shared)
 
         Assert.Equal(new[] { true, false }, pauses);
         Assert.False(platform.IsPaused);
+    }
+
+    // On a loaded machine (CI runs several test processes on one virtual screen) the input script can
+    // take far longer than a fixed frame budget; the runs wait for it to finish instead, then draw a few
+    // frames so the window sees the last events, and stop. The limit only ends a run that hangs.
+    private const long SafetyFrameLimit = 60 * 60;
+
+    private static void QuitSomeFramesAfter(Process? script, AppPlatform platform, ref int framesAfter)
+    {
+        if (script is not null && script.HasExited && ++framesAfter >= 15)
+        {
+            platform.Quit();
+        }
     }
 
     private static Rgba Pixel(ImageResult image, int x, int y)

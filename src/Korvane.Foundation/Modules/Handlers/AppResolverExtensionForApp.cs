@@ -78,14 +78,9 @@ public static class AppResolverExtensionForApp
         type.IsClass && !type.IsAbstract && !type.ContainsGenericParameters && marker.IsAssignableFrom(type);
 
     /// <summary>
-    /// The runtime does not promise an order for a type's interfaces, and the build order of handlers
-    /// (constructor side effects, on-demand installs) must not change from run to run, so the interfaces
-    /// are sorted by their full names.
+    /// The interfaces as the type system lists them (base classes' first, then the class's own in
+    /// declaration order); that list is fixed by the compiled code, so handlers are built in the same
+    /// order on every run.
     /// </summary>
-    internal static Type[] GetInterfacesInFixedOrder(Type type)
-    {
-        var interfaces = type.GetInterfaces();
-        Array.Sort(interfaces, static (a, b) => string.CompareOrdinal(a.ToString(), b.ToString()));
-        return interfaces;
-    }
+    internal static Type[] GetInterfacesInFixedOrder(Type type) => type.GetInterfaces();
 }
