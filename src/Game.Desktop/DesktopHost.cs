@@ -1,5 +1,16 @@
 using System.Reflection;
+using Korvane.Boot;
+using Korvane.Install;
+using Korvane.Localization;
+using Korvane.Modules.Diagnostics;
+using Korvane.Modules.UserData;
 using Korvane.Platform.Application;
+using Korvane.Platform.Assets;
+using Korvane.Platform.Ecs;
+using Korvane.Platform.Preferences;
+using Korvane.Platform.Scene;
+using Korvane.Platform.Sdk;
+using Korvane.Platform.Storage;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Input;
 using Korvane.Platform.Logging;
@@ -66,7 +77,7 @@ public static class DesktopHost
                 Log.Info("Launched with an address");
             }
 
-            return RunWindow(options);
+            return RunWindow(options, dataFolder);
         }
         catch (Exception e)
         {
@@ -89,7 +100,13 @@ public static class DesktopHost
 
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
-    private static int RunWindow(CommandLine options)
+    /// <summary>Logged once the boot went through to the app loop; the CI smoke test looks for it.</summary>
+    public const string BootCompleteMessage = "Boot complete";
+
+    /// <summary>The game code units the binder modules scan, besides the framework's own.</summary>
+    public static readonly IReadOnlyList<string> GameAssemblies = ["Game.Domain", "Game.ECS", "Game.Scripts", "Game.UI", "Game.Desktop"];
+
+    private static int RunWindow(CommandLine options, string dataFolder)
     {
 #if DEBUG
         const bool debugBuild = true;
@@ -109,44 +126,163 @@ public static class DesktopHost
         }
 
         var fonts = FontFiles.Select(f => Path.Combine(ContentFolder, f)).ToArray();
-        using var preloader = PreloaderScreen.Load(fonts);
+        using var preloaderView = PreloaderScreen.Load(fonts);
         Log.Info($"Fonts loaded; device language {platform.DeviceLanguage}, culture {(platform.CurrentCulture.Name.Length == 0 ? "invariant" : platform.CurrentCulture.Name)}");
 
-        // Until the boot exists the preloader stand-in is the loop's only per-frame component.
         var loop = new FrameLoop();
         using var loopScope = loop.MakeCurrent();
-        loop.AddStep(FramePhase.Components, preloader);
-        loop.AddStep(FramePhase.Components, new BackKeyLog(platform));
+        using var analyticsLog = AnalyticsLog.Install(dataFolder);
+        var boot = CreateBoot(loop, platform, dataFolder, debugBuild, out var dialogs, out var worldAttachment);
+        using (worldAttachment)
+        {
+            loop.AddStep(FramePhase.UiInput, new DialogInput(dialogs, input));
+            boot.Start();
 
-        var started = false;
-        var exit = window.Run(
-            loop,
-            platform,
-            canvas =>
-            {
-                preloader.Draw(canvas);
-                if (!started)
+            var started = false;
+            var reportedBoot = false;
+            var exit = window.Run(
+                loop,
+                platform,
+                canvas =>
                 {
-                    started = true;
-                    Log.Info(StartCompleteMessage);
-                }
-            },
-            options.Frames,
-            options.ScreenshotPath);
+                    preloaderView.Draw(canvas, boot, dialogs);
+                    if (!started)
+                    {
+                        started = true;
+                        Log.Info(StartCompleteMessage);
+                    }
 
-        Log.Info($"Window loop ended ({exit}) after {window.FrameCount} frames");
-        return ExitOk;
+                    if (!reportedBoot && boot.IsStarted)
+                    {
+                        reportedBoot = true;
+                        Log.Info(BootCompleteMessage + " after " + window.FrameCount + " frames");
+                    }
+                },
+                options.Frames,
+                options.ScreenshotPath);
+
+            platform.NotifyQuitting();
+            Log.Info($"Window loop ended ({exit}) after {window.FrameCount} frames");
+            boot.Dispose();
+            return boot.IsFailed ? ExitFailed : ExitOk;
+        }
+    }
+
+    /// <summary>
+    /// Lays out the first scene the way the engine would load it (the boot object with its screen
+    /// panel and preloader parent, and the engine-error forwarder), after the load-time hooks.
+    /// </summary>
+    private static BootLoader CreateBoot(FrameLoop loop, AppPlatform platform, string dataFolder, bool debugBuild, out DesktopDialogs dialogs, out IDisposable worldAttachment)
+    {
+        var storage = new FileStorage(dataFolder);
+        var preferences = new FilePreferences(storage);
+        Preferences.Current = preferences;
+        UserDataPlatform.Storage = storage;
+        UserDataPlatform.ApplicationEvents = new PlatformLifecycleEvents(platform);
+        LocalizationService.Environment = LocalizationEnvironment.FromPlatform(
+            platform, () => preferences.GetString(LocalizationService.PreferenceKey), value => preferences.SetString(LocalizationService.PreferenceKey, value));
+
+        // The engine loads every code unit of the game before the first scene, referenced or not.
+        foreach (var name in GameAssemblies)
+        {
+            try
+            {
+                System.Reflection.Assembly.Load(new System.Reflection.AssemblyName(name));
+            }
+            catch (FileNotFoundException)
+            {
+                Log.Warning("Game code unit '" + name + "' is not part of this build");
+            }
+        }
+
+        var catalogue = FolderAssetCatalogue.Open(ContentFolder);
+        var scenes = SceneManager.Default;
+        var assets = new SceneLoadingAssetSystem(catalogue, scenes);
+        AssetSystem.Current = assets;
+
+        var resources = BuiltInResources.Shared;
+        var preloader = new SceneObject("Preloader");
+        new SceneObject("Panel", preloader).AddComponent(new PreloaderUI());
+        resources.Register(BootLoader.DefaultPreloaderResource, preloader);
+
+        LoadTimeHooks.BeforeFirstSceneLoads();
+        LoadTimeHooks.AfterFirstSceneLoads(loop, resources, assets);
+        worldAttachment = World.Default.AttachTo(loop);
+
+        dialogs = new DesktopDialogs();
+        var engine = new BootEngine(loop, scenes, assets, resources, platform, dialogs)
+        {
+            DebugLogsEnabled = debugBuild,
+            Preferences = preferences,
+        };
+
+        var bootObject = new SceneObject("Boot", scenes.ActiveScene);
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        bootObject.AddComponent(new AppMetricaErrorReporter([dataFolder, home]));
+        var canvas = new SceneObject("Canvas", bootObject);
+        var boot = new BootLoader(engine)
+        {
+            rootViewPanel = new SceneObject("RootViewPanel", canvas),
+            preloaderRoot = new SceneObject("PreloaderRoot", canvas),
+            gameAssemblies = [.. GameAssemblies],
+        };
+        bootObject.AddComponent(boot);
+        return boot;
     }
 }
 
-/// <summary>Notes the back key in the log until the boot's own back handling takes over.</summary>
-internal sealed class BackKeyLog(IAppPlatform platform) : IFrameStep
+/// <summary>Answers an open dialog from the frame's input, before the game sees it.</summary>
+internal sealed class DialogInput(DesktopDialogs dialogs, InputState input) : IFrameStep
 {
-    public void Run(in FrameTime time)
+    public void Run(in FrameTime time) => dialogs.HandleInput(input);
+}
+
+/// <summary>
+/// The analytics SDK of the desktop build: it is always active and writes every raw event and error
+/// report as one line of "analytics.log" in the data folder.
+/// </summary>
+internal sealed class AnalyticsLog : IMobileAnalyticsSdk, IDisposable
+{
+    public const string FileName = "analytics.log";
+
+    private readonly StreamWriter writer;
+    private readonly IMobileAnalyticsSdk previous;
+    private readonly object gate = new();
+
+    private AnalyticsLog(StreamWriter writer, IMobileAnalyticsSdk previous)
     {
-        if (platform.BackKeyPressed)
+        this.writer = writer;
+        this.previous = previous;
+    }
+
+    public bool IsActivated => true;
+
+    public static AnalyticsLog Install(string folder)
+    {
+        var stream = new FileStream(Path.Combine(folder, FileName), FileMode.Create, FileAccess.Write, FileShare.Read);
+        var log = new AnalyticsLog(new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true }, MobileAnalyticsSdk.Current);
+        MobileAnalyticsSdk.Current = log;
+        return log;
+    }
+
+    public void ReportEvent(string name, string json) => Write("event " + name + " " + json);
+
+    public void ReportErrorGrouped(string groupId, string message) => Write("error " + message);
+
+    public void Dispose()
+    {
+        MobileAnalyticsSdk.Current = previous;
+        lock (gate)
         {
-            Log.Info("Back key");
+            writer.Dispose();
+        }
+    }
+
+    private void Write(string line)
+    {
+        lock (gate)
+        {
+            writer.WriteLine(line);
         }
     }
 }

@@ -1,15 +1,16 @@
-using Korvane.Platform.Frame;
+using Korvane.Boot;
 using Korvane.Platform.Raylib.Drawing;
 using Korvane.Platform.Raylib.Text;
 
 namespace Game.Desktop;
 
 /// <summary>
-/// The screen shown while the game starts: the title, one loading line in each of the game's
-/// languages (which also proves that every script has its glyphs) and a progress bar. The bar
-/// creeps forward by itself and catches up quickly with reported progress.
+/// Draws what the boot shows: while the preloader exists, the title, one loading line in each of the
+/// game's languages (which also proves that every script has its glyphs) and the preloader's progress
+/// bar at its opacity; once the boot is through, the root view panel with the screen on top of the
+/// root navigator; over both, a native dialog that is open.
 /// </summary>
-public sealed class PreloaderScreen : IFrameStep, IDisposable
+public sealed class PreloaderScreen : IDisposable
 {
     public const string Title = "Korvane";
 
@@ -25,8 +26,8 @@ public sealed class PreloaderScreen : IFrameStep, IDisposable
         ("ES", "Cargando la mina…"),
     ];
 
-    private const float CreepPerSecond = 0.1f;
-    private const float CatchUpPerSecond = 5f;
+    public const string ReadyText = "Ready";
+    public const string FailedText = "The game could not start";
 
     private static readonly Rgba Background = new(22, 24, 33);
     private static readonly Rgba TitleColour = new(244, 196, 88);
@@ -38,16 +39,12 @@ public sealed class PreloaderScreen : IFrameStep, IDisposable
     private readonly FontSet titleFont;
     private readonly FontSet bodyFont;
     private readonly char[] percentText = new char[4];
-    private float target;
 
     private PreloaderScreen(FontSet titleFont, FontSet bodyFont)
     {
         this.titleFont = titleFont;
         this.bodyFont = bodyFont;
     }
-
-    /// <summary>The bar's value, 0 to 1.</summary>
-    public float Progress { get; private set; }
 
     /// <summary>Every text this screen draws, for loading the fonts with their characters.</summary>
     public static IEnumerable<string> Texts()
@@ -59,6 +56,12 @@ public sealed class PreloaderScreen : IFrameStep, IDisposable
             yield return code;
             yield return text;
         }
+
+        yield return ReadyText;
+        yield return FailedText;
+        yield return "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789 .,:;!?'\"()-_/<>";
+        yield return BootLoader.UnhandledErrorFallback;
+        yield return BootLoader.UnhandledErrorQuitFallback;
     }
 
     public static PreloaderScreen Load(IReadOnlyList<string> fontPaths)
@@ -76,25 +79,82 @@ public sealed class PreloaderScreen : IFrameStep, IDisposable
         }
     }
 
-    /// <summary>Reports real progress (0 to 1); the bar moves towards it.</summary>
-    public void ReportProgress(float progress) => target = Math.Clamp(progress, 0f, 1f);
-
-    public void Run(in FrameTime time) => Tick(time.DeltaTime);
-
-    public void Tick(float deltaSeconds)
+    /// <summary>Draws the frame: the preloader while it lives, else the root view panel; an open dialog on top.</summary>
+    public void Draw(Canvas canvas, BootLoader boot, DesktopDialogs dialogs)
     {
-        var value = Progress + (deltaSeconds * CreepPerSecond);
-        if (value < target)
+        ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(boot);
+        ArgumentNullException.ThrowIfNull(dialogs);
+        canvas.Clear(Background);
+        if (boot.PreloaderUi is { } preloader)
         {
-            value = Math.Min(target, value + (deltaSeconds * CatchUpPerSecond));
+            canvas.Opacity = preloader.canvasGroup.Alpha;
+            DrawPreloader(canvas, preloader.progressSlider.NormalizedValue);
+        }
+        else
+        {
+            DrawRootPanel(canvas, boot);
         }
 
-        Progress = Math.Clamp(value, 0f, 1f);
+        canvas.Opacity = 1f;
+        if (dialogs.Open is { } dialog)
+        {
+            DrawDialog(canvas, dialog);
+        }
     }
 
-    public void Draw(Canvas canvas)
+    private void DrawRootPanel(Canvas canvas, BootLoader boot)
     {
-        canvas.Clear(Background);
+        var centre = canvas.Width / 2f;
+        var scale = Math.Clamp(canvas.Height / 720f, 0.5f, 2f);
+        canvas.DrawTextCentred(titleFont, Title, centre, 70 * scale, 72 * scale, TitleColour);
+        canvas.FillRoundedRect(centre - (200 * scale), 170 * scale, 400 * scale, 8 * scale, 1f, BarFill);
+        var route = boot.RootNavigatorKey.CurrentState?.TopmostRoute?.Name ?? string.Empty;
+        canvas.DrawTextCentred(bodyFont, ReadyText, centre, 240 * scale, 30 * scale, TextColour);
+        canvas.DrawTextCentred(bodyFont, route, centre, 290 * scale, 24 * scale, CodeColour);
+    }
+
+    private void DrawDialog(Canvas canvas, Korvane.Platform.Sdk.ShownNativeDialog dialog)
+    {
+        var scale = Math.Clamp(canvas.Height / 720f, 0.5f, 2f);
+        canvas.FillRect(0, 0, canvas.Width, canvas.Height, new Rgba(0, 0, 0, 170));
+        var width = Math.Min(canvas.Width * 0.8f, 900 * scale);
+        var height = 260 * scale;
+        var x = (canvas.Width - width) / 2;
+        var y = (canvas.Height - height) / 2;
+        canvas.FillRoundedRect(x, y, width, height, 0.1f, BarBack);
+        var centre = canvas.Width / 2f;
+        canvas.DrawTextCentred(bodyFont, dialog.Title, centre, y + (24 * scale), 30 * scale, TitleColour);
+        DrawWrapped(canvas, dialog.Message, x + (30 * scale), y + (80 * scale), width - (60 * scale), 22 * scale);
+        var button = dialog.Kind == "submit" ? dialog.Close : dialog.Decide;
+        canvas.DrawTextCentred(bodyFont, button + " (Enter)", centre, y + height - (50 * scale), 26 * scale, TextColour);
+    }
+
+    // Splits at spaces so the message stays inside the dialog; the width is estimated from the size.
+    private void DrawWrapped(Canvas canvas, string text, float x, float y, float width, float size)
+    {
+        var perLine = Math.Max(10, (int)(width / (size * 0.5f)));
+        var line = new System.Text.StringBuilder();
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > perLine)
+            {
+                canvas.DrawText(bodyFont, line.ToString(), x, y, size, TextColour);
+                y += size * 1.3f;
+                line.Clear();
+            }
+
+            line.Append(line.Length > 0 ? " " : string.Empty).Append(word);
+        }
+
+        if (line.Length > 0)
+        {
+            canvas.DrawText(bodyFont, line.ToString(), x, y, size, TextColour);
+        }
+    }
+
+    private void DrawPreloader(Canvas canvas, float progress)
+    {
         var centre = canvas.Width / 2f;
         var scale = Math.Clamp(canvas.Height / 720f, 0.5f, 2f);
 
@@ -118,12 +178,12 @@ public sealed class PreloaderScreen : IFrameStep, IDisposable
         var barX = centre - (barWidth / 2);
         var barY = canvas.Height - (110 * scale);
         canvas.FillRoundedRect(barX, barY, barWidth, barHeight, 1f, BarBack);
-        if (Progress > 0)
+        if (progress > 0)
         {
-            canvas.FillRoundedRect(barX, barY, Math.Max(barHeight, barWidth * Progress), barHeight, 1f, BarFill);
+            canvas.FillRoundedRect(barX, barY, Math.Max(barHeight, barWidth * progress), barHeight, 1f, BarFill);
         }
 
-        var percent = (int)(Progress * 100);
+        var percent = (int)(progress * 100);
         percent.TryFormat(percentText, out var written, provider: System.Globalization.CultureInfo.InvariantCulture);
         percentText[written] = '%';
         canvas.DrawTextCentred(bodyFont, percentText.AsSpan(0, written + 1), centre, barY + barHeight + (14 * scale), 24 * scale, CodeColour);

@@ -30,6 +30,7 @@ public class DesktopSmokeTests
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StandardError}");
         var log = File.ReadAllText(Path.Combine(root, "data", "Korvane", FileLogSink.FileName));
         Assert.Contains(DesktopHost.StartCompleteMessage, log);
+        Assert.Contains(DesktopHost.BootCompleteMessage, log);
         Assert.Contains($"after {Frames} frames", log);
         Assert.DoesNotContain("[error]", log);
         Assert.DoesNotContain("[exception]", log);

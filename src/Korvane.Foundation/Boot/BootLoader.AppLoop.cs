@@ -1,0 +1,157 @@
+using Korvane.Analytics;
+using Korvane.Platform.Frame;
+using Korvane.Platform.Logging;
+using Korvane.Platform.Reactive;
+using Korvane.Platform.Screens;
+
+namespace Korvane.Boot;
+
+public partial class BootLoader
+{
+    public const string TransactionOpenedMessage = "AppUpdateFlowLoop stopped because UD transaction is opened";
+    public const string UpdatePassFailedMessage = "AppUpdateFlowLoop pass failed: ";
+    public const string EmptyScene = "Empty";
+    public const string RouteEvent = "route";
+    public const string UnhandledErrorKey = "CORE_UNHANDLED_ERROR";
+    public const string UnhandledErrorQuitKey = "CORE_UNHANDLED_ERROR_QUIT";
+    public const string UnhandledErrorFallback = "An error has occurred. The developers have already been notified of the issue and are working on a fix. Restart the game to continue playing";
+    public const string UnhandledErrorQuitFallback = "Quit";
+
+    /// <summary>
+    /// The per-frame app loop: one pass per frame until <paramref name="lifetime"/> ends. A pass first
+    /// checks for a transaction left open (fatal), then runs the deep-link flow for a pending link, then
+    /// the update flow when saved data changed or someone asked for it. A pass whose flow faults is
+    /// logged and reported, and the next pass runs as usual; the open-transaction check then decides
+    /// whether the fault was fatal.
+    /// </summary>
+    public async Task AppUpdateFlowLoop(LifetimeController lc, Lifetime lifetime)
+    {
+        ArgumentNullException.ThrowIfNull(lc);
+        ArgumentNullException.ThrowIfNull(lifetime);
+        var loop = engine.Loop;
+        var lastTransactionVersion = -1;
+        var firstRun = true;
+        while (!lifetime.IsDisposed)
+        {
+            var app = App.Current;
+            if (app is null)
+            {
+                await loop.NextFrame();
+                continue;
+            }
+
+            var root = app.UserDataService?.Root;
+            if (root is { IsTransactionActive: true })
+            {
+                Log.Error(TransactionOpenedMessage);
+                loop.TimeScale = 0f;
+                engine.LoadBuiltInScene(EmptyScene);
+                await loop.NextFrame();
+                lc.Dispose();
+                await loop.NextFrame();
+                ShowUnhandledErrorDialog().Forget();
+                return;
+            }
+
+            try
+            {
+                if (app.TryConsumeDeeplink(out var link) && app.IsFlowHandlerExist<AppDeeplinkFlow>())
+                {
+                    while (!app.IsFlowExecutionAllowed())
+                    {
+                        await loop.NextFrame();
+                    }
+
+                    await app.InitiateFlow(new AppDeeplinkFlow(link!), true);
+                }
+
+                // Without a user-data service (a build without saved data) nothing is ever committed.
+                var version = root?.TransactionVersion ?? 0;
+                if (version != lastTransactionVersion)
+                {
+                    lastTransactionVersion = version;
+                    app.FlowContext.RequestAppUpdateFlow();
+                }
+
+                if (app.FlowContext.AppUpdateFlowRequested)
+                {
+                    app.FlowContext.AppUpdateFlowRequested = false;
+                    try
+                    {
+                        if (app.IsFlowHandlerExist<AppUpdateFlow>())
+                        {
+                            await app.InitiateFlow(new AppUpdateFlow(firstRun), true);
+                        }
+                    }
+                    finally
+                    {
+                        // A refused or failed first pass still counts as the first run.
+                        firstRun = false;
+                    }
+                }
+            }
+#pragma warning disable CA1031 // a failed pass must not end the game's update passes for good
+            catch (Exception exception)
+#pragma warning restore CA1031
+            {
+                Log.Exception(exception);
+                Log.Error(UpdatePassFailedMessage + exception.GetType().Name + ": " + exception.Message);
+            }
+
+            await loop.NextFrame();
+        }
+    }
+
+    /// <summary>Shows the fatal dialog, then quits whatever the answer.</summary>
+    public async Task ShowUnhandledErrorDialog()
+    {
+        var title = engine.Platform.ProductName;
+        var message = LocalizeOr(UnhandledErrorKey, UnhandledErrorFallback);
+        var quit = LocalizeOr(UnhandledErrorQuitKey, UnhandledErrorQuitFallback);
+        await NativeDialog.Confirm(engine.Dialogs, title, message, quit);
+        engine.Platform.Quit();
+    }
+
+    // The screens' text hook answers a key without text with the key itself (or nothing before the
+    // localization is configured); the fatal dialog must still say something readable.
+    private static string LocalizeOr(string key, string fallback)
+    {
+        var text = TextLookup.Localize?.Invoke(key);
+        return string.IsNullOrEmpty(text) || string.Equals(text, key, StringComparison.Ordinal) ? fallback : text;
+    }
+
+    /// <summary>The root navigator's top route changed (never called for its first route).</summary>
+    protected virtual void OnNavigatorRouteChanged(Route? route)
+    {
+        var key = route?.Name ?? string.Empty;
+        App.Current?.FlowContext.RequestAppUpdateFlow();
+        if (Log.IsInfoEnabled)
+        {
+            Log.Info("Route changed: " + key);
+        }
+
+        CoreAnalytics.ReportEvent(RouteEvent, new Dictionary<string, object?> { [RouteEvent] = key });
+    }
+
+    /// <summary>The back key: the root navigator takes it first; when it cannot, the quit flow does.</summary>
+#pragma warning disable CA1822 // the engine's per-frame call on the component starts it
+    public async Task HandleBack()
+    {
+        var app = App.Current;
+        if (app is null)
+        {
+            return;
+        }
+
+        if (app.GetNavigator(AppNavigatorType.Root)?.HandleBack() == true)
+        {
+            return;
+        }
+
+        if (app.IsFlowHandlerExist<AppQuitFlow>())
+        {
+            await app.InitiateFlow(default(AppQuitFlow), true);
+        }
+    }
+#pragma warning restore CA1822
+}

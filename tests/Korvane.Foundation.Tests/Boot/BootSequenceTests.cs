@@ -1,0 +1,291 @@
+using Korvane.Analytics;
+using Korvane.Boot;
+using Korvane.GameProperties;
+using Korvane.Modules.Diagnostics;
+using Korvane.UserData;
+using Korvane.Foundation.Tests.Hub;
+using Korvane.Install;
+using Korvane.Modules.Ecs;
+using Korvane.Platform.Ecs;
+using Korvane.Platform.Logging;
+using Korvane.Platform.Reactive;
+using Korvane.Platform.Scene;
+using Korvane.UI;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Korvane.Foundation.Tests.Boot;
+
+[Collection(SdkScope.Collection)]
+public sealed class BootSequenceTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void TheWholeFrameworkBootsToInstallWorldAndHandsOverToTheAppLoop()
+    {
+        using var h = new BootHarness(b =>
+        {
+            b.LaunchAddress = "korvane://gift/7";
+
+            // Outside-service modules as the content folder lists them: module asset texts.
+            foreach (var module in new[] { "AppMetricaAdjustAttributionModule", "AppMetricaModule", "AdjustModule", "FacebookModule", "CloudServicesModule" })
+            {
+                b.Catalogue.AddText("Modules/" + module, "{ \"module\": \"Korvane.Modules.Services." + module + "\" }", "Modules");
+            }
+        });
+        h.Script.WorldInstallers = 3;
+        h.Start().RunBoot();
+
+        Assert.True(h.Boot.IsStarted, string.Join("\n", h.Logs.Errors));
+        Assert.Empty(h.Logs.Errors);
+
+        // Every timed step, in the order of the start-up, then the outer timer.
+        Assert.Equal([.. BootLoader.TimedSteps, BootLoader.BootTimerName], h.BootTimers);
+        foreach (var e in h.Sdk.EventsNamed("debug_timer").Where(e => e.Json.Contains("\"boot\"", StringComparison.Ordinal)))
+        {
+            output.WriteLine(e.Json);
+        }
+
+        // The hub and its container as the module list leaves them.
+        var container = h.App.Container;
+        Assert.Same(h.Boot.ModulesLifetime, container.Get(typeof(Lifetime)));
+        Assert.IsType<AppSharedFormulaContext>(container.Get(typeof(AppSharedFormulaContext)));
+        Assert.IsType<AppSharedNumberFormulaContext>(container.Get(typeof(AppSharedNumberFormulaContext)));
+        Assert.Same(h.World, container.Get(typeof(World)));
+        Assert.Same(h.Boot.SystemsGroupRegistration, container.Get(typeof(IWorldRegistration)));
+        Assert.IsType<UiDynamicContext>(container.Get(typeof(UiDynamicContext)));
+        Assert.IsType<UserDataService<BootGameData>>(h.App.UserDataService);
+        Assert.IsType<GamePropertiesModel>(container.Get(typeof(GamePropertiesModel)));
+        Assert.IsType<FrameRateJitterSystem>(h.World.Systems.Get<FrameRateJitterSystem>());
+        Assert.Same(h.World.GetEvent<Ping>(), container.Get(typeof(Event<Ping>)));
+        Assert.Same(h.World.Systems.Get<ScannedProbeSystem>(), container.Get(typeof(ScannedProbeSystem)));
+        Assert.True(h.World.Systems.Get<ScannedProbeSystem>().Updates > 0);
+
+        // The modules that report their install, in the order they finished.
+        var installed = h.Sdk.EventsNamed("debug_timer")
+            .Select(e => System.Text.Json.JsonDocument.Parse(e.Json).RootElement)
+            .Where(e => e.TryGetProperty("module_install", out _))
+            .Select(e => e.GetProperty("module_install").GetString()!)
+            .ToList();
+        output.WriteLine(string.Join(", ", installed));
+        Assert.Equal(["UserTracking", "AppMetricaModule", "AdjustModule", "AppMetricaAdjustAttributionModule"], installed.Take(4));
+        Assert.IsType<SdkInitializationMarkers.Adjust>(container.Get(typeof(SdkInitializationMarkers.Adjust)));
+        Assert.True(installed.IndexOf("CloudServicesModule") > installed.IndexOf("FacebookModule"));
+        Assert.Equal("Handlers", installed[^1]);
+        foreach (var name in new[] { "UiDynamicContext", "Analytics", "Debug Log Analytics", "Game Properties", "Features", "Playtime", "DebugConsole", "FrameRate Jitter", "Boosts", "Time", "UserStats", "BootUserDataModule", "BootDefModule" })
+        {
+            Assert.Contains(name, installed);
+        }
+
+        // The navigator tree: system → root, whose first route is the loader.
+        Assert.Equal("system", h.Boot.SystemNavigatorKey.CurrentState!.TopmostRoute!.Name);
+        Assert.Equal("loader", h.Boot.RootNavigatorKey.CurrentState!.TopmostRoute!.Name);
+        Assert.Empty(h.Sdk.EventsNamed("route"));
+
+        // The launch address reached the start-up flow; nothing is left pending.
+        Assert.Equal(["korvane://gift/7"], h.Script.StartupLinks);
+        Assert.False(h.App.TryConsumeDeeplink(out _));
+
+        // Screen templates: the first is loaded during start-up, the rest on demand.
+        Assert.Equal(1, h.Catalogue.LoadOrder.Count(a => a.StartsWith("UI/", StringComparison.Ordinal)));
+        Assert.IsType<SceneObject>(h.Engine.Screens.LoadTemplate("UI/Shop"));
+        Assert.Null(h.Engine.Screens.LoadTemplate("UI/Missing"));
+
+        // The preloader faded out and went with its parent; "boot_time" went through the analytics.
+        Assert.Null(h.Boot.PreloaderUi);
+        Assert.True(h.Boot.preloaderRoot!.IsDestroyed);
+        // The loop's first pass: the update flow with IsFirstRun.
+        h.Tick(2);
+        Assert.Equal([true], h.Script.UpdateRuns);
+
+        var bootTime = Assert.Single(h.Script.Analytics.EventsNamed(BootLoader.BootTimeEvent));
+        Assert.Equal(["seconds=0", "installer="], bootTime.EnumerateArgs().Select(a => a.ToString()));
+    }
+
+    [Fact]
+    public void WorldInstallersGetGroupsFrom10001InRegistrationOrderUntilTheLifetimeEnds()
+    {
+        var world = new World("orders");
+        var registration = new SystemsGroupRegistration();
+        var updates = new List<int>();
+        var groups = new List<SystemsGroup>();
+        for (var i = 0; i < 3; i++)
+        {
+            var index = i;
+            registration.RegisterInstaller(g =>
+            {
+                groups.Add(g);
+                g.AddSystem(new RecordingSystem(() => updates.Add(index)));
+            });
+        }
+
+        var lifetime = new LifetimeController();
+        BootLoader.InstallRegistrationsToWorld(lifetime.Lifetime, world, registration);
+        world.Update(0f);
+        Assert.Equal([0, 1, 2], updates);
+        foreach (var order in new[] { 10001, 10002, 10003 })
+        {
+            Assert.Throws<ArgumentException>(() => world.AddSystemsGroup(order, world.CreateSystemsGroup()));
+        }
+
+        world.AddSystemsGroup(10004, world.CreateSystemsGroup());
+
+        lifetime.Dispose();
+        updates.Clear();
+        world.Update(0f);
+        Assert.Empty(updates);
+        Assert.All(groups, g => Assert.True(g.IsDisposed));
+
+        // With no installers nothing is added: the first order stays free.
+        BootLoader.InstallRegistrationsToWorld(new LifetimeController().Lifetime, world, new SystemsGroupRegistration());
+        world.AddSystemsGroup(10001, world.CreateSystemsGroup());
+    }
+
+    public static TheoryData<string, Action<BootHarness>, string, string?> FailingSteps => new()
+    {
+        { "missing preloader", h => h.Resources.Register(BootLoader.DefaultPreloaderResource, new object()), BootLoader.PreloaderMissingMessage, null },
+        { "services scene", h => h.Catalogue.FailingScenes.Add(BootLoader.ServicesScene), "Failed to load scene 'scenes/Services'", BootLoader.LoadServicesSceneTimer },
+        { "module install", h => h.Script.InstallFailure = new InvalidOperationException("module exploded"), "module exploded", BootLoader.InstallModulesTimer },
+        { "start-up flow", h => h.Script.OnStartup = () => Task.FromException(new InvalidOperationException("startup exploded")), "startup exploded", BootLoader.RunAppStartupFlowTimer },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailingSteps))]
+    public void AFailingStepEndsTheStartUpWithAppLaunchFailedAndKeepsThePreloader(string step, Action<BootHarness> breakIt, string cause, string? lastTimer)
+    {
+        using var h = new BootHarness(breakIt);
+        h.Start().RunBoot();
+
+        Assert.True(h.Boot.IsFailed, step);
+        var errors = h.Logs.Entries.Where(e => e.Level >= LogLevel.Error).ToList();
+        Assert.True(errors.Count == 2, string.Join("\n", errors));
+        Assert.Equal(LogLevel.Exception, errors[0].Level);
+        Assert.Contains(cause, errors[0].Condition, StringComparison.Ordinal);
+        Assert.Equal(BootLoader.AppLaunchFailedMessage, errors[1].Condition);
+
+        // The failing step's timer and the outer one still closed; no "boot_time", no model-safety phase left.
+        var timers = h.BootTimers;
+        Assert.Equal(BootLoader.BootTimerName, timers[^1]);
+        if (lastTimer is not null)
+        {
+            Assert.Equal(lastTimer, timers[^2]);
+        }
+
+        Assert.Empty(h.Script.Analytics.EventsNamed(BootLoader.BootTimeEvent));
+        Assert.Empty(ModelSafety.Stack);
+
+        // No loop and no link hook; the preloader stays and keeps creeping.
+        h.Platform.NotifyLinkActivated("korvane://late");
+        h.Tick(30);
+        Assert.Empty(h.Script.UpdateRuns);
+        if (App.Current is { } app)
+        {
+            Assert.False(app.TryConsumeDeeplink(out _));
+        }
+
+        if (h.Boot.PreloaderUi is { } preloader)
+        {
+            Assert.False(preloader.SceneObject.IsDestroyed);
+            Assert.Equal(1f, preloader.canvasGroup.Alpha);
+            var before = preloader.progressSlider.Value;
+            h.Tick(6);
+            Assert.True(preloader.progressSlider.Value > before || preloader.progressSlider.Value == 1f);
+        }
+    }
+
+    [Fact]
+    public void APreloaderWithoutItsComponentFailsBeforeTheAppIsConfigured()
+    {
+        using var h = new BootHarness(withPreloaderUi: false);
+        h.Start().RunBoot();
+        Assert.True(h.Boot.IsFailed);
+        Assert.Contains(BootLoader.PreloaderWithoutUiMessage, h.Logs.Errors.First(), StringComparison.Ordinal);
+        Assert.Equal([BootLoader.BootTimerName], h.BootTimers);
+        Assert.Null(App.Current);
+    }
+
+    [Fact]
+    public void WithoutTheGameFlowsTheBootGoesOnAndTheLoopRunsEmpty()
+    {
+        using var h = new BootHarness(withRunners: false);
+        h.Start().RunBoot();
+        Assert.True(h.Boot.IsStarted, string.Join("\n", h.Logs.Errors));
+        h.Platform.NotifyLinkActivated("korvane://dropped");
+        h.Tick(3);
+        Assert.False(h.App.TryConsumeDeeplink(out _));
+        Assert.Empty(h.Logs.Errors);
+    }
+
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(3, 3, false)]
+    [InlineData(0, 5, true)]
+    [InlineData(4, 5, true)]
+    public void TheAssetCacheIsClearedOnlyWhenItsVersionChanged(int stored, int configured, bool cleared)
+    {
+        var clears = 0;
+        var preferences = new Platform.Preferences.InMemoryPreferences();
+        if (stored != 0)
+        {
+            preferences.SetInt(BootLoader.AssetCacheVersionKey, stored);
+        }
+
+        var engine = new BootEngine(new Platform.Frame.FrameLoop(), new SceneManager(), new Platform.Assets.InMemoryAssetCatalogue(), new Platform.Assets.BuiltInResources(),
+            new Platform.Application.AppPlatform(new Platform.Application.AppInfo(), new Platform.Input.InputState()), new Platform.Sdk.ScriptedNativeDialogPlatform())
+        {
+            Preferences = preferences,
+            ClearAssetBundleCache = () => clears++,
+        };
+        using var boot = new BootLoader(engine) { assetCacheVersion = configured };
+        var scene = new SceneManager().ActiveScene;
+        new SceneObject("Boot", scene).AddComponent(boot);
+
+        Assert.Equal(cleared ? 1 : 0, clears);
+        Assert.Equal(configured, preferences.GetInt(BootLoader.AssetCacheVersionKey, 0));
+    }
+
+    [Theory]
+    [InlineData(new string[0], BootLoader.NoPlatformMessage)]
+    [InlineData(new[] { "ANDROID_PROD", "STEAM_DEV" }, "Boot failed: multiple platform defines found: ANDROID_PROD, STEAM_DEV\nRemove all platform specific defines from ScriptingDefineSymbols\nIf you catch this exception, also check that there are no unnecessary defines like BOOTLOADER_ENABLE_DEBUG_LOGS, USER_DATA_SHOW_SELECTOR_UI and so on")]
+    public void APlatformListOtherThanOneNameFailsWithItsMessage(string[] platforms, string message)
+    {
+        var engine = new BootEngine(new Platform.Frame.FrameLoop(), new SceneManager(), new Platform.Assets.InMemoryAssetCatalogue(), new Platform.Assets.BuiltInResources(),
+            new Platform.Application.AppPlatform(new Platform.Application.AppInfo(), new Platform.Input.InputState()), new Platform.Sdk.ScriptedNativeDialogPlatform());
+        using var boot = new PlatformsBoot(engine, platforms);
+        var error = Assert.Throws<InvalidOperationException>(boot.GetPlatformWithVerify);
+        Assert.Equal(message, error.Message);
+    }
+
+    [Fact]
+    public void SystemsOfTheCodeUnitsGetOneInstallerEachAndTheBinderComesLast()
+    {
+        var world = new World("binder");
+        var binder = new EcsSystemsBinderModule(() => [[typeof(ProbeSystem), typeof(string), typeof(SkippedSystem), typeof(AbstractSystem)]], world);
+        var children = binder.BuildSubModules();
+        Assert.Equal([typeof(ProbeSystem), typeof(SkippedSystem)], children.Cast<EcsSystemInstallerModule>().Select(c => c.SystemType));
+        Assert.Equal(ScriptableModulePriority.LATE, binder.Priority);
+        Assert.IsAssignableFrom<INonLoggedScriptableModule>(binder);
+        Assert.All(children, c => Assert.IsNotAssignableFrom<IScriptableModuleWithPriority>(c));
+    }
+
+    private readonly record struct Ping;
+
+    private sealed class RecordingSystem(Action onUpdate) : SystemBase
+    {
+        public override void OnUpdate(float deltaTime) => onUpdate();
+    }
+
+    private sealed class PlatformsBoot(BootEngine engine, string[] platforms) : BootLoader(engine)
+    {
+        protected override IReadOnlyList<string> FetchPlatforms() => platforms;
+    }
+
+    [SkipInstallWithoutDependency(typeof(IDisposable))]
+    private sealed class SkippedSystem : SystemBase
+    {
+        public override void OnUpdate(float deltaTime)
+        {
+        }
+    }
+
+    private abstract class AbstractSystem : SystemBase;
+}
