@@ -40,19 +40,10 @@ public static class SequenceExtensions
         {
             for (var i = 0; i < list.Count; i++)
             {
-                var item = list[i];
-                if (!predicate(item))
-                {
-                    continue;
-                }
-
-                if (found)
+                if (IsSecondMatch(list[i], predicate, ref found, ref match))
                 {
                     return default;
                 }
-
-                found = true;
-                match = item;
             }
 
             return match;
@@ -60,20 +51,30 @@ public static class SequenceExtensions
 
         foreach (var item in source)
         {
-            if (!predicate(item))
-            {
-                continue;
-            }
-
-            if (found)
+            if (IsSecondMatch(item, predicate, ref found, ref match))
             {
                 return default;
             }
-
-            found = true;
-            match = item;
         }
 
         return match;
+    }
+
+    // Remembers the first match; true at the second one, where the scan stops.
+    private static bool IsSecondMatch<T>(T item, Func<T, bool> predicate, ref bool found, ref T? match)
+    {
+        if (!predicate(item))
+        {
+            return false;
+        }
+
+        if (found)
+        {
+            return true;
+        }
+
+        found = true;
+        match = item;
+        return false;
     }
 }

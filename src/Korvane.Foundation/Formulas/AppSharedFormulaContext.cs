@@ -18,6 +18,17 @@ public class AppSharedFormulaContext : VariableScope<int>
         resolvers = new RememberedResolvers<int>(UnknownVariable);
     }
 
+    /// <summary>A context that starts with <paramref name="initialResolvers"/>, asked in their order.</summary>
+    internal AppSharedFormulaContext(IEnumerable<Func<string, CompiledExpression<int>?>> initialResolvers)
+        : this()
+    {
+        ArgumentNullException.ThrowIfNull(initialResolvers);
+        foreach (var resolver in initialResolvers)
+        {
+            resolvers.Add(resolver);
+        }
+    }
+
     /// <summary>
     /// Whether the fallback of an unknown name logs when evaluated; editor tools that evaluate
     /// formulas outside the running game turn it off.

@@ -35,6 +35,21 @@ public class SharedFormulaContextTests
     }
 
     [Fact]
+    public void InitialResolversAreAskedInOrderBeforeLaterOnes()
+    {
+        var shared = new AppSharedFormulaContext(
+        [
+            name => name == "gems" ? () => 1 : null,
+            name => name is "gems" or "coins" ? () => 2 : null,
+        ]);
+        shared.RegisterGlobalVariableResolver(name => name is "coins" or "keys" ? () => 3 : null);
+
+        Assert.Equal(1, Int("gems", shared));
+        Assert.Equal(2, Int("coins", shared));
+        Assert.Equal(3, Int("keys", shared));
+    }
+
+    [Fact]
     public void UnknownNameYieldsZeroLogsEachEvaluationAndKeepsItsFallback()
     {
         var shared = new AppSharedFormulaContext();
