@@ -64,6 +64,20 @@ public abstract class KeyedModelBase<TDef, TData, TModel> : Model
         }
     }
 
+    /// <summary>The element saved under <paramref name="entryKey"/>; a reactive reader depends on additions and removals.</summary>
+    protected bool TryGetByEntryKey(string entryKey, [NotNullWhen(true)] out TModel? model)
+    {
+        _ = Version.Value;
+        if (models.TryGetValue(entryKey, out var pair))
+        {
+            model = pair.Model;
+            return true;
+        }
+
+        model = null;
+        return false;
+    }
+
     public override void Initialize()
     {
         base.Initialize();

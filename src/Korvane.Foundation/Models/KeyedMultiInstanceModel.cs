@@ -23,15 +23,7 @@ public abstract class KeyedMultiInstanceModel<TDef, TData, TModel> : KeyedModelB
     public bool TryGetByGuid(string guid, [NotNullWhen(true)] out TModel? model)
     {
         ArgumentNullException.ThrowIfNull(guid);
-        _ = Version.Value;
-        if (Models.TryGetValue(guid, out var pair))
-        {
-            model = pair.Model;
-            return true;
-        }
-
-        model = null;
-        return false;
+        return TryGetByEntryKey(guid, out model);
     }
 
     public TModel GetByGuid(string guid) =>

@@ -21,15 +21,7 @@ public abstract class KeyedSingleInstanceModel<TDef, TData, TModel> : KeyedModel
     public bool TryGet(string key, [NotNullWhen(true)] out TModel? model)
     {
         ArgumentNullException.ThrowIfNull(key);
-        _ = Version.Value;
-        if (Models.TryGetValue(key, out var pair))
-        {
-            model = pair.Model;
-            return true;
-        }
-
-        model = null;
-        return false;
+        return TryGetByEntryKey(key, out model);
     }
 
     public TModel Get(string key) =>

@@ -61,31 +61,15 @@ public abstract class GameDefBaseModule<TDef> : ScriptableModule, IScriptableMod
         return cachePreloadTask;
     }
 
-    private bool IsAutoProvided(Type type)
-    {
-        for (var i = 0; i < autoProvidedFields.Count; i++)
-        {
-            if (autoProvidedFields[i].FieldType == type)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    private bool IsAutoProvided(Type type) => IndexOfField(type) >= 0;
 
     // The first field of exactly the requested type answers, even with null; the container then goes on
     // to its other builders.
     private object? ResolveAutoProvidedField(Type type)
     {
-        for (var i = 0; i < autoProvidedFields.Count; i++)
-        {
-            if (autoProvidedFields[i].FieldType == type)
-            {
-                return autoProvidedFields[i].GetValue(gameDef);
-            }
-        }
-
-        return null;
+        var index = IndexOfField(type);
+        return index < 0 ? null : autoProvidedFields[index].GetValue(gameDef);
     }
+
+    private int IndexOfField(Type type) => autoProvidedFields.FindIndex(field => field.FieldType == type);
 }

@@ -78,20 +78,8 @@ public abstract class UserDataModuleBase<T> : ScriptableModule, IScriptableModul
     public object? ResolveAutoProvidedProperty(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        if (userData is null)
-        {
-            return null;
-        }
-
-        for (var i = 0; i < autoProvidedProperties.Count; i++)
-        {
-            if (autoProvidedProperties[i].PropertyType == type)
-            {
-                return autoProvidedProperties[i].GetValue(userData.Value);
-            }
-        }
-
-        return null;
+        var index = IndexOfProperty(type);
+        return userData is null || index < 0 ? null : autoProvidedProperties[index].GetValue(userData.Value);
     }
 
     /// <summary>Adds the world's debug-console system of the saved data to <paramref name="group"/>.</summary>
@@ -147,16 +135,7 @@ public abstract class UserDataModuleBase<T> : ScriptableModule, IScriptableModul
         }
     }
 
-    private bool IsAutoProvided(Type type)
-    {
-        for (var i = 0; i < autoProvidedProperties.Count; i++)
-        {
-            if (autoProvidedProperties[i].PropertyType == type)
-            {
-                return true;
-            }
-        }
+    private bool IsAutoProvided(Type type) => IndexOfProperty(type) >= 0;
 
-        return false;
-    }
+    private int IndexOfProperty(Type type) => autoProvidedProperties.FindIndex(property => property.PropertyType == type);
 }
