@@ -72,7 +72,7 @@ public static class EngineObjectPool
         var poolId = obj.GetComponent<PoolID>();
         if (poolId == null)
         {
-            Log.Error("[EngineObjectPool] PoolID component not attached");
+            Log.Error("[EngineObjectPool] PoolID component not attached", obj);
             SceneObject.Destroy(obj);
             return;
         }
@@ -84,7 +84,7 @@ public static class EngineObjectPool
 
         if (!Pools.TryGetValue(poolId.TemplateInstanceID, out var pool))
         {
-            Log.Error("[EngineObjectPool] pool for object not exists");
+            Log.Error("[EngineObjectPool] pool for object not exists", obj);
             SceneObject.Destroy(obj);
             return;
         }

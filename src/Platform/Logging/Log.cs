@@ -11,10 +11,10 @@ public enum LogLevel
 }
 
 /// <summary>
-/// One message as the log sinks see it: the text, the stack trace (empty for plain messages)
-/// and the level.
+/// One message as the log sinks see it: the text, the stack trace (empty for plain messages),
+/// the level, and the object the message is about when the caller named one.
 /// </summary>
-public readonly record struct LogEntry(string Condition, string StackTrace, LogLevel Level);
+public readonly record struct LogEntry(string Condition, string StackTrace, LogLevel Level, object? Context = null);
 
 /// <summary>
 /// The engine log. Every message passes the level filter, then goes to each sink and to
@@ -66,7 +66,13 @@ public static class Log
 
     public static void Warning(string message) => Write(LogLevel.Warning, message, string.Empty);
 
+    /// <summary>A warning about <paramref name="context"/>, which sinks may show beside the text.</summary>
+    public static void Warning(string message, object? context) => Write(LogLevel.Warning, message, string.Empty, context);
+
     public static void Error(string message) => Write(LogLevel.Error, message, string.Empty);
+
+    /// <summary>An error about <paramref name="context"/>, which sinks may show beside the text.</summary>
+    public static void Error(string message, object? context) => Write(LogLevel.Error, message, string.Empty, context);
 
     public static void Exception(Exception exception)
     {
@@ -74,14 +80,14 @@ public static class Log
         Write(LogLevel.Exception, $"{exception.GetType().FullName}: {exception.Message}", exception.ToString());
     }
 
-    private static void Write(LogLevel level, string message, string stackTrace)
+    private static void Write(LogLevel level, string message, string stackTrace, object? context = null)
     {
         if (level < MinimumLevel)
         {
             return;
         }
 
-        var entry = new LogEntry(message, stackTrace, level);
+        var entry = new LogEntry(message, stackTrace, level, context);
         var current = sinks;
         foreach (var sink in current)
         {
@@ -109,7 +115,7 @@ public sealed class ConsoleLogSink : ILogSink
             LogLevel.Error => "[error] ",
             _ => "[exception] ",
         };
-        Console.Error.WriteLine(prefix + entry.Condition);
+        Console.Error.WriteLine(entry.Context is null ? prefix + entry.Condition : prefix + entry.Condition + " [" + entry.Context + "]");
         if (entry.StackTrace.Length > 0 && entry.Level == LogLevel.Exception)
         {
             Console.Error.WriteLine(entry.StackTrace);

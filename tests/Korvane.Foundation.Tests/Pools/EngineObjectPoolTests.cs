@@ -175,6 +175,9 @@ public sealed class EngineObjectPoolTests : IDisposable
             "Error [EngineObjectPool] pool for object not exists",
         }, PoolMessages);
 
+        // The errors name the object they are about.
+        Assert.Equal(new object?[] { plain, orphan }, log.Entries.Where(e => e.Level == LogLevel.Error && e.Condition.StartsWith("[EngineObjectPool]", StringComparison.Ordinal)).Select(e => e.Context));
+
         // The pool entry is there but its object is gone: the instance stays where it is, active, released.
         var coin = Template("coin");
         var stray = EngineObjectPool.Instantiate(coin, Vector3.Zero, Quaternion.Identity);
