@@ -1,5 +1,4 @@
 using System.Collections;
-using Korvane.Platform.Reactive;
 using MessagePack;
 
 namespace Korvane.UserData;
@@ -77,7 +76,7 @@ public sealed class UdDictValue<T> : UdObjectBase, IReadOnlyDictionary<string, T
         {
             AssertTransactionActive();
             this.value[key] = value;
-            MarkModified();
+            MarkModified(ref isValueModified);
         }
     }
 
@@ -111,7 +110,7 @@ public sealed class UdDictValue<T> : UdObjectBase, IReadOnlyDictionary<string, T
     {
         AssertTransactionActive();
         value.Add(key, item);
-        MarkModified();
+        MarkModified(ref isValueModified);
     }
 
     /// <summary>Removes a key; the dictionary counts as changed also when the key was absent.</summary>
@@ -119,7 +118,7 @@ public sealed class UdDictValue<T> : UdObjectBase, IReadOnlyDictionary<string, T
     {
         AssertTransactionActive();
         var removed = value.Remove(key);
-        MarkModified();
+        MarkModified(ref isValueModified);
         return removed;
     }
 
@@ -127,17 +126,10 @@ public sealed class UdDictValue<T> : UdObjectBase, IReadOnlyDictionary<string, T
     {
         AssertTransactionActive();
         value.Clear();
-        MarkModified();
+        MarkModified(ref isValueModified);
     }
 
-    public void Dirty()
-    {
-        using (Reactive.Untracked())
-        {
-            AssertTransactionActive();
-            MarkModified();
-        }
-    }
+    public void Dirty() => MarkDirty(ref isValueModified);
 
     public Dictionary<string, T>.Enumerator GetEnumerator()
     {
@@ -161,10 +153,4 @@ public sealed class UdDictValue<T> : UdObjectBase, IReadOnlyDictionary<string, T
     protected internal override void FlushAndClearModifications() => FlushModified(ref isValueModified);
 
     protected internal override void AddChild(string? key, UdObjectBase child) => throw new InvalidOperationException(LeafChildMessage);
-
-    private void MarkModified()
-    {
-        isValueModified = true;
-        Invalidate();
-    }
 }

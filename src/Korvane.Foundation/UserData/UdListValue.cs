@@ -1,5 +1,4 @@
 using System.Collections;
-using Korvane.Platform.Reactive;
 using MessagePack;
 
 namespace Korvane.UserData;
@@ -54,7 +53,7 @@ public sealed class UdListValue<T> : UdObjectBase, IReadOnlyList<T>
         {
             AssertTransactionActive();
             this.value[index] = value;
-            MarkModified();
+            MarkModified(ref isValueModified);
         }
     }
 
@@ -87,21 +86,21 @@ public sealed class UdListValue<T> : UdObjectBase, IReadOnlyList<T>
     {
         AssertTransactionActive();
         value.Add(item);
-        MarkModified();
+        MarkModified(ref isValueModified);
     }
 
     public void AddRange(IEnumerable<T> items)
     {
         AssertTransactionActive();
         value.AddRange(items);
-        MarkModified();
+        MarkModified(ref isValueModified);
     }
 
     public void Insert(int index, T item)
     {
         AssertTransactionActive();
         value.Insert(index, item);
-        MarkModified();
+        MarkModified(ref isValueModified);
     }
 
     /// <summary>Removes the first equal item; the list counts as changed also when none was found.</summary>
@@ -109,7 +108,7 @@ public sealed class UdListValue<T> : UdObjectBase, IReadOnlyList<T>
     {
         AssertTransactionActive();
         var removed = value.Remove(item);
-        MarkModified();
+        MarkModified(ref isValueModified);
         return removed;
     }
 
@@ -117,24 +116,17 @@ public sealed class UdListValue<T> : UdObjectBase, IReadOnlyList<T>
     {
         AssertTransactionActive();
         value.RemoveAt(index);
-        MarkModified();
+        MarkModified(ref isValueModified);
     }
 
     public void Clear()
     {
         AssertTransactionActive();
         value.Clear();
-        MarkModified();
+        MarkModified(ref isValueModified);
     }
 
-    public void Dirty()
-    {
-        using (Reactive.Untracked())
-        {
-            AssertTransactionActive();
-            MarkModified();
-        }
-    }
+    public void Dirty() => MarkDirty(ref isValueModified);
 
     public List<T>.Enumerator GetEnumerator()
     {
@@ -158,10 +150,4 @@ public sealed class UdListValue<T> : UdObjectBase, IReadOnlyList<T>
     protected internal override void FlushAndClearModifications() => FlushModified(ref isValueModified);
 
     protected internal override void AddChild(string? key, UdObjectBase child) => throw new InvalidOperationException(LeafChildMessage);
-
-    private void MarkModified()
-    {
-        isValueModified = true;
-        Invalidate();
-    }
 }

@@ -130,6 +130,26 @@ public abstract class UdObjectBase
         }
     }
 
+    /// <summary>Marks a whole-value leaf changed and makes its readers recompute.</summary>
+    private protected void MarkModified(ref bool modified)
+    {
+        modified = true;
+        Invalidate();
+    }
+
+    /// <summary>
+    /// A whole-value leaf's <c>Dirty()</c>: its content was changed in place, so it counts as
+    /// changed; needs an open transaction and registers no dependency.
+    /// </summary>
+    private protected void MarkDirty(ref bool modified)
+    {
+        using (Reactive.Untracked())
+        {
+            AssertTransactionActive();
+            MarkModified(ref modified);
+        }
+    }
+
     /// <summary>Clears a whole-value leaf's modified flag and notifies once when it was set.</summary>
     private protected void FlushModified(ref bool modified)
     {

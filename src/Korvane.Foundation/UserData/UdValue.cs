@@ -50,22 +50,13 @@ public sealed class UdValue<T> : UdObjectBase
             {
                 AssertTransactionActive();
                 this.value = value;
-                isValueModified = true;
-                Invalidate();
+                MarkModified(ref isValueModified);
             }
         }
     }
 
     /// <summary>Marks the value changed after its content was changed in place.</summary>
-    public void Dirty()
-    {
-        using (Reactive.Untracked())
-        {
-            AssertTransactionActive();
-            isValueModified = true;
-            Invalidate();
-        }
-    }
+    public void Dirty() => MarkDirty(ref isValueModified);
 
     public override void Serialize(ref MessagePackWriter writer, MessagePackSerializerOptions options) =>
         WriteStoredValue(ref writer, value, options);
