@@ -125,14 +125,15 @@ public static class DesktopHost
             Log.Info("Audio device ready");
         }
 
+        var catalogue = FolderAssetCatalogue.Open(ContentFolder);
         var fonts = FontFiles.Select(f => Path.Combine(ContentFolder, f)).ToArray();
-        using var preloaderView = PreloaderScreen.Load(fonts);
+        using var preloaderView = PreloaderScreen.Load(fonts, LocalizedTexts(catalogue));
         Log.Info($"Fonts loaded; device language {platform.DeviceLanguage}, culture {(platform.CurrentCulture.Name.Length == 0 ? "invariant" : platform.CurrentCulture.Name)}");
 
         var loop = new FrameLoop();
         using var loopScope = loop.MakeCurrent();
         using var analyticsLog = AnalyticsLog.Install(dataFolder);
-        var boot = CreateBoot(loop, platform, dataFolder, debugBuild, out var dialogs, out var worldAttachment);
+        var boot = CreateBoot(loop, platform, catalogue, dataFolder, debugBuild, out var dialogs, out var worldAttachment);
         using (worldAttachment)
         {
             loop.AddStep(FramePhase.UiInput, new DialogInput(dialogs, input));
@@ -169,10 +170,51 @@ public static class DesktopHost
     }
 
     /// <summary>
+    /// Every text of the localization tables, so the fonts carry the glyphs of whatever a screen or
+    /// dialog shows in any language. A table that does not read is skipped here: the boot reports it.
+    /// </summary>
+    public static IEnumerable<string> LocalizedTexts(string contentFolder) => LocalizedTexts(FolderAssetCatalogue.Open(contentFolder));
+
+    private static IEnumerable<string> LocalizedTexts(FolderAssetCatalogue assets)
+    {
+        var locations = assets.LoadResourceLocations(LocalizationTable.Label, null);
+        if (!locations.Succeeded || locations.Value is null)
+        {
+            yield break;
+        }
+
+        foreach (var location in locations.Value)
+        {
+            if (assets.Load(location, typeof(TextAsset)).Value is not TextAsset asset)
+            {
+                continue;
+            }
+
+            LocalizationTable table;
+            try
+            {
+                table = LocalizationTable.Parse(location.PrimaryKey, asset.Text);
+            }
+            catch (FormatException)
+            {
+                continue;
+            }
+
+            foreach (var value in table.Values)
+            {
+                if (!string.IsNullOrEmpty(value))
+                {
+                    yield return value;
+                }
+            }
+        }
+    }
+
+    /// <summary>
     /// Lays out the first scene the way the engine would load it (the boot object with its screen
     /// panel and preloader parent, and the engine-error forwarder), after the load-time hooks.
     /// </summary>
-    private static BootLoader CreateBoot(FrameLoop loop, AppPlatform platform, string dataFolder, bool debugBuild, out DesktopDialogs dialogs, out IDisposable worldAttachment)
+    private static BootLoader CreateBoot(FrameLoop loop, AppPlatform platform, FolderAssetCatalogue catalogue, string dataFolder, bool debugBuild, out DesktopDialogs dialogs, out IDisposable worldAttachment)
     {
         var storage = new FileStorage(dataFolder);
         var preferences = new FilePreferences(storage);
@@ -195,7 +237,6 @@ public static class DesktopHost
             }
         }
 
-        var catalogue = FolderAssetCatalogue.Open(ContentFolder);
         var scenes = SceneManager.Default;
         var assets = new SceneLoadingAssetSystem(catalogue, scenes);
         AssetSystem.Current = assets;

@@ -35,10 +35,12 @@ public sealed class PreloaderScreen : IDisposable
     private static readonly Rgba CodeColour = new(130, 140, 165);
     private static readonly Rgba BarBack = new(48, 52, 68);
     private static readonly Rgba BarFill = new(244, 196, 88);
+    private static readonly Rgba FailedColour = new(236, 112, 99);
 
     private readonly FontSet titleFont;
     private readonly FontSet bodyFont;
     private readonly char[] percentText = new char[4];
+    private (int Id, float Width, float Size, List<string> Lines)? wrapped;
 
     private PreloaderScreen(FontSet titleFont, FontSet bodyFont)
     {
@@ -64,9 +66,18 @@ public sealed class PreloaderScreen : IDisposable
         yield return BootLoader.UnhandledErrorQuitFallback;
     }
 
-    public static PreloaderScreen Load(IReadOnlyList<string> fontPaths)
+    /// <summary>
+    /// Loads the fonts with the glyphs of this screen's own texts and of <paramref name="moreTexts"/>
+    /// (the localized texts, which a dialog may show in any of the game's languages).
+    /// </summary>
+    public static PreloaderScreen Load(IReadOnlyList<string> fontPaths, IEnumerable<string>? moreTexts = null)
     {
         var codepoints = new CodepointSet().AddRange(Texts());
+        if (moreTexts is not null)
+        {
+            codepoints.AddRange(moreTexts);
+        }
+
         var title = FontSet.Load(fontPaths, 72, new CodepointSet().Add(Title));
         try
         {
@@ -79,21 +90,28 @@ public sealed class PreloaderScreen : IDisposable
         }
     }
 
-    /// <summary>Draws the frame: the preloader while it lives, else the root view panel; an open dialog on top.</summary>
+    /// <summary>
+    /// Draws the frame: the root view panel, the preloader over it while it lives (it hides the panel
+    /// until it fades out, so the fade reveals the game rather than an empty window), and an open
+    /// dialog on top.
+    /// </summary>
     public void Draw(Canvas canvas, BootLoader boot, DesktopDialogs dialogs)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(boot);
         ArgumentNullException.ThrowIfNull(dialogs);
         canvas.Clear(Background);
-        if (boot.PreloaderUi is { } preloader)
-        {
-            canvas.Opacity = preloader.canvasGroup.Alpha;
-            DrawPreloader(canvas, preloader.progressSlider.NormalizedValue);
-        }
-        else
+        var preloader = boot.PreloaderUi;
+        if (preloader is null || preloader.canvasGroup.Alpha < 1f)
         {
             DrawRootPanel(canvas, boot);
+        }
+
+        if (preloader is not null)
+        {
+            canvas.Opacity = preloader.canvasGroup.Alpha;
+            canvas.FillRect(0, 0, canvas.Width, canvas.Height, Background);
+            DrawPreloader(canvas, preloader.progressSlider.NormalizedValue, boot.IsFailed);
         }
 
         canvas.Opacity = 1f;
@@ -119,41 +137,87 @@ public sealed class PreloaderScreen : IDisposable
         var scale = Math.Clamp(canvas.Height / 720f, 0.5f, 2f);
         canvas.FillRect(0, 0, canvas.Width, canvas.Height, new Rgba(0, 0, 0, 170));
         var width = Math.Min(canvas.Width * 0.8f, 900 * scale);
-        var height = 260 * scale;
+        var textSize = 22 * scale;
+        var lineHeight = textSize * 1.3f;
+        var lines = DialogLines(dialog, width - (60 * scale), textSize);
+        var height = Math.Min(canvas.Height - (20 * scale), Math.Max(260 * scale, (170 * scale) + (lines.Count * lineHeight)));
         var x = (canvas.Width - width) / 2;
         var y = (canvas.Height - height) / 2;
         canvas.FillRoundedRect(x, y, width, height, 0.1f, BarBack);
         var centre = canvas.Width / 2f;
         canvas.DrawTextCentred(bodyFont, dialog.Title, centre, y + (24 * scale), 30 * scale, TitleColour);
-        DrawWrapped(canvas, dialog.Message, x + (30 * scale), y + (80 * scale), width - (60 * scale), 22 * scale);
+        var lineY = y + (80 * scale);
+        foreach (var line in lines)
+        {
+            canvas.DrawText(bodyFont, line, x + (30 * scale), lineY, textSize, TextColour);
+            lineY += lineHeight;
+        }
+
         var button = dialog.Kind == "submit" ? dialog.Close : dialog.Decide;
         canvas.DrawTextCentred(bodyFont, button + " (Enter)", centre, y + height - (50 * scale), 26 * scale, TextColour);
     }
 
-    // Splits at spaces so the message stays inside the dialog; the width is estimated from the size.
-    private void DrawWrapped(Canvas canvas, string text, float x, float y, float width, float size)
+    // The open dialog's lines, kept while the dialog and the width stay the same.
+    private List<string> DialogLines(Korvane.Platform.Sdk.ShownNativeDialog dialog, float width, float size)
     {
-        var perLine = Math.Max(10, (int)(width / (size * 0.5f)));
-        var line = new System.Text.StringBuilder();
-        foreach (var word in text.Split(' '))
+        if (wrapped is not { } cached || cached.Id != dialog.Id || cached.Width != width || cached.Size != size)
         {
-            if (line.Length > 0 && line.Length + 1 + word.Length > perLine)
+            cached = (dialog.Id, width, size, WrapLines(dialog.Message, width, text => bodyFont.Measure(text, size).X));
+            wrapped = cached;
+        }
+
+        return cached.Lines;
+    }
+
+    /// <summary>
+    /// Breaks <paramref name="text"/> into lines no wider than <paramref name="width"/>: at spaces
+    /// where it has them, and between characters inside a word that is wider than a line on its own
+    /// (Japanese and Korean sentences run on without spaces).
+    /// </summary>
+    public static List<string> WrapLines(string text, float width, Func<string, float> measure)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(measure);
+        var lines = new List<string>();
+        var line = string.Empty;
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var joined = line.Length == 0 ? word : line + " " + word;
+            if (measure(joined) <= width)
             {
-                canvas.DrawText(bodyFont, line.ToString(), x, y, size, TextColour);
-                y += size * 1.3f;
-                line.Clear();
+                line = joined;
+                continue;
             }
 
-            line.Append(line.Length > 0 ? " " : string.Empty).Append(word);
+            if (line.Length > 0)
+            {
+                lines.Add(line);
+            }
+
+            line = string.Empty;
+            var elements = System.Globalization.StringInfo.GetTextElementEnumerator(word);
+            while (elements.MoveNext())
+            {
+                var element = elements.GetTextElement();
+                if (line.Length > 0 && measure(line + element) > width)
+                {
+                    lines.Add(line);
+                    line = string.Empty;
+                }
+
+                line += element;
+            }
         }
 
         if (line.Length > 0)
         {
-            canvas.DrawText(bodyFont, line.ToString(), x, y, size, TextColour);
+            lines.Add(line);
         }
+
+        return lines;
     }
 
-    private void DrawPreloader(Canvas canvas, float progress)
+    private void DrawPreloader(Canvas canvas, float progress, bool failed)
     {
         var centre = canvas.Width / 2f;
         var scale = Math.Clamp(canvas.Height / 720f, 0.5f, 2f);
@@ -181,6 +245,13 @@ public sealed class PreloaderScreen : IDisposable
         if (progress > 0)
         {
             canvas.FillRoundedRect(barX, barY, Math.Max(barHeight, barWidth * progress), barHeight, 1f, BarFill);
+        }
+
+        // A failed start-up leaves the bar creeping on; the line under it tells the player why nothing comes.
+        if (failed)
+        {
+            canvas.DrawTextCentred(bodyFont, FailedText, centre, barY + barHeight + (14 * scale), 24 * scale, FailedColour);
+            return;
         }
 
         var percent = (int)(progress * 100);

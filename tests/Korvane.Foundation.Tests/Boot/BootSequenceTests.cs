@@ -27,7 +27,7 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
             b.LaunchAddress = "korvane://gift/7";
 
             // Outside-service modules as the content folder lists them: module asset texts.
-            foreach (var module in new[] { "AppMetricaAdjustAttributionModule", "AppMetricaModule", "AdjustModule", "FacebookModule", "CloudServicesModule" })
+            foreach (var module in new[] { "AppMetricaAdjustAttributionModule", "AppMetricaModule", "AdjustModule", "FacebookModule", "CloudServicesModule", "AppMetricaAdAchievementsAnalyticsModule", "AdjustLevelProgressionAnalyticsAdapterModule", "AdjustAdAchievementsAnalyticsModule" })
             {
                 b.Catalogue.AddText("Modules/" + module, "{ \"module\": \"Korvane.Modules.Services." + module + "\" }", "Modules");
             }
@@ -70,6 +70,8 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
         Assert.Equal(["UserTracking", "AppMetricaModule", "AdjustModule", "AppMetricaAdjustAttributionModule"], installed.Take(4));
         Assert.IsType<SdkInitializationMarkers.Adjust>(container.Get(typeof(SdkInitializationMarkers.Adjust)));
         Assert.True(installed.IndexOf("CloudServicesModule") > installed.IndexOf("FacebookModule"));
+        Assert.True(installed.IndexOf("AppMetricaAdAchievementsAnalyticsModule") > installed.IndexOf("AppMetricaModule"));
+        Assert.All(new[] { "AdjustLevelProgressionAnalyticsAdapterModule", "AdjustAdAchievementsAnalyticsModule" }, m => Assert.True(installed.IndexOf(m) > installed.IndexOf("AdjustModule"), m));
         Assert.Equal("Handlers", installed[^1]);
         foreach (var name in new[] { "UiDynamicContext", "Analytics", "Debug Log Analytics", "Game Properties", "Features", "Playtime", "DebugConsole", "FrameRate Jitter", "Boosts", "Time", "UserStats", "BootUserDataModule", "BootDefModule" })
         {

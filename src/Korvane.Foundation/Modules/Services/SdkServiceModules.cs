@@ -111,40 +111,32 @@ public sealed class AppMetricaAdjustAttributionModule : ServiceStandInModule
     }
 }
 
-[ScriptableModule("Services")]
-public sealed class AppMetricaAdAchievementsAnalyticsModule : ServiceStandInModule
+/// <summary>An analytics module that can start only once the SDK announced by <typeparamref name="TMarker"/> has.</summary>
+public abstract class SdkDependentModule<TMarker> : ServiceStandInModule
+    where TMarker : class
 {
     public override int Priority => ScriptableModulePriority.NORMAL;
 
     public override async Task Install(Resolver resolver)
     {
         ArgumentNullException.ThrowIfNull(resolver);
-        await resolver.Get<SdkInitializationMarkers.AppMetrica>();
+        await resolver.Get<TMarker>();
     }
 }
 
 [ScriptableModule("Services")]
-public sealed class AdjustLevelProgressionAnalyticsAdapterModule : ServiceStandInModule
+public sealed class AppMetricaAdAchievementsAnalyticsModule : SdkDependentModule<SdkInitializationMarkers.AppMetrica>
 {
-    public override int Priority => ScriptableModulePriority.NORMAL;
-
-    public override async Task Install(Resolver resolver)
-    {
-        ArgumentNullException.ThrowIfNull(resolver);
-        await resolver.Get<SdkInitializationMarkers.Adjust>();
-    }
 }
 
 [ScriptableModule("Services")]
-public sealed class AdjustAdAchievementsAnalyticsModule : ServiceStandInModule
+public sealed class AdjustLevelProgressionAnalyticsAdapterModule : SdkDependentModule<SdkInitializationMarkers.Adjust>
 {
-    public override int Priority => ScriptableModulePriority.NORMAL;
+}
 
-    public override async Task Install(Resolver resolver)
-    {
-        ArgumentNullException.ThrowIfNull(resolver);
-        await resolver.Get<SdkInitializationMarkers.Adjust>();
-    }
+[ScriptableModule("Services")]
+public sealed class AdjustAdAchievementsAnalyticsModule : SdkDependentModule<SdkInitializationMarkers.Adjust>
+{
 }
 
 /// <summary>

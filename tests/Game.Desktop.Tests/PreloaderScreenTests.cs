@@ -1,0 +1,35 @@
+using Xunit;
+
+namespace Game.Desktop.Tests;
+
+public class PreloaderScreenTests
+{
+    // Ten pixels per character: a line of 20 pixels of width holds two.
+    private static float Measure(string text) => text.Length * 10f;
+
+    [Theory]
+    [InlineData("An error has occurred", 100, new[] { "An error", "has", "occurred" })]
+    [InlineData("Quit", 100, new[] { "Quit" })]
+    [InlineData("  spaced   out  ", 100, new[] { "spaced out" })]
+    [InlineData("", 100, new string[0])]
+    [InlineData("エラーが発生しました。", 40, new[] { "エラーが", "発生しま", "した。" })] // no spaces: broken between characters
+    [InlineData("ok エラーが発生", 40, new[] { "ok", "エラーが", "発生" })]
+    public void DialogLinesStayInsideTheirWidth(string text, float width, string[] expected) =>
+        Assert.Equal(expected, PreloaderScreen.WrapLines(text, width, Measure));
+
+    [Fact]
+    public void ACharacterOutsideTheBasicPlaneIsNeverSplitAcrossLines()
+    {
+        var lines = PreloaderScreen.WrapLines("𠀋𠀋𠀋", 20, Measure);
+        Assert.Equal(["𠀋", "𠀋", "𠀋"], lines);
+    }
+
+    [Fact]
+    public void TheFontsAreGivenEveryLocalizedTextOfTheContentFolder()
+    {
+        var texts = DesktopHost.LocalizedTexts(DesktopHost.ContentFolder).ToList();
+        Assert.Contains(texts, t => t.StartsWith("エラーが発生しました", StringComparison.Ordinal));
+        Assert.Contains("終了", texts);
+        Assert.Contains("Beenden", texts);
+    }
+}
