@@ -2,6 +2,7 @@ using Korvane;
 using Korvane.Collections;
 using Korvane.FeatureToggles;
 using Korvane.GameProperties;
+using Korvane.Install;
 using Korvane.Modules.GameDef;
 using Korvane.Modules.UserData;
 using Korvane.Platform.Application;
@@ -31,7 +32,7 @@ public sealed class DesktopGameData : UdObject
     public DesktopUserStats UserStats { get; }
 }
 
-public sealed class DesktopUserStats : UdObject
+public sealed class DesktopUserStats : UdObject, IPlaytimeStats
 {
     public DesktopUserStats(UdArgs args)
         : base(args)
@@ -40,12 +41,29 @@ public sealed class DesktopUserStats : UdObject
     }
 
     public UdValue<int> PlaytimeMinutes { get; }
+
+    int IPlaytimeStats.PlaytimeMinutes => PlaytimeMinutes.Value;
 }
 
 /// <summary>The user-data module of the desktop build; listed as a game module in the content catalogue.</summary>
 public sealed class DesktopUserDataModule : UserDataModuleBase<DesktopGameData>
 {
+    public override void Setup(ModuleSetup setup)
+    {
+        base.Setup(setup);
+        setup.Provides<IPlaytimeStats>();
+    }
+
     protected override DesktopGameData CreateUserData(UdArgs handle) => new(handle);
+
+    // The feature variants tell an old player by play time as well as by the first-open preference.
+    protected override Task Install(Resolver resolver, DesktopGameData data)
+    {
+        ArgumentNullException.ThrowIfNull(resolver);
+        ArgumentNullException.ThrowIfNull(data);
+        resolver.Register<IPlaytimeStats>().To(data.UserStats);
+        return Task.CompletedTask;
+    }
 }
 
 /// <summary>The definitions of the desktop build: no feature is defined yet.</summary>
