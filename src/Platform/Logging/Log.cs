@@ -69,16 +69,21 @@ public static class Log
     /// <summary>A warning about <paramref name="context"/>, which sinks may show beside the text.</summary>
     public static void Warning(string message, object? context) => Write(LogLevel.Warning, message, string.Empty, context);
 
-    public static void Error(string message) => Write(LogLevel.Error, message, string.Empty);
+    // Errors carry the caller's stack, as an engine log does: error reports group by it.
+    public static void Error(string message) => Write(LogLevel.Error, message, CallerStack());
 
     /// <summary>An error about <paramref name="context"/>, which sinks may show beside the text.</summary>
-    public static void Error(string message, object? context) => Write(LogLevel.Error, message, string.Empty, context);
+    public static void Error(string message, object? context) => Write(LogLevel.Error, message, CallerStack(), context);
 
     public static void Exception(Exception exception)
     {
         ArgumentNullException.ThrowIfNull(exception);
         Write(LogLevel.Exception, $"{exception.GetType().FullName}: {exception.Message}", exception.ToString());
     }
+
+    /// <summary>The stack of whoever called the public log method, without the log's own frames.</summary>
+    private static string CallerStack() =>
+        MinimumLevel <= LogLevel.Error ? new StackTrace(2, false).ToString() : string.Empty;
 
     private static void Write(LogLevel level, string message, string stackTrace, object? context = null)
     {

@@ -32,4 +32,20 @@ public class LogTests
             Log.MinimumLevel = previous;
         }
     }
+
+    [Fact]
+    public void ErrorsCarryTheCallersStackAndCanNameTheirObject()
+    {
+        using var capture = CaptureLogSink.Attach();
+        var subject = new object();
+        LogAnError(subject);
+
+        var entry = Assert.Single(capture.Entries, e => e.Condition == "stack probe");
+        Assert.Contains(nameof(LogAnError), entry.StackTrace);
+        Assert.DoesNotContain("CallerStack", entry.StackTrace);
+        Assert.Same(subject, entry.Context);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void LogAnError(object subject) => Log.Error("stack probe", subject);
 }
