@@ -81,9 +81,7 @@ public class CollectionFormTests
     [MemberData(nameof(RejectedByPlatform))]
     public void Platform_errors_are_wrapped_in_the_property_chain(string text, string prefix)
     {
-        var error = Assert.Throws<DirtyDataParseException>(() => Read(text));
-        Assert.StartsWith(prefix, error.Message, StringComparison.Ordinal);
-        Assert.NotEqual(prefix, error.Message);
+        WrappedFailure.AssertPlatformMessageAfter(prefix, () => Read(text));
     }
 
     [Fact]
