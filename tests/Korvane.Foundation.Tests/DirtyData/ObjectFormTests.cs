@@ -78,6 +78,7 @@ public class ObjectFormTests
         { "{i: 1, i: 2}", d => d.i, 2 },
         { "{i: 1,}", d => d.i, 1 },
         { " \t\r\n{ i :\n 3 \n}", d => d.i, 3 },
+        { "\u00a0{\u2003i\u000b:\u3000 3\u0085\u2028}", d => d.i, 3 },
         { "{i: 3}, text after a comma is not read", d => d.i, 3 },
         { "{i: 3}}", d => d.i, 3 },
         { "{tag: \"speed\"}", d => d.tag.ToString(), "speed" },
