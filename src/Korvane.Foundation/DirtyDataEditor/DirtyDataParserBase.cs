@@ -85,58 +85,56 @@ public abstract class DirtyDataParserBase<T> : DirtyDataParserBase
     }
 }
 
-/// <summary>Lists of any element type, made on demand; a default of <see cref="DDE.Empty"/> gives a new empty list.</summary>
-public sealed class ListParser : DirtyDataParserBase
+/// <summary>
+/// The parsers of lists and string-keyed maps, made on demand per container type: a default of
+/// <see cref="DDE.Empty"/> gives a new empty container, and a container of containers has no parser of its own.
+/// </summary>
+public abstract class DirtyDataContainerParser : DirtyDataParserBase
 {
     private readonly Type valueType;
-    private readonly Type elementType;
+    private readonly string kind;
 
-    public ListParser(Type valueType, Type elementType)
+    private protected DirtyDataContainerParser(Type valueType, Type elementType, string kind)
     {
         this.valueType = valueType ?? throw new ArgumentNullException(nameof(valueType));
-        this.elementType = elementType ?? throw new ArgumentNullException(nameof(elementType));
+        ElementType = elementType ?? throw new ArgumentNullException(nameof(elementType));
+        this.kind = kind;
     }
 
     public override Type ValueType => valueType;
 
-    public Type ElementType => elementType;
+    public Type ElementType { get; }
 
-    public override object? ParseAsObject(ref DirtyDataStringBuffer cursor) =>
-        DirtyDataPrimitivesParsers.ParseList(ref cursor, valueType, elementType);
+    public override DirtyDataParserBase CreateListParser() => throw new InvalidOperationException("Cannot create list of " + kind + " parser");
 
-    public override DirtyDataParserBase CreateListParser() => throw new InvalidOperationException("Cannot create list of list parser");
-
-    public override DirtyDataParserBase CreateDictParser() => throw new InvalidOperationException("Cannot create dict of list parser");
+    public override DirtyDataParserBase CreateDictParser() => throw new InvalidOperationException("Cannot create dict of " + kind + " parser");
 
     public override object? CastValue(object? value) =>
         value is string text && text == DDE.Empty ? DirtyDataTypeActivator.CreateInstance(valueType) : base.CastValue(value);
 }
 
-/// <summary>String-keyed maps of any value type, made on demand; a default of <see cref="DDE.Empty"/> gives a new empty map.</summary>
-public sealed class DictParser : DirtyDataParserBase
+/// <summary>Lists of any element type, made on demand.</summary>
+public sealed class ListParser : DirtyDataContainerParser
 {
-    private readonly Type valueType;
-    private readonly Type elementType;
-
-    public DictParser(Type valueType, Type elementType)
+    public ListParser(Type valueType, Type elementType)
+        : base(valueType, elementType, "list")
     {
-        this.valueType = valueType ?? throw new ArgumentNullException(nameof(valueType));
-        this.elementType = elementType ?? throw new ArgumentNullException(nameof(elementType));
     }
 
-    public override Type ValueType => valueType;
+    public override object? ParseAsObject(ref DirtyDataStringBuffer cursor) =>
+        DirtyDataPrimitivesParsers.ParseList(ref cursor, ValueType, ElementType);
+}
 
-    public Type ElementType => elementType;
+/// <summary>String-keyed maps of any value type, made on demand.</summary>
+public sealed class DictParser : DirtyDataContainerParser
+{
+    public DictParser(Type valueType, Type elementType)
+        : base(valueType, elementType, "dict")
+    {
+    }
 
     public override object? ParseAsObject(ref DirtyDataStringBuffer cursor) =>
-        DirtyDataPrimitivesParsers.ParseDict(ref cursor, valueType, elementType);
-
-    public override DirtyDataParserBase CreateListParser() => throw new InvalidOperationException("Cannot create list of dict parser");
-
-    public override DirtyDataParserBase CreateDictParser() => throw new InvalidOperationException("Cannot create dict of dict parser");
-
-    public override object? CastValue(object? value) =>
-        value is string text && text == DDE.Empty ? DirtyDataTypeActivator.CreateInstance(valueType) : base.CastValue(value);
+        DirtyDataPrimitivesParsers.ParseDict(ref cursor, ValueType, ElementType);
 }
 
 /// <summary>Enumerations, made on demand: a string holding a member name (case-sensitive), a number, or flag names joined by commas.</summary>

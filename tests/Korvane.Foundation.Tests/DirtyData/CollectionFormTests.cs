@@ -25,6 +25,13 @@ public class CollectionFormTests
         { "---\nkey: \"a\"\ncount:6\n", "a:6" },
         { "---\nkey: \"abc\ncount: 2", "abc:2" },
         { "---\nkey: \"a\"\n---\n---\nkey: \"c\"", "a:1,unset:1,c:1" },
+        { "---\r\nkey: \"a\"\r\n---\r\nkey: \"b\"\r\n", "a:1,b:1" },
+        { "---\n  count: 2\n\tkey: \"a\"\n", "a:2" },
+        { "---\nkey: \"a#b\"\n", "a#b:1" },
+        { "---\nkey: \"a\" \t\ncount: 7 \n", "a:7" },
+        { "---\nkey: \"a\"\ncount: 5} anything here\n", "a:5" },
+        { "---\nkey: \"a\"\ncount: 5] anything here\n", "a:5" },
+        { "---\nkey: \"a\"\ncount: 1\ncount: 2\n", "a:2" },
     };
 
     [Theory]
@@ -48,6 +55,8 @@ public class CollectionFormTests
         { "-x-\nkey: \"a\"", "Expected '---' but found '-x-'" },
         { "[{key: \"a\"} {key: \"b\"}]", "Invalid property value" },
         { "key: \"a\"", "Expected '[' but found 'k'" },
+        { "---\nkey: \"a\"\n# a comment\n  ---\n", "Expected ':' but found '-'" },
+        { "---\ncount: 5\n-- \nkey: \"b\"", "Expected '---' but found '-- '" },
     };
 
     [Theory]
@@ -55,6 +64,24 @@ public class CollectionFormTests
     public void Rejected_collection_texts(string text, string message)
     {
         Assert.Equal(message, Assert.Throws<DirtyDataParseException>(() => Read(text)).Message);
+    }
+
+    // A value that starts at the end of its line, or is no number at all, fails the platform's number
+    // conversion; the format only adds its property chain in front.
+    public static TheoryData<string, string> RejectedByPlatform => new()
+    {
+        { "---\ncount:\n", "Failed to parse 'count(Int32)' property of 'RecordDef': " },
+        { "---\ncount: -\n", "Failed to parse 'count(Int32)' property of 'RecordDef': " },
+        { "---\ncount: +1\n", "Failed to parse 'count(Int32)' property of 'RecordDef': " },
+        { "---\ncount: \"5\"\n", "Failed to parse 'count(Int32)' property of 'RecordDef': " },
+        { "---\nlist: [1,,]\n", "Failed to parse 'list(List<Int32>)' property of 'RecordDef': " },
+    };
+
+    [Theory]
+    [MemberData(nameof(RejectedByPlatform))]
+    public void Platform_errors_are_wrapped_in_the_property_chain(string text, string prefix)
+    {
+        WrappedFailure.AssertPlatformMessageAfter(prefix, () => Read(text));
     }
 
     [Fact]
@@ -74,8 +101,12 @@ public class CollectionFormTests
         var list = Read("---\nkey: \"w1\"\nunknown_record_key: 5\nplain: [1]\n---\ncount: 2\nplain: []\n");
         Assert.Equal("w1:1,unset:2", Keys(list));
         var errors = DirtyDataParser.Errors;
-        Assert.Contains("Unknown property 'unknown_record_key' in 'RecordDef'", errors);
+        Assert.Single(errors, e => e == "Unknown property 'unknown_record_key' in 'RecordDef'");
         Assert.Contains("Missing required property 'key' in 'RecordDef'", errors);
+
+        // an empty key before the colon is an unknown key like any other
+        Assert.Equal("w2:1", Keys(Read("---\nkey: \"w2\"\n: 5\nplain: []\n")));
+        Assert.Contains("Unknown property '' in 'RecordDef'", DirtyDataParser.Errors);
     }
 
     [Fact]

@@ -55,6 +55,7 @@ public class ObjectFormTests
         { "{s: \"a\\\"b\\/c\\\\d\"}", d => d.s, "a\"b/c\\d" },
         { "{s: \"\\b\\f\\n\\r\\t\"}", d => d.s, "\b\f\n\r\t" },
         { "{s: \"\\u0041\\u00e9\"}", d => d.s, "A\u00e9" },
+        { "{s: \"\\u00C9\\uAbCd\"}", d => d.s, "\u00c9\uabcd" },
         { "{s: \"x\\qy\"}", d => d.s, "xy" },
         { "{s: \"line\nbreak\"}", d => d.s, "line\nbreak" },
         { "{s: \"{,}]\"}", d => d.s, "{,}]" },
@@ -77,6 +78,7 @@ public class ObjectFormTests
         { "{i: 1, i: 2}", d => d.i, 2 },
         { "{i: 1,}", d => d.i, 1 },
         { " \t\r\n{ i :\n 3 \n}", d => d.i, 3 },
+        { "\u00a0{\u2003i\u000b:\u3000 3\u0085\u2028}", d => d.i, 3 },
         { "{i: 3}, text after a comma is not read", d => d.i, 3 },
         { "{i: 3}}", d => d.i, 3 },
         { "{tag: \"speed\"}", d => d.tag.ToString(), "speed" },
@@ -112,6 +114,8 @@ public class ObjectFormTests
         { "{d: 1.5E3}", "Failed to parse 'd(Double)' property of 'ValueDef': Expected '-' but found '3'" },
         { "{b: True}", "Failed to parse 'b(Boolean)' property of 'ValueDef': Expected 'false' but found 'True}'" },
         { "{b: tRUE}", "Failed to parse 'b(Boolean)' property of 'ValueDef': Expected 'true' but found 'tRUE'" },
+        { "{b: fx}", "Failed to parse 'b(Boolean)' property of 'ValueDef': Expected 'false' but found 'fx}'" },
+        { "{e: Green}", "Failed to parse 'e(TestColor)' property of 'ValueDef': Expected '\"' but found 'G'" },
         { "{s: abc}", "Failed to parse 's(String)' property of 'ValueDef': Expected '\"' but found 'a'" },
         { "{s: \"\\u00G1\"}", "Failed to parse 's(String)' property of 'ValueDef': Invalid \\u escaped symbol" },
         { "{s: \"abc\\", "Failed to parse 's(String)' property of 'ValueDef': Invalid \\ symbol at end" },
@@ -124,6 +128,8 @@ public class ObjectFormTests
         { "{i: 1,, }", "Expected ':' but found ','" },
         { "{i 1}", "Expected ':' but found '1'" },
         { "{i-x: 1}", "Expected ':' but found '-'" },
+        { "{i: 1]", "Expected ',' but found ']'" },
+        { "{i: 1, j}", "Expected ':' but found '}'" },
         { "{\"i: 1}", "Expected '\"' but found end of string" },
         { "i: 1}", "Expected '{' but found 'i'" },
         { "", "Expected '{' but found end of string" },
@@ -132,11 +138,19 @@ public class ObjectFormTests
         { "{list: [1, 2}", "Failed to parse 'list(List<Int32>)' property of 'ValueDef': Expected ',' but found '}'" },
         { "{list: 1}", "Failed to parse 'list(List<Int32>)' property of 'ValueDef': Expected '[' but found '1'" },
         { "{dict: [1]}", "Failed to parse 'dict(Dictionary<String,Int32>)' property of 'ValueDef': Expected '{' but found '['" },
+        { "{dict: {a 1}}", "Failed to parse 'dict(Dictionary<String,Int32>)' property of 'ValueDef': Expected ':' but found '1'" },
+        { "{dict: {a-b: 1}}", "Failed to parse 'dict(Dictionary<String,Int32>)' property of 'ValueDef': Expected ':' but found '-'" },
+        { "{dict: {a: 1 b: 2}}", "Failed to parse 'dict(Dictionary<String,Int32>)' property of 'ValueDef': Invalid property value" },
+        { "{dict: {a: 1]}", "Failed to parse 'dict(Dictionary<String,Int32>)' property of 'ValueDef': Expected ',' but found ']'" },
+        { "{nested: [[1] [2]]}", "Failed to parse 'nested(List<List<Int32>>)' property of 'ValueDef': Invalid property value" },
         { "{children: [{x: 1}, {zz: 2}]}", "Failed to parse 'children(List<ChildDef>)' property of 'ValueDef': Unknown property 'zz' in 'ChildDef'" },
         { "{child: {inner: {zz: 1}}}", "Failed to parse 'child(ChildDef)' property of 'ValueDef': Failed to parse 'inner(ChildDef)' property of 'ChildDef': Unknown property 'zz' in 'ChildDef'" },
         { "{child: {x: 1, inner: {x: 2.5}}}", "Failed to parse 'child(ChildDef)' property of 'ValueDef': Failed to parse 'inner(ChildDef)' property of 'ChildDef': Failed to parse 'x(Int32)' property of 'ChildDef': Invalid property value" },
         { "{drop: {amount: 1, type: \"coin\"}}", "Failed to parse 'drop(TestDropDef)' property of 'ValueDef': Property 'type' must be first in 'TestDropDef'" },
         { "{drop: {}}", "Failed to parse 'drop(TestDropDef)' property of 'ValueDef': 'type' property must be set for polymorphic 'TestDropDef'" },
+        { "{drop: {currency: \"gold\", type: \"coin\"}}", "Failed to parse 'drop(TestDropDef)' property of 'ValueDef': Unknown property 'currency' in 'TestDropDef'" },
+        { "{drop: {amount: 1.5, type: \"coin\"}}", "Failed to parse 'drop(TestDropDef)' property of 'ValueDef': Failed to parse 'amount(Int32)' property of 'TestDropDef': Invalid property value" },
+        { "{drop: {type: \"Coin\"}}", "Failed to parse 'drop(TestDropDef)' property of 'ValueDef': Polymorphic type not found: baseType = Korvane.Foundation.Tests.DirtyData.TestDropDef, name=Coin" },
         { "{drop: {type: \"gem\"}}", "Failed to parse 'drop(TestDropDef)' property of 'ValueDef': Polymorphic type not found: baseType = Korvane.Foundation.Tests.DirtyData.TestDropDef, name=gem" },
         { "{drop: {type: \"coin\", card: \"x\"}}", "Failed to parse 'drop(TestDropDef)' property of 'ValueDef': Unknown property 'card' in 'TestCoinDropDef'" },
         { "{coin: {type: \"coin\"}}", "Failed to parse 'coin(TestCoinDropDef)' property of 'ValueDef': Polymorphic type not found: baseType = Korvane.Foundation.Tests.DirtyData.TestCoinDropDef, name=coin" },
@@ -163,6 +177,10 @@ public class ObjectFormTests
         { "{b:", "Failed to parse 'b(Boolean)' property of 'ValueDef': " },
         { "{b: tru", "Failed to parse 'b(Boolean)' property of 'ValueDef': " },
         { "{d: 1E", "Failed to parse 'd(Double)' property of 'ValueDef': " },
+        { "{d: +1.5}", "Failed to parse 'd(Double)' property of 'ValueDef': " },
+        { "{d: .}", "Failed to parse 'd(Double)' property of 'ValueDef': " },
+        { "{list: [,]}", "Failed to parse 'list(List<Int32>)' property of 'ValueDef': " },
+        { "{fix: \"1e3\"}", "Failed to parse 'fix(FixedDouble)' property of 'ValueDef': " },
         { "{e: \"green\"}", "Failed to parse 'e(TestColor)' property of 'ValueDef': " },
         { "{dict: {a: 1, a: 2}}", "Failed to parse 'dict(Dictionary<String,Int32>)' property of 'ValueDef': " },
         { "{drops: [{type: \"card\", amount: x}]}", "Failed to parse 'drops(List<TestDropDef>)' property of 'ValueDef': Failed to parse 'amount(Int32)' property of 'TestDropDef': " },
@@ -172,9 +190,7 @@ public class ObjectFormTests
     [MemberData(nameof(RejectedByPlatform))]
     public void Platform_errors_are_wrapped_in_the_property_chain(string text, string prefix)
     {
-        var error = Assert.Throws<DirtyDataParseException>(() => Read(text));
-        Assert.StartsWith(prefix, error.Message, StringComparison.Ordinal);
-        Assert.NotEqual(prefix, error.Message);
+        WrappedFailure.AssertPlatformMessageAfter(prefix, () => Read(text));
     }
 
     [Fact]
@@ -243,5 +259,10 @@ public class ObjectFormTests
         var def = DirtyDataParser.Parse<ChildDef>("{y: 2}");
         Assert.Equal(0, def.x);
         Assert.Contains("Missing required property 'x' in 'ChildDef'", DirtyDataParser.Errors);
+
+        // a polymorphic object is finished by its implementation's fields
+        var coin = Assert.IsType<TestCoinDropDef>(Read("{drop: {type: \"coin\"}}").drop);
+        Assert.Equal((string.Empty, 1), (coin.currency, coin.amount));
+        Assert.Contains("Missing required property 'currency' in 'TestCoinDropDef'", DirtyDataParser.Errors);
     }
 }
