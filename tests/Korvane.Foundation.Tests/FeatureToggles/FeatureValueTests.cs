@@ -172,14 +172,6 @@ public sealed class FeatureValueTests : IDisposable
         f.Start(configure: false);
         var formula = new FormulaInt("F_Shop+F_Double");
         var context = new FormulaContext<int>(Lifetime.Eternal, f.Shared);
-        formula.Calc(context);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-        {
-            formula.Calc(context);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyState.AllocatedBytes(() => formula.Calc(context), stepsPerRound: 100));
     }
 }

@@ -10,18 +10,6 @@ public class EvaluationAllocationTests
 {
     private const string Text = "IF(level>10 AND NOT(paid), MAX(level*step, base, 3) - MIN(base), LOG(base+1000) + ROUND(step) % 7 ^ 2)";
 
-    private static long AllocatedBy(Action run)
-    {
-        run();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
-        {
-            run();
-        }
-
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
-
     [Fact]
     public void EvaluatingCompiledFormulasAllocatesNothing()
     {
@@ -53,7 +41,7 @@ public class EvaluationAllocationTests
         var list = new FormulaIntList(new[] { "n*2" });
         _ = list[3];
 
-        var allocated = AllocatedBy(() =>
+        var allocated = SteadyState.AllocatedBytes(() =>
         {
             level = (level + 1) % 20;
             compiledInt();
