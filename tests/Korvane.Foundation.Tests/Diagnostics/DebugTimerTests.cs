@@ -135,14 +135,16 @@ public class DebugTimerTests
     {
         var warm = DebugTimer.Create("dt_pool", "warm");
         warm.Dispose(false);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-        {
-            var timer = DebugTimer.Create("dt_pool", "step");
-            timer.Dispose(false);
-        }
+        var allocated = SteadyState.AllocatedBytes(
+            () =>
+            {
+                var timer = DebugTimer.Create("dt_pool", "step");
+                timer.Dispose(false);
+            },
+            warmup: 1,
+            stepsPerRound: 100);
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
 
         var watch = DebugTimer.Stopwatches.Get();
         DebugTimer.Stopwatches.Release(watch);

@@ -207,13 +207,7 @@ public class CommandPathTests
         hub.Sdk.IsActivated = false;
         hub.App.ExecuteWithTransaction(new QuietCommand());
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
-        {
-            hub.App.ExecuteWithTransaction(new QuietCommand());
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyState.AllocatedBytes(() => hub.App.ExecuteWithTransaction(new QuietCommand()), warmup: 0));
     }
 
     private sealed class NoOpHandler : ICommandHandler<QuietCommand>, INonLoggedCommandHandler

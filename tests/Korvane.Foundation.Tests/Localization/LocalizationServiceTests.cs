@@ -172,14 +172,15 @@ public sealed class LocalizationServiceTests : IDisposable
         var key = "PLAY".ToCharArray();
         LocalizationService.Localize(key);
         LocalizationService.Localize("OLD");
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-        {
-            LocalizationService.Localize(key);
-            LocalizationService.Localize("OLD"); // through the replacement and the English fallback
-        }
+        var allocated = SteadyState.AllocatedBytes(
+            () =>
+            {
+                LocalizationService.Localize(key);
+                LocalizationService.Localize("OLD"); // through the replacement and the English fallback
+            },
+            stepsPerRound: 100);
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

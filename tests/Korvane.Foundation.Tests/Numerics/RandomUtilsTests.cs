@@ -71,14 +71,7 @@ public class RandomUtilsTests
 
             var items = new[] { 1, 2, 3 };
             Func<int, float> weight = _ => 1f;
-            RandomUtils.GetRandomElementWithIntervals(items, weight);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 100; i++)
-            {
-                RandomUtils.GetRandomElementWithIntervals(items, weight);
-            }
-
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, SteadyState.AllocatedBytes(() => RandomUtils.GetRandomElementWithIntervals(items, weight), stepsPerRound: 100));
         }
     }
 

@@ -307,19 +307,15 @@ public class SaveAllocationTests
         var root = UdRoot.Create(a => new Plain(a));
         root.SaveEnvironment = new SaveEnvironment { SaltSource = () => 5 };
         var output = new ArrayBufferWriter<byte>(1 << 16);
-        for (var i = 0; i < 3; i++)
-        {
-            output.ResetWrittenCount();
-            UdRoot.Serialize(root, output);
-        }
+        var allocated = SteadyState.AllocatedBytes(
+            () =>
+            {
+                output.ResetWrittenCount();
+                UdRoot.Serialize(root, output);
+            },
+            warmup: 3,
+            stepsPerRound: 10);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
-        {
-            output.ResetWrittenCount();
-            UdRoot.Serialize(root, output);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }

@@ -94,18 +94,7 @@ public class UtilitiesTests
         var idleTicker = Ticker.CreateTicker(idle);
         try
         {
-            for (var i = 0; i < 10; i++)
-            {
-                idle.Tick(0.1f);
-            }
-
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 1000; i++)
-            {
-                idle.Tick(0.1f);
-            }
-
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, SteadyState.AllocatedBytes(() => idle.Tick(0.1f), warmup: 10));
         }
         finally
         {
