@@ -170,29 +170,28 @@ public sealed class EnumParser : DirtyDataParserBase
 public class DirtyDataParserNullable<T> : DirtyDataParserBase<T?>
     where T : struct
 {
-    public override T? Parse(ref DirtyDataStringBuffer cursor)
+    // Looked up on first use, not at construction: the registry builds this parser while it is
+    // being filled. A missing parser is not remembered, so each use fails alike.
+    private DirtyDataParserBase? underlying;
+
+    public override T? Parse(ref DirtyDataStringBuffer cursor) => (T)Underlying("parse").ParseAsObject(ref cursor)!;
+
+    public override object? CastValue(object? value) => value == null ? null : Underlying("cast").CastValue(value);
+
+    private DirtyDataParserBase Underlying(string action)
     {
+        if (underlying != null)
+        {
+            return underlying;
+        }
+
         if (!DirtyDataParsers.TryGetParser(typeof(T), out var parser))
         {
-            throw new DirtyDataParseException("Failed to parse '" + typeof(T?).Name + "' type because parser for type '" + typeof(T).Name + "' not found");
+            throw new DirtyDataParseException("Failed to " + action + " '" + typeof(T?).Name + "' type because parser for type '" + typeof(T).Name + "' not found");
         }
 
-        return (T)parser.ParseAsObject(ref cursor)!;
-    }
-
-    public override object? CastValue(object? value)
-    {
-        if (value == null)
-        {
-            return null;
-        }
-
-        if (!DirtyDataParsers.TryGetParser(typeof(T), out var parser))
-        {
-            throw new DirtyDataParseException("Failed to cast '" + typeof(T?).Name + "' type because parser for type '" + typeof(T).Name + "' not found");
-        }
-
-        return parser.CastValue(value);
+        underlying = parser;
+        return parser;
     }
 }
 
