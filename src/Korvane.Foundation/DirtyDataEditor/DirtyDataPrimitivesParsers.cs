@@ -175,12 +175,12 @@ public static class DirtyDataPrimitivesParsers
         ArgumentNullException.ThrowIfNull(listType);
         ArgumentNullException.ThrowIfNull(elementType);
         var list = (IList)DirtyDataTypeActivator.CreateInstance(listType);
-        if (DirtyDataParsers.TryGetParser(elementType, out var parser) && parser.TryParseListInto(ref buffer, list))
+        DirtyDataParsers.TryGetParser(elementType, out var parser);
+        if (parser == null || !parser.TryParseListInto(ref buffer, list))
         {
-            return list;
+            ParseBoxedList(list, ref buffer, elementType, parser);
         }
 
-        ParseList(list, ref buffer, elementType);
         return list;
     }
 
@@ -206,6 +206,13 @@ public static class DirtyDataPrimitivesParsers
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(elementType);
         DirtyDataParsers.TryGetParser(elementType, out var parser);
+        ParseBoxedList(list, ref buffer, elementType, parser);
+    }
+
+    // The list grammar with each element read through the boxed path; the element parser is
+    // looked up by the caller (null: definition objects).
+    private static void ParseBoxedList(IList list, ref DirtyDataStringBuffer buffer, Type elementType, DirtyDataParserBase? parser)
+    {
         OpenSequence(ref buffer, '[');
         while (HasElement(ref buffer, ']'))
         {
@@ -459,12 +466,11 @@ public static class DirtyDataPrimitivesParsers
 
     internal static void ParseListTyped<T>(List<T> list, ref DirtyDataStringBuffer buffer)
     {
-        if (DirtyDataParsers.TryGetParser(typeof(T), out var parser) && parser.TryParseListInto(ref buffer, list))
+        DirtyDataParsers.TryGetParser(typeof(T), out var parser);
+        if (parser == null || !parser.TryParseListInto(ref buffer, list))
         {
-            return;
+            ParseBoxedList(list, ref buffer, typeof(T), parser);
         }
-
-        ParseList(list, ref buffer, typeof(T));
     }
 
     // The bracketed sequences of the grammar (objects, lists, maps) share one shape: an opening
