@@ -53,13 +53,6 @@ public sealed class LocalizationEnvironment
             deviceLanguage,
             keyLanguageSelectable);
 
-    /// <summary>The application platform's device language and build flags, with the selection kept by the given accessors.</summary>
-    public static LocalizationEnvironment FromPlatform(IAppPlatform app, Func<string> readSelectedLanguage, Action<string> writeSelectedLanguage)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        return new LocalizationEnvironment(readSelectedLanguage, writeSelectedLanguage, app.DeviceLanguage, app.IsEditor || app.IsDebugBuild);
-    }
-
     private sealed class StrongBox
     {
         public StrongBox(string value) => Value = value;
