@@ -30,8 +30,8 @@ public sealed class LocalizationEnvironment
     /// <summary>A selection kept in memory only, for tests and tools.</summary>
     public static LocalizationEnvironment InMemory(SystemLanguage deviceLanguage = SystemLanguage.English, bool keyLanguageSelectable = false, string stored = "")
     {
-        var box = new StrongBox(stored ?? string.Empty);
-        return new LocalizationEnvironment(() => box.Value, value => box.Value = value ?? string.Empty, deviceLanguage, keyLanguageSelectable);
+        var selection = stored ?? string.Empty;
+        return new LocalizationEnvironment(() => selection, value => selection = value ?? string.Empty, deviceLanguage, keyLanguageSelectable);
     }
 
     /// <summary>
@@ -52,11 +52,4 @@ public sealed class LocalizationEnvironment
             value => (preferences ?? Preferences.Current).SetString(LocalizationService.PreferenceKey, value),
             deviceLanguage,
             keyLanguageSelectable);
-
-    private sealed class StrongBox
-    {
-        public StrongBox(string value) => Value = value;
-
-        public string Value { get; set; }
-    }
 }
