@@ -121,10 +121,13 @@ public sealed class PreloaderScreen : IDisposable
         }
     }
 
+    // The layout is drawn for a window 720 pixels high and follows the window's height within limits.
+    private static float Scale(Canvas canvas) => Math.Clamp(canvas.Height / 720f, 0.5f, 2f);
+
     private void DrawRootPanel(Canvas canvas, BootLoader boot)
     {
         var centre = canvas.Width / 2f;
-        var scale = Math.Clamp(canvas.Height / 720f, 0.5f, 2f);
+        var scale = Scale(canvas);
         canvas.DrawTextCentred(titleFont, Title, centre, 70 * scale, 72 * scale, TitleColour);
         canvas.FillRoundedRect(centre - (200 * scale), 170 * scale, 400 * scale, 8 * scale, 1f, BarFill);
         var route = boot.RootNavigatorKey.CurrentState?.TopmostRoute?.Name ?? string.Empty;
@@ -134,7 +137,7 @@ public sealed class PreloaderScreen : IDisposable
 
     private void DrawDialog(Canvas canvas, Korvane.Platform.Sdk.ShownNativeDialog dialog)
     {
-        var scale = Math.Clamp(canvas.Height / 720f, 0.5f, 2f);
+        var scale = Scale(canvas);
         canvas.FillRect(0, 0, canvas.Width, canvas.Height, new Rgba(0, 0, 0, 170));
         var width = Math.Min(canvas.Width * 0.8f, 900 * scale);
         var textSize = 22 * scale;
@@ -220,7 +223,7 @@ public sealed class PreloaderScreen : IDisposable
     private void DrawPreloader(Canvas canvas, float progress, bool failed)
     {
         var centre = canvas.Width / 2f;
-        var scale = Math.Clamp(canvas.Height / 720f, 0.5f, 2f);
+        var scale = Scale(canvas);
 
         canvas.DrawTextCentred(titleFont, Title, centre, 70 * scale, 72 * scale, TitleColour);
 
