@@ -40,7 +40,7 @@ public sealed class PreloaderScreen : IDisposable
     private readonly FontSet titleFont;
     private readonly FontSet bodyFont;
     private readonly char[] percentText = new char[4];
-    private (int Id, float Width, float Size, List<string> Lines)? wrapped;
+    private (int Id, float Width, float Size, List<string> Lines, string Button)? wrapped;
 
     private PreloaderScreen(FontSet titleFont, FontSet bodyFont)
     {
@@ -142,7 +142,7 @@ public sealed class PreloaderScreen : IDisposable
         var width = Math.Min(canvas.Width * 0.8f, 900 * scale);
         var textSize = 22 * scale;
         var lineHeight = textSize * 1.3f;
-        var lines = DialogLines(dialog, width - (60 * scale), textSize);
+        var (lines, button) = DialogText(dialog, width - (60 * scale), textSize);
         var height = Math.Min(canvas.Height - (20 * scale), Math.Max(260 * scale, (170 * scale) + (lines.Count * lineHeight)));
         var x = (canvas.Width - width) / 2;
         var y = (canvas.Height - height) / 2;
@@ -156,20 +156,20 @@ public sealed class PreloaderScreen : IDisposable
             lineY += lineHeight;
         }
 
-        var button = dialog.Kind == "submit" ? dialog.Close : dialog.Decide;
-        canvas.DrawTextCentred(bodyFont, button + " (Enter)", centre, y + height - (50 * scale), 26 * scale, TextColour);
+        canvas.DrawTextCentred(bodyFont, button, centre, y + height - (50 * scale), 26 * scale, TextColour);
     }
 
-    // The open dialog's lines, kept while the dialog and the width stay the same.
-    private List<string> DialogLines(Korvane.Platform.Sdk.ShownNativeDialog dialog, float width, float size)
+    // The open dialog's lines and button label, kept while the dialog and the width stay the same.
+    private (List<string> Lines, string Button) DialogText(Korvane.Platform.Sdk.ShownNativeDialog dialog, float width, float size)
     {
         if (wrapped is not { } cached || cached.Id != dialog.Id || cached.Width != width || cached.Size != size)
         {
-            cached = (dialog.Id, width, size, WrapLines(dialog.Message, width, text => bodyFont.Measure(text, size).X));
+            var button = (dialog.Kind == "submit" ? dialog.Close : dialog.Decide) + " (Enter)";
+            cached = (dialog.Id, width, size, WrapLines(dialog.Message, width, text => bodyFont.Measure(text, size).X), button);
             wrapped = cached;
         }
 
-        return cached.Lines;
+        return (cached.Lines, cached.Button);
     }
 
     /// <summary>
