@@ -221,8 +221,7 @@ public static class DesktopHost
         Preferences.Current = preferences;
         UserDataPlatform.Storage = storage;
         UserDataPlatform.ApplicationEvents = new PlatformLifecycleEvents(platform);
-        LocalizationService.Environment = LocalizationEnvironment.FromPlatform(
-            platform, () => preferences.GetString(LocalizationService.PreferenceKey), value => preferences.SetString(LocalizationService.PreferenceKey, value));
+        LocalizationService.Environment = LocalizationEnvironment.FromPlatform(platform, preferences);
 
         // The engine loads every code unit of the game before the first scene, referenced or not.
         foreach (var name in GameAssemblies)

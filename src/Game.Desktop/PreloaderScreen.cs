@@ -40,7 +40,7 @@ public sealed class PreloaderScreen : IDisposable
     private readonly FontSet titleFont;
     private readonly FontSet bodyFont;
     private readonly char[] percentText = new char[4];
-    private (int Id, float Width, float Size, List<string> Lines)? wrapped;
+    private (int Id, float Width, float Size, List<string> Lines, string Button)? wrapped;
 
     private PreloaderScreen(FontSet titleFont, FontSet bodyFont)
     {
@@ -121,10 +121,13 @@ public sealed class PreloaderScreen : IDisposable
         }
     }
 
+    // The layout is drawn for a window 720 pixels high and follows the window's height within limits.
+    private static float Scale(Canvas canvas) => Math.Clamp(canvas.Height / 720f, 0.5f, 2f);
+
     private void DrawRootPanel(Canvas canvas, BootLoader boot)
     {
         var centre = canvas.Width / 2f;
-        var scale = Math.Clamp(canvas.Height / 720f, 0.5f, 2f);
+        var scale = Scale(canvas);
         canvas.DrawTextCentred(titleFont, Title, centre, 70 * scale, 72 * scale, TitleColour);
         canvas.FillRoundedRect(centre - (200 * scale), 170 * scale, 400 * scale, 8 * scale, 1f, BarFill);
         var route = boot.RootNavigatorKey.CurrentState?.TopmostRoute?.Name ?? string.Empty;
@@ -134,12 +137,12 @@ public sealed class PreloaderScreen : IDisposable
 
     private void DrawDialog(Canvas canvas, Korvane.Platform.Sdk.ShownNativeDialog dialog)
     {
-        var scale = Math.Clamp(canvas.Height / 720f, 0.5f, 2f);
+        var scale = Scale(canvas);
         canvas.FillRect(0, 0, canvas.Width, canvas.Height, new Rgba(0, 0, 0, 170));
         var width = Math.Min(canvas.Width * 0.8f, 900 * scale);
         var textSize = 22 * scale;
         var lineHeight = textSize * 1.3f;
-        var lines = DialogLines(dialog, width - (60 * scale), textSize);
+        var (lines, button) = DialogText(dialog, width - (60 * scale), textSize);
         var height = Math.Min(canvas.Height - (20 * scale), Math.Max(260 * scale, (170 * scale) + (lines.Count * lineHeight)));
         var x = (canvas.Width - width) / 2;
         var y = (canvas.Height - height) / 2;
@@ -153,20 +156,20 @@ public sealed class PreloaderScreen : IDisposable
             lineY += lineHeight;
         }
 
-        var button = dialog.Kind == "submit" ? dialog.Close : dialog.Decide;
-        canvas.DrawTextCentred(bodyFont, button + " (Enter)", centre, y + height - (50 * scale), 26 * scale, TextColour);
+        canvas.DrawTextCentred(bodyFont, button, centre, y + height - (50 * scale), 26 * scale, TextColour);
     }
 
-    // The open dialog's lines, kept while the dialog and the width stay the same.
-    private List<string> DialogLines(Korvane.Platform.Sdk.ShownNativeDialog dialog, float width, float size)
+    // The open dialog's lines and button label, kept while the dialog and the width stay the same.
+    private (List<string> Lines, string Button) DialogText(Korvane.Platform.Sdk.ShownNativeDialog dialog, float width, float size)
     {
         if (wrapped is not { } cached || cached.Id != dialog.Id || cached.Width != width || cached.Size != size)
         {
-            cached = (dialog.Id, width, size, WrapLines(dialog.Message, width, text => bodyFont.Measure(text, size).X));
+            var button = (dialog.Kind == "submit" ? dialog.Close : dialog.Decide) + " (Enter)";
+            cached = (dialog.Id, width, size, WrapLines(dialog.Message, width, text => bodyFont.Measure(text, size).X), button);
             wrapped = cached;
         }
 
-        return cached.Lines;
+        return (cached.Lines, cached.Button);
     }
 
     /// <summary>
@@ -220,7 +223,7 @@ public sealed class PreloaderScreen : IDisposable
     private void DrawPreloader(Canvas canvas, float progress, bool failed)
     {
         var centre = canvas.Width / 2f;
-        var scale = Math.Clamp(canvas.Height / 720f, 0.5f, 2f);
+        var scale = Scale(canvas);
 
         canvas.DrawTextCentred(titleFont, Title, centre, 70 * scale, 72 * scale, TitleColour);
 

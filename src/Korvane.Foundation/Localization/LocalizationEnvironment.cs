@@ -30,8 +30,8 @@ public sealed class LocalizationEnvironment
     /// <summary>A selection kept in memory only, for tests and tools.</summary>
     public static LocalizationEnvironment InMemory(SystemLanguage deviceLanguage = SystemLanguage.English, bool keyLanguageSelectable = false, string stored = "")
     {
-        var box = new StrongBox(stored ?? string.Empty);
-        return new LocalizationEnvironment(() => box.Value, value => box.Value = value ?? string.Empty, deviceLanguage, keyLanguageSelectable);
+        var selection = stored ?? string.Empty;
+        return new LocalizationEnvironment(() => selection, value => selection = value ?? string.Empty, deviceLanguage, keyLanguageSelectable);
     }
 
     /// <summary>
@@ -52,18 +52,4 @@ public sealed class LocalizationEnvironment
             value => (preferences ?? Preferences.Current).SetString(LocalizationService.PreferenceKey, value),
             deviceLanguage,
             keyLanguageSelectable);
-
-    /// <summary>The application platform's device language and build flags, with the selection kept by the given accessors.</summary>
-    public static LocalizationEnvironment FromPlatform(IAppPlatform app, Func<string> readSelectedLanguage, Action<string> writeSelectedLanguage)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        return new LocalizationEnvironment(readSelectedLanguage, writeSelectedLanguage, app.DeviceLanguage, app.IsEditor || app.IsDebugBuild);
-    }
-
-    private sealed class StrongBox
-    {
-        public StrongBox(string value) => Value = value;
-
-        public string Value { get; set; }
-    }
 }

@@ -45,11 +45,6 @@ public static class EngineObjectPool
     /// <summary>An instance of <paramref name="template"/> at a world placement: an idle one reused, or a new copy.</summary>
     public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
-        if (!SceneObject.IsAlive(template))
-        {
-            throw new ArgumentNullException(nameof(template));
-        }
-
         var instance = GetPool(template).Get(position, rotation, parent);
         var poolId = instance.GetComponent<PoolID>() ?? instance.AddComponent<PoolID>();
         poolId.TemplateInstanceID = template.InstanceId;
