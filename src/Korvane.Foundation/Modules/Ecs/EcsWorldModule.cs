@@ -6,7 +6,7 @@ namespace Korvane.Modules.Ecs;
 /// <summary>
 /// Brings the world into the services container: the world itself, the registration of systems-group
 /// installers, and on demand the world's event channels and the systems already built for it. The
-/// request, aspect and stash builders answer nothing until the world layer has those kinds.
+/// world layer has no requests, aspects or stashes yet, so nothing is offered for those kinds.
 /// </summary>
 public sealed class EcsWorldModule : IScriptableModule
 {
@@ -31,9 +31,6 @@ public sealed class EcsWorldModule : IScriptableModule
         setup.Provides<World>();
         setup.Provides<IWorldRegistration>();
         setup.ProvidesDynamic(IsEventType);
-        setup.ProvidesDynamic(IsRequestType);
-        setup.ProvidesDynamic(IsAspectFactoryType);
-        setup.ProvidesDynamic(IsStashType);
         setup.ProvidesDynamic(IsRegisteredSystemType);
     }
 
@@ -43,9 +40,6 @@ public sealed class EcsWorldModule : IScriptableModule
         resolver.Register<World>().To(world);
         resolver.Register<IWorldRegistration>().To(registration);
         resolver.RegisterDynamic(BuildEvent);
-        resolver.RegisterDynamic(static _ => null);
-        resolver.RegisterDynamic(static _ => null);
-        resolver.RegisterDynamic(static _ => null);
         resolver.RegisterDynamic(BuildSystem);
         return Task.CompletedTask;
     }
@@ -60,13 +54,6 @@ public sealed class EcsWorldModule : IScriptableModule
 
     internal static bool IsEventType(Type type) =>
         type.IsGenericType && !type.ContainsGenericParameters && type.GetGenericTypeDefinition() == typeof(Event<>);
-
-    // The world layer has no requests, aspects or stashes yet; the filters keep their places.
-    private static bool IsRequestType(Type type) => false;
-
-    private static bool IsAspectFactoryType(Type type) => false;
-
-    private static bool IsStashType(Type type) => false;
 
     private bool IsRegisteredSystemType(Type type) => typeof(ISystem).IsAssignableFrom(type) && world.Systems.TryGet(type, out _);
 
