@@ -8,7 +8,7 @@ namespace Korvane.Modules.Ecs;
 /// installers, and on demand the world's event channels and the systems already built for it. The
 /// world layer has no requests, aspects or stashes yet, so nothing is offered for those kinds.
 /// </summary>
-public sealed class EcsWorldModule : IScriptableModule
+public sealed class EcsWorldModule : CodeBuiltModule
 {
     private readonly World world;
     private readonly IWorldRegistration registration;
@@ -19,13 +19,11 @@ public sealed class EcsWorldModule : IScriptableModule
         this.registration = registration ?? throw new ArgumentNullException(nameof(registration));
     }
 
-    public string name => "EcsWorld";
+    public override string name => "EcsWorld";
 
     public World World => world;
 
-    public bool IsPlatformSupported(string platform) => true;
-
-    public void Setup(ScriptableModule.ModuleSetup setup)
+    public override void Setup(ScriptableModule.ModuleSetup setup)
     {
         ArgumentNullException.ThrowIfNull(setup);
         setup.Provides<World>();
@@ -34,7 +32,7 @@ public sealed class EcsWorldModule : IScriptableModule
         setup.ProvidesDynamic(IsRegisteredSystemType);
     }
 
-    public Task Install(ScriptableModule.Resolver resolver)
+    public override Task Install(ScriptableModule.Resolver resolver)
     {
         ArgumentNullException.ThrowIfNull(resolver);
         resolver.Register<World>().To(world);
@@ -42,14 +40,6 @@ public sealed class EcsWorldModule : IScriptableModule
         resolver.RegisterDynamic(BuildEvent);
         resolver.RegisterDynamic(BuildSystem);
         return Task.CompletedTask;
-    }
-
-    public void PreInstall()
-    {
-    }
-
-    public void PostInstall()
-    {
     }
 
     internal static bool IsEventType(Type type) =>
