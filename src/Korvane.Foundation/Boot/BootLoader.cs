@@ -288,70 +288,41 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
     public async Task Startup()
     {
         var loop = engine.Loop;
-
-        // Each timed step closes its timer when it ends, also when it fails.
-        DebugTimer timer;
-
         for (var i = 0; i < 5; i++)
         {
             await loop.NextFrame();
         }
 
         await loop.NextFrame();
-        timer = DebugTimer.Create(DEBUG_TIMER_BOOT, InitAssetSystemTimer);
-        try
+        using (DebugTimer.Create(DEBUG_TIMER_BOOT, InitAssetSystemTimer))
         {
             await engine.InitializeAssetSystem();
         }
-        finally
-        {
-            timer.Dispose();
-        }
 
         await loop.NextFrame();
-        timer = DebugTimer.Create(DEBUG_TIMER_BOOT, LoadServicesSceneTimer);
-        try
+        using (DebugTimer.Create(DEBUG_TIMER_BOOT, LoadServicesSceneTimer))
         {
             await LoadSceneThroughAssets(ServicesScene);
         }
-        finally
-        {
-            timer.Dispose();
-        }
 
         await loop.NextFrame();
-        timer = DebugTimer.Create(DEBUG_TIMER_BOOT, InitTypeModelTimer);
-        try
+        using (DebugTimer.Create(DEBUG_TIMER_BOOT, InitTypeModelTimer))
         {
             DirtyDataTypeModel.Initialize();
         }
-        finally
-        {
-            timer.Dispose();
-        }
 
         await loop.NextFrame();
-        timer = DebugTimer.Create(DEBUG_TIMER_BOOT, InitParsersTimer);
-        try
+        using (DebugTimer.Create(DEBUG_TIMER_BOOT, InitParsersTimer))
         {
             DirtyDataParsers.Initialize();
-        }
-        finally
-        {
-            timer.Dispose();
         }
 
         modulesLifetimeController = Lifetime.CreateNested();
 
         await loop.NextFrame();
-        timer = DebugTimer.Create(DEBUG_TIMER_BOOT, StartScreenLayerTimer);
-        try
+        using (DebugTimer.Create(DEBUG_TIMER_BOOT, StartScreenLayerTimer))
         {
             engine.Screens.Run(Lifetime, StateProvider.Shared, rootViewPanel ?? throw new InvalidOperationException("The boot has no root view panel"), BuildSystemNavigator);
-        }
-        finally
-        {
-            timer.Dispose();
         }
 
         while (systemNavigator.CurrentState is null)
@@ -368,14 +339,9 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
 
         Reactive.Reaction(Lifetime, () => rootNavigator.CurrentState?.TopmostRoute, OnNavigatorRouteChanged, fireImmediately: false);
 
-        timer = DebugTimer.Create(DEBUG_TIMER_BOOT, ConfigureLocalizationTimer);
-        try
+        using (DebugTimer.Create(DEBUG_TIMER_BOOT, ConfigureLocalizationTimer))
         {
             await ConfigureLocalization();
-        }
-        finally
-        {
-            timer.Dispose();
         }
 
         BringToFront(rootViewPanel);
@@ -385,40 +351,25 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
         world = engine.World;
         systemsGroupRegistration = new SystemsGroupRegistration();
 
-        timer = DebugTimer.Create(DEBUG_TIMER_BOOT, InstallModulesTimer);
-        try
+        using (DebugTimer.Create(DEBUG_TIMER_BOOT, InstallModulesTimer))
         {
             await InstallModules(app);
         }
-        finally
-        {
-            timer.Dispose();
-        }
 
-        timer = DebugTimer.Create(DEBUG_TIMER_BOOT, InitAppContainerTimer);
-        try
+        using (DebugTimer.Create(DEBUG_TIMER_BOOT, InitAppContainerTimer))
         {
             foreach (var model in app.Container.OfType<Model>().ToList())
             {
                 model.Initialize();
             }
         }
-        finally
-        {
-            timer.Dispose();
-        }
 
-        timer = DebugTimer.Create(DEBUG_TIMER_BOOT, PreloadUiTimer);
-        try
+        using (DebugTimer.Create(DEBUG_TIMER_BOOT, PreloadUiTimer))
         {
             var templates = new LabelAssetCache<SceneObject>(engine.Assets);
             await templates.Preload("UI", loadOnDemand: true);
             var adapter = new ScreenAssetLoaderAdapter(templates);
             engine.Screens.RegisterTemplateLoader(Lifetime, adapter.Load);
-        }
-        finally
-        {
-            timer.Dispose();
         }
 
         BringToFront(preloaderRoot);
@@ -431,8 +382,7 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
         var startupLink = app.TryConsumeDeeplink(out var pending) ? pending : null;
         SyncGameProperties(app);
 
-        timer = DebugTimer.Create(DEBUG_TIMER_BOOT, RunAppStartupFlowTimer);
-        try
+        using (DebugTimer.Create(DEBUG_TIMER_BOOT, RunAppStartupFlowTimer))
         {
             if (app.IsFlowHandlerExist<AppStartupFlow>())
             {
@@ -443,19 +393,10 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
                 Log.Warning("No runner of AppStartupFlow is registered; the game starts without its start-up flow");
             }
         }
-        finally
-        {
-            timer.Dispose();
-        }
 
-        timer = DebugTimer.Create(DEBUG_TIMER_BOOT, InstallWorldTimer);
-        try
+        using (DebugTimer.Create(DEBUG_TIMER_BOOT, InstallWorldTimer))
         {
             InstallRegistrationsToWorld(Lifetime, world, systemsGroupRegistration);
-        }
-        finally
-        {
-            timer.Dispose();
         }
 
         await preloaderUi!.AnimateHide();

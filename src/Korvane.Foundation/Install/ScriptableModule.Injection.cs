@@ -17,9 +17,10 @@ public abstract partial class ScriptableModule
             ArgumentNullException.ThrowIfNull(type);
             try
             {
-                var arguments = await ResolveConstructorParameters(type, Type.EmptyTypes);
+                var constructor = GetSingleConstructor(type);
+                var arguments = await ResolveConstructorParameters(type, constructor, Type.EmptyTypes);
                 var injector = await CreateFieldsInjector(type, lazyInject);
-                return CreateAndInjectInstance(type, arguments, injector, lazyInject);
+                return CreateAndInjectInstance(constructor, arguments, injector, lazyInject);
             }
             catch (Exception e)
             {
@@ -33,7 +34,8 @@ public abstract partial class ScriptableModule
             ArgumentNullException.ThrowIfNull(type);
             try
             {
-                var arguments = await ResolveConstructorParameters(type, [typeof(T1)]);
+                var constructor = GetSingleConstructor(type);
+                var arguments = await ResolveConstructorParameters(type, constructor, [typeof(T1)]);
                 var injector = await CreateFieldsInjector(type, false);
                 for (var i = 0; i < arguments.Length; i++)
                 {
@@ -43,7 +45,7 @@ public abstract partial class ScriptableModule
                     }
                 }
 
-                return CreateAndInjectInstance(type, arguments, injector, false);
+                return CreateAndInjectInstance(constructor, arguments, injector, false);
             }
             catch (Exception e)
             {
@@ -55,36 +57,40 @@ public abstract partial class ScriptableModule
         public async Task<Func<TResult>> CreateFactoryInternalAsync<TResult>(Type type)
         {
             ArgumentNullException.ThrowIfNull(type);
-            var arguments = await ResolveConstructorParameters(type, Type.EmptyTypes);
+            var constructor = GetSingleConstructor(type);
+            var arguments = await ResolveConstructorParameters(type, constructor, Type.EmptyTypes);
             var injector = await CreateFieldsInjector(type, false);
-            var state = new FactoryState(type, arguments, injector);
+            var state = new FactoryState(constructor, arguments, injector);
             return () => (TResult)state.Create(this, null, null, null, null, null, null);
         }
 
         public async Task<Func<T1, TResult>> CreateFactoryInternalAsync<T1, TResult>(Type type, bool lazyInject = false)
         {
             ArgumentNullException.ThrowIfNull(type);
-            var arguments = await ResolveConstructorParameters(type, [typeof(T1)]);
+            var constructor = GetSingleConstructor(type);
+            var arguments = await ResolveConstructorParameters(type, constructor, [typeof(T1)]);
             var injector = await CreateFieldsInjector(type, lazyInject);
-            var state = new FactoryState(type, arguments, injector);
+            var state = new FactoryState(constructor, arguments, injector);
             return a1 => (TResult)state.Create(this, typeof(T1), a1, null, null, null, null);
         }
 
         public async Task<Func<T1, T2, TResult>> CreateFactoryInternalAsync<T1, T2, TResult>(Type type, bool lazyInject = false)
         {
             ArgumentNullException.ThrowIfNull(type);
-            var arguments = await ResolveConstructorParameters(type, [typeof(T1), typeof(T2)]);
+            var constructor = GetSingleConstructor(type);
+            var arguments = await ResolveConstructorParameters(type, constructor, [typeof(T1), typeof(T2)]);
             var injector = await CreateFieldsInjector(type, lazyInject);
-            var state = new FactoryState(type, arguments, injector);
+            var state = new FactoryState(constructor, arguments, injector);
             return (a1, a2) => (TResult)state.Create(this, typeof(T1), a1, typeof(T2), a2, null, null);
         }
 
         public async Task<Func<T1, T2, T3, TResult>> CreateFactoryInternalAsync<T1, T2, T3, TResult>(Type type, bool lazyInject = false)
         {
             ArgumentNullException.ThrowIfNull(type);
-            var arguments = await ResolveConstructorParameters(type, [typeof(T1), typeof(T2), typeof(T3)]);
+            var constructor = GetSingleConstructor(type);
+            var arguments = await ResolveConstructorParameters(type, constructor, [typeof(T1), typeof(T2), typeof(T3)]);
             var injector = await CreateFieldsInjector(type, lazyInject);
-            var state = new FactoryState(type, arguments, injector);
+            var state = new FactoryState(constructor, arguments, injector);
             return (a1, a2, a3) => (TResult)state.Create(this, typeof(T1), a1, typeof(T2), a2, typeof(T3), a3);
         }
 
@@ -107,9 +113,9 @@ public abstract partial class ScriptableModule
             return constructors[0];
         }
 
-        private async Task<object?[]> ResolveConstructorParameters(Type type, Type[] placeholderTypes)
+        private async Task<object?[]> ResolveConstructorParameters(Type type, ConstructorInfo constructor, Type[] placeholderTypes)
         {
-            var parameters = GetSingleConstructor(type).GetParameters();
+            var parameters = constructor.GetParameters();
             var arguments = new object?[parameters.Length];
             for (var i = 0; i < parameters.Length; i++)
             {
@@ -203,9 +209,6 @@ public abstract partial class ScriptableModule
             return injector;
         }
 
-        private object CreateAndInjectInstance(Type type, object?[] arguments, Action<object>? injector, bool lazyInject) =>
-            CreateAndInjectInstance(GetSingleConstructor(type), arguments, injector, lazyInject);
-
         private object CreateAndInjectInstance(ConstructorInfo constructor, object?[] arguments, Action<object>? injector, bool lazyInject)
         {
             // DoNotWrapExceptions: a failing constructor surfaces as its own error, not as a reflection wrapper.
@@ -260,9 +263,9 @@ public abstract partial class ScriptableModule
             private readonly object?[] arguments;
             private readonly Action<object>? injector;
 
-            public FactoryState(Type type, object?[] arguments, Action<object>? injector)
+            public FactoryState(ConstructorInfo constructor, object?[] arguments, Action<object>? injector)
             {
-                constructor = GetSingleConstructor(type);
+                this.constructor = constructor;
                 this.arguments = arguments;
                 this.injector = injector;
             }

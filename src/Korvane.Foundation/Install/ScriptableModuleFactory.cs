@@ -33,23 +33,11 @@ public static partial class ScriptableModuleFactory
     }
 
     /// <summary>The shared shape of every code-built installer module.</summary>
-    public abstract class InstallerModuleBase : IScriptableModule, INonLoggedScriptableModule
+    public abstract class InstallerModuleBase : CodeBuiltModule, INonLoggedScriptableModule
     {
-        public abstract string name { get; }
+        public abstract override void Setup(ScriptableModule.ModuleSetup setup);
 
-        public virtual bool IsPlatformSupported(string platform) => true;
-
-        public abstract void Setup(ScriptableModule.ModuleSetup setup);
-
-        public abstract Task Install(ScriptableModule.Resolver resolver);
-
-        public virtual void PreInstall()
-        {
-        }
-
-        public virtual void PostInstall()
-        {
-        }
+        public abstract override Task Install(ScriptableModule.Resolver resolver);
     }
 
     public sealed class ServiceInstallerModule<T, TImpl> : InstallerModuleBase

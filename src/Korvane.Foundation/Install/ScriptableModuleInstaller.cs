@@ -60,23 +60,15 @@ public sealed class ScriptableModuleInstaller
         ArgumentNullException.ThrowIfNull(container);
         ArgumentNullException.ThrowIfNull(yieldFrame);
 
+        // Only modules supported on the platform enter the list, sub-modules included.
         var flat = new List<IScriptableModule>();
         foreach (var module in modules)
         {
             AddWithSubModules(flat, module, platform);
         }
 
-        var kept = new List<IScriptableModule>(flat.Count);
-        foreach (var module in flat)
-        {
-            if (module.IsPlatformSupported(platform))
-            {
-                kept.Add(module);
-            }
-        }
-
         // List.Sort is not stable; an ordered LINQ sort is, and ties must keep the boot's order.
-        var sorted = kept.OrderBy(ScriptableModulePriority.GetPriority).ToList();
+        var sorted = flat.OrderBy(ScriptableModulePriority.GetPriority).ToList();
         return new ScriptableModuleInstaller(progress, sorted, container, yieldFrame);
     }
 

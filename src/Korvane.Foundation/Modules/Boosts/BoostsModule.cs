@@ -6,23 +6,7 @@ namespace Korvane.Modules.Boosts;
 /// The boosts of the game domain. The game's boost services come with the domain layer; this module
 /// holds their place in the boot's list. The debug property "show_nothing_boosts" is the domain's.
 /// </summary>
-public sealed class BoostsModule : IScriptableModule
+public sealed class BoostsModule : CodeBuiltModule
 {
-    public string name => "Boosts";
-
-    public bool IsPlatformSupported(string platform) => true;
-
-    public void Setup(ScriptableModule.ModuleSetup setup)
-    {
-    }
-
-    public Task Install(ScriptableModule.Resolver resolver) => Task.CompletedTask;
-
-    public void PreInstall()
-    {
-    }
-
-    public void PostInstall()
-    {
-    }
+    public override string name => "Boosts";
 }

@@ -9,7 +9,7 @@ namespace Korvane.Modules.Cheats;
 /// disabled, as in a release build: registrations then do nothing. A host that wants the console
 /// passes an enabled one.
 /// </summary>
-public sealed class DebugConsoleModule : IScriptableModule
+public sealed class DebugConsoleModule : CodeBuiltModule
 {
     private readonly DebugConsole console;
 
@@ -24,11 +24,9 @@ public sealed class DebugConsoleModule : IScriptableModule
         this.console = console;
     }
 
-    public string name => "DebugConsole";
+    public override string name => "DebugConsole";
 
-    public bool IsPlatformSupported(string platform) => true;
-
-    public void Setup(ScriptableModule.ModuleSetup setup)
+    public override void Setup(ScriptableModule.ModuleSetup setup)
     {
         ArgumentNullException.ThrowIfNull(setup);
         setup.Provides<DebugConsole>();
@@ -36,7 +34,7 @@ public sealed class DebugConsoleModule : IScriptableModule
         setup.Provides<ICheatGamePropertiesRegistry>();
     }
 
-    public Task Install(ScriptableModule.Resolver resolver)
+    public override Task Install(ScriptableModule.Resolver resolver)
     {
         ArgumentNullException.ThrowIfNull(resolver);
         var registry = new DebugConsoleRegistry(console, static () => (GamePropertiesModel)App.Current!.Container.Get(typeof(GamePropertiesModel)));
@@ -44,13 +42,5 @@ public sealed class DebugConsoleModule : IScriptableModule
         resolver.Register<ICheatButtonsRegistry>().To(registry);
         resolver.Register<ICheatGamePropertiesRegistry>().To(registry);
         return Task.CompletedTask;
-    }
-
-    public void PreInstall()
-    {
-    }
-
-    public void PostInstall()
-    {
     }
 }

@@ -20,31 +20,17 @@ namespace Korvane.Modules.Diagnostics
     /// Lets testers see how the game behaves at uneven frame rates: a debug switch in the console and a
     /// world system that, while the switch is on, picks a new target frame rate every frame.
     /// </summary>
-    public sealed class FrameRateJitterModule : IScriptableModule
+    public sealed class FrameRateJitterModule : CodeBuiltModule
     {
-        public string name => "FrameRate Jitter";
+        public override string name => "FrameRate Jitter";
 
-        public bool IsPlatformSupported(string platform) => true;
-
-        public void Setup(ScriptableModule.ModuleSetup setup)
-        {
-        }
-
-        public async Task Install(ScriptableModule.Resolver resolver)
+        public override async Task Install(ScriptableModule.Resolver resolver)
         {
             ArgumentNullException.ThrowIfNull(resolver);
             var world = await resolver.Get<IWorldRegistration>();
             var cheats = await resolver.Get<ICheatGamePropertiesRegistry>();
             cheats.Register(FrameRateJitterGameProperties.FpsJitterEnabled);
             world.RegisterInstaller(static group => group.AddExistingSystem(typeof(FrameRateJitterSystem)));
-        }
-
-        public void PreInstall()
-        {
-        }
-
-        public void PostInstall()
-        {
         }
     }
 

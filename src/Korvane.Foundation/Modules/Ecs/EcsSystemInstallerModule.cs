@@ -8,7 +8,7 @@ namespace Korvane.Modules.Ecs;
 /// own class and in the world's registry, so that a systems group can take it. A system whose class
 /// needs a dependency nobody declared (as far as the modules set up before this one tell) is left out.
 /// </summary>
-public sealed class EcsSystemInstallerModule : IScriptableModule
+public sealed class EcsSystemInstallerModule : CodeBuiltModule
 {
     private readonly World world;
     private bool skipped;
@@ -27,14 +27,12 @@ public sealed class EcsSystemInstallerModule : IScriptableModule
 
     public Type SystemType { get; }
 
-    public string name => SystemType.Name;
+    public override string name => SystemType.Name;
 
     /// <summary>True once setup found the system's dependency missing; the install then does nothing.</summary>
     public bool IsSkipped => skipped;
 
-    public bool IsPlatformSupported(string platform) => true;
-
-    public void Setup(ScriptableModule.ModuleSetup setup)
+    public override void Setup(ScriptableModule.ModuleSetup setup)
     {
         ArgumentNullException.ThrowIfNull(setup);
         skipped = setup.ShouldSkip(SystemType);
@@ -44,7 +42,7 @@ public sealed class EcsSystemInstallerModule : IScriptableModule
         }
     }
 
-    public async Task Install(ScriptableModule.Resolver resolver)
+    public override async Task Install(ScriptableModule.Resolver resolver)
     {
         ArgumentNullException.ThrowIfNull(resolver);
         if (skipped)
@@ -55,13 +53,5 @@ public sealed class EcsSystemInstallerModule : IScriptableModule
         var system = (ISystem)await resolver.CreateInstanceInternalAsync(SystemType, false);
         resolver.RegisterInternal(SystemType, system);
         world.Systems.Register(system);
-    }
-
-    public void PreInstall()
-    {
-    }
-
-    public void PostInstall()
-    {
     }
 }

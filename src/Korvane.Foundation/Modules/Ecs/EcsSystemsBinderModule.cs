@@ -9,7 +9,7 @@ namespace Korvane.Modules.Ecs;
 /// The installers have no priority, so they install ahead of this late module; this one does nothing
 /// itself and keeps out of the timing reports.
 /// </summary>
-public sealed class EcsSystemsBinderModule : IScriptableModule, IScriptableModuleWithPriority, ISubModuleProvider, INonLoggedScriptableModule
+public sealed class EcsSystemsBinderModule : CodeBuiltModule, IScriptableModuleWithPriority, ISubModuleProvider, INonLoggedScriptableModule
 {
     private readonly Func<IEnumerable<IReadOnlyList<Type>>> codeUnits;
     private readonly World world;
@@ -27,11 +27,9 @@ public sealed class EcsSystemsBinderModule : IScriptableModule, IScriptableModul
         this.world = world ?? throw new ArgumentNullException(nameof(world));
     }
 
-    public string name => "EcsSystemsBinder";
+    public override string name => "EcsSystemsBinder";
 
     public int Priority => ScriptableModulePriority.LATE;
-
-    public bool IsPlatformSupported(string platform) => true;
 
     public IScriptableModule[] BuildSubModules()
     {
@@ -48,20 +46,6 @@ public sealed class EcsSystemsBinderModule : IScriptableModule, IScriptableModul
         }
 
         return children.ToArray();
-    }
-
-    public void Setup(ScriptableModule.ModuleSetup setup)
-    {
-    }
-
-    public Task Install(ScriptableModule.Resolver resolver) => Task.CompletedTask;
-
-    public void PreInstall()
-    {
-    }
-
-    public void PostInstall()
-    {
     }
 
     internal static bool IsSystemClass(Type type) =>

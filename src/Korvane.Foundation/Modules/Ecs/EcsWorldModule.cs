@@ -6,9 +6,9 @@ namespace Korvane.Modules.Ecs;
 /// <summary>
 /// Brings the world into the services container: the world itself, the registration of systems-group
 /// installers, and on demand the world's event channels and the systems already built for it. The
-/// request, aspect and stash builders answer nothing until the world layer has those kinds.
+/// world layer has no requests, aspects or stashes yet, so nothing is offered for those kinds.
 /// </summary>
-public sealed class EcsWorldModule : IScriptableModule
+public sealed class EcsWorldModule : CodeBuiltModule
 {
     private readonly World world;
     private readonly IWorldRegistration registration;
@@ -19,54 +19,31 @@ public sealed class EcsWorldModule : IScriptableModule
         this.registration = registration ?? throw new ArgumentNullException(nameof(registration));
     }
 
-    public string name => "EcsWorld";
+    public override string name => "EcsWorld";
 
     public World World => world;
 
-    public bool IsPlatformSupported(string platform) => true;
-
-    public void Setup(ScriptableModule.ModuleSetup setup)
+    public override void Setup(ScriptableModule.ModuleSetup setup)
     {
         ArgumentNullException.ThrowIfNull(setup);
         setup.Provides<World>();
         setup.Provides<IWorldRegistration>();
         setup.ProvidesDynamic(IsEventType);
-        setup.ProvidesDynamic(IsRequestType);
-        setup.ProvidesDynamic(IsAspectFactoryType);
-        setup.ProvidesDynamic(IsStashType);
         setup.ProvidesDynamic(IsRegisteredSystemType);
     }
 
-    public Task Install(ScriptableModule.Resolver resolver)
+    public override Task Install(ScriptableModule.Resolver resolver)
     {
         ArgumentNullException.ThrowIfNull(resolver);
         resolver.Register<World>().To(world);
         resolver.Register<IWorldRegistration>().To(registration);
         resolver.RegisterDynamic(BuildEvent);
-        resolver.RegisterDynamic(static _ => null);
-        resolver.RegisterDynamic(static _ => null);
-        resolver.RegisterDynamic(static _ => null);
         resolver.RegisterDynamic(BuildSystem);
         return Task.CompletedTask;
     }
 
-    public void PreInstall()
-    {
-    }
-
-    public void PostInstall()
-    {
-    }
-
     internal static bool IsEventType(Type type) =>
         type.IsGenericType && !type.ContainsGenericParameters && type.GetGenericTypeDefinition() == typeof(Event<>);
-
-    // The world layer has no requests, aspects or stashes yet; the filters keep their places.
-    private static bool IsRequestType(Type type) => false;
-
-    private static bool IsAspectFactoryType(Type type) => false;
-
-    private static bool IsStashType(Type type) => false;
 
     private bool IsRegisteredSystemType(Type type) => typeof(ISystem).IsAssignableFrom(type) && world.Systems.TryGet(type, out _);
 

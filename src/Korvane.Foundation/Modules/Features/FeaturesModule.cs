@@ -8,23 +8,21 @@ namespace Korvane.Modules.Features;
 /// Installs the feature toggles: builds the model, waits for the saved assignments, adds the debug
 /// button of the variant selector and assigns this start's variants.
 /// </summary>
-public sealed class FeaturesModule : IScriptableModule, IScriptableModuleWithPriority
+public sealed class FeaturesModule : CodeBuiltModule, IScriptableModuleWithPriority
 {
     public const string ShowSelectorButton = "Show Feature Selector After Restart";
 
-    public string name => "Features";
+    public override string name => "Features";
 
     public int Priority { get; set; } = ScriptableModulePriority.LATE;
 
-    public bool IsPlatformSupported(string platform) => true;
-
-    public void Setup(ScriptableModule.ModuleSetup setup)
+    public override void Setup(ScriptableModule.ModuleSetup setup)
     {
         ArgumentNullException.ThrowIfNull(setup);
         setup.Provides<FeatureToggles.Features>();
     }
 
-    public async Task Install(ScriptableModule.Resolver resolver)
+    public override async Task Install(ScriptableModule.Resolver resolver)
     {
         ArgumentNullException.ThrowIfNull(resolver);
         var features = await resolver.Register<FeatureToggles.Features>().ToAsync<FeatureToggles.Features>();
@@ -40,13 +38,5 @@ public sealed class FeaturesModule : IScriptableModule, IScriptableModuleWithPri
         var cheats = await resolver.Get<ICheatButtonsRegistry>();
         cheats.RegisterAction(ShowSelectorButton, static () => FeaturesUI.ShowFeaturesSelectorOnce = true);
         features.Configure();
-    }
-
-    public void PreInstall()
-    {
-    }
-
-    public void PostInstall()
-    {
     }
 }

@@ -9,7 +9,7 @@ namespace Korvane.Modules.CommandHandlers;
 /// handlers and runners to the hub, state factories to the state provider. It provides nothing to the
 /// container and installs late, after every declaration of the build is known to the skip rule.
 /// </summary>
-public sealed class HandlersModule : IScriptableModule, IScriptableModuleWithPriority
+public sealed class HandlersModule : CodeBuiltModule, IScriptableModuleWithPriority
 {
     private readonly Func<IEnumerable<IReadOnlyList<Type>>> codeUnits;
     private readonly StateProvider stateProvider;
@@ -29,17 +29,11 @@ public sealed class HandlersModule : IScriptableModule, IScriptableModuleWithPri
         this.stateProvider = stateProvider;
     }
 
-    public string name => "Handlers";
+    public override string name => "Handlers";
 
     public int Priority => ScriptableModulePriority.LATE;
 
-    public bool IsPlatformSupported(string platform) => true;
-
-    public void Setup(ScriptableModule.ModuleSetup setup)
-    {
-    }
-
-    public async Task Install(ScriptableModule.Resolver resolver)
+    public override async Task Install(ScriptableModule.Resolver resolver)
     {
         ArgumentNullException.ThrowIfNull(resolver);
         var app = AppResolverExtensionForApp.CurrentHub();
@@ -49,14 +43,6 @@ public sealed class HandlersModule : IScriptableModule, IScriptableModuleWithPri
             await AppResolverExtensionForApp.BindAllFlowRunners(resolver, types, app);
             await AppResolverExtensionForStateProvider.BindAllWidgetStates(resolver, types, stateProvider);
         }
-    }
-
-    public void PreInstall()
-    {
-    }
-
-    public void PostInstall()
-    {
     }
 
     // The code units are read when the module installs, not when the boot builds its module list.

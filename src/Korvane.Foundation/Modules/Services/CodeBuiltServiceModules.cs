@@ -3,35 +3,10 @@ using Korvane.Install;
 namespace Korvane.Modules.Services;
 
 /// <summary>
-/// The shape of the outside-service modules the boot builds in code: they take part on every
-/// platform and have nothing to do between the phases.
-/// </summary>
-public abstract class CodeBuiltServiceModule : IScriptableModule
-{
-    public abstract string name { get; }
-
-    public virtual bool IsPlatformSupported(string platform) => true;
-
-    public virtual void Setup(ScriptableModule.ModuleSetup setup)
-    {
-    }
-
-    public virtual Task Install(ScriptableModule.Resolver resolver) => Task.CompletedTask;
-
-    public virtual void PreInstall()
-    {
-    }
-
-    public virtual void PostInstall()
-    {
-    }
-}
-
-/// <summary>
 /// The user-tracking consent step; it installs first of all, before any service that could track.
 /// On the desktop there is no tracking prompt, so its install has nothing to ask.
 /// </summary>
-public sealed class UserTrackingModule : CodeBuiltServiceModule, IScriptableModuleWithPriority
+public sealed class UserTrackingModule : CodeBuiltModule, IScriptableModuleWithPriority
 {
     public const int ModulePriority = -200;
 
@@ -44,13 +19,13 @@ public sealed class UserTrackingModule : CodeBuiltServiceModule, IScriptableModu
 /// Play-time bookkeeping. Its game properties ("playtime", "hours_since_install") and its console
 /// variable come with the game-properties layer; until then the module only holds its place.
 /// </summary>
-public sealed class PlaytimeModule : CodeBuiltServiceModule
+public sealed class PlaytimeModule : CodeBuiltModule
 {
     public override string name => "Playtime";
 }
 
 /// <summary>The user-statistics service; its record lives in the game's saved data.</summary>
-public sealed class UserStatsModule : CodeBuiltServiceModule
+public sealed class UserStatsModule : CodeBuiltModule
 {
     public override string name => "UserStats";
 }
