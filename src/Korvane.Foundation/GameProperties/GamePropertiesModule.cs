@@ -3,29 +3,19 @@ using Korvane.Install;
 namespace Korvane.GameProperties;
 
 /// <summary>Installs the game-properties model over the saved properties record and the shared formula contexts.</summary>
-public sealed class GamePropertiesModule : IScriptableModule
+public sealed class GamePropertiesModule : CodeBuiltModule
 {
-    public string name => "Game Properties";
+    public override string name => "Game Properties";
 
-    public bool IsPlatformSupported(string platform) => true;
-
-    public void Setup(ScriptableModule.ModuleSetup setup)
+    public override void Setup(ScriptableModule.ModuleSetup setup)
     {
         ArgumentNullException.ThrowIfNull(setup);
         setup.Provides<GamePropertiesModel>();
     }
 
-    public Task Install(ScriptableModule.Resolver resolver)
+    public override Task Install(ScriptableModule.Resolver resolver)
     {
         ArgumentNullException.ThrowIfNull(resolver);
         return resolver.Register<GamePropertiesModel>().ToAsync<GamePropertiesModel>();
-    }
-
-    public void PreInstall()
-    {
-    }
-
-    public void PostInstall()
-    {
     }
 }
