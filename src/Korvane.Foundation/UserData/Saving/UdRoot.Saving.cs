@@ -100,15 +100,11 @@ public partial class UdRoot<T>
     /// <summary>What the last read of an envelope into this tree found when it checked the hash.</summary>
     public SaveIntegrity LoadIntegrity { get; private set; }
 
-    partial void SerializeEnvelope(ref MessagePackWriter writer, MessagePackSerializerOptions options, ref bool written)
-    {
+    /// <summary>Writes the saved form: the save envelope around the root record's form.</summary>
+    public override void Serialize(ref MessagePackWriter writer, MessagePackSerializerOptions options) =>
         SaveEnvelope.Write(ref writer, Value, WriteRecord, options, SaveEnvironment);
-        written = true;
-    }
 
-    partial void DeserializeEnvelope(ref MessagePackReader reader, MessagePackSerializerOptions options, ref bool read)
-    {
+    /// <summary>Reads the saved form written by <see cref="Serialize"/> into the tree in place.</summary>
+    public override void Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options) =>
         LoadIntegrity = SaveEnvelope.Read(ref reader, Value, ReadRecord, options, SaveEnvironment);
-        read = true;
-    }
 }
