@@ -20,14 +20,9 @@ public abstract partial class UdRoot
     /// <summary>The serializer options of every save read and write (the configured default options).</summary>
     public static MessagePackSerializerOptions Options => MessagePackConfigurator.Options;
 
+    /// <summary>A fresh tree; its constructor already builds the record without tracking.</summary>
     public static UdRoot<T> Create<T>(Func<UdArgs, T> factory)
-        where T : UdObject
-    {
-        using (Reactive.Untracked())
-        {
-            return new UdRoot<T>(factory);
-        }
-    }
+        where T : UdObject => new(factory);
 
     public static UdRoot<T> FromMemory<T>(Func<UdArgs, T> factory, ReadOnlyMemory<byte> bytes)
         where T : UdObject => FromMemory(factory, bytes, Options);
