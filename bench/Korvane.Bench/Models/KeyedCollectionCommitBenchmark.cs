@@ -41,7 +41,6 @@ public class KeyedCollectionCommitBenchmark
             }
         }
 
-        NodeCount = CountNodes(root.Value);
         lifetime = new LifetimeController();
         var defs = new LookupCollection<BenchMineralDef>(keys.Select(k => new BenchMineralDef(k)).ToList(), d => d.Key);
         collection = new BenchMineralsModel(lifetime.Lifetime, defs, root.Value.Minerals)
@@ -56,9 +55,6 @@ public class KeyedCollectionCommitBenchmark
         app.RegisterCommandHandler(typeof(RaiseLevelCommand), new RaiseLevelCommandHandler(root.Value));
         app.RegisterCommandHandler(typeof(ReplaceMineralCommand), new ReplaceMineralCommandHandler(root.Value));
     }
-
-    /// <summary>Saved nodes in the tree, for the report (about 10,000).</summary>
-    public static int NodeCount { get; private set; }
 
     [GlobalCleanup]
     public void Cleanup()
@@ -85,37 +81,6 @@ public class KeyedCollectionCommitBenchmark
         {
             app.ExecuteWithTransaction(new ReplaceMineralCommand(i % Minerals));
         }
-    }
-
-    private static int CountNodes(UdObjectBase node)
-    {
-        var count = 1;
-        switch (node)
-        {
-            case UdObject record:
-                foreach (var child in record.Children)
-                {
-                    count += CountNodes(child);
-                }
-
-                break;
-            case UdDict<BenchMineralData> dict:
-                foreach (var child in dict)
-                {
-                    count += CountNodes(child);
-                }
-
-                break;
-            case UdDict<BenchFillerData> dict:
-                foreach (var child in dict)
-                {
-                    count += CountNodes(child);
-                }
-
-                break;
-        }
-
-        return count;
     }
 }
 
