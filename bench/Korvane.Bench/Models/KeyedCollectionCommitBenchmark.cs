@@ -52,8 +52,8 @@ public class KeyedCollectionCommitBenchmark
         app = new App(GamePlatform.EDITOR, new GlobalKey<NavigatorState>(), new GlobalKey<NavigatorState>());
         App.Current = app;
         app.SetUserDataService(new BenchUserDataService(root));
-        app.RegisterCommandHandler(typeof(RaiseLevelCommand), new RaiseLevelCommandHandler(root.Value));
-        app.RegisterCommandHandler(typeof(ReplaceMineralCommand), new ReplaceMineralCommandHandler(root.Value));
+        app.RegisterCommandHandler(typeof(RaiseLevelCommand), new RaiseLevelCommandHandler(root.Value, keys));
+        app.RegisterCommandHandler(typeof(ReplaceMineralCommand), new ReplaceMineralCommandHandler(root.Value, keys));
     }
 
     [GlobalCleanup]
@@ -167,10 +167,14 @@ public readonly record struct ReplaceMineralCommand(int Index) : ICommand;
 
 public sealed class RaiseLevelCommandHandler : ICommandHandler<RaiseLevelCommand>, INonLoggedCommandHandler
 {
-    private readonly string[] keys = Enumerable.Range(0, 200).Select(i => "m" + i).ToArray();
     private readonly BenchGameData data;
+    private readonly string[] keys;
 
-    public RaiseLevelCommandHandler(BenchGameData data) => this.data = data;
+    public RaiseLevelCommandHandler(BenchGameData data, string[] keys)
+    {
+        this.data = data;
+        this.keys = keys;
+    }
 
     public void Execute(CommandContext context, RaiseLevelCommand command)
     {
@@ -181,10 +185,14 @@ public sealed class RaiseLevelCommandHandler : ICommandHandler<RaiseLevelCommand
 
 public sealed class ReplaceMineralCommandHandler : ICommandHandler<ReplaceMineralCommand>, INonLoggedCommandHandler
 {
-    private readonly string[] keys = Enumerable.Range(0, 200).Select(i => "m" + i).ToArray();
     private readonly BenchGameData data;
+    private readonly string[] keys;
 
-    public ReplaceMineralCommandHandler(BenchGameData data) => this.data = data;
+    public ReplaceMineralCommandHandler(BenchGameData data, string[] keys)
+    {
+        this.data = data;
+        this.keys = keys;
+    }
 
     public void Execute(CommandContext context, ReplaceMineralCommand command)
     {
