@@ -22,11 +22,8 @@ public class ModuleInstallBenchmark
     /// <summary>A game-side module that needs two services, like most module assets.</summary>
     private sealed class ConsumerModule : ScriptableModule
     {
-        private readonly int index;
-
         public ConsumerModule(int index)
         {
-            this.index = index;
             name = "Consumer" + index;
         }
 
@@ -38,7 +35,6 @@ public class ModuleInstallBenchmark
         {
             await resolver.Get<IBenchService0>();
             await resolver.Get<IBenchService39>();
-            _ = index;
         }
     }
 

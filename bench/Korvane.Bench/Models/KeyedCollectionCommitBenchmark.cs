@@ -41,7 +41,6 @@ public class KeyedCollectionCommitBenchmark
             }
         }
 
-        NodeCount = CountNodes(root.Value);
         lifetime = new LifetimeController();
         var defs = new LookupCollection<BenchMineralDef>(keys.Select(k => new BenchMineralDef(k)).ToList(), d => d.Key);
         collection = new BenchMineralsModel(lifetime.Lifetime, defs, root.Value.Minerals)
@@ -53,12 +52,9 @@ public class KeyedCollectionCommitBenchmark
         app = new App(GamePlatform.EDITOR, new GlobalKey<NavigatorState>(), new GlobalKey<NavigatorState>());
         App.Current = app;
         app.SetUserDataService(new BenchUserDataService(root));
-        app.RegisterCommandHandler(typeof(RaiseLevelCommand), new RaiseLevelCommandHandler(root.Value));
-        app.RegisterCommandHandler(typeof(ReplaceMineralCommand), new ReplaceMineralCommandHandler(root.Value));
+        app.RegisterCommandHandler(typeof(RaiseLevelCommand), new RaiseLevelCommandHandler(root.Value, keys));
+        app.RegisterCommandHandler(typeof(ReplaceMineralCommand), new ReplaceMineralCommandHandler(root.Value, keys));
     }
-
-    /// <summary>Saved nodes in the tree, for the report (about 10,000).</summary>
-    public static int NodeCount { get; private set; }
 
     [GlobalCleanup]
     public void Cleanup()
@@ -85,37 +81,6 @@ public class KeyedCollectionCommitBenchmark
         {
             app.ExecuteWithTransaction(new ReplaceMineralCommand(i % Minerals));
         }
-    }
-
-    private static int CountNodes(UdObjectBase node)
-    {
-        var count = 1;
-        switch (node)
-        {
-            case UdObject record:
-                foreach (var child in record.Children)
-                {
-                    count += CountNodes(child);
-                }
-
-                break;
-            case UdDict<BenchMineralData> dict:
-                foreach (var child in dict)
-                {
-                    count += CountNodes(child);
-                }
-
-                break;
-            case UdDict<BenchFillerData> dict:
-                foreach (var child in dict)
-                {
-                    count += CountNodes(child);
-                }
-
-                break;
-        }
-
-        return count;
     }
 }
 
@@ -202,10 +167,14 @@ public readonly record struct ReplaceMineralCommand(int Index) : ICommand;
 
 public sealed class RaiseLevelCommandHandler : ICommandHandler<RaiseLevelCommand>, INonLoggedCommandHandler
 {
-    private readonly string[] keys = Enumerable.Range(0, 200).Select(i => "m" + i).ToArray();
     private readonly BenchGameData data;
+    private readonly string[] keys;
 
-    public RaiseLevelCommandHandler(BenchGameData data) => this.data = data;
+    public RaiseLevelCommandHandler(BenchGameData data, string[] keys)
+    {
+        this.data = data;
+        this.keys = keys;
+    }
 
     public void Execute(CommandContext context, RaiseLevelCommand command)
     {
@@ -216,10 +185,14 @@ public sealed class RaiseLevelCommandHandler : ICommandHandler<RaiseLevelCommand
 
 public sealed class ReplaceMineralCommandHandler : ICommandHandler<ReplaceMineralCommand>, INonLoggedCommandHandler
 {
-    private readonly string[] keys = Enumerable.Range(0, 200).Select(i => "m" + i).ToArray();
     private readonly BenchGameData data;
+    private readonly string[] keys;
 
-    public ReplaceMineralCommandHandler(BenchGameData data) => this.data = data;
+    public ReplaceMineralCommandHandler(BenchGameData data, string[] keys)
+    {
+        this.data = data;
+        this.keys = keys;
+    }
 
     public void Execute(CommandContext context, ReplaceMineralCommand command)
     {

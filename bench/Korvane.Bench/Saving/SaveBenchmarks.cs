@@ -2,15 +2,15 @@ using System.Buffers;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Korvane.Analytics;
-using Korvane.Numerics;
 using Korvane.Platform.Storage;
+using Korvane.SaveStress;
 using Korvane.UserData;
 using MessagePack;
 
 namespace Korvane.Bench.Saving;
 
 /// <summary>
-/// The save of a tree of about 2,000 nodes, phase by phase: writing the tree into a pooled
+/// The save of the kill test's tree (about 2,000 nodes), phase by phase: writing the tree into a pooled
 /// buffer, hashing it, the whole envelope, the file write (flushed temporary file renamed over
 /// the main file) and the full service save.
 /// </summary>
@@ -21,16 +21,16 @@ public class SaveBenchmarks
     private readonly ArrayBufferWriter<byte> envelopeBuffer = new();
     private readonly ArrayBufferWriter<byte> hashInput = new();
     private readonly byte[] md5 = new byte[16];
-    private UdRoot<BenchData> root = null!;
+    private UdRoot<StressData> root = null!;
     private FileStorage storage = null!;
-    private UserDataService<BenchData> service = null!;
+    private UserDataService<StressData> service = null!;
     private string folder = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         MessagePackConfigurator.ConfigureMessagePack();
-        root = UdRoot.Create(a => new BenchData(a));
+        root = UdRoot.Create(a => new StressData(a));
         using (root.BeginTransactionScope("fill"))
         {
             for (var i = 0; i < 2000; i++)
@@ -42,7 +42,7 @@ public class SaveBenchmarks
         folder = Path.Combine(Path.GetTempPath(), "korvane-bench-save-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(folder);
         storage = new FileStorage(folder);
-        service = new UserDataService<BenchData>(new NullAnalytics(), a => new BenchData(a), storage, _ => Task.CompletedTask);
+        service = new UserDataService<StressData>(new NullAnalytics(), a => new StressData(a), storage, _ => Task.CompletedTask);
         service.LoadOrCreateUserData().GetAwaiter().GetResult();
         using (service.UserData.BeginTransactionScope("fill"))
         {
@@ -55,7 +55,7 @@ public class SaveBenchmarks
         service.SaveUserData();
         SerializeTree();
         UdRoot.Serialize(root, envelopeBuffer);
-        Console.WriteLine($"// nodes {BenchData.NodeCount}, tree {treeBuffer.WrittenCount} bytes, envelope {envelopeBuffer.WrittenCount} bytes");
+        Console.WriteLine($"// nodes {StressData.NodeCount}, tree {treeBuffer.WrittenCount} bytes, envelope {envelopeBuffer.WrittenCount} bytes");
     }
 
     [GlobalCleanup]
@@ -106,7 +106,7 @@ public class SaveBenchmarks
     public long Load()
     {
         var bytes = storage.ReadAllBytes(UserDataStatics.UserDataFilePath);
-        return UdRoot.FromMemory(a => new BenchData(a), bytes).Value.Counter.Value;
+        return UdRoot.FromMemory(a => new StressData(a), bytes).Value.Counter.Value;
     }
 
     private sealed class NullAnalytics : IAnalytics
@@ -123,64 +123,4 @@ public class SaveBenchmarks
         {
         }
     }
-}
-
-/// <summary>About 2,000 nodes: a counter and 40 sections of 45 amounts and 4 other values.</summary>
-public sealed class BenchData : UdObject
-{
-    private const int SectionCount = 40;
-
-    public BenchData(UdArgs args)
-        : base(args)
-    {
-        Counter = new UdValue<long>(Child("counter"));
-        for (var i = 0; i < SectionCount; i++)
-        {
-            Sections.Add(new BenchSection(Child("section_" + i.ToString(CultureInfo.InvariantCulture))));
-        }
-    }
-
-    public static int NodeCount => 2 + (SectionCount * (1 + BenchSection.AmountCount + 4));
-
-    public UdValue<long> Counter { get; }
-
-    public List<BenchSection> Sections { get; } = new();
-
-    public void Apply(long counter)
-    {
-        Counter.Value = counter;
-        var section = Sections[(int)(counter % SectionCount)];
-        section.Amounts[(int)(counter % BenchSection.AmountCount)].Value = counter * 7919;
-        section.Gold.Value = BigDouble.Create(1.25, counter % 300);
-        section.Name.Value = "section " + counter.ToString(CultureInfo.InvariantCulture);
-    }
-}
-
-public sealed class BenchSection : UdObject
-{
-    public const int AmountCount = 45;
-
-    public BenchSection(UdArgs args)
-        : base(args)
-    {
-        for (var i = 0; i < AmountCount; i++)
-        {
-            Amounts.Add(new UdValue<long>(Child("a" + i.ToString(CultureInfo.InvariantCulture)), i * 1000L));
-        }
-
-        Gold = new UdValue<BigDouble>(Child("gold"), BigDouble.Create(9.5, 12));
-        Name = new UdValue<string>(Child("name"), "section");
-        Unlocked = new UdValue<bool>(Child("unlocked"), true);
-        Time = new UdValue<GameTime>(Child("time"));
-    }
-
-    public List<UdValue<long>> Amounts { get; } = new();
-
-    public UdValue<BigDouble> Gold { get; }
-
-    public UdValue<string> Name { get; }
-
-    public UdValue<bool> Unlocked { get; }
-
-    public UdValue<GameTime> Time { get; }
 }

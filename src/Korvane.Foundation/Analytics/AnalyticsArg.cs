@@ -22,51 +22,35 @@ public struct AnalyticsArg : IEnumerable<AnalyticsArg>
     private List<AnalyticsArg>? innerArgs;
 
     public AnalyticsArg(string key, string? value)
+        : this(key, ArgType.String, stringValue: value ?? string.Empty)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        innerArgs = null;
-        Key = key;
-        StringValue = value ?? string.Empty;
-        IntValue = 0;
-        LongValue = 0;
-        BoolValue = false;
-        Type = ArgType.String;
     }
 
     public AnalyticsArg(string key, int value)
+        : this(key, ArgType.Int, intValue: value)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        innerArgs = null;
-        Key = key;
-        StringValue = null;
-        IntValue = value;
-        LongValue = 0;
-        BoolValue = false;
-        Type = ArgType.Int;
     }
 
     public AnalyticsArg(string key, long value)
+        : this(key, ArgType.Long, longValue: value)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        innerArgs = null;
-        Key = key;
-        StringValue = null;
-        IntValue = 0;
-        LongValue = value;
-        BoolValue = false;
-        Type = ArgType.Long;
     }
 
     public AnalyticsArg(string key, bool value)
+        : this(key, ArgType.Bool, boolValue: value)
+    {
+    }
+
+    private AnalyticsArg(string key, ArgType type, string? stringValue = null, int intValue = 0, long longValue = 0, bool boolValue = false)
     {
         ArgumentNullException.ThrowIfNull(key);
         innerArgs = null;
         Key = key;
-        StringValue = null;
-        IntValue = 0;
-        LongValue = 0;
-        BoolValue = value;
-        Type = ArgType.Bool;
+        StringValue = stringValue;
+        IntValue = intValue;
+        LongValue = longValue;
+        BoolValue = boolValue;
+        Type = type;
     }
 
     /// <summary>The child arguments in insertion order; null until the first child is added.</summary>

@@ -1,5 +1,4 @@
 using Korvane.Platform.Reactive;
-using MessagePack;
 
 namespace Korvane.UserData;
 
@@ -106,31 +105,4 @@ public partial class UdRoot<T> : UdRoot
     protected internal override void RecordChangeSet(UdDataChangeSet changeSet) => Value.RecordChangeSet(changeSet);
 
     protected internal override void FlushAndClearModifications() => Value.FlushAndClearModifications();
-
-    /// <summary>Writes the saved form: the save envelope where one is built in, otherwise the root record's form.</summary>
-    public override void Serialize(ref MessagePackWriter writer, MessagePackSerializerOptions options)
-    {
-        var written = false;
-        SerializeEnvelope(ref writer, options, ref written);
-        if (!written)
-        {
-            Value.Serialize(ref writer, options);
-        }
-    }
-
-    /// <summary>Reads the saved form written by <see cref="Serialize"/> into the tree in place.</summary>
-    public override void Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
-    {
-        var read = false;
-        DeserializeEnvelope(ref reader, options, ref read);
-        if (!read)
-        {
-            Value.Deserialize(ref reader, options);
-        }
-    }
-
-    // Implemented by the save envelope, which wraps the root record's form; set the flag when handled.
-    partial void SerializeEnvelope(ref MessagePackWriter writer, MessagePackSerializerOptions options, ref bool written);
-
-    partial void DeserializeEnvelope(ref MessagePackReader reader, MessagePackSerializerOptions options, ref bool read);
 }

@@ -20,14 +20,9 @@ public abstract partial class UdRoot
     /// <summary>The serializer options of every save read and write (the configured default options).</summary>
     public static MessagePackSerializerOptions Options => MessagePackConfigurator.Options;
 
+    /// <summary>A fresh tree; its constructor already builds the record without tracking.</summary>
     public static UdRoot<T> Create<T>(Func<UdArgs, T> factory)
-        where T : UdObject
-    {
-        using (Reactive.Untracked())
-        {
-            return new UdRoot<T>(factory);
-        }
-    }
+        where T : UdObject => new(factory);
 
     public static UdRoot<T> FromMemory<T>(Func<UdArgs, T> factory, ReadOnlyMemory<byte> bytes)
         where T : UdObject => FromMemory(factory, bytes, Options);
@@ -100,15 +95,11 @@ public partial class UdRoot<T>
     /// <summary>What the last read of an envelope into this tree found when it checked the hash.</summary>
     public SaveIntegrity LoadIntegrity { get; private set; }
 
-    partial void SerializeEnvelope(ref MessagePackWriter writer, MessagePackSerializerOptions options, ref bool written)
-    {
+    /// <summary>Writes the saved form: the save envelope around the root record's form.</summary>
+    public override void Serialize(ref MessagePackWriter writer, MessagePackSerializerOptions options) =>
         SaveEnvelope.Write(ref writer, Value, WriteRecord, options, SaveEnvironment);
-        written = true;
-    }
 
-    partial void DeserializeEnvelope(ref MessagePackReader reader, MessagePackSerializerOptions options, ref bool read)
-    {
+    /// <summary>Reads the saved form written by <see cref="Serialize"/> into the tree in place.</summary>
+    public override void Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options) =>
         LoadIntegrity = SaveEnvelope.Read(ref reader, Value, ReadRecord, options, SaveEnvironment);
-        read = true;
-    }
 }
