@@ -75,7 +75,7 @@ public sealed class RaylibAudio : IDisposable
 
     public void Play(SoundClip clip)
     {
-        if (IsReady && !disposed && clip.IsLoaded)
+        if (CanPlay(clip))
         {
             Raylib_cs.Raylib.PlaySound(clip.Sound);
         }
@@ -83,18 +83,18 @@ public sealed class RaylibAudio : IDisposable
 
     public void Stop(SoundClip clip)
     {
-        if (IsReady && !disposed && clip.IsLoaded)
+        if (CanPlay(clip))
         {
             Raylib_cs.Raylib.StopSound(clip.Sound);
         }
     }
 
-    public bool IsPlaying(SoundClip clip) => IsReady && !disposed && clip.IsLoaded && Raylib_cs.Raylib.IsSoundPlaying(clip.Sound);
+    public bool IsPlaying(SoundClip clip) => CanPlay(clip) && Raylib_cs.Raylib.IsSoundPlaying(clip.Sound);
 
     /// <summary>Sets the volume of one clip, from 0 (silent) to 1.</summary>
     public void SetVolume(SoundClip clip, float volume)
     {
-        if (IsReady && !disposed && clip.IsLoaded)
+        if (CanPlay(clip))
         {
             Raylib_cs.Raylib.SetSoundVolume(clip.Sound, Math.Clamp(volume, 0f, 1f));
         }
@@ -129,4 +129,7 @@ public sealed class RaylibAudio : IDisposable
 
         loaded.Clear();
     }
+
+    // An empty clip, a missing device or a closed device: the call does nothing.
+    private bool CanPlay(SoundClip clip) => IsReady && !disposed && clip.IsLoaded;
 }

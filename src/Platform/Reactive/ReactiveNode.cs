@@ -90,8 +90,6 @@ public abstract class ReactiveNode
 
     private long currentRunId;
 
-    internal bool HasSources => sources is { Count: > 0 };
-
     /// <summary>
     /// True when any source changed since this derivation last read it. Source derivations are
     /// brought up to date first, so an unchanged intermediate value stops the check.

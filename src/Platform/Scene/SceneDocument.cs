@@ -65,21 +65,7 @@ public sealed class SceneDocument
         var top = document.RootElement;
         CheckTop(address, top, SceneFormat, "objects");
         var list = new List<ObjectData>();
-        if (top.TryGetProperty("objects", out var objectsElement))
-        {
-            if (objectsElement.ValueKind != JsonValueKind.Array)
-            {
-                throw new SceneFormatException(address + ": \"objects\" must be an array");
-            }
-
-            var index = 0;
-            foreach (var element in objectsElement.EnumerateArray())
-            {
-                list.Add(ReadObject(element, address + ": objects[" + index.ToString(CultureInfo.InvariantCulture) + "]", components));
-                index++;
-            }
-        }
-
+        ReadArray(top, "objects", address, address + ": objects", list, (element, where) => ReadObject(element, where, components));
         return new SceneDocument(address, list);
     }
 
@@ -203,37 +189,30 @@ public sealed class SceneDocument
             Scale = element.TryGetProperty("scale", out var scale) ? ReadVector3(scale, where + ".scale") : Vector3.One,
         };
 
-        if (element.TryGetProperty("components", out var componentsElement))
-        {
-            if (componentsElement.ValueKind != JsonValueKind.Array)
-            {
-                throw new SceneFormatException(where + ": \"components\" must be an array");
-            }
-
-            var index = 0;
-            foreach (var componentElement in componentsElement.EnumerateArray())
-            {
-                data.Components.Add(ReadComponent(componentElement, where + ".components[" + index.ToString(CultureInfo.InvariantCulture) + "]", registry));
-                index++;
-            }
-        }
-
-        if (element.TryGetProperty("children", out var childrenElement))
-        {
-            if (childrenElement.ValueKind != JsonValueKind.Array)
-            {
-                throw new SceneFormatException(where + ": \"children\" must be an array");
-            }
-
-            var index = 0;
-            foreach (var childElement in childrenElement.EnumerateArray())
-            {
-                data.Children.Add(ReadObject(childElement, where + ".children[" + index.ToString(CultureInfo.InvariantCulture) + "]", registry));
-                index++;
-            }
-        }
-
+        ReadArray(element, "components", where, where + ".components", data.Components, (item, itemWhere) => ReadComponent(item, itemWhere, registry));
+        ReadArray(element, "children", where, where + ".children", data.Children, (item, itemWhere) => ReadObject(item, itemWhere, registry));
         return data;
+    }
+
+    // An optional array under key: each item is read with its place ("<itemsWhere>[i]") for the errors.
+    private static void ReadArray<T>(JsonElement owner, string key, string where, string itemsWhere, List<T> into, Func<JsonElement, string, T> read)
+    {
+        if (!owner.TryGetProperty(key, out var array))
+        {
+            return;
+        }
+
+        if (array.ValueKind != JsonValueKind.Array)
+        {
+            throw new SceneFormatException(where + ": \"" + key + "\" must be an array");
+        }
+
+        var index = 0;
+        foreach (var item in array.EnumerateArray())
+        {
+            into.Add(read(item, itemsWhere + "[" + index.ToString(CultureInfo.InvariantCulture) + "]"));
+            index++;
+        }
     }
 
     private static ComponentData ReadComponent(JsonElement element, string where, ComponentRegistry registry)

@@ -39,8 +39,7 @@ public sealed class SceneObject
     {
         ArgumentNullException.ThrowIfNull(scene);
         scene.ThrowIfClosed();
-        rootScene = scene;
-        scene.AddRoot(this);
+        Link(null, scene);
         RefreshLive();
     }
 
@@ -50,8 +49,7 @@ public sealed class SceneObject
     {
         ArgumentNullException.ThrowIfNull(parent);
         parent.ThrowIfDestroyed();
-        this.parent = parent;
-        parent.children.Add(this);
+        Link(parent, null);
         RefreshLive();
     }
 
@@ -199,29 +197,8 @@ public sealed class SceneObject
         var worldRotation = Rotation;
         var worldScale = LossyScale;
         var scene = Scene;
-
-        if (parent != null)
-        {
-            parent.children.Remove(this);
-            parent = null;
-        }
-        else
-        {
-            rootScene?.RemoveRoot(this);
-            rootScene = null;
-        }
-
-        if (newParent != null)
-        {
-            parent = newParent;
-            newParent.children.Add(this);
-        }
-        else if (scene != null)
-        {
-            rootScene = scene;
-            scene.AddRoot(this);
-        }
-
+        Unlink();
+        Link(newParent, scene);
         if (worldPositionStays)
         {
             localScale = parent == null ? worldScale : SafeDivide(worldScale, parent.LossyScale);
@@ -380,16 +357,7 @@ public sealed class SceneObject
         obj.activeSelf = false;
         obj.RefreshLive();
         obj.DestroyTree();
-        if (obj.parent != null)
-        {
-            obj.parent.children.Remove(obj);
-            obj.parent = null;
-        }
-        else
-        {
-            obj.rootScene?.RemoveRoot(obj);
-            obj.rootScene = null;
-        }
+        obj.Unlink();
     }
 
     /// <summary>
@@ -414,7 +382,7 @@ public sealed class SceneObject
     {
         ArgumentNullException.ThrowIfNull(template);
         var copy = CopyDetached(template);
-        Place(copy, parent, parent == null ? SceneManager.Default.ActiveScene : null);
+        copy.Place(parent, parent == null ? SceneManager.Default.ActiveScene : null, null, null);
         return copy;
     }
 
@@ -462,9 +430,8 @@ public sealed class SceneObject
             return;
         }
 
-        rootScene?.RemoveRoot(this);
-        rootScene = scene;
-        scene.AddRoot(this);
+        Unlink();
+        Link(null, scene);
         RefreshLive();
     }
 
@@ -484,24 +451,18 @@ public sealed class SceneObject
         return copy;
     }
 
-    private static void Place(SceneObject copy, SceneObject? parent, Scene? scene) =>
-        copy.Place(parent, scene, null, null);
-
     private void Place(SceneObject? newParent, Scene? scene, Vector3? position, Quaternion? rotation)
     {
         if (newParent != null)
         {
             newParent.ThrowIfDestroyed();
-            parent = newParent;
-            newParent.children.Add(this);
         }
-        else if (scene != null)
+        else
         {
-            scene.ThrowIfClosed();
-            rootScene = scene;
-            scene.AddRoot(this);
+            scene?.ThrowIfClosed();
         }
 
+        Link(newParent, scene);
         if (rotation.HasValue)
         {
             Rotation = rotation.Value;
@@ -526,11 +487,7 @@ public sealed class SceneObject
             localScale = original.localScale,
         };
         map.Add(original, copy);
-        if (copyParent != null)
-        {
-            copy.parent = copyParent;
-            copyParent.children.Add(copy);
-        }
+        copy.Link(copyParent, null);
 
         foreach (var component in original.components)
         {
@@ -558,6 +515,36 @@ public sealed class SceneObject
         foreach (var child in children)
         {
             child.NotifyCopiedTree(map);
+        }
+    }
+
+    // Enters the children of newParent or, without one, the roots of scene (neither: stays detached).
+    private void Link(SceneObject? newParent, Scene? scene)
+    {
+        if (newParent != null)
+        {
+            parent = newParent;
+            newParent.children.Add(this);
+        }
+        else if (scene != null)
+        {
+            rootScene = scene;
+            scene.AddRoot(this);
+        }
+    }
+
+    // Leaves the parent's children or the scene's roots.
+    private void Unlink()
+    {
+        if (parent != null)
+        {
+            parent.children.Remove(this);
+            parent = null;
+        }
+        else
+        {
+            rootScene?.RemoveRoot(this);
+            rootScene = null;
         }
     }
 

@@ -85,15 +85,13 @@ public class InMemoryAssetCatalogueTests
 
 public sealed class FolderAssetCatalogueTests : IDisposable
 {
+    private readonly TestFolder folder = new(nameof(FolderAssetCatalogueTests));
+
     private readonly string root;
 
-    public FolderAssetCatalogueTests()
-    {
-        root = Path.Combine(Path.GetTempPath(), "korvane-tests", nameof(FolderAssetCatalogueTests) + "-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
-    }
+    public FolderAssetCatalogueTests() => root = folder.Path;
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     private void Write(string relative, string text, bool bom = false)
     {

@@ -105,22 +105,14 @@ public sealed class PreferencesTests
     [Fact]
     public void The_file_form_works_on_a_real_folder()
     {
-        var folder = Path.Combine(Path.GetTempPath(), nameof(The_file_form_works_on_a_real_folder) + "_" + Guid.NewGuid().ToString("N"));
-        System.IO.Directory.CreateDirectory(folder);
-        try
-        {
-            var storage = new FileStorage(folder);
-            new FilePreferences(storage).SetString("k", "v");
-            new FilePreferences(storage).SetInt("n", 3);
+        using var folder = new TestFolder(nameof(The_file_form_works_on_a_real_folder));
+        var storage = new FileStorage(folder.Path);
+        new FilePreferences(storage).SetString("k", "v");
+        new FilePreferences(storage).SetInt("n", 3);
 
-            var reloaded = new FilePreferences(storage);
-            Assert.Equal("v", reloaded.GetString("k"));
-            Assert.Equal(3, reloaded.GetInt("n"));
-            Assert.Equal(new[] { "preferences.json" }, System.IO.Directory.GetFiles(folder).Select(Path.GetFileName));
-        }
-        finally
-        {
-            System.IO.Directory.Delete(folder, recursive: true);
-        }
+        var reloaded = new FilePreferences(storage);
+        Assert.Equal("v", reloaded.GetString("k"));
+        Assert.Equal(3, reloaded.GetInt("n"));
+        Assert.Equal(new[] { "preferences.json" }, System.IO.Directory.GetFiles(folder.Path).Select(Path.GetFileName));
     }
 }

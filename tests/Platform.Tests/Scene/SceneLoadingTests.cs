@@ -157,49 +157,43 @@ public class SceneLoadingAssetSystemTests
     [Fact]
     public async Task Scene_files_from_a_content_folder_build_in_the_scene_manager_and_broken_ones_fail_with_a_log_line()
     {
-        var root = Path.Combine(Path.GetTempPath(), nameof(Scene_files_from_a_content_folder_build_in_the_scene_manager_and_broken_ones_fail_with_a_log_line) + "_" + Guid.NewGuid().ToString("N"));
+        using var folder = new TestFolder(nameof(Scene_files_from_a_content_folder_build_in_the_scene_manager_and_broken_ones_fail_with_a_log_line));
+        var root = folder.Path;
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
-        try
-        {
-            File.WriteAllText(Path.Combine(root, "catalogue.json"), """
-                { "assets": [
-                  { "address": "scenes/forest", "file": "scenes/forest.scene.json", "kind": "scenefile" },
-                  { "address": "scenes/broken", "file": "scenes/broken.scene.json", "kind": "scenefile" },
-                  { "address": "scenes/Empty", "kind": "scene" },
-                  { "address": "templates/fx", "file": "scenes/fx.template.json", "kind": "template", "labels": ["Templates"] },
-                ] }
-                """);
-            File.WriteAllText(Path.Combine(root, "scenes", "forest.scene.json"), SceneDocumentTests.Forest);
-            File.WriteAllText(Path.Combine(root, "scenes", "broken.scene.json"), """{ "format": "scene/1", "objects": [ { "name": "x", "components": [ { "type": "Ghost" } ] } ] }""");
-            File.WriteAllText(Path.Combine(root, "scenes", "fx.template.json"), """{ "format": "template/1", "object": { "name": "fx" } }""");
-            var kinds = AssetKindRegistry.CreateDefault();
-            SceneAssets.RegisterKinds(kinds, SceneDocumentTests.Registry());
-            var scenes = new SceneManager();
-            var assets = new SceneLoadingAssetSystem(FolderAssetCatalogue.Open(root, kinds), scenes);
+        File.WriteAllText(Path.Combine(root, "catalogue.json"), """
+            { "assets": [
+              { "address": "scenes/forest", "file": "scenes/forest.scene.json", "kind": "scenefile" },
+              { "address": "scenes/broken", "file": "scenes/broken.scene.json", "kind": "scenefile" },
+              { "address": "scenes/Empty", "kind": "scene" },
+              { "address": "templates/fx", "file": "scenes/fx.template.json", "kind": "template", "labels": ["Templates"] },
+            ] }
+            """);
+        File.WriteAllText(Path.Combine(root, "scenes", "forest.scene.json"), SceneDocumentTests.Forest);
+        File.WriteAllText(Path.Combine(root, "scenes", "broken.scene.json"), """{ "format": "scene/1", "objects": [ { "name": "x", "components": [ { "type": "Ghost" } ] } ] }""");
+        File.WriteAllText(Path.Combine(root, "scenes", "fx.template.json"), """{ "format": "template/1", "object": { "name": "fx" } }""");
+        var kinds = AssetKindRegistry.CreateDefault();
+        SceneAssets.RegisterKinds(kinds, SceneDocumentTests.Registry());
+        var scenes = new SceneManager();
+        var assets = new SceneLoadingAssetSystem(FolderAssetCatalogue.Open(root, kinds), scenes);
 
-            var forest = assets.LoadResourceLocations("scenes/forest", null).Value!.Single();
-            Assert.True(await assets.LoadSceneAsync(forest, SceneLoadMode.Single, true, 100));
-            Assert.Equal("scenes/forest", scenes.ActiveScene.Name);
-            Assert.Equal(2, scenes.ActiveScene.RootObjects.Count);
+        var forest = assets.LoadResourceLocations("scenes/forest", null).Value!.Single();
+        Assert.True(await assets.LoadSceneAsync(forest, SceneLoadMode.Single, true, 100));
+        Assert.Equal("scenes/forest", scenes.ActiveScene.Name);
+        Assert.Equal(2, scenes.ActiveScene.RootObjects.Count);
 
-            var empty = assets.LoadResourceLocations("scenes/Empty", null).Value!.Single();
-            Assert.True(await assets.LoadSceneAsync(empty, SceneLoadMode.Additive, true, 100));
-            Assert.Equal(new[] { "scenes/forest", "scenes/Empty" }, assets.LoadedScenes.Select(s => s.Address));
+        var empty = assets.LoadResourceLocations("scenes/Empty", null).Value!.Single();
+        Assert.True(await assets.LoadSceneAsync(empty, SceneLoadMode.Additive, true, 100));
+        Assert.Equal(new[] { "scenes/forest", "scenes/Empty" }, assets.LoadedScenes.Select(s => s.Address));
 
-            using var log = CaptureLogSink.Attach();
-            var broken = assets.LoadResourceLocations("scenes/broken", null).Value!.Single();
-            Assert.False(await assets.LoadSceneAsync(broken, SceneLoadMode.Single, true, 100));
-            Assert.Contains(log.Errors, e => e.Contains("scenes/broken", StringComparison.Ordinal) && e.Contains("unknown component type", StringComparison.Ordinal));
-            Assert.Equal("scenes/forest", scenes.Scenes[0].Name); // nothing was unloaded
+        using var log = CaptureLogSink.Attach();
+        var broken = assets.LoadResourceLocations("scenes/broken", null).Value!.Single();
+        Assert.False(await assets.LoadSceneAsync(broken, SceneLoadMode.Single, true, 100));
+        Assert.Contains(log.Errors, e => e.Contains("scenes/broken", StringComparison.Ordinal) && e.Contains("unknown component type", StringComparison.Ordinal));
+        Assert.Equal("scenes/forest", scenes.Scenes[0].Name); // nothing was unloaded
 
-            var template = assets.LoadResourceLocations("Templates", typeof(SceneObject)).Value!.Single();
-            var fx = (SceneObject)assets.Load(template, typeof(SceneObject)).Value!;
-            Assert.Equal("fx", fx.Name);
-            Assert.Null(fx.Scene);
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
+        var template = assets.LoadResourceLocations("Templates", typeof(SceneObject)).Value!.Single();
+        var fx = (SceneObject)assets.Load(template, typeof(SceneObject)).Value!;
+        Assert.Equal("fx", fx.Name);
+        Assert.Null(fx.Scene);
     }
 }

@@ -7,7 +7,7 @@ namespace Platform.Tests.Storage;
 /// <summary>The same contract holds for the real folder and the in-memory form.</summary>
 public sealed class PersistentStorageTests : IDisposable
 {
-    private readonly List<string> folders = new();
+    private readonly List<TestFolder> folders = new();
 
     public static TheoryData<string> Kinds => new() { "file", "memory" };
 
@@ -18,23 +18,16 @@ public sealed class PersistentStorageTests : IDisposable
             return new InMemoryStorage();
         }
 
-        var folder = Path.Combine(Path.GetTempPath(), "korvane-tests", nameof(PersistentStorageTests) + "." + test + "." + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        var folder = new TestFolder(nameof(PersistentStorageTests) + "." + test);
         folders.Add(folder);
-        return new FileStorage(folder);
+        return new FileStorage(folder.Path);
     }
 
     public void Dispose()
     {
         foreach (var folder in folders)
         {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
+            folder.Dispose();
         }
     }
 
