@@ -106,18 +106,10 @@ public partial class BootLoader
     public async Task ShowUnhandledErrorDialog()
     {
         var title = engine.Platform.ProductName;
-        var message = LocalizeOr(UnhandledErrorKey, UnhandledErrorFallback);
-        var quit = LocalizeOr(UnhandledErrorQuitKey, UnhandledErrorQuitFallback);
+        var message = TextLookup.Lookup(UnhandledErrorKey, UnhandledErrorFallback);
+        var quit = TextLookup.Lookup(UnhandledErrorQuitKey, UnhandledErrorQuitFallback);
         await NativeDialog.Confirm(engine.Dialogs, title, message, quit);
         engine.Platform.Quit();
-    }
-
-    // The screens' text hook answers a key without text with the key itself (or nothing before the
-    // localization is configured); the fatal dialog must still say something readable.
-    private static string LocalizeOr(string key, string fallback)
-    {
-        var text = TextLookup.Localize?.Invoke(key);
-        return string.IsNullOrEmpty(text) || string.Equals(text, key, StringComparison.Ordinal) ? fallback : text;
     }
 
     /// <summary>The root navigator's top route changed (never called for its first route).</summary>
