@@ -137,6 +137,15 @@ public sealed class FolderAssetCatalogueTests : IDisposable
         Assert.Contains("Configs/main/minerals$2", missing.Error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_catalogue_saved_with_a_byte_order_mark_reads_like_one_without()
+    {
+        Write(FolderAssetCatalogue.CatalogueFileName, "{\"assets\": [{\"address\": \"notes/plain\"}]}", bom: true);
+        Write("notes/plain", "plain");
+        var assets = FolderAssetCatalogue.Open(root);
+        Assert.Equal("notes/plain", assets.LoadResourceLocations("notes/plain", null).Value!.Single().PrimaryKey);
+    }
+
     public static TheoryData<string, string> BadCatalogues => new()
     {
         { "{ not json", "catalogue.json: not valid JSON: " },
