@@ -135,6 +135,9 @@ public sealed class SceneManager
 
     public Scene PersistentScene { get; }
 
+    /// <summary>The trigger step of the colliders in this manager's scenes.</summary>
+    public Physics.PhysicsWorld Physics { get; } = new();
+
     public event Action<Scene>? SceneLoaded;
 
     public event Action<Scene>? SceneUnloaded;
