@@ -79,7 +79,20 @@ public abstract class Component
         return copy;
     }
 
-    internal void NotifyCopied(ObjectCopyMap map) => OnCopied(map);
+    internal void NotifyCopied(ObjectCopyMap map)
+    {
+        // Fields that point into the copied template (a scene file's references, say) point to
+        // the copies; references to anything outside stay as they are.
+        foreach (var field in ReferenceFields.Get(GetType()))
+        {
+            if (field.GetValue(this) is { } value && map.Contains(value))
+            {
+                field.SetValue(this, map.Remap(value));
+            }
+        }
+
+        OnCopied(map);
+    }
 
     internal void SetLive(bool live)
     {
@@ -126,6 +139,30 @@ public abstract class Component
             OnDestroy();
         }
     }
+}
+
+/// <summary>The instance fields of a component type that hold a scene object or a component, found once per type.</summary>
+internal static class ReferenceFields
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.FieldInfo[]> Cache = new();
+
+    public static System.Reflection.FieldInfo[] Get(Type type) => Cache.GetOrAdd(type, static t =>
+    {
+        var found = new List<System.Reflection.FieldInfo>();
+        for (var current = t; current != null && current != typeof(Component); current = current.BaseType)
+        {
+            foreach (var field in current.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            {
+                if (!field.IsInitOnly && (typeof(SceneObject).IsAssignableFrom(field.FieldType) || typeof(Component).IsAssignableFrom(field.FieldType)))
+                {
+                    found.Add(field);
+                }
+            }
+        }
+
+        return found.ToArray();
+    });
 }
 
 /// <summary>The originals of a copied hierarchy and their copies, for <c>Component.OnCopied</c>.</summary>

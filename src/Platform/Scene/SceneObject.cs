@@ -105,6 +105,9 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>The read data of a template file this object was read from, for scenes that instance it with overrides.</summary>
+    internal object? SourceData { get; set; }
+
     // ---- placement -------------------------------------------------------------------------
 
     public Vector3 LocalPosition
