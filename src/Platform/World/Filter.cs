@@ -59,7 +59,7 @@ public sealed class FilterBuilder
 /// enumeration after a change to any store it names. An enumeration walks the snapshot it started with,
 /// so the loop body may add and remove components and entities; entities removed meanwhile are skipped.
 /// </summary>
-public sealed class Filter
+public sealed class Filter : IEnumerable<Entity>
 {
     private readonly World world;
     private readonly IStash[] with;
@@ -132,6 +132,10 @@ public sealed class Filter
         enumerating++;
         return new Enumerator(this, snapshot, count);
     }
+
+    IEnumerator<Entity> IEnumerable<Entity>.GetEnumerator() => GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 
     private bool Matches(EntityId id)
     {
@@ -229,7 +233,7 @@ public sealed class Filter
     }
 
     /// <summary>Walks a snapshot of the filter; disposing it (foreach does) ends the walk.</summary>
-    public struct Enumerator : IDisposable
+    public struct Enumerator : IEnumerator<Entity>
     {
         private readonly Filter filter;
         private readonly EntityId[] items;
@@ -260,6 +264,10 @@ public sealed class Filter
 
             return false;
         }
+
+        readonly object System.Collections.IEnumerator.Current => Current;
+
+        void System.Collections.IEnumerator.Reset() => throw new NotSupportedException();
 
         public void Dispose()
         {
