@@ -109,6 +109,8 @@ public sealed class SceneManager
 
     private readonly List<Scene> scenes = new();
     private readonly Dictionary<Scene, SceneLoadMode> pendingActivation = new();
+    private readonly List<Cameras.Camera> cameras = new();
+    private Ecs.World? world;
 
     public SceneManager()
     {
@@ -134,6 +136,33 @@ public sealed class SceneManager
     public Scene ActiveScene { get; private set; }
 
     public Scene PersistentScene { get; }
+
+    /// <summary>The world that providers of this manager's objects put their entities into; the default world unless set.</summary>
+    public Ecs.World World
+    {
+        get => world ?? Ecs.World.Default;
+        set => world = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The first live main camera of this manager's scenes, or null.</summary>
+    public Cameras.Camera? MainCamera
+    {
+        get
+        {
+            foreach (var camera in cameras)
+            {
+                if (camera.IsMain)
+                {
+                    return camera;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>The live cameras, in the order they were enabled.</summary>
+    public IReadOnlyList<Cameras.Camera> Cameras => cameras;
 
     /// <summary>The trigger step of the colliders in this manager's scenes.</summary>
     public Physics.PhysicsWorld Physics { get; } = new();
@@ -253,6 +282,10 @@ public sealed class SceneManager
 
         obj.MoveRootTo(scene);
     }
+
+    internal void AddCamera(Cameras.Camera camera) => cameras.Add(camera);
+
+    internal void RemoveCamera(Cameras.Camera camera) => cameras.Remove(camera);
 
     private void Activate(Scene scene, SceneLoadMode mode)
     {
