@@ -3,13 +3,14 @@ using Korvane.Platform.Cameras;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Navigation;
 using Korvane.Platform.Physics;
+using Korvane.Platform.Rendering;
 
 namespace Korvane.Platform.Scene;
 
 /// <summary>The scene-file names and fields of the engine's own components.</summary>
 public static class EngineComponents
 {
-    /// <summary>Registers "BoxCollider", "SphereCollider", "CapsuleCollider", "Camera", "VirtualCamera", "CameraRigDriver", "NavAgent", "Animator", "EntityProvider" and "RemoveEntityOnDestroy".</summary>
+    /// <summary>Registers "BoxCollider", "SphereCollider", "CapsuleCollider", "Camera", "VirtualCamera", "CameraRigDriver", "NavAgent", "Animator", "MeshRenderer", "EntityProvider" and "RemoveEntityOnDestroy".</summary>
     public static ComponentRegistry Register(ComponentRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
@@ -50,6 +51,13 @@ public static class EngineComponents
                 c.StoppingDistance = f.GetFloat("stoppingDistance", c.StoppingDistance);
             })
             .Register<Animator>("Animator", (c, f) => c.Controller = f.GetAssetAddress("controller"))
+            .Register<MeshRenderer>("MeshRenderer", (c, f) =>
+            {
+                c.Enabled = f.GetBool("enabled", c.Enabled);
+                c.Mesh = f.GetPrimitive("mesh", c.Mesh);
+                c.Size = f.GetVector3("size", c.Size);
+                c.Material = f.GetAssetAddress("material");
+            })
             .Register<EntityProvider>("EntityProvider")
             .Register<RemoveEntityOnDestroy>("RemoveEntityOnDestroy");
     }

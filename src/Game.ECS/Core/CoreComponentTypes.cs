@@ -4,7 +4,7 @@ using Korvane.Platform.Navigation;
 using Korvane.Platform.Physics;
 using Korvane.Platform.Scene;
 
-namespace Game.ECS.Providers;
+namespace Game.ECS.Core;
 
 /// <summary>The scene-file names of the core providers, and the presets built from them.</summary>
 public static class CoreComponentTypes

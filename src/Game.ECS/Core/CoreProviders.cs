@@ -1,4 +1,3 @@
-using Game.ECS.Components;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Cameras;
 using Korvane.Platform.Ecs;
@@ -8,7 +7,7 @@ using Korvane.Platform.Physics;
 using Korvane.Platform.Pools;
 using Korvane.Platform.Scene;
 
-namespace Game.ECS.Providers;
+namespace Game.ECS.Core;
 
 public sealed class PositionProvider : Provider<PositionComponent>
 {

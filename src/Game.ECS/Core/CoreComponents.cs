@@ -8,7 +8,7 @@ using Korvane.Platform.Scene;
 
 #pragma warning disable SA1307, SA1401, CA1051 // world components are plain records whose fields the systems read by name
 
-namespace Game.ECS.Components;
+namespace Game.ECS.Core;
 
 /// <summary>Where the entity is, in world space; read from its node and written back by the world.</summary>
 public struct PositionComponent

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvane.Platform.Cameras;
 
-namespace Game.ECS;
+namespace Game.ECS.Core;
 
 /// <summary>
 /// The bent horizon of the location's view: seen from the camera, points sink the further they are
