@@ -2,7 +2,6 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Korvane.Platform.Scene;
 
@@ -67,18 +66,20 @@ public sealed class ScenePreset
 {
     private readonly JsonElement[] components;
     private readonly string[] parameters;
+    private readonly bool usesParameters;
 
     internal ScenePreset(string name, string componentsJson, string[] parameters)
     {
         Name = name;
         this.parameters = parameters;
-        using var document = JsonDocument.Parse(componentsJson);
+        var document = JsonDocument.Parse(componentsJson);
         if (document.RootElement.ValueKind != JsonValueKind.Array)
         {
             throw new ArgumentException("A preset's components must be a JSON array", nameof(componentsJson));
         }
 
-        components = document.RootElement.EnumerateArray().Select(e => e.Clone()).ToArray();
+        components = document.RootElement.EnumerateArray().ToArray();
+        usesParameters = componentsJson.Contains("\"$", StringComparison.Ordinal);
     }
 
     public string Name { get; }
@@ -86,34 +87,75 @@ public sealed class ScenePreset
     internal bool HasParameter(string key) => Array.IndexOf(parameters, key) >= 0;
 
     // The entries with every "$parameter" field replaced by the object's value of that key.
-    internal IEnumerable<JsonElement> Expand(JsonElement obj, string where)
+    internal IReadOnlyList<JsonElement> Expand(JsonElement obj, string where)
     {
-        foreach (var component in components)
+        if (!usesParameters)
         {
-            if (component.ValueKind != JsonValueKind.Object)
-            {
-                yield return component;
-                continue;
-            }
+            return components;
+        }
 
-            var node = JsonNode.Parse(component.GetRawText())!.AsObject();
-            foreach (var (key, value) in node.ToArray())
+        var expanded = new JsonElement[components.Length];
+        for (var i = 0; i < components.Length; i++)
+        {
+            var component = components[i];
+            expanded[i] = component.ValueKind != JsonValueKind.Object ? component : SceneJson.Rewrite(component, (writer, property) =>
             {
-                if (value is JsonValue text && text.TryGetValue<string>(out var s) && s.StartsWith('$'))
+                if (property.Value.ValueKind != JsonValueKind.String || property.Value.GetString() is not ['$', .. var parameter])
                 {
-                    var parameter = s[1..];
-                    if (!obj.TryGetProperty(parameter, out var given))
-                    {
-                        throw new SceneFormatException(where + ": preset '" + Name + "' needs \"" + parameter + "\"");
-                    }
+                    return false;
+                }
 
-                    node[key] = JsonNode.Parse(given.GetRawText());
+                if (!obj.TryGetProperty(parameter, out var given))
+                {
+                    throw new SceneFormatException(where + ": preset '" + Name + "' needs \"" + parameter + "\"");
+                }
+
+                writer.WritePropertyName(property.Name);
+                given.WriteTo(writer);
+                return true;
+            });
+        }
+
+        return expanded;
+    }
+}
+
+/// <summary>Small JSON rewrites of component entries while a file is read.</summary>
+internal static class SceneJson
+{
+    /// <summary>A copy of <paramref name="entry"/> in which <paramref name="replace"/> may write a property itself (answering true) instead of copying it.</summary>
+    public static JsonElement Rewrite(JsonElement entry, Func<Utf8JsonWriter, JsonProperty, bool> replace, JsonElement? extra = null)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            foreach (var property in entry.EnumerateObject())
+            {
+                if (!replace(writer, property))
+                {
+                    property.WriteTo(writer);
                 }
             }
 
-            yield return JsonSerializer.SerializeToElement(node);
+            if (extra is { } more)
+            {
+                foreach (var property in more.EnumerateObject())
+                {
+                    property.WriteTo(writer);
+                }
+            }
+
+            writer.WriteEndObject();
         }
+
+        // Not disposed: the element lives as long as the read file's data.
+        return JsonDocument.Parse(buffer.WrittenMemory).RootElement;
     }
+
+    /// <summary><paramref name="entry"/>'s fields with those of <paramref name="overrides"/> written over them.</summary>
+    public static JsonElement Merge(JsonElement entry, JsonElement overrides) =>
+        Rewrite(entry, (writer, property) => overrides.TryGetProperty(property.Name, out var _), overrides);
 }
 
 /// <summary>The primitive meshes a renderer may name with "prim:".</summary>
@@ -140,7 +182,7 @@ public sealed class ComponentFields
 
     private readonly JsonElement element;
     private readonly string where;
-    private readonly HashSet<string> read = new(StringComparer.Ordinal) { SceneDocument.TypeKey };
+    private readonly List<string> read = new(8) { SceneDocument.TypeKey };
     private List<PendingReference>? references;
 
     internal ComponentFields(JsonElement element, string where)
@@ -337,7 +379,11 @@ public sealed class ComponentFields
     private bool TryRead(string name, out JsonElement value)
     {
         ArgumentNullException.ThrowIfNull(name);
-        read.Add(name);
+        if (!read.Contains(name))
+        {
+            read.Add(name);
+        }
+
         return element.TryGetProperty(name, out value) && value.ValueKind != JsonValueKind.Null;
     }
 

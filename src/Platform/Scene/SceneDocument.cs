@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Korvane.Platform.Mathematics;
 
 namespace Korvane.Platform.Scene;
@@ -110,7 +109,8 @@ public sealed class SceneDocument
     {
         ArgumentNullException.ThrowIfNull(address);
         ArgumentNullException.ThrowIfNull(context);
-        using var document = ParseJson(address, utf8);
+        // Not disposed: the read objects keep their entries as elements of this document.
+        var document = ParseJson(address, utf8);
         var top = document.RootElement;
         CheckTop(address, top, SceneFormat, "objects", "environment", "navigation");
         var list = new List<ObjectData>();
@@ -119,8 +119,8 @@ public sealed class SceneDocument
         return new SceneDocument(
             address,
             list,
-            top.TryGetProperty("environment", out var environment) ? environment.Clone() : null,
-            top.TryGetProperty("navigation", out var navigation) ? navigation.Clone() : null);
+            top.TryGetProperty("environment", out var environment) ? environment : null,
+            top.TryGetProperty("navigation", out var navigation) ? navigation : null);
     }
 
     /// <summary>Reads a template file ("template/1", one object under "object") into a detached object.</summary>
@@ -131,7 +131,7 @@ public sealed class SceneDocument
     {
         ArgumentNullException.ThrowIfNull(address);
         ArgumentNullException.ThrowIfNull(context);
-        using var document = ParseJson(address, utf8);
+        var document = ParseJson(address, utf8);
         var top = document.RootElement;
         CheckTop(address, top, TemplateFormat, "object");
         if (!top.TryGetProperty("object", out var objectElement))
@@ -349,13 +349,7 @@ public sealed class SceneDocument
         {
             if (string.Equals(data.Components[i].TypeName, type, StringComparison.Ordinal))
             {
-                var merged = JsonNode.Parse(data.Components[i].Element.GetRawText())!.AsObject();
-                foreach (var property in entry.EnumerateObject())
-                {
-                    merged[property.Name] = JsonNode.Parse(property.Value.GetRawText());
-                }
-
-                data.Components[i] = ReadComponent(JsonSerializer.SerializeToElement(merged), where, context.Components);
+                data.Components[i] = ReadComponent(SceneJson.Merge(data.Components[i].Element, entry), where, context.Components);
                 return;
             }
         }
@@ -398,7 +392,7 @@ public sealed class SceneDocument
             throw new SceneFormatException(where + ": unknown component type");
         }
 
-        var data = new ComponentData(type, element.Clone(), where, entry);
+        var data = new ComponentData(type, element, where, entry);
 
         // A trial build checks every field now, so that building the scene later cannot fail.
         data.Create(out var fields);
