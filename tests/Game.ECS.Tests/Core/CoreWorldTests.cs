@@ -337,3 +337,27 @@ public class CurvedWorldAndViewTests
         Assert.True(Vector2.Distance(expected, view.AnchoredPosition) < 0.05f);
     }
 }
+
+public class LocationFrameTests
+{
+    [Fact]
+    public void Steady_frames_of_the_sample_location_with_triggers_and_tweens_allocate_nothing()
+    {
+        using var host = LocationHost.Sample();
+        host.Load("scenes/sample_location");
+        var walker = host.Root("Walker");
+        host.Engine.Tweens.Start(new Korvane.Platform.Tweening.NodeTween(walker, Korvane.Platform.Tweening.NodeTweenKind.LocalPosition, new Vector3(0, 0, 100), 10f))
+            .SetEase(Korvane.Platform.Tweening.Ease.Linear);
+        foreach (var name in new[] { "Marker_0", "Marker_1", "Crate" })
+        {
+            host.Engine.Tweens.Start(new Korvane.Platform.Tweening.NodeTween(host.Root(name), Korvane.Platform.Tweening.NodeTweenKind.PunchRotation, new Vector3(5, 0, 5), 100f, vibrato: 50));
+        }
+
+        // The walker crosses the finish on the way: the list is taken from the pool once and returned.
+        host.Step(400);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(300);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
