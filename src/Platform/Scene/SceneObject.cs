@@ -144,6 +144,20 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The world rotation as Euler angles in degrees (Z, then X, then Y), each in [0, 360).</summary>
+    public Vector3 EulerAngles
+    {
+        get => Mathematics.MathX.ToEuler(Rotation);
+        set => Rotation = Mathematics.MathX.FromEuler(value);
+    }
+
+    /// <summary>The local rotation as Euler angles in degrees, each in [0, 360).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Mathematics.MathX.ToEuler(localRotation);
+        set => LocalRotation = Mathematics.MathX.FromEuler(value);
+    }
+
     /// <summary>The world scale, ignoring the skew a rotated parent with uneven scale would give.</summary>
     public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
 

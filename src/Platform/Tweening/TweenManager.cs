@@ -84,44 +84,12 @@ public sealed class TweenManager
     }
 
     /// <summary>Jumps every running tween of <paramref name="target"/> to its end, running completion callbacks when asked; returns how many.</summary>
-    public int Complete(object target, bool withCallbacks = true)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        var done = 0;
-
-        // By index and count: a completion callback may start new tweens of the target, which stay.
-        var count = running.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var tween = running[i];
-            if (!tween.IsKilled && ReferenceEquals(tween.Target, target))
-            {
-                tween.Complete(withCallbacks);
-                done++;
-            }
-        }
-
-        return done;
-    }
+    public int Complete(object target, bool withCallbacks = true) =>
+        ForEachOf(target, withCallbacks ? TargetAction.CompleteWithCallbacks : TargetAction.CompleteSilently);
 
     /// <summary>Stops every tween of <paramref name="target"/> where it stands (at its end with <paramref name="complete"/>); returns how many.</summary>
-    public int Kill(object target, bool complete = false)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        var killed = 0;
-        var count = running.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var tween = running[i];
-            if (!tween.IsKilled && ReferenceEquals(tween.Target, target))
-            {
-                tween.Kill(complete);
-                killed++;
-            }
-        }
-
-        return killed;
-    }
+    public int Kill(object target, bool complete = false) =>
+        ForEachOf(target, complete ? TargetAction.KillAtEnd : TargetAction.Kill);
 
     /// <summary>Running (not killed) tweens of <paramref name="target"/>.</summary>
     public int CountOf(object target)
@@ -157,6 +125,43 @@ public sealed class TweenManager
         return new Detach(loop, step);
     }
 
+    private int ForEachOf(object target, TargetAction action)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var done = 0;
+
+        // By index and count: a completion callback may start new tweens of the target, which stay.
+        var count = running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var tween = running[i];
+            if (tween.IsKilled || !ReferenceEquals(tween.Target, target))
+            {
+                continue;
+            }
+
+            switch (action)
+            {
+                case TargetAction.CompleteWithCallbacks:
+                    tween.Complete(withCallbacks: true);
+                    break;
+                case TargetAction.CompleteSilently:
+                    tween.Complete(withCallbacks: false);
+                    break;
+                case TargetAction.KillAtEnd:
+                    tween.Kill(complete: true);
+                    break;
+                default:
+                    tween.Kill();
+                    break;
+            }
+
+            done++;
+        }
+
+        return done;
+    }
+
     private void Compact()
     {
         var write = 0;
@@ -173,6 +178,14 @@ public sealed class TweenManager
         }
 
         running.RemoveRange(write, running.Count - write);
+    }
+
+    private enum TargetAction
+    {
+        CompleteWithCallbacks,
+        CompleteSilently,
+        Kill,
+        KillAtEnd,
     }
 
     private sealed class UpdateStep(TweenManager manager) : IFrameStep
