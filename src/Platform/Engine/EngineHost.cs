@@ -8,8 +8,8 @@ using Korvane.Platform.Tweening;
 namespace Korvane.Platform.Engine;
 
 /// <summary>
-/// A headless engine: one frame loop with the world, the trigger step and the tweens hooked into
-/// its phases, one scene manager whose providers fill that world, and an asset system over a
+/// A headless engine: one frame loop with the trigger step, the per-frame components, the world
+/// and the tweens hooked into its phases, one scene manager whose providers fill that world, and an asset system over a
 /// content catalogue whose scene and template files build in the scene manager. The window host
 /// wraps the same pieces and draws; tests step it by hand. While it lives its loop is the calling
 /// thread's, so awaits come back to it.
@@ -34,6 +34,7 @@ public sealed class EngineHost : IDisposable
 
         binding = Loop.MakeCurrent();
         attachments.Add(Scenes.Physics.AttachTo(Loop));
+        attachments.Add(Scenes.AttachTo(Loop));
         attachments.Add(World.AttachTo(Loop));
         attachments.Add(Tweens.AttachTo(Loop));
     }

@@ -12,6 +12,7 @@ public abstract class Component
     private SceneObject? owner;
     private bool awake;
     private bool enabledNow;
+    private SceneManager? frameManager;
 
     /// <summary>The object this component sits on.</summary>
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException("Component " + GetType().Name + " is not attached to a scene object");
@@ -75,6 +76,7 @@ public abstract class Component
         copy.owner = null;
         copy.awake = false;
         copy.enabledNow = false;
+        copy.frameManager = null;
         copy.IsDestroyed = false;
         return copy;
     }
@@ -116,11 +118,23 @@ public abstract class Component
             }
 
             enabledNow = true;
+            if (this is IFrameUpdate updated)
+            {
+                frameManager = owner?.Scene?.Manager;
+                frameManager?.AddFrameUpdate(updated);
+            }
+
             OnEnable();
         }
         else
         {
             enabledNow = false;
+            if (this is IFrameUpdate updated)
+            {
+                frameManager?.RemoveFrameUpdate(updated);
+                frameManager = null;
+            }
+
             OnDisable();
         }
     }
@@ -139,6 +153,15 @@ public abstract class Component
             OnDestroy();
         }
     }
+}
+
+/// <summary>
+/// A component that runs once per frame while it is enabled, in the frame's per-frame component
+/// step (before the world update), in the order the components were enabled.
+/// </summary>
+public interface IFrameUpdate
+{
+    void OnFrameUpdate(in Frame.FrameTime time);
 }
 
 /// <summary>The instance fields of a component type that hold a scene object or a component, found once per type.</summary>

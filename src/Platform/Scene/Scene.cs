@@ -112,6 +112,9 @@ public sealed class SceneManager
     private readonly List<Cameras.Camera> cameras = new();
     private Ecs.World? world;
 
+    // Replaced, never changed, so that a component may enable or disable others while they run.
+    private IFrameUpdate[] frameUpdates = Array.Empty<IFrameUpdate>();
+
     public SceneManager()
     {
         PersistentScene = new Scene("DontDestroyOnLoad", this);
@@ -283,6 +286,26 @@ public sealed class SceneManager
         obj.MoveRootTo(scene);
     }
 
+    /// <summary>Runs the enabled <see cref="IFrameUpdate"/> components of this manager's scenes in the frame loop's per-frame component step.</summary>
+    public IDisposable AttachTo(Frame.FrameLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        var step = new FrameUpdateStep(this);
+        loop.AddStep(Frame.FramePhase.Components, step);
+        return new FrameUpdateDetach(loop, step);
+    }
+
+    internal void AddFrameUpdate(IFrameUpdate component) => frameUpdates = [.. frameUpdates, component];
+
+    internal void RemoveFrameUpdate(IFrameUpdate component)
+    {
+        var at = Array.IndexOf(frameUpdates, component);
+        if (at >= 0)
+        {
+            frameUpdates = [.. frameUpdates[..at], .. frameUpdates[(at + 1)..]];
+        }
+    }
+
     internal void AddCamera(Cameras.Camera camera) => cameras.Add(camera);
 
     internal void RemoveCamera(Cameras.Camera camera) => cameras.Remove(camera);
@@ -324,6 +347,25 @@ public sealed class SceneManager
         }
     }
 
+    internal void RunFrameUpdatesStep(in Frame.FrameTime time)
+    {
+        var current = frameUpdates;
+        for (var i = 0; i < current.Length; i++)
+        {
+            if (current[i] is Component { IsDestroyed: false } && Array.IndexOf(frameUpdates, current[i]) >= 0)
+            {
+                try
+                {
+                    current[i].OnFrameUpdate(time);
+                }
+                catch (Exception exception)
+                {
+                    Logging.Log.Exception(exception);
+                }
+            }
+        }
+    }
+
     private Scene? FirstLoaded()
     {
         foreach (var scene in scenes)
@@ -336,4 +378,14 @@ public sealed class SceneManager
 
         return null;
     }
+}
+
+internal sealed class FrameUpdateStep(SceneManager scenes) : Frame.IFrameStep
+{
+    public void Run(in Frame.FrameTime time) => scenes.RunFrameUpdatesStep(time);
+}
+
+internal sealed class FrameUpdateDetach(Frame.FrameLoop loop, Frame.IFrameStep step) : IDisposable
+{
+    public void Dispose() => loop.RemoveStep(Frame.FramePhase.Components, step);
 }

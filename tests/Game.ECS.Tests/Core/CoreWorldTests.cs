@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.ECS.Core;
 using Korvane.Platform.Animation;
+using Korvane.Platform.Frame;
 using Korvane.Platform.Cameras;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Mathematics;
@@ -359,5 +360,53 @@ public class LocationFrameTests
         host.Step(300);
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
+
+public class EngineFrameOrderTests
+{
+    private sealed class Journal : Component, ITriggerReceiver, IFrameUpdate
+    {
+        public List<string> Log { get; } = new();
+
+        public void OnTriggerEnter(Collider other) => Log.Add("trigger");
+
+        public void OnTriggerExit(Collider other) => Log.Add("exit");
+
+        public void OnFrameUpdate(in Korvane.Platform.Frame.FrameTime time) => Log.Add("component");
+    }
+
+    private sealed class WorldProbe(List<string> log) : Korvane.SystemBase
+    {
+        public override void OnUpdate(float deltaTime) => log.Add("world");
+    }
+
+    [Fact]
+    public void One_frame_runs_triggers_then_the_pump_then_components_the_world_and_tweens()
+    {
+        using var host = LocationHost.Sample();
+        var obj = new SceneObject("probe", host.Scenes.ActiveScene);
+        obj.AddComponent(new SphereCollider { IsTrigger = true });
+        var journal = obj.AddComponent(new Journal());
+        new SceneObject("visitor", host.Scenes.ActiveScene).AddComponent(new SphereCollider());
+        var group = host.World.CreateSystemsGroup();
+        group.AddSystem(new WorldProbe(journal.Log));
+        host.World.AddSystemsGroup(5, group);
+        host.Engine.Tweens.Start(new Korvane.Platform.Tweening.FloatTween(null, 0f, 1f, _ => journal.Log.Add("tween"), 10f));
+
+        async Task Flow()
+        {
+            await host.Engine.Loop.NextFrame();
+            journal.Log.Add("pump");
+        }
+
+        Flow().Forget();
+        host.Step();
+
+        Assert.Equal(new[] { "trigger", "pump", "component", "world", "tween" }, journal.Log);
+        obj.SetActive(false);
+        journal.Log.Clear();
+        host.Step();
+        Assert.Equal(new[] { "world", "tween" }, journal.Log);
     }
 }
