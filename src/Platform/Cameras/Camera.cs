@@ -82,8 +82,8 @@ public sealed class Camera : Component
 /// <summary>A placement the camera rig may put the main camera at; the live one of highest priority wins (the latest among equals).</summary>
 public sealed class VirtualCamera : Component
 {
-    private static readonly List<VirtualCamera> Live = new();
     private static int enableCounter;
+    private SceneManager? manager;
 
     public int Priority { get; set; } = 10;
 
@@ -92,11 +92,11 @@ public sealed class VirtualCamera : Component
     /// <summary>The live virtual camera of highest priority in <paramref name="manager"/>'s scenes, or null.</summary>
     public static VirtualCamera? Best(SceneManager manager)
     {
+        ArgumentNullException.ThrowIfNull(manager);
         VirtualCamera? best = null;
-        foreach (var camera in Live)
+        foreach (var camera in manager.VirtualCameras)
         {
-            if (ReferenceEquals(camera.SceneObject.Scene?.Manager, manager)
-                && (best == null || camera.Priority > best.Priority || (camera.Priority == best.Priority && camera.EnabledOrder > best.EnabledOrder)))
+            if (best == null || camera.Priority > best.Priority || (camera.Priority == best.Priority && camera.EnabledOrder > best.EnabledOrder))
             {
                 best = camera;
             }
@@ -108,10 +108,15 @@ public sealed class VirtualCamera : Component
     protected override void OnEnable()
     {
         EnabledOrder = Interlocked.Increment(ref enableCounter);
-        Live.Add(this);
+        manager = SceneObject.Scene?.Manager;
+        manager?.AddVirtualCamera(this);
     }
 
-    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDisable()
+    {
+        manager?.RemoveVirtualCamera(this);
+        manager = null;
+    }
 }
 
 /// <summary>

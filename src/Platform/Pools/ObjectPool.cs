@@ -106,11 +106,15 @@ public sealed class ObjectPool<T>
 
 /// <summary>
 /// Shared lists for short-lived use: take one with <see cref="Get"/> and give it back, emptied,
-/// with <see cref="Release"/>. Main thread only.
+/// with <see cref="Release"/>, on the same thread. Each thread has its own lists (the game uses
+/// the main thread's; tests driving their own loops in parallel never share them).
 /// </summary>
 public static class ListPool<T>
 {
-    private static readonly ObjectPool<List<T>> Pool = new(() => new List<T>(), onRelease: list => list.Clear());
+    [ThreadStatic]
+    private static ObjectPool<List<T>>? pool;
+
+    private static ObjectPool<List<T>> Pool => pool ??= new(() => new List<T>(), onRelease: list => list.Clear());
 
     public static int CountInactive => Pool.CountInactive;
 

@@ -110,6 +110,7 @@ public sealed class SceneManager
     private readonly List<Scene> scenes = new();
     private readonly Dictionary<Scene, SceneLoadMode> pendingActivation = new();
     private readonly List<Cameras.Camera> cameras = new();
+    private readonly List<Cameras.VirtualCamera> virtualCameras = new();
     private Ecs.World? world;
 
     // Replaced, never changed, so that a component may enable or disable others while they run.
@@ -305,6 +306,12 @@ public sealed class SceneManager
             frameUpdates = [.. frameUpdates[..at], .. frameUpdates[(at + 1)..]];
         }
     }
+
+    internal List<Cameras.VirtualCamera> VirtualCameras => virtualCameras;
+
+    internal void AddVirtualCamera(Cameras.VirtualCamera camera) => virtualCameras.Add(camera);
+
+    internal void RemoveVirtualCamera(Cameras.VirtualCamera camera) => virtualCameras.Remove(camera);
 
     internal void AddCamera(Cameras.Camera camera) => cameras.Add(camera);
 

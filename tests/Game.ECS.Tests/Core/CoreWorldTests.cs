@@ -62,8 +62,10 @@ public class SampleLocationTests
         Assert.True(rig.ManualUpdateMode);
         Assert.Same(camera.GetComponent<Camera>(), host.Scenes.MainCamera);
         var updates = rig.Updates;
+        host.Root("PlayerVCam").Position = new Vector3(1, 12, -9);
         host.Step(3);
         Assert.Equal(updates + 3, rig.Updates);
+        Near(new Vector3(1, 12, -9), camera.Position);
     }
 
     [Fact]
