@@ -412,3 +412,61 @@ public class EngineFrameOrderTests
         Assert.Equal(new[] { "world", "tween" }, journal.Log);
     }
 }
+
+public class SceneReplaceOrderTests
+{
+    private sealed class CoreInstaller : Korvane.SceneInstallerBase
+    {
+        public static List<string> Log { get; } = new();
+
+        protected override World? TargetWorld => SceneObject.Scene?.Manager.World;
+
+        public override void Install(SystemsGroup group)
+        {
+            Log.Add("install " + SceneObject.Scene!.Name);
+            group.AddSystem(new SyncPositionAndRotationFromSceneNodeSystem());
+            group.AddSystem(new Probe(SceneObject.Scene!.Name));
+        }
+
+        private sealed class Probe(string scene) : Korvane.SystemBase
+        {
+            public override void OnUpdate(float deltaTime) => Log.Add("update " + scene);
+
+            public override void Dispose()
+            {
+                Log.Add("dispose " + scene);
+                base.Dispose();
+            }
+        }
+    }
+
+    [Fact]
+    public void Replacing_a_location_takes_the_old_group_out_before_the_new_one_enters_under_the_same_order()
+    {
+        var registry = CoreComponentTypes.Register(new ComponentRegistry())
+            .Register<CoreInstaller>("CoreInstaller", (c, f) => c.order = f.GetInt("order", 0));
+        var document = SceneDocument.ParseScene("scenes/loc", System.Text.Encoding.UTF8.GetBytes("""
+            { "format": "scene/1", "objects": [
+              { "name": "Simulation", "components": [ { "type": "CoreInstaller", "order": 100 } ] },
+              { "name": "Spawn", "position": [1, 0, 2], "preset": "placed" } ] }
+            """), registry);
+        var scenes = new SceneManager { World = new World("Replace") };
+        using var errors = CaptureErrors.Start();
+        lock (CoreInstaller.Log)
+        {
+            CoreInstaller.Log.Clear();
+            scenes.LoadScene("first", document);
+            scenes.World.Update(0.1f);
+            var firstSpawn = EntityProvider.TryGetEntity(scenes.ActiveScene.RootObjects[1], out var e) ? e : Entity.None;
+
+            scenes.LoadScene("second", document);
+            scenes.World.Update(0.1f);
+
+            Assert.Empty(errors.Lines);
+            Assert.Equal(new[] { "install first", "update first", "install second", "dispose first", "update second" }, CoreInstaller.Log);
+            Assert.False(firstSpawn.IsAlive());
+            Assert.Equal(1, scenes.World.EntityCount);
+            Assert.Equal(new Vector3(1, 0, 2), scenes.World.GetStash<PositionComponent>().Get(scenes.World.Filter.With<PositionComponent>().Build().First()).position);
+        }
+    }
+}
