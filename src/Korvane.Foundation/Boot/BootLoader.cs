@@ -100,6 +100,7 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
     private LifetimeController? modulesLifetimeController;
     private World? world;
     private SystemsGroupRegistration? systemsGroupRegistration;
+    private Route? lastRootRoute;
 
     public BootLoader(BootEngine engine)
     {
@@ -337,7 +338,8 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
             Log.Info(BuildAppInfo(app.Platform));
         }
 
-        Reactive.Reaction(Lifetime, () => rootNavigator.CurrentState?.TopmostRoute, OnNavigatorRouteChanged, fireImmediately: false);
+        lastRootRoute = rootNavigator.CurrentState?.TopmostRoute;
+        Reactive.Reaction(Lifetime, () => rootNavigator.CurrentState?.TopmostRoute, NoteRootRoute, fireImmediately: false);
 
         using (DebugTimer.Create(DEBUG_TIMER_BOOT, ConfigureLocalizationTimer))
         {

@@ -1,5 +1,6 @@
 using Korvane.Boot;
 using Korvane.Foundation.Tests.Hub;
+using Korvane.Platform.Frame;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Reactive;
 using Korvane.Platform.Screens;
@@ -23,12 +24,30 @@ public sealed class AppLoopTests
         h.Tick();
         Assert.Equal([true, false], h.Script.UpdateRuns);
 
-        // A route change and a commit in one frame make one update, not two.
-        h.Boot.RootNavigatorKey.CurrentState!.Push(new PageRoute(new RouteSettings("shop"), () => new Empty()));
-        h.AddCoins(1);
-        Reactive.Flush();
+        h.Boot.RootNavigatorKey.CurrentState!.Push(new PageRoute(new RouteSettings("settings"), () => new Empty()));
         h.Tick(3);
         Assert.Equal([true, false, false], h.Script.UpdateRuns);
+    }
+
+    [Fact]
+    public void ATapThatOpensAScreenAndRunsACommandMakesOneUpdatePass()
+    {
+        using var h = new BootHarness().Started();
+        var tapped = false;
+        var tap = new FrameStep(() =>
+        {
+            if (!tapped)
+            {
+                tapped = true;
+                h.Boot.RootNavigatorKey.CurrentState!.Push(new PageRoute(new RouteSettings("shop"), () => new Empty()));
+                h.AddCoins(1);
+            }
+        });
+        h.Loop.AddStep(FramePhase.UiInput, tap);
+
+        h.Tick(3);
+
+        Assert.Equal([true, false], h.Script.UpdateRuns);
         Assert.Equal(["{\"route\":\"shop\"}"], h.Sdk.EventsNamed("route").Select(e => e.Json));
     }
 
@@ -171,6 +190,11 @@ public sealed class AppLoopTests
         h.Dialogs.Cancel(dialog.Id);
         h.Tick();
         Assert.True(h.Platform.IsQuitRequested);
+    }
+
+    private sealed class FrameStep(Action run) : IFrameStep
+    {
+        public void Run(in FrameTime time) => run();
     }
 
     private sealed class RecordingSink(List<string> events, Platform.Frame.FrameLoop loop) : ILogSink, IDisposable
