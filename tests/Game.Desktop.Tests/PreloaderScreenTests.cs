@@ -32,4 +32,29 @@ public class PreloaderScreenTests
         Assert.Contains("終了", texts);
         Assert.Contains("Beenden", texts);
     }
+
+    [Fact]
+    public void TheProgramOpensContentThatUsesTheModuleAndLocalizationKinds()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "korvane-tests", nameof(PreloaderScreenTests) + "-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "core_KEY.json"), """{ "page": "core", "lang": "KEY", "values": ["CORE_QUIT"] }""");
+            File.WriteAllText(Path.Combine(folder, "core_DE.json"), """{ "page": "core", "lang": "DE", "values": ["Beenden"] }""");
+            File.WriteAllText(Path.Combine(folder, "catalogue.json"), """
+                { "assets": [
+                  { "address": "Modules/DeeplinkEmulator", "file": "emulator.json", "kind": "module", "labels": ["Modules"] },
+                  { "address": "Localizations/core_KEY", "file": "core_KEY.json", "labels": ["Localizations"] },
+                  { "address": "Localizations/core_DE", "file": "core_DE.json", "kind": "localization", "labels": ["Localizations"] }
+                ] }
+                """);
+
+            Assert.Equal(["CORE_QUIT", "Beenden"], DesktopHost.LocalizedTexts(folder));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -101,6 +101,7 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
     private World? world;
     private SystemsGroupRegistration? systemsGroupRegistration;
     private Route? lastRootRoute;
+    private ContentKinds? contentKinds;
 
     public BootLoader(BootEngine engine)
     {
@@ -137,6 +138,9 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
     public Lifetime? ModulesLifetime => modulesLifetimeController?.Lifetime;
 
     public SystemsGroupRegistration? SystemsGroupRegistration => systemsGroupRegistration;
+
+    /// <summary>The catalogue kinds the labels are read with: the host's, or else those over the game's code units.</summary>
+    public ContentKinds Kinds => contentKinds ??= engine.ContentKinds ?? ContentKinds.Create(GetGameAssemblies);
 
     protected virtual bool IsDebugLogsEnabled() => engine.DebugLogsEnabled;
 
@@ -467,15 +471,8 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
         var assemblies = GetGameAssemblies().Append(typeof(BootLoader).Assembly).ToArray();
         var moduleAssets = new LabelAssetCache<object>(engine.Assets);
         await moduleAssets.Preload(ModuleAssetReader.Label);
-        var reader = new ModuleAssetReader(assemblies);
-        var gameModules = moduleAssets.EnumerateCachedPaths()
-            .Select(path => moduleAssets.Get(path) switch
-            {
-                IScriptableModule module => module,
-                TextAsset text => reader.Read(path, text.Text),
-                var other => throw new InvalidOperationException("Asset '" + path + "' of label '" + ModuleAssetReader.Label + "' is not a module but " + other.GetType().Name),
-            })
-            .ToList();
+        var readModules = Kinds.ReadyOrText<IScriptableModule>(moduleAssets, ModuleAssetReader.Kind);
+        var gameModules = moduleAssets.EnumerateCachedPaths().Select(readModules.Get).ToList();
 
         if (Log.IsInfoEnabled)
         {
@@ -516,9 +513,7 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
         // Tables come ready-made or as the text of a table file.
         var assets = new LabelAssetCache<object>(engine.Assets);
         await assets.Preload(LocalizationTable.Label);
-        var fromText = LocalizationTable.FromTextAssets(new FuncCache<TextAsset>(path => (TextAsset)assets.Get(path)));
-        var tables = new FuncCache<LocalizationTable>(path => assets.Get(path) as LocalizationTable ?? fromText.Get(path));
-        LocalizationService.Configure(tables, assets.EnumerateCachedPaths().ToList());
+        LocalizationService.Configure(Kinds.ReadyOrText<LocalizationTable>(assets, LocalizationTable.Kind), assets.EnumerateCachedPaths().ToList());
     }
 
     /// <summary>Brings the game properties in step with the saved data, as a transaction of its own.</summary>
