@@ -1,21 +1,19 @@
 using System.Reflection;
 using Korvane.Boot;
-using Korvane.Install;
 using Korvane.Localization;
 using Korvane.Modules.Diagnostics;
 using Korvane.Modules.UserData;
 using Korvane.Platform.Application;
 using Korvane.Platform.Assets;
 using Korvane.Platform.Ecs;
-using Korvane.Platform.Preferences;
-using Korvane.Platform.Scene;
-using Korvane.Platform.Sdk;
-using Korvane.Platform.Storage;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Input;
 using Korvane.Platform.Logging;
+using Korvane.Platform.Preferences;
 using Korvane.Platform.Raylib;
 using Korvane.Platform.Raylib.Audio;
+using Korvane.Platform.Scene;
+using Korvane.Platform.Storage;
 
 namespace Game.Desktop;
 
@@ -300,61 +298,5 @@ public static class DesktopHost
         };
         bootObject.AddComponent(boot);
         return boot;
-    }
-}
-
-/// <summary>Answers an open dialog from the frame's input, before the game sees it.</summary>
-internal sealed class DialogInput(DesktopDialogs dialogs, InputState input) : IFrameStep
-{
-    public void Run(in FrameTime time) => dialogs.HandleInput(input);
-}
-
-/// <summary>
-/// The analytics SDK of the desktop build: it is always active and writes every raw event and error
-/// report as one line of "analytics.log" in the data folder.
-/// </summary>
-internal sealed class AnalyticsLog : IMobileAnalyticsSdk, IDisposable
-{
-    public const string FileName = "analytics.log";
-
-    private readonly StreamWriter writer;
-    private readonly IMobileAnalyticsSdk previous;
-    private readonly object gate = new();
-
-    private AnalyticsLog(StreamWriter writer, IMobileAnalyticsSdk previous)
-    {
-        this.writer = writer;
-        this.previous = previous;
-    }
-
-    public bool IsActivated => true;
-
-    public static AnalyticsLog Install(string folder)
-    {
-        var stream = new FileStream(Path.Combine(folder, FileName), FileMode.Create, FileAccess.Write, FileShare.Read);
-        var log = new AnalyticsLog(new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true }, MobileAnalyticsSdk.Current);
-        MobileAnalyticsSdk.Current = log;
-        return log;
-    }
-
-    public void ReportEvent(string name, string json) => Write("event " + name + " " + json);
-
-    public void ReportErrorGrouped(string groupId, string message) => Write("error " + message);
-
-    public void Dispose()
-    {
-        MobileAnalyticsSdk.Current = previous;
-        lock (gate)
-        {
-            writer.Dispose();
-        }
-    }
-
-    private void Write(string line)
-    {
-        lock (gate)
-        {
-            writer.WriteLine(line);
-        }
     }
 }

@@ -1,4 +1,3 @@
-using Korvane.Analytics;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Reactive;
