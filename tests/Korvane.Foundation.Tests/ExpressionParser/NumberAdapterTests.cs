@@ -84,8 +84,8 @@ public class NumberAdapterTests
         // An infinite quotient is logged by BigDouble and becomes Zero, so x%0 is x.
         Assert.Equal(BigDouble.Zero, Big("1/0"));
         Assert.Equal(BigDouble.Create(7, 0), Big("7%0"));
-        Assert.True(Big("1<2") == BigDoubleNumberAdapter.One);
-        Assert.True(Big("2<1") == BigDoubleNumberAdapter.Zero);
+        Assert.Equal(BigDoubleNumberAdapter.One, Big("1<2"));
+        Assert.Equal(BigDoubleNumberAdapter.Zero, Big("2<1"));
         Assert.Equal(BigDouble.Zero, Big("FALSE"));
     }
 
