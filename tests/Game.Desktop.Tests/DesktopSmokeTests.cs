@@ -115,16 +115,6 @@ public class DesktopSmokeTests
 }
 
 /// <summary>Skipped, with the reason, where no window can be opened.</summary>
-public sealed class SmokeFactAttribute : FactAttribute
+public sealed class SmokeFactAttribute : DisplayFactAttribute
 {
-    public override string? Skip
-    {
-        get => HasDisplay ? base.Skip : "No display (DISPLAY and WAYLAND_DISPLAY unset); run under xvfb-run to include the smoke test.";
-        set => base.Skip = value;
-    }
-
-    private static bool HasDisplay =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }

@@ -36,25 +36,17 @@ public class PreloaderScreenTests
     [Fact]
     public void TheProgramOpensContentThatUsesTheModuleAndLocalizationKinds()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "korvane-tests", nameof(PreloaderScreenTests) + "-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            File.WriteAllText(Path.Combine(folder, "core_KEY.json"), """{ "page": "core", "lang": "KEY", "values": ["CORE_QUIT"] }""");
-            File.WriteAllText(Path.Combine(folder, "core_DE.json"), """{ "page": "core", "lang": "DE", "values": ["Beenden"] }""");
-            File.WriteAllText(Path.Combine(folder, "catalogue.json"), """
-                { "assets": [
-                  { "address": "Modules/DeeplinkEmulator", "file": "emulator.json", "kind": "module", "labels": ["Modules"] },
-                  { "address": "Localizations/core_KEY", "file": "core_KEY.json", "labels": ["Localizations"] },
-                  { "address": "Localizations/core_DE", "file": "core_DE.json", "kind": "localization", "labels": ["Localizations"] }
-                ] }
-                """);
+        using var folder = new TestFolder(nameof(TheProgramOpensContentThatUsesTheModuleAndLocalizationKinds));
+        folder.Write("core_KEY.json", """{ "page": "core", "lang": "KEY", "values": ["CORE_QUIT"] }""");
+        folder.Write("core_DE.json", """{ "page": "core", "lang": "DE", "values": ["Beenden"] }""");
+        folder.Write("catalogue.json", """
+            { "assets": [
+              { "address": "Modules/DeeplinkEmulator", "file": "emulator.json", "kind": "module", "labels": ["Modules"] },
+              { "address": "Localizations/core_KEY", "file": "core_KEY.json", "labels": ["Localizations"] },
+              { "address": "Localizations/core_DE", "file": "core_DE.json", "kind": "localization", "labels": ["Localizations"] }
+            ] }
+            """);
 
-            Assert.Equal(["CORE_QUIT", "Beenden"], DesktopHost.LocalizedTexts(folder));
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        Assert.Equal(["CORE_QUIT", "Beenden"], DesktopHost.LocalizedTexts(folder.Path));
     }
 }

@@ -12,11 +12,9 @@ namespace Korvane.Foundation.Tests.Boot;
 
 public sealed partial class ContentKindsTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "korvane-tests", nameof(ContentKindsTests) + "-" + Guid.NewGuid().ToString("N"));
+    private readonly TestFolder folder = new(nameof(ContentKindsTests));
 
-    public ContentKindsTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void ACatalogueUsingEveryDocumentedKindOpensAndLoadsEachEntry()
@@ -42,7 +40,7 @@ public sealed partial class ContentKindsTests : IDisposable
             """);
         var kinds = ContentKinds.Create(() => [typeof(ContentKindsTests).Assembly]);
 
-        var catalogue = FolderAssetCatalogue.Open(folder, kinds.Registry);
+        var catalogue = FolderAssetCatalogue.Open(folder.Path, kinds.Registry);
 
         Assert.Equal("plain", Load<TextAsset>(catalogue, "Configs/a").Text);
         Assert.IsType<SceneAsset>(Load<object>(catalogue, "scenes/Services"));
@@ -102,10 +100,5 @@ public sealed partial class ContentKindsTests : IDisposable
     [GeneratedRegex("\"kind\": \"([a-z]+)\"|kinds? `\"([a-z]+)\"`")]
     private static partial Regex KindPattern();
 
-    private void Write(string relative, string text)
-    {
-        var path = Path.Combine(folder, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
+    private void Write(string relative, string text) => folder.Write(relative, text);
 }
