@@ -50,7 +50,7 @@ public class BytesTests
     [Fact]
     public void DebugChangeSetShowsPathsFromTheTopWithoutTheRootKeys()
     {
-        var root = TestGameData.NewRoot();
+        var root = TreeData.NewRoot();
         var changes = new UdDebugStringDataChangeSet();
         root.BeginTransaction("t");
         root.Value.Deep.Stats.Level.Value = 3;
@@ -112,7 +112,7 @@ public class BytesTests
 
             w.WriteNil();
         });
-        var root = TestGameData.NewRoot();
+        var root = TreeData.NewRoot();
         NodeTests.Load(root, bytes, MessagePackSerializerOptions.Standard.WithSecurity(MessagePackSecurity.UntrustedData));
         Assert.Equal(0, root.Value.Coins.Value);
     }
@@ -120,10 +120,10 @@ public class BytesTests
     [Fact]
     public void NestingBeyondTheReadersDepthLimitIsALoadFailure()
     {
-        var source = TestGameData.NewRoot();
+        var source = TreeData.NewRoot();
         var bytes = Bytes(source);
         var options = MessagePackSerializerOptions.Standard.WithSecurity(MessagePackSecurity.TrustedData.WithMaximumObjectGraphDepth(2));
-        var error = Assert.Throws<MessagePackSerializationException>(() => NodeTests.Load(TestGameData.NewRoot(), bytes, options));
+        var error = Assert.Throws<MessagePackSerializationException>(() => NodeTests.Load(TreeData.NewRoot(), bytes, options));
         Assert.StartsWith("Cannot read saved data at 'deep/stats'", error.Message, StringComparison.Ordinal);
     }
 

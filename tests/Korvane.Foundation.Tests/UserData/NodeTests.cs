@@ -17,7 +17,7 @@ public class NodeTests
     [Fact]
     public void ALeafCannotOwnChildren()
     {
-        var root = TestGameData.NewRoot();
+        var root = TreeData.NewRoot();
         var error = Assert.Throws<InvalidOperationException>(() => new UdValue<int>(new UdArgs(root.Value.Coins, "x")));
         Assert.Equal("UdValue cannot contains children", error.Message);
         Assert.Throws<InvalidOperationException>(() => new UdLocalValue<int>(new UdArgs(root.Value.Deep.Stats.Seen, "x")));
@@ -26,7 +26,7 @@ public class NodeTests
     [Fact]
     public void LocalValueNeedsNoTransactionIgnoresEqualWritesAndNeverNotifies()
     {
-        var root = TestGameData.NewRoot();
+        var root = TreeData.NewRoot();
         var seen = root.Value.Deep.Stats.Seen;
         var notified = 0;
         seen.SelfChanged += () => notified++;
@@ -56,7 +56,7 @@ public class NodeTests
         UdValue<Marker>.CustomToString = node => "marker " + node.Value.Id;
         try
         {
-            var root = TestGameData.NewRoot();
+            var root = TreeData.NewRoot();
             var value = new UdValue<Marker>(new UdArgs(root.Value.Deep, "marker"));
             var local = new UdLocalValue<Marker>(new UdArgs(root.Value.Deep, "local"));
             Assert.Equal(42, value.Value.Id);
@@ -74,7 +74,7 @@ public class NodeTests
     [Fact]
     public void TextFormIsJsonOfTheNodesValue()
     {
-        var root = TestGameData.NewRoot();
+        var root = TreeData.NewRoot();
         using (root.BeginTransactionScope("t"))
         {
             root.Value.Coins.Value = 12;
@@ -108,7 +108,7 @@ public class NodeTests
             w.Write(500L);
         });
 
-        var root = TestGameData.NewRoot();
+        var root = TreeData.NewRoot();
         var notified = 0;
         root.Value.Deep.Stats.Level.SelfChanged += () => notified++;
         var reader = new MessagePackReader(bytes);
@@ -137,7 +137,7 @@ public class NodeTests
             w.Write("not a number");
         });
 
-        var root = TestGameData.NewRoot();
+        var root = TreeData.NewRoot();
         var error = Assert.Throws<MessagePackSerializationException>(() => Load(root.Value, bytes));
         Assert.StartsWith("Cannot read saved data at 'deep/stats/level'", error.Message, StringComparison.Ordinal);
     }
@@ -151,7 +151,7 @@ public class NodeTests
             w.Write(5);
             w.Write(1);
         });
-        var root = TestGameData.NewRoot();
+        var root = TreeData.NewRoot();
         Assert.Throws<MessagePackSerializationException>(() => Load(root.Value, bytes));
     }
 

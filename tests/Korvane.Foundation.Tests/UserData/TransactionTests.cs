@@ -6,9 +6,9 @@ namespace Korvane.Foundation.Tests.UserData;
 
 public class TransactionTests
 {
-    private readonly UdRoot<TestGameData> root = TestGameData.NewRoot();
+    private readonly UdRoot<TreeData> root = TreeData.NewRoot();
 
-    private TestGameData Data => root.Value;
+    private TreeData Data => root.Value;
 
     [Fact]
     public void BeginWhileOpenFailsNamingTheOpenTransactionAndLeavesItOpen()
