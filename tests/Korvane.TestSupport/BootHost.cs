@@ -159,6 +159,14 @@ public sealed class BootHost : IDisposable
         return this;
     }
 
+    /// <summary>Runs <paramref name="command"/> as a tap would: in a transaction of its own, committed when it returns.</summary>
+    public void Execute<TCommand>(TCommand command)
+        where TCommand : struct, ICommand => App.ExecuteWithTransaction(command);
+
+    /// <summary>The service of type <typeparamref name="T"/> the modules installed.</summary>
+    public T Get<T>()
+        where T : class => (T)App.Container.Get(typeof(T));
+
     /// <summary>A localization page: its key table and its English table, of label "Localizations", in catalogue order.</summary>
     public void AddLocalization(string page, string[] keys, string[] english)
     {

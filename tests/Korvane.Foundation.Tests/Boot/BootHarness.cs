@@ -330,9 +330,9 @@ public sealed class BootHarness : IDisposable
         return this;
     }
 
-    public BootGameData Data => (BootGameData)App.Container.Get(typeof(BootGameData));
+    public BootGameData Data => host.Get<BootGameData>();
 
-    public void AddCoins(int amount, bool fail = false) => App.ExecuteWithTransaction(new AddCoinsCommand(amount, fail));
+    public void AddCoins(int amount, bool fail = false) => host.Execute(new AddCoinsCommand(amount, fail));
 
     /// <summary>Ticks until the start-up ended one way or the other (at most 600 frames).</summary>
     public BootHarness RunBoot()
