@@ -24,7 +24,7 @@ public class DesktopDialogsTests
     [InlineData(20, 20, null)] // outside the dialog
     [InlineData(315, 420, null)] // between the buttons
     [InlineData(150, 460, null)] // just below the decide button
-    public void AClickAnswersOnlyOnAButton(float x, float y, string? expected)
+    public void A_click_answers_only_on_a_button(float x, float y, string? expected)
     {
         var id = dialogs.ShowSelect("Quit?", "Leave the mine?");
         dialogs.PlaceButtons(id, Submit, Cancel);
@@ -36,7 +36,7 @@ public class DesktopDialogsTests
     }
 
     [Fact]
-    public void HoldingTheMouseDownAnswersOnceWhenItWentDownOnTheButton()
+    public void Holding_the_mouse_down_answers_once_when_it_went_down_on_the_button()
     {
         var id = dialogs.ShowSubmit("Error", "Restart the game");
         dialogs.PlaceButtons(id, Submit);
@@ -52,7 +52,7 @@ public class DesktopDialogsTests
     }
 
     [Fact]
-    public void EnterSubmitsAndEscapeCancelsOnlyWhereTheDialogHasACancel()
+    public void Enter_submits_and_escape_cancels_only_where_the_dialog_has_a_cancel()
     {
         var quit = dialogs.ShowSelect("Quit?", "Leave the mine?");
         Frame(i => i.SetKey(InputKey.Back, true));
@@ -72,7 +72,7 @@ public class DesktopDialogsTests
     }
 
     [Fact]
-    public void ButtonsPlacedForAnEarlierDialogDoNotAnswerTheNextOne()
+    public void Buttons_placed_for_an_earlier_dialog_do_not_answer_the_next_one()
     {
         var first = dialogs.ShowSubmit("One", "first");
         dialogs.PlaceButtons(first, Submit);
