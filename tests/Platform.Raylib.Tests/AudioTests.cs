@@ -7,9 +7,9 @@ namespace Platform.Raylib.Tests;
 public class AudioTests
 {
     [Fact]
-    public void SoundCallsNeverFailWhetherOrNotThereIsADevice()
+    public void Sound_calls_never_fail_whether_or_not_there_is_a_device()
     {
-        using var folder = new TestFolder(nameof(SoundCallsNeverFailWhetherOrNotThereIsADevice));
+        using var folder = new TestFolder(nameof(Sound_calls_never_fail_whether_or_not_there_is_a_device));
         var wav = folder.File("beep.wav");
         File.WriteAllBytes(wav, Beep());
 
