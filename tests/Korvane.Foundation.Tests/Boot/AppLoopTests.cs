@@ -12,7 +12,7 @@ namespace Korvane.Foundation.Tests.Boot;
 public sealed class AppLoopTests
 {
     [Fact]
-    public void EveryCommitAndEveryRequestLeadToOneUpdatePassAfterTheFirstRun()
+    public void Every_commit_and_every_request_lead_to_one_update_pass_after_the_first_run()
     {
         using var h = new BootHarness().Started();
         Assert.Equal([true], h.Script.UpdateRuns);
@@ -30,7 +30,7 @@ public sealed class AppLoopTests
     }
 
     [Fact]
-    public void ATapThatOpensAScreenAndRunsACommandMakesOneUpdatePass()
+    public void A_tap_that_opens_a_screen_and_runs_a_command_makes_one_update_pass()
     {
         using var h = new BootHarness().Started();
         var tapped = false;
@@ -52,7 +52,7 @@ public sealed class AppLoopTests
     }
 
     [Fact]
-    public void ACommitWhileTheUpdateFlowRunsStartsItOnceMoreAfterwards()
+    public void A_commit_while_the_update_flow_runs_starts_it_once_more_afterwards()
     {
         using var h = new BootHarness();
         var gate = new TaskCompletionSource();
@@ -70,7 +70,7 @@ public sealed class AppLoopTests
     }
 
     [Fact]
-    public void DeepLinksWaitForABlockingFlowAndOnlyTheLatestPendingOneRuns()
+    public void Deep_links_wait_for_a_blocking_flow_and_only_the_latest_pending_one_runs()
     {
         using var h = new BootHarness().Started();
         h.Platform.NotifyLinkActivated("korvane://first");
@@ -94,7 +94,7 @@ public sealed class AppLoopTests
     }
 
     [Fact]
-    public void TheBackKeyPopsARouteWhenItCanAndOtherwiseStartsTheQuitFlow()
+    public void The_back_key_pops_a_route_when_it_can_and_otherwise_starts_the_quit_flow()
     {
         using var h = new BootHarness().Started();
         var root = h.Boot.RootNavigatorKey.CurrentState!;
@@ -110,7 +110,7 @@ public sealed class AppLoopTests
     }
 
     [Fact]
-    public void AFaultedUpdatePassIsLoggedAndReportedAndTheLoopGoesOn()
+    public void A_faulted_update_pass_is_logged_and_reported_and_the_loop_goes_on()
     {
         using var h = new BootHarness();
         var fail = true;
@@ -132,7 +132,7 @@ public sealed class AppLoopTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ACommandLeftOpenStopsTheGameInItsFixedOrder(bool emptyTables)
+    public void A_command_left_open_stops_the_game_in_its_fixed_order(bool emptyTables)
     {
         using var h = new BootHarness(b =>
         {

@@ -17,7 +17,7 @@ public sealed partial class ContentKindsTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void ACatalogueUsingEveryDocumentedKindOpensAndLoadsEachEntry()
+    public void A_catalogue_using_every_documented_kind_opens_and_loads_each_entry()
     {
         Write("Configs/a.txt", "plain");
         Write("modules/Settings.json", """{ "module": "Korvane.Foundation.Tests.Install.SettingsAssetModule", "fields": { "title": "from kind" } }""");
@@ -58,7 +58,7 @@ public sealed partial class ContentKindsTests : IDisposable
     }
 
     [Fact]
-    public void EveryKindTheContentFormatsNameIsRegistered()
+    public void Every_kind_the_content_formats_name_is_registered()
     {
         var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "content", "README.md"));
         var documented = KindPattern().Matches(readme).Select(m => m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value).Distinct().ToList();
@@ -70,7 +70,7 @@ public sealed partial class ContentKindsTests : IDisposable
     }
 
     [Fact]
-    public void AnAssetThatIsNeitherOfTheKindNorATextIsRefusedByName()
+    public void An_asset_that_is_neither_of_the_kind_nor_a_text_is_refused_by_name()
     {
         var kinds = ContentKinds.Create(() => []);
         var error = Assert.Throws<InvalidOperationException>(() => kinds.Read<LocalizationTable>("Localizations/odd", new SceneAsset("x"), LocalizationTable.Kind));

@@ -8,14 +8,14 @@ namespace Korvane.Foundation.Tests.UserData;
 public class NodeTests
 {
     [Fact]
-    public void DuplicateFieldKeyFailsWithTheRecordTypeName()
+    public void Duplicate_field_key_fails_with_the_record_type_name()
     {
         var error = Assert.Throws<UdDuplicatedPropertyKeyException>(() => new UdRoot<DuplicatedKeyData>(a => new DuplicatedKeyData(a)));
         Assert.Equal("Duplicated key 'level' in Korvane.Foundation.Tests.UserData.DuplicatedKeyData", error.Message);
     }
 
     [Fact]
-    public void ALeafCannotOwnChildren()
+    public void A_leaf_cannot_own_children()
     {
         var root = TreeData.NewRoot();
         var error = Assert.Throws<InvalidOperationException>(() => new UdValue<int>(new UdArgs(root.Value.Coins, "x")));
@@ -24,7 +24,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void LocalValueNeedsNoTransactionIgnoresEqualWritesAndNeverNotifies()
+    public void Local_value_needs_no_transaction_ignores_equal_writes_and_never_notifies()
     {
         var root = TreeData.NewRoot();
         var seen = root.Value.Deep.Stats.Seen;
@@ -50,7 +50,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void DefaultValueAndCustomTextArePerValueType()
+    public void Default_value_and_custom_text_are_per_value_type()
     {
         UdValue<Marker>.DefaultValue = () => new Marker(42);
         UdValue<Marker>.CustomToString = node => "marker " + node.Value.Id;
@@ -72,7 +72,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void TextFormIsJsonOfTheNodesValue()
+    public void Text_form_is_json_of_the_nodes_value()
     {
         var root = TreeData.NewRoot();
         using (root.BeginTransactionScope("t"))
@@ -87,7 +87,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void LoadingOverwritesFoundFieldsSkipsUnknownOnesAndKeepsMissingOnes()
+    public void Loading_overwrites_found_fields_skips_unknown_ones_and_keeps_missing_ones()
     {
         var bytes = Write((ref MessagePackWriter w) =>
         {
@@ -124,7 +124,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void ABadStoredValueFailsNamingTheNodePath()
+    public void A_bad_stored_value_fails_naming_the_node_path()
     {
         var bytes = Write((ref MessagePackWriter w) =>
         {
@@ -143,7 +143,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void RecordKeysMustBeTexts()
+    public void Record_keys_must_be_texts()
     {
         var bytes = Write((ref MessagePackWriter w) =>
         {
