@@ -51,7 +51,7 @@ public struct AnimationControllerComponent
 /// <summary>The entity's navigation agent; the agent moves its node itself, so the world does not write it back.</summary>
 public struct NavAgentComponent
 {
-    public NavAgent agent;
+    public NavMeshAgent agent;
 }
 
 public struct TriggerComponent

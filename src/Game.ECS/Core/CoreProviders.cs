@@ -63,7 +63,7 @@ public sealed class NavAgentProvider : Provider<NavAgentComponent>
 {
     protected override void Initialize()
     {
-        Data.agent ??= SceneObject.GetComponent<NavAgent>()!;
+        Data.agent ??= SceneObject.GetComponent<NavMeshAgent>()!;
         Stash!.Get(Entity).agent = Data.agent;
     }
 }

@@ -43,7 +43,7 @@ public static class EngineComponents
             })
             .Register<VirtualCamera>("VirtualCamera", (c, f) => c.Priority = f.GetInt("priority", c.Priority))
             .Register<CameraRigDriver>("CameraRigDriver", (c, f) => c.ManualUpdateMode = f.GetBool("manual", c.ManualUpdateMode))
-            .Register<NavAgent>("NavAgent", (c, f) =>
+            .Register<NavMeshAgent>("NavAgent", (c, f) =>
             {
                 c.Radius = f.GetFloat("radius", c.Radius);
                 c.Speed = f.GetFloat("speed", c.Speed);

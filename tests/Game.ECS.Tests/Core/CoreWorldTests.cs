@@ -43,7 +43,7 @@ public class SampleLocationTests
 
         var walker = host.Root("Walker");
         Assert.Same(walker.Find("Model")!.GetComponent<Animator>(), host.Get<AnimationControllerComponent>(walker).controller);
-        Assert.Same(walker.GetComponent<NavAgent>(), host.Get<NavAgentComponent>(walker).agent);
+        Assert.Same(walker.GetComponent<NavMeshAgent>(), host.Get<NavAgentComponent>(walker).agent);
         Assert.Same(walker, host.Get<SceneObjectComponent>(walker).sceneObject);
 
         var locked = host.Root("Crate_Locked");
@@ -161,7 +161,7 @@ public class CoreComponentTests
         var positionOnly = Placed("position", new Vector3(2, 0, 0), rotation: false);
         var rotationOnly = Placed("rotation", new Vector3(3, 0, 0), positionProvider: false);
         var agent = Placed("agent", new Vector3(4, 0, 0));
-        agent.AddComponent(new NavAgent());
+        agent.AddComponent(new NavMeshAgent());
         agent.AddComponent(new NavAgentProvider());
         both.Rotation = MathX.FromEuler(0, 90, 0);
         rotationOnly.Rotation = MathX.FromEuler(0, 30, 0);
