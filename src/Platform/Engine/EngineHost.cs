@@ -37,6 +37,7 @@ public sealed class EngineHost : IDisposable
         attachments.Add(Scenes.AttachTo(Loop));
         attachments.Add(World.AttachTo(Loop));
         attachments.Add(Tweens.AttachTo(Loop));
+        attachments.Add(Tweens.Bind());
     }
 
     /// <summary>An engine over the content folder at <paramref name="contentFolder"/> (its "catalogue.json").</summary>
@@ -85,9 +86,9 @@ public sealed class EngineHost : IDisposable
 
     public void Dispose()
     {
-        foreach (var attachment in attachments)
+        for (var i = attachments.Count - 1; i >= 0; i--)
         {
-            attachment.Dispose();
+            attachments[i].Dispose();
         }
 
         attachments.Clear();

@@ -349,8 +349,9 @@ public class LocationFrameTests
         using var host = LocationHost.Sample();
         host.Load("scenes/sample_location");
         var walker = host.Root("Walker");
-        host.Engine.Tweens.Start(new Korvane.Platform.Tweening.NodeTween(walker, Korvane.Platform.Tweening.NodeTweenKind.LocalPosition, new Vector3(0, 0, 100), 10f))
-            .SetEase(Korvane.Platform.Tweening.Ease.Linear);
+        // The node helpers start on the host's own manager.
+        Korvane.Platform.Tweening.TweenExtensions.TweenLocalPosition(walker, new Vector3(0, 0, 100), 10f).SetEase(Korvane.Platform.Tweening.Ease.Linear);
+        Assert.Equal(1, host.Engine.Tweens.CountOf(walker));
         foreach (var name in new[] { "Marker_0", "Marker_1", "Crate" })
         {
             host.Engine.Tweens.Start(new Korvane.Platform.Tweening.NodeTween(host.Root(name), Korvane.Platform.Tweening.NodeTweenKind.PunchRotation, new Vector3(5, 0, 5), 100f, vibrato: 50));
