@@ -1,9 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
+using Game.Domain.Defs;
 using Game.Domain.Defs.Minerals;
 using Game.Domain.UserData.Minerals;
 using Korvane;
 using Korvane.Collections;
-using Korvane.Platform.Logging;
 using Korvane.Platform.Reactive;
 using Korvane.UserData;
 
@@ -56,17 +56,11 @@ public sealed class AliveMineralModel : Model<MineralDef, AliveMineralData>
 
     public void SetIsAttackPending(bool value) => inAttackPending.Value = value;
 
+    // An extra removed by a content update would otherwise break every attack on this deposit.
     private MineralExtraModel ComputeExtra()
     {
-        var key = Data.MineralExtraKey.Value ?? CoreConstants.Game.MineralExtras.NOTHING;
-        if (extras.TryGet(key, out var model))
-        {
-            return model;
-        }
-
-        // An extra removed by a content update would otherwise break every attack on this deposit.
-        Log.Warning("Mineral extra '" + key + "' of deposit '" + Guid + "' is not defined; '" + CoreConstants.Game.MineralExtras.NOTHING + "' is used");
-        return extras.Get(CoreConstants.Game.MineralExtras.NOTHING);
+        var key = SavedKeyFallback.Resolve(Data.MineralExtraKey.Value, k => extras.TryGet(k, out _), CoreConstants.Game.MineralExtras.NOTHING, "mineral extra of deposit " + Guid);
+        return extras.Get(key!);
     }
 }
 
