@@ -10,7 +10,7 @@ public readonly record struct InitialConfigureCurrenciesCommand : ICommand;
 public sealed class InitialConfigureCurrenciesCommandHandler : ICommandHandler<InitialConfigureCurrenciesCommand>
 {
     /// <summary>Retired currency keys and the keys their amounts live under now, in the order they are moved.</summary>
-    public static readonly IReadOnlyList<(string OldKey, string NewKey)> Migrations =
+    private static readonly (string OldKey, string NewKey)[] Migrations =
     [
         ("harvesting_power", CoreConstants.Game.Currencies.GATHERING_POWER),
         ("cutting_power", CoreConstants.Game.Currencies.CHOPPING_POWER),
@@ -43,8 +43,9 @@ public sealed class InitialConfigureCurrenciesCommandHandler : ICommandHandler<I
             }
         }
 
-        foreach (var (oldKey, newKey) in Migrations)
+        for (var i = 0; i < Migrations.Length; i++)
         {
+            var (oldKey, newKey) = Migrations[i];
             if (!lookup.TryGetValue(oldKey, out var oldRecord) || !lookup.TryGetValue(newKey, out var newRecord))
             {
                 continue;

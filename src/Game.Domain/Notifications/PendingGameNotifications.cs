@@ -19,6 +19,9 @@ public sealed class PendingGameNotifications : IGameNotifications
     /// <summary>Every call in order: "schedule key at time" and "cancel key".</summary>
     public IReadOnlyList<string> Journal => journal;
 
+    /// <summary>Whether calls are written to <see cref="Journal"/>; off where only the pending entries matter.</summary>
+    public bool KeepsJournal { get; set; } = true;
+
     public void ScheduleNotification(string key, DateTime deliveryTime)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -28,14 +31,20 @@ public sealed class PendingGameNotifications : IGameNotifications
             keys.Add(key);
         }
 
-        journal.Add("schedule " + key + " at " + deliveryTime.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
+        if (KeepsJournal)
+        {
+            journal.Add("schedule " + key + " at " + deliveryTime.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
+        }
     }
 
     public void CancelNotification(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         pending.Remove(key);
-        journal.Add("cancel " + key);
+        if (KeepsJournal)
+        {
+            journal.Add("cancel " + key);
+        }
     }
 
     public IEnumerable<string> EnumerateAllNotifications(bool includeDisabled) => keys;
