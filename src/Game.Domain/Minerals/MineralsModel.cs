@@ -32,6 +32,9 @@ public sealed class MineralsModel : KeyedSingleInstanceModel<MineralDef, Mineral
         upgradableMineralsCount = new Computed<int>(lifetime, ComputeUpgradableMineralsCount);
     }
 
+    /// <summary>Every mineral with a model, available or not.</summary>
+    public IReadOnlyList<MineralModel> AllValues => Values;
+
     /// <summary>The available minerals, in saved-record order.</summary>
     public IReadOnlyList<MineralModel> AllMinerals => allMinerals.Value;
 
