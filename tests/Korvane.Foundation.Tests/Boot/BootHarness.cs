@@ -14,6 +14,7 @@ using Korvane.Modules.UserData;
 using Korvane.Platform.Preferences;
 using Korvane.Platform.Storage;
 using Korvane.UserData;
+using Korvane.UserStats;
 using Korvane.Modules.Diagnostics;
 using Korvane.Platform.Application;
 using Korvane.Platform.Assets;
