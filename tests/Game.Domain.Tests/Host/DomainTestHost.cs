@@ -188,6 +188,7 @@ public sealed class DomainTestHost : IDisposable
             new ManualTimeModule(Clock),
             UserDataModule,
             new GameDefModule(),
+            new EconomyModule(),
         };
         modules.AddRange(options.Modules);
         modules.Add(new HandlersModule(() => [handlerTypes], new StateProvider()));
