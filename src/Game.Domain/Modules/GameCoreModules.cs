@@ -1,4 +1,5 @@
 using Korvane;
+using Korvane.DropSystem;
 using Korvane.FeatureToggles;
 using Korvane.Install;
 using Korvane.Modules.GameDef;
@@ -21,6 +22,8 @@ public sealed class GameUserDataModule : UserDataModuleBase<GameData>
 {
     public override void Setup(ScriptableModule.ModuleSetup setup)
     {
+        // Before anything is loaded: the load takes the save format's formatter set as it stands.
+        DropFormatter.RegisterWithSaveFormat();
         base.Setup(setup);
         setup.Provides<IPlaytimeStats>();
     }

@@ -66,6 +66,18 @@ public sealed class DropFormatter : IMessagePackFormatter<Drop>
 
     public Drop Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
     {
+        try
+        {
+            return Read(ref reader, options);
+        }
+        catch (EndOfStreamException e)
+        {
+            throw new MessagePackSerializationException(InvalidDropMessage + ": the data ends inside it", e);
+        }
+    }
+
+    private static Drop Read(ref MessagePackReader reader, MessagePackSerializerOptions options)
+    {
         if (reader.ReadArrayHeader() != 4)
         {
             throw new MessagePackSerializationException(InvalidDropMessage);
@@ -81,7 +93,7 @@ public sealed class DropFormatter : IMessagePackFormatter<Drop>
                 var children = new Drop[count];
                 for (var i = 0; i < count; i++)
                 {
-                    children[i] = Deserialize(ref reader, options);
+                    children[i] = Read(ref reader, options);
                 }
 
                 return Drop.LootBox(itemType, itemKey, children);

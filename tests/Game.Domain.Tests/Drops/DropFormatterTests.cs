@@ -100,7 +100,8 @@ public sealed class DropFormatterTests
         for (var cut = 1; cut < bytes.Length; cut++)
         {
             var part = bytes[..cut];
-            Assert.ThrowsAny<Exception>(() => Read(part));
+            var error = Assert.Throws<MessagePackSerializationException>(() => Read(part));
+            Assert.StartsWith("invalid serialized drop", error.Message, StringComparison.Ordinal);
         }
     }
 
