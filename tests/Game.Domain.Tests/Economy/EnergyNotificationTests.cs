@@ -71,6 +71,19 @@ public sealed class EnergyNotificationTests
     }
 
     [Fact]
+    public async Task A_refill_too_slow_for_the_calendar_is_due_at_the_end_of_time_instead_of_failing()
+    {
+        using var host = await EconomyHost.Start(new EconomyContent().With("currencies", """
+            [{key: "coins"}, {key: "gems"}, {key: "stars"}, {key: "chest_key"},
+             {key: "energy", initial_amount: 0, max_amount: 2147483647, auto_refill_amount: 1, auto_refill_seconds: 2147483647}]
+            """).Build());
+
+        host.Execute(new CurrencyTakeAmountCommand("energy", 1));
+
+        Assert.Equal(DateTime.MaxValue, host.Notifications.Pending["energy_restored"]);
+    }
+
+    [Fact]
     public async Task A_disabled_notice_is_never_scheduled()
     {
         var content = new EconomyContent().With("game_notifications", "[{key: \"energy_restored\", enabled: false, channel: \"energy\", id: 1}]");
