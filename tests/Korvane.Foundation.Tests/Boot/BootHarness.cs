@@ -10,6 +10,7 @@ using Korvane.Modules.Features;
 using Korvane.Modules.GameDef;
 using Korvane.Modules.Services;
 using Korvane.Modules.UserData;
+using Korvane.UserStats;
 using Korvane.Platform.Application;
 using Korvane.Platform.Assets;
 using Korvane.Platform.Ecs;

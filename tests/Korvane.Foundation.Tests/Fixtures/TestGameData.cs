@@ -1,19 +1,8 @@
 using Korvane.GameProperties;
 using Korvane.UserData;
+using Korvane.UserStats;
 
 namespace Korvane.Foundation.Tests.Fixtures;
-
-/// <summary>The play-time record: the one saved integer other services read.</summary>
-public sealed class UdUserStatsRepo : UdObject
-{
-    public UdUserStatsRepo(UdArgs args)
-        : base(args)
-    {
-        PlaytimeMinutes = new UdValue<int>(Child("pt_minutes"));
-    }
-
-    public UdValue<int> PlaytimeMinutes { get; }
-}
 
 public sealed class WalletData : UdObject
 {

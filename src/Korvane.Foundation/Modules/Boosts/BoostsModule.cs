@@ -1,12 +1,24 @@
+using Korvane.Boosts;
+using Korvane.Cheats;
+using Korvane.GameProperties;
 using Korvane.Install;
 
 namespace Korvane.Modules.Boosts;
 
 /// <summary>
-/// The boosts of the game domain. The game's boost services come with the domain layer; this module
-/// holds their place in the boot's list. The debug property "show_nothing_boosts" is the domain's.
+/// Binds the boost details' debug switch: with the game property "show_nothing_boosts" on, details
+/// also list the modifiers that change nothing. The property can be switched from the debug console.
 /// </summary>
 public sealed class BoostsModule : CodeBuiltModule
 {
     public override string name => "Boosts";
+
+    public override async Task Install(ScriptableModule.Resolver resolver)
+    {
+        ArgumentNullException.ThrowIfNull(resolver);
+        var properties = await resolver.Get<GamePropertiesModel>();
+        var cheats = await resolver.Get<ICheatGamePropertiesRegistry>();
+        cheats.Register(AppGameProperties.Booleans.ShowNothingBoostsInDetails);
+        BoostValue.ShowNothingBoostsInDetails = () => properties.Get(AppGameProperties.Booleans.ShowNothingBoostsInDetails);
+    }
 }

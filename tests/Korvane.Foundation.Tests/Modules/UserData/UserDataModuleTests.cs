@@ -9,6 +9,7 @@ using Korvane.Platform.Logging;
 using Korvane.Platform.Screens;
 using Korvane.Platform.Storage;
 using Korvane.UserData;
+using Korvane.UserStats;
 using Xunit;
 
 namespace Korvane.Foundation.Tests.Modules.UserData;

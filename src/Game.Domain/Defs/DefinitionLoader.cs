@@ -1,0 +1,168 @@
+using Korvane;
+using System.Diagnostics;
+using System.Globalization;
+using Korvane.Collections;
+using Korvane.DirtyDataEditor;
+using Korvane.Platform.Assets;
+using Korvane.Platform.Logging;
+
+namespace Game.Domain.Defs;
+
+/// <summary>A definition file that cannot be read: the message names the file, the record and the key.</summary>
+public sealed class DefinitionLoadException : Exception
+{
+    public DefinitionLoadException()
+    {
+    }
+
+    public DefinitionLoadException(string message)
+        : base(message)
+    {
+    }
+
+    public DefinitionLoadException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+    }
+}
+
+/// <summary>
+/// Reads one definition collection from every cached text whose path matches the collection's
+/// pattern, in ordinal path order, record by record, so that a failure or a warning of the parser
+/// can name the file, the record (its place in the file, counted from 1, and its key) and the key
+/// that failed.
+/// </summary>
+public static class DefinitionLoader
+{
+    public static LookupCollection<T> Load<T>(IEnumerableCache<TextAsset> cache, string pathPattern, Func<T, string> keySelector, List<string> warnings)
+    {
+        ArgumentNullException.ThrowIfNull(cache);
+        ArgumentNullException.ThrowIfNull(pathPattern);
+        ArgumentNullException.ThrowIfNull(keySelector);
+        ArgumentNullException.ThrowIfNull(warnings);
+        var match = DirtyDataCacheExtensions.Match(pathPattern);
+        var paths = cache.EnumeratePaths().Where(match).ToList();
+        paths.Sort(StringComparer.Ordinal);
+        var list = new List<T>();
+        foreach (var path in paths)
+        {
+            var start = Stopwatch.GetTimestamp();
+            ParseFile(list, path, cache.Get(path).Text, warnings);
+            if (Log.IsInfoEnabled)
+            {
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "Parse {0} (List<{1}>) in {2} ms ({3} items)", path, typeof(T).Name, (long)Stopwatch.GetElapsedTime(start).TotalMilliseconds, list.Count));
+            }
+        }
+
+        try
+        {
+            return new LookupCollection<T>(list, keySelector);
+        }
+        catch (ArgumentException e)
+        {
+            throw new DefinitionLoadException(pathPattern + ": " + e.Message, e);
+        }
+    }
+
+    private static void ParseFile<T>(List<T> list, string path, string text, List<string> warnings)
+    {
+        var records = SplitRecords(text);
+        if (records == null)
+        {
+            // A bracket list: one unit, named by the file alone.
+            ParseRecord(list, path, text, 0, warnings);
+            return;
+        }
+
+        for (var i = 0; i < records.Count; i++)
+        {
+            ParseRecord(list, path, records[i], i + 1, warnings);
+        }
+    }
+
+    private static void ParseRecord<T>(List<T> list, string path, string text, int number, List<string> warnings)
+    {
+        var warningsBefore = DirtyDataParser.Errors.Count;
+        try
+        {
+            DirtyDataParser.ParseListAppend(list, text);
+        }
+        catch (Exception e) when (e is DirtyDataParseException or FormatException or OverflowException or InvalidOperationException or ArgumentException)
+        {
+            throw new DefinitionLoadException(Where(path, number, text) + ": " + e.Message, e);
+        }
+
+        var found = DirtyDataParser.Errors;
+        for (var i = warningsBefore; i < found.Count; i++)
+        {
+            var warning = Where(path, number, text) + ": " + found[i];
+            warnings.Add(warning);
+            Log.Warning(warning);
+        }
+    }
+
+    private static string Where(string path, int number, string text)
+    {
+        if (number == 0)
+        {
+            return path;
+        }
+
+        var key = FindKey(text);
+        return path + ": record " + number.ToString(CultureInfo.InvariantCulture) + (key == null ? " (no key)" : " ('" + key + "')");
+    }
+
+    // The record form opens each record with a line starting with "-"; anything else is a bracket list.
+    private static List<string>? SplitRecords(string text)
+    {
+        var lines = text.Split('\n');
+        var firstLine = Array.FindIndex(lines, l => l.Trim().Length != 0);
+        if (firstLine < 0)
+        {
+            return [];
+        }
+
+        if (!lines[firstLine].TrimStart().StartsWith('-'))
+        {
+            return null;
+        }
+
+        var records = new List<string>();
+        var current = new System.Text.StringBuilder();
+        for (var i = firstLine; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            if (line.TrimStart().StartsWith('-') && current.Length != 0)
+            {
+                records.Add(current.ToString());
+                current.Clear();
+            }
+
+            current.Append(line).Append('\n');
+        }
+
+        if (current.Length != 0)
+        {
+            records.Add(current.ToString());
+        }
+
+        return records;
+    }
+
+    private static string? FindKey(string record)
+    {
+        foreach (var raw in record.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (!line.StartsWith("key:", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var value = line["key:".Length..].Trim();
+            return value.Length >= 2 && value[0] == '"' && value[^1] == '"' ? value[1..^1] : value;
+        }
+
+        return null;
+    }
+}

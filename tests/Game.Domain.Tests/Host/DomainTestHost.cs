@@ -1,0 +1,207 @@
+using Game.Domain.Modules;
+using Korvane;
+using Korvane.Analytics;
+using Korvane.Install;
+using Korvane.Modules.Analytics;
+using Korvane.Modules.Boosts;
+using Korvane.Modules.Cheats;
+using Korvane.Modules.CommandHandlers;
+using Korvane.Modules.Ecs;
+using Korvane.Modules.Features;
+using Korvane.Modules.Services;
+using Korvane.Platform.Assets;
+using Korvane.Platform.Ecs;
+using Korvane.Platform.Frame;
+using Korvane.Platform.Reactive;
+using Korvane.Platform.Screens;
+using Korvane.Platform.Storage;
+using Korvane.UserData;
+using Xunit;
+
+namespace Game.Domain.Tests.Host;
+
+/// <summary>
+/// The game domain installed headless as the boot installs it: the framework's services, the game's
+/// definition and user-data modules and the handlers found in the domain's code, by the real module
+/// installer, into the hub's container. The definitions come from the default content or from texts
+/// the test gives; the saved game lives in memory (and may be given as bytes, to test a load). Commands
+/// run top-level through the hub, each in its own transaction; models are read after it committed.
+/// Later packages add their modules through <see cref="Options.Modules"/> and their handler types
+/// through <see cref="Options.HandlerTypes"/>.
+/// </summary>
+public sealed class DomainTestHost : IDisposable
+{
+    private readonly App? previousApp = App.Current;
+    private readonly IAssetSystem previousAssets = AssetSystem.Current;
+    private readonly IDisposable loopScope;
+    private readonly LifetimeController modulesLifetime = new();
+
+    private DomainTestHost(Options options)
+    {
+        Loop = new FrameLoop();
+        loopScope = Loop.MakeCurrent();
+        Storage = options.Storage ?? new InMemoryStorage();
+        Clock = options.Clock ?? new ManualClock();
+        Catalogue = new InMemoryAssetCatalogue();
+        foreach (var (address, text) in options.Configs ?? DefaultConfigs())
+        {
+            Catalogue.AddText(address, text, "Configs");
+        }
+
+        AssetSystem.Current = Catalogue;
+        App = new App(GamePlatform.ANDROID_PROD, new GlobalKey<NavigatorState>("root"), new GlobalKey<NavigatorState>("system"));
+        App.Current = App;
+        World = new World("Domain test");
+        UserDataModule = new GameUserDataModule { Storage = Storage, ApplicationEvents = null };
+        Install(options);
+        foreach (var model in App.Container.OfType<Model>().ToList())
+        {
+            model.Initialize();
+        }
+    }
+
+    /// <summary>What a test changes about the host; everything is optional.</summary>
+    public sealed class Options
+    {
+        /// <summary>Definition texts by address ("Configs/base/minerals" ...) in place of the default content.</summary>
+        public IReadOnlyList<(string Address, string Text)>? Configs { get; init; }
+
+        /// <summary>The storage of the save file; give one holding a save to test a load.</summary>
+        public InMemoryStorage? Storage { get; init; }
+
+        public ManualClock? Clock { get; init; }
+
+        /// <summary>Further modules, installed after the core ones in list order.</summary>
+        public IReadOnlyList<IScriptableModule> Modules { get; init; } = [];
+
+        /// <summary>Further types scanned for command handlers and flow runners.</summary>
+        public IReadOnlyList<Type> HandlerTypes { get; init; } = [];
+    }
+
+    public App App { get; }
+
+    public FrameLoop Loop { get; }
+
+    public World World { get; }
+
+    public InMemoryStorage Storage { get; }
+
+    public ManualClock Clock { get; }
+
+    public InMemoryAssetCatalogue Catalogue { get; }
+
+    public GameUserDataModule UserDataModule { get; }
+
+    public RecordingAnalyticsAdapter Analytics { get; } = new();
+
+    public GameData Data => Get<GameData>();
+
+    public GameDef Def => Get<GameDef>();
+
+    public IUserDataService UserData => Get<IUserDataService>();
+
+    /// <summary>The number of save-file writes so far.</summary>
+    public int Saves => Storage.Calls.Count(c => c.Operation == StorageOperation.WriteAllBytes && c.Path.EndsWith(Korvane.UserData.UserDataStatics.UserDataTempFilePath, StringComparison.Ordinal));
+
+    /// <summary>Installs the domain over the default content.</summary>
+    public static DomainTestHost Start() => new(new Options());
+
+    public static DomainTestHost Start(Options options) => new(options ?? throw new ArgumentNullException(nameof(options)));
+
+    /// <summary>The default content with some collections replaced (key: collection name, value: its text).</summary>
+    public static IReadOnlyList<(string Address, string Text)> DefaultConfigsWith(params (string Collection, string Text)[] replaced)
+    {
+        var result = DefaultConfigs().ToDictionary(c => c.Address, c => c.Text);
+        foreach (var (collection, text) in replaced)
+        {
+            result["Configs/base/" + collection] = text;
+        }
+
+        return result.Select(p => (p.Key, p.Value)).ToList();
+    }
+
+    public static IReadOnlyList<(string Address, string Text)> DefaultConfigs() =>
+        TextCache.DefaultContentFiles().Select(f => (f.Address, File.ReadAllText(f.File))).ToList();
+
+    public T Get<T>() => (T)App.Container.Get(typeof(T));
+
+    /// <summary>Runs <paramref name="command"/> as a top-level command in its own transaction, then one frame.</summary>
+    public void Execute<TCommand>(TCommand command)
+        where TCommand : struct, ICommand
+    {
+        World.Execute(command);
+        Tick();
+    }
+
+    public TResult Execute<TCommand, TResult>(TCommand command)
+        where TCommand : struct, ICommand<TResult>
+    {
+        var result = World.Execute<TCommand, TResult>(command);
+        Tick();
+        return result;
+    }
+
+    /// <summary>Writes directly inside a transaction of its own, as a command would.</summary>
+    public void Write(Action<GameData> write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        using (UserData.Root.BeginTransactionScope("test"))
+        {
+            write(Data);
+        }
+    }
+
+    public void Tick(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Loop.Tick(1f / 60);
+        }
+    }
+
+    public void Dispose()
+    {
+        modulesLifetime.Dispose();
+        App.Current = previousApp;
+        AssetSystem.Current = previousAssets;
+        loopScope.Dispose();
+    }
+
+    private void Install(Options options)
+    {
+        var handlerTypes = typeof(GameData).Assembly.GetTypes()
+            .Concat(typeof(App).Assembly.GetTypes())
+            .Concat(options.HandlerTypes)
+            .ToList();
+        var modules = new List<IScriptableModule>
+        {
+            ScriptableModuleFactory.Service<Lifetime>(modulesLifetime.Lifetime),
+            ScriptableModuleFactory.Service<AppSharedFormulaContext, AppSharedFormulaContext>(),
+            ScriptableModuleFactory.Service<AppSharedNumberFormulaContext, AppSharedNumberFormulaContext>(),
+            new EcsWorldModule(World, new SystemsGroupRegistration()),
+            new AnalyticsModule(),
+            new Korvane.GameProperties.GamePropertiesModule(),
+            new FeaturesModule(),
+            new FeatureToggleDummyVariantsProviderModule(),
+            new DebugConsoleModule(),
+            new BoostsModule(),
+            new ManualTimeModule(Clock),
+            UserDataModule,
+            new GameDefModule(),
+            new EconomyModule(),
+        };
+        modules.AddRange(options.Modules);
+        modules.Add(new HandlersModule(() => [handlerTypes], new StateProvider()));
+
+        var installer = ScriptableModuleInstaller.Create(modules, GamePlatform.ANDROID_PROD, new Progress<float>(), App.Container);
+        var task = installer.SetupAndInstall();
+        for (var i = 0; i < 600 && !task.IsCompleted; i++)
+        {
+            Tick();
+        }
+
+        Assert.True(task.IsCompleted, "the domain's modules did not install in 600 frames");
+        task.GetAwaiter().GetResult();
+        Get<IAnalyticsRegistration>().RegisterAdapter(Analytics);
+    }
+}
