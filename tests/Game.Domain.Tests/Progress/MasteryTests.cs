@@ -41,6 +41,11 @@ public sealed class MasteryTests
         Assert.Equal(3, host.Amount("mining_power"));
         Assert.Equal(1, host.Saves);
         Assert.False(stone.HasEnoughPerfectItemsToUpgrade);
+        host.Tick(2);
+        var report = Assert.Single(host.Analytics.EventsNamed("upgrade_mineral"));
+        var key = report.Args.First(a => a.Key == "key");
+        Assert.Equal("stone", key.StringValue);
+        Assert.Equal(4, Assert.Single(key.InnerArgs!).IntValue);
     }
 
     [Theory]

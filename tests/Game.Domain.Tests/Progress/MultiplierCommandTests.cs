@@ -61,4 +61,20 @@ public sealed class MultiplierCommandTests
 
         Assert.Equal(expected, Current(host));
     }
+
+    [Fact]
+    public void Set_to_max_without_any_available_multiplier_keeps_the_key()
+    {
+        var mults = "---\nkey: \"x1\"\nmultiplier: 1\nmin_energy: 5\n---\nkey: \"x2\"\nmultiplier: 2\nmin_energy: 10\n";
+        using var host = ConfiguredHost.Start(Tests.Host.DomainTestHost.DefaultConfigsWith(("power_multipliers", mults)));
+        using var logs = Korvane.Platform.Logging.CaptureLogSink.Attach();
+        host.SetAmount("energy", 0);
+
+        host.Execute(new SetCurrentPowerMultiplierToMaxAvailableCommand());
+        host.Execute(new IncrementCurrentPowerMultiplierCommand());
+
+        Assert.Equal("x1", Current(host));
+        Assert.Contains("no available power multiplier", logs.Errors);
+        Assert.False(host.UserData.Root.TryGetActiveTransaction(out _));
+    }
 }
