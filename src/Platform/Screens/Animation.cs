@@ -63,6 +63,7 @@ public sealed class AnimationController : IAnimation<float>
     private readonly Atom<float> value;
     private readonly Atom<AnimationStatus> status;
     private TaskCompletionSource? run;
+    private Action? onEnded;
     private float target;
     private float speed;
 
@@ -95,11 +96,14 @@ public sealed class AnimationController : IAnimation<float>
 
     public bool IsDismissed => Status == AnimationStatus.Dismissed;
 
-    /// <summary>Runs to 1 (from <paramref name="from"/> when given).</summary>
-    public Task Forward(float? from = null) => Run(1f, from, Duration, AnimationStatus.Forward);
+    /// <summary>
+    /// Runs to 1 (from <paramref name="from"/> when given). <paramref name="onEnded"/> runs when the
+    /// run reaches its end (at once for an empty run), not when another run or a stop interrupts it.
+    /// </summary>
+    public Task Forward(float? from = null, Action? onEnded = null) => Run(1f, from, Duration, AnimationStatus.Forward, onEnded);
 
-    /// <summary>Runs to 0 (from <paramref name="from"/> when given).</summary>
-    public Task Reverse(float? from = null) => Run(0f, from, ReverseDuration, AnimationStatus.Reverse);
+    /// <summary>Runs to 0 (from <paramref name="from"/> when given); see <see cref="Forward"/> for <paramref name="onEnded"/>.</summary>
+    public Task Reverse(float? from = null, Action? onEnded = null) => Run(0f, from, ReverseDuration, AnimationStatus.Reverse, onEnded);
 
     /// <summary>Stops where it is; the running task completes.</summary>
     public void Stop()
@@ -107,6 +111,7 @@ public sealed class AnimationController : IAnimation<float>
         ticker.Remove(this);
         var finished = run;
         run = null;
+        onEnded = null;
         finished?.TrySetResult();
     }
 
@@ -119,7 +124,7 @@ public sealed class AnimationController : IAnimation<float>
         status.Value = clamped >= 1f ? AnimationStatus.Completed : clamped <= 0f ? AnimationStatus.Dismissed : status.Value;
     }
 
-    private Task Run(float to, float? from, float duration, AnimationStatus direction)
+    private Task Run(float to, float? from, float duration, AnimationStatus direction, Action? ended)
     {
         Stop();
         if (from is { } start)
@@ -133,11 +138,13 @@ public sealed class AnimationController : IAnimation<float>
         {
             value.Value = to;
             status.Value = to >= 1f ? AnimationStatus.Completed : AnimationStatus.Dismissed;
+            ended?.Invoke();
             return Task.CompletedTask;
         }
 
         speed = 1f / duration;
         status.Value = direction;
+        onEnded = ended;
         run = new TaskCompletionSource();
         ticker.Add(this);
         return run.Task;
@@ -149,6 +156,13 @@ public sealed class AnimationController : IAnimation<float>
         var current = value.Value;
         var step = speed * deltaTime;
         var next = target > current ? Math.Min(target, current + step) : Math.Max(target, current - step);
+
+        // Frames that add up to the duration end the run, whatever the rounding of the steps.
+        if (Math.Abs(target - next) < 1e-4f)
+        {
+            next = target;
+        }
+
         value.Value = next;
         if (next != target)
         {
@@ -160,10 +174,11 @@ public sealed class AnimationController : IAnimation<float>
     }
 
     /// <summary>Hands the ended run to the ticker, which completes it after the frame's advance.</summary>
-    internal TaskCompletionSource? TakeRun()
+    internal (TaskCompletionSource? Run, Action? OnEnded) TakeRun()
     {
-        var finished = run;
+        var finished = (run, onEnded);
         run = null;
+        onEnded = null;
         return finished;
     }
 }
@@ -218,7 +233,7 @@ public sealed class AnimationTicker
 
     private readonly List<AnimationController> running = new();
     private readonly List<AnimationController> finished = new();
-    private readonly List<TaskCompletionSource> completions = new();
+    private readonly List<(TaskCompletionSource? Run, Action? OnEnded)> completions = new();
     private bool advancing;
 
     public static AnimationTicker Current => current ??= new AnimationTicker();
@@ -252,10 +267,7 @@ public sealed class AnimationTicker
         foreach (var controller in finished)
         {
             running.Remove(controller);
-            if (controller.TakeRun() is { } run)
-            {
-                completions.Add(run);
-            }
+            completions.Add(controller.TakeRun());
         }
 
         finished.Clear();
@@ -263,7 +275,17 @@ public sealed class AnimationTicker
         // Completions run last: a continuation may start another run on this ticker.
         for (var i = 0; i < completions.Count; i++)
         {
-            completions[i].TrySetResult();
+            var (run, onEnded) = completions[i];
+            try
+            {
+                onEnded?.Invoke();
+            }
+            catch (Exception e)
+            {
+                Logging.Log.Exception(e);
+            }
+
+            run?.TrySetResult();
         }
 
         completions.Clear();

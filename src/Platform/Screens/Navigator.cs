@@ -57,15 +57,7 @@ public sealed class NavigatorState : State
 
         route.Navigator = this;
         routes.Add(route);
-        var forward = route.CreateAnimation(Context.Tree?.Ticker ?? AnimationTicker.Current).Forward();
-        if (forward.IsCompleted)
-        {
-            route.CompletePush();
-        }
-        else
-        {
-            CompletePushWhenShown(route, forward);
-        }
+        _ = route.CreateAnimation(Context.Tree?.Ticker ?? AnimationTicker.Current).Forward(onEnded: route.CompletePush);
 
         Changed();
         return route.PopTask;
@@ -185,27 +177,7 @@ public sealed class NavigatorState : State
         }
 
         exiting.Add(route);
-        var reverse = animation.Reverse();
-        if (reverse.IsCompleted)
-        {
-            Exited(route);
-        }
-        else
-        {
-            ExitWhenHidden(route, reverse);
-        }
-    }
-
-    private async void ExitWhenHidden(Route route, Task reverse)
-    {
-        await reverse;
-        Exited(route);
-    }
-
-    private static async void CompletePushWhenShown(Route route, Task forward)
-    {
-        await forward;
-        route.CompletePush();
+        _ = animation.Reverse(onEnded: () => Exited(route));
     }
 
     private void Exited(Route route)

@@ -27,7 +27,7 @@ public abstract class State : IState, IDisposable
     public BuildContext Context { get; private set; } = BuildContext.Detached;
 
     /// <summary>The node this state shows itself in.</summary>
-    public ViewNode Node => node ??= CreateNode();
+    public ViewNode Node => node ??= Own(CreateNode());
 
     /// <summary>The size the last layout pass gave the state's node.</summary>
     public Vector2 Size => Node.ComputedRect.Size;
@@ -91,7 +91,13 @@ public abstract class State : IState, IDisposable
     {
     }
 
-    protected virtual ViewNode CreateNode() => new(GetType().Name);
+    protected virtual ViewNode CreateNode() => new(current?.GetType().Name ?? GetType().Name);
+
+    private ViewNode Own(ViewNode created)
+    {
+        created.State = this;
+        return created;
+    }
 
     /// <summary>Places the state in a tree, before its first widget, so that its initialisation sees its context.</summary>
     internal void Attach(BuildContext context) => Context = context;

@@ -136,6 +136,9 @@ public sealed class ViewNode
 
     public ViewNode? Parent { get; private set; }
 
+    /// <summary>The state whose node this is; null for nodes of a view asset.</summary>
+    public State? State { get; internal set; }
+
     public IReadOnlyList<ViewNode> Children => children;
 
     public IReadOnlyList<NodeComponent> Components => components;

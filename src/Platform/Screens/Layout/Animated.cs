@@ -66,14 +66,13 @@ public sealed class AnimatedSwitcherState : State<AnimatedSwitcher>
         Node.Layout = FillLayout.Instance;
     }
 
-    private async void Leave(Entry entry)
+    private void Leave(Entry entry) => _ = entry.Controller.Reverse(onEnded: () =>
     {
-        await entry.Controller.Reverse();
         if (entries.Remove(entry) && !IsDisposed)
         {
             version.Value++;
         }
-    }
+    });
 
     private sealed class Entry(Widget child, AnimationController controller)
     {
