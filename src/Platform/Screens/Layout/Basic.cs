@@ -70,6 +70,8 @@ public sealed class Container : SingleChildWidget
 
     private sealed class ContainerState : SingleChildState<Container>
     {
+        private readonly ContainerLayout layout = new();
+
         protected override void Configure(Container widget)
         {
             var rect = Node.Rect;
@@ -77,13 +79,27 @@ public sealed class Container : SingleChildWidget
             rect.AnchorMax = new Vector2(widget.Width is null ? 1f : 0.5f, widget.Height is null ? 1f : 0.5f);
             rect.SizeDelta = new Vector2(widget.Width ?? 0f, widget.Height ?? 0f);
             rect.AnchoredPosition = Vector2.Zero;
-            Node.Layout = FillLayout.Instance;
+            layout.Width = widget.Width;
+            layout.Height = widget.Height;
+            Node.Layout = layout;
             if (widget.Color is { } color)
             {
                 Node.GetOrAdd<ImageComponent>().Color = color;
             }
         }
     }
+}
+
+/// <summary>A fixed size on the axes that have one, all the space given on the others; the child fills the box.</summary>
+public sealed class ContainerLayout : NodeLayout
+{
+    public float? Width { get; set; }
+
+    public float? Height { get; set; }
+
+    public override Vector2 Measure(ViewNode node, Vector2 available) => new(Width ?? available.X, Height ?? available.Y);
+
+    public override void Arrange(ViewNode node, Vector2 size) => FillLayout.Instance.Arrange(node, size);
 }
 
 /// <summary>A line of text with a font size, a fixed height where given, and its alignments.</summary>
