@@ -184,8 +184,10 @@ public sealed class DismissibleDialogState : SingleChildState<DismissibleDialog>
 
         public override void Arrange(ViewNode node, Vector2 size)
         {
-            foreach (var child in node.Children)
+            var children = node.Children;
+            for (var i = 0; i < children.Count; i++)
             {
+                var child = children[i];
                 var wanted = LayoutPass.Measure(child, size);
                 var height = Math.Clamp(wanted.Y, Math.Min(CollapsedHeight, size.Y), size.Y);
                 var rect = child.Rect;

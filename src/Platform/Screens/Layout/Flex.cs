@@ -133,8 +133,10 @@ public sealed class FlexLayout : NodeLayout
             _ => 0f,
         };
         var crossSize = Cross(size);
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf)
             {
                 continue;
@@ -167,8 +169,10 @@ public sealed class FlexLayout : NodeLayout
         var main = 0f;
         var cross = 0f;
         var count = 0;
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf)
             {
                 continue;

@@ -75,8 +75,10 @@ public sealed class FillLayout : NodeLayout
 
     public override void Arrange(ViewNode node, Vector2 size)
     {
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             child.Rect.Stretch();
         }
     }
