@@ -15,6 +15,7 @@ public abstract class State : IState, IDisposable
     private Widget? current;
     private ViewNode? node;
     private AutorunReaction? rendering;
+    private bool rendered;
 
     /// <summary>The current widget. Reading it inside a render or computed value tracks it.</summary>
     public Widget Widget => widget.Value ?? throw new InvalidOperationException($"{GetType().Name} has no widget yet");
@@ -119,7 +120,13 @@ public abstract class State : IState, IDisposable
 
     private void RenderStep()
     {
-        Context.Tree?.Diagnostic.CountRebuild(this);
+        // The first render builds the state; only the ones after it count as rebuilds.
+        if (rendered)
+        {
+            Context.Tree?.Diagnostic.CountRebuild(this);
+        }
+
+        rendered = true;
         Render();
     }
 

@@ -216,6 +216,13 @@ public class RebuildDiagnosticTests
             host.Tree.Diagnostic.Limit = 3;
             var counters = Enumerable.Range(0, 5).Select(_ => new Atom<int>(0)).ToArray();
             host.Mount(new Column { Children = counters.Select((c, i) => new Cell("c" + i, c)).ToArray<Widget>() });
+            Assert.Empty(errors);
+            foreach (var counter in counters)
+            {
+                counter.Value++;
+            }
+
+            host.Frame();
             Assert.Contains(errors, e => e.Contains("CellState rebuilt 5 times in one frame", StringComparison.Ordinal));
 
             errors.Clear();
