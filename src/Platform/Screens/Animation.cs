@@ -222,6 +222,12 @@ public sealed class ConstantAnimation(float value) : IAnimation<float>
     public AnimationStatus Status => Value >= 1f ? AnimationStatus.Completed : AnimationStatus.Dismissed;
 }
 
+/// <summary>Something moved every frame on unscaled time (an animated counter or fill).</summary>
+public interface IUnscaledTickable
+{
+    void Tick(float unscaledDeltaTime);
+}
+
 /// <summary>
 /// Advances the running animation controllers once per frame on unscaled time. Each thread has its
 /// own current ticker (the frame loop's thread in the game, the test's thread in tests).
@@ -234,14 +240,36 @@ public sealed class AnimationTicker
     private readonly List<AnimationController> running = new();
     private readonly List<AnimationController> finished = new();
     private readonly List<(TaskCompletionSource? Run, Action? OnEnded)> completions = new();
+    private readonly List<IUnscaledTickable?> tickables = new();
     private bool advancing;
 
     public static AnimationTicker Current => current ??= new AnimationTicker();
 
     public int RunningCount => running.Count;
 
+    /// <summary>Makes <paramref name="tickable"/> tick every frame until it is removed.</summary>
+    public void AddTickable(IUnscaledTickable tickable)
+    {
+        ArgumentNullException.ThrowIfNull(tickable);
+        if (!tickables.Contains(tickable))
+        {
+            tickables.Add(tickable);
+        }
+    }
+
+    public void RemoveTickable(IUnscaledTickable tickable)
+    {
+        // Emptied in place, so a tickable may leave during a tick; the gaps close after the pass.
+        var index = tickables.IndexOf(tickable);
+        if (index >= 0)
+        {
+            tickables[index] = null;
+        }
+    }
+
     public void Advance(float unscaledDeltaTime)
     {
+        TickAll(unscaledDeltaTime);
         if (running.Count == 0)
         {
             return;
@@ -289,6 +317,27 @@ public sealed class AnimationTicker
         }
 
         completions.Clear();
+    }
+
+    private void TickAll(float unscaledDeltaTime)
+    {
+        var gaps = false;
+        for (var i = 0; i < tickables.Count; i++)
+        {
+            if (tickables[i] is { } tickable)
+            {
+                tickable.Tick(unscaledDeltaTime);
+            }
+            else
+            {
+                gaps = true;
+            }
+        }
+
+        if (gaps || tickables.Contains(null))
+        {
+            tickables.RemoveAll(static t => t is null);
+        }
     }
 
     internal void Add(AnimationController controller)

@@ -77,7 +77,15 @@ public abstract class NodeComponent
     public ViewNode? Node { get; internal set; }
 }
 
-/// <summary>A coloured rectangle or sprite; a raycast target takes pointer events.</summary>
+public enum FillMethod
+{
+    None = 0,
+    Horizontal = 1,
+    Vertical = 2,
+    Radial = 3,
+}
+
+/// <summary>A coloured rectangle or sprite, filled partly when it has a fill method; a raycast target takes pointer events.</summary>
 public sealed class ImageComponent : NodeComponent
 {
     public Color Color { get; set; } = Color.White;
@@ -85,6 +93,52 @@ public sealed class ImageComponent : NodeComponent
     public string? Sprite { get; set; }
 
     public bool RaycastTarget { get; set; } = true;
+
+    public FillMethod FillMethod { get; set; }
+
+    /// <summary>How much of the image shows, from 0 to 1, along its fill method.</summary>
+    public float FillAmount { get; set; } = 1f;
+}
+
+/// <summary>A slider's value, from its minimum to its maximum (0 to 1 unless set).</summary>
+public sealed class SliderComponent : NodeComponent
+{
+    public float Value { get; set; }
+
+    public float MinValue { get; set; }
+
+    public float MaxValue { get; set; } = 1f;
+}
+
+public enum PointerButton
+{
+    Primary = 0,
+    Secondary = 1,
+    Middle = 2,
+}
+
+/// <summary>
+/// A button: the input router reports every click on its node through <see cref="PointerClicked"/>;
+/// <see cref="OnClick"/> runs for a primary click while the button is interactable and its node active.
+/// </summary>
+public sealed class ButtonComponent : NodeComponent
+{
+    public bool Interactable { get; set; } = true;
+
+    public event Action? OnClick;
+
+    /// <summary>Every click on the node, whatever the button's state, with the pointer button used.</summary>
+    public event Action<PointerButton>? PointerClicked;
+
+    /// <summary>What the input router calls for a click (down and up on this node).</summary>
+    public void Click(PointerButton button = PointerButton.Primary)
+    {
+        PointerClicked?.Invoke(button);
+        if (button == PointerButton.Primary && Interactable && (Node?.ActiveInHierarchy ?? true))
+        {
+            OnClick?.Invoke();
+        }
+    }
 }
 
 public enum TextAlignment
