@@ -169,9 +169,6 @@ public abstract class ViewState<TWidget> : State<TWidget>, IViewState
     {
     }
 
-    /// <summary>The view is the binding layer's: the tree only names the node after the asset address.</summary>
-    protected override ViewNode CreateNode() => new(View);
-
     protected override void Render()
     {
         // Reads the widget so that a new widget re-renders the view; the bound view does the rest.

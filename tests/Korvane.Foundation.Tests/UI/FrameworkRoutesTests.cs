@@ -163,7 +163,7 @@ public class FrameworkRoutesTests
         host.Tree.Frame(0f);
         var overlay = (OverlayState)host.Navigator.Node.Children[^1].State!;
         Assert.Equal("Empty", overlay.Child.Node.Name);
-        Assert.Equal("ui/No Overlay View", overlay.Node.Name);
+        Assert.Equal("ui/No Overlay View", overlay.View);
         Assert.True(host.Camera.IsOff);
 
         host.Tree.Dispose();
