@@ -57,6 +57,34 @@ public static class ViewContextExtensions
         return null;
     }
 
+    /// <summary>The variable <paramref name="key"/> of any type in this context or above, or null.</summary>
+    public static ViewVariable? FindAnyVariable(this IViewContext context, string key)
+    {
+        for (IViewContext? current = context; current is not null; current = current.ParentContext)
+        {
+            if (current.OwnVariable(key) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The event <paramref name="key"/> of any kind in this context or above, or null.</summary>
+    public static ViewEvent? FindAnyEvent(this IViewContext context, string key)
+    {
+        for (IViewContext? current = context; current is not null; current = current.ParentContext)
+        {
+            if (current.OwnEvent(key) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>
     /// The variable <paramref name="key"/> in this context or the nearest one above that has it.
     /// A missing key, or one of another type, fails with a message naming the key and both types.
