@@ -97,6 +97,10 @@ public sealed class GridFlowState : MultiChildState<GridFlow>
 
         Node.Layout = layout;
         Node.Rect.Stretch();
+        if (widget.Scrolling && Node.Get<ScrollComponent>() is null)
+        {
+            Node.Add(new ScrollComponent(layout.Controller));
+        }
     }
 
     private ScrollController CurrentController() => (CurrentWidget as GridFlow)?.Controller ?? own;
