@@ -11,11 +11,26 @@ namespace Korvane.UI;
 /// </summary>
 internal static class AssetBehaviours
 {
-    public static (BindingBehaviour Behaviour, IReadOnlyList<AssetKeyUse> Keys) Create(ViewNode node, JsonElement element)
+    public static (BindingBehaviour Behaviour, IReadOnlyList<AssetKeyUse> Keys) Create(ViewAssetInstance instance, ViewNode node, JsonElement element)
     {
         var type = Text(element, "type");
         switch (type)
         {
+            case "SequencerStatic":
+                return (new AnimationSequencerGlobalStaticBinding(instance.Sequencer(Text(element, "sequencer")), Text(element, "primary"), Text(element, "secondary")), Array.Empty<AssetKeyUse>());
+            case "SequencerDynamic":
+                return (new AnimationSequencerGlobalDynamicBinding(instance.Sequencer(Text(element, "sequencer")), Text(element, "primary"), Ref<string>(element, "secondary", out var secondary)), new[] { secondary });
+            case "PlayAnimationSequencer":
+                var playEvent = Text(element, "event");
+                return (new PlayAnimationSequencer(playEvent, instance.Sequencer(Text(element, "sequencer")))
+                {
+                    ResetOnActivate = !element.TryGetProperty("resetOnActivate", out var reset) || reset.GetBoolean(),
+                }, new[] { new AssetKeyUse(playEvent, null, IsEvent: true) });
+            case "ToggleAnimationSequencer":
+                return (new ToggleAnimationSequencerApplicator(instance.Sequencer(Text(element, "sequencer")), Ref<bool>(element, "source", out var toggle))
+                {
+                    RewindOnActivate = !element.TryGetProperty("rewindOnActivate", out var rewind) || rewind.GetBoolean(),
+                }, new[] { toggle });
             case "IntToFloat":
                 return (new IntToFloatAdapter(Text(element, "name"), Ref<int>(element, "source", out var i)), new[] { i });
             case "BoolToFloat":

@@ -80,6 +80,18 @@ public sealed class ViewAssetInstance
 
     public List<(ViewNode Node, BindingBehaviour Behaviour, IReadOnlyList<AssetKeyUse> Keys)> Behaviours { get; } = new();
 
+    /// <summary>The named sequencers of the asset, by name.</summary>
+    public Dictionary<string, SequencerController> Sequencers { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The view keys that sequencer steps use, with the node of their sequencer.</summary>
+    public List<(ViewNode Node, AssetKeyUse Key)> StepKeys { get; } = new();
+
+    /// <summary>The view made for this instance, once made.</summary>
+    public AutoViewBase? View { get; internal set; }
+
+    public SequencerController Sequencer(string name) =>
+        Sequencers.TryGetValue(name, out var controller) ? controller : throw new FormatException($"no sequencer '{name}' on this node or before it");
+
     public ViewNode Slot(string name) =>
         Slots.TryGetValue(name, out var node) ? node : throw new ViewAssetException($"{File}: view needs slot '{name}', which the asset does not name");
 }
@@ -143,6 +155,7 @@ public sealed class ViewAssetLoader
         }
 
         var view = type.Create(instance);
+        instance.View = view;
         IViewContext context = view;
         foreach (var (node, behaviour, _) in instance.Behaviours)
         {
@@ -208,6 +221,19 @@ public sealed class ViewAssetLoader
             if (behaviours[i] is IViewContext published)
             {
                 context = published;
+            }
+        }
+
+        foreach (var (node, use) in instance.StepKeys)
+        {
+            var found = use.IsEvent ? (object?)view.FindAnyEvent(use.Key) : view.FindAnyVariable(use.Key);
+            if (found is null)
+            {
+                faults.Add($"{instance.File}: node '{node.Path}': sequencer step uses no view {(use.IsEvent ? "event" : "variable")} '{use.Key}'");
+            }
+            else if (found is ViewVariable variable && use.VariableType is { } wanted && variable.ValueType != wanted)
+            {
+                faults.Add($"{instance.File}: node '{node.Path}': view variable '{use.Key}' is {variable.TypeDisplayName}, the sequencer step needs {Display(wanted)}");
             }
         }
 
@@ -400,11 +426,16 @@ public sealed class ViewAssetLoader
             }
         }
 
+        if (element.TryGetProperty("sequencers", out var sequencers))
+        {
+            AssetSequencers.Read(instance, node, sequencers);
+        }
+
         if (element.TryGetProperty("behaviours", out var behaviours))
         {
             foreach (var behaviour in behaviours.EnumerateArray())
             {
-                var (made, keys) = AssetBehaviours.Create(node, behaviour);
+                var (made, keys) = AssetBehaviours.Create(instance, node, behaviour);
                 instance.Behaviours.Add((node, made, keys));
             }
         }

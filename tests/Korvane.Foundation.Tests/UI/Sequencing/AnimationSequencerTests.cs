@@ -54,6 +54,14 @@ public sealed class SequencerHost : IDisposable
     }
 }
 
+/// <summary>The tests that use the process-wide sequencer registry run one at a time.</summary>
+[CollectionDefinition(Name)]
+public sealed class SequencerRegistryCollection
+{
+    public const string Name = "UI: the sequencer registry";
+}
+
+[Collection(SequencerRegistryCollection.Name)]
 public class AnimationSequencerTests
 {
     private static string Key(string name) => nameof(AnimationSequencerTests) + "." + name;
