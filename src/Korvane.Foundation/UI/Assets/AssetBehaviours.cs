@@ -16,6 +16,10 @@ internal static class AssetBehaviours
         var type = Text(element, "type");
         switch (type)
         {
+            case "TutorialObjectStatic":
+                return (new TutorialObjectGlobalStaticBinding(node.GetOrAdd<TutorialHighlight>(), Text(element, "primary"), Text(element, "secondary")), Array.Empty<AssetKeyUse>());
+            case "TutorialObjectDynamic":
+                return (new TutorialObjectGlobalDynamicBinding(node.GetOrAdd<TutorialHighlight>(), Text(element, "primary"), Ref<string>(element, "secondary", out var tutorialSecondary)), new[] { tutorialSecondary });
             case "SequencerStatic":
                 return (new AnimationSequencerGlobalStaticBinding(instance.Sequencer(Text(element, "sequencer")), Text(element, "primary"), Text(element, "secondary")), Array.Empty<AssetKeyUse>());
             case "SequencerDynamic":

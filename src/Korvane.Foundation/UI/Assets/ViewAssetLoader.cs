@@ -36,6 +36,7 @@ public static class ViewTypes
     static ViewTypes()
     {
         Register(new ViewTypeInfo("PlainView", Array.Empty<string>(), static instance => new PlainView(instance.Root)));
+        Register(new ViewTypeInfo("TutorialView", Array.Empty<string>(), static instance => new TutorialView(instance.Root)));
         Register(new ViewTypeInfo("OverlayView", new[] { "bg", "child" }, static instance =>
             new OverlayView(instance.Root, instance.Slot("bg").GetOrAdd<ImageComponent>(), new ViewPanel(instance.Slot("child")))));
     }
