@@ -20,6 +20,17 @@ internal static class AssetBehaviours
                 return (new TutorialObjectGlobalStaticBinding(node.GetOrAdd<TutorialHighlight>(), Text(element, "primary"), Text(element, "secondary")), Array.Empty<AssetKeyUse>());
             case "TutorialObjectDynamic":
                 return (new TutorialObjectGlobalDynamicBinding(node.GetOrAdd<TutorialHighlight>(), Text(element, "primary"), Ref<string>(element, "secondary", out var tutorialSecondary)), new[] { tutorialSecondary });
+            case "CurrencyFlySourceStatic":
+                return (new CurrencyFlyAnimationSourceStaticBinding(Text(element, "primary"), Optional(element, "secondary") ?? "shared"), Array.Empty<AssetKeyUse>());
+            case "CurrencyFlySourceDynamic":
+                return (new CurrencyFlyAnimationSourceDynamicBinding(Text(element, "primary"), Ref<string>(element, "secondary", out var source)), new[] { source });
+            case "CurrencyFlyDestinationStatic":
+                return (new CurrencyFlyAnimationDestinationStaticBinding(Text(element, "primary"), Optional(element, "secondary") ?? "shared"), Array.Empty<AssetKeyUse>());
+            case "CurrencyFlyDestinationDynamic":
+                return (new CurrencyFlyAnimationDestinationDynamicBinding(Text(element, "primary"), Ref<string>(element, "secondary", out var destination)), new[] { destination });
+            case "PlayParticleSystem":
+                var burstEvent = Text(element, "event");
+                return (new PlayParticleSystem(burstEvent, node.GetOrAdd<SpriteBurstEmitter>()), new[] { new AssetKeyUse(burstEvent, null, IsEvent: true) });
             case "SequencerStatic":
                 return (new AnimationSequencerGlobalStaticBinding(instance.Sequencer(Text(element, "sequencer")), Text(element, "primary"), Text(element, "secondary")), Array.Empty<AssetKeyUse>());
             case "SequencerDynamic":
@@ -132,6 +143,9 @@ internal static class AssetBehaviours
         element.TryGetProperty(property, out var value) && value.ValueKind == JsonValueKind.String
             ? value.GetString()!
             : throw new FormatException($"behaviour needs the text \"{property}\"");
+
+    private static string? Optional(JsonElement element, string property) =>
+        element.TryGetProperty(property, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
 
     private static float Number(JsonElement element, string property, float fallback) =>
         element.TryGetProperty(property, out var value) ? value.GetSingle() : fallback;

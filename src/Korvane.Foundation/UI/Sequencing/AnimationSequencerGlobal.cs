@@ -256,3 +256,21 @@ public sealed class ToggleAnimationSequencerApplicator(SequencerController targe
     {
     }
 }
+
+/// <summary>Bursts its particle emitter (with its children) when a view event fires.</summary>
+public sealed class PlayParticleSystem(string playEvent, SpriteBurstEmitter system) : BindingBehaviour
+{
+    public override void Setup(Korvane.Platform.Reactive.Lifetime viewLifetime)
+    {
+        ArgumentNullException.ThrowIfNull(viewLifetime);
+        if (viewLifetime.IsDisposed)
+        {
+            return;
+        }
+
+        var evt = (Context ?? throw new InvalidOperationException($"'{ObjectName}' has no view context")).FindEvent<ViewEventVoid>(playEvent);
+        Action play = () => system.Play(withChildren: true);
+        evt.AddListener(play);
+        viewLifetime.Register(() => evt.RemoveListener(play));
+    }
+}

@@ -93,3 +93,27 @@ public class TutorialObjectTests
         return Path.Combine(dir!.FullName, "content");
     }
 }
+
+public class SpriteBurstTests
+{
+    [Fact]
+    public void A_view_event_bursts_the_emitter_whose_sprites_fly_out_fade_and_go_on_unscaled_time()
+    {
+        using var host = new SequencerHost();
+        host.Loop.TimeScale = 0f;
+        var node = new ViewNode("Stars");
+        var emitter = node.Add(new SpriteBurstEmitter { Count = 4, Manager = host.Tweens, Duration = 0.2f });
+        var view = new ProbeView(new ViewNode("Probe"));
+        view.Listeners.Add(new PlayParticleSystem("flash", emitter) { Context = view });
+        var state = new ProbeState("a", new List<string>());
+        view.SetSource(state, link: false);
+
+        state.RaiseFlash();
+        Assert.Equal(4, node.Children.Count);
+        host.Run(0.1f);
+        Assert.All(node.Children, c => Assert.InRange(c.Get<CanvasGroupComponent>()!.Alpha, 0.1f, 0.9f));
+        host.Run(0.15f);
+        Assert.Empty(node.Children);
+        view.Unmount();
+    }
+}
