@@ -302,16 +302,20 @@ public static class CurrencyFlyAnimationPlayerExtensions
     public static void PlayAndForget(this ICurrencyFlyAnimationPlayer player, float delay = 0f) => _ = player.Play(delay);
 }
 
-/// <summary>Registers its node as a reward source under fixed keys; re-registers when enabled again.</summary>
-public class CurrencyFlyAnimationSourceStaticBinding(string? primaryKey, string? secondaryKey = "shared") : Applicator
+/// <summary>
+/// Registers its node under an id made of a primary key and a secondary key (fixed, or a string
+/// variable in the dynamic forms) when applied; enabling registers it again, disabling removes it.
+/// </summary>
+public abstract class CurrencyFlyRectBinding<TId>(string? primaryKey, string? secondaryKey) : Applicator
+    where TId : struct
 {
-    public CurrencyFlySourceId? LastId { get; private set; }
+    public TId? LastId { get; private set; }
 
     public void OnEnable()
     {
         if (LastId is { } id && Node is { } node)
         {
-            CurrencyFlyAnimation.RegisterSource(id, node);
+            Register(id, node);
         }
     }
 
@@ -319,18 +323,34 @@ public class CurrencyFlyAnimationSourceStaticBinding(string? primaryKey, string?
     {
         if (LastId is { } id && Node is { } node)
         {
-            CurrencyFlyAnimation.UnregisterSource(id, node);
+            Unregister(id, node);
         }
     }
 
     protected override void Apply()
     {
         OnDisable();
-        LastId = new CurrencyFlySourceId(primaryKey, CurrentSecondary());
+        LastId = MakeId(primaryKey, CurrentSecondary());
         OnEnable();
     }
 
     protected virtual string? CurrentSecondary() => secondaryKey;
+
+    protected abstract TId MakeId(string? primary, string? secondary);
+
+    protected abstract void Register(TId id, ViewNode node);
+
+    protected abstract void Unregister(TId id, ViewNode node);
+}
+
+/// <summary>Registers its node as a reward source.</summary>
+public class CurrencyFlyAnimationSourceStaticBinding(string? primaryKey, string? secondaryKey = "shared") : CurrencyFlyRectBinding<CurrencyFlySourceId>(primaryKey, secondaryKey)
+{
+    protected override CurrencyFlySourceId MakeId(string? primary, string? secondary) => new(primary, secondary);
+
+    protected override void Register(CurrencyFlySourceId id, ViewNode node) => CurrencyFlyAnimation.RegisterSource(id, node);
+
+    protected override void Unregister(CurrencyFlySourceId id, ViewNode node) => CurrencyFlyAnimation.UnregisterSource(id, node);
 }
 
 public sealed class CurrencyFlyAnimationSourceDynamicBinding(string? primaryKey, ViewVariableReference<string> secondaryKey) : CurrencyFlyAnimationSourceStaticBinding(primaryKey, null)
@@ -338,35 +358,14 @@ public sealed class CurrencyFlyAnimationSourceDynamicBinding(string? primaryKey,
     protected override string? CurrentSecondary() => Resolve(secondaryKey).Value;
 }
 
-/// <summary>Registers its node as a reward destination under fixed keys; re-registers when enabled again.</summary>
-public class CurrencyFlyAnimationDestinationStaticBinding(string? primaryKey, string? secondaryKey = "shared") : Applicator
+/// <summary>Registers its node as a reward destination.</summary>
+public class CurrencyFlyAnimationDestinationStaticBinding(string? primaryKey, string? secondaryKey = "shared") : CurrencyFlyRectBinding<CurrencyFlyDestinationId>(primaryKey, secondaryKey)
 {
-    public CurrencyFlyDestinationId? LastId { get; private set; }
+    protected override CurrencyFlyDestinationId MakeId(string? primary, string? secondary) => new(primary, secondary);
 
-    public void OnEnable()
-    {
-        if (LastId is { } id && Node is { } node)
-        {
-            CurrencyFlyAnimation.RegisterDestination(id, node);
-        }
-    }
+    protected override void Register(CurrencyFlyDestinationId id, ViewNode node) => CurrencyFlyAnimation.RegisterDestination(id, node);
 
-    public void OnDisable()
-    {
-        if (LastId is { } id && Node is { } node)
-        {
-            CurrencyFlyAnimation.UnregisterDestination(id, node);
-        }
-    }
-
-    protected override void Apply()
-    {
-        OnDisable();
-        LastId = new CurrencyFlyDestinationId(primaryKey, CurrentSecondary());
-        OnEnable();
-    }
-
-    protected virtual string? CurrentSecondary() => secondaryKey;
+    protected override void Unregister(CurrencyFlyDestinationId id, ViewNode node) => CurrencyFlyAnimation.UnregisterDestination(id, node);
 }
 
 public sealed class CurrencyFlyAnimationDestinationDynamicBinding(string? primaryKey, ViewVariableReference<string> secondaryKey) : CurrencyFlyAnimationDestinationStaticBinding(primaryKey, null)

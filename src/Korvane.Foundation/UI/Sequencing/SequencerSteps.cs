@@ -23,6 +23,13 @@ public abstract class AnimationSequencerNamedTargetsBase : NodeComponent
 
     public abstract IEnumerable<string> EnumerateTargetNames();
 
+    /// <summary>
+    /// The target named <paramref name="name"/> in the nearest named targets of <paramref name="node"/>
+    /// or above it; <paramref name="previous"/> when there are no named targets there.
+    /// </summary>
+    public static ViewNode? Resolve(ViewNode node, string name, ViewNode? previous) =>
+        Nearest(node) is { } targets ? targets.GetTarget(name) : previous;
+
     /// <summary>The nearest named targets on <paramref name="node"/> or above it, or null.</summary>
     public static AnimationSequencerNamedTargetsBase? Nearest(ViewNode? node)
     {
@@ -174,11 +181,7 @@ public sealed class MoveToNamedTargetTweenAction(ViewNode animated, AnimationSeq
 
     protected override Vector2 Destination()
     {
-        if (AnimationSequencerNamedTargetsBase.Nearest(Target) is { } targets)
-        {
-            ResolvedTarget = targets.GetTarget(namedTarget.name);
-        }
-
+        ResolvedTarget = AnimationSequencerNamedTargetsBase.Resolve(Target, namedTarget.name, ResolvedTarget);
         if (ResolvedTarget is not { } target)
         {
             return Target.Rect.AnchoredPosition;
@@ -211,11 +214,7 @@ public sealed class RotateToNamedTransformTweenAction(ViewNode animated, Animati
 
     protected override float Destination()
     {
-        if (AnimationSequencerNamedTargetsBase.Nearest(Target) is { } targets)
-        {
-            ResolvedTarget = targets.GetTarget(namedTarget.name);
-        }
-
+        ResolvedTarget = AnimationSequencerNamedTargetsBase.Resolve(Target, namedTarget.name, ResolvedTarget);
         if (ResolvedTarget is not { } target)
         {
             return Target.Rect.Rotation;

@@ -96,14 +96,7 @@ public class ViewAssetTests
     [Fact]
     public void Every_view_asset_of_the_content_folder_is_valid()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Korvane.sln")))
-        {
-            dir = dir.Parent;
-        }
-
-        Assert.NotNull(dir);
-        var content = Path.Combine(dir!.FullName, "content");
+        var content = RepositoryContent.Folder;
         var assets = FolderAssetCatalogue.Open(content);
         var loader = ViewAssetLoader.Over(assets);
         var addresses = assets.Locations.Where(l => l.PrimaryKey.StartsWith("ui/", StringComparison.Ordinal)).Select(l => l.PrimaryKey).ToList();

@@ -142,13 +142,7 @@ public sealed class CurrencyFlyTests : IDisposable
         Assert.Null(player.DelayedVisualizations);
         Assert.Empty(records);
 
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Korvane.sln")))
-        {
-            dir = dir.Parent;
-        }
-
-        var loader = ViewAssetLoader.Over(FolderAssetCatalogue.Open(Path.Combine(dir!.FullName, "content")));
+        var loader = ViewAssetLoader.Over(FolderAssetCatalogue.Open(RepositoryContent.Folder));
         var particle = loader.Instantiate(CurrencyFlyAnimation.DefaultParticleResource).Root;
         Assert.NotNull(particle.Get<SequencerController>());
         Assert.NotNull(particle.Get<TextComponent>());

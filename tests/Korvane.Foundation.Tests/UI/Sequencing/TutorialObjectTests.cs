@@ -64,7 +64,7 @@ public class TutorialObjectTests
     [Fact]
     public void The_popup_shows_its_key_and_a_tap_runs_the_callback_when_there_is_one()
     {
-        var content = File.ReadAllText(Path.Combine(ContentFolder(), "ui", "Tutorial View.view.json"));
+        var content = File.ReadAllText(Path.Combine(RepositoryContent.Folder, "ui", "Tutorial View.view.json"));
         using var host = new UiTestHost().Asset(TutorialState.ViewAddress, content);
         var taps = 0;
         host.System.Push(new PageRoute(new RouteSettings("tutorial_welcome", ModalType.Popup), () => new TutorialWidget("welcome") { OnTap = () => taps++ }));
@@ -80,17 +80,6 @@ public class TutorialObjectTests
         host.Frames(1);
         host.Click("Tutorial View");
         Assert.Equal(2, taps);
-    }
-
-    private static string ContentFolder()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Korvane.sln")))
-        {
-            dir = dir.Parent;
-        }
-
-        return Path.Combine(dir!.FullName, "content");
     }
 }
 
