@@ -409,3 +409,9 @@ public abstract class AutoView<TState> : AutoViewBase
         }
     }
 }
+
+/// <summary>Marks the class that holds the screen-asset references; nothing at run time reads it.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class WidgetViewReferenceContainerAttribute : Attribute
+{
+}
