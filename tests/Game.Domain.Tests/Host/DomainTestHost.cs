@@ -189,6 +189,7 @@ public sealed class DomainTestHost : IDisposable
             UserDataModule,
             new GameDefModule(),
             new EconomyModule(),
+            new CardsModule(),
         };
         modules.AddRange(options.Modules);
         modules.Add(new HandlersModule(() => [handlerTypes], new StateProvider()));
