@@ -5,7 +5,6 @@ using Game.Domain.Models.LocationEvents;
 using Game.Domain.Tests.Host;
 using Korvane.DropSystem;
 using Korvane.Platform.Logging;
-using Korvane.Platform.Random;
 using Xunit;
 
 namespace Game.Domain.Tests.LocationEvents;
@@ -33,17 +32,6 @@ public sealed class BlacksmithTests
 
     private static List<(string Recipe, string Card)> Offer(DomainTestHost host) =>
         host.Data.Current.BlacksmithCards.Select(e => (e.RecipeKey.Value, e.CardKey.Value)).ToList();
-
-    /// <summary>Every weighted pick lands at <paramref name="fraction"/> of its total; the totals are kept.</summary>
-    private static IDisposable Picks(float fraction, List<float>? totals = null) =>
-        EngineRandom.Use(new StubRandomSource
-        {
-            NextFloatInRange = (min, max) =>
-            {
-                totals?.Add(max);
-                return min + (fraction * (max - min));
-            },
-        });
 
     [Fact]
     public void A_recipe_takes_enough_copies_of_its_rarity_and_the_count_is_of_recipes()
@@ -92,7 +80,7 @@ public sealed class BlacksmithTests
         using var host = EventsHost.Start();
         host.SetCards(("white_knight", 1), ("white_thief", 2), ("yellow_knight", 1));
 
-        using (Picks(0f))
+        using (EventsHost.Picks(0f))
         {
             host.Execute(new ReGenerateBlacksmithRecipesCommand());
         }
@@ -106,7 +94,7 @@ public sealed class BlacksmithTests
         using var host = EventsHost.Start();
         host.SetCards(("white_knight", 3), ("white_thief", 1), ("white_peasant", 1));
 
-        using (Picks(0f))
+        using (EventsHost.Picks(0f))
         {
             host.Execute(new ReGenerateBlacksmithRecipesCommand());
         }
@@ -121,7 +109,7 @@ public sealed class BlacksmithTests
         host.SetCards(("white_knight", 3), ("white_thief", 6));
         var totals = new List<float>();
 
-        using (Picks(0.5f, totals))
+        using (EventsHost.Picks(0.5f, totals))
         {
             host.Execute(new ReGenerateBlacksmithRecipesCommand());
         }
@@ -136,7 +124,7 @@ public sealed class BlacksmithTests
         using var host = EventsHost.StartWith("blacksmith_recipes", TwoRecipesOfOneRarity);
         host.SetCards(("white_knight", 2));
 
-        using (Picks(0f))
+        using (EventsHost.Picks(0f))
         {
             host.Execute(new ReGenerateBlacksmithRecipesCommand());
         }
@@ -157,7 +145,7 @@ public sealed class BlacksmithTests
         });
         var guid = host.Spawn("blacksmith");
 
-        using (Picks(0f))
+        using (EventsHost.Picks(0f))
         {
             host.Execute(new ActivateLocationEventCommand(guid));
         }
@@ -176,7 +164,7 @@ public sealed class BlacksmithTests
     {
         using var host = EventsHost.StartWith("blacksmith_recipes", TwoRecipesOfOneRarity);
         host.SetCards(("white_knight", 3));
-        using (Picks(0f))
+        using (EventsHost.Picks(0f))
         {
             host.Execute(new ReGenerateBlacksmithRecipesCommand());
         }

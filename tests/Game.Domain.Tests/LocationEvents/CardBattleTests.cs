@@ -157,19 +157,12 @@ public sealed class CardBattleTests
         var battle = Activate(host);
         Table(host, ["white_knight"], ["yellow_knight", "white_peasant"]);
         host.Write(d => d.LocationCardBattles.Battle.Enemy.Health.Value = enemyHealth);
-        var total = 0f;
-        using var random = EngineRandom.Use(new StubRandomSource
-        {
-            NextFloatInRange = (min, max) =>
-            {
-                total = max;
-                return min + (fraction * (max - min));
-            },
-        });
+        var totals = new List<float>();
+        using var random = EventsHost.Picks(fraction, totals);
 
         host.Execute(new LocationBattleSelectEnemyCardCommand());
 
-        Assert.Equal(totalWeight, total, 4);
+        Assert.Equal(totalWeight, Assert.Single(totals), 4);
         Assert.Equal(chosen, battle.Enemy.SelectedCardOnTableIndex);
     }
 

@@ -7,7 +7,6 @@ using Game.Domain.Tests.Host;
 using Game.Domain.Tests.Progress;
 using Korvane.DropSystem;
 using Korvane.Platform.Logging;
-using Korvane.Platform.Random;
 using Xunit;
 
 namespace Game.Domain.Tests.LocationEvents;
@@ -33,12 +32,9 @@ public sealed class ChestTests
         unlock_cost: 1
         """;
 
-    private static IDisposable Draw(float fraction) =>
-        EngineRandom.Use(new StubRandomSource { NextFloatInRange = (min, max) => min + (fraction * (max - min)) });
-
     private static LocationChestModel Activate(DomainTestHost host, float fraction = 0f)
     {
-        using (Draw(fraction))
+        using (EventsHost.Picks(fraction))
         {
             var key = host.Execute<ActivateLocationChestCommand, string>(default);
             return host.Get<LocationChestsModel>().Get(key);

@@ -6,6 +6,7 @@ using Game.Domain.Tests.Host;
 using Game.Domain.Tests.Progress;
 using Korvane.DropSystem;
 using Korvane.Platform.Ecs;
+using Korvane.Platform.Random;
 
 namespace Game.Domain.Tests.LocationEvents;
 
@@ -52,6 +53,17 @@ public static class EventsHost
     public static int CardCount(this DomainTestHost host, string card) => host.Data.CollectibleCards.Get(card).CardsCount.Value;
 
     public static IReadOnlyList<UdDrop> QueuedDrops(this DomainTestHost host) => host.Data.Drops.Lookup.OrderBy(d => d.Index).ToList();
+
+    /// <summary>Every weighted pick lands at <paramref name="fraction"/> of its total, until disposed; the totals are kept in <paramref name="totals"/>.</summary>
+    public static IDisposable Picks(float fraction, List<float>? totals = null) =>
+        EngineRandom.Use(new StubRandomSource
+        {
+            NextFloatInRange = (min, max) =>
+            {
+                totals?.Add(max);
+                return min + (fraction * (max - min));
+            },
+        });
 
     /// <summary>What <paramref name="act"/> publishes on <typeparamref name="T"/>, as the world reads it in the next frame.</summary>
     public static List<T> Published<T>(Action act)

@@ -101,13 +101,17 @@ public sealed class LocationEventTests
     public void Activating_again_rolls_the_chest_anew()
     {
         using var host = EventsHost.Start();
-        var draw = 0f;
-        using var random = EngineRandom.Use(new StubRandomSource { NextFloatInRange = (min, max) => min + (draw * (max - min)) });
         var guid = host.Spawn("chest");
 
-        host.Execute(new ActivateLocationEventCommand(guid));
-        draw = 1f;
-        host.Execute(new ActivateLocationEventCommand(guid));
+        using (EventsHost.Picks(0f))
+        {
+            host.Execute(new ActivateLocationEventCommand(guid));
+        }
+
+        using (EventsHost.Picks(1f))
+        {
+            host.Execute(new ActivateLocationEventCommand(guid));
+        }
 
         Assert.Equal("iron", host.Get<AliveLocationEventsModel>().GetByGuid(guid).TypedModelKey);
     }
