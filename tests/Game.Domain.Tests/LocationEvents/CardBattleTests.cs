@@ -6,6 +6,7 @@ using Korvane.DropSystem;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Random;
 using Korvane.Platform.Sdk;
+using Korvane.Platform.Storage;
 using Xunit;
 
 namespace Game.Domain.Tests.LocationEvents;
@@ -197,6 +198,31 @@ public sealed class CardBattleTests
         Assert.Equal(first, again);
         Assert.Equal((38, 18), (battle.Me.Health, battle.Enemy.Health));
         Assert.Contains("LocationBattle trying to attack at wrong round", logs.Errors);
+    }
+
+    [Fact]
+    public void A_battle_resumed_after_a_restart_keeps_its_round_and_starts_its_shown_values_afresh()
+    {
+        InMemoryStorage storage;
+        using (var host = EventsHost.Start())
+        {
+            storage = host.Storage;
+            var battle = Activate(host);
+            Table(host, ["white_knight"], ["green_knight"]);
+            host.Execute<LocationBattleAttackCommand, LocationBattleAttackCommandResult>(default);
+            battle.BattleMode = LocationBattleMode.AttackEnemy;
+            battle.Me.HealthDelayedVisualization = 8;
+            host.Execute(new QueueDropCommand(Drop.Int("currency", "coins", 1), DropSourceType.InGame, "test", "save"));
+        }
+
+        using var restarted = EventsHost.Restart(storage);
+        var resumed = restarted.Get<LocationCardBattleBattleModel>();
+        Assert.Equal((LocationBattleMode.Intro, 0), (resumed.BattleMode, resumed.Me.HealthDelayedVisualization));
+        Assert.Equal((38, 18, 1), (resumed.Me.Health, resumed.Enemy.Health, resumed.RoundNum));
+        Assert.True(restarted.Get<LocationCardBattlesModel>().TryGetActive(out _));
+
+        restarted.Execute<LocationBattleAttackCommand, LocationBattleAttackCommandResult>(default);
+        Assert.Equal((38, 18), (resumed.Me.Health, resumed.Enemy.Health));
     }
 
     [Fact]

@@ -7,15 +7,22 @@ using Game.Domain.Tests.Progress;
 using Korvane.DropSystem;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Random;
+using Korvane.Platform.Storage;
 
 namespace Game.Domain.Tests.LocationEvents;
 
 /// <summary>The configured domain host with every location-event record created, and the steps the event tests share.</summary>
 public static class EventsHost
 {
-    public static DomainTestHost Start(IReadOnlyList<(string Address, string Text)>? configs = null)
+    public static DomainTestHost Start(IReadOnlyList<(string Address, string Text)>? configs = null) =>
+        Configure(ConfiguredHost.Start(configs));
+
+    /// <summary>A host over <paramref name="storage"/>, to play on from what an earlier host saved.</summary>
+    public static DomainTestHost Restart(InMemoryStorage storage) =>
+        Configure(DomainTestHost.Start(new DomainTestHost.Options { Storage = storage }));
+
+    private static DomainTestHost Configure(DomainTestHost host)
     {
-        var host = ConfiguredHost.Start(configs);
         host.Execute(new InitialConfigureLocationEventsCommand());
         host.Execute(new InitialConfigureLocationChestsCommand());
         host.Execute(new InitialConfigureLocationCardBattlesCommand());
