@@ -188,9 +188,9 @@ public sealed class DomainTestHost : IDisposable
             new ManualTimeModule(Clock),
             UserDataModule,
             new GameDefModule(),
+            new LocationEventsModule(),
             new EconomyModule(),
             new CardsModule(),
-            new LocationEventsModule(),
         };
         modules.AddRange(options.Modules);
         modules.Add(new HandlersModule(() => [handlerTypes], new StateProvider()));
