@@ -22,8 +22,6 @@ public readonly record struct InitialConfigureLocationChestsCommand : ICommand;
 
 public sealed class ActivateLocationChestCommandHandler(LocationChestsModel chests) : ICommandHandler<ActivateLocationChestCommand, string>
 {
-    public const string NoChest = "undefined";
-
     public string Execute(CommandContext context, ActivateLocationChestCommand command)
     {
         ArgumentNullException.ThrowIfNull(context);
@@ -34,7 +32,7 @@ public sealed class ActivateLocationChestCommandHandler(LocationChestsModel ches
         if (available.Count == 0)
         {
             Log.Error("no available chest");
-            return NoChest;
+            return ActivateLocationEventCommandHandler.Undefined;
         }
 
         var chest = RandomUtils.GetRandomElementWithIntervals(available, static c => c.Probability);
