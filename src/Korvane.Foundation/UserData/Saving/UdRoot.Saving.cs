@@ -29,7 +29,8 @@ public abstract partial class UdRoot
 
     /// <summary>
     /// Builds a fresh tree and reads the envelope in <paramref name="bytes"/> into it. Bytes that
-    /// nest deeper than any saved tree are refused before reading. Errors propagate; a failed
+    /// nest deeper than any saved tree are refused before reading, and bytes left after the
+    /// envelope fail the read. Errors propagate; a failed
     /// hash check does not (see <see cref="UdRoot{T}.LoadIntegrity"/>).
     /// </summary>
     public static UdRoot<T> FromMemory<T>(Func<UdArgs, T> factory, ReadOnlyMemory<byte> bytes, MessagePackSerializerOptions options, SaveEnvironment? environment = null)
@@ -47,6 +48,14 @@ public abstract partial class UdRoot
 
             var reader = new MessagePackReader(bytes);
             root.Deserialize(ref reader, options);
+
+            // A save is one value. Bytes after it mean the file is not what it seems (a nil marker
+            // in front of a whole save reads as a fresh tree), so the load fails like any damage.
+            if (!reader.End)
+            {
+                throw new MessagePackSerializationException($"Save data ends at byte {reader.Consumed} of {bytes.Length}");
+            }
+
             return root;
         }
     }
