@@ -381,13 +381,7 @@ public sealed class UserDataService<T> : IUserDataService
 
         if (storage.Exists(path))
         {
-            var target = path + UserDataStatics.BrokenSuffix;
-            for (var n = 1; storage.Exists(target); n++)
-            {
-                target = path + UserDataStatics.BrokenSuffix + "." + n.ToString(CultureInfo.InvariantCulture);
-            }
-
-            storage.Move(path, target);
+            var target = storage.MoveAside(path);
             Log.Warning("UserData file that failed to load was kept as " + target);
         }
 

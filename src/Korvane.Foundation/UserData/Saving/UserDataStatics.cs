@@ -20,7 +20,7 @@ public static class UserDataStatics
     public const string BackupHoldFilePath = UserDataFolder + "/ud_data.bak.hold";
 
     /// <summary>Suffix of a file that failed to load and was moved aside before being overwritten.</summary>
-    public const string BrokenSuffix = ".broken";
+    public const string BrokenSuffix = StorageExtensions.BrokenSuffix;
 
     public static void CreateUserDataDirectory(IPersistentStorage storage)
     {
