@@ -152,12 +152,13 @@ public sealed class FolderAssetCatalogue : AssetCatalogueBase
 
             foreach (var label in labelsElement.EnumerateArray())
             {
-                if (label.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(label.GetString()))
+                var text = label.ValueKind == JsonValueKind.String ? Text(label, "labels", where) : null;
+                if (string.IsNullOrEmpty(text))
                 {
                     throw new AssetCatalogueException($"{where}: every label must be a non-empty text");
                 }
 
-                labels.Add(label.GetString()!);
+                labels.Add(text);
             }
         }
 
@@ -173,12 +174,26 @@ public sealed class FolderAssetCatalogue : AssetCatalogueBase
             return required ? throw new AssetCatalogueException($"{where}: \"{name}\" is missing") : null;
         }
 
-        if (value.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(value.GetString()))
+        var text = value.ValueKind == JsonValueKind.String ? Text(value, name, where) : null;
+        if (string.IsNullOrEmpty(text))
         {
             throw new AssetCatalogueException($"{where}: \"{name}\" must be a non-empty text");
         }
 
-        return value.GetString();
+        return text;
+    }
+
+    // The JSON reader checks a text's UTF-8 and its escapes only when the text is taken out of it.
+    private static string Text(JsonElement value, string name, string where)
+    {
+        try
+        {
+            return value.GetString()!;
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new AssetCatalogueException($"{where}: \"{name}\" {JsonTextCheck.Problem}", e);
+        }
     }
 
     // A catalogue is content, edited by hand: a file entry must never reach outside the content folder.
