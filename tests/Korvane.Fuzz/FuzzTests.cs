@@ -33,7 +33,7 @@ public sealed class FuzzTests
     public void Only_documented_errors_escape_and_every_promise_holds(string harness)
     {
         var executions = Setting("KORVANE_FUZZ_EXECS", long.MaxValue);
-        var seconds = Setting("KORVANE_FUZZ_SECONDS", executions == long.MaxValue ? 2 : long.MaxValue / 1000);
+        var seconds = Setting("KORVANE_FUZZ_SECONDS", executions == long.MaxValue ? 2 : 30L * 24 * 3600);
         var seed = (ulong)Setting("KORVANE_FUZZ_SEED", 1);
 
         // Errors are logged by the readers on every bad input; the stack each error log captures

@@ -203,3 +203,116 @@ public sealed class PreferencesTests
         Assert.Equal(new[] { "preferences.json" }, System.IO.Directory.GetFiles(folder.Path).Select(Path.GetFileName));
     }
 }
+
+/// <summary>
+/// Fails each file operation of opening the preferences and writing two keys, once and for good,
+/// from several states of the file, then opens them with a healthy disk: nothing escapes but a
+/// write's own disk error, no key that was on disk is dropped, and a broken file's bytes stay.
+/// </summary>
+[Collection(GlobalLogCollection.Name)]
+public sealed class PreferencesFaultInjectionTests
+{
+    private const string File = FilePreferences.DefaultFileName;
+
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
+
+    public PreferencesFaultInjectionTests(Xunit.Abstractions.ITestOutputHelper output) => this.output = output;
+
+    private static readonly (string Name, byte[]? Content, bool Readable)[] States =
+    [
+        ("good", Encoding.UTF8.GetBytes("{\"a\": 1, \"b\": \"x\"}"), true),
+        ("byte-order mark", [.. Encoding.UTF8.GetPreamble(), .. Encoding.UTF8.GetBytes("{\"a\": 1}")], true),
+        ("broken", Encoding.UTF8.GetBytes("{\"a\": 1"), false),
+        ("lone surrogate", Encoding.UTF8.GetBytes("{\"a\": \"\\ud800\"}"), false),
+        ("absent", null, false),
+    ];
+
+    private static InMemoryStorage Prepared(byte[]? content)
+    {
+        var storage = new InMemoryStorage();
+        if (content != null)
+        {
+            storage.SetFile(File, content);
+        }
+
+        return storage;
+    }
+
+    private static void Session(InMemoryStorage storage)
+    {
+        var prefs = new FilePreferences(storage);
+        try
+        {
+            prefs.SetInt("c", 2);
+        }
+        catch (IOException)
+        {
+            // A write the disk refused; the next one tries again.
+        }
+
+        try
+        {
+            prefs.SetString("b", "y");
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void Any_failure_of_any_file_operation_drops_no_key_and_keeps_every_broken_file()
+    {
+        var scenarios = 0;
+        var problems = new List<string>();
+        using var log = CaptureLogSink.Attach();
+        foreach (var (name, content, readable) in States)
+        {
+            var clean = Prepared(content);
+            clean.ClearCalls();
+            Session(clean);
+            var calls = clean.Calls;
+            for (var index = 0; index < calls.Count; index++)
+            {
+                foreach (var persistent in new[] { false, true })
+                {
+                    scenarios++;
+                    var storage = Prepared(content);
+                    var target = calls[index];
+                    var seen = 0;
+                    var failing = false;
+                    storage.FailWhen = call =>
+                    {
+                        if (seen++ == index)
+                        {
+                            failing = true;
+                            return true;
+                        }
+
+                        return persistent && failing && call.Operation == target.Operation && call.Path == target.Path;
+                    };
+
+                    var problem = Record.Exception(() => Session(storage)) is { } escaped ? "the session let " + escaped.GetType().Name + " out" : null;
+                    storage.FailWhen = null;
+                    var after = new FilePreferences(storage);
+                    if (readable && after.GetInt("a") != 1)
+                    {
+                        problem ??= "key 'a' was dropped";
+                    }
+
+                    if (content != null && !readable && !storage.Files.Any(f => storage.GetFile(f)!.AsSpan().SequenceEqual(content)))
+                    {
+                        problem ??= "the broken file's bytes are gone";
+                    }
+
+                    if (problem != null)
+                    {
+                        problems.Add($"{name}, {(persistent ? "lasting" : "one")} failure of {target}: {problem}");
+                    }
+                }
+            }
+        }
+
+        output.WriteLine($"{scenarios} scenarios walked over {States.Length} file states, {problems.Count} failures");
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
+    }
+}

@@ -48,7 +48,9 @@ public sealed class UserDataService<T> : IUserDataService
     // from one that did not (a wrong or missing hash, a nil file). The hold outlives this start as
     // a marker file; it is written before the first save that could lead to replacing the backup.
     private bool backupHeld;
-    private bool holdMarkerWritten;
+
+    // Whether the marker file is there: true, false, or null when it could not be checked.
+    private bool? holdMarkerPresent;
 
     /// <param name="delay">Waits the given seconds on the frame loop (the folder retry).</param>
     public UserDataService(IAnalytics analytics, Func<UdArgs, T> factory, IPersistentStorage storage, Func<float, Task> delay, SaveEnvironment? environment = null)
@@ -102,7 +104,7 @@ public sealed class UserDataService<T> : IUserDataService
                     backupHeld = false;
                 }
 
-                if (!backupHeld && holdMarkerWritten)
+                if (!backupHeld && holdMarkerPresent != false)
                 {
                     ReleaseBackupHold();
                 }
@@ -311,15 +313,15 @@ public sealed class UserDataService<T> : IUserDataService
     {
         try
         {
-            holdMarkerWritten = storage.Exists(UserDataStatics.BackupHoldFilePath);
+            holdMarkerPresent = storage.Exists(UserDataStatics.BackupHoldFilePath);
         }
         catch (IOException e)
         {
             Log.Error("Failed to check the UserData backup hold: " + UserDataStatics.ScrubPaths(storage, e.Message));
-            holdMarkerWritten = true;
+            holdMarkerPresent = null;
         }
 
-        backupHeld = holdMarkerWritten && BackupWorthHolding();
+        backupHeld = holdMarkerPresent != false && BackupWorthHolding();
     }
 
     // Only a backup that passes its check is worth holding; one that cannot be read now may still
@@ -340,13 +342,13 @@ public sealed class UserDataService<T> : IUserDataService
     // next start's check, and without the marker the next start would make it the backup.
     private void WriteBackupHold()
     {
-        if (!backupHeld || holdMarkerWritten)
+        if (!backupHeld || holdMarkerPresent == true)
         {
             return;
         }
 
         storage.WriteAllBytes(UserDataStatics.BackupHoldFilePath, "The backup holds the last save that passed its check"u8, flushToDisk: true);
-        holdMarkerWritten = true;
+        holdMarkerPresent = true;
     }
 
     private void ReleaseBackupHold()
@@ -354,7 +356,7 @@ public sealed class UserDataService<T> : IUserDataService
         try
         {
             storage.Delete(UserDataStatics.BackupHoldFilePath);
-            holdMarkerWritten = false;
+            holdMarkerPresent = false;
         }
         catch (IOException e)
         {
