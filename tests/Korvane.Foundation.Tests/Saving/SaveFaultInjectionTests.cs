@@ -138,18 +138,7 @@ public sealed class SaveFaultInjectionTests
         storage.ClearCalls();
 
         var target = calls[index];
-        var seen = 0;
-        var failing = false;
-        storage.FailWhen = call =>
-        {
-            if (seen++ == index)
-            {
-                failing = true;
-                return true;
-            }
-
-            return persistent && failing && call.Operation == target.Operation && call.Path == target.Path;
-        };
+        storage.FailCallAt(index, lasting: persistent);
 
         long? resumed = null;
         try

@@ -278,18 +278,7 @@ public sealed class PreferencesFaultInjectionTests
                     scenarios++;
                     var storage = Prepared(content);
                     var target = calls[index];
-                    var seen = 0;
-                    var failing = false;
-                    storage.FailWhen = call =>
-                    {
-                        if (seen++ == index)
-                        {
-                            failing = true;
-                            return true;
-                        }
-
-                        return persistent && failing && call.Operation == target.Operation && call.Path == target.Path;
-                    };
+                    storage.FailCallAt(index, lasting: persistent);
 
                     var problem = Record.Exception(() => Session(storage)) is { } escaped ? "the session let " + escaped.GetType().Name + " out" : null;
                     storage.FailWhen = null;
