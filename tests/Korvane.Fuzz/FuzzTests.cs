@@ -8,7 +8,8 @@ namespace Korvane.Fuzz;
 /// <summary>
 /// Runs every harness for a few seconds (CI) or as long as asked: KORVANE_FUZZ_SECONDS sets the
 /// time per harness (default 2), KORVANE_FUZZ_EXECS a number of executions to reach instead,
-/// KORVANE_FUZZ_SEED the first random seed. Failing inputs are printed in base64.
+/// KORVANE_FUZZ_SEED the random seed, KORVANE_FUZZ_PROGRESS a file that gets a line every million
+/// executions. Failing inputs are printed in base64.
 /// </summary>
 [Collection(FuzzCollection.Name)]
 public sealed class FuzzTests
@@ -43,7 +44,13 @@ public sealed class FuzzTests
         FuzzResult result;
         try
         {
-            result = new MutationRunner(Harnesses.Get(harness), seed).Run(executions, TimeSpan.FromSeconds(seconds));
+            // The test output appears only at the end; KORVANE_FUZZ_PROGRESS names a file for a long run's progress.
+            var progress = System.Environment.GetEnvironmentVariable("KORVANE_FUZZ_PROGRESS");
+            var runner = new MutationRunner(Harnesses.Get(harness), seed)
+            {
+                Progress = string.IsNullOrEmpty(progress) ? null : done => File.AppendAllText(progress, $"{harness}: {done} executions\n"),
+            };
+            result = runner.Run(executions, TimeSpan.FromSeconds(seconds));
         }
         finally
         {

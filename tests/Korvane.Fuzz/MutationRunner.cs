@@ -53,7 +53,7 @@ public sealed record FuzzFailure(byte[] Input, Exception Error)
 public sealed record FuzzResult(string Harness, long Executions, TimeSpan Elapsed, int CorpusSize, int Outcomes, IReadOnlyList<FuzzFailure> Failures)
 {
     public override string ToString() =>
-        $"{Harness}: {Executions} executions in {Elapsed.TotalSeconds:F1} s ({Executions / Math.Max(Elapsed.TotalSeconds, 0.001):F0}/s), corpus {CorpusSize}, distinct outcomes {Outcomes}, failures {Failures.Count}";
+        $"{Harness}: {Executions} executions in {Elapsed.TotalSeconds:F1} s ({Executions / Math.Max(Elapsed.TotalSeconds, 0.001):F0}/s), corpus {CorpusSize}, distinct outcomes seen while it grew {Outcomes}, failures {Failures.Count}";
 }
 
 /// <summary>
@@ -89,6 +89,9 @@ public sealed class MutationRunner
         state = seed == 0 ? 0x9E3779B97F4A7C15UL : seed;
     }
 
+    /// <summary>Called every million executions with the count so far; a long run reports through it.</summary>
+    public Action<long>? Progress { get; init; }
+
     /// <summary>Runs until <paramref name="executions"/> inputs were tried or <paramref name="time"/> has passed.</summary>
     public FuzzResult Run(long executions, TimeSpan time)
     {
@@ -112,6 +115,10 @@ public sealed class MutationRunner
             var input = Mutate(corpus[Next(corpus.Count)]);
             Execute(input);
             done++;
+            if (done % 1_000_000 == 0)
+            {
+                Progress?.Invoke(done);
+            }
         }
 
         return new FuzzResult(harness.Name, done, clock.Elapsed, corpus.Count, outcomes.Count, failures.ToArray());
@@ -140,7 +147,9 @@ public sealed class MutationRunner
             return;
         }
 
-        if (outcomes.Add(outcome) && corpus.Count < MaxCorpus)
+        // Once the corpus is full, outcomes are no longer worth remembering: on a long run
+        // nearly every input of the formula harness has a message of its own.
+        if (corpus.Count < MaxCorpus && outcomes.Add(outcome))
         {
             corpus.Add(input);
         }
