@@ -314,23 +314,13 @@ public class UserDataServiceTests
         UserDataStatics.DeleteAllData(storage);
         Assert.Empty(storage.Files);
     }
-}
 
-/// <summary>The ways a start could lose the last good copy of a save, each closed.</summary>
-[Collection(SaveLogCollection.Name)]
-public class UserDataServiceSafetyTests
-{
-    private const string Dat = UserDataStatics.UserDataFilePath;
-    private const string Tmp = UserDataStatics.UserDataTempFilePath;
-    private const string Bak = UserDataStatics.UserDataBackupFilePath;
-
-    private static readonly byte[] Garbage = { 0x85, 0xa7, 0x01 };
-
+    // The ways a start could lose the last good copy of a save, each closed.
     [Fact]
     public void A_failed_save_after_load_never_copies_an_unloadable_main_file_over_the_backup()
     {
         var storage = new InMemoryStorage();
-        storage.SetFile(Dat, Garbage);
+        storage.SetFile(Dat, Corrupt);
         var goodBackup = SaveStart.SaveBytes(5);
         storage.SetFile(Bak, goodBackup);
 
@@ -345,14 +335,14 @@ public class UserDataServiceSafetyTests
         storage.FailWhen = null;
         var next = SaveStart.Load(storage);
         Assert.Equal(("Backup", 5L), (next.Service.LoadedFrom, next.Data.Counter.Value));
-        Assert.Equal(Garbage, storage.GetFile(Dat + ".broken"));
+        Assert.Equal(Corrupt, storage.GetFile(Dat + ".broken"));
     }
 
     public static TheoryData<string, byte[]> NotReadToTheEnd => new()
     {
         { "nil before a valid save", new byte[] { 0xc0 }.Concat(SaveStart.SaveBytes(7)).ToArray() },
         { "nil twice", new byte[] { 0xc0, 0xc0 } },
-        { "a valid save and garbage after it", SaveStart.SaveBytes(7).Concat(Garbage).ToArray() },
+        { "a valid save and garbage after it", SaveStart.SaveBytes(7).Concat(Corrupt).ToArray() },
     };
 
     [Theory]
@@ -407,7 +397,7 @@ public class UserDataServiceSafetyTests
         }
 
         // The backup is let go once a start loads it, having passed its check: the tree is its own again.
-        storage.SetFile(Dat, Garbage);
+        storage.SetFile(Dat, Corrupt);
         var fallback = SaveStart.Load(storage);
         Assert.Equal(("Backup", 10L), (fallback.Service.LoadedFrom, fallback.Data.Counter.Value));
         fallback.CommitAndSave(11);
