@@ -227,29 +227,38 @@ public static class Harnesses
     /// Opening any preferences file never fails; a broken one is kept byte for byte; a readable
     /// one keeps every key through a write.
     /// </summary>
-    public static FuzzHarness Preferences() => new()
+    public static FuzzHarness Preferences()
     {
-        Name = "preferences",
-        Seeds = [Utf8("{\n  \"Korvane_ShowUserDataSelectorOnce\": 1,\n  \"name\": \"q\\\"uote\\u00e9\"\n}"), [0xEF, 0xBB, 0xBF, .. Utf8("{\"a\": -2147483648}")], Utf8("{}")],
-        Tokens = Tokens("{", "}", "\"", "\\ud800", "\\u", ":", ",", "2147483648", "1.5", "[", "null"),
-        Documented = [],
-        Run = input =>
+        var outcome = string.Empty;
+        return new FuzzHarness
         {
-            var storage = new InMemoryStorage();
-            storage.SetFile(FilePreferences.DefaultFileName, input);
-            var prefs = new FilePreferences(storage);
-            prefs.SetInt("fuzz written", 1);
-            var broken = storage.GetFile(FilePreferences.DefaultFileName + ".broken");
-            if (broken != null && !broken.AsSpan().SequenceEqual(input))
+            Name = "preferences",
+            Seeds = [Utf8("{\n  \"Korvane_ShowUserDataSelectorOnce\": 1,\n  \"name\": \"q\\\"uote\\u00e9\"\n}"), [0xEF, 0xBB, 0xBF, .. Utf8("{\"a\": -2147483648}")], Utf8("{}")],
+            Tokens = Tokens("{", "}", "\"", "\\ud800", "\\u", ":", ",", "2147483648", "1.5", "[", "null"),
+            Documented = [],
+            Outcome = () => outcome,
+            Run = input =>
             {
-                throw new FuzzPromiseException("the broken file was not kept byte for byte");
-            }
+                var storage = new InMemoryStorage();
+                storage.SetFile(FilePreferences.DefaultFileName, input);
+                var prefs = new FilePreferences(storage);
+                prefs.SetInt("fuzz written", 1);
+                var broken = storage.GetFile(FilePreferences.DefaultFileName + ".broken");
+                if (broken != null && !broken.AsSpan().SequenceEqual(input))
+                {
+                    throw new FuzzPromiseException("the broken file was not kept byte for byte");
+                }
 
-            var reloaded = new FilePreferences(storage);
-            if (reloaded.GetInt("fuzz written") != 1 || storage.Exists(FilePreferences.DefaultFileName + ".broken.1"))
-            {
-                throw new FuzzPromiseException("the file written after opening does not read back");
-            }
-        },
-    };
+                var reloaded = new FilePreferences(storage);
+                if (reloaded.GetInt("fuzz written") != 1 || storage.Exists(FilePreferences.DefaultFileName + ".broken.1"))
+                {
+                    throw new FuzzPromiseException("the file written after opening does not read back");
+                }
+
+                // Broken, or read with how many keys of which kinds: enough for the corpus to grow.
+                var written = Text(storage.GetFile(FilePreferences.DefaultFileName)!);
+                outcome = broken != null ? "broken" : "read " + Math.Min(written.Count(c => c == ':'), 6) + (written.Contains("\": \"", StringComparison.Ordinal) ? " texts" : string.Empty);
+            },
+        };
+    }
 }

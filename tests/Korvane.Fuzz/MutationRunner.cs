@@ -18,6 +18,12 @@ public sealed class FuzzHarness
 
     public required Action<byte[]> Run { get; init; }
 
+    /// <summary>
+    /// For a target that raises nothing: what the last run found, so that inputs reaching new
+    /// outcomes join the corpus as failing inputs of other targets do.
+    /// </summary>
+    public Func<string>? Outcome { get; init; }
+
     /// <summary>The documented error types; an error of one of them is an accepted outcome.</summary>
     public required IReadOnlyList<Type> Documented { get; init; }
 
@@ -130,7 +136,7 @@ public sealed class MutationRunner
         try
         {
             harness.Run(input);
-            outcome = "ok";
+            outcome = harness.Outcome?.Invoke() ?? "ok";
         }
         catch (Exception e) when (harness.IsDocumented(e))
         {
