@@ -21,10 +21,60 @@ public static class DataFolder
     }
 
     /// <summary>Creates the folder when it is missing and gives its full path.</summary>
+    /// <exception cref="DataFolderException">The folder cannot be named or created.</exception>
     public static string Ensure()
     {
-        var path = Resolve();
-        Directory.CreateDirectory(path);
+        string path;
+        try
+        {
+            path = Resolve();
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new DataFolderException("(none)", e.Message, e);
+        }
+
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException(path, e.Message, e);
+        }
+
         return path;
     }
+}
+
+/// <summary>
+/// The data folder, or the log in it, cannot be written. Its message is the one sentence the
+/// player sees: it names the folder and says what to check.
+/// </summary>
+public sealed class DataFolderException : Exception
+{
+    public DataFolderException(string folder, string reason, Exception innerException)
+        : base($"The game cannot write to its data folder '{folder}' ({reason.TrimEnd('.', ' ')}); check that it is a folder you may write to.", innerException)
+    {
+        Folder = folder;
+    }
+
+    public DataFolderException()
+    {
+        Folder = string.Empty;
+    }
+
+    public DataFolderException(string message)
+        : base(message)
+    {
+        Folder = string.Empty;
+    }
+
+    public DataFolderException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+        Folder = string.Empty;
+    }
+
+    public string Folder { get; }
 }

@@ -34,6 +34,7 @@ public static class DesktopHost
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
+    public const int ExitDataFolder = 4;
 
     /// <summary>The fonts in fallback order: Latin and Cyrillic first, then Japanese, then Korean.</summary>
     public static readonly IReadOnlyList<string> FontFiles =
@@ -57,19 +58,31 @@ public static class DesktopHost
             return ExitUsage;
         }
 
-        // Checked before anything else: raylib kills the process when it opens a window with no display.
-        if (!DisplayCheck.HasDisplay())
-        {
-            Log.Error(DisplayCheck.NoDisplayMessage);
-            return ExitNoDisplay;
-        }
-
-        FileLogSink? fileLog = null;
+        // The data folder and its log come first, so that every later message is in the log; a
+        // folder that cannot be written is told in one sentence, without a stack trace.
+        string dataFolder;
+        FileLogSink fileLog;
         try
         {
-            var dataFolder = DataFolder.Ensure();
-            fileLog = FileLogSink.Open(dataFolder);
-            Log.AddSink(fileLog);
+            dataFolder = DataFolder.Ensure();
+            fileLog = OpenLog(dataFolder);
+        }
+        catch (DataFolderException e)
+        {
+            Log.Error(e.Message);
+            return ExitDataFolder;
+        }
+
+        Log.AddSink(fileLog);
+        try
+        {
+            // Checked before any window: raylib kills the process when it opens a window with no display.
+            if (!DisplayCheck.HasDisplay())
+            {
+                Log.Error(DisplayCheck.NoDisplayMessage);
+                return ExitNoDisplay;
+            }
+
             Log.Info($"{ProductName} {Version} starting; data folder: {dataFolder}");
             if (options.LaunchAddress.Length > 0)
             {
@@ -87,11 +100,20 @@ public static class DesktopHost
         }
         finally
         {
-            if (fileLog is not null)
-            {
-                Log.RemoveSink(fileLog);
-                fileLog.Dispose();
-            }
+            Log.RemoveSink(fileLog);
+            fileLog.Dispose();
+        }
+    }
+
+    private static FileLogSink OpenLog(string dataFolder)
+    {
+        try
+        {
+            return FileLogSink.Open(dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException(dataFolder, e.Message, e);
         }
     }
 

@@ -72,6 +72,34 @@ public class DesktopSmokeTests
         Assert.Contains(CommandLine.Usage, run.StandardError);
     }
 
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("log")]
+    public void A_data_folder_that_cannot_be_written_is_named_in_one_sentence_with_its_own_exit_code(string what)
+    {
+        var root = TempFolder(nameof(A_data_folder_that_cannot_be_written_is_named_in_one_sentence_with_its_own_exit_code) + "-" + what);
+        string folder;
+        if (what == "folder")
+        {
+            // The data home is a file, so no folder can be made in it (whoever runs the test).
+            File.WriteAllText(Path.Combine(root, "data"), "not a folder");
+            folder = Path.Combine(root, "data", "Korvane");
+        }
+        else
+        {
+            folder = Path.Combine(root, "data", "Korvane");
+            Directory.CreateDirectory(Path.Combine(folder, FileLogSink.FileName));
+        }
+
+        var run = Start(root, root, keepDisplay: false, "--frames", "1");
+
+        Assert.Equal(DesktopHost.ExitDataFolder, run.ExitCode);
+        var lines = run.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var line = Assert.Single(lines);
+        Assert.Contains($"The game cannot write to its data folder '{folder}'", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", run.StandardError, StringComparison.Ordinal);
+    }
+
     private static (int ExitCode, string StandardError) Start(string root, string home, bool keepDisplay, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = root };

@@ -7,6 +7,9 @@ namespace Korvane.DirtyDataEditor;
 /// </summary>
 public sealed class DirtyDataParseException : Exception
 {
+    private string? outerMessages;
+    private string? sourceSuffixes;
+
     public DirtyDataParseException()
     {
     }
@@ -30,6 +33,19 @@ public sealed class DirtyDataParseException : Exception
     public DirtyDataParseException(string message, Exception innerException)
         : this(message, innerException, default)
     {
+    }
+
+    public override string Message => outerMessages is null ? base.Message : outerMessages + base.Message + sourceSuffixes;
+
+    /// <summary>
+    /// Puts <paramref name="message"/> and ": " in front of this failure's message, as the second
+    /// constructor form would with this failure inside; the reader uses it on the way out of
+    /// nested values instead of throwing a new error at every level.
+    /// </summary>
+    internal void Chain(string message, ReadOnlySpan<char> sourceText)
+    {
+        outerMessages = message + ": " + outerMessages;
+        sourceSuffixes += FormatSourceTextEditorOnly(sourceText);
     }
 
     /// <summary>

@@ -11,6 +11,16 @@ namespace Korvane.DirtyDataEditor;
 /// </summary>
 public static class DirtyDataPrimitivesParsers
 {
+    /// <summary>
+    /// How deep objects, lists and maps may nest in one text. Definitions nest a few levels; a
+    /// self-referring class lets a text nest without end, and a stack overflow ends the whole
+    /// process. 64 levels, with a failure at the deepest, stay well inside a 256 KB stack.
+    /// </summary>
+    public const int MaxNesting = 64;
+
+    [ThreadStatic]
+    private static int nesting;
+
     public static bool IsValidKeyChar(char c) =>
         (uint)(c - 'a') <= 'z' - 'a' || (uint)(c - 'A') <= 'Z' - 'A' || (uint)(c - '0') <= 9 || c == '_';
 
@@ -66,6 +76,7 @@ public static class DirtyDataPrimitivesParsers
         var definition = DirtyDataTypeModel.GetTypeDefinitionCached(type);
         var instance = definition.IsPolymorphic ? null : definition.CreateInstance();
         var current = definition;
+        EnterNesting(ref buffer);
         var filled = HashListPool.Get();
         try
         {
@@ -88,7 +99,11 @@ public static class DirtyDataPrimitivesParsers
                     {
                         ParseAndStore(ref buffer, property, instance);
                     }
-                    catch (Exception e)
+                    catch (DirtyDataParseException e) when (ChainPropertyFailure(e, key, property, type, buffer.Span))
+                    {
+                        throw;
+                    }
+                    catch (Exception e) when (e is not DirtyDataParseException)
                     {
                         throw WrapPropertyFailure(key, property, type, e, buffer.Span);
                     }
@@ -100,7 +115,11 @@ public static class DirtyDataPrimitivesParsers
                     {
                         value = ParseValue(ref buffer, property.Type, property.Parser);
                     }
-                    catch (Exception e)
+                    catch (DirtyDataParseException e) when (ChainPropertyFailure(e, key, property, type, buffer.Span))
+                    {
+                        throw;
+                    }
+                    catch (Exception e) when (e is not DirtyDataParseException)
                     {
                         throw WrapPropertyFailure(key, property, type, e, buffer.Span);
                     }
@@ -133,6 +152,7 @@ public static class DirtyDataPrimitivesParsers
         }
         finally
         {
+            nesting--;
             HashListPool.Return(filled);
         }
     }
@@ -187,18 +207,26 @@ public static class DirtyDataPrimitivesParsers
     /// <summary>The list grammar with each element read by the typed parser, without boxing.</summary>
     internal static void ParseListTyped<T>(List<T> list, ref DirtyDataStringBuffer buffer, DirtyDataParserBase<T> parser)
     {
-        OpenSequence(ref buffer, '[');
-        while (HasElement(ref buffer, ']'))
+        EnterNesting(ref buffer);
+        try
         {
-            list.Add(parser.Parse(ref buffer));
-            CheckValueEnd(ref buffer);
-            if (!NextElement(ref buffer, ']'))
+            OpenSequence(ref buffer, '[');
+            while (HasElement(ref buffer, ']'))
             {
-                break;
+                list.Add(parser.Parse(ref buffer));
+                CheckValueEnd(ref buffer);
+                if (!NextElement(ref buffer, ']'))
+                {
+                    break;
+                }
             }
-        }
 
-        CloseSequence(ref buffer, ']');
+            CloseSequence(ref buffer, ']');
+        }
+        finally
+        {
+            nesting--;
+        }
     }
 
     public static void ParseList(IList list, ref DirtyDataStringBuffer buffer, Type elementType)
@@ -213,17 +241,25 @@ public static class DirtyDataPrimitivesParsers
     // looked up by the caller (null: definition objects).
     private static void ParseBoxedList(IList list, ref DirtyDataStringBuffer buffer, Type elementType, DirtyDataParserBase? parser)
     {
-        OpenSequence(ref buffer, '[');
-        while (HasElement(ref buffer, ']'))
+        EnterNesting(ref buffer);
+        try
         {
-            list.Add(ParseValue(ref buffer, elementType, parser));
-            if (!NextElement(ref buffer, ']'))
+            OpenSequence(ref buffer, '[');
+            while (HasElement(ref buffer, ']'))
             {
-                break;
+                list.Add(ParseValue(ref buffer, elementType, parser));
+                if (!NextElement(ref buffer, ']'))
+                {
+                    break;
+                }
             }
-        }
 
-        CloseSequence(ref buffer, ']');
+            CloseSequence(ref buffer, ']');
+        }
+        finally
+        {
+            nesting--;
+        }
     }
 
     /// <summary>A string-keyed map of <paramref name="dictType"/>, created by the activator; a key given twice fails.</summary>
@@ -233,22 +269,30 @@ public static class DirtyDataPrimitivesParsers
         ArgumentNullException.ThrowIfNull(elementType);
         var dict = (IDictionary)DirtyDataTypeActivator.CreateInstance(dictType);
         DirtyDataParsers.TryGetParser(elementType, out var parser);
-        OpenSequence(ref buffer, '{');
-        while (HasElement(ref buffer, '}'))
+        EnterNesting(ref buffer);
+        try
         {
-            var key = ReadObjectKey(ref buffer).ToString();
-            buffer.SkipWhiteSpaces();
-            buffer.ReadChar(':');
-            buffer.SkipWhiteSpaces();
-            dict.Add(key, ParseValue(ref buffer, elementType, parser));
-            if (!NextElement(ref buffer, '}'))
+            OpenSequence(ref buffer, '{');
+            while (HasElement(ref buffer, '}'))
             {
-                break;
+                var key = ReadObjectKey(ref buffer).ToString();
+                buffer.SkipWhiteSpaces();
+                buffer.ReadChar(':');
+                buffer.SkipWhiteSpaces();
+                dict.Add(key, ParseValue(ref buffer, elementType, parser));
+                if (!NextElement(ref buffer, '}'))
+                {
+                    break;
+                }
             }
-        }
 
-        CloseSequence(ref buffer, '}');
-        return dict;
+            CloseSequence(ref buffer, '}');
+            return dict;
+        }
+        finally
+        {
+            nesting--;
+        }
     }
 
     public static string ParseString(ref DirtyDataStringBuffer buffer)
@@ -462,7 +506,20 @@ public static class DirtyDataPrimitivesParsers
     }
 
     private static DirtyDataParseException WrapPropertyFailure(ReadOnlySpan<char> key, DirtyDataEditorPropertyDefinition property, Type owner, Exception inner, ReadOnlySpan<char> source) =>
-        new("Failed to parse '" + key.ToString() + "(" + DirtyDataUtils.GetNiceName(property.Type) + ")' property of '" + owner.Name + "'", inner, source);
+        new(PropertyFailure(key, property, owner), inner, source);
+
+    // A format error from a nested value gets the property's text in front of its message while it
+    // passes (the filter never catches). Catching and throwing a wrapper at every level would give
+    // the same text, but each throw from a handler runs with all the levels below still on the
+    // stack, and at a few dozen levels that alone overflows it.
+    private static bool ChainPropertyFailure(DirtyDataParseException failure, ReadOnlySpan<char> key, DirtyDataEditorPropertyDefinition property, Type owner, ReadOnlySpan<char> source)
+    {
+        failure.Chain(PropertyFailure(key, property, owner), source);
+        return false;
+    }
+
+    private static string PropertyFailure(ReadOnlySpan<char> key, DirtyDataEditorPropertyDefinition property, Type owner) =>
+        "Failed to parse '" + key.ToString() + "(" + DirtyDataUtils.GetNiceName(property.Type) + ")' property of '" + owner.Name + "'";
 
     internal static void ParseListTyped<T>(List<T> list, ref DirtyDataStringBuffer buffer)
     {
@@ -471,6 +528,17 @@ public static class DirtyDataPrimitivesParsers
         {
             ParseBoxedList(list, ref buffer, typeof(T), parser);
         }
+    }
+
+    // Every object, list and map counts one level while it is read; the caller's finally gives it back.
+    private static void EnterNesting(ref DirtyDataStringBuffer buffer)
+    {
+        if (nesting >= MaxNesting)
+        {
+            throw new DirtyDataParseException("Values nest deeper than " + MaxNesting.ToString(CultureInfo.InvariantCulture) + " levels at character " + buffer.Ptr.ToString(CultureInfo.InvariantCulture), buffer.Span);
+        }
+
+        nesting++;
     }
 
     // The bracketed sequences of the grammar (objects, lists, maps) share one shape: an opening
@@ -565,7 +633,11 @@ public static class DirtyDataPrimitivesParsers
         {
             ParseAndStore(ref line, property, instance);
         }
-        catch (Exception e)
+        catch (DirtyDataParseException e) when (ChainPropertyFailure(e, key, property, definition.type, line.Span))
+        {
+            throw;
+        }
+        catch (Exception e) when (e is not DirtyDataParseException)
         {
             throw WrapPropertyFailure(key, property, definition.type, e, line.Span);
         }

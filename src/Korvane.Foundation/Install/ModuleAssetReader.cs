@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Korvane.Platform.Assets;
@@ -30,6 +31,8 @@ public sealed class ModuleAssetReader
         Converters = { new JsonStringEnumConverter() },
     };
 
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: true, throwOnInvalidBytes: true);
+
     private readonly Dictionary<string, Type> moduleTypes = new(StringComparer.Ordinal);
 
     public ModuleAssetReader(IEnumerable<Assembly> assemblies)
@@ -56,7 +59,7 @@ public sealed class ModuleAssetReader
     {
         ArgumentNullException.ThrowIfNull(registry);
         ArgumentNullException.ThrowIfNull(reader);
-        registry.Register(Kind, typeof(ScriptableModule), file => reader().Read(file.Address, new TextAsset(file.Address, file.ReadAllBytes()).Text));
+        registry.Register(Kind, typeof(ScriptableModule), file => reader().Read(file.Address, Decode(file.Address, file.ReadAllBytes())));
     }
 
     /// <summary>
@@ -80,7 +83,7 @@ public sealed class ModuleAssetReader
             modules.Add(loaded.Value switch
             {
                 ScriptableModule module when loaded.Succeeded => module,
-                TextAsset text when loaded.Succeeded => Read(location.PrimaryKey, text.Text),
+                TextAsset text when loaded.Succeeded => Read(location.PrimaryKey, Decode(location.PrimaryKey, text.Bytes)),
                 _ => throw Fail(location.PrimaryKey, "could not be loaded: " + (loaded.Error ?? "not a module asset")),
             });
         }
@@ -105,61 +108,90 @@ public sealed class ModuleAssetReader
 
         using (document)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            try
             {
-                throw Fail(path, "must be a JSON object");
+                return Build(path, document.RootElement);
             }
-
-            foreach (var property in root.EnumerateObject())
+            catch (InvalidOperationException) when (JsonTextCheck.Locate(document.RootElement) is { } where)
             {
-                if (property.Name is not (ModuleKey or AnyPlatformKey or PlatformsKey or PriorityKey or FieldsKey))
-                {
-                    throw Fail(path, "has unknown setting '" + property.Name + "'");
-                }
+                throw Fail(path, "setting '" + where + "' " + JsonTextCheck.Problem);
             }
-
-            if (!root.TryGetProperty(ModuleKey, out var moduleElement) || moduleElement.ValueKind != JsonValueKind.String)
-            {
-                throw Fail(path, "must name its module class in '" + ModuleKey + "'");
-            }
-
-            var className = moduleElement.GetString()!;
-            if (!moduleTypes.TryGetValue(className, out var moduleType))
-            {
-                throw Fail(path, "names '" + className + "', which is not a module class with a public parameterless constructor");
-            }
-
-            var module = (ScriptableModule)Activator.CreateInstance(moduleType)!;
-            module.name = path[(path.LastIndexOf('/') + 1)..];
-
-            if (root.TryGetProperty(AnyPlatformKey, out var anyPlatform))
-            {
-                if (anyPlatform.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                {
-                    throw Fail(path, "setting '" + AnyPlatformKey + "' must be true or false");
-                }
-
-                module.anyPlatform = anyPlatform.GetBoolean();
-            }
-
-            if (root.TryGetProperty(PlatformsKey, out var platforms))
-            {
-                module.platforms = ReadPlatforms(path, platforms);
-            }
-
-            if (root.TryGetProperty(PriorityKey, out var priority))
-            {
-                CheckPriority(path, module, priority);
-            }
-
-            if (root.TryGetProperty(FieldsKey, out var fields))
-            {
-                ReadFields(path, module, fields);
-            }
-
-            return module;
         }
+    }
+
+    /// <summary>A module file's text: UTF-8, a byte-order mark dropped; any invalid byte fails naming the file.</summary>
+    private static string Decode(string path, ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.StartsWith(StrictUtf8.Preamble))
+        {
+            bytes = bytes[StrictUtf8.Preamble.Length..];
+        }
+
+        try
+        {
+            return StrictUtf8.GetString(bytes);
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw Fail(path, "is not valid UTF-8 text: " + e.Message);
+        }
+    }
+
+    private ScriptableModule Build(string path, JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw Fail(path, "must be a JSON object");
+        }
+
+        foreach (var property in root.EnumerateObject())
+        {
+            if (property.Name is not (ModuleKey or AnyPlatformKey or PlatformsKey or PriorityKey or FieldsKey))
+            {
+                throw Fail(path, "has unknown setting '" + property.Name + "'");
+            }
+        }
+
+        if (!root.TryGetProperty(ModuleKey, out var moduleElement) || moduleElement.ValueKind != JsonValueKind.String)
+        {
+            throw Fail(path, "must name its module class in '" + ModuleKey + "'");
+        }
+
+        var className = moduleElement.GetString()!;
+        if (!moduleTypes.TryGetValue(className, out var moduleType))
+        {
+            throw Fail(path, "names '" + className + "', which is not a module class with a public parameterless constructor");
+        }
+
+        var module = (ScriptableModule)Activator.CreateInstance(moduleType)!;
+        module.name = path[(path.LastIndexOf('/') + 1)..];
+
+        if (root.TryGetProperty(AnyPlatformKey, out var anyPlatform))
+        {
+            if (anyPlatform.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            {
+                throw Fail(path, "setting '" + AnyPlatformKey + "' must be true or false");
+            }
+
+            module.anyPlatform = anyPlatform.GetBoolean();
+        }
+
+        if (root.TryGetProperty(PlatformsKey, out var platforms))
+        {
+            module.platforms = ReadPlatforms(path, platforms);
+        }
+
+        if (root.TryGetProperty(PriorityKey, out var priority))
+        {
+            CheckPriority(path, module, priority);
+        }
+
+        if (root.TryGetProperty(FieldsKey, out var fields))
+        {
+            ReadFields(path, module, fields);
+        }
+
+        return module;
     }
 
     private static List<string> ReadPlatforms(string path, JsonElement platforms)

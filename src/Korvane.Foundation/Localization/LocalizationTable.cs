@@ -96,42 +96,53 @@ public sealed class LocalizationTable
 
         using (document)
         {
-            var top = document.RootElement;
-            if (top.ValueKind != JsonValueKind.Object)
+            try
             {
-                throw new FormatException(address + ": the top level must be an object");
+                return Read(address, document.RootElement);
             }
-
-            foreach (var property in top.EnumerateObject())
+            catch (InvalidOperationException) when (JsonTextCheck.Locate(document.RootElement) is { } where)
             {
-                if (property.Name is not ("page" or "lang" or "values"))
-                {
-                    throw new FormatException(address + ": unknown key '" + property.Name + "'");
-                }
+                throw new FormatException(address + ": '" + where + "' " + JsonTextCheck.Problem);
             }
-
-            var page = ReadText(top, "page", address);
-            var lang = ReadText(top, "lang", address);
-            if (!top.TryGetProperty("values", out var valuesElement) || valuesElement.ValueKind != JsonValueKind.Array)
-            {
-                throw new FormatException(address + ": \"values\" must be an array");
-            }
-
-            var values = new string?[valuesElement.GetArrayLength()];
-            var i = 0;
-            foreach (var item in valuesElement.EnumerateArray())
-            {
-                values[i] = item.ValueKind switch
-                {
-                    JsonValueKind.String => item.GetString(),
-                    JsonValueKind.Null => null,
-                    _ => throw new FormatException(address + ": values[" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "] must be a text or null"),
-                };
-                i++;
-            }
-
-            return new LocalizationTable(address[(address.LastIndexOf('/') + 1)..], page, lang, values);
         }
+    }
+
+    private static LocalizationTable Read(string address, JsonElement top)
+    {
+        if (top.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException(address + ": the top level must be an object");
+        }
+
+        foreach (var property in top.EnumerateObject())
+        {
+            if (property.Name is not ("page" or "lang" or "values"))
+            {
+                throw new FormatException(address + ": unknown key '" + property.Name + "'");
+            }
+        }
+
+        var page = ReadText(top, "page", address);
+        var lang = ReadText(top, "lang", address);
+        if (!top.TryGetProperty("values", out var valuesElement) || valuesElement.ValueKind != JsonValueKind.Array)
+        {
+            throw new FormatException(address + ": \"values\" must be an array");
+        }
+
+        var values = new string?[valuesElement.GetArrayLength()];
+        var i = 0;
+        foreach (var item in valuesElement.EnumerateArray())
+        {
+            values[i] = item.ValueKind switch
+            {
+                JsonValueKind.String => item.GetString(),
+                JsonValueKind.Null => null,
+                _ => throw new FormatException(address + ": values[" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "] must be a text or null"),
+            };
+            i++;
+        }
+
+        return new LocalizationTable(address[(address.LastIndexOf('/') + 1)..], page, lang, values);
     }
 
     public override string ToString() => Name;

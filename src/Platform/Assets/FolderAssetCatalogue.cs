@@ -63,8 +63,18 @@ public sealed class FolderAssetCatalogue : AssetCatalogueBase
             throw new AssetCatalogueException($"{CatalogueFileName}: cannot be read: {e.Message}", e);
         }
 
-        var catalogue = new FolderAssetCatalogue(root);
-        catalogue.Read(bytes, kinds);
+        return Parse(root, bytes, kinds);
+    }
+
+    /// <summary>
+    /// A catalogue of <paramref name="contentFolder"/> from the bytes of its catalogue file, which
+    /// is not read from disk; every fault is an <see cref="AssetCatalogueException"/>.
+    /// </summary>
+    public static FolderAssetCatalogue Parse(string contentFolder, ReadOnlyMemory<byte> catalogueFile, AssetKindRegistry? kinds = null)
+    {
+        ArgumentNullException.ThrowIfNull(contentFolder);
+        var catalogue = new FolderAssetCatalogue(Path.GetFullPath(contentFolder));
+        catalogue.Read(catalogueFile, kinds ?? AssetKindRegistry.CreateDefault());
         return catalogue;
     }
 
@@ -80,13 +90,13 @@ public sealed class FolderAssetCatalogue : AssetCatalogueBase
         return AssetResult<object>.Success(load(file));
     }
 
-    private void Read(byte[] bytes, AssetKindRegistry kinds)
+    private void Read(ReadOnlyMemory<byte> bytes, AssetKindRegistry kinds)
     {
         JsonDocument document;
         try
         {
             // A hand-edited catalogue may be saved with a UTF-8 byte-order mark, which the JSON reader refuses.
-            var json = bytes.AsMemory();
+            var json = bytes;
             if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
             {
                 json = json[3..];
@@ -101,18 +111,36 @@ public sealed class FolderAssetCatalogue : AssetCatalogueBase
 
         using (document)
         {
-            if (document.RootElement.ValueKind != JsonValueKind.Object
-                || !document.RootElement.TryGetProperty("assets", out var assets)
-                || assets.ValueKind != JsonValueKind.Array)
+            JsonElement assets;
+            try
             {
-                throw new AssetCatalogueException($"{CatalogueFileName}: the top level must be an object with an \"assets\" array");
+                if (document.RootElement.ValueKind != JsonValueKind.Object
+                    || !document.RootElement.TryGetProperty("assets", out assets)
+                    || assets.ValueKind != JsonValueKind.Array)
+                {
+                    throw new AssetCatalogueException($"{CatalogueFileName}: the top level must be an object with an \"assets\" array");
+                }
+            }
+            catch (InvalidOperationException e)
+            {
+                // Finding a key compares it with every key before it, and a key whose escapes do not
+                // make valid text fails that comparison.
+                throw new AssetCatalogueException($"{CatalogueFileName}: a key of the top level {JsonTextCheck.Problem}", e);
             }
 
             var addresses = new HashSet<string>(StringComparer.Ordinal);
             var index = 0;
             foreach (var entry in assets.EnumerateArray())
             {
-                ReadEntry(entry, index, kinds, addresses);
+                try
+                {
+                    ReadEntry(entry, index, kinds, addresses);
+                }
+                catch (InvalidOperationException e)
+                {
+                    throw new AssetCatalogueException($"{CatalogueFileName}: entry {index}: {JsonTextCheck.Locate(entry) ?? "a key"} {JsonTextCheck.Problem}", e);
+                }
+
                 index++;
             }
         }
@@ -152,12 +180,13 @@ public sealed class FolderAssetCatalogue : AssetCatalogueBase
 
             foreach (var label in labelsElement.EnumerateArray())
             {
-                if (label.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(label.GetString()))
+                var text = label.ValueKind == JsonValueKind.String ? Text(label, "labels", where) : null;
+                if (string.IsNullOrEmpty(text))
                 {
                     throw new AssetCatalogueException($"{where}: every label must be a non-empty text");
                 }
 
-                labels.Add(label.GetString()!);
+                labels.Add(text);
             }
         }
 
@@ -173,12 +202,26 @@ public sealed class FolderAssetCatalogue : AssetCatalogueBase
             return required ? throw new AssetCatalogueException($"{where}: \"{name}\" is missing") : null;
         }
 
-        if (value.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(value.GetString()))
+        var text = value.ValueKind == JsonValueKind.String ? Text(value, name, where) : null;
+        if (string.IsNullOrEmpty(text))
         {
             throw new AssetCatalogueException($"{where}: \"{name}\" must be a non-empty text");
         }
 
-        return value.GetString();
+        return text;
+    }
+
+    // The JSON reader checks a text's UTF-8 and its escapes only when the text is taken out of it.
+    private static string Text(JsonElement value, string name, string where)
+    {
+        try
+        {
+            return value.GetString()!;
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new AssetCatalogueException($"{where}: \"{name}\" {JsonTextCheck.Problem}", e);
+        }
     }
 
     // A catalogue is content, edited by hand: a file entry must never reach outside the content folder.

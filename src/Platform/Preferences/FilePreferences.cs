@@ -12,8 +12,10 @@ namespace Korvane.Platform.Preferences;
 /// either the old or the new file, never a half-written one.
 /// </summary>
 /// <remarks>
-/// A file that cannot be read as such an object is moved aside to "&lt;file&gt;.broken" with an
-/// error naming it, and the preferences start empty; the next write then cannot destroy it.
+/// A file that cannot be read as such an object is moved aside to "&lt;file&gt;.broken" (or
+/// ".broken.1" and on, keeping every earlier one) with one error naming it, and the preferences
+/// start empty. A file that is there but cannot be read now is never written over: changes stay in
+/// memory, and the first write after the file could be read again merges them over its keys.
 /// </remarks>
 public sealed class FilePreferences : InMemoryPreferences
 {
@@ -23,6 +25,10 @@ public sealed class FilePreferences : InMemoryPreferences
     private readonly string path;
     private readonly string tempPath;
 
+    // True once the file was read, found missing or moved aside: only then may a write replace it.
+    private bool settled;
+    private bool refusalLogged;
+
     public FilePreferences(IPersistentStorage storage, string path = DefaultFileName)
     {
         ArgumentNullException.ThrowIfNull(storage);
@@ -30,13 +36,28 @@ public sealed class FilePreferences : InMemoryPreferences
         this.storage = storage;
         this.path = path;
         tempPath = path + ".tmp";
-        LoadFile();
+        settled = TryLoadFile();
     }
 
     public string FilePath => path;
 
     protected override void OnChanged()
     {
+        if (!settled)
+        {
+            settled = TryLoadFile();
+            if (!settled)
+            {
+                if (!refusalLogged)
+                {
+                    Log.Error("Preferences file '" + path + "' is not written until it can be read; changes are kept for this run");
+                    refusalLogged = true;
+                }
+
+                return;
+            }
+        }
+
         var buffer = new ArrayBufferWriter<byte>();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
@@ -60,71 +81,102 @@ public sealed class FilePreferences : InMemoryPreferences
         storage.Move(tempPath, path, overwrite: true);
     }
 
-    private void LoadFile()
+    /// <summary>
+    /// Reads the file's keys under those already set in memory. False when the file is there but
+    /// could not be read or moved aside, so that nothing may be written over it yet.
+    /// </summary>
+    private bool TryLoadFile()
     {
-        if (!storage.Exists(path))
-        {
-            return;
-        }
-
         byte[] bytes;
         try
         {
+            if (!storage.Exists(path))
+            {
+                return true;
+            }
+
             bytes = storage.ReadAllBytes(path);
         }
         catch (IOException e)
         {
             // Unreadable now is not the same as broken: leave the file alone.
             Log.Error("Preferences file '" + path + "' could not be read: " + e.Message);
-            return;
+            return false;
         }
 
-        string? problem = null;
-        try
-        {
-            using var document = JsonDocument.Parse(bytes);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                problem = "the top level is not an object";
-            }
-            else
-            {
-                foreach (var property in document.RootElement.EnumerateObject())
-                {
-                    switch (property.Value.ValueKind)
-                    {
-                        case JsonValueKind.String:
-                            Load(property.Name, new PreferenceValue(0, property.Value.GetString()!));
-                            break;
-                        case JsonValueKind.Number when property.Value.TryGetInt32(out var number):
-                            Load(property.Name, new PreferenceValue(number, null));
-                            break;
-                        default:
-                            problem ??= "key '" + property.Name + "' holds neither a 32-bit int nor a string";
-                            break;
-                    }
-                }
-            }
-        }
-        catch (JsonException e)
-        {
-            problem = e.Message;
-        }
-
+        var read = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        var problem = Parse(bytes, read);
         if (problem is null)
         {
-            return;
+            foreach (var (key, value) in read)
+            {
+                if (!HasKey(key))
+                {
+                    Load(key, value);
+                }
+            }
+
+            return true;
         }
 
-        Log.Error("Preferences file '" + path + "' is broken (" + problem + "); it is kept as '" + path + ".broken' and the preferences start empty");
-        ClearLoaded();
         try
         {
-            storage.Move(path, path + ".broken", overwrite: true);
+            var kept = storage.MoveAside(path);
+            Log.Error("Preferences file '" + path + "' is broken (" + problem + "); it is kept as '" + kept + "' and the preferences start empty");
+            return true;
         }
         catch (IOException e)
         {
-            Log.Error("Preferences file '" + path + "' could not be moved aside: " + e.Message);
+            Log.Error("Preferences file '" + path + "' is broken (" + problem + ") and could not be moved aside (" + e.Message + "); it is not written over");
+            return false;
+        }
+    }
+
+    /// <summary>Fills <paramref name="values"/> from the file's bytes; the problem found, or null.</summary>
+    private static string? Parse(byte[] bytes, Dictionary<string, PreferenceValue> values)
+    {
+        // Read as the content catalogue is: a byte-order mark in front is dropped.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            json = json[3..];
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return "the top level is not an object";
+            }
+
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                // Names and texts are turned into strings here, where invalid UTF-8 and lone
+                // surrogate escapes surface; they make the file broken like any other fault.
+                var name = property.Name;
+                switch (property.Value.ValueKind)
+                {
+                    case JsonValueKind.String:
+                        values[name] = new PreferenceValue(0, property.Value.GetString()!);
+                        break;
+                    case JsonValueKind.Number when property.Value.TryGetInt32(out var number):
+                        values[name] = new PreferenceValue(number, null);
+                        break;
+                    default:
+                        return "key '" + name + "' holds neither a 32-bit int nor a string";
+                }
+            }
+
+            return null;
+        }
+        catch (JsonException e)
+        {
+            return e.Message;
+        }
+        catch (InvalidOperationException e)
+        {
+            return e.Message;
         }
     }
 }

@@ -44,8 +44,6 @@ public class InMemoryPreferences : IPreferences
     /// <summary>Fills the map without reporting a change; used when loading a stored form.</summary>
     internal void Load(string key, PreferenceValue value) => values[key] = value;
 
-    internal void ClearLoaded() => values.Clear();
-
     /// <summary>Called after every write.</summary>
     protected virtual void OnChanged()
     {

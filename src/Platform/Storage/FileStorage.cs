@@ -13,9 +13,9 @@ public sealed class FileStorage : IPersistentStorage
 
     public string RootPath => root;
 
-    public bool Exists(string path) => File.Exists(Resolve(path));
+    public bool Exists(string path) => Probe(Resolve(path), directory: false);
 
-    public bool DirectoryExists(string path) => Directory.Exists(Resolve(path));
+    public bool DirectoryExists(string path) => Probe(Resolve(path), directory: true);
 
     public byte[] ReadAllBytes(string path)
     {
@@ -96,6 +96,28 @@ public sealed class FileStorage : IPersistentStorage
         }
 
         return full;
+    }
+
+    // File.Exists and Directory.Exists answer false for anything they cannot look at, so a folder
+    // whose files are refused would look empty and its saves would be written over. Here only a
+    // path that is not there is absent; a path that cannot be checked is a disk error.
+    private static bool Probe(string full, bool directory)
+    {
+        FileAttributes attributes;
+        try
+        {
+            attributes = File.GetAttributes(full);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new IOException(e.Message, e);
+        }
+
+        return attributes.HasFlag(FileAttributes.Directory) == directory;
     }
 
     private static void Guard(Action action)

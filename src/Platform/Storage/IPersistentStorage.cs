@@ -23,8 +23,13 @@ public interface IPersistentStorage
     /// <summary>The absolute folder all paths are relative to.</summary>
     string RootPath { get; }
 
+    /// <summary>
+    /// Whether a file is there. A file that cannot be checked (access refused, a broken link) is not
+    /// absent: that is an <see cref="IOException"/>, so that nobody writes over what they cannot see.
+    /// </summary>
     bool Exists(string path);
 
+    /// <summary>Whether a folder is there; fails as <see cref="Exists"/> does.</summary>
     bool DirectoryExists(string path);
 
     byte[] ReadAllBytes(string path);

@@ -47,11 +47,25 @@ public sealed class InMemoryStorage : IPersistentStorage
         }
     }
 
-    /// <summary>Fails the <paramref name="index"/>-th call from now on (0 = the next call), once.</summary>
-    public void FailCallAt(int index)
+    /// <summary>
+    /// Fails the <paramref name="index"/>-th call from now on (0 = the next call). With
+    /// <paramref name="lasting"/> every later call of the same operation on the same path fails
+    /// too, as a disk that refuses one file for good would.
+    /// </summary>
+    public void FailCallAt(int index, bool lasting = false)
     {
         var remaining = index;
-        FailWhen = _ => remaining-- == 0;
+        StorageCall? failed = null;
+        FailWhen = call =>
+        {
+            if (remaining-- == 0)
+            {
+                failed = call;
+                return true;
+            }
+
+            return lasting && failed is { } first && first.Operation == call.Operation && first.Path == call.Path;
+        };
     }
 
     public void ClearCalls()

@@ -1,3 +1,4 @@
+using System.Text;
 using Korvane.Install;
 using Korvane.Platform.Assets;
 using Xunit;
@@ -126,5 +127,44 @@ public class ModuleAssetReaderTests
 
         Assert.StartsWith("Module asset 'Modules/bad.json' ", error.Message, StringComparison.Ordinal);
         Assert.Contains(problem, error.Message, StringComparison.Ordinal);
+    }
+}
+
+public class ModuleAssetReaderTextTests
+{
+    private const string Settings = "Korvane.Foundation.Tests.Install.SettingsAssetModule";
+
+    private readonly ModuleAssetReader reader = new([typeof(ModuleAssetReaderTests).Assembly]);
+
+    public static TheoryData<string, byte[], string> UnreadableFiles => new()
+    {
+        { "lone surrogate escape in the class name", Encoding.UTF8.GetBytes("{\"module\": \"\\ud800\"}"), "Module asset 'Modules/M' setting 'module' is not valid UTF-8 text" },
+        { "lone surrogate escape in a platform", Encoding.UTF8.GetBytes("{\"module\": \"" + Settings + "\", \"platforms\": [\"EDITOR\", \"\\udc00\"]}"), "Module asset 'Modules/M' setting 'platforms[1]' is not valid UTF-8 text" },
+        { "lone surrogate escape in a key", Encoding.UTF8.GetBytes("{\"\\ud800x\": 1}"), "Module asset 'Modules/M' setting '(a key)' is not valid UTF-8 text" },
+        { "invalid UTF-8", [.. "{\"module\": \""u8, 0xff, .. "\"}"u8], "Module asset 'Modules/M' is not valid UTF-8 text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void A_file_with_text_that_is_not_valid_unicode_fails_naming_the_file_and_the_setting(string what, byte[] file, string message)
+    {
+        foreach (var kind in new[] { ModuleAssetReader.Kind, "text" })
+        {
+            var assets = new InMemoryAssetCatalogue();
+            if (kind == "text")
+            {
+                assets.Add("Modules/M", new TextAsset("Modules/M", file), ModuleAssetReader.Label);
+            }
+            else
+            {
+                var kinds = AssetKindRegistry.CreateDefault();
+                reader.RegisterKind(kinds);
+                kinds.TryGet(ModuleAssetReader.Kind, out _, out var load);
+                assets.Add("Modules/M", typeof(ScriptableModule), () => load(new AssetFile("Modules/M", "M.json", () => file)), ModuleAssetReader.Label);
+            }
+
+            var error = Assert.ThrowsAny<Exception>(() => reader.LoadAll(assets));
+            Assert.True(error is InvalidDataException && error.Message.Contains(message, StringComparison.Ordinal), $"{what} ({kind}): {error.GetType().Name}: {error.Message}");
+        }
     }
 }

@@ -236,6 +236,8 @@ public sealed class LocalizationServiceTests : IDisposable
     [InlineData("""{ "page": "p", "lang": "EN", "values": [1] }""", "t: values[0] must be a text or null")]
     [InlineData("""{ "page": "p", "lang": "EN", "values": [], "extra": 1 }""", "t: unknown key 'extra'")]
     [InlineData("""[ ]""", "t: the top level must be an object")]
+    [InlineData("""{ "page": "p", "lang": "EN", "values": ["ok", "\ud800"] }""", "t: 'values[1]' is not valid UTF-8 text (invalid bytes or a lone surrogate escape)")]
+    [InlineData("""{ "page": "p", "lang": "EN", "values": [], "\udc00": 1 }""", "t: '(a key)' is not valid UTF-8 text (invalid bytes or a lone surrogate escape)")]
     public void Malformed_table_files_are_refused_naming_the_file(string json, string message) =>
         Assert.Equal(message, Assert.Throws<FormatException>(() => LocalizationTable.Parse("t", json)).Message);
 }

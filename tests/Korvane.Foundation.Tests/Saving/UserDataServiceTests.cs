@@ -314,4 +314,118 @@ public class UserDataServiceTests
         UserDataStatics.DeleteAllData(storage);
         Assert.Empty(storage.Files);
     }
+
+    // The ways a start could lose the last good copy of a save, each closed.
+    [Fact]
+    public void A_failed_save_after_load_never_copies_an_unloadable_main_file_over_the_backup()
+    {
+        var storage = new InMemoryStorage();
+        storage.SetFile(Dat, Corrupt);
+        var goodBackup = SaveStart.SaveBytes(5);
+        storage.SetFile(Bak, goodBackup);
+
+        // Moving the unreadable main file aside fails, so the save after load writes nothing.
+        storage.FailWhen = c => c.Operation == StorageOperation.Move && c.Path == Dat;
+        using var log = CaptureLogSink.Attach();
+        var start = SaveStart.Load(storage);
+        Assert.Equal(("Backup", 5L), (start.Service.LoadedFrom, start.Data.Counter.Value));
+        Assert.Contains(start.Analytics.Events, e => e.Name == "user_data_save_failed");
+        Assert.Equal(goodBackup, storage.GetFile(Bak));
+
+        storage.FailWhen = null;
+        var next = SaveStart.Load(storage);
+        Assert.Equal(("Backup", 5L), (next.Service.LoadedFrom, next.Data.Counter.Value));
+        Assert.Equal(Corrupt, storage.GetFile(Dat + ".broken"));
+    }
+
+    public static TheoryData<string, byte[]> NotReadToTheEnd => new()
+    {
+        { "nil before a valid save", new byte[] { 0xc0 }.Concat(SaveStart.SaveBytes(7)).ToArray() },
+        { "nil twice", new byte[] { 0xc0, 0xc0 } },
+        { "a valid save and garbage after it", SaveStart.SaveBytes(7).Concat(Corrupt).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotReadToTheEnd))]
+    public void A_file_that_does_not_read_to_its_last_byte_is_a_load_failure(string what, byte[] main)
+    {
+        var storage = new InMemoryStorage();
+        storage.SetFile(Dat, main);
+        var goodBackup = SaveStart.SaveBytes(5);
+        storage.SetFile(Bak, goodBackup);
+
+        var start = SaveStart.Load(storage);
+        Assert.True(start.Service.LoadedFrom == "Backup", what);
+        Assert.Equal(5, start.Data.Counter.Value);
+        var failed = Assert.Single(start.Analytics.Events);
+        Assert.Equal(("user_data_load_failed", "Main"), (failed.Name, failed.Args.First().Value));
+        Assert.Equal(main, storage.GetFile(Dat + ".broken"));
+        Assert.Equal(goodBackup, storage.GetFile(Bak));
+    }
+
+    public static TheoryData<string, byte[]> UncheckedMains()
+    {
+        var tampered = SaveStart.SaveBytes(0x20);
+        tampered[Array.IndexOf(tampered, (byte)0x20)] = 0x21;
+        var noHash = SaveStart.SaveBytes(0x20);
+        noHash[0] = 0x84; // the map loses its last entry, the hash
+        noHash = noHash[..^(1 + 4 + 1 + 1 + 47)];
+        return new()
+        {
+            { "hash mismatch", tampered },
+            { "no hash", noHash },
+            { "nil", new byte[] { 0xc0 } },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(UncheckedMains))]
+    public void After_an_unchecked_load_the_good_backup_survives_every_later_start(string what, byte[] main)
+    {
+        var storage = new InMemoryStorage();
+        storage.SetFile(Dat, main);
+        var goodBackup = SaveStart.SaveBytes(10);
+        storage.SetFile(Bak, goodBackup);
+
+        using var log = CaptureLogSink.Attach();
+        for (var round = 1; round <= 4; round++)
+        {
+            var start = SaveStart.Load(storage);
+            Assert.True(start.Service.LoadedFrom == "Main", what);
+            start.CommitAndSave(100 + round);
+            Assert.True(goodBackup.SequenceEqual(storage.GetFile(Bak)!), $"{what}: backup replaced at start {round}");
+        }
+
+        // The backup is let go once a start loads it, having passed its check: the tree is its own again.
+        storage.SetFile(Dat, Corrupt);
+        var fallback = SaveStart.Load(storage);
+        Assert.Equal(("Backup", 10L), (fallback.Service.LoadedFrom, fallback.Data.Counter.Value));
+        fallback.CommitAndSave(11);
+        var after = SaveStart.Load(storage);
+        Assert.Equal(11, after.Data.Counter.Value);
+        Assert.Equal(storage.GetFile(Dat), storage.GetFile(Bak));
+    }
+
+    [Fact]
+    public void A_save_file_that_cannot_be_checked_is_a_failure_and_is_never_saved_over()
+    {
+        var storage = new InMemoryStorage();
+        var good = SaveStart.SaveBytes(9);
+        storage.SetFile(Dat, good);
+
+        // Access to the folder's files is refused: every check and read fails, but the folder exists.
+        storage.FailWhen = c => c.Path.StartsWith(UserDataStatics.UserDataFolder + "/", StringComparison.Ordinal);
+        using var log = CaptureLogSink.Attach();
+        var start = SaveStart.Load(storage);
+        Assert.Null(start.Service.LoadedFrom);
+        Assert.Equal(new[] { "Main", "Temp", "Backup" }, start.Analytics.Events.Select(e => e.Args.First().Value));
+
+        start.Analytics.Events.Clear();
+        start.CommitAndSave(1);
+        Assert.Equal(new[] { "user_data_save_failed" }, start.Analytics.Events.Select(e => e.Name));
+        Assert.Equal(good, storage.GetFile(Dat));
+
+        storage.FailWhen = null;
+        Assert.Equal(9, SaveStart.Load(storage).Data.Counter.Value);
+    }
 }

@@ -171,6 +171,24 @@ public sealed class FolderAssetCatalogueTests : IDisposable
         Assert.StartsWith(message, error.Message, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string, byte[], string> UnreadableTexts => new()
+    {
+        { "lone surrogate escape in an address", Encoding.UTF8.GetBytes("{\"assets\": [{\"address\": \"a\\ud800\"}]}"), "catalogue.json: entry 0: " },
+        { "lone surrogate escape in a label", Encoding.UTF8.GetBytes("{\"assets\": [{\"address\": \"a\"}, {\"address\": \"b\", \"labels\": [\"\\udfff\"]}]}"), "catalogue.json: entry 1 ('b'): " },
+        { "invalid UTF-8 in a file", [.. "{\"assets\": [{\"address\": \"a\", \"file\": \""u8, 0xff, 0xc3, .. "\"}]}"u8], "catalogue.json: entry 0 ('a'): " },
+        { "invalid UTF-8 in a kind", [.. "{\"assets\": [{\"address\": \"a\", \"kind\": \""u8, 0xed, 0xa0, 0x80, .. "\"}]}"u8], "catalogue.json: entry 0 ('a'): " },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableTexts))]
+    public void A_catalogue_text_that_is_not_valid_unicode_names_the_entry(string what, byte[] catalogue, string message)
+    {
+        File.WriteAllBytes(Path.Combine(root, FolderAssetCatalogue.CatalogueFileName), catalogue);
+        var error = Assert.Throws<AssetCatalogueException>(() => FolderAssetCatalogue.Open(root));
+        Assert.True(error.Message.StartsWith(message, StringComparison.Ordinal), what + ": " + error.Message);
+        Assert.Contains("not valid", error.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_missing_catalogue_names_the_folder()
     {

@@ -102,6 +102,93 @@ public sealed class PreferencesTests
         Assert.Equal(content, Encoding.UTF8.GetString(storage.GetFile("preferences.json.broken")!));
     }
 
+    public static TheoryData<string, byte[]> MalformedFiles => new()
+    {
+        { "lone surrogate escape in a text", Encoding.UTF8.GetBytes("{\"a\": \"\\ud800\"}") },
+        { "lone surrogate escape in a key", Encoding.UTF8.GetBytes("{\"\\udc00\": 1}") },
+        { "invalid UTF-8 in a text", new byte[] { (byte)'{', (byte)'"', (byte)'a', (byte)'"', (byte)':', (byte)'"', 0xff, 0xfe, (byte)'"', (byte)'}' } },
+        { "invalid UTF-8 in a key", new byte[] { (byte)'{', (byte)'"', 0xc3, (byte)'"', (byte)':', (byte)'1', (byte)'}' } },
+        { "nested too deep", Encoding.UTF8.GetBytes("{\"a\":" + new string('[', 5000) + "}") },
+        { "cut short", Encoding.UTF8.GetBytes("{\"a\": 1") },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedFiles))]
+    public void Every_malformed_file_is_moved_aside_with_one_log_line_and_the_preferences_start_empty(string what, byte[] content)
+    {
+        var storage = new InMemoryStorage();
+        storage.SetFile("preferences.json", content);
+        using var log = CaptureLogSink.Attach();
+
+        var prefs = new FilePreferences(storage);
+
+        Assert.True(log.Errors.Count() == 1, what);
+        Assert.False(prefs.HasKey("a"), what);
+        Assert.Equal(content, storage.GetFile("preferences.json.broken"));
+        Assert.False(storage.Exists("preferences.json"));
+    }
+
+    [Fact]
+    public void Each_broken_file_is_kept_numbered_as_the_saves_are()
+    {
+        var storage = new InMemoryStorage();
+        for (var i = 0; i < 3; i++)
+        {
+            storage.SetFile("preferences.json", Encoding.UTF8.GetBytes("broken " + i));
+            _ = new FilePreferences(storage);
+        }
+
+        Assert.Equal("broken 0", Encoding.UTF8.GetString(storage.GetFile("preferences.json.broken")!));
+        Assert.Equal("broken 1", Encoding.UTF8.GetString(storage.GetFile("preferences.json.broken.1")!));
+        Assert.Equal("broken 2", Encoding.UTF8.GetString(storage.GetFile("preferences.json.broken.2")!));
+    }
+
+    [Fact]
+    public void After_a_refused_read_writes_wait_until_the_file_is_read_and_then_keep_its_keys()
+    {
+        var storage = new InMemoryStorage();
+        var first = new FilePreferences(storage);
+        first.SetInt("kept", 1);
+        first.SetString("overwritten", "old");
+        var before = storage.GetFile("preferences.json");
+
+        storage.FailWhen = c => c.Operation == StorageOperation.ReadAllBytes;
+        using var log = CaptureLogSink.Attach();
+        var prefs = new FilePreferences(storage);
+        prefs.SetString("overwritten", "new");
+        prefs.SetInt("added", 2);
+        Assert.Equal(before, storage.GetFile("preferences.json"));
+
+        // The disk answers again: the next write reads the file first and merges this run's changes over it.
+        storage.FailWhen = null;
+        prefs.SetInt("later", 3);
+        var reloaded = new FilePreferences(storage);
+        Assert.Equal(1, reloaded.GetInt("kept"));
+        Assert.Equal("new", reloaded.GetString("overwritten"));
+        Assert.Equal(2, reloaded.GetInt("added"));
+        Assert.Equal(3, reloaded.GetInt("later"));
+
+        // A file that cannot even be checked is treated the same way.
+        storage.FailWhen = c => c.Operation == StorageOperation.Exists;
+        var unchecked_ = new FilePreferences(storage);
+        unchecked_.SetInt("kept", 9);
+        storage.FailWhen = null;
+        Assert.Equal(1, new FilePreferences(storage).GetInt("kept"));
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_reads_like_one_without()
+    {
+        var storage = new InMemoryStorage();
+        storage.SetFile("preferences.json", Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes("{\"a\": 4, \"b\": \"x\"}")).ToArray());
+        using var log = CaptureLogSink.Attach();
+
+        var prefs = new FilePreferences(storage);
+        Assert.Empty(log.Errors);
+        Assert.Equal((4, "x"), (prefs.GetInt("a"), prefs.GetString("b")));
+        Assert.False(storage.Exists("preferences.json.broken"));
+    }
+
     [Fact]
     public void The_file_form_works_on_a_real_folder()
     {
@@ -114,5 +201,107 @@ public sealed class PreferencesTests
         Assert.Equal("v", reloaded.GetString("k"));
         Assert.Equal(3, reloaded.GetInt("n"));
         Assert.Equal(new[] { "preferences.json" }, System.IO.Directory.GetFiles(folder.Path).Select(Path.GetFileName));
+    }
+}
+
+/// <summary>
+/// Fails each file operation of opening the preferences and writing two keys, once and for good,
+/// from several states of the file, then opens them with a healthy disk: nothing escapes but a
+/// write's own disk error, no key that was on disk is dropped, and a broken file's bytes stay.
+/// </summary>
+[Collection(GlobalLogCollection.Name)]
+public sealed class PreferencesFaultInjectionTests
+{
+    private const string File = FilePreferences.DefaultFileName;
+
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
+
+    public PreferencesFaultInjectionTests(Xunit.Abstractions.ITestOutputHelper output) => this.output = output;
+
+    private static readonly (string Name, byte[]? Content, bool Readable)[] States =
+    [
+        ("good", Encoding.UTF8.GetBytes("{\"a\": 1, \"b\": \"x\"}"), true),
+        ("byte-order mark", [.. Encoding.UTF8.GetPreamble(), .. Encoding.UTF8.GetBytes("{\"a\": 1}")], true),
+        ("broken", Encoding.UTF8.GetBytes("{\"a\": 1"), false),
+        ("lone surrogate", Encoding.UTF8.GetBytes("{\"a\": \"\\ud800\"}"), false),
+        ("absent", null, false),
+    ];
+
+    private static InMemoryStorage Prepared(byte[]? content)
+    {
+        var storage = new InMemoryStorage();
+        if (content != null)
+        {
+            storage.SetFile(File, content);
+        }
+
+        return storage;
+    }
+
+    private static void Session(InMemoryStorage storage)
+    {
+        var prefs = new FilePreferences(storage);
+        try
+        {
+            prefs.SetInt("c", 2);
+        }
+        catch (IOException)
+        {
+            // A write the disk refused; the next one tries again.
+        }
+
+        try
+        {
+            prefs.SetString("b", "y");
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void Any_failure_of_any_file_operation_drops_no_key_and_keeps_every_broken_file()
+    {
+        var scenarios = 0;
+        var problems = new List<string>();
+        using var log = CaptureLogSink.Attach();
+        foreach (var (name, content, readable) in States)
+        {
+            var clean = Prepared(content);
+            clean.ClearCalls();
+            Session(clean);
+            var calls = clean.Calls;
+            for (var index = 0; index < calls.Count; index++)
+            {
+                foreach (var persistent in new[] { false, true })
+                {
+                    scenarios++;
+                    var storage = Prepared(content);
+                    var target = calls[index];
+                    storage.FailCallAt(index, lasting: persistent);
+
+                    var problem = Record.Exception(() => Session(storage)) is { } escaped ? "the session let " + escaped.GetType().Name + " out" : null;
+                    storage.FailWhen = null;
+                    var after = new FilePreferences(storage);
+                    if (readable && after.GetInt("a") != 1)
+                    {
+                        problem ??= "key 'a' was dropped";
+                    }
+
+                    if (content != null && !readable && !storage.Files.Any(f => storage.GetFile(f)!.AsSpan().SequenceEqual(content)))
+                    {
+                        problem ??= "the broken file's bytes are gone";
+                    }
+
+                    if (problem != null)
+                    {
+                        problems.Add($"{name}, {(persistent ? "lasting" : "one")} failure of {target}: {problem}");
+                    }
+                }
+            }
+        }
+
+        output.WriteLine($"{scenarios} scenarios walked over {States.Length} file states, {problems.Count} failures");
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
     }
 }

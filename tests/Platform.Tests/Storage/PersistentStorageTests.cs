@@ -104,3 +104,27 @@ public sealed class PersistentStorageTests : IDisposable
         Assert.Empty(s.Files);
     }
 }
+
+/// <summary>What the real folder answers for paths it cannot look at.</summary>
+public sealed class FileStorageProbeTests
+{
+    [Fact]
+    public void A_file_that_cannot_be_checked_is_an_error_not_an_absence()
+    {
+        using var folder = new TestFolder(nameof(A_file_that_cannot_be_checked_is_an_error_not_an_absence));
+        var storage = new FileStorage(folder.Path);
+
+        // A link that points at itself cannot be looked through, whoever runs the test (access
+        // rights would not stop an administrator).
+        File.CreateSymbolicLink(Path.Combine(folder.Path, "loop"), Path.Combine(folder.Path, "loop"));
+        Assert.Throws<IOException>(() => storage.Exists("loop/ud_data.dat"));
+        Assert.Throws<IOException>(() => storage.DirectoryExists("loop/sub"));
+
+        storage.WriteAllBytes("file", new byte[] { 1 });
+        Assert.False(storage.Exists("missing"));
+        Assert.False(storage.Exists("missing/deeper"));
+        Assert.False(storage.DirectoryExists("file"));
+        Assert.False(storage.Exists("."));
+        Assert.True(storage.DirectoryExists("."));
+    }
+}

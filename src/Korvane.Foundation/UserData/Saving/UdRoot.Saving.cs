@@ -29,8 +29,10 @@ public abstract partial class UdRoot
 
     /// <summary>
     /// Builds a fresh tree and reads the envelope in <paramref name="bytes"/> into it. Bytes that
-    /// nest deeper than any saved tree are refused before reading. Errors propagate; a failed
-    /// hash check does not (see <see cref="UdRoot{T}.LoadIntegrity"/>).
+    /// nest deeper than any saved tree are refused before reading, and bytes left after the
+    /// envelope fail the read. Every fault of the bytes is a
+    /// <see cref="MessagePackSerializationException"/>; a failed hash check is not a fault (see
+    /// <see cref="UdRoot{T}.LoadIntegrity"/>).
     /// </summary>
     public static UdRoot<T> FromMemory<T>(Func<UdArgs, T> factory, ReadOnlyMemory<byte> bytes, MessagePackSerializerOptions options, SaveEnvironment? environment = null)
         where T : UdObject
@@ -38,17 +40,41 @@ public abstract partial class UdRoot
         ArgumentNullException.ThrowIfNull(options);
         using (Reactive.Untracked())
         {
-            SaveDepthGuard.Check(bytes);
-            var root = new UdRoot<T>(factory);
-            if (environment is not null)
+            try
             {
-                root.SaveEnvironment = environment;
+                return Read(factory, bytes, options, environment);
             }
-
-            var reader = new MessagePackReader(bytes);
-            root.Deserialize(ref reader, options);
-            return root;
+            catch (Exception e) when (e is EndOfStreamException or FormatException or OverflowException or ArgumentException or InvalidOperationException)
+            {
+                // The reader and the leaf formatters report damaged values in the runtime's own
+                // terms (a cut-off value, a nil where a number or key belongs, a key given twice, a
+                // number or time out of range); to a caller they are all a save that cannot be read.
+                throw new MessagePackSerializationException("Save data cannot be read: " + e.Message, e);
+            }
         }
+    }
+
+    private static UdRoot<T> Read<T>(Func<UdArgs, T> factory, ReadOnlyMemory<byte> bytes, MessagePackSerializerOptions options, SaveEnvironment? environment)
+        where T : UdObject
+    {
+        SaveDepthGuard.Check(bytes);
+        var root = new UdRoot<T>(factory);
+        if (environment is not null)
+        {
+            root.SaveEnvironment = environment;
+        }
+
+        var reader = new MessagePackReader(bytes);
+        root.Deserialize(ref reader, options);
+
+        // A save is one value. Bytes after it mean the file is not what it seems (a nil marker
+        // in front of a whole save reads as a fresh tree), so the load fails like any damage.
+        if (!reader.End)
+        {
+            throw new MessagePackSerializationException($"Save data ends at byte {reader.Consumed} of {bytes.Length}");
+        }
+
+        return root;
     }
 
     public static void Serialize(UdObjectBase node, IBufferWriter<byte> output) => Serialize(node, output, Options);

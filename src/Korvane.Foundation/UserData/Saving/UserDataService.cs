@@ -10,7 +10,9 @@ namespace Korvane.UserData;
 /// Owns the running game's saved tree: loads it from the main, temporary or backup file (or
 /// starts fresh), and writes it through the temporary file, which is flushed to disk and then
 /// renamed over the main file in one step, so that a crash at any moment leaves a loadable file.
-/// A file that failed to load is moved aside before anything is written over it.
+/// A file that failed to load is moved aside before anything is written over it. The backup is
+/// only ever made from a main file that loaded or was written by this start and then checked, and
+/// it is held (not replaced) while the saved tree descends from one that did not pass its check.
 /// </summary>
 public sealed class UserDataService<T> : IUserDataService
     where T : UdObject
@@ -20,6 +22,7 @@ public sealed class UserDataService<T> : IUserDataService
     internal const string BackupIoMessage = "Failed to create UserData backup: IOException";
     internal const string SaveInTransactionMessage = "UserData cannot be saved because transaction is opened: ";
     internal const string ReadRetryMessage = "Failed to read UserData file, trying again: ";
+    internal const string BackupUncheckedMessage = "Failed to create UserData backup: the main file did not pass its check";
 
     private const int FolderAttempts = 6;
     private const int ReadAttempts = 3;
@@ -35,6 +38,19 @@ public sealed class UserDataService<T> : IUserDataService
     // its first overwrite, so that no bytes that existed on disk are destroyed.
     private readonly HashSet<string> brokenFiles = new(StringComparer.Ordinal);
     private UdRoot<T>? userData;
+
+    // Whether the main file holds a tree that this start loaded with its check passed, or wrote
+    // itself. Only such a main file may become the backup: after a failed save it may still be the
+    // unreadable file that the save meant to move aside.
+    private bool mainTrusted;
+
+    // The backup holds the last tree that passed its check, while the tree being played descends
+    // from one that did not (a wrong or missing hash, a nil file). The hold outlives this start as
+    // a marker file; it is written before the first save that could lead to replacing the backup.
+    private bool backupHeld;
+
+    // Whether the marker file is there: true, false, or null when it could not be checked.
+    private bool? holdMarkerPresent;
 
     /// <param name="delay">Waits the given seconds on the frame loop (the folder retry).</param>
     public UserDataService(IAnalytics analytics, Func<UdArgs, T> factory, IPersistentStorage storage, Func<float, Task> delay, SaveEnvironment? environment = null)
@@ -60,6 +76,7 @@ public sealed class UserDataService<T> : IUserDataService
     public async Task LoadOrCreateUserData()
     {
         await CreateUserDataDirectoryWithRetry();
+        ReadBackupHold();
 
         foreach (var (label, path) in Sources)
         {
@@ -67,13 +84,31 @@ public sealed class UserDataService<T> : IUserDataService
             {
                 userData = root;
                 LoadedFrom = label;
+                var passed = root!.LoadIntegrity == SaveIntegrity.Verified;
+                if (!passed && !backupHeld)
+                {
+                    backupHeld = BackupWorthHolding();
+                }
+
+                mainTrusted = passed && path == UserDataStatics.UserDataFilePath;
                 if (path == UserDataStatics.UserDataTempFilePath)
                 {
-                    PromoteTemporaryFile();
+                    mainTrusted = PromoteTemporaryFile() && passed;
                 }
 
                 SaveUserData();
                 CreateBackupForUserData();
+                if (passed && path == UserDataStatics.UserDataBackupFilePath)
+                {
+                    // The held backup is the tree being played again: nothing older is left to keep.
+                    backupHeld = false;
+                }
+
+                if (!backupHeld && holdMarkerPresent != false)
+                {
+                    ReleaseBackupHold();
+                }
+
                 return;
             }
 
@@ -162,8 +197,10 @@ public sealed class UserDataService<T> : IUserDataService
 
             stopwatch.Restart();
             SetAsideBrokenFiles();
+            WriteBackupHold();
             storage.WriteAllBytes(UserDataStatics.UserDataTempFilePath, buffer.WrittenSpan, flushToDisk: true);
             storage.Move(UserDataStatics.UserDataTempFilePath, UserDataStatics.UserDataFilePath, overwrite: true);
+            mainTrusted = true;
             LogTime("Save UserData in {0} ms");
         }
         catch (IOException e)
@@ -177,9 +214,10 @@ public sealed class UserDataService<T> : IUserDataService
     }
 
     /// <summary>
-    /// Copies the main file to the backup: into a side file first, which then replaces the
-    /// backup, so a failing copy leaves the old backup whole. A tree whose hash did not check
-    /// out never replaces an existing backup.
+    /// Copies the main file to the backup: into a side file first, which must load and pass its
+    /// check before it replaces the backup, so a failing copy leaves the old backup whole. Only a
+    /// main file that this start loaded with its check passed, or wrote, is copied; while the
+    /// backup is held it is only made where none exists.
     /// </summary>
     public void CreateBackupForUserData()
     {
@@ -191,13 +229,25 @@ public sealed class UserDataService<T> : IUserDataService
                 return;
             }
 
-            var verified = userData?.LoadIntegrity == SaveIntegrity.Verified;
-            if (!verified && storage.Exists(UserDataStatics.UserDataBackupFilePath) && !brokenFiles.Contains(UserDataStatics.UserDataBackupFilePath))
+            if (!mainTrusted)
+            {
+                Log.Error(BackupUncheckedMessage);
+                return;
+            }
+
+            if (backupHeld && storage.Exists(UserDataStatics.UserDataBackupFilePath) && !brokenFiles.Contains(UserDataStatics.UserDataBackupFilePath))
             {
                 return;
             }
 
             storage.Copy(UserDataStatics.UserDataFilePath, UserDataStatics.UserDataBackupTempFilePath, overwrite: true, flushToDisk: true);
+            if (!PassesCheck(UserDataStatics.UserDataBackupTempFilePath))
+            {
+                storage.Delete(UserDataStatics.UserDataBackupTempFilePath);
+                Log.Error(BackupUncheckedMessage);
+                return;
+            }
+
             SetAsideIfBroken(UserDataStatics.UserDataBackupFilePath);
             storage.Move(UserDataStatics.UserDataBackupTempFilePath, UserDataStatics.UserDataBackupFilePath, overwrite: true);
         }
@@ -226,17 +276,91 @@ public sealed class UserDataService<T> : IUserDataService
     }
 
     // The temporary file is the only copy of what it holds; it becomes the main file before the
-    // save after load writes a new temporary file over it.
-    private void PromoteTemporaryFile()
+    // save after load writes a new temporary file over it. False when it could not be moved.
+    private bool PromoteTemporaryFile()
     {
         try
         {
             SetAsideBrokenFiles();
             storage.Move(UserDataStatics.UserDataTempFilePath, UserDataStatics.UserDataFilePath, overwrite: true);
+            return true;
         }
         catch (IOException e)
         {
             analytics.Send(new FailedToSaveUserDataAnalyticsEvent(UserDataStatics.ScrubPaths(storage, e.Message)));
+            return false;
+        }
+    }
+
+    // A file passes when it reads to its last byte as a tree whose hash checks out. No timing logs:
+    // this is the backup's check, not a load.
+    private bool PassesCheck(string path)
+    {
+        try
+        {
+            var bytes = storage.ReadAllBytes(path);
+            return UdRoot.FromMemory(factory, bytes, UdRoot.Options, environment).LoadIntegrity == SaveIntegrity.Verified;
+        }
+        catch (Exception e) when (e is not IOException)
+        {
+            return false;
+        }
+    }
+
+    // A marker that cannot be checked counts as present: holding a good backup one start too long
+    // costs nothing, replacing it too early may cost the player's game.
+    private void ReadBackupHold()
+    {
+        try
+        {
+            holdMarkerPresent = storage.Exists(UserDataStatics.BackupHoldFilePath);
+        }
+        catch (IOException e)
+        {
+            Log.Error("Failed to check the UserData backup hold: " + UserDataStatics.ScrubPaths(storage, e.Message));
+            holdMarkerPresent = null;
+        }
+
+        backupHeld = holdMarkerPresent != false && BackupWorthHolding();
+    }
+
+    // Only a backup that passes its check is worth holding; one that cannot be read now may still
+    // be good, so it is held too.
+    private bool BackupWorthHolding()
+    {
+        try
+        {
+            return storage.Exists(UserDataStatics.UserDataBackupFilePath) && PassesCheck(UserDataStatics.UserDataBackupFilePath);
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
+    // Before the first write of a tree that did not pass its check: that write would pass the
+    // next start's check, and without the marker the next start would make it the backup.
+    private void WriteBackupHold()
+    {
+        if (!backupHeld || holdMarkerPresent == true)
+        {
+            return;
+        }
+
+        storage.WriteAllBytes(UserDataStatics.BackupHoldFilePath, "The backup holds the last save that passed its check"u8, flushToDisk: true);
+        holdMarkerPresent = true;
+    }
+
+    private void ReleaseBackupHold()
+    {
+        try
+        {
+            storage.Delete(UserDataStatics.BackupHoldFilePath);
+            holdMarkerPresent = false;
+        }
+        catch (IOException e)
+        {
+            Log.Error("Failed to release the UserData backup: " + UserDataStatics.ScrubPaths(storage, e.Message));
         }
     }
 
@@ -259,13 +383,7 @@ public sealed class UserDataService<T> : IUserDataService
 
         if (storage.Exists(path))
         {
-            var target = path + UserDataStatics.BrokenSuffix;
-            for (var n = 1; storage.Exists(target); n++)
-            {
-                target = path + UserDataStatics.BrokenSuffix + "." + n.ToString(CultureInfo.InvariantCulture);
-            }
-
-            storage.Move(path, target);
+            var target = storage.MoveAside(path);
             Log.Warning("UserData file that failed to load was kept as " + target);
         }
 

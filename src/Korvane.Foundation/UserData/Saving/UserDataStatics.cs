@@ -13,8 +13,14 @@ public static class UserDataStatics
     /// <summary>Where a new backup is assembled before it replaces the old one; nothing reads it.</summary>
     public const string UserDataBackupTempFilePath = UserDataFolder + "/ud_data.bak.tmp";
 
+    /// <summary>
+    /// Present while the backup must not be replaced: the tree being played descends from one that
+    /// did not pass its hash check, and the backup holds the last one that did. Nothing loads it.
+    /// </summary>
+    public const string BackupHoldFilePath = UserDataFolder + "/ud_data.bak.hold";
+
     /// <summary>Suffix of a file that failed to load and was moved aside before being overwritten.</summary>
-    public const string BrokenSuffix = ".broken";
+    public const string BrokenSuffix = StorageExtensions.BrokenSuffix;
 
     public static void CreateUserDataDirectory(IPersistentStorage storage)
     {
@@ -32,6 +38,7 @@ public static class UserDataStatics
         storage.Delete(UserDataFilePath);
         storage.Delete(UserDataTempFilePath);
         storage.Delete(UserDataBackupFilePath);
+        storage.Delete(BackupHoldFilePath);
     }
 
     /// <summary>Replaces the persistent folder's absolute path, which names the user's account, with a placeholder.</summary>
