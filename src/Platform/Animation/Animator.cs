@@ -1,4 +1,5 @@
 using Korvane.Platform.Logging;
+using Korvane.Platform.Scene;
 
 namespace Korvane.Platform.Animation;
 
@@ -19,19 +20,38 @@ public readonly record struct AnimatorStateInfo(int ShortNameHash, string Name, 
 /// step's time and takes the first transition whose conditions hold (transitions from any state first, then
 /// those of the current state, each in file order). While a transition blends, the state being entered plays
 /// too and is the layer's next state. A clip event fires once each time its moment is passed, so a long
-/// step over several loops fires it several times, in time order.
+/// step over several loops fires it several times, in time order. On a scene object it plays the model;
+/// its controller comes from the content file named by <see cref="Controller"/>, set with <see cref="SetController"/>.
 /// </summary>
-public sealed class Animator
+public class Animator : Component
 {
-    private readonly float[] values;
-    private readonly AnimatorParameterType[] types;
     private readonly Dictionary<int, int> parameterByHash = new();
-    private readonly Layer[] layers;
+    private float[] values = Array.Empty<float>();
+    private AnimatorParameterType[] types = Array.Empty<AnimatorParameterType>();
+    private Layer[] layers = Array.Empty<Layer>();
     private IAnimationEventReceiver[] receivers = Array.Empty<IAnimationEventReceiver>();
+
+    public Animator()
+    {
+    }
 
     public Animator(AnimatorController controller)
     {
-        Controller = controller ?? throw new ArgumentNullException(nameof(controller));
+        SetController(controller);
+    }
+
+    /// <summary>The address of the controller it plays.</summary>
+    public string? Controller { get; set; }
+
+    /// <summary>The controller it plays; none until one is set.</summary>
+    public AnimatorController? RuntimeController { get; private set; }
+
+    /// <summary>Starts playing <paramref name="controller"/> from its default states and parameter values.</summary>
+    public void SetController(AnimatorController controller)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        RuntimeController = controller;
+        parameterByHash.Clear();
         values = new float[controller.Parameters.Count];
         types = new AnimatorParameterType[controller.Parameters.Count];
         for (var i = 0; i < controller.Parameters.Count; i++)
@@ -44,8 +64,6 @@ public sealed class Animator
 
         layers = controller.Layers.Select(l => new Layer(this, l)).ToArray();
     }
-
-    public AnimatorController Controller { get; }
 
     /// <summary>Multiplies every clip's playback.</summary>
     public float Speed { get; set; } = 1f;
@@ -150,7 +168,7 @@ public sealed class Animator
             return index;
         }
 
-        throw new ArgumentException($"Animator controller '{Controller.Name}' has no parameter with id {id}", nameof(id));
+        throw new ArgumentException($"Animator controller '{RuntimeController?.Name ?? Controller ?? "none"}' has no parameter with id {id}", nameof(id));
     }
 
     private void Fire(string name)
@@ -256,7 +274,7 @@ public sealed class Animator
                 }
             }
 
-            throw new ArgumentException($"Animator controller '{owner.Controller.Name}' has no state with id {hash}");
+            throw new ArgumentException($"Animator controller '{owner.RuntimeController!.Name}' has no state with id {hash}");
         }
 
         public void Update(float deltaTime)
