@@ -9,7 +9,7 @@ namespace Korvane.Platform.Cameras;
 /// live it is one of its scene manager's cameras; the first live one marked main is the manager's
 /// <see cref="SceneManager.MainCamera"/>.
 /// </summary>
-public sealed class Camera : Component
+public sealed partial class Camera : Component
 {
     private SceneManager? manager;
 
