@@ -53,7 +53,7 @@ public sealed class AnimationControllerProvider : Provider<AnimationControllerCo
 {
     protected override void Initialize()
     {
-        Data.controller ??= SceneObject.GetComponentInChildren<Animator>(includeInactive: true)!;
+        Data.controller ??= SceneObject.GetComponentInChildren<AnimationPlayer>(includeInactive: true)!;
         Stash!.Get(Entity).controller = Data.controller;
     }
 }

@@ -50,7 +50,7 @@ public static class EngineComponents
                 c.Acceleration = f.GetFloat("acceleration", c.Acceleration);
                 c.StoppingDistance = f.GetFloat("stoppingDistance", c.StoppingDistance);
             })
-            .Register<Animator>("Animator", (c, f) => c.Controller = f.GetAssetAddress("controller"))
+            .Register<AnimationPlayer>("Animator", (c, f) => c.Controller = f.GetAssetAddress("controller"))
             .Register<MeshRenderer>("MeshRenderer", (c, f) =>
             {
                 c.Enabled = f.GetBool("enabled", c.Enabled);

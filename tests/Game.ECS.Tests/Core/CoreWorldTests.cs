@@ -42,7 +42,7 @@ public class SampleLocationTests
         Assert.True(MathX.Angle(MathX.FromEuler(0, 45, 0), host.Get<RotationComponent>(host.Root("Marker_1")).rotation) < 0.01f);
 
         var walker = host.Root("Walker");
-        Assert.Same(walker.Find("Model")!.GetComponent<Animator>(), host.Get<AnimationControllerComponent>(walker).controller);
+        Assert.Same(walker.Find("Model")!.GetComponent<AnimationPlayer>(), host.Get<AnimationControllerComponent>(walker).controller);
         Assert.Same(walker.GetComponent<NavMeshAgent>(), host.Get<NavAgentComponent>(walker).agent);
         Assert.Same(walker, host.Get<SceneObjectComponent>(walker).sceneObject);
 
