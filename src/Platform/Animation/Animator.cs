@@ -1,5 +1,4 @@
 using Korvane.Platform.Logging;
-using Korvane.Platform.Scene;
 
 namespace Korvane.Platform.Animation;
 
@@ -20,38 +19,19 @@ public readonly record struct AnimatorStateInfo(int ShortNameHash, string Name, 
 /// step's time and takes the first transition whose conditions hold (transitions from any state first, then
 /// those of the current state, each in file order). While a transition blends, the state being entered plays
 /// too and is the layer's next state. A clip event fires once each time its moment is passed, so a long
-/// step over several loops fires it several times, in time order. On a scene object it plays the model;
-/// its controller comes from the content file named by <see cref="Controller"/>, set with <see cref="SetController"/>.
+/// step over several loops fires it several times, in time order.
 /// </summary>
-public class Animator : Component
+public sealed class Animator
 {
+    private readonly float[] values;
+    private readonly AnimatorParameterType[] types;
     private readonly Dictionary<int, int> parameterByHash = new();
-    private float[] values = Array.Empty<float>();
-    private AnimatorParameterType[] types = Array.Empty<AnimatorParameterType>();
-    private Layer[] layers = Array.Empty<Layer>();
+    private readonly Layer[] layers;
     private IAnimationEventReceiver[] receivers = Array.Empty<IAnimationEventReceiver>();
-
-    public Animator()
-    {
-    }
 
     public Animator(AnimatorController controller)
     {
-        SetController(controller);
-    }
-
-    /// <summary>The address of the controller it plays.</summary>
-    public string? Controller { get; set; }
-
-    /// <summary>The controller it plays; none until one is set.</summary>
-    public AnimatorController? RuntimeController { get; private set; }
-
-    /// <summary>Starts playing <paramref name="controller"/> from its default states and parameter values.</summary>
-    public void SetController(AnimatorController controller)
-    {
-        ArgumentNullException.ThrowIfNull(controller);
-        RuntimeController = controller;
-        parameterByHash.Clear();
+        Controller = controller ?? throw new ArgumentNullException(nameof(controller));
         values = new float[controller.Parameters.Count];
         types = new AnimatorParameterType[controller.Parameters.Count];
         for (var i = 0; i < controller.Parameters.Count; i++)
@@ -64,6 +44,8 @@ public class Animator : Component
 
         layers = controller.Layers.Select(l => new Layer(this, l)).ToArray();
     }
+
+    public AnimatorController Controller { get; }
 
     /// <summary>Multiplies every clip's playback.</summary>
     public float Speed { get; set; } = 1f;
@@ -168,7 +150,7 @@ public class Animator : Component
             return index;
         }
 
-        throw new ArgumentException($"Animator controller '{RuntimeController?.Name ?? Controller ?? "none"}' has no parameter with id {id}", nameof(id));
+        throw new ArgumentException($"Animator controller '{Controller.Name}' has no parameter with id {id}", nameof(id));
     }
 
     private void Fire(string name)
@@ -274,7 +256,7 @@ public class Animator : Component
                 }
             }
 
-            throw new ArgumentException($"Animator controller '{owner.RuntimeController!.Name}' has no state with id {hash}");
+            throw new ArgumentException($"Animator controller '{owner.Controller.Name}' has no state with id {hash}");
         }
 
         public void Update(float deltaTime)
