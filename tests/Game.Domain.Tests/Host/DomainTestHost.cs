@@ -190,6 +190,7 @@ public sealed class DomainTestHost : IDisposable
             new GameDefModule(),
             new EconomyModule(),
             new CardsModule(),
+            new LocationEventsModule(),
         };
         modules.AddRange(options.Modules);
         modules.Add(new HandlersModule(() => [handlerTypes], new StateProvider()));
