@@ -191,6 +191,7 @@ public sealed class DomainTestHost : IDisposable
             new EconomyModule(),
             new CardsModule(),
             new LocationEventsModule(),
+            new Game.Domain.Progression.ProgressionModule(),
         };
         modules.AddRange(options.Modules);
         modules.Add(new HandlersModule(() => [handlerTypes], new StateProvider()));
