@@ -4,14 +4,19 @@ using Korvane.Platform.Sdk;
 namespace Game.Desktop;
 
 /// <summary>
-/// The native dialog of the desktop build: the dialog is drawn over the game, Enter (or a click on
-/// its decide or close button) submits it and Backspace cancels. One dialog at a time; a new one
+/// The native dialog of the desktop build: the dialog is drawn over the game with one button per
+/// answer. Enter or a click on the decide (or close) button submits it; Escape or a click on the
+/// cancel button cancels it, where the dialog has a cancel. A click anywhere else does nothing, and
+/// while a dialog is open the game does not see the back key. One dialog at a time; a new one
 /// replaces the one on screen, which is then cancelled so that its caller still gets its answer.
 /// </summary>
 public sealed class DesktopDialogs : INativeDialogPlatform
 {
+    private readonly DialogButton[] buttons = new DialogButton[2];
     private (string Decide, string Cancel, string Close) labels = ("OK", "Cancel", "Close");
     private int nextId;
+    private int buttonCount;
+    private int buttonsOf;
 
     public event Action<int>? Submitted;
 
@@ -25,6 +30,29 @@ public sealed class DesktopDialogs : INativeDialogPlatform
 
     public int ShowSubmit(string title, string message) => Show("submit", title, message);
 
+    /// <summary>True for a dialog with a cancel answer (a select dialog; a submit dialog has only its close button).</summary>
+    public static bool HasCancel(ShownNativeDialog dialog)
+    {
+        ArgumentNullException.ThrowIfNull(dialog);
+        return dialog.Kind == "select";
+    }
+
+    /// <summary>
+    /// Where the buttons of dialog <paramref name="dialogId"/> were drawn in this frame, in window
+    /// pixels; clicks are matched against them until the next placement.
+    /// </summary>
+    public void PlaceButtons(int dialogId, DialogButton first, DialogButton? second = null)
+    {
+        buttonsOf = dialogId;
+        buttons[0] = first;
+        buttonCount = 1;
+        if (second is { } other)
+        {
+            buttons[1] = other;
+            buttonCount = 2;
+        }
+    }
+
     /// <summary>Answers the dialog on screen from the frame's input.</summary>
     public void HandleInput(InputState input)
     {
@@ -34,14 +62,64 @@ public sealed class DesktopDialogs : INativeDialogPlatform
             return;
         }
 
-        if (input.WasPressed(InputKey.Enter) || (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began))
+        // The back key belongs to the dialog while it is up: the game would otherwise go back (or
+        // ask to quit once more) under it.
+        var back = input.WasPressed(InputKey.Back);
+        input.Consume(InputKey.Back);
+        if (input.WasPressed(InputKey.Enter))
         {
-            Open = null;
+            Answer(dialog, submit: true);
+        }
+        else if (back)
+        {
+            if (HasCancel(dialog))
+            {
+                Answer(dialog, submit: false);
+            }
+        }
+        else if (ClickedButton(dialog, input) is { } clicked)
+        {
+            Answer(dialog, clicked.Submits);
+        }
+    }
+
+    private DialogButton? ClickedButton(ShownNativeDialog dialog, InputState input)
+    {
+        if (buttonsOf != dialog.Id)
+        {
+            return null;
+        }
+
+        for (var t = 0; t < input.TouchCount; t++)
+        {
+            var touch = input.GetTouch(t);
+            if (touch.Phase != TouchPhase.Began)
+            {
+                continue;
+            }
+
+            for (var b = 0; b < buttonCount; b++)
+            {
+                if (buttons[b].Contains(touch.X, touch.Y))
+                {
+                    return buttons[b];
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private void Answer(ShownNativeDialog dialog, bool submit)
+    {
+        Open = null;
+        buttonCount = 0;
+        if (submit)
+        {
             Submitted?.Invoke(dialog.Id);
         }
-        else if (input.WasPressed(InputKey.Backspace))
+        else
         {
-            Open = null;
             Cancelled?.Invoke(dialog.Id);
         }
     }
@@ -50,8 +128,7 @@ public sealed class DesktopDialogs : INativeDialogPlatform
     {
         if (Open is { } replaced)
         {
-            Open = null;
-            Cancelled?.Invoke(replaced.Id);
+            Answer(replaced, submit: false);
         }
 
         var id = ++nextId;

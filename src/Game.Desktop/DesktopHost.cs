@@ -1,21 +1,21 @@
 using System.Reflection;
 using Korvane.Boot;
-using Korvane.Install;
 using Korvane.Localization;
 using Korvane.Modules.Diagnostics;
 using Korvane.Modules.UserData;
 using Korvane.Platform.Application;
 using Korvane.Platform.Assets;
 using Korvane.Platform.Ecs;
-using Korvane.Platform.Preferences;
-using Korvane.Platform.Scene;
-using Korvane.Platform.Sdk;
-using Korvane.Platform.Storage;
+using Korvane.Platform.Engine;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Input;
 using Korvane.Platform.Logging;
+using Korvane.Platform.Preferences;
 using Korvane.Platform.Raylib;
 using Korvane.Platform.Raylib.Audio;
+using Korvane.Platform.Scene;
+using Korvane.Platform.Storage;
+using Korvane.Platform.Tweening;
 
 namespace Game.Desktop;
 
@@ -106,6 +106,9 @@ public static class DesktopHost
     /// <summary>The game code units the binder modules scan, besides the framework's own.</summary>
     public static readonly IReadOnlyList<string> GameAssemblies = ["Game.Domain", "Game.ECS", "Game.Scripts", "Game.UI", "Game.Desktop"];
 
+    private static readonly object GameAssemblyGate = new();
+    private static IReadOnlyList<Assembly>? loadedGameAssemblies;
+
     private static int RunWindow(CommandLine options, string dataFolder)
     {
 #if DEBUG
@@ -125,15 +128,16 @@ public static class DesktopHost
             Log.Info("Audio device ready");
         }
 
-        var catalogue = FolderAssetCatalogue.Open(ContentFolder);
+        var kinds = CreateContentKinds();
+        var catalogue = FolderAssetCatalogue.Open(ContentFolder, kinds.Registry);
         var fonts = FontFiles.Select(f => Path.Combine(ContentFolder, f)).ToArray();
-        using var preloaderView = PreloaderScreen.Load(fonts, LocalizedTexts(catalogue));
+        using var preloaderView = PreloaderScreen.Load(fonts, LocalizedTexts(catalogue, kinds));
         Log.Info($"Fonts loaded; device language {platform.DeviceLanguage}, culture {(platform.CurrentCulture.Name.Length == 0 ? "invariant" : platform.CurrentCulture.Name)}");
 
         var loop = new FrameLoop();
         using var loopScope = loop.MakeCurrent();
         using var analyticsLog = AnalyticsLog.Install(dataFolder);
-        var boot = CreateBoot(loop, platform, catalogue, dataFolder, debugBuild, out var dialogs, out var worldAttachment);
+        var boot = CreateBoot(loop, platform, catalogue, kinds, dataFolder, debugBuild, out var dialogs, out var worldAttachment);
         using (worldAttachment)
         {
             loop.AddStep(FramePhase.UiInput, new DialogInput(dialogs, input));
@@ -173,9 +177,19 @@ public static class DesktopHost
     /// Every text of the localization tables, so the fonts carry the glyphs of whatever a screen or
     /// dialog shows in any language. A table that does not read is skipped here: the boot reports it.
     /// </summary>
-    public static IEnumerable<string> LocalizedTexts(string contentFolder) => LocalizedTexts(FolderAssetCatalogue.Open(contentFolder));
+    public static IEnumerable<string> LocalizedTexts(string contentFolder)
+    {
+        var kinds = CreateContentKinds();
+        return LocalizedTexts(FolderAssetCatalogue.Open(contentFolder, kinds.Registry), kinds);
+    }
 
-    private static IEnumerable<string> LocalizedTexts(FolderAssetCatalogue assets)
+    /// <summary>
+    /// The catalogue kinds of the desktop program; module assets name classes of the game's code
+    /// units, which the engine loads before the first scene, referenced or not.
+    /// </summary>
+    public static ContentKinds CreateContentKinds() => ContentKinds.Create(LoadGameAssemblies);
+
+    private static IEnumerable<string> LocalizedTexts(FolderAssetCatalogue assets, ContentKinds kinds)
     {
         var locations = assets.LoadResourceLocations(LocalizationTable.Label, null);
         if (!locations.Succeeded || locations.Value is null)
@@ -185,7 +199,7 @@ public static class DesktopHost
 
         foreach (var location in locations.Value)
         {
-            if (assets.Load(location, typeof(TextAsset)).Value is not TextAsset asset)
+            if (assets.Load(location, typeof(object)).Value is not { } asset)
             {
                 continue;
             }
@@ -193,9 +207,9 @@ public static class DesktopHost
             LocalizationTable table;
             try
             {
-                table = LocalizationTable.Parse(location.PrimaryKey, asset.Text);
+                table = kinds.Read<LocalizationTable>(location.PrimaryKey, asset, LocalizationTable.Kind);
             }
-            catch (FormatException)
+            catch (InvalidDataException)
             {
                 continue;
             }
@@ -210,11 +224,38 @@ public static class DesktopHost
         }
     }
 
+    /// <summary>The game's code units of this build, loaded once; a unit the build lacks is logged and left out.</summary>
+    private static IReadOnlyList<Assembly> LoadGameAssemblies()
+    {
+        lock (GameAssemblyGate)
+        {
+            if (loadedGameAssemblies is null)
+            {
+                var loaded = new List<Assembly>();
+                foreach (var name in GameAssemblies)
+                {
+                    try
+                    {
+                        loaded.Add(Assembly.Load(new AssemblyName(name)));
+                    }
+                    catch (FileNotFoundException)
+                    {
+                        Log.Warning("Game code unit '" + name + "' is not part of this build");
+                    }
+                }
+
+                loadedGameAssemblies = loaded;
+            }
+
+            return loadedGameAssemblies;
+        }
+    }
+
     /// <summary>
     /// Lays out the first scene the way the engine would load it (the boot object with its screen
     /// panel and preloader parent, and the engine-error forwarder), after the load-time hooks.
     /// </summary>
-    private static BootLoader CreateBoot(FrameLoop loop, AppPlatform platform, FolderAssetCatalogue catalogue, string dataFolder, bool debugBuild, out DesktopDialogs dialogs, out IDisposable worldAttachment)
+    private static BootLoader CreateBoot(FrameLoop loop, AppPlatform platform, FolderAssetCatalogue catalogue, ContentKinds kinds, string dataFolder, bool debugBuild, out DesktopDialogs dialogs, out IDisposable worldAttachment)
     {
         var storage = new FileStorage(dataFolder);
         var preferences = new FilePreferences(storage);
@@ -224,17 +265,7 @@ public static class DesktopHost
         LocalizationService.Environment = LocalizationEnvironment.FromPlatform(platform, preferences);
 
         // The engine loads every code unit of the game before the first scene, referenced or not.
-        foreach (var name in GameAssemblies)
-        {
-            try
-            {
-                System.Reflection.Assembly.Load(new System.Reflection.AssemblyName(name));
-            }
-            catch (FileNotFoundException)
-            {
-                Log.Warning("Game code unit '" + name + "' is not part of this build");
-            }
-        }
+        LoadGameAssemblies();
 
         var scenes = SceneManager.Default;
         var assets = new SceneLoadingAssetSystem(catalogue, scenes);
@@ -247,13 +278,14 @@ public static class DesktopHost
 
         LoadTimeHooks.BeforeFirstSceneLoads();
         LoadTimeHooks.AfterFirstSceneLoads(loop, resources, assets);
-        worldAttachment = World.Default.AttachTo(loop);
+        worldAttachment = EngineSteps.Attach(loop, scenes, World.Default, TweenManager.Default);
 
         dialogs = new DesktopDialogs();
         var engine = new BootEngine(loop, scenes, assets, resources, platform, dialogs)
         {
             DebugLogsEnabled = debugBuild,
             Preferences = preferences,
+            ContentKinds = kinds,
         };
 
         var bootObject = new SceneObject("Boot", scenes.ActiveScene);
@@ -268,61 +300,5 @@ public static class DesktopHost
         };
         bootObject.AddComponent(boot);
         return boot;
-    }
-}
-
-/// <summary>Answers an open dialog from the frame's input, before the game sees it.</summary>
-internal sealed class DialogInput(DesktopDialogs dialogs, InputState input) : IFrameStep
-{
-    public void Run(in FrameTime time) => dialogs.HandleInput(input);
-}
-
-/// <summary>
-/// The analytics SDK of the desktop build: it is always active and writes every raw event and error
-/// report as one line of "analytics.log" in the data folder.
-/// </summary>
-internal sealed class AnalyticsLog : IMobileAnalyticsSdk, IDisposable
-{
-    public const string FileName = "analytics.log";
-
-    private readonly StreamWriter writer;
-    private readonly IMobileAnalyticsSdk previous;
-    private readonly object gate = new();
-
-    private AnalyticsLog(StreamWriter writer, IMobileAnalyticsSdk previous)
-    {
-        this.writer = writer;
-        this.previous = previous;
-    }
-
-    public bool IsActivated => true;
-
-    public static AnalyticsLog Install(string folder)
-    {
-        var stream = new FileStream(Path.Combine(folder, FileName), FileMode.Create, FileAccess.Write, FileShare.Read);
-        var log = new AnalyticsLog(new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true }, MobileAnalyticsSdk.Current);
-        MobileAnalyticsSdk.Current = log;
-        return log;
-    }
-
-    public void ReportEvent(string name, string json) => Write("event " + name + " " + json);
-
-    public void ReportErrorGrouped(string groupId, string message) => Write("error " + message);
-
-    public void Dispose()
-    {
-        MobileAnalyticsSdk.Current = previous;
-        lock (gate)
-        {
-            writer.Dispose();
-        }
-    }
-
-    private void Write(string line)
-    {
-        lock (gate)
-        {
-            writer.WriteLine(line);
-        }
     }
 }

@@ -40,7 +40,7 @@ public sealed class PreloaderScreen : IDisposable
     private readonly FontSet titleFont;
     private readonly FontSet bodyFont;
     private readonly char[] percentText = new char[4];
-    private (int Id, float Width, float Size, List<string> Lines, string Button)? wrapped;
+    private (int Id, float Width, float Size, List<string> Lines, string Submit, string? Cancel)? wrapped;
 
     private PreloaderScreen(FontSet titleFont, FontSet bodyFont)
     {
@@ -117,7 +117,7 @@ public sealed class PreloaderScreen : IDisposable
         canvas.Opacity = 1f;
         if (dialogs.Open is { } dialog)
         {
-            DrawDialog(canvas, dialog);
+            DrawDialog(canvas, dialogs, dialog);
         }
     }
 
@@ -135,14 +135,14 @@ public sealed class PreloaderScreen : IDisposable
         canvas.DrawTextCentred(bodyFont, route, centre, 290 * scale, 24 * scale, CodeColour);
     }
 
-    private void DrawDialog(Canvas canvas, Korvane.Platform.Sdk.ShownNativeDialog dialog)
+    private void DrawDialog(Canvas canvas, DesktopDialogs dialogs, Korvane.Platform.Sdk.ShownNativeDialog dialog)
     {
         var scale = Scale(canvas);
         canvas.FillRect(0, 0, canvas.Width, canvas.Height, new Rgba(0, 0, 0, 170));
         var width = Math.Min(canvas.Width * 0.8f, 900 * scale);
         var textSize = 22 * scale;
         var lineHeight = textSize * 1.3f;
-        var (lines, button) = DialogText(dialog, width - (60 * scale), textSize);
+        var (lines, submitLabel, cancelLabel) = DialogText(dialog, width - (60 * scale), textSize);
         var height = Math.Min(canvas.Height - (20 * scale), Math.Max(260 * scale, (170 * scale) + (lines.Count * lineHeight)));
         var x = (canvas.Width - width) / 2;
         var y = (canvas.Height - height) / 2;
@@ -156,20 +156,45 @@ public sealed class PreloaderScreen : IDisposable
             lineY += lineHeight;
         }
 
-        canvas.DrawTextCentred(bodyFont, button, centre, y + height - (50 * scale), 26 * scale, TextColour);
+        // One button per answer along the bottom edge; the dialog matches clicks against these areas.
+        var buttonWidth = 260 * scale;
+        var buttonHeight = 50 * scale;
+        var buttonY = y + height - (70 * scale);
+        var gap = 30 * scale;
+        if (cancelLabel is null)
+        {
+            var submit = new DialogButton(centre - (buttonWidth / 2), buttonY, buttonWidth, buttonHeight, Submits: true);
+            DrawButton(canvas, submit, submitLabel, scale);
+            dialogs.PlaceButtons(dialog.Id, submit);
+        }
+        else
+        {
+            var submit = new DialogButton(centre - buttonWidth - (gap / 2), buttonY, buttonWidth, buttonHeight, Submits: true);
+            var cancel = new DialogButton(centre + (gap / 2), buttonY, buttonWidth, buttonHeight, Submits: false);
+            DrawButton(canvas, submit, submitLabel, scale);
+            DrawButton(canvas, cancel, cancelLabel, scale);
+            dialogs.PlaceButtons(dialog.Id, submit, cancel);
+        }
     }
 
-    // The open dialog's lines and button label, kept while the dialog and the width stay the same.
-    private (List<string> Lines, string Button) DialogText(Korvane.Platform.Sdk.ShownNativeDialog dialog, float width, float size)
+    private void DrawButton(Canvas canvas, DialogButton button, string label, float scale)
+    {
+        canvas.FillRoundedRect(button.X, button.Y, button.Width, button.Height, 0.3f, button.Submits ? BarFill : CodeColour);
+        canvas.DrawTextCentred(bodyFont, label, button.X + (button.Width / 2), button.Y + (12 * scale), 24 * scale, Background);
+    }
+
+    // The open dialog's lines and button labels, kept while the dialog and the width stay the same.
+    private (List<string> Lines, string Submit, string? Cancel) DialogText(Korvane.Platform.Sdk.ShownNativeDialog dialog, float width, float size)
     {
         if (wrapped is not { } cached || cached.Id != dialog.Id || cached.Width != width || cached.Size != size)
         {
-            var button = (dialog.Kind == "submit" ? dialog.Close : dialog.Decide) + " (Enter)";
-            cached = (dialog.Id, width, size, WrapLines(dialog.Message, width, text => bodyFont.Measure(text, size).X), button);
+            var submit = (DesktopDialogs.HasCancel(dialog) ? dialog.Decide : dialog.Close) + " (Enter)";
+            var cancel = DesktopDialogs.HasCancel(dialog) ? dialog.Cancel + " (Esc)" : null;
+            cached = (dialog.Id, width, size, WrapLines(dialog.Message, width, text => bodyFont.Measure(text, size).X), submit, cancel);
             wrapped = cached;
         }
 
-        return (cached.Lines, cached.Button);
+        return (cached.Lines, cached.Submit, cached.Cancel);
     }
 
     /// <summary>

@@ -1,38 +1,10 @@
 using Korvane.Platform.Application;
 using Korvane.Platform.Frame;
-using Korvane.Platform.Input;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Raylib.Drawing;
 using Raylib_cs;
 
 namespace Korvane.Platform.Raylib;
-
-public sealed record WindowOptions
-{
-    public int Width { get; init; } = 1280;
-
-    public int Height { get; init; } = 720;
-
-    public string Title { get; init; } = "Korvane";
-
-    /// <summary>Frames per second the loop aims at; 0 runs as fast as it can.</summary>
-    public int TargetFrameRate { get; init; } = 60;
-
-    public bool Resizable { get; init; } = true;
-}
-
-/// <summary>How a window run ended.</summary>
-public enum WindowExit
-{
-    /// <summary>The user closed the window.</summary>
-    Closed,
-
-    /// <summary>The application asked to quit.</summary>
-    QuitRequested,
-
-    /// <summary>The run drew the number of frames it was given.</summary>
-    FrameLimit,
-}
 
 /// <summary>
 /// The game's one window and its loop. Each drawn frame it polls the system, fills the input
@@ -245,21 +217,5 @@ public sealed class DesktopWindow : IDisposable
         disposed = true;
         Raylib_cs.Raylib.CloseWindow();
         Interlocked.Exchange(ref openCount, 0);
-    }
-}
-
-/// <summary>Fills the input state from raylib in the frame loop's input phase.</summary>
-internal sealed class InputStep(InputState state) : IFrameStep
-{
-    public void Run(in FrameTime time) => RaylibInput.Fill(state);
-}
-
-/// <summary>Draws the frame in the frame loop's render phase.</summary>
-internal sealed class RenderStep(Canvas canvas, Action<Canvas> draw) : IFrameStep
-{
-    public void Run(in FrameTime time)
-    {
-        canvas.BeginFrame();
-        draw(canvas);
     }
 }

@@ -14,7 +14,7 @@ public class CommandLineTests
 
     [Theory]
     [MemberData(nameof(Good))]
-    public void ReadsTheLaunchAddressAndTheTestSwitches(string[] args, string launch, int frames, string? screenshot)
+    public void Reads_the_launch_address_and_the_test_switches(string[] args, string launch, int frames, string? screenshot)
     {
         Assert.Equal(new CommandLine(launch, frames, screenshot), CommandLine.Parse(args));
     }
@@ -27,7 +27,7 @@ public class CommandLineTests
     [InlineData("--screenshot a.png", "needs --frames")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
     [InlineData("korvane://a korvane://b", "'korvane://b' is a second")]
-    public void BadArgumentsSayWhatIsWrong(string line, string expected)
+    public void Bad_arguments_say_what_is_wrong(string line, string expected)
     {
         var error = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));
         Assert.Contains(expected, error.Message);

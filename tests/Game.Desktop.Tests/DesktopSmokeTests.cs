@@ -15,9 +15,9 @@ public class DesktopSmokeTests
     private static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll");
 
     [SmokeFact]
-    public void TheProgramStartsDrawsThePreloaderAndExitsCleanly()
+    public void The_program_starts_draws_the_preloader_and_exits_cleanly()
     {
-        var root = TempFolder(nameof(TheProgramStartsDrawsThePreloaderAndExitsCleanly));
+        var root = TempFolder(nameof(The_program_starts_draws_the_preloader_and_exits_cleanly));
         var shot = Path.Combine(root, "shots", "last.png");
 
         // A null sound device takes the real audio path on a machine without sound hardware.
@@ -53,9 +53,9 @@ public class DesktopSmokeTests
     }
 
     [Fact]
-    public void WithoutADisplayTheProgramSaysSoAndOpensNoWindow()
+    public void Without_a_display_the_program_says_so_and_opens_no_window()
     {
-        var root = TempFolder(nameof(WithoutADisplayTheProgramSaysSoAndOpensNoWindow));
+        var root = TempFolder(nameof(Without_a_display_the_program_says_so_and_opens_no_window));
         var run = Start(root, root, keepDisplay: false, "--frames", "1");
 
         Assert.Equal(DesktopHost.ExitNoDisplay, run.ExitCode);
@@ -63,9 +63,9 @@ public class DesktopSmokeTests
     }
 
     [Fact]
-    public void ABadOptionGivesTheUsageAndExitCode2()
+    public void A_bad_option_gives_the_usage_and_exit_code_2()
     {
-        var root = TempFolder(nameof(ABadOptionGivesTheUsageAndExitCode2));
+        var root = TempFolder(nameof(A_bad_option_gives_the_usage_and_exit_code_2));
         var run = Start(root, root, keepDisplay: false, "--bogus");
 
         Assert.Equal(DesktopHost.ExitUsage, run.ExitCode);
@@ -115,16 +115,6 @@ public class DesktopSmokeTests
 }
 
 /// <summary>Skipped, with the reason, where no window can be opened.</summary>
-public sealed class SmokeFactAttribute : FactAttribute
+public sealed class SmokeFactAttribute : DisplayFactAttribute
 {
-    public override string? Skip
-    {
-        get => HasDisplay ? base.Skip : "No display (DISPLAY and WAYLAND_DISPLAY unset); run under xvfb-run to include the smoke test.";
-        set => base.Skip = value;
-    }
-
-    private static bool HasDisplay =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }

@@ -7,11 +7,10 @@ namespace Platform.Raylib.Tests;
 public class AudioTests
 {
     [Fact]
-    public void SoundCallsNeverFailWhetherOrNotThereIsADevice()
+    public void Sound_calls_never_fail_whether_or_not_there_is_a_device()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "korvane-tests", nameof(AudioTests), nameof(SoundCallsNeverFailWhetherOrNotThereIsADevice));
-        Directory.CreateDirectory(folder);
-        var wav = Path.Combine(folder, "beep.wav");
+        using var folder = new TestFolder(nameof(Sound_calls_never_fail_whether_or_not_there_is_a_device));
+        var wav = folder.File("beep.wav");
         File.WriteAllBytes(wav, Beep());
 
         using var audio = new RaylibAudio();
@@ -25,7 +24,7 @@ public class AudioTests
         audio.Play(default);
         Assert.False(audio.IsPlaying(default));
 
-        Assert.Throws<FileNotFoundException>(() => audio.Load(Path.Combine(folder, "missing.wav")));
+        Assert.Throws<FileNotFoundException>(() => audio.Load(folder.File("missing.wav")));
     }
 
     /// <summary>A tenth of a second of a 440 Hz tone as 16-bit mono PCM.</summary>

@@ -10,7 +10,7 @@ public class DisplayCheckTests
     [InlineData("", "", false)]
     [InlineData(":99", null, true)]
     [InlineData(null, "wayland-0", true)]
-    public void AWindowNeedsAnX11OrWaylandDisplayOnLinux(string? display, string? wayland, bool expected)
+    public void A_window_needs_an_X11_or_wayland_display_on_linux(string? display, string? wayland, bool expected)
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
         var has = DisplayCheck.HasDisplay(name => env.GetValueOrDefault(name));

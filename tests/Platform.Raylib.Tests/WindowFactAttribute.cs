@@ -3,42 +3,9 @@ using Xunit;
 
 namespace Platform.Raylib.Tests;
 
-/// <summary>
-/// A test that opens the window: reported as skipped, with the reason, on a machine without a
-/// display (raylib would crash the test process there).
-/// </summary>
-public sealed class WindowFactAttribute : FactAttribute
+/// <summary>A test that opens the window; skipped, with the reason, where no window can be opened.</summary>
+public sealed class WindowFactAttribute : DisplayFactAttribute
 {
-    /// <summary>The test drives the window with xdotool, so it needs that too.</summary>
-    public bool NeedsXdotool { get; set; }
-
-    public override string? Skip
-    {
-        get
-        {
-            if (!DisplayCheck.HasDisplay())
-            {
-                return "No display (DISPLAY and WAYLAND_DISPLAY unset); run under xvfb-run to include window tests.";
-            }
-
-            if (NeedsXdotool && !Xdotool.IsInstalled)
-            {
-                return "xdotool is not installed.";
-            }
-
-            return base.Skip;
-        }
-
-        set => base.Skip = value;
-    }
-}
-
-internal static class Xdotool
-{
-    public static bool IsInstalled =>
-        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
-            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Any(folder => File.Exists(Path.Combine(folder, "xdotool")));
 }
 
 /// <summary>

@@ -63,6 +63,9 @@ public sealed class BootEngine
     /// <summary>The key-value preferences (the asset-cache version is kept there).</summary>
     public IPreferences Preferences { get; init; } = Korvane.Platform.Preferences.Preferences.Current;
 
+    /// <summary>The catalogue kinds the host opened its content with; without them the boot builds its own.</summary>
+    public ContentKinds? ContentKinds { get; init; }
+
     /// <summary>The build-manifest text, when the build carries one.</summary>
     public string? BuildManifestJson { get; init; }
 

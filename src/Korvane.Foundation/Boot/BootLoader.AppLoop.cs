@@ -1,4 +1,3 @@
-using Korvane.Analytics;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Reactive;
@@ -65,6 +64,11 @@ public partial class BootLoader
                     await app.InitiateFlow(new AppDeeplinkFlow(link!), true);
                 }
 
+                // A route change made before this pass (a tap that opens a screen and runs a command)
+                // joins the commit in this pass's one update flow; left to the route reaction, it would
+                // only be seen at the frame's reactive flush, after this pass, and ask for a second one.
+                NoteRootRoute(Reactive.Untracked(() => rootNavigator.CurrentState?.TopmostRoute));
+
                 // Without a user-data service (a build without saved data) nothing is ever committed.
                 var version = root?.TransactionVersion ?? 0;
                 if (version != lastTransactionVersion)
@@ -110,6 +114,21 @@ public partial class BootLoader
         var quit = TextLookup.Lookup(UnhandledErrorQuitKey, UnhandledErrorQuitFallback);
         await NativeDialog.Confirm(engine.Dialogs, title, message, quit);
         engine.Platform.Quit();
+    }
+
+    /// <summary>
+    /// Reports a new top route of the root navigator once: the loop's pass and the route reaction both
+    /// bring it here, whichever sees it first.
+    /// </summary>
+    private void NoteRootRoute(Route? route)
+    {
+        if (ReferenceEquals(route, lastRootRoute))
+        {
+            return;
+        }
+
+        lastRootRoute = route;
+        OnNavigatorRouteChanged(route);
     }
 
     /// <summary>The root navigator's top route changed (never called for its first route).</summary>

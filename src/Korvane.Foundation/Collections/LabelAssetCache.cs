@@ -1,6 +1,7 @@
 using Korvane.Diagnostics;
 using Korvane.Platform.Assets;
 using Korvane.Platform.Frame;
+using Korvane.Platform.Logging;
 using Korvane.Utilities;
 
 namespace Korvane.Collections;
@@ -99,6 +100,9 @@ public class LabelAssetCache<T> : IEnumerableCache<T>, ICache<T>
         var result = Assets.Load(location, typeof(T));
         if (!result.Succeeded || result.Value is not T asset)
         {
+            // The exception's text is fixed; the log says which asset failed and why (a malformed
+            // module or table file names itself there).
+            Log.Error(result.Error ?? ("Asset '" + location.PrimaryKey + "' is not a " + typeof(T).Name));
             throw new InvalidOperationException("LabelAssetCache Preload failed");
         }
 

@@ -49,10 +49,14 @@ public sealed class ModuleAssetReader
     }
 
     /// <summary>Teaches a content catalogue the "module" kind, so that module assets load as modules.</summary>
-    public void RegisterKind(AssetKindRegistry registry)
+    public void RegisterKind(AssetKindRegistry registry) => RegisterKind(registry, () => this);
+
+    /// <summary>The "module" kind read by the reader <paramref name="reader"/> gives when the first module asset loads.</summary>
+    public static void RegisterKind(AssetKindRegistry registry, Func<ModuleAssetReader> reader)
     {
         ArgumentNullException.ThrowIfNull(registry);
-        registry.Register(Kind, typeof(ScriptableModule), file => Read(file.Address, new TextAsset(file.Address, file.ReadAllBytes()).Text));
+        ArgumentNullException.ThrowIfNull(reader);
+        registry.Register(Kind, typeof(ScriptableModule), file => reader().Read(file.Address, new TextAsset(file.Address, file.ReadAllBytes()).Text));
     }
 
     /// <summary>

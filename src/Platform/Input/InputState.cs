@@ -73,6 +73,12 @@ public sealed class InputState
     /// <summary>True in the one frame in which the key went up.</summary>
     public bool WasReleased(InputKey key) => keyReleased[(int)key];
 
+    /// <summary>
+    /// Takes the key's down edge of this frame away from later readers: a layer that answered the key
+    /// (an open dialog) keeps the ones after it from acting on it too. The key stays held.
+    /// </summary>
+    public void Consume(InputKey key) => keyPressed[(int)key] = false;
+
     /// <summary>Starts a frame: ended contacts go away, key edges and the wheel reset.</summary>
     public void BeginFrame()
     {

@@ -1,5 +1,6 @@
 using Korvane.Boot;
 using Korvane.Foundation.Tests.Hub;
+using Korvane.Platform.Frame;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Reactive;
 using Korvane.Platform.Screens;
@@ -11,7 +12,7 @@ namespace Korvane.Foundation.Tests.Boot;
 public sealed class AppLoopTests
 {
     [Fact]
-    public void EveryCommitAndEveryRequestLeadToOneUpdatePassAfterTheFirstRun()
+    public void Every_commit_and_every_request_lead_to_one_update_pass_after_the_first_run()
     {
         using var h = new BootHarness().Started();
         Assert.Equal([true], h.Script.UpdateRuns);
@@ -23,17 +24,35 @@ public sealed class AppLoopTests
         h.Tick();
         Assert.Equal([true, false], h.Script.UpdateRuns);
 
-        // A route change and a commit in one frame make one update, not two.
-        h.Boot.RootNavigatorKey.CurrentState!.Push(new PageRoute(new RouteSettings("shop"), () => new Empty()));
-        h.AddCoins(1);
-        Reactive.Flush();
+        h.Boot.RootNavigatorKey.CurrentState!.Push(new PageRoute(new RouteSettings("settings"), () => new Empty()));
         h.Tick(3);
         Assert.Equal([true, false, false], h.Script.UpdateRuns);
+    }
+
+    [Fact]
+    public void A_tap_that_opens_a_screen_and_runs_a_command_makes_one_update_pass()
+    {
+        using var h = new BootHarness().Started();
+        var tapped = false;
+        var tap = new FrameStep(() =>
+        {
+            if (!tapped)
+            {
+                tapped = true;
+                h.Boot.RootNavigatorKey.CurrentState!.Push(new PageRoute(new RouteSettings("shop"), () => new Empty()));
+                h.AddCoins(1);
+            }
+        });
+        h.Loop.AddStep(FramePhase.UiInput, tap);
+
+        h.Tick(3);
+
+        Assert.Equal([true, false], h.Script.UpdateRuns);
         Assert.Equal(["{\"route\":\"shop\"}"], h.Sdk.EventsNamed("route").Select(e => e.Json));
     }
 
     [Fact]
-    public void ACommitWhileTheUpdateFlowRunsStartsItOnceMoreAfterwards()
+    public void A_commit_while_the_update_flow_runs_starts_it_once_more_afterwards()
     {
         using var h = new BootHarness();
         var gate = new TaskCompletionSource();
@@ -51,7 +70,7 @@ public sealed class AppLoopTests
     }
 
     [Fact]
-    public void DeepLinksWaitForABlockingFlowAndOnlyTheLatestPendingOneRuns()
+    public void Deep_links_wait_for_a_blocking_flow_and_only_the_latest_pending_one_runs()
     {
         using var h = new BootHarness().Started();
         h.Platform.NotifyLinkActivated("korvane://first");
@@ -75,7 +94,7 @@ public sealed class AppLoopTests
     }
 
     [Fact]
-    public void TheBackKeyPopsARouteWhenItCanAndOtherwiseStartsTheQuitFlow()
+    public void The_back_key_pops_a_route_when_it_can_and_otherwise_starts_the_quit_flow()
     {
         using var h = new BootHarness().Started();
         var root = h.Boot.RootNavigatorKey.CurrentState!;
@@ -91,7 +110,7 @@ public sealed class AppLoopTests
     }
 
     [Fact]
-    public void AFaultedUpdatePassIsLoggedAndReportedAndTheLoopGoesOn()
+    public void A_faulted_update_pass_is_logged_and_reported_and_the_loop_goes_on()
     {
         using var h = new BootHarness();
         var fail = true;
@@ -113,7 +132,7 @@ public sealed class AppLoopTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ACommandLeftOpenStopsTheGameInItsFixedOrder(bool emptyTables)
+    public void A_command_left_open_stops_the_game_in_its_fixed_order(bool emptyTables)
     {
         using var h = new BootHarness(b =>
         {
@@ -171,6 +190,11 @@ public sealed class AppLoopTests
         h.Dialogs.Cancel(dialog.Id);
         h.Tick();
         Assert.True(h.Platform.IsQuitRequested);
+    }
+
+    private sealed class FrameStep(Action run) : IFrameStep
+    {
+        public void Run(in FrameTime time) => run();
     }
 
     private sealed class RecordingSink(List<string> events, Platform.Frame.FrameLoop loop) : ILogSink, IDisposable

@@ -1,32 +1,28 @@
 using Korvane.Analytics;
 using Korvane.Boot;
-using Korvane.Foundation.Tests.Hub;
 using Korvane.Collections;
 using Korvane.FeatureToggles;
-using Korvane.Modules.Features;
-using Korvane.Modules.GameDef;
 using Korvane.Foundation.Tests.Fixtures;
 using Korvane.GameProperties;
 using Korvane.Install;
-using Korvane.Localization;
+using Korvane.Modules.Diagnostics;
+using Korvane.Modules.Features;
+using Korvane.Modules.GameDef;
 using Korvane.Modules.Services;
 using Korvane.Modules.UserData;
-using Korvane.Platform.Preferences;
-using Korvane.Platform.Storage;
-using Korvane.UserData;
 using Korvane.UserStats;
-using Korvane.Modules.Diagnostics;
 using Korvane.Platform.Application;
 using Korvane.Platform.Assets;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Input;
 using Korvane.Platform.Logging;
+using Korvane.Platform.Preferences;
 using Korvane.Platform.Reactive;
 using Korvane.Platform.Scene;
-using Korvane.Platform.Screens;
 using Korvane.Platform.Sdk;
-using Xunit;
+using Korvane.Platform.Storage;
+using Korvane.UserData;
 
 namespace Korvane.Foundation.Tests.Boot;
 
@@ -133,7 +129,7 @@ public sealed class BootScriptModule : ScriptableModule
                 if (index == 0)
                 {
                     // The binder built the scanned system; the group takes that one instance.
-                    group.AddExistingSystem(typeof(ScannedProbeSystem));
+                    group.AddExistingSystem<ScannedProbeSystem>();
                 }
 
                 group.AddSystem(new ProbeSystem(Script, "group " + index));
@@ -218,85 +214,35 @@ public sealed class AddCoinsCommandHandler(BootGameData data) : ICommandHandler<
 }
 
 /// <summary>
-/// The whole framework booted headless: an in-memory catalogue with the services scene and the test
-/// modules, the preloader as a built-in resource, a scene with the boot object, a frame loop driven by
-/// hand and recorders of analytics, log and native dialogs. Disposing puts every process-wide setting
-/// back (hub, analytics client, log filter, flow runner slots, text lookup, ticker).
+/// The framework booted headless (<see cref="BootHost"/>) with the test game: its saved data over
+/// storage in memory, its definitions, the feature variants, the script module that steers flows and
+/// records what happens, two screen templates and the test's commands, runners and systems to scan.
 /// </summary>
 public sealed class BootHarness : IDisposable
 {
-    public const float FrameTime = 1f / 60;
+    public const float FrameTime = BootHost.FrameTime;
 
-    private readonly IDisposable loopScope;
-    private readonly SdkScope sdk;
-    private readonly App? previousApp;
-    private readonly LogLevel previousLevel;
-    private readonly Func<string, string?>? previousLookup;
-    private readonly LocalizationEnvironment previousEnvironment;
-    private readonly IAssetSystem previousAssets;
+    private BootHost host = null!;
 
     public BootHarness(Action<BootHarness>? configure = null, bool withRunners = true, bool withPreloaderUi = true, bool withPreloader = true)
     {
-        previousApp = App.Current;
-        previousLevel = Log.MinimumLevel;
-        previousLookup = TextLookup.Localize;
-        previousEnvironment = LocalizationService.Environment;
-        LocalizationService.Environment = LocalizationEnvironment.InMemory();
-        ResetAppFlowRunners();
-        sdk = new SdkScope();
-        Logs = CaptureLogSink.Attach();
-        Loop = new FrameLoop();
-        loopScope = Loop.MakeCurrent();
-        Scenes = new SceneManager();
-        Catalogue = new InMemoryAssetCatalogue();
-        Catalogue.AddScene(BootLoader.ServicesScene);
         UserDataModule.Storage = Storage;
         UserDataModule.ApplicationEvents = null;
-        Catalogue.Add("Modules/GameUserData", UserDataModule, ModuleAssetReader.Label);
-        Catalogue.Add("Modules/GameDef", new BootDefModule(), ModuleAssetReader.Label);
-        Catalogue.Add("Modules/FeatureVariants", new FeatureToggleDummyVariantsProviderModule(), ModuleAssetReader.Label);
-        Catalogue.Add("Modules/BootScript", ScriptModule, ModuleAssetReader.Label);
-        Catalogue.Add("UI/MainMenu", new SceneObject("MainMenu"), "UI");
-        Catalogue.Add("UI/Shop", new SceneObject("Shop"), "UI");
-        Assets = new SceneLoadingAssetSystem(Catalogue, Scenes);
-        previousAssets = AssetSystem.Current;
-        AssetSystem.Current = Assets;
-        Resources = new BuiltInResources();
-        if (withPreloader)
-        {
-            var template = new SceneObject("Preloader");
-            var panel = new SceneObject("Panel", template);
-            if (withPreloaderUi)
+        host = new BootHost(
+            h =>
             {
-                panel.AddComponent(new PreloaderUI());
-            }
-
-            Resources.Register(BootLoader.DefaultPreloaderResource, template);
-        }
-
-        Input = new InputState();
-        Dialogs = new ScriptedNativeDialogPlatform();
-        World = new World("Boot test");
-        WorldAttachment = World.AttachTo(Loop);
-
-        configure?.Invoke(this);
-        Platform = new AppPlatform(new AppInfo { ProductName = "Korvane Test", Version = "1.2.3", LaunchAddress = LaunchAddress }, Input);
-        Engine = new BootEngine(Loop, Scenes, Assets, Resources, Platform, Dialogs) { World = World, Preferences = Preferences };
-
-        LoadTimeHooks.BeforeFirstSceneLoads();
-        LoadTimeHooks.AfterFirstSceneLoads(Loop, Resources, Assets);
-
-        var first = Scenes.ActiveScene;
-        BootObject = new SceneObject("Boot", first);
-        ErrorReporter = BootObject.AddComponent(new AppMetricaErrorReporter());
-        var canvas = new SceneObject("Canvas", BootObject);
-        var rootViewPanel = new SceneObject("RootViewPanel", canvas);
-        var preloaderRoot = new SceneObject("PreloaderRoot", canvas);
-        Boot = new BootLoader(Engine)
-        {
-            rootViewPanel = rootViewPanel,
-            preloaderRoot = preloaderRoot,
-        };
+                // The configure step of the test below reads the host through this harness.
+                host = h;
+                h.Catalogue.Add("Modules/GameUserData", UserDataModule, ModuleAssetReader.Label);
+                h.Catalogue.Add("Modules/GameDef", new BootDefModule(), ModuleAssetReader.Label);
+                h.Catalogue.Add("Modules/FeatureVariants", new FeatureToggleDummyVariantsProviderModule(), ModuleAssetReader.Label);
+                h.Catalogue.Add("Modules/BootScript", ScriptModule, ModuleAssetReader.Label);
+                h.Catalogue.Add("UI/MainMenu", new SceneObject("MainMenu"), "UI");
+                h.Catalogue.Add("UI/Shop", new SceneObject("Shop"), "UI");
+                configure?.Invoke(this);
+            },
+            withPreloaderUi,
+            withPreloader);
 
         var types = new List<Type> { typeof(AddCoinsCommandHandler), typeof(ScannedProbeSystem) };
         if (withRunners)
@@ -304,8 +250,10 @@ public sealed class BootHarness : IDisposable
             types.AddRange([typeof(StartupRunner), typeof(UpdateRunner), typeof(DeeplinkRunner), typeof(QuitRunner)]);
         }
 
-        Boot.CodeUnitTypes = [types, typeof(BootLoader).Assembly.GetTypes()];
+        host.Scan(types);
     }
+
+    public BootHost Host => host;
 
     public BootScriptModule ScriptModule { get; } = new();
 
@@ -314,136 +262,85 @@ public sealed class BootHarness : IDisposable
     public InMemoryStorage Storage { get; } = new();
 
     /// <summary>The localization tables of label "Localizations", in catalogue order.</summary>
-    public void AddLocalization(string page, string[] keys, string[] english)
-    {
-        Catalogue.Add("Localizations/" + page + "_KEY", new LocalizationTable(page + "_KEY", page, "KEY", keys), LocalizationTable.Label);
-        Catalogue.Add("Localizations/" + page + "_EN", new LocalizationTable(page + "_EN", page, "EN", english), LocalizationTable.Label);
-    }
+    public void AddLocalization(string page, string[] keys, string[] english) => host.AddLocalization(page, keys, english);
 
     public BootScript Script => ScriptModule.Script;
 
-    public string LaunchAddress { get; set; } = string.Empty;
+    public string LaunchAddress
+    {
+        get => host.LaunchAddress;
+        set => host.LaunchAddress = value;
+    }
 
-    public InMemoryPreferences Preferences { get; } = new();
+    public InMemoryPreferences Preferences => host.Preferences;
 
-    public CaptureLogSink Logs { get; }
+    public CaptureLogSink Logs => host.Logs;
 
-    public FrameLoop Loop { get; }
+    public FrameLoop Loop => host.Loop;
 
-    public SceneManager Scenes { get; }
+    public SceneManager Scenes => host.Scenes;
 
-    public InMemoryAssetCatalogue Catalogue { get; }
+    public InMemoryAssetCatalogue Catalogue => host.Catalogue;
 
-    public SceneLoadingAssetSystem Assets { get; }
+    public SceneLoadingAssetSystem Assets => host.Assets;
 
-    public BuiltInResources Resources { get; }
+    public BuiltInResources Resources => host.Resources;
 
-    public InputState Input { get; }
+    public InputState Input => host.Input;
 
-    public AppPlatform Platform { get; }
+    public AppPlatform Platform => host.Platform;
 
-    public ScriptedNativeDialogPlatform Dialogs { get; }
+    public ScriptedNativeDialogPlatform Dialogs => host.Dialogs;
 
-    public World World { get; }
+    public World World => host.World;
 
-    public IDisposable WorldAttachment { get; }
+    public IDisposable WorldAttachment => host.WorldAttachment;
 
-    public BootEngine Engine { get; }
+    public BootEngine Engine => host.Engine;
 
-    public SceneObject BootObject { get; }
+    public SceneObject BootObject => host.BootObject;
 
-    public BootLoader Boot { get; }
+    public BootLoader Boot => host.Boot;
 
     /// <summary>The engine-error forwarder, placed beside the boot as the first scene holds it.</summary>
-    public AppMetricaErrorReporter ErrorReporter { get; }
+    public AppMetricaErrorReporter ErrorReporter => host.ErrorReporter;
 
-    public RecordingMobileAnalyticsSdk Sdk => sdk.Sdk;
+    public RecordingMobileAnalyticsSdk Sdk => host.Sdk;
 
-    public App App => App.Current!;
+    public App App => host.App;
 
     /// <summary>The "boot" timers reported so far, in order.</summary>
-    public IReadOnlyList<string> BootTimers => Sdk.EventsNamed("debug_timer")
-        .Select(e => System.Text.Json.JsonDocument.Parse(e.Json).RootElement)
-        .Where(e => e.TryGetProperty("boot", out _))
-        .Select(e => e.GetProperty("boot").GetString()!)
-        .ToList();
+    public IReadOnlyList<string> BootTimers => host.BootTimers;
 
     /// <summary>Places the boot component on its object, which wakes it, and starts it.</summary>
     public BootHarness Start()
     {
-        BootObject.AddComponent(Boot);
-        Boot.Start();
+        host.Start();
         return this;
     }
 
-    public void Tick(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Loop.Tick(FrameTime);
-        }
-    }
+    public void Tick(int frames = 1) => host.Tick(frames);
 
     /// <summary>One frame in which the back key goes down, then it is released.</summary>
-    public void PressBack()
-    {
-        Input.BeginFrame();
-        Input.SetKey(InputKey.Back, true);
-        Input.EndFrame();
-        Tick();
-        Input.BeginFrame();
-        Input.SetKey(InputKey.Back, false);
-        Input.EndFrame();
-    }
+    public void PressBack() => host.PressBack();
 
     /// <summary>Boots and lets the loop's first pass run (its update flow with first run).</summary>
     public BootHarness Started()
     {
-        Start().RunBoot();
-        Assert.True(Boot.IsStarted, string.Join("\n", Logs.Errors));
-        Tick(2);
+        host.Started();
         return this;
     }
 
-    public BootGameData Data => (BootGameData)App.Container.Get(typeof(BootGameData));
+    public BootGameData Data => host.Get<BootGameData>();
 
-    public void AddCoins(int amount, bool fail = false) => App.ExecuteWithTransaction(new AddCoinsCommand(amount, fail));
+    public void AddCoins(int amount, bool fail = false) => host.Execute(new AddCoinsCommand(amount, fail));
 
     /// <summary>Ticks until the start-up ended one way or the other (at most 600 frames).</summary>
     public BootHarness RunBoot()
     {
-        for (var i = 0; i < 600 && !Boot.IsStarted && !Boot.IsFailed; i++)
-        {
-            Tick();
-        }
-
-        Assert.True(Boot.IsStarted || Boot.IsFailed, "the boot neither finished nor failed in 600 frames");
+        host.RunBoot();
         return this;
     }
 
-    public void Dispose()
-    {
-        Boot.Dispose();
-        SceneObject.Destroy(BootObject);
-        WorldAttachment.Dispose();
-        Korvane.Ticker.Instance?.Destroy();
-        Engine.Dialogs.Dispose();
-        loopScope.Dispose();
-        Logs.Dispose();
-        sdk.Dispose();
-        ResetAppFlowRunners();
-        App.Current = previousApp;
-        Log.MinimumLevel = previousLevel;
-        TextLookup.Localize = previousLookup;
-        LocalizationService.Environment = previousEnvironment;
-        AssetSystem.Current = previousAssets;
-    }
-
-    private static void ResetAppFlowRunners()
-    {
-        FlowRunnerCache<AppStartupFlow>.Handler = null;
-        FlowRunnerCache<AppUpdateFlow>.Handler = null;
-        FlowRunnerCache<AppDeeplinkFlow>.Handler = null;
-        FlowRunnerCache<AppQuitFlow>.Handler = null;
-    }
+    public void Dispose() => host.Dispose();
 }

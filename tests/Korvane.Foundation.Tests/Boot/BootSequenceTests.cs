@@ -20,7 +20,7 @@ namespace Korvane.Foundation.Tests.Boot;
 public sealed class BootSequenceTests(ITestOutputHelper output)
 {
     [Fact]
-    public void TheWholeFrameworkBootsToInstallWorldAndHandsOverToTheAppLoop()
+    public void The_whole_framework_boots_to_install_world_and_hands_over_to_the_app_loop()
     {
         using var h = new BootHarness(b =>
         {
@@ -55,10 +55,10 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
         Assert.IsType<UiDynamicContext>(container.Get(typeof(UiDynamicContext)));
         Assert.IsType<UserDataService<BootGameData>>(h.App.UserDataService);
         Assert.IsType<GamePropertiesModel>(container.Get(typeof(GamePropertiesModel)));
-        Assert.IsType<FrameRateJitterSystem>(h.World.Systems.Get<FrameRateJitterSystem>());
+        Assert.IsType<FrameRateJitterSystem>(h.World.GetExistingSystem<FrameRateJitterSystem>());
         Assert.Same(h.World.GetEvent<Ping>(), container.Get(typeof(Event<Ping>)));
-        Assert.Same(h.World.Systems.Get<ScannedProbeSystem>(), container.Get(typeof(ScannedProbeSystem)));
-        Assert.True(h.World.Systems.Get<ScannedProbeSystem>().Updates > 0);
+        Assert.Same(h.World.GetExistingSystem<ScannedProbeSystem>(), container.Get(typeof(ScannedProbeSystem)));
+        Assert.True(h.World.GetExistingSystem<ScannedProbeSystem>().Updates > 0);
 
         // The modules that report their install, in the order they finished.
         var installed = h.Sdk.EventsNamed("debug_timer")
@@ -104,13 +104,13 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void WorldInstallersGetGroupsFrom10001InRegistrationOrderUntilTheLifetimeEnds()
+    public void World_installers_get_groups_from_10001_in_registration_order_until_the_lifetime_ends()
     {
         var world = new World("orders");
         var registration = new SystemsGroupRegistration();
         var updates = new List<int>();
         var groups = new List<SystemsGroup>();
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < 4; i++)
         {
             var index = i;
             registration.RegisterInstaller(g =>
@@ -123,13 +123,15 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
         var lifetime = new LifetimeController();
         BootLoader.InstallRegistrationsToWorld(lifetime.Lifetime, world, registration);
         world.Update(0f);
-        Assert.Equal([0, 1, 2], updates);
-        foreach (var order in new[] { 10001, 10002, 10003 })
+        Assert.Equal([0, 1, 2, 3], updates);
+        Assert.Equal([10001, 10002, 10003, 10004], world.SystemsGroups.Select(g => g.Key));
+        Assert.Equal(groups, world.SystemsGroups.Select(g => g.Value));
+        foreach (var order in new[] { 10001, 10002, 10003, 10004 })
         {
             Assert.Throws<ArgumentException>(() => world.AddSystemsGroup(order, world.CreateSystemsGroup()));
         }
 
-        world.AddSystemsGroup(10004, world.CreateSystemsGroup());
+        world.AddSystemsGroup(10005, world.CreateSystemsGroup());
 
         lifetime.Dispose();
         updates.Clear();
@@ -152,7 +154,7 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(FailingSteps))]
-    public void AFailingStepEndsTheStartUpWithAppLaunchFailedAndKeepsThePreloader(string step, Action<BootHarness> breakIt, string cause, string? lastTimer)
+    public void A_failing_step_ends_the_start_up_with_app_launch_failed_and_keeps_the_preloader(string step, Action<BootHarness> breakIt, string cause, string? lastTimer)
     {
         using var h = new BootHarness(breakIt);
         h.Start().RunBoot();
@@ -195,7 +197,7 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void APreloaderWithoutItsComponentFailsBeforeTheAppIsConfigured()
+    public void A_preloader_without_its_component_fails_before_the_app_is_configured()
     {
         using var h = new BootHarness(withPreloaderUi: false);
         h.Start().RunBoot();
@@ -206,7 +208,7 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void WithoutTheGameFlowsTheBootGoesOnAndTheLoopRunsEmpty()
+    public void Without_the_game_flows_the_boot_goes_on_and_the_loop_runs_empty()
     {
         using var h = new BootHarness(withRunners: false);
         h.Start().RunBoot();
@@ -222,7 +224,7 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
     [InlineData(3, 3, false)]
     [InlineData(0, 5, true)]
     [InlineData(4, 5, true)]
-    public void TheAssetCacheIsClearedOnlyWhenItsVersionChanged(int stored, int configured, bool cleared)
+    public void The_asset_cache_is_cleared_only_when_its_version_changed(int stored, int configured, bool cleared)
     {
         var clears = 0;
         var preferences = new Platform.Preferences.InMemoryPreferences();
@@ -248,7 +250,7 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
     [Theory]
     [InlineData(new string[0], BootLoader.NoPlatformMessage)]
     [InlineData(new[] { "ANDROID_PROD", "STEAM_DEV" }, "Boot failed: multiple platform defines found: ANDROID_PROD, STEAM_DEV\nRemove all platform specific defines from ScriptingDefineSymbols\nIf you catch this exception, also check that there are no unnecessary defines like BOOTLOADER_ENABLE_DEBUG_LOGS, USER_DATA_SHOW_SELECTOR_UI and so on")]
-    public void APlatformListOtherThanOneNameFailsWithItsMessage(string[] platforms, string message)
+    public void A_platform_list_other_than_one_name_fails_with_its_message(string[] platforms, string message)
     {
         var engine = new BootEngine(new Platform.Frame.FrameLoop(), new SceneManager(), new Platform.Assets.InMemoryAssetCatalogue(), new Platform.Assets.BuiltInResources(),
             new Platform.Application.AppPlatform(new Platform.Application.AppInfo(), new Platform.Input.InputState()), new Platform.Sdk.ScriptedNativeDialogPlatform());
@@ -258,7 +260,7 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void SystemsOfTheCodeUnitsGetOneInstallerEachAndTheBinderComesLast()
+    public void Systems_of_the_code_units_get_one_installer_each_and_the_binder_comes_last()
     {
         var world = new World("binder");
         var binder = new EcsSystemsBinderModule(() => [[typeof(ProbeSystem), typeof(string), typeof(SkippedSystem), typeof(AbstractSystem)]], world);

@@ -8,7 +8,7 @@ namespace Korvane.Foundation.Tests.Boot;
 public sealed class PreloaderUITests
 {
     [Fact]
-    public void WithNoProgressReportedTheBarStillReachesItsEndAfterTenSecondsOfFrames()
+    public void With_no_progress_reported_the_bar_still_reaches_its_end_after_ten_seconds_of_frames()
     {
         var preloader = new PreloaderUI();
         for (var i = 0; i < 599; i++)
@@ -26,7 +26,7 @@ public sealed class PreloaderUITests
     [InlineData(0.2f, 0.6f, 0.1f, 0.6f)] // 0.4 ahead with 0.5 of catch-up in 0.1 s: lands on the target
     [InlineData(0.2f, 1.0f, 0.1f, 0.71f)] // 0.8 ahead: creeps 0.01 and catches up 0.5
     [InlineData(0.5f, 0.3f, 0.1f, 0.51f)] // behind the bar: only the creep
-    public void ProgressAheadIsCaughtUpQuicklyAndProgressBehindChangesNothing(float start, float target, float dt, float expected)
+    public void Progress_ahead_is_caught_up_quickly_and_progress_behind_changes_nothing(float start, float target, float dt, float expected)
     {
         var preloader = new PreloaderUI();
         preloader.progressSlider.Value = start;
@@ -36,7 +36,7 @@ public sealed class PreloaderUITests
     }
 
     [Fact]
-    public void AFullRangeAheadIsReachedWithinAFifthOfASecond()
+    public void A_full_range_ahead_is_reached_within_a_fifth_of_a_second()
     {
         var preloader = new PreloaderUI();
         preloader.UpdateProgress(1f);
@@ -52,7 +52,7 @@ public sealed class PreloaderUITests
     [InlineData(0.1f, 2)]
     [InlineData(0.05f, 4)]
     [InlineData(0.5f, 1)]
-    public void TheFadeStartsInTheCallingFrameAndEndsAtZero(float frame, int framesToHide)
+    public void The_fade_starts_in_the_calling_frame_and_ends_at_zero(float frame, int framesToHide)
     {
         var loop = new FrameLoop();
         using var scope = loop.MakeCurrent();
@@ -78,7 +78,7 @@ public sealed class PreloaderUITests
     }
 
     [Fact]
-    public void AnInstanceFromTheTemplateStartsOpaqueWithABarOfItsOwnAndMovesEveryFrame()
+    public void An_instance_from_the_template_starts_opaque_with_a_bar_of_its_own_and_moves_every_frame()
     {
         var template = new SceneObject("Preloader");
         var ui = template.AddComponent(new PreloaderUI());

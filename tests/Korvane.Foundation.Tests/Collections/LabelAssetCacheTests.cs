@@ -99,6 +99,7 @@ public sealed class LabelAssetCacheTests : IDisposable
         assets.FailingLoads.Add("ui/b");
         var load = new LabelAssetCache<TextAsset>(assets).Preload("UI");
         Assert.Equal("LabelAssetCache Preload failed", Assert.Throws<InvalidOperationException>(() => load.GetAwaiter().GetResult()).Message);
+        Assert.Contains(log.Errors, e => e.Contains("'ui/b'", StringComparison.Ordinal));
 
         var onDemand = new LabelAssetCache<TextAsset>(assets);
         _ = onDemand.Preload("UI", loadOnDemand: true);

@@ -10,7 +10,7 @@ namespace Korvane.Foundation.Tests.Diagnostics;
 public sealed class AppMetricaErrorReporterTests
 {
     [Fact]
-    public void OnlyErrorsAreForwardedAndOnlyWhileTheReporterIsEnabled()
+    public void Only_errors_are_forwarded_and_only_while_the_reporter_is_enabled()
     {
         using var sdk = new SdkScope();
         var scenes = new SceneManager();
@@ -35,11 +35,11 @@ public sealed class AppMetricaErrorReporterTests
     [InlineData("[Authentication] token expired", "at Services.Authentication.Client.SignIn()", true)]
     [InlineData("[Authentication] token expired", "at Game.Shop.Buy()", false)]
     [InlineData("Authentication failed", "at Services.Authentication.Client.SignIn()", false)]
-    public void ExpectedSignInErrorsAreIgnored(string condition, string stackTrace, bool ignored) =>
+    public void Expected_sign_in_errors_are_ignored(string condition, string stackTrace, bool ignored) =>
         Assert.Equal(ignored, AppMetricaErrorReporter.ShouldIgnoreError(condition, stackTrace));
 
     [Fact]
-    public void PrivateFoldersLeaveTheMachineAsAPlaceholderAndAFailingReportIsSwallowed()
+    public void Private_folders_leave_the_machine_as_a_placeholder_and_a_failing_report_is_swallowed()
     {
         using var sdk = new SdkScope();
         var reporter = new AppMetricaErrorReporter(["/home/ada/.local/share/Korvane", "/home/ada"]);

@@ -12,7 +12,7 @@ namespace Korvane.Foundation.Tests.Diagnostics;
 public sealed class FrameRateJitterTests
 {
     [Fact]
-    public void WhileTheSwitchIsOnTheTargetRateChangesEveryFrameWithin20To59AndStaysWhenItGoesOff()
+    public void While_the_switch_is_on_the_target_rate_changes_every_frame_within_20_to_59_and_stays_when_it_goes_off()
     {
         using var h = new BootHarness();
         h.Script.OnStartup = () =>
@@ -44,7 +44,7 @@ public sealed class FrameRateJitterTests
     }
 
     [Fact]
-    public void TheRateIsDrawnFrom20To60WithTheUpperEndExcluded()
+    public void The_rate_is_drawn_from_20_to_60_with_the_upper_end_excluded()
     {
         var asked = new List<(int Min, int Max)>();
         var stub = new StubRandomSource { NextIntInRange = (min, max) => { asked.Add((min, max)); return max - 1; } };

@@ -23,8 +23,8 @@ public class ObjectFormTests
         Assert.Null(def.strs);
         Assert.Empty(def.dict);
         Assert.Empty(def.children);
-        Assert.True(def.big == BigDouble.Zero);
-        Assert.True(def.fix == FixedDouble.Zero);
+        Assert.Equal(BigDouble.Zero, def.big);
+        Assert.Equal(FixedDouble.Zero, def.fix);
         Assert.Null(def.time);
         Assert.Equal(new BoostTag("none"), def.tag);
         Assert.Null(def.ntag);
@@ -222,11 +222,11 @@ public class ObjectFormTests
     public void Big_numbers_read_unquoted_through_double_and_quoted_through_their_own_parser()
     {
         Assert.Equal(1.5e30, Read("{big: 1.5E+30}").big.ToDoubleUnsafe(), 1e16);
-        Assert.True(Read("{big: \"1.5E+30\"}").big == BigDouble.Parse("1.5E+30"));
-        Assert.True(Read("{big: \"1E+400\"}").big == BigDouble.Parse("1E+400"));
+        Assert.Equal(BigDouble.Parse("1.5E+30"), Read("{big: \"1.5E+30\"}").big);
+        Assert.Equal(BigDouble.Parse("1E+400"), Read("{big: \"1E+400\"}").big);
         Assert.True(BigDouble.Parse("1E+400") > BigDouble.Create(1, 399));
         // beyond the 64-bit float range only the quoted form keeps the value
-        Assert.False(Read("{big: 1E+400}").big == BigDouble.Parse("1E+400"));
+        Assert.NotEqual(BigDouble.Parse("1E+400"), Read("{big: 1E+400}").big);
     }
 
     [Fact]

@@ -92,8 +92,8 @@ public class ParserRegistryTests
         Assert.Equal(3.0, Cast<double>(3));
         Assert.Null(Cast<bool>(null));
         Assert.Equal("x", Cast<string>("x"));
-        Assert.True((BigDouble)Cast<BigDouble>(0)! == BigDouble.Zero);
-        Assert.True((BigDouble)Cast<BigDouble>(2.5f)! == BigDouble.Create(2.5, 0));
+        Assert.Equal(BigDouble.Zero, (BigDouble)Cast<BigDouble>(0)!);
+        Assert.Equal(BigDouble.Create(2.5, 0), (BigDouble)Cast<BigDouble>(2.5f)!);
         Assert.Equal(new FixedDouble(3), Cast<FixedDouble>(3));
         Assert.Equal((FixedDouble)4L, Cast<FixedDouble>(4L));
         Assert.Equal((FixedDouble)0.5f, Cast<FixedDouble>(0.5f));
@@ -101,7 +101,7 @@ public class ParserRegistryTests
         Assert.Equal((FixedDouble)0.75, Cast<FixedDouble>(0.75));
         Assert.Equal(new BoostTag("t"), Cast<BoostTag>("t"));
         Assert.Null(Cast<BigDouble?>(null));
-        Assert.True((BigDouble)Cast<BigDouble?>(1)! == BigDouble.Create(1, 0));
+        Assert.Equal(BigDouble.Create(1, 0), (BigDouble)Cast<BigDouble?>(1)!);
         Assert.Equal(TestColor.Blue, Cast<TestColor>(TestColor.Blue));
         Assert.Equal(TestColor.Green, Cast<TestColor>(1));
         Assert.IsType<List<int>>(Cast<List<int>>(DDE.Empty));

@@ -60,7 +60,7 @@ public class FormulaLanguageTests
     [InlineData(".0=0", 1)]
     [InlineData("3.0", 3)]
     [InlineData("LOG(1000)+ROUND(7)+FLOOR(1)+CEILING(1)", 12)]
-    public void OperatorsAndFunctionsFollowThePrecedenceTable(string text, int expected) => Assert.Equal(expected, Int(text));
+    public void Operators_and_functions_follow_the_precedence_table(string text, int expected) => Assert.Equal(expected, Int(text));
 
     [Theory]
     [InlineData("")]
@@ -87,7 +87,7 @@ public class FormulaLanguageTests
     [InlineData("a AND")]
     [InlineData("x1(2)")]
     [InlineData("1,000")]
-    public void TextsOutsideTheGrammarAreSyntaxErrors(string text)
+    public void Texts_outside_the_grammar_are_syntax_errors(string text)
     {
         var e = Assert.Throws<ExpressionSyntaxException>(() => Int(text, Scope(("a", 1), ("b", 1), ("c", 1))));
         var lines = e.Message.Split('\n');
@@ -96,7 +96,7 @@ public class FormulaLanguageTests
     }
 
     [Fact]
-    public void SyntaxErrorDescribesWhatAndWhere()
+    public void Syntax_error_describes_what_and_where()
     {
         var e = Assert.Throws<ExpressionSyntaxException>(() => Int("1 + * 2"));
         Assert.Equal("Failed to parse expression '1 + * 2'\nunexpected '*' at position 4; expected operand", e.Message);
@@ -116,14 +116,14 @@ public class FormulaLanguageTests
     [InlineData("CEILING(1,2)", "CEILING", "Wrong parameters count")]
     [InlineData("ROUND(1,2)", "ROUND", "Wrong parameters count")]
     [InlineData("LOG(1,2,3)", "LOG", "Wrong parameters count")]
-    public void UnknownFunctionsAndWrongCountsAreUndefinedFunctionErrors(string text, string name, string reason)
+    public void Unknown_functions_and_wrong_counts_are_undefined_function_errors(string text, string name, string reason)
     {
         var e = Assert.Throws<UndefinedFunctionException>(() => Int(text));
         Assert.Equal("Function '" + name + "' not defined: " + reason, e.Message);
     }
 
     [Fact]
-    public void VariablesBindThroughRegisteredThenResolverThenParent()
+    public void Variables_bind_through_registered_then_resolver_then_parent()
     {
         var resolverAsked = new List<string>();
         var parent = Scope(("p", 100), ("shadowed", 1));
@@ -148,7 +148,7 @@ public class FormulaLanguageTests
     }
 
     [Fact]
-    public void RegisteringANameTwiceInOneScopeFails()
+    public void Registering_a_name_twice_in_one_scope_fails()
     {
         var scope = Scope(("level", 1));
         var e = Assert.Throws<InvalidOperationException>(() => scope.RegisterVariable("level", () => 2));
@@ -157,7 +157,7 @@ public class FormulaLanguageTests
     }
 
     [Fact]
-    public void VariablesAreReadAtEveryEvaluationAndUnicodeNamesWork()
+    public void Variables_are_read_at_every_evaluation_and_unicode_names_work()
     {
         var level = 1;
         var scope = new VariableScope<int>();
@@ -170,7 +170,7 @@ public class FormulaLanguageTests
     }
 
     [Fact]
-    public void IfEvaluatesOnlyTheChosenBranchButBindsEveryVariable()
+    public void If_evaluates_only_the_chosen_branch_but_binds_every_variable()
     {
         var reads = new List<string>();
         var scope = new VariableScope<int>();
@@ -193,7 +193,7 @@ public class FormulaLanguageTests
     }
 
     [Fact]
-    public void AndOrMinMaxEvaluateEveryOperandLeftToRight()
+    public void And_or_min_max_evaluate_every_operand_left_to_right()
     {
         var reads = new List<string>();
         var scope = new VariableScope<int>();
@@ -214,7 +214,7 @@ public class FormulaLanguageTests
     }
 
     [Fact]
-    public void MinAndMaxKeepTheEarlierArgumentOnTies()
+    public void Min_and_max_keep_the_earlier_argument_on_ties()
     {
         // Float equality is approximate but GreaterThan is exact, so ties are only exact ties;
         // with BigDouble GreaterThan is tolerant, which makes the earlier argument visible.
@@ -228,7 +228,7 @@ public class FormulaLanguageTests
     }
 
     [Fact]
-    public void TreesAreParsedOncePerTextAndFailedParsesAreNotCached()
+    public void Trees_are_parsed_once_per_text_and_failed_parses_are_not_cached()
     {
         var compiler = new ExpressionCompiler<int, IntNumberOperations>();
         var first = Scope(("level", 2));
@@ -259,7 +259,7 @@ public class FormulaLanguageTests
     }
 
     [Fact]
-    public void AbsurdNestingIsASyntaxErrorNotAStackOverflow()
+    public void Absurd_nesting_is_a_syntax_error_not_a_stack_overflow()
     {
         var deepParens = new string('(', 5000) + "1" + new string(')', 5000);
         Assert.Throws<ExpressionSyntaxException>(() => Int(deepParens));
@@ -273,6 +273,6 @@ public class FormulaLanguageTests
     }
 
     [Fact]
-    public void NullTextIsAnArgumentError() =>
+    public void Null_text_is_an_argument_error() =>
         Assert.Equal("text", Assert.Throws<ArgumentNullException>(() => IntNumberAdapter.Instance.Compile(null!, null)).ParamName);
 }

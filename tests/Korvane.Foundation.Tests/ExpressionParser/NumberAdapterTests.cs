@@ -37,10 +37,10 @@ public class NumberAdapterTests
     [InlineData("65536*65536", 0)]
     [InlineData("TRUE", 1)]
     [InlineData("3.0", 3)]
-    public void IntArithmetic(string text, int expected) => Assert.Equal(expected, Int(text));
+    public void Int_arithmetic(string text, int expected) => Assert.Equal(expected, Int(text));
 
     [Fact]
-    public void IntEdgeOperationsAtTheBounds()
+    public void Int_edge_operations_at_the_bounds()
     {
         Assert.Equal(int.MinValue, IntNumberOperations.Div(int.MinValue, -1));
         Assert.Equal(0, IntNumberOperations.Mod(int.MinValue, -1));
@@ -56,7 +56,7 @@ public class NumberAdapterTests
     [InlineData("1.5")]
     [InlineData("2147483648")]
     [InlineData("99999999999")]
-    public void IntLiteralsThatDoNotFitAreFormatErrors(string text) =>
+    public void Int_literals_that_do_not_fit_are_format_errors(string text) =>
         Assert.Throws<FormatException>(() => Int(text));
 
     [Theory]
@@ -74,18 +74,18 @@ public class NumberAdapterTests
     [InlineData("LOG(1000)", 3)]
     [InlineData("LOG(8,2)", 3)]
     [InlineData("2^10", 1024)]
-    public void BigDoubleArithmetic(string text, double expected) =>
+    public void Big_double_arithmetic(string text, double expected) =>
         Assert.Equal(BigDouble.Create(expected, 0), Big(text));
 
     [Fact]
-    public void BigDoubleHandlesValuesBeyondDoubleAndDivisionByZero()
+    public void Big_double_handles_values_beyond_double_and_division_by_zero()
     {
         Assert.Equal(new BigDouble(1, 600), Big("(10^300)^2"));
         // An infinite quotient is logged by BigDouble and becomes Zero, so x%0 is x.
         Assert.Equal(BigDouble.Zero, Big("1/0"));
         Assert.Equal(BigDouble.Create(7, 0), Big("7%0"));
-        Assert.True(Big("1<2") == BigDoubleNumberAdapter.One);
-        Assert.True(Big("2<1") == BigDoubleNumberAdapter.Zero);
+        Assert.Equal(BigDoubleNumberAdapter.One, Big("1<2"));
+        Assert.Equal(BigDoubleNumberAdapter.Zero, Big("2<1"));
         Assert.Equal(BigDouble.Zero, Big("FALSE"));
     }
 
@@ -105,10 +105,10 @@ public class NumberAdapterTests
     [InlineData("TRUE", 1f)]
     [InlineData("IF(0.0000001, 5, 6)", 5f)]
     [InlineData("0.1<0.1000001", 1f)]
-    public void FloatArithmetic(string text, float expected) => Assert.Equal(expected, Float(text));
+    public void Float_arithmetic(string text, float expected) => Assert.Equal(expected, Float(text));
 
     [Fact]
-    public void FloatDivisionByZeroFollowsIeee()
+    public void Float_division_by_zero_follows_ieee()
     {
         Assert.Equal(float.PositiveInfinity, Float("1/0"));
         Assert.True(float.IsNaN(Float("0/0")));
@@ -118,7 +118,7 @@ public class NumberAdapterTests
     }
 
     [Fact]
-    public void AdaptersAreSingletonsOwningOneCompilerEach()
+    public void Adapters_are_singletons_owning_one_compiler_each()
     {
         Assert.Same(IntNumberAdapter.Instance.Compiler, IntNumberAdapter.Instance.Compiler);
         Assert.NotSame(IntNumberAdapter.Instance.Compiler, (object)FloatNumberAdapter.Instance.Compiler);

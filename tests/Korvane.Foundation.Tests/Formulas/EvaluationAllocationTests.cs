@@ -11,7 +11,7 @@ public class EvaluationAllocationTests
     private const string Text = "IF(level>10 AND NOT(paid), MAX(level*step, base, 3) - MIN(base), LOG(base+1000) + ROUND(step) % 7 ^ 2)";
 
     [Fact]
-    public void EvaluatingCompiledFormulasAllocatesNothing()
+    public void Evaluating_compiled_formulas_allocates_nothing()
     {
         var level = 0;
         var ints = new VariableScope<int>();

@@ -12,7 +12,7 @@ public class SharedFormulaContextTests
     private static string Unique(string prefix) => prefix + "_" + Guid.NewGuid().ToString("N")[..8];
 
     [Fact]
-    public void FirstRegisteredResolverWinsAndKeepsWinning()
+    public void First_registered_resolver_wins_and_keeps_winning()
     {
         var shared = new AppSharedFormulaContext();
         var asked = new List<string>();
@@ -35,7 +35,7 @@ public class SharedFormulaContextTests
     }
 
     [Fact]
-    public void InitialResolversAreAskedInOrderBeforeLaterOnes()
+    public void Initial_resolvers_are_asked_in_order_before_later_ones()
     {
         var shared = new AppSharedFormulaContext(
         [
@@ -50,7 +50,7 @@ public class SharedFormulaContextTests
     }
 
     [Fact]
-    public void UnknownNameYieldsZeroLogsEachEvaluationAndKeepsItsFallback()
+    public void Unknown_name_yields_zero_logs_each_evaluation_and_keeps_its_fallback()
     {
         var shared = new AppSharedFormulaContext();
         var name = Unique("ghost");
@@ -71,7 +71,7 @@ public class SharedFormulaContextTests
     }
 
     [Fact]
-    public void DirectRegistrationWinsOverAnEarlierFallback()
+    public void Direct_registration_wins_over_an_earlier_fallback()
     {
         var shared = new AppSharedFormulaContext();
         shared.ReportsUnknownVariables = false;
@@ -81,7 +81,7 @@ public class SharedFormulaContextTests
     }
 
     [Fact]
-    public void ThrowingResolverCachesNothing()
+    public void Throwing_resolver_caches_nothing()
     {
         var shared = new AppSharedFormulaContext();
         var fail = true;
@@ -92,7 +92,7 @@ public class SharedFormulaContextTests
     }
 
     [Fact]
-    public void NumberContextAsksItsOwnResolversThenConvertsIntGlobals()
+    public void Number_context_asks_its_own_resolvers_then_converts_int_globals()
     {
         var ints = new AppSharedFormulaContext();
         ints.RegisterGlobalVariableResolver(name => name == "level" ? () => 7 : null);
@@ -109,6 +109,6 @@ public class SharedFormulaContextTests
     }
 
     [Fact]
-    public void NumberContextNeedsTheIntContext() =>
+    public void Number_context_needs_the_int_context() =>
         Assert.Equal("parent", Assert.Throws<ArgumentNullException>(() => new AppSharedNumberFormulaContext(null!)).ParamName);
 }

@@ -16,7 +16,7 @@ public class TypedFormulaTests
     }
 
     [Fact]
-    public void EmptyFormulaIsInvalidAndZeroComputesZero()
+    public void Empty_formula_is_invalid_and_zero_computes_zero()
     {
         using var lifetime = new LifetimeController();
         var context = Context(lifetime);
@@ -34,7 +34,7 @@ public class TypedFormulaTests
     }
 
     [Fact]
-    public void FormulasEvaluateInTheirNumberTypeAgainstTheContextChain()
+    public void Formulas_evaluate_in_their_number_type_against_the_context_chain()
     {
         using var lifetime = new LifetimeController();
         var globals = new VariableScope<BigDouble>();
@@ -47,7 +47,7 @@ public class TypedFormulaTests
     }
 
     [Fact]
-    public void ContextCompilesOncePerFormulaObjectAndTheAdapterParsesOncePerText()
+    public void Context_compiles_once_per_formula_object_and_the_adapter_parses_once_per_text()
     {
         using var lifetime = new LifetimeController();
         var context = Context(lifetime);
@@ -66,7 +66,7 @@ public class TypedFormulaTests
     }
 
     [Fact]
-    public void FailedCompileStoresNothingAndEndOfLifetimeEmptiesTheCache()
+    public void Failed_compile_stores_nothing_and_end_of_lifetime_empties_the_cache()
     {
         var lifetime = new LifetimeController();
         var context = Context(lifetime);
@@ -85,7 +85,7 @@ public class TypedFormulaTests
     }
 
     [Fact]
-    public void PredicatesAreTrueForAnyNonZeroValue()
+    public void Predicates_are_true_for_any_non_zero_value()
     {
         using var lifetime = new LifetimeController();
         Assert.True(new FormulaPredicate("-1").Calc(Context(lifetime)));
@@ -101,7 +101,7 @@ public class TypedFormulaTests
     }
 
     [Fact]
-    public void NullArgumentsNameTheirParameter()
+    public void Null_arguments_name_their_parameter()
     {
         Assert.Equal("ctx", Assert.Throws<ArgumentNullException>(() => new FormulaInt("1").Calc(null!)).ParamName);
         Assert.Equal("context", Assert.Throws<ArgumentNullException>(() => new FormulaPredicate("1").Calc(null!)).ParamName);
@@ -111,7 +111,7 @@ public class TypedFormulaTests
     }
 
     [Fact]
-    public void ListUsesTheLastTextForHigherIndexesAndCachesValues()
+    public void List_uses_the_last_text_for_higher_indexes_and_caches_values()
     {
         var list = new FormulaIntList(new[] { "n*10", "100" });
         Assert.Equal(0, list[0]);
@@ -130,7 +130,7 @@ public class TypedFormulaTests
     }
 
     [Fact]
-    public void ListErrors()
+    public void List_errors()
     {
         var e = Assert.Throws<UndefinedVariableException>(() => new FormulaIntList(new[] { "n", "level*2" }));
         Assert.Equal("Variable 'level' not defined", e.Message);

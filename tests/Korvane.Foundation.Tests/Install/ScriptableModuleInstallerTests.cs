@@ -217,7 +217,7 @@ public class ScriptableModuleInstallerTests
     {
         var error = await Assert.ThrowsAsync<ScriptableModuleInstallException>(() => new InstallHarness().Install(modules()));
 
-        Assert.True(message == error.Message, situation + ": " + error.Message);
+        Assert.Equal((situation, message), (situation, error.Message));
     }
 
     [Fact]

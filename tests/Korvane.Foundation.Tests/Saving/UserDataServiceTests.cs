@@ -88,7 +88,7 @@ public class UserDataServiceTests
         storage.SetFile(Bak, SaveStart.SaveBytes(5));
 
         var start = SaveStart.Load(storage);
-        Assert.True(start.Service.LoadedFrom == "Backup", what);
+        Assert.Equal((what, "Backup"), (what, start.Service.LoadedFrom));
         Assert.Equal(5, start.Data.Counter.Value);
         Assert.Equal(new[] { "user_data_load_failed" }, start.Analytics.Events.Select(e => e.Name));
         Assert.Equal(main, storage.GetFile(Dat + ".broken"));

@@ -8,7 +8,7 @@ namespace Korvane.Foundation.Tests.UserData;
 public class BytesTests
 {
     [Fact]
-    public void RecordsWriteTheirFieldsInDeclarationOrderAndARepositoryHasOnlyTheListKey()
+    public void Records_write_their_fields_in_declaration_order_and_a_repository_has_only_the_list_key()
     {
         var root = ShelfData.NewRoot();
         using (root.BeginTransactionScope("fill"))
@@ -23,7 +23,7 @@ public class BytesTests
     }
 
     [Fact]
-    public void ATreeRoundTripsThroughBytes()
+    public void A_tree_round_trips_through_bytes()
     {
         var source = ShelfData.NewRoot();
         using (source.BeginTransactionScope("fill"))
@@ -48,9 +48,9 @@ public class BytesTests
     }
 
     [Fact]
-    public void DebugChangeSetShowsPathsFromTheTopWithoutTheRootKeys()
+    public void Debug_change_set_shows_paths_from_the_top_without_the_root_keys()
     {
-        var root = TestGameData.NewRoot();
+        var root = TreeData.NewRoot();
         var changes = new UdDebugStringDataChangeSet();
         root.BeginTransaction("t");
         root.Value.Deep.Stats.Level.Value = 3;
@@ -62,7 +62,7 @@ public class BytesTests
     }
 
     [Fact]
-    public void MessagePackChangeSetWritesAddAndDelEntries()
+    public void Message_pack_change_set_writes_add_and_del_entries()
     {
         var root = ShelfData.NewRoot();
         using (root.BeginTransactionScope("fill"))
@@ -99,7 +99,7 @@ public class BytesTests
     }
 
     [Fact]
-    public void DeeplyNestedJunkUnderAnUnknownKeyIsSkippedWithoutExhaustingTheStack()
+    public void Deeply_nested_junk_under_an_unknown_key_is_skipped_without_exhausting_the_stack()
     {
         var bytes = NodeTests.Write((ref MessagePackWriter w) =>
         {
@@ -112,18 +112,18 @@ public class BytesTests
 
             w.WriteNil();
         });
-        var root = TestGameData.NewRoot();
+        var root = TreeData.NewRoot();
         NodeTests.Load(root, bytes, MessagePackSerializerOptions.Standard.WithSecurity(MessagePackSecurity.UntrustedData));
         Assert.Equal(0, root.Value.Coins.Value);
     }
 
     [Fact]
-    public void NestingBeyondTheReadersDepthLimitIsALoadFailure()
+    public void Nesting_beyond_the_readers_depth_limit_is_a_load_failure()
     {
-        var source = TestGameData.NewRoot();
+        var source = TreeData.NewRoot();
         var bytes = Bytes(source);
         var options = MessagePackSerializerOptions.Standard.WithSecurity(MessagePackSecurity.TrustedData.WithMaximumObjectGraphDepth(2));
-        var error = Assert.Throws<MessagePackSerializationException>(() => NodeTests.Load(TestGameData.NewRoot(), bytes, options));
+        var error = Assert.Throws<MessagePackSerializationException>(() => NodeTests.Load(TreeData.NewRoot(), bytes, options));
         Assert.StartsWith("Cannot read saved data at 'deep/stats'", error.Message, StringComparison.Ordinal);
     }
 

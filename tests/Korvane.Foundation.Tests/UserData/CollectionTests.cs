@@ -12,7 +12,7 @@ public class CollectionTests
     private ShelfData Shelf => root.Value;
 
     [Fact]
-    public void CreateRemoveCreateOfOneKeyReportsTheNewChildTwiceAndNotifiesOnce()
+    public void Create_remove_create_of_one_key_reports_the_new_child_twice_and_notifies_once()
     {
         var notified = 0;
         Shelf.Items.SelfChanged += () => notified++;
@@ -37,7 +37,7 @@ public class CollectionTests
     }
 
     [Fact]
-    public void RemovalIsReportedAsDeleteAndTheChildIsGoneAtOnce()
+    public void Removal_is_reported_as_delete_and_the_child_is_gone_at_once()
     {
         using (root.BeginTransactionScope("add"))
         {
@@ -58,7 +58,7 @@ public class CollectionTests
     }
 
     [Fact]
-    public void KeyedCollectionRulesAndMessages()
+    public void Keyed_collection_rules_and_messages()
     {
         Assert.Equal("Cannot modify user data outside of transaction", Assert.Throws<InvalidOperationException>(() => Shelf.Items.GetOrCreate("a", out _)).Message);
         Assert.Equal("Cannot modify user data outside of transaction", Assert.Throws<InvalidOperationException>(() => Shelf.Items.Remove("a")).Message);
@@ -78,7 +78,7 @@ public class CollectionTests
     }
 
     [Fact]
-    public void CollectionNotifiesBeforeItsChildrenAndOnlyWhenItsKeysChanged()
+    public void Collection_notifies_before_its_children_and_only_when_its_keys_changed()
     {
         var order = new List<string>();
         Shelf.Items.SelfChanged += () => order.Add("items");
@@ -101,7 +101,7 @@ public class CollectionTests
     }
 
     [Fact]
-    public void InsertionOrderSurvivesRemovalsInIterationAndBytes()
+    public void Insertion_order_survives_removals_in_iteration_and_bytes()
     {
         using (root.BeginTransactionScope("fill"))
         {
@@ -122,7 +122,7 @@ public class CollectionTests
     }
 
     [Fact]
-    public void LoadingCreatesMissingChildrenQuietlyOverwritesExistingOnesInPlaceAndKeepsTheRest()
+    public void Loading_creates_missing_children_quietly_overwrites_existing_ones_in_place_and_keeps_the_rest()
     {
         ItemData kept, overwritten;
         using (root.BeginTransactionScope("fill"))
@@ -160,7 +160,7 @@ public class CollectionTests
     }
 
     [Fact]
-    public void ListValueChangesAreOneChangePerCommit()
+    public void List_value_changes_are_one_change_per_commit()
     {
         var notified = 0;
         Shelf.Tags.SelfChanged += () => notified++;
@@ -198,7 +198,7 @@ public class CollectionTests
     }
 
     [Fact]
-    public void DictValueRejectsAnExistingKeyWithoutChangingAndRemoveAlwaysCounts()
+    public void Dict_value_rejects_an_existing_key_without_changing_and_remove_always_counts()
     {
         var notified = 0;
         Shelf.Counts.SelfChanged += () => notified++;
@@ -222,7 +222,7 @@ public class CollectionTests
     }
 
     [Fact]
-    public void ComputedValuesOverCollectionsRecomputeAfterTheirChanges()
+    public void Computed_values_over_collections_recompute_after_their_changes()
     {
         using var owner = new LifetimeController();
         var total = new Computed<int>(owner.Lifetime, () => Shelf.Items.Sum(i => i.Count.Value) + Shelf.Tags.Count);

@@ -30,9 +30,10 @@ public sealed class DeepData : UdObject
     public StatsData Stats { get; }
 }
 
-public sealed class TestGameData : UdObject
+/// <summary>A small saved tree for the node and transaction tests: a value, a nested record and a flag.</summary>
+public sealed class TreeData : UdObject
 {
-    public TestGameData(UdArgs args)
+    public TreeData(UdArgs args)
         : base(args)
     {
         Coins = new UdValue<long>(Child("coins"));
@@ -46,7 +47,7 @@ public sealed class TestGameData : UdObject
 
     public UdValue<bool> Flag { get; }
 
-    public static UdRoot<TestGameData> NewRoot() => new(a => new TestGameData(a));
+    public static UdRoot<TreeData> NewRoot() => new(a => new TreeData(a));
 }
 
 public sealed class DuplicatedKeyData : UdObject

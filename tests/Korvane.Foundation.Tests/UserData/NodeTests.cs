@@ -8,25 +8,25 @@ namespace Korvane.Foundation.Tests.UserData;
 public class NodeTests
 {
     [Fact]
-    public void DuplicateFieldKeyFailsWithTheRecordTypeName()
+    public void Duplicate_field_key_fails_with_the_record_type_name()
     {
         var error = Assert.Throws<UdDuplicatedPropertyKeyException>(() => new UdRoot<DuplicatedKeyData>(a => new DuplicatedKeyData(a)));
         Assert.Equal("Duplicated key 'level' in Korvane.Foundation.Tests.UserData.DuplicatedKeyData", error.Message);
     }
 
     [Fact]
-    public void ALeafCannotOwnChildren()
+    public void A_leaf_cannot_own_children()
     {
-        var root = TestGameData.NewRoot();
+        var root = TreeData.NewRoot();
         var error = Assert.Throws<InvalidOperationException>(() => new UdValue<int>(new UdArgs(root.Value.Coins, "x")));
         Assert.Equal("UdValue cannot contains children", error.Message);
         Assert.Throws<InvalidOperationException>(() => new UdLocalValue<int>(new UdArgs(root.Value.Deep.Stats.Seen, "x")));
     }
 
     [Fact]
-    public void LocalValueNeedsNoTransactionIgnoresEqualWritesAndNeverNotifies()
+    public void Local_value_needs_no_transaction_ignores_equal_writes_and_never_notifies()
     {
-        var root = TestGameData.NewRoot();
+        var root = TreeData.NewRoot();
         var seen = root.Value.Deep.Stats.Seen;
         var notified = 0;
         seen.SelfChanged += () => notified++;
@@ -50,13 +50,13 @@ public class NodeTests
     }
 
     [Fact]
-    public void DefaultValueAndCustomTextArePerValueType()
+    public void Default_value_and_custom_text_are_per_value_type()
     {
         UdValue<Marker>.DefaultValue = () => new Marker(42);
         UdValue<Marker>.CustomToString = node => "marker " + node.Value.Id;
         try
         {
-            var root = TestGameData.NewRoot();
+            var root = TreeData.NewRoot();
             var value = new UdValue<Marker>(new UdArgs(root.Value.Deep, "marker"));
             var local = new UdLocalValue<Marker>(new UdArgs(root.Value.Deep, "local"));
             Assert.Equal(42, value.Value.Id);
@@ -72,9 +72,9 @@ public class NodeTests
     }
 
     [Fact]
-    public void TextFormIsJsonOfTheNodesValue()
+    public void Text_form_is_json_of_the_nodes_value()
     {
-        var root = TestGameData.NewRoot();
+        var root = TreeData.NewRoot();
         using (root.BeginTransactionScope("t"))
         {
             root.Value.Coins.Value = 12;
@@ -87,7 +87,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void LoadingOverwritesFoundFieldsSkipsUnknownOnesAndKeepsMissingOnes()
+    public void Loading_overwrites_found_fields_skips_unknown_ones_and_keeps_missing_ones()
     {
         var bytes = Write((ref MessagePackWriter w) =>
         {
@@ -108,7 +108,7 @@ public class NodeTests
             w.Write(500L);
         });
 
-        var root = TestGameData.NewRoot();
+        var root = TreeData.NewRoot();
         var notified = 0;
         root.Value.Deep.Stats.Level.SelfChanged += () => notified++;
         var reader = new MessagePackReader(bytes);
@@ -124,7 +124,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void ABadStoredValueFailsNamingTheNodePath()
+    public void A_bad_stored_value_fails_naming_the_node_path()
     {
         var bytes = Write((ref MessagePackWriter w) =>
         {
@@ -137,13 +137,13 @@ public class NodeTests
             w.Write("not a number");
         });
 
-        var root = TestGameData.NewRoot();
+        var root = TreeData.NewRoot();
         var error = Assert.Throws<MessagePackSerializationException>(() => Load(root.Value, bytes));
         Assert.StartsWith("Cannot read saved data at 'deep/stats/level'", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]
-    public void RecordKeysMustBeTexts()
+    public void Record_keys_must_be_texts()
     {
         var bytes = Write((ref MessagePackWriter w) =>
         {
@@ -151,7 +151,7 @@ public class NodeTests
             w.Write(5);
             w.Write(1);
         });
-        var root = TestGameData.NewRoot();
+        var root = TreeData.NewRoot();
         Assert.Throws<MessagePackSerializationException>(() => Load(root.Value, bytes));
     }
 

@@ -6,12 +6,12 @@ namespace Korvane.Foundation.Tests.UserData;
 
 public class TransactionTests
 {
-    private readonly UdRoot<TestGameData> root = TestGameData.NewRoot();
+    private readonly UdRoot<TreeData> root = TreeData.NewRoot();
 
-    private TestGameData Data => root.Value;
+    private TreeData Data => root.Value;
 
     [Fact]
-    public void BeginWhileOpenFailsNamingTheOpenTransactionAndLeavesItOpen()
+    public void Begin_while_open_fails_naming_the_open_transaction_and_leaves_it_open()
     {
         Assert.Equal(1, root.BeginTransaction("A"));
         var error = Assert.Throws<InvalidOperationException>(() => root.BeginTransaction("B"));
@@ -26,7 +26,7 @@ public class TransactionTests
     }
 
     [Fact]
-    public void CommitWithoutTransactionFailsAndEveryBeginRaisesTheCounter()
+    public void Commit_without_transaction_fails_and_every_begin_raises_the_counter()
     {
         var error = Assert.Throws<InvalidOperationException>(() => root.CommitTransaction(null));
         Assert.Equal("Transaction not active", error.Message);
@@ -43,7 +43,7 @@ public class TransactionTests
     }
 
     [Fact]
-    public void NullIdIsRejectedBeforeAnyStateChanges()
+    public void Null_id_is_rejected_before_any_state_changes()
     {
         var error = Assert.Throws<ArgumentNullException>(() => root.BeginTransaction(null!));
         Assert.Equal("transactionId", error.ParamName);
@@ -52,7 +52,7 @@ public class TransactionTests
     }
 
     [Fact]
-    public void WritesOutsideATransactionFailAndChangeNothing()
+    public void Writes_outside_a_transaction_fail_and_change_nothing()
     {
         var level = Data.Deep.Stats.Level;
         Assert.Equal("Cannot modify user data outside of transaction", Assert.Throws<InvalidOperationException>(() => level.Value = 3).Message);
@@ -62,7 +62,7 @@ public class TransactionTests
     }
 
     [Fact]
-    public void EachChangedNodeNotifiesOnceInTreeOrderWithTheTransactionClosed()
+    public void Each_changed_node_notifies_once_in_tree_order_with_the_transaction_closed()
     {
         var order = new List<string>();
         void Watch(UdObjectBase node, string name) => node.SelfChanged += () =>
@@ -93,7 +93,7 @@ public class TransactionTests
     }
 
     [Fact]
-    public void AFailingHandlerLeavesTheTransactionClosedAndTheRestPendingUntilTheNextCommit()
+    public void A_failing_handler_leaves_the_transaction_closed_and_the_rest_pending_until_the_next_commit()
     {
         var flagNotified = 0;
         Data.Coins.SelfChanged += () => throw new InvalidOperationException("handler");
@@ -115,7 +115,7 @@ public class TransactionTests
     }
 
     [Fact]
-    public void TransactionScopesCommitOnDispose()
+    public void Transaction_scopes_commit_on_dispose()
     {
         var notified = 0;
         Data.Coins.SelfChanged += () => notified++;
@@ -136,7 +136,7 @@ public class TransactionTests
     }
 
     [Fact]
-    public void VersionCellsFollowCommitsAndDriveComputedValues()
+    public void Version_cells_follow_commits_and_drive_computed_values()
     {
         using var owner = new LifetimeController();
         var calls = 0;
@@ -161,7 +161,7 @@ public class TransactionTests
     }
 
     [Fact]
-    public void ReactionsSeeCommittedValuesAtTheNextFlush()
+    public void Reactions_see_committed_values_at_the_next_flush()
     {
         using var owner = new LifetimeController();
         var seen = new List<int>();
@@ -177,7 +177,7 @@ public class TransactionTests
     }
 
     [Fact]
-    public void WritesInsideAComputationRegisterNoDependency()
+    public void Writes_inside_a_computation_register_no_dependency()
     {
         using var owner = new LifetimeController();
         root.BeginTransaction("inside");
@@ -196,7 +196,7 @@ public class TransactionTests
     }
 
     [Fact]
-    public void VersionCellsStartAtTheOpenTransactionAndMoveToTheCommittingOne()
+    public void Version_cells_start_at_the_open_transaction_and_move_to_the_committing_one()
     {
         Assert.Equal(0, Data.Coins.VersionCellValue);
         root.BeginTransaction("one");

@@ -6,7 +6,7 @@ namespace Platform.Raylib.Tests.Text;
 public class CodepointSetTests
 {
     [Fact]
-    public void CollectsEachCharacterOnceInOrderWithAsciiAlwaysIn()
+    public void Collects_each_character_once_in_order_with_ascii_always_in()
     {
         var set = new CodepointSet().Add("Жж\nЖ").AddRange(["광", "😀"]);
         var all = set.ToArray();

@@ -9,7 +9,7 @@ public class TrueTypeCoverageTests
     [InlineData("Inter-Regular.ttf", "AzЖжßéñ…0", "鉱を광")]
     [InlineData("NotoSansJP-Regular.ttf", "鉱山をいますA", "광")]
     [InlineData("NotoSansKR-Regular.ttf", "광산을불러오는중", "")]
-    public void ShippedFontsCoverTheirScripts(string file, string covered, string notCovered)
+    public void Shipped_fonts_cover_their_scripts(string file, string covered, string notCovered)
     {
         var coverage = TrueTypeCoverage.Read(File.ReadAllBytes(Path.Combine(Fonts.Folder, file)), file);
         foreach (var rune in covered.EnumerateRunes())
@@ -38,7 +38,7 @@ public class TrueTypeCoverageTests
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void BadFilesAreNamedInTheError(string name, byte[] bytes, string expected)
+    public void Bad_files_are_named_in_the_error(string name, byte[] bytes, string expected)
     {
         var error = Assert.Throws<InvalidDataException>(() => TrueTypeCoverage.Read(bytes, name + ".ttf"));
         Assert.Contains(name + ".ttf", error.Message);
@@ -46,7 +46,7 @@ public class TrueTypeCoverageTests
     }
 
     [Fact]
-    public void ACharacterMapPointingOutsideTheFileIsRefused()
+    public void A_character_map_pointing_outside_the_file_is_refused()
     {
         var font = File.ReadAllBytes(Fonts.Latin);
         var cut = font.AsSpan(0, 4096).ToArray();
@@ -58,7 +58,7 @@ public class TrueTypeCoverageTests
 public class TrueTypeMetricsTests
 {
     [Fact]
-    public void CjkFontsReserveMoreHeightSoTheChainDrawsThemLarger()
+    public void Cjk_fonts_reserve_more_height_so_the_chain_draws_them_larger()
     {
         var latin = TrueTypeMetrics.Read(File.ReadAllBytes(Fonts.Latin), "latin");
         var japanese = TrueTypeMetrics.Read(File.ReadAllBytes(Fonts.Japanese), "japanese");
@@ -70,7 +70,7 @@ public class TrueTypeMetricsTests
     }
 
     [Fact]
-    public void AFontWithoutVerticalMetricsIsRefusedByName()
+    public void A_font_without_vertical_metrics_is_refused_by_name()
     {
         // A directory with one 'cmap' entry and nothing else.
         byte[] bytes = [0, 1, 0, 0, 0, 1, 0, 0, 0, 0, 0, 0, 0x63, 0x6D, 0x61, 0x70, 0, 0, 0, 0, 0, 0, 0, 28, 0, 0, 0, 4, 0, 0, 0, 0];

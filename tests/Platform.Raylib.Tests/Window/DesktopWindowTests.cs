@@ -31,9 +31,9 @@ public class DesktopWindowTests(SharedWindow shared)
     }
 
     [WindowFact]
-    public void TheLastFrameIsWrittenAsAnOpaquePngOfWhatWasDrawn()
+    public void The_last_frame_is_written_as_an_opaque_png_of_what_was_drawn()
     {
-        var shot = Path.Combine(TempFolder(nameof(TheLastFrameIsWrittenAsAnOpaquePngOfWhatWasDrawn)), "sub", "frame.png");
+        var shot = Path.Combine(TempFolder(nameof(The_last_frame_is_written_as_an_opaque_png_of_what_was_drawn)), "sub", "frame.png");
         var platform = NewPlatform();
         var ticks = new List<float>();
         var window = shared.Window;
@@ -79,7 +79,7 @@ public class DesktopWindowTests(SharedWindow shared)
     }
 
     [WindowFact]
-    public void TheFrameLoopTicksOncePerDrawnFrameWithInputFirstAndDrawingLast()
+    public void The_frame_loop_ticks_once_per_drawn_frame_with_input_first_and_drawing_last()
     {
         var platform = NewPlatform();
         var loop = new FrameLoop();
@@ -102,7 +102,7 @@ public class DesktopWindowTests(SharedWindow shared)
     }
 
     [WindowFact]
-    public void EveryLanguageFindsAFontAndCjkComesFromItsOwnFonts()
+    public void Every_language_finds_a_font_and_cjk_comes_from_its_own_fonts()
     {
         _ = shared.Window;
         using var fonts = FontSet.Load(Fonts.Chain, 24, new CodepointSet().AddRange(Fonts.SevenLanguages));
@@ -114,7 +114,7 @@ public class DesktopWindowTests(SharedWindow shared)
     }
 
     [WindowFact]
-    public void AMissingFontFileIsAnErrorNotTheBuiltInFont()
+    public void A_missing_font_file_is_an_error_not_the_built_in_font()
     {
         _ = shared.Window;
         var missing = Path.Combine(Fonts.Folder, "Nope.ttf");
@@ -123,7 +123,7 @@ public class DesktopWindowTests(SharedWindow shared)
     }
 
     [WindowFact]
-    public void QuitEndsTheRunAfterTheFrameAndRaisesQuittingOnce()
+    public void Quit_ends_the_run_after_the_frame_and_raises_quitting_once()
     {
         var platform = NewPlatform();
         var quitting = 0;
@@ -137,7 +137,7 @@ public class DesktopWindowTests(SharedWindow shared)
     }
 
     [WindowFact]
-    public void OnlyOneWindowIsOpenAtATime()
+    public void Only_one_window_is_open_at_a_time()
     {
         _ = shared.Window;
         var error = Assert.Throws<InvalidOperationException>(() => DesktopWindow.Open(new WindowOptions()));
@@ -145,7 +145,7 @@ public class DesktopWindowTests(SharedWindow shared)
     }
 
     [WindowFact(NeedsXdotool = true)]
-    public void EscapeIsTheBackKeyAndDoesNotCloseTheWindow()
+    public void Escape_is_the_back_key_and_does_not_close_the_window()
     {
         const string title = SharedWindow.Title;
         var platform = NewPlatform();
@@ -206,7 +206,7 @@ public class DesktopWindowTests(SharedWindow shared)
     }
 
     [WindowFact(NeedsXdotool = true)]
-    public void LosingAndRegainingFocusArePauseAndResume()
+    public void Losing_and_regaining_focus_are_pause_and_resume()
     {
         var platform = NewPlatform();
         var pauses = new List<bool>();

@@ -11,7 +11,7 @@ public class AppPlatformTests
         new(new AppInfo { ProductName = "Game", Version = "1.2.3", LaunchAddress = "korvane://open", Culture = CultureInfo.GetCultureInfo("de-DE"), DeviceLanguage = SystemLanguage.German }, input ?? new InputState());
 
     [Fact]
-    public void PauseAndResumeAreRaisedOnChangesOnly()
+    public void Pause_and_resume_are_raised_on_changes_only()
     {
         var platform = Create();
         var events = new List<bool>();
@@ -27,7 +27,7 @@ public class AppPlatformTests
     }
 
     [Fact]
-    public void QuitIsARequestAndQuittingIsRaisedOnceThenEventsStop()
+    public void Quit_is_a_request_and_quitting_is_raised_once_then_events_stop()
     {
         var platform = Create();
         var quits = 0;
@@ -52,7 +52,7 @@ public class AppPlatformTests
     }
 
     [Fact]
-    public void LinksReachSubscribersInOrderAndAnEmptyLinkIsRefused()
+    public void Links_reach_subscribers_in_order_and_an_empty_link_is_refused()
     {
         var platform = Create();
         var links = new List<string>();
@@ -66,7 +66,7 @@ public class AppPlatformTests
     }
 
     [Fact]
-    public void InfoAndBackKeyComeThrough()
+    public void Info_and_back_key_come_through()
     {
         var input = new InputState();
         var platform = Create(input);
@@ -93,7 +93,7 @@ public class AppPlatformTests
     [InlineData("zh-TW", SystemLanguage.ChineseTraditional)]
     [InlineData("nb-NO", SystemLanguage.Norwegian)]
     [InlineData("", SystemLanguage.Unknown)]
-    public void DeviceLanguageFollowsTheCulture(string culture, SystemLanguage expected)
+    public void Device_language_follows_the_culture(string culture, SystemLanguage expected)
     {
         Assert.Equal(expected, SystemLanguages.FromCulture(CultureInfo.GetCultureInfo(culture)));
     }

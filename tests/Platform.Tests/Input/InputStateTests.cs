@@ -13,7 +13,7 @@ public class InputStateTests
     }
 
     [Fact]
-    public void AContactBeginsMovesStaysEndsAndThenIsGone()
+    public void A_contact_begins_moves_stays_ends_and_then_is_gone()
     {
         var input = new InputState();
         var phases = new List<(TouchPhase Phase, float X, float DeltaX)>();
@@ -36,7 +36,7 @@ public class InputStateTests
     }
 
     [Fact]
-    public void FingersAreTrackedByIdAndAContactAfterItsEndBeginsAgain()
+    public void Fingers_are_tracked_by_id_and_a_contact_after_its_end_begins_again()
     {
         var input = new InputState();
         Frame(input, i => { i.SetContact(3, 1, 1); i.SetContact(7, 2, 2); });
@@ -54,7 +54,7 @@ public class InputStateTests
     }
 
     [Fact]
-    public void ContactsBeyondTheLimitAreIgnored()
+    public void Contacts_beyond_the_limit_are_ignored()
     {
         var input = new InputState();
         Frame(input, i =>
@@ -71,7 +71,7 @@ public class InputStateTests
     }
 
     [Fact]
-    public void KeyEdgesLastOneFrameAndTheBackKeyIsAnEdge()
+    public void Key_edges_last_one_frame_and_the_back_key_is_an_edge()
     {
         var input = new InputState();
         var seen = new List<(bool Down, bool Pressed, bool Released, bool Back)>();
@@ -92,7 +92,7 @@ public class InputStateTests
     }
 
     [Fact]
-    public void ScrollIsPerFrameAndReportsOutsideAFrameAreRefused()
+    public void Scroll_is_per_frame_and_reports_outside_a_frame_are_refused()
     {
         var input = new InputState();
         Frame(input, i => { i.AddScroll(1); i.AddScroll(0.5f); i.SetPointer(4, 5); });
@@ -105,7 +105,7 @@ public class InputStateTests
     }
 
     [Fact]
-    public void SteadyFramesAllocateNothing()
+    public void Steady_frames_allocate_nothing()
     {
         var input = new InputState();
         void Step()

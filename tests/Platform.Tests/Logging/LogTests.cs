@@ -11,7 +11,7 @@ public sealed class LogTestsCollection;
 public class LogTests
 {
     [Fact]
-    public void FilterDropsLowerLevelsAndSinksSeeTheRest()
+    public void Filter_drops_lower_levels_and_sinks_see_the_rest()
     {
         var previous = Log.MinimumLevel;
         using var capture = CaptureLogSink.Attach();
@@ -34,7 +34,7 @@ public class LogTests
     }
 
     [Fact]
-    public void ErrorsCarryTheCallersStackAndCanNameTheirObject()
+    public void Errors_carry_the_callers_stack_and_can_name_their_object()
     {
         using var capture = CaptureLogSink.Attach();
         var subject = new object();

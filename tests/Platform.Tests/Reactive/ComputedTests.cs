@@ -11,7 +11,7 @@ public class ComputedTests : IDisposable
     public void Dispose() => owner.Dispose();
 
     [Fact]
-    public void CachesAndRecomputesOnlyAfterADifferentWriteOrAnInvalidate()
+    public void Caches_and_recomputes_only_after_a_different_write_or_an_invalidate()
     {
         var atom = new Atom<int>(1);
         var calls = 0;
@@ -40,7 +40,7 @@ public class ComputedTests : IDisposable
     }
 
     [Fact]
-    public void UnchangedIntermediateValueStopsRecomputationDownstream()
+    public void Unchanged_intermediate_value_stops_recomputation_downstream()
     {
         var atom = new Atom<int>(2);
         var parity = new Computed<bool>(owner.Lifetime, () => atom.Value % 2 == 0);
@@ -57,7 +57,7 @@ public class ComputedTests : IDisposable
     }
 
     [Fact]
-    public void DependenciesFollowTheBranchTakenInTheLastRun()
+    public void Dependencies_follow_the_branch_taken_in_the_last_run()
     {
         var useA = new Atom<bool>(true);
         var a = new Atom<int>(1);
@@ -79,7 +79,7 @@ public class ComputedTests : IDisposable
     }
 
     [Fact]
-    public void ReadAfterTheOwnerEndedThrowsAlsoThroughADependant()
+    public void Read_after_the_owner_ended_throws_also_through_a_dependant()
     {
         var atom = new Atom<int>(1);
         var scope = new LifetimeController();
@@ -96,7 +96,7 @@ public class ComputedTests : IDisposable
     }
 
     [Fact]
-    public void ComputedOnAnEndedLifetimeIsDisposedAtOnce()
+    public void Computed_on_an_ended_lifetime_is_disposed_at_once()
     {
         var ended = new LifetimeController();
         ended.Dispose();
@@ -105,7 +105,7 @@ public class ComputedTests : IDisposable
     }
 
     [Fact]
-    public void DeactivatedValueRevalidatesOnReadAndReactivates()
+    public void Deactivated_value_revalidates_on_read_and_reactivates()
     {
         var atom = new Atom<int>(1);
         var calls = 0;
@@ -128,7 +128,7 @@ public class ComputedTests : IDisposable
     }
 
     [Fact]
-    public void GetterExceptionPropagatesToEveryReaderUntilASourceChanges()
+    public void Getter_exception_propagates_to_every_reader_until_a_source_changes()
     {
         var atom = new Atom<int>(0);
         var calls = 0;
@@ -149,7 +149,7 @@ public class ComputedTests : IDisposable
     }
 
     [Fact]
-    public void AComputedThatReadsItselfFailsInsteadOfOverflowingTheStack()
+    public void A_computed_that_reads_itself_fails_instead_of_overflowing_the_stack()
     {
         Computed<int>? self = null;
         self = new Computed<int>(owner.Lifetime, () => self!.Value + 1);
@@ -157,7 +157,7 @@ public class ComputedTests : IDisposable
     }
 
     [Fact]
-    public void UntrackedReadsRegisterNoDependency()
+    public void Untracked_reads_register_no_dependency()
     {
         var tracked = new Atom<int>(1);
         var hidden = new Atom<int>(1);
@@ -183,7 +183,7 @@ public class ComputedTests : IDisposable
     }
 
     [Fact]
-    public void ReactiveListReadersFollowChangesAndInvalidation()
+    public void Reactive_list_readers_follow_changes_and_invalidation()
     {
         var list = new ReactiveList<int> { 1, 2 };
         var calls = 0;
@@ -200,7 +200,7 @@ public class ComputedTests : IDisposable
     }
 
     [Fact]
-    public void SteadyStateWriteAndReadAllocateNothing()
+    public void Steady_state_write_and_read_allocate_nothing()
     {
         var atom = new Atom<int>(0);
         var computed = new Computed<int>(owner.Lifetime, () => atom.Value + 1);

@@ -8,7 +8,7 @@ namespace Platform.Tests.Reactive;
 public class LifetimeTests
 {
     [Fact]
-    public void ActionsRunInReverseOrderOnceAndNestedLifetimesEndInTheirSlot()
+    public void Actions_run_in_reverse_order_once_and_nested_lifetimes_end_in_their_slot()
     {
         var log = new List<string>();
         var root = new LifetimeController();
@@ -27,7 +27,7 @@ public class LifetimeTests
     }
 
     [Fact]
-    public void ChildEndedEarlyLeavesTheParentAndRunsOnlyOnce()
+    public void Child_ended_early_leaves_the_parent_and_runs_only_once()
     {
         var runs = 0;
         using var root = new LifetimeController();
@@ -39,7 +39,7 @@ public class LifetimeTests
     }
 
     [Fact]
-    public void RegisteringOnAnEndedLifetimeRunsAtOnceAndNestingIsBornEnded()
+    public void Registering_on_an_ended_lifetime_runs_at_once_and_nesting_is_born_ended()
     {
         var root = new LifetimeController();
         root.Dispose();
@@ -51,7 +51,7 @@ public class LifetimeTests
     }
 
     [Fact]
-    public void CancellationTokenIsCancelledAtTheEnd()
+    public void Cancellation_token_is_cancelled_at_the_end()
     {
         var root = new LifetimeController();
         var token = root.Lifetime.CancellationToken;
@@ -62,7 +62,7 @@ public class LifetimeTests
     }
 
     [Fact]
-    public void FailingActionIsLoggedAndTheOthersStillRun()
+    public void Failing_action_is_logged_and_the_others_still_run()
     {
         using var capture = new CaptureLogSink();
         Log.AddSink(capture);

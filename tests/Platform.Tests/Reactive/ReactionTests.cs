@@ -15,7 +15,7 @@ public class ReactionTests : IDisposable
     [Theory]
     [InlineData(true, new[] { 1, 2 })]
     [InlineData(false, new[] { 2 })]
-    public void FirstRunAtCreationIsChosenAndChangesRunOnlyAtTheFlush(bool fireImmediately, int[] expected)
+    public void First_run_at_creation_is_chosen_and_changes_run_only_at_the_flush(bool fireImmediately, int[] expected)
     {
         var atom = new Atom<int>(1);
         var seen = new List<int>();
@@ -34,7 +34,7 @@ public class ReactionTests : IDisposable
     }
 
     [Fact]
-    public void StopsWhenItsLifetimeEndsAndDoesNothingOnAnEndedLifetime()
+    public void Stops_when_its_lifetime_ends_and_does_nothing_on_an_ended_lifetime()
     {
         var atom = new Atom<int>(0);
         var runs = 0;
@@ -52,7 +52,7 @@ public class ReactionTests : IDisposable
     }
 
     [Fact]
-    public void StaleReactionsRunInCreationOrderAndCascadeWithinOneFlush()
+    public void Stale_reactions_run_in_creation_order_and_cascade_within_one_flush()
     {
         var source = new Atom<int>(0);
         var relay = new Atom<int>(0);
@@ -70,7 +70,7 @@ public class ReactionTests : IDisposable
     }
 
     [Fact]
-    public void EffectReadsAreNotTrackedAndEffectFailuresAreLogged()
+    public void Effect_reads_are_not_tracked_and_effect_failures_are_logged()
     {
         var watched = new Atom<int>(0);
         var other = new Atom<int>(0);
@@ -102,7 +102,7 @@ public class ReactionTests : IDisposable
     }
 
     [Fact]
-    public void ReactionOverAComputedValueFollowsItAndSkipsUnchangedResults()
+    public void Reaction_over_a_computed_value_follows_it_and_skips_unchanged_results()
     {
         var atom = new Atom<int>(1);
         var parity = new Computed<bool>(owner.Lifetime, () => atom.Value % 2 == 0);
@@ -118,7 +118,7 @@ public class ReactionTests : IDisposable
     }
 
     [Fact]
-    public void ExceptionAtCreationPropagatesAndLeavesNoReaction()
+    public void Exception_at_creation_propagates_and_leaves_no_reaction()
     {
         var atom = new Atom<int>(0);
         Assert.Throws<InvalidOperationException>(() =>
@@ -127,7 +127,7 @@ public class ReactionTests : IDisposable
     }
 
     [Fact]
-    public void AReactionThatNeverSettlesIsCutOffWithAnError()
+    public void A_reaction_that_never_settles_is_cut_off_with_an_error()
     {
         var atom = new Atom<int>(0);
         using var capture = new CaptureLogSink();

@@ -16,15 +16,20 @@ public sealed class UserTrackingModule : CodeBuiltModule, IScriptableModuleWithP
 }
 
 /// <summary>
-/// Play-time bookkeeping. Its game properties ("playtime", "hours_since_install") and its console
-/// variable come with the game-properties layer; until then the module only holds its place.
+/// Holds the place of play-time bookkeeping in the boot's module list; it installs nothing yet. Not
+/// built: the world system that counts play time, the minute command and its analytics report, and
+/// keeping the game properties "playtime" and "hours_since_install" in step.
 /// </summary>
 public sealed class PlaytimeModule : CodeBuiltModule
 {
     public override string name => "Playtime";
 }
 
-/// <summary>The user-statistics service; its record lives in the game's saved data.</summary>
+/// <summary>
+/// Holds the place of the user-statistics service in the boot's module list; it installs nothing
+/// yet. The saved record ("user_stats") exists, but nothing fills it: the start-up bookkeeping (start
+/// count, days played, first version and first open) and the advertising counters are not built.
+/// </summary>
 public sealed class UserStatsModule : CodeBuiltModule
 {
     public override string name => "UserStats";

@@ -21,7 +21,11 @@ public abstract class ServiceStandInModule : ScriptableModule, IScriptableModule
     public override Task Install(Resolver resolver) => Task.CompletedTask;
 }
 
-/// <summary>Starts the mobile analytics SDK stand-in and announces it with its marker.</summary>
+/// <summary>
+/// Stands in for the mobile analytics SDK: it only announces the SDK's marker, so the modules that
+/// wait for it go on. It starts no SDK, registers no analytics adapter and builds no sub-modules
+/// (the attribution module is not among them yet).
+/// </summary>
 [ScriptableModule("Services")]
 public sealed class AppMetricaModule : ServiceStandInModule, ISubModuleProvider
 {
@@ -45,7 +49,10 @@ public sealed class AppMetricaModule : ServiceStandInModule, ISubModuleProvider
     }
 }
 
-/// <summary>Starts the attribution SDK stand-in and announces it with its marker.</summary>
+/// <summary>
+/// Stands in for the attribution SDK: it only announces the SDK's marker. It does not wait for the
+/// tracking-consent step and sends no attribution events.
+/// </summary>
 [ScriptableModule("Services")]
 public sealed class AdjustModule : ServiceStandInModule
 {
@@ -65,19 +72,24 @@ public sealed class AdjustModule : ServiceStandInModule
     }
 }
 
+/// <summary>A stand-in of the social SDK's module: it keeps its priority and installs nothing.</summary>
 [ScriptableModule("Services")]
 public sealed class FacebookModule : ServiceStandInModule
 {
     public override int Priority => ScriptableModulePriority.EARLY;
 }
 
+/// <summary>A stand-in of the Firebase module: it keeps its priority and installs nothing.</summary>
 [ScriptableModule("Services")]
 public sealed class FirebaseModule : ServiceStandInModule
 {
     public override int Priority => ScriptableModulePriority.EARLY;
 }
 
-/// <summary>Cloud sign-in and saves; the desktop has no cloud account, so nothing is initialised.</summary>
+/// <summary>
+/// A stand-in of the cloud services (sign-in and cloud saves): it keeps its priority and installs
+/// nothing. Not built: the wait for an internet connection and the services' initialisation.
+/// </summary>
 [ScriptableModule("Services")]
 public sealed class CloudServicesModule : ServiceStandInModule
 {
@@ -85,8 +97,9 @@ public sealed class CloudServicesModule : ServiceStandInModule
 }
 
 /// <summary>
-/// Hooks the attribution SDK's callback once, after the first scene, and joins the analytics SDK's
-/// attribution once both SDKs have started.
+/// A stand-in of the attribution bridge: the load-time hook only counts its one subscription, and
+/// the install waits for both SDKs' markers and does nothing more. Not built: the attribution record
+/// and handing it to the analytics SDK.
 /// </summary>
 [ScriptableModule("Services")]
 public sealed class AppMetricaAdjustAttributionModule : ServiceStandInModule
@@ -111,7 +124,10 @@ public sealed class AppMetricaAdjustAttributionModule : ServiceStandInModule
     }
 }
 
-/// <summary>An analytics module that can start only once the SDK announced by <typeparamref name="TMarker"/> has.</summary>
+/// <summary>
+/// A stand-in of an outside-analytics module: its install waits for the marker of the SDK
+/// <typeparamref name="TMarker"/> and registers no analytics adapter yet.
+/// </summary>
 public abstract class SdkDependentModule<TMarker> : ServiceStandInModule
     where TMarker : class
 {
