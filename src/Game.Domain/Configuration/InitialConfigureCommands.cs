@@ -1,4 +1,3 @@
-using Game.Domain.Defs;
 using Korvane;
 
 namespace Game.Domain.Configuration;
@@ -28,92 +27,69 @@ public readonly record struct CreatePlayerHeroCommand : ICommand;
 
 public sealed class InitialConfigureBiomesCommandHandler(GameDef gameDef, GameData gameData) : ICommandHandler<InitialConfigureBiomesCommand>
 {
-    public void Execute(CommandContext context, InitialConfigureBiomesCommand command)
-    {
-        foreach (var def in gameDef.Biomes.Items)
+    public void Execute(CommandContext context, InitialConfigureBiomesCommand command) =>
+        SavedRecords.GetOrCreateAll(gameDef.Biomes.Items, static d => d.key, gameData.Biomes.Lookup, static (def, record, _) =>
         {
-            var record = gameData.Biomes.Lookup.GetOrCreate(def.key, out _);
             if (def.initialUnlocked && !record.IsUnlocked.Value)
             {
                 record.IsUnlocked.Value = true;
             }
-        }
-    }
+        });
 }
 
 public sealed class InitialConfigureLocationsCommandHandler(GameDef gameDef, GameData gameData) : ICommandHandler<InitialConfigureLocationsCommand>
 {
-    public void Execute(CommandContext context, InitialConfigureLocationsCommand command)
-    {
-        foreach (var def in gameDef.Locations.Items)
+    // Existing locations keep the weights play has adapted.
+    public void Execute(CommandContext context, InitialConfigureLocationsCommand command) =>
+        SavedRecords.GetOrCreateAll(gameDef.Locations.Items, static d => d.key, gameData.Locations.Lookup, static (def, record, created) =>
         {
-            // Existing locations keep the weights play has adapted.
-            var record = gameData.Locations.Lookup.GetOrCreate(def.key, out var created);
             if (created)
             {
                 record.CurrentProbability01.Value = def.initialProbability01;
             }
-        }
-    }
+        });
 }
 
 public sealed class InitialConfigureMineralsCommandHandler(GameDef gameDef, GameData gameData) : ICommandHandler<InitialConfigureMineralsCommand>
 {
-    public void Execute(CommandContext context, InitialConfigureMineralsCommand command)
-    {
-        foreach (var def in gameDef.Minerals.Items)
+    public void Execute(CommandContext context, InitialConfigureMineralsCommand command) =>
+        SavedRecords.GetOrCreateAll(gameDef.Minerals.Items, static d => d.key, gameData.Minerals.Lookup, static (def, record, _) =>
         {
-            var record = gameData.Minerals.Lookup.GetOrCreate(def.key, out _);
             if (record.Level.Value < def.initialLevel)
             {
                 record.Level.Value = def.initialLevel;
             }
-        }
-    }
+        });
 }
 
 public sealed class InitialConfigureMineralExtrasCommandHandler(GameDef gameDef, GameData gameData) : ICommandHandler<InitialConfigureMineralExtrasCommand>
 {
-    public void Execute(CommandContext context, InitialConfigureMineralExtrasCommand command)
-    {
-        foreach (var def in gameDef.MineralExtras.Items)
-        {
-            gameData.MineralExtras.Lookup.GetOrCreate(def.key, out _);
-        }
-    }
+    public void Execute(CommandContext context, InitialConfigureMineralExtrasCommand command) =>
+        SavedRecords.GetOrCreateAll(gameDef.MineralExtras.Items, static d => d.key, gameData.MineralExtras.Lookup);
 }
 
 public sealed class InitialConfigurePowersCommandHandler(GameData gameData, GameDef gameDef) : ICommandHandler<InitialConfigurePowersCommand>
 {
-    public void Execute(CommandContext context, InitialConfigurePowersCommand command)
-    {
-        foreach (var def in gameDef.Powers.Items)
+    public void Execute(CommandContext context, InitialConfigurePowersCommand command) =>
+        SavedRecords.GetOrCreateAll(gameDef.Powers.Items, static d => d.key, gameData.Powers.Lookup, static (def, record, created) =>
         {
-            var record = gameData.Powers.Lookup.GetOrCreate(def.key, out var created);
             if (created)
             {
                 record.Level.Value = def.initialLevel;
             }
-        }
-    }
+        });
 }
 
 public sealed class InitialConfigurePowerMultsCommandHandler(GameData gameData, GameDef gameDef) : ICommandHandler<InitialConfigurePowerMultsCommand>
 {
-    public void Execute(CommandContext context, InitialConfigurePowerMultsCommand command)
-    {
-        foreach (var def in gameDef.PowerMults.Items)
-        {
-            gameData.PowerMultiplier.Lookup.GetOrCreate(def.key, out _);
-        }
-    }
+    public void Execute(CommandContext context, InitialConfigurePowerMultsCommand command) =>
+        SavedRecords.GetOrCreateAll(gameDef.PowerMults.Items, static d => d.key, gameData.PowerMultiplier.Lookup);
 }
 
-public sealed class CreatePlayerHeroCommandHandler(GameData gameData, GameDef gameDef) : ICommandHandler<CreatePlayerHeroCommand>
+public sealed class CreatePlayerHeroCommandHandler(GameData gameData) : ICommandHandler<CreatePlayerHeroCommand>
 {
     public void Execute(CommandContext context, CreatePlayerHeroCommand command)
     {
-        _ = gameDef;
         var record = gameData.Heroes.Lookup.GetOrCreate(CoreConstants.Game.HeroGuid.PLAYER, out var created);
         if (created)
         {

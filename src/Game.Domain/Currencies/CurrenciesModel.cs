@@ -69,32 +69,8 @@ public sealed class CurrenciesModel : KeyedSingleInstanceModel<CurrencyDef, Curr
         }
     }
 
-    private List<CurrencyModel> ComputeInventoryCurrencies()
-    {
-        var values = Values;
-        var result = new List<CurrencyModel>();
-        for (var i = 0; i < values.Count; i++)
-        {
-            if (values[i].Def.showInInventory && values[i].Amount > 0)
-            {
-                result.Add(values[i]);
-            }
-        }
+    private List<CurrencyModel> ComputeInventoryCurrencies() =>
+        ModelLists.Where(Values, static c => c.Def.showInInventory && c.Amount > 0);
 
-        return result;
-    }
-
-    private bool ComputeCanRefillAnyNow()
-    {
-        var values = Values;
-        for (var i = 0; i < values.Count; i++)
-        {
-            if (values[i].CanRefillNow)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    private bool ComputeCanRefillAnyNow() => ModelLists.Any(Values, static c => c.CanRefillNow);
 }

@@ -1,4 +1,4 @@
-using Game.Domain.Defs;
+using Game.Domain.Configuration;
 using Korvane;
 using Korvane.Platform.Logging;
 
@@ -29,9 +29,8 @@ public sealed class InitialConfigureCurrenciesCommandHandler : ICommandHandler<I
     public void Execute(CommandContext context, InitialConfigureCurrenciesCommand command)
     {
         var lookup = gameData.Currencies.Lookup;
-        foreach (var def in gameDef.Currencies.Items)
+        SavedRecords.GetOrCreateAll(gameDef.Currencies.Items, static d => d.key, lookup, static (def, record, created) =>
         {
-            var record = lookup.GetOrCreate(def.key, out var created);
             if (created)
             {
                 record.Amount.Value = def.initialAmount;
@@ -41,7 +40,7 @@ public sealed class InitialConfigureCurrenciesCommandHandler : ICommandHandler<I
             {
                 record.Amount.Value = min;
             }
-        }
+        });
 
         for (var i = 0; i < Migrations.Length; i++)
         {

@@ -1,3 +1,4 @@
+using Game.Domain.Configuration;
 using Game.Domain.Defs;
 using Game.Domain.Defs.GlobalVars;
 using Game.Domain.Models;
@@ -88,11 +89,6 @@ public sealed class InitialConfigureGlobalVarsCommandHandler : ICommandHandler<I
         this.gameData = gameData;
     }
 
-    public void Execute(CommandContext context, InitialConfigureGlobalVarsCommand command)
-    {
-        foreach (var def in gameDef.GlobalVars.Items)
-        {
-            gameData.GlobalVars.Lookup.GetOrCreate(def.key, out _);
-        }
-    }
+    public void Execute(CommandContext context, InitialConfigureGlobalVarsCommand command) =>
+        SavedRecords.GetOrCreateAll(gameDef.GlobalVars.Items, static d => d.key, gameData.GlobalVars.Lookup);
 }

@@ -95,20 +95,7 @@ public sealed class BiomeModel : Model<BiomeDef, BiomeData>
 
     public void SetExpandedInMasteryMenu(bool expanded) => expandedInMasteryMenuByUser.Value = expanded;
 
-    private int ComputeLocationsCount()
-    {
-        var all = locations.AllLocations;
-        var count = 0;
-        for (var i = 0; i < all.Count; i++)
-        {
-            if (all[i].Biome == Key)
-            {
-                count++;
-            }
-        }
-
-        return count;
-    }
+    private int ComputeLocationsCount() => ModelLists.Count(locations.AllLocations, l => l.Biome == Key);
 
     private int SumOverMinerals(Func<MineralModel, int> value)
     {
@@ -161,24 +148,8 @@ public sealed class BiomesModel : KeyedSingleInstanceModel<BiomeDef, BiomeData, 
     public IReadOnlyList<BiomeModel> AllValues => Values;
 
     /// <summary>The available biomes in definition order; worked out at each read (biomes are few).</summary>
-    public IReadOnlyList<BiomeModel> AllBiomesOrdered
-    {
-        get
-        {
-            var values = Values;
-            var result = new List<BiomeModel>(values.Count);
-            for (var i = 0; i < values.Count; i++)
-            {
-                if (values[i].Available)
-                {
-                    result.Add(values[i]);
-                }
-            }
-
-            // A stable sort by definition position.
-            return result.OrderBy(b => defs.Items.IndexOf(b.Def)).ToList();
-        }
-    }
+    public IReadOnlyList<BiomeModel> AllBiomesOrdered =>
+        ModelLists.Where(Values, static b => b.Available).OrderBy(b => defs.Items.IndexOf(b.Def)).ToList();
 
     /// <summary>The first available biome still locked; null when all are unlocked.</summary>
     public BiomeModel? ClosestBiomeToUnlock => closestBiomeToUnlock.Value;

@@ -46,21 +46,5 @@ public sealed class MineralExtrasModel : KeyedSingleInstanceModel<MineralExtraDe
     public IReadOnlyList<MineralExtraModel> AllValues => Values;
 
     /// <summary>The extras whose condition holds now, in saved order; worked out at each read (only regeneration reads it).</summary>
-    public IReadOnlyList<MineralExtraModel> AvailableValues
-    {
-        get
-        {
-            var values = Values;
-            var result = new List<MineralExtraModel>();
-            for (var i = 0; i < values.Count; i++)
-            {
-                if (values[i].Available)
-                {
-                    result.Add(values[i]);
-                }
-            }
-
-            return result;
-        }
-    }
+    public IReadOnlyList<MineralExtraModel> AvailableValues => ModelLists.Where(Values, static e => e.Available);
 }

@@ -26,9 +26,9 @@ public sealed class MineralsModel : KeyedSingleInstanceModel<MineralDef, Mineral
         : base(lifetime, defs, data.Lookup)
     {
         this.biomes = biomes;
-        allMinerals = new Computed<IReadOnlyList<MineralModel>>(lifetime, () => Filter(Values, static m => m.Available));
-        notZeroMinerals = new Computed<IReadOnlyList<MineralModel>>(lifetime, () => Filter(AllMinerals, static m => m.GetItemsOfRank(1) > 0));
-        craftedMinerals = new Computed<IReadOnlyList<MineralModel>>(lifetime, () => Filter(AllMinerals, static m => m.IsCrafted));
+        allMinerals = new Computed<IReadOnlyList<MineralModel>>(lifetime, () => ModelLists.Where(Values, static m => m.Available));
+        notZeroMinerals = new Computed<IReadOnlyList<MineralModel>>(lifetime, () => ModelLists.Where(AllMinerals, static m => m.GetItemsOfRank(1) > 0));
+        craftedMinerals = new Computed<IReadOnlyList<MineralModel>>(lifetime, () => ModelLists.Where(AllMinerals, static m => m.IsCrafted));
         upgradableMineralsCount = new Computed<int>(lifetime, ComputeUpgradableMineralsCount);
     }
 
@@ -65,32 +65,6 @@ public sealed class MineralsModel : KeyedSingleInstanceModel<MineralDef, Mineral
         });
     }
 
-    private int ComputeUpgradableMineralsCount()
-    {
-        var all = AllMinerals;
-        var count = 0;
-        for (var i = 0; i < all.Count; i++)
-        {
-            if (biomes.Get(all[i].Biome).IsUnlocked && all[i].CanBeUpgraded)
-            {
-                count++;
-            }
-        }
-
-        return count;
-    }
-
-    private static List<MineralModel> Filter(IReadOnlyList<MineralModel> source, Func<MineralModel, bool> keep)
-    {
-        var result = new List<MineralModel>();
-        for (var i = 0; i < source.Count; i++)
-        {
-            if (keep(source[i]))
-            {
-                result.Add(source[i]);
-            }
-        }
-
-        return result;
-    }
+    private int ComputeUpgradableMineralsCount() =>
+        ModelLists.Count(AllMinerals, m => biomes.Get(m.Biome).IsUnlocked && m.CanBeUpgraded);
 }

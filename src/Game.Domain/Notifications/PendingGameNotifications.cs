@@ -1,17 +1,27 @@
+using System.Globalization;
+using Korvane.Collections;
 using Korvane.Notifications;
+using Korvane.Platform.Logging;
 
 namespace Game.Domain.Notifications;
 
 /// <summary>
-/// The notification service where the device's own one is not reached: it keeps what is pending,
-/// one entry per key as the device does (scheduling a key again replaces its entry), and the log of
-/// every call, so that the game's schedule can be read back and checked.
+/// The notification service where the device's own one is not reached. It keeps what is pending, one
+/// entry per key as the device does (scheduling a key again replaces its entry), and the log of every
+/// call, so that the game's schedule can be read back. Like the device service it schedules only keys
+/// with an enabled notification definition.
 /// </summary>
 public sealed class PendingGameNotifications : IGameNotifications
 {
+    private readonly LookupCollection<GameNotificationDef> defs;
     private readonly Dictionary<string, DateTime> pending = new(StringComparer.Ordinal);
-    private readonly List<string> keys = new();
     private readonly List<string> journal = new();
+
+    public PendingGameNotifications(LookupCollection<GameNotificationDef> defs)
+    {
+        ArgumentNullException.ThrowIfNull(defs);
+        this.defs = defs;
+    }
 
     /// <summary>The notifications waiting for delivery: key → device-local delivery time.</summary>
     public IReadOnlyDictionary<string, DateTime> Pending => pending;
@@ -25,21 +35,33 @@ public sealed class PendingGameNotifications : IGameNotifications
     public void ScheduleNotification(string key, DateTime deliveryTime)
     {
         ArgumentNullException.ThrowIfNull(key);
-        pending[key] = deliveryTime;
-        if (!keys.Contains(key))
+        if (!defs.TryGet(key, out var def))
         {
-            keys.Add(key);
+            Log.Error("Failed to schedule " + key + " notification: def not found");
+            return;
         }
 
+        if (!def.enabled)
+        {
+            return;
+        }
+
+        pending[key] = deliveryTime;
         if (KeepsJournal)
         {
-            journal.Add("schedule " + key + " at " + deliveryTime.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
+            journal.Add("schedule " + key + " at " + deliveryTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
         }
     }
 
     public void CancelNotification(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (!defs.TryGet(key, out _))
+        {
+            Log.Error("Failed to cancel " + key + " notification: def not found");
+            return;
+        }
+
         pending.Remove(key);
         if (KeepsJournal)
         {
@@ -47,7 +69,16 @@ public sealed class PendingGameNotifications : IGameNotifications
         }
     }
 
-    public IEnumerable<string> EnumerateAllNotifications(bool includeDisabled) => keys;
+    public IEnumerable<string> EnumerateAllNotifications(bool includeDisabled)
+    {
+        foreach (var def in defs.Items)
+        {
+            if (includeDisabled || def.enabled)
+            {
+                yield return def.key;
+            }
+        }
+    }
 
     /// <summary>Forgets the pending entries and the journal.</summary>
     public void Clear()

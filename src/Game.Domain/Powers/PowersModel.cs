@@ -58,22 +58,7 @@ public sealed class PowerModel : Model<PowerDef, PowerData>
     public int InitialLevel => Def.initialLevel;
 
     /// <summary>Some available, revealed mineral pays this power's primary currency as its upgrade reward.</summary>
-    public bool Revealed
-    {
-        get
-        {
-            var all = minerals.AllMinerals;
-            for (var i = 0; i < all.Count; i++)
-            {
-                if (all[i].Revealed && all[i].UpgradeReward.currencyKey == Def.primaryUpgradeCurrencyKey)
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
-    }
+    public bool Revealed => ModelLists.Any(minerals.AllMinerals, m => m.Revealed && m.UpgradeReward.currencyKey == Def.primaryUpgradeCurrencyKey);
 
     /// <summary>The index of the first rank threshold above the level; the last index once every threshold is reached.</summary>
     public int Rank => rank.Value;
@@ -168,33 +153,7 @@ public sealed class PowersModel : KeyedSingleInstanceModel<PowerDef, PowerData, 
     /// <summary>The powers' part of the mastery-menu badge.</summary>
     public int Notifier => UpgradableRevealedPowersCount;
 
-    private List<PowerModel> ComputeRevealedPowers()
-    {
-        var values = Values;
-        var result = new List<PowerModel>();
-        for (var i = 0; i < values.Count; i++)
-        {
-            if (values[i].Revealed)
-            {
-                result.Add(values[i]);
-            }
-        }
+    private List<PowerModel> ComputeRevealedPowers() => ModelLists.Where(Values, static p => p.Revealed);
 
-        return result;
-    }
-
-    private int ComputeUpgradableRevealedPowersCount()
-    {
-        var revealed = RevealedPowers;
-        var count = 0;
-        for (var i = 0; i < revealed.Count; i++)
-        {
-            if (revealed[i].CanUpgrade)
-            {
-                count++;
-            }
-        }
-
-        return count;
-    }
+    private int ComputeUpgradableRevealedPowersCount() => ModelLists.Count(RevealedPowers, static p => p.CanUpgrade);
 }

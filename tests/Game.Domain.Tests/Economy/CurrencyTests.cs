@@ -1,4 +1,5 @@
 using Game.Domain.Currencies;
+using Korvane.GameProperties;
 using Korvane.Numerics;
 using Korvane.Platform.Logging;
 using Xunit;
@@ -244,6 +245,21 @@ public sealed class CurrencyTests
         flying.Dispose();
         Assert.True(coins.IsEnough(100));
         Assert.Equal(150, coins.AmountWithDelayedVisualization);
+    }
+
+    [Fact]
+    public async Task Adding_brings_properties_derived_from_currencies_up_to_date_and_taking_leaves_them()
+    {
+        using var host = await Start();
+        var properties = host.Get<GamePropertiesModel>();
+        var stars = new IntGamePropertyName("stars");
+        properties.RegisterAutoSyncedProperty(host.Lifetime, stars, () => host.Get<CurrenciesModel>().Stars.Amount);
+
+        host.Execute(new CurrencyAddAmountCommand("stars", 3, false));
+        Assert.Equal(3, properties.Get(stars));
+
+        host.Execute(new CurrencyTakeAmountCommand("stars", 1));
+        Assert.Equal(3, properties.Get(stars));
     }
 
     [Fact]

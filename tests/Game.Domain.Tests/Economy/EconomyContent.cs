@@ -67,6 +67,12 @@ public sealed class EconomyContent
             ]
             """,
         ["heroes"] = "[{key: \"player\"}]",
+        ["game_notifications"] = """
+            [
+              {key: "energy_restored", enabled: true, channel: "energy", id: 1},
+              {key: "daily_reward_ready", enabled: true, channel: "daily", id: 2},
+            ]
+            """,
     };
 
     /// <summary>Replaces one collection's records (the text of "Configs/test/" + name).</summary>

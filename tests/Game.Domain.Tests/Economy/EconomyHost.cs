@@ -85,6 +85,7 @@ public sealed class EconomyHost : IDisposable
         App.SetUserDataService(UserData);
         App.Current = App;
         Def = def;
+        Notifications = new PendingGameNotifications(def.GameNotifications);
         if (seed is not null)
         {
             using (UserData.Root.BeginTransactionScope("seed"))
@@ -108,7 +109,7 @@ public sealed class EconomyHost : IDisposable
 
     public TestLocalClock LocalClock { get; } = new();
 
-    public PendingGameNotifications Notifications { get; } = new();
+    public PendingGameNotifications Notifications { get; }
 
     public AppSharedFormulaContext IntContext { get; } = new();
 

@@ -8,10 +8,12 @@ public sealed class EnergyNotificationTests
 {
     private const string EnergyRestored = "energy_restored";
 
-    private static Task<EconomyHost> Start() => EconomyHost.Start(new EconomyContent().With("currencies", """
+    private const string Currencies = """
         [{key: "coins"}, {key: "gems"}, {key: "stars"}, {key: "chest_key"},
          {key: "energy", initial_amount: 10, min_amount: 0, max_amount: 10, auto_refill_amount: 2, auto_refill_seconds: 300}]
-        """).Build());
+        """;
+
+    private static Task<EconomyHost> Start() => EconomyHost.Start(new EconomyContent().With("currencies", Currencies).Build());
 
     [Fact]
     public async Task Taking_energy_schedules_the_notice_for_the_periods_still_missing_on_the_device_clock()
@@ -66,6 +68,32 @@ public sealed class EnergyNotificationTests
 
         Assert.Empty(host.Notifications.Pending);
         Assert.Equal("cancel " + EnergyRestored, host.Notifications.Journal[^1]);
+    }
+
+    [Fact]
+    public async Task A_refill_too_slow_for_the_calendar_is_due_at_the_end_of_time_instead_of_failing()
+    {
+        using var host = await EconomyHost.Start(new EconomyContent().With("currencies", """
+            [{key: "coins"}, {key: "gems"}, {key: "stars"}, {key: "chest_key"},
+             {key: "energy", initial_amount: 0, max_amount: 2147483647, auto_refill_amount: 1, auto_refill_seconds: 2147483647}]
+            """).Build());
+
+        host.Execute(new CurrencyTakeAmountCommand("energy", 1));
+
+        Assert.Equal(DateTime.MaxValue, host.Notifications.Pending["energy_restored"]);
+    }
+
+    [Fact]
+    public async Task A_disabled_notice_is_never_scheduled()
+    {
+        var content = new EconomyContent().With("game_notifications", "[{key: \"energy_restored\", enabled: false, channel: \"energy\", id: 1}]");
+        using var host = await EconomyHost.Start(content.With("currencies", Currencies).Build());
+
+        host.Execute(new CurrencyTakeAmountCommand("energy", 3));
+
+        Assert.Empty(host.Notifications.Pending);
+        Assert.Equal(["energy_restored"], host.Notifications.EnumerateAllNotifications(includeDisabled: true));
+        Assert.Empty(host.Notifications.EnumerateAllNotifications(includeDisabled: false));
     }
 
     [Fact]
