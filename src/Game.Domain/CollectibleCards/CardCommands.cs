@@ -1,3 +1,4 @@
+using Game.Domain.Configuration;
 using Game.Domain.Current;
 using Game.Domain.Minerals;
 using Game.Domain.Models.Current;
@@ -134,9 +135,6 @@ public sealed class InitialConfigureCollectibleCardsCommandHandler(GameDef gameD
 {
     public void Execute(CommandContext context, InitialConfigureCollectibleCardsCommand command)
     {
-        foreach (var def in gameDef.CollectibleCards.Items)
-        {
-            gameData.CollectibleCards.Lookup.GetOrCreate(def.key, out _);
-        }
+        SavedRecords.GetOrCreateAll(gameDef.CollectibleCards.Items, static d => d.key, gameData.CollectibleCards.Lookup);
     }
 }

@@ -1,3 +1,4 @@
+using Game.Domain.Configuration;
 using Game.Domain.Defs.Shop;
 using Game.Domain.UserData.Economy;
 using Korvane;
@@ -63,9 +64,6 @@ public sealed class InitialConfigureShopCurrencyItemsCommandHandler(GameDef game
 {
     public void Execute(CommandContext context, InitialConfigureShopCurrencyItemsCommand command)
     {
-        foreach (var def in gameDef.ShopCurrencyItems.Items)
-        {
-            gameData.ShopCurrencyItems.Lookup.GetOrCreate(def.key, out _);
-        }
+        SavedRecords.GetOrCreateAll(gameDef.ShopCurrencyItems.Items, static d => d.key, gameData.ShopCurrencyItems.Lookup);
     }
 }
