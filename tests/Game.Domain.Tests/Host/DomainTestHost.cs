@@ -190,6 +190,8 @@ public sealed class DomainTestHost : IDisposable
             new GameDefModule(),
             new EconomyModule(),
             new CardsModule(),
+            new StarRoadModule(),
+            new Korvane.Modules.CoreAchievements.CoreAchievementsModule(),
         };
         modules.AddRange(options.Modules);
         modules.Add(new HandlersModule(() => [handlerTypes], new StateProvider()));
