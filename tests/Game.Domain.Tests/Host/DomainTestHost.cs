@@ -191,6 +191,8 @@ public sealed class DomainTestHost : IDisposable
             new EconomyModule(),
             new CardsModule(),
             new LocationEventsModule(),
+            new StarRoadModule(),
+            new Korvane.Modules.CoreAchievements.CoreAchievementsModule(),
             new Game.Domain.Progression.ProgressionModule(),
         };
         modules.AddRange(options.Modules);
