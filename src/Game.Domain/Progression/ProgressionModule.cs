@@ -2,6 +2,7 @@ using Game.Domain.DailyRewards;
 using Game.Domain.Defs.DailyRewards;
 using Game.Domain.Defs.TimedEvents;
 using Game.Domain.Defs.Tutorials;
+using Game.Domain.Notifiers;
 using Game.Domain.TimedEvents;
 using Game.Domain.Tutorials;
 using Game.Domain.UserData.DailyRewards;
@@ -20,6 +21,7 @@ public sealed class ProgressionModule : ScriptableModule, ISubModuleProvider
         ScriptableModuleFactory.KeyedModel<TimedEventDef, ActiveTimedEventData, ActiveTimedEventModel, ActiveTimedEventsModel>(),
         ScriptableModuleFactory.KeyedModel<DailyRewardsDef, DailyRewardsData, DailyRewardModel, DailyRewardsModel>(),
         ScriptableModuleFactory.KeyedModel<TutorialDef, TutorialData, TutorialModel, TutorialsModel>(),
+        ScriptableModuleFactory.Model<NotifiersModel>(),
     ];
 
     public IScriptableModule[] BuildSubModules() => SubModules();
