@@ -8,6 +8,7 @@ using Game.Domain.Tests.Host;
 using Game.Domain.Tests.Progress;
 using Game.Domain.TimedEvents;
 using Game.Domain.Tutorials;
+using Korvane.DropSystem;
 using Korvane.Platform.Random;
 
 namespace Game.Domain.Tests.Progression;
@@ -37,6 +38,16 @@ public static class ProgressionHost
         host.Tick();
     }
 
+    /// <summary>"type/key:amount" for a leaf, "type/key[...]" for a box.</summary>
+    public static string Text(this Drop drop) =>
+        drop.GetItemType() + "/" + drop.ItemKey + (drop.AmountTypeIs(DropAmountType.LootBox)
+            ? "[" + string.Join(", ", drop.LootBoxDrops.Select(Text)) + "]"
+            : ":" + drop.GetStringAmount());
+
+    /// <summary>The queued drops in queue order, each with its source.</summary>
+    public static List<string> Queue(this DomainTestHost host) =>
+        host.Data.Drops.Lookup.OrderBy(d => d.Index).Select(d => d.Drop.Text() + " from " + d.SourceType + "/" + d.SourceName + "/" + d.SourceKey).ToList();
+
     public static void SetClock(this DomainTestHost host, DateTimeOffset time)
     {
         host.Clock.Set(time);
@@ -46,7 +57,8 @@ public static class ProgressionHost
 
 /// <summary>
 /// Draws given by the test, each a fraction from 0 to 1 of the asked range; after the script runs out
-/// every draw is <see cref="Fallback"/>.
+/// every draw is <see cref="Fallback"/>. A save write draws too (after its command), so a script
+/// covers one command at a time.
 /// </summary>
 public sealed class ScriptedRandom(params float[] fractions) : IRandomSource
 {
@@ -54,18 +66,22 @@ public sealed class ScriptedRandom(params float[] fractions) : IRandomSource
 
     public float Fallback { get; init; }
 
-    public int Draws { get; private set; }
+    /// <summary>The draws of a value in a float range, as weighted picks make (the save file's own draws are whole numbers).</summary>
+    public int Picks { get; private set; }
 
     public float Value => Next();
 
-    public float Range(float minInclusive, float maxInclusive) => minInclusive + ((maxInclusive - minInclusive) * Next());
+    public float Range(float minInclusive, float maxInclusive)
+    {
+        Picks++;
+        return minInclusive + ((maxInclusive - minInclusive) * Next());
+    }
 
     public int Range(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : Math.Min(maxExclusive - 1, minInclusive + (int)((maxExclusive - minInclusive) * Next()));
 
     private float Next()
     {
-        Draws++;
         return script.Count > 0 ? script.Dequeue() : Fallback;
     }
 }
