@@ -8,6 +8,7 @@ using Game.Domain.Tests.Host;
 using Game.Domain.Tests.Progress;
 using Game.Domain.TimedEvents;
 using Game.Domain.Tutorials;
+using Korvane;
 using Korvane.DropSystem;
 using Korvane.Platform.Random;
 
@@ -19,6 +20,9 @@ public static class ProgressionHost
     public static DomainTestHost Start(IReadOnlyList<(string Address, string Text)>? configs = null)
     {
         var host = ConfiguredHost.Start(configs);
+
+        // As at boot: values that read the game clock go stale every frame.
+        Ticker.CreateTicker(host.Loop);
         host.Execute(new InitialConfigureTutorialsCommand());
         host.Execute(new InitialConfigureStarLocksCommand());
         host.Execute(new InitialConfigureTimedEventsCommand());
