@@ -10,6 +10,8 @@ using Game.Domain.TimedEvents;
 using Game.Domain.Tutorials;
 using Korvane;
 using Korvane.DropSystem;
+using Korvane.Formulas;
+using Korvane.Platform.Reactive;
 using Korvane.Platform.Random;
 
 namespace Game.Domain.Tests.Progression;
@@ -52,6 +54,13 @@ public static class ProgressionHost
     public static List<string> Queue(this DomainTestHost host) =>
         host.Data.Drops.Lookup.OrderBy(d => d.Index).Select(d => d.Drop.Text() + " from " + d.SourceType + "/" + d.SourceName + "/" + d.SourceKey).ToList();
 
+    /// <summary>The value of a variable of the game's shared formula scope.</summary>
+    public static int SharedVariable(this DomainTestHost host, string name)
+    {
+        using var lifetime = new LifetimeController();
+        return new FormulaInt(name).Calc(new FormulaContext<int>(lifetime.Lifetime, host.Get<AppSharedFormulaContext>()));
+    }
+
     public static void SetClock(this DomainTestHost host, DateTimeOffset time)
     {
         host.Clock.Set(time);
@@ -75,9 +84,13 @@ public sealed class ScriptedRandom(params float[] fractions) : IRandomSource
 
     public float Value => Next();
 
+    /// <summary>The upper end of the last float range asked: a weighted pick's total weight.</summary>
+    public float LastTotal { get; private set; }
+
     public float Range(float minInclusive, float maxInclusive)
     {
         Picks++;
+        LastTotal = maxInclusive;
         return minInclusive + ((maxInclusive - minInclusive) * Next());
     }
 
