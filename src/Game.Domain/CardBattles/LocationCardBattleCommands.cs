@@ -1,4 +1,5 @@
 using Game.Domain.CollectibleCards;
+using Game.Domain.Commands.LocationEvents;
 using Game.Domain.Configuration;
 using Game.Domain.Models.LocationCardBattles;
 using Game.Domain.UserData.LocationCardBattles;
@@ -183,14 +184,7 @@ public sealed class FinishLocationCardBattleCommandHandler(LocationCardBattlesMo
             switch (battle.BattleResult)
             {
                 case LocationCardBattleResult.MeIsOutOfCards:
-                    var rewards = kind.OutOfCardsRewards;
-                    var drops = new Drop[rewards.Length];
-                    for (var i = 0; i < rewards.Length; i++)
-                    {
-                        drops[i] = context.Execute<BuildDropCommand, Drop>(new BuildDropCommand(rewards[i]));
-                    }
-
-                    Grant(context, kind, CoreConstants.LootBoxKey.LOCATION_BATTLE_OUT_OF_CARDS, drops);
+                    Grant(context, kind, CoreConstants.LootBoxKey.LOCATION_BATTLE_OUT_OF_CARDS, RewardDrops.BuildAll(context, kind.OutOfCardsRewards));
                     break;
                 case LocationCardBattleResult.MeIsWin:
                     kind.Data.WinsCount.Value += 1;

@@ -1,3 +1,4 @@
+using Game.Domain.Commands.LocationEvents;
 using Game.Domain.Configuration;
 using Game.Domain.Currencies;
 using Game.Domain.Models.LocationChests;
@@ -21,8 +22,6 @@ public readonly record struct InitialConfigureLocationChestsCommand : ICommand;
 
 public sealed class ActivateLocationChestCommandHandler(LocationChestsModel chests) : ICommandHandler<ActivateLocationChestCommand, string>
 {
-    public const string NoChest = "undefined";
-
     public string Execute(CommandContext context, ActivateLocationChestCommand command)
     {
         ArgumentNullException.ThrowIfNull(context);
@@ -33,19 +32,13 @@ public sealed class ActivateLocationChestCommandHandler(LocationChestsModel ches
         if (available.Count == 0)
         {
             Log.Error("no available chest");
-            return NoChest;
+            return ActivateLocationEventCommandHandler.Undefined;
         }
 
         var chest = RandomUtils.GetRandomElementWithIntervals(available, static c => c.Probability);
 
         // The reward is fixed now: a later claim queues exactly this drop.
-        var rewards = chest.Rewards;
-        var drops = new Drop[rewards.Length];
-        for (var i = 0; i < rewards.Length; i++)
-        {
-            drops[i] = context.Execute<BuildDropCommand, Drop>(new BuildDropCommand(rewards[i]));
-        }
-
+        var drops = RewardDrops.BuildAll(context, chest.Rewards);
         chest.Data.Active.Value = true;
         chest.Data.RewardClaimed.Value = false;
         chest.Data.Reward.Value = Drop.LootBox(CoreConstants.LootBoxTypes.CONGRATULATIONS, CoreConstants.LootBoxKey.LOCATION_EVENT_UNLOCK, drops);

@@ -21,6 +21,7 @@ public readonly record struct InitialConfigureLocationEventsCommand : ICommand;
 
 public sealed class ActivateLocationEventCommandHandler(AliveLocationEventsModel aliveEvents) : ICommandHandler<ActivateLocationEventCommand>
 {
+    /// <summary>The typed key of an event that became nothing.</summary>
     public const string Undefined = "undefined";
 
     public void Execute(CommandContext context, ActivateLocationEventCommand command)

@@ -19,14 +19,14 @@ public sealed class LocationEventsModule : ScriptableModule, ISubModuleProvider
 {
     public static IScriptableModule[] SubModules() =>
     [
-        ScriptableModuleFactory.KeyedModel<LocationEventDef, LocationEventsData, LocationEventModel, LocationEventsModel>(),
-        ScriptableModuleFactory.KeyedModel<LocationEventDef, AliveLocationEventData, AliveLocationEventModel, AliveLocationEventsModel>(),
         ScriptableModuleFactory.KeyedModel<LocationChestDef, LocationChestData, LocationChestModel, LocationChestsModel>(),
         ScriptableModuleFactory.KeyedModel<LocationCardBattleDef, LocationCardBattleData, LocationCardBattleModel, LocationCardBattlesModel>(),
-        ScriptableModuleFactory.Factory<LocationCardBattleBattlePlayerModel>().WithArgs<Lifetime, LocationCardBattleBattlePlayerData>(),
-        ScriptableModuleFactory.Model<LocationCardBattleBattleModel>(),
         ScriptableModuleFactory.KeyedModel<LocationBlacksmithDef, LocationBlacksmithData, LocationBlacksmithModel, LocationBlacksmithsModel>(),
         ScriptableModuleFactory.KeyedModel<LocationBlacksmithRecipeDef, LocationBlacksmithRecipeData, LocationBlacksmithRecipeModel, LocationBlacksmithRecipesModel>(),
+        ScriptableModuleFactory.Model<LocationCardBattleBattleModel>(),
+        ScriptableModuleFactory.Factory<LocationCardBattleBattlePlayerModel>().WithArgs<Lifetime, LocationCardBattleBattlePlayerData>(),
+        ScriptableModuleFactory.KeyedModel<LocationEventDef, LocationEventsData, LocationEventModel, LocationEventsModel>(),
+        ScriptableModuleFactory.KeyedModel<LocationEventDef, AliveLocationEventData, AliveLocationEventModel, AliveLocationEventsModel>(),
     ];
 
     public IScriptableModule[] BuildSubModules() => SubModules();
