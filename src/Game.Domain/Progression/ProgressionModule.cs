@@ -17,11 +17,11 @@ public sealed class ProgressionModule : ScriptableModule, ISubModuleProvider
 {
     public static IScriptableModule[] SubModules() =>
     [
+        ScriptableModuleFactory.Model<NotifiersModel>(),
         ScriptableModuleFactory.KeyedModel<TimedEventDef, TimedEventData, TimedEventModel, TimedEventsModel>(),
         ScriptableModuleFactory.KeyedModel<TimedEventDef, ActiveTimedEventData, ActiveTimedEventModel, ActiveTimedEventsModel>(),
         ScriptableModuleFactory.KeyedModel<DailyRewardsDef, DailyRewardsData, DailyRewardModel, DailyRewardsModel>(),
         ScriptableModuleFactory.KeyedModel<TutorialDef, TutorialData, TutorialModel, TutorialsModel>(),
-        ScriptableModuleFactory.Model<NotifiersModel>(),
     ];
 
     public IScriptableModule[] BuildSubModules() => SubModules();
