@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Game.Domain.Defs.DailyRewards;
+using Game.Domain.Progression;
 using Game.Domain.UserData.DailyRewards;
 using Korvane;
 using Korvane.Collections;
@@ -74,11 +75,7 @@ public sealed class DailyRewardModel : Model<DailyRewardsDef, DailyRewardsData>
 
     public bool HasAnyAvailableReward => TryGetAvailableReward(out _);
 
-    private int ComputeCooldownTime()
-    {
-        var seconds = (Data.LastClaimedTime.Value.Add(Day) - time.Now).TotalSeconds;
-        return seconds <= 0 ? 0 : (int)Math.Min(seconds, int.MaxValue);
-    }
+    private int ComputeCooldownTime() => ProgressionReads.WholeSecondsUntil(Data.LastClaimedTime.Value.Add(Day), time.Now);
 }
 
 /// <summary>The daily-reward sets and the one active now.</summary>
@@ -117,18 +114,6 @@ public sealed class DailyRewardsModel : KeyedSingleInstanceModel<DailyRewardsDef
         return true;
     }
 
-    private List<DailyRewardModel> InDefinitionOrder(Func<DailyRewardModel, bool> keep)
-    {
-        var result = new List<DailyRewardModel>();
-        var items = defs.Items;
-        for (var i = 0; i < items.Count; i++)
-        {
-            if (TryGet(items[i].key, out var model) && keep(model))
-            {
-                result.Add(model);
-            }
-        }
-
-        return result;
-    }
+    private List<DailyRewardModel> InDefinitionOrder(Func<DailyRewardModel, bool> keep) =>
+        ProgressionReads.InDefinitionOrder(this, defs.Items, static d => d.key, keep);
 }

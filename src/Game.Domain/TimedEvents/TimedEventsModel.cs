@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Game.Domain.Currencies;
 using Game.Domain.Defs.TimedEvents;
+using Game.Domain.Progression;
 using Game.Domain.UserData.Progression;
 using Korvane;
 using Korvane.Collections;
@@ -80,23 +81,8 @@ public sealed class TimedEventsModel : KeyedSingleInstanceModel<TimedEventDef, T
     public TimedEventsRepo Repo { get; }
 
     /// <summary>The kinds whose condition holds now, in definition order.</summary>
-    public IReadOnlyList<TimedEventModel> AvailableEvents
-    {
-        get
-        {
-            var result = new List<TimedEventModel>();
-            var items = defs.Items;
-            for (var i = 0; i < items.Count; i++)
-            {
-                if (TryGet(items[i].key, out var model) && model.IsAvailable)
-                {
-                    result.Add(model);
-                }
-            }
-
-            return result;
-        }
-    }
+    public IReadOnlyList<TimedEventModel> AvailableEvents =>
+        ProgressionReads.InDefinitionOrder(this, defs.Items, static d => d.key, static k => k.IsAvailable);
 
     public bool IsNextMainEventAvailable => AvailableEvents.Count > 0;
 }
@@ -153,11 +139,7 @@ public sealed class ActiveTimedEventModel : Model<TimedEventDef, ActiveTimedEven
 
     public Drop NextReward => Data.NextReward.Value;
 
-    private int ComputeSecondsToEnd()
-    {
-        var seconds = (EndDate - time.Now).TotalSeconds;
-        return seconds <= 0 ? 0 : (int)Math.Min(seconds, int.MaxValue);
-    }
+    private int ComputeSecondsToEnd() => ProgressionReads.WholeSecondsUntil(EndDate, time.Now);
 }
 
 /// <summary>The running timed events and which of them is the main one.</summary>
