@@ -116,6 +116,8 @@ public sealed class LocationProgressionTests
         host.Execute(new MarkCurrentLocationFinishedCommand());
         host.Execute(new MoveToNextLocationAndReGenerateCommand("pine_grove"));
         Assert.Equal("pine_grove_2", locations.Current.Key);
+        Assert.Equal(5, host.Get<AliveMineralsModel>().AllValues.Count);
+        Assert.Equal([(0, "chest")], host.Get<AliveLocationEventsModel>().AllValues.Select(e => (e.Index, e.Key)));
 
         host.Execute(new MarkCurrentLocationFinishedCommand());
         using (EngineRandom.Use(new ScriptedRandom(0.1f)))

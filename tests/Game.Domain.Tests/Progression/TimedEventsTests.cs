@@ -83,6 +83,23 @@ public sealed class TimedEventsTests
     }
 
     [Fact]
+    public void A_kind_that_is_the_only_one_available_comes_again()
+    {
+        var configs = DomainTestHost.DefaultConfigsWith(("timed_events", """
+            [{key: "only", condition_expression: "1", duration_seconds: 60, event_currency: "event_points", ui_template: "t", points: [1], rewards: [{type: "currency", currency: "coins", amount: 1}]}]
+            """));
+        using var host = Start(configs);
+        var first = MainEvent(host).Guid;
+        host.Advance(TimeSpan.FromMinutes(2));
+
+        host.Execute(new ActivateNextMainTimedEventCommand());
+
+        Assert.Equal("only", MainEvent(host).Key);
+        Assert.NotEqual(first, MainEvent(host).Guid);
+        Assert.Equal(60, MainEvent(host).SecondsToEnd);
+    }
+
+    [Fact]
     public void With_no_kind_available_activation_only_ends_the_old_event()
     {
         var configs = DomainTestHost.DefaultConfigsWith(("timed_events", """
