@@ -160,6 +160,23 @@ public sealed class LocationProgressionTests
     }
 
     [Fact]
+    public void Moving_to_a_biome_without_any_location_fails_with_its_name()
+    {
+        var configs = DomainTestHost.DefaultConfigsWith(("biomes", """
+            [
+              {key: "pine_grove", initial_unlocked: true, required_stars: 0, unlock_reward_energy: 0},
+              {key: "void", initial_unlocked: true, required_stars: 0, unlock_reward_energy: 0},
+            ]
+            """));
+        using var host = ProgressionHost.Start(configs);
+        host.Execute(new InitialConfigureGameplayCommand());
+
+        var error = Assert.Throws<InvalidOperationException>(() => host.Execute(new MoveToNextLocationAndReGenerateCommand("void")));
+
+        Assert.Equal("Biome 'void' has no location", error.Message);
+    }
+
+    [Fact]
     public void Finishing_counts_the_location_once_for_its_biome_and_tells_analytics()
     {
         using var host = StartPlaced();
