@@ -191,6 +191,9 @@ public sealed class DomainTestHost : IDisposable
             new LocationEventsModule(),
             new EconomyModule(),
             new CardsModule(),
+            new StarRoadModule(),
+            new Korvane.Modules.CoreAchievements.CoreAchievementsModule(),
+            new Game.Domain.Progression.ProgressionModule(),
         };
         modules.AddRange(options.Modules);
         modules.Add(new HandlersModule(() => [handlerTypes], new StateProvider()));

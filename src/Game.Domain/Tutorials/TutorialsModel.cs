@@ -1,0 +1,85 @@
+using System.Diagnostics.CodeAnalysis;
+using Game.Domain.Configuration;
+using Game.Domain.Defs.Tutorials;
+using Game.Domain.UserData.Progression;
+using Korvane;
+using Korvane.Collections;
+using Korvane.Formulas;
+using Korvane.Platform.Reactive;
+using Korvane.UserData;
+
+namespace Game.Domain.Tutorials;
+
+/// <summary>
+/// A one-time hint offered at a fixed point of play. Whether it is done is published to every formula
+/// of the game as "TUTORIAL_DONE_" followed by its key, so a tutorial may wait for another.
+/// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
+public sealed class TutorialModel : Model<TutorialDef, TutorialData>
+{
+    public const string DoneVariablePrefix = "TUTORIAL_DONE_";
+
+    private readonly FormulaContext<int> ctx;
+    private readonly Computed<bool> readyForActivation;
+
+    public TutorialModel(Lifetime lifetime, TutorialDef def, TutorialData data, AppSharedFormulaContext sharedContext)
+        : base(lifetime, def, data)
+    {
+        ArgumentNullException.ThrowIfNull(sharedContext);
+        ctx = new FormulaContext<int>(lifetime, sharedContext);
+        readyForActivation = new Computed<bool>(lifetime, () => !IsDone && Def.activation.Calc(ctx));
+        var name = DoneVariablePrefix + def.key;
+        if (!sharedContext.IsRegistered(name))
+        {
+            sharedContext.RegisterVariable(name, () => IsDone ? 1 : 0);
+        }
+    }
+
+    public string Key => Def.key;
+
+    public TutorialPlacement Placement => Def.placement;
+
+    public float PreDelaySeconds => Def.preDelaySeconds;
+
+    public string? HighlightedObjectPrimaryKey => Def.highlightedObjectPrimaryKey;
+
+    public string? HighlightedObjectSecondaryKey => Def.highlightedObjectSecondaryKey;
+
+    public bool IsDone => Data.IsDone.Value;
+
+    /// <summary>Not done, and its activation formula holds now.</summary>
+    public bool ReadyForActivation => readyForActivation.Value;
+}
+
+/// <summary>The tutorials, one per definition with a saved record.</summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
+public sealed class TutorialsModel : KeyedSingleInstanceModel<TutorialDef, TutorialData, TutorialModel>
+{
+    private readonly Computed<IReadOnlyList<TutorialModel>> allValues;
+
+    public TutorialsModel(Lifetime lifetime, LookupCollection<TutorialDef> defs, UdRepo<TutorialData> data)
+        : base(lifetime, defs, (data ?? throw new ArgumentNullException(nameof(data))).Lookup)
+    {
+        allValues = new Computed<IReadOnlyList<TutorialModel>>(lifetime, () => Values.ToArray());
+    }
+
+    public IReadOnlyList<TutorialModel> AllValues => allValues.Value;
+}
+
+/// <summary>Gives every tutorial its saved record; a done tutorial stays done.</summary>
+public readonly record struct InitialConfigureTutorialsCommand : ICommand;
+
+/// <summary>Marks a tutorial done. It asks for no save: the flag is written with the next save of the game.</summary>
+public readonly record struct TutorialDoneCommand(string tutorialKey) : ICommand;
+
+public sealed class InitialConfigureTutorialsCommandHandler(GameDef gameDef, GameData gameData) : ICommandHandler<InitialConfigureTutorialsCommand>
+{
+    public void Execute(CommandContext context, InitialConfigureTutorialsCommand command) =>
+        SavedRecords.GetOrCreateAll(gameDef.Tutorial.Items, static d => d.key, gameData.Tutorials.Lookup);
+}
+
+public sealed class TutorialDoneCommandHandler(TutorialsModel tutorialsModel) : ICommandHandler<TutorialDoneCommand>
+{
+    public void Execute(CommandContext context, TutorialDoneCommand command) =>
+        tutorialsModel.Get(command.tutorialKey).Data.IsDone.Value = true;
+}
