@@ -28,10 +28,16 @@ public class AttackCommandBenchmark
     private string[] breakable = null!;
     private string[] sturdy = null!;
 
+    // Made once: a method group passed on each call would be a new delegate each time.
+    private Action<Game.Domain.GameData> regenerate = null!;
+    private Action<Game.Domain.GameData> forgetHits = null!;
+
     [GlobalSetup]
     public void Setup()
     {
         host = StarRoadHost.Start();
+        regenerate = Regenerate;
+        forgetHits = ForgetHits;
         ((PendingGameNotifications)host.Get<IGameNotifications>()).KeepsJournal = false;
         host.SetLockLevel("automove", 1);
         host.SetPowerLevel("mining", 1);
@@ -78,7 +84,7 @@ public class AttackCommandBenchmark
             var k = i % Deposits;
             if (k == 0)
             {
-                host.Write(ForgetHits);
+                host.Write(forgetHits);
             }
 
             Execute(sturdy[k]);
@@ -95,7 +101,7 @@ public class AttackCommandBenchmark
             if (k == 0)
             {
                 // One transaction puts the location's deposits back as new; its share per attack is small.
-                host.Write(Regenerate);
+                host.Write(regenerate);
             }
 
             Execute(breakable[k]).ReturnExtraRewards();
