@@ -59,8 +59,8 @@ public sealed class CollectibleCardsModel : KeyedSingleInstanceModel<Collectible
         : base(lifetime, defs, (data ?? throw new ArgumentNullException(nameof(data))).Lookup)
     {
         ArgumentNullException.ThrowIfNull(sharedContext);
-        collectedCards = new Computed<IReadOnlyList<CollectibleCardModel>>(lifetime, () => Values.Where(static c => c.CardCount > 0).ToList());
-        collectedCardsCount = new Computed<int>(lifetime, () => CollectedCards.Sum(static c => c.CardCount));
+        collectedCards = new Computed<IReadOnlyList<CollectibleCardModel>>(lifetime, () => ModelLists.Where(Values, static c => c.CardCount > 0));
+        collectedCardsCount = new Computed<int>(lifetime, SumOfCopies);
         if (!sharedContext.IsRegistered(CollectedCountVariable))
         {
             sharedContext.RegisterVariable(CollectedCountVariable, () => CollectedCardsCount);
@@ -73,6 +73,18 @@ public sealed class CollectibleCardsModel : KeyedSingleInstanceModel<Collectible
 
     /// <summary>Copies owned, not kinds.</summary>
     public int CollectedCardsCount => collectedCardsCount.Value;
+
+    private int SumOfCopies()
+    {
+        var cards = CollectedCards;
+        var sum = 0;
+        for (var i = 0; i < cards.Count; i++)
+        {
+            sum += cards[i].CardCount;
+        }
+
+        return sum;
+    }
 }
 
 /// <summary>One broken card waiting for its repair ingredients.</summary>
@@ -202,7 +214,7 @@ public sealed class BrokenCardsModel : KeyedMultiInstanceModel<CollectibleCardDe
         : base(lifetime, defs, (gameData ?? throw new ArgumentNullException(nameof(gameData))).BrokenCards.Lookup, static record => record.CardKey.Value)
     {
         this.minerals = minerals;
-        notifier = new Computed<int>(lifetime, () => Values.Sum(static c => c.Notifier));
+        notifier = new Computed<int>(lifetime, SumOfNotifiers);
         takeIngredientsForSmartOffer = new Computed<Dictionary<string, int>>(lifetime, ComputeWanted);
     }
 
@@ -231,6 +243,18 @@ public sealed class BrokenCardsModel : KeyedMultiInstanceModel<CollectibleCardDe
         }
 
         return RandomUtils.GetRandomElementWithIntervals(keys, key => wanted[key] / total);
+    }
+
+    private int SumOfNotifiers()
+    {
+        var cards = Values;
+        var sum = 0;
+        for (var i = 0; i < cards.Count; i++)
+        {
+            sum += cards[i].Notifier;
+        }
+
+        return sum;
     }
 
     private Dictionary<string, int> ComputeWanted()

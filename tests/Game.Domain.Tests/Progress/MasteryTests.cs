@@ -33,8 +33,14 @@ public sealed class MasteryTests
             d.Minerals.Get("stone").TotalPerfectItems.Value = 30;
         });
 
+        var upgraded = Korvane.Platform.Ecs.World.Default.GetEvent<Events.MineralUpgradedEventData>();
+        Korvane.Platform.Ecs.World.Default.CleanupUpdate();
+        Korvane.Platform.Ecs.World.Default.CleanupUpdate();
+
         host.Execute(new MineralUpgradeCommand("stone"));
 
+        Korvane.Platform.Ecs.World.Default.CleanupUpdate();
+        Assert.Equal([new Events.MineralUpgradedEventData("stone")], upgraded.BatchedChanges);
         var stone = host.Get<MineralsModel>().Get("stone");
         Assert.Equal(4, stone.Level);
         Assert.Equal(30, stone.TotalPerfectItems);
