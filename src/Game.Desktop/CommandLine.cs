@@ -3,14 +3,17 @@ using System.Globalization;
 namespace Game.Desktop;
 
 /// <summary>
-/// What the program was started with: <c>[launch-address] [--frames N] [--screenshot file.png]</c>.
+/// What the program was started with: <c>[launch-address] [--frames N] [--screenshot file.png] [--ui address]</c>.
 /// The first argument that is not a switch is the launch address, as a system would pass a link
 /// that opened the game. <c>--frames</c> ends the run after N drawn frames (for tests and CI);
-/// <c>--screenshot</c> writes the last of them to a PNG.
+/// <c>--screenshot</c> writes the last of them to a PNG; <c>--ui</c> shows one view asset for review.
 /// </summary>
 public sealed record CommandLine(string LaunchAddress, int Frames, string? ScreenshotPath)
 {
-    public const string Usage = "usage: Game.Desktop [launch-address] [--frames N] [--screenshot file.png]";
+    public const string Usage = "usage: Game.Desktop [launch-address] [--frames N] [--screenshot file.png] [--ui address]";
+
+    /// <summary>The view asset to show alone, instead of the game.</summary>
+    public string? UiAddress { get; init; }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -18,6 +21,7 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
         string? launch = null;
         var frames = 0;
         string? screenshot = null;
+        string? ui = null;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -33,6 +37,9 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
                     break;
                 case "--screenshot":
                     screenshot = Value(args, ref i, arg);
+                    break;
+                case "--ui":
+                    ui = Value(args, ref i, arg);
                     break;
                 default:
                     if (arg.StartsWith("--", StringComparison.Ordinal))
@@ -55,7 +62,7 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
             throw new CommandLineException("--screenshot needs --frames: the screenshot is of the last frame.");
         }
 
-        return new CommandLine(launch ?? string.Empty, frames, screenshot);
+        return new CommandLine(launch ?? string.Empty, frames, screenshot) { UiAddress = ui };
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)

@@ -77,7 +77,7 @@ public static class DesktopHost
                 Log.Info("Launched with an address");
             }
 
-            return RunWindow(options, dataFolder);
+            return options.UiAddress is not null ? UiReview.Run(options) : RunWindow(options, dataFolder);
         }
         catch (Exception e)
         {

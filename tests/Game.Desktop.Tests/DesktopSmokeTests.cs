@@ -31,7 +31,7 @@ public class DesktopSmokeTests
         var log = File.ReadAllText(Path.Combine(root, "data", "Korvane", FileLogSink.FileName));
         Assert.Contains(DesktopHost.StartCompleteMessage, log);
         Assert.Contains(DesktopHost.BootCompleteMessage, log);
-        Assert.Contains($"after {Frames} frames", log);
+        Assert.True(log.Contains($"after {Frames} frames", StringComparison.Ordinal), $"the window loop did not run its {Frames} frames; log:\n{log}");
         Assert.DoesNotContain("[error]", log);
         Assert.DoesNotContain("[exception]", log);
         Assert.Contains(DesktopHost.StartCompleteMessage, run.StandardError);

@@ -1,3 +1,4 @@
+using Korvane.Routes;
 using Korvane.Platform.Preferences;
 using Korvane.Platform.Reactive;
 using Korvane.Platform.Screens;

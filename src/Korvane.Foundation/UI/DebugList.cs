@@ -1,4 +1,3 @@
-using System.Numerics;
 using Korvane.Platform.Screens;
 
 namespace Korvane.UI;
@@ -29,20 +28,4 @@ public sealed class DebugListItemWidget : Widget
 
     /// <summary>Runs when the row is tapped.</summary>
     public Action? OnClick { get; set; }
-}
-
-/// <summary>A page route whose page fades in while sliding down from 0.2 of its height above, 0.15 s each way.</summary>
-public sealed class SlideDownRoute : PageRoute
-{
-    public const float Duration = 0.15f;
-
-    public SlideDownRoute(RouteSettings settings, Func<Widget> pageBuilder)
-        : base(settings, pageBuilder, Duration, Duration)
-    {
-    }
-
-    /// <summary>The page's offset, relative to its size, at the start of the forward transition.</summary>
-    public static Vector2 BeginOffset => new(0f, -0.2f);
-
-    public static Vector2 EndOffset => Vector2.Zero;
 }

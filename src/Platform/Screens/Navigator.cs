@@ -4,12 +4,18 @@ namespace Korvane.Platform.Screens;
 
 /// <summary>
 /// A stack of routes. Pushing returns a task that completes when the route is popped; the topmost
-/// route is reactive, so a reaction can follow every route change.
+/// route is reactive, so a reaction can follow every route change. A popped route leaves the stack
+/// at once and stays drawn while its reverse transition runs; a pushed one is drawn from the start
+/// of its forward transition. Routes under a fully shown full-screen route stay alive but inactive.
 /// </summary>
-public sealed class NavigatorState
+public sealed class NavigatorState : State
 {
     private readonly List<Route> routes = new();
-    private readonly Atom<Route?> topmost = new(null);
+    private readonly List<Route> exiting = new();
+    private readonly List<State> pages = new();
+    private readonly Atom<Route?> topmost = new(null, ReferenceEqualityComparer.Instance);
+    private readonly Atom<int> version = new(0);
+    private Route? top;
 
     public NavigatorState(GlobalKey<NavigatorState>? key = null)
     {
@@ -18,6 +24,8 @@ public sealed class NavigatorState
         {
             key.CurrentState = this;
         }
+
+        Lifetime.Register(Detach);
     }
 
     public GlobalKey<NavigatorState>? Key { get; }
@@ -26,6 +34,9 @@ public sealed class NavigatorState
 
     /// <summary>The stack from the bottom (first screen) to the top.</summary>
     public IReadOnlyList<Route> Routes => routes;
+
+    /// <summary>Popped routes whose reverse transition still runs, oldest first.</summary>
+    public IReadOnlyList<Route> ExitingRoutes => exiting;
 
     /// <summary>The route on top, or null when the stack is empty. Reading it inside a computation tracks it.</summary>
     public Route? TopmostRoute => topmost.Value;
@@ -46,8 +57,20 @@ public sealed class NavigatorState
 
         route.Navigator = this;
         routes.Add(route);
-        TopChanged();
+        _ = route.CreateAnimation(Context.Tree?.Ticker ?? AnimationTicker.Current).Forward(onEnded: route.CompletePush);
+
+        Changed();
         return route.PopTask;
+    }
+
+    /// <summary>
+    /// Pushes <paramref name="route"/> and gives its pop value as <typeparamref name="T"/>; a value
+    /// of another type, or none, reads as the default.
+    /// </summary>
+    public async Task<T?> Push<T>(Route route)
+    {
+        var value = await Push(route);
+        return value is T typed ? typed : default;
     }
 
     /// <summary>Pops the top route, handing <paramref name="result"/> to its pop task.</summary>
@@ -61,7 +84,8 @@ public sealed class NavigatorState
         var route = routes[^1];
         routes.RemoveAt(routes.Count - 1);
         route.Navigator = null;
-        TopChanged();
+        Exit(route);
+        Changed();
         route.CompletePop(result);
     }
 
@@ -74,6 +98,8 @@ public sealed class NavigatorState
         foreach (var old in removed)
         {
             old.Navigator = null;
+            old.Animation?.Stop();
+            ReleasePage(old);
         }
 
         var task = Push(route);
@@ -106,24 +132,88 @@ public sealed class NavigatorState
         }
     }
 
-    private void TopChanged()
+    protected override void Render()
     {
-        var top = routes.Count > 0 ? routes[^1] : null;
-        if (ReferenceEquals(top, topmost.Value))
+        _ = version.Value;
+        Node.Layout = FillLayout.Instance;
+        Node.Rect.Stretch();
+        pages.Clear();
+        AddPages(routes);
+        AddPages(exiting);
+        Node.SetChildren(pages);
+
+        // A fully shown full-screen route hides everything under it.
+        var covered = false;
+        for (var i = routes.Count - 1; i >= 0; i--)
+        {
+            var route = routes[i];
+            route.Page!.Current!.Node.ActiveSelf = !covered;
+            covered |= route.Settings.ModalType == ModalType.FullScreen && route.Animation?.Status == AnimationStatus.Completed;
+        }
+    }
+
+    private void AddPages(List<Route> list)
+    {
+        foreach (var route in list)
+        {
+            if (route.Page is null)
+            {
+                route.Page = new ChildState(this);
+                route.Page.Set(route.BuildContent());
+            }
+
+            pages.Add(route.Page.Current!);
+        }
+    }
+
+    private void Exit(Route route)
+    {
+        var animation = route.Animation;
+        if (animation is null || route.ReverseTransitionDuration <= 0f || animation.Value <= 0f)
+        {
+            animation?.Stop();
+            ReleasePage(route);
+            return;
+        }
+
+        exiting.Add(route);
+        _ = animation.Reverse(onEnded: () => Exited(route));
+    }
+
+    private void Exited(Route route)
+    {
+        if (exiting.Remove(route))
+        {
+            ReleasePage(route);
+            version.Value++;
+        }
+    }
+
+    private static void ReleasePage(Route route)
+    {
+        route.Page?.Clear();
+        route.Page = null;
+    }
+
+    private void Changed()
+    {
+        version.Value++;
+        var next = routes.Count > 0 ? routes[^1] : null;
+        if (ReferenceEquals(next, top))
         {
             return;
         }
 
-        topmost.Value = top;
-        RouteChanged?.Invoke(top);
+        top = next;
+        topmost.Value = next;
+        RouteChanged?.Invoke(next);
     }
 }
 
 /// <summary>
-/// A widget hosting a navigator under a global key, starting with one named route. The screen
-/// layer creates its state; headless code may create it directly.
+/// A widget hosting a navigator under a global key, starting with one named route.
 /// </summary>
-public sealed class Navigator : Widget
+public sealed class Navigator : StatefulWidget
 {
     public Navigator(GlobalKey<NavigatorState> navigatorKey, string initialRoute, Func<string, Route> routeFactory)
     {
@@ -139,7 +229,8 @@ public sealed class Navigator : Widget
 
     public Func<string, Route> RouteFactory { get; }
 
-    public NavigatorState CreateState()
+    /// <summary>A navigator state holding the initial route; the tree mounts it, headless code may use it directly.</summary>
+    public override NavigatorState CreateState()
     {
         var state = new NavigatorState(NavigatorKey);
         state.Push(RouteFactory(InitialRoute));

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Korvane.Platform.Screens;
 
 public enum ModalType
@@ -13,12 +15,13 @@ public sealed record RouteSettings(string Name, ModalType ModalType = ModalType.
 }
 
 /// <summary>
-/// One entry of a navigator's stack. Its pop task completes, with the pop value, when the route
-/// leaves the stack.
+/// One entry of a navigator's stack. Its push task completes when the route is fully shown, its
+/// pop task, with the pop value, when the route leaves the stack.
 /// </summary>
 public abstract class Route
 {
     private readonly TaskCompletionSource<object?> popped = new();
+    private readonly TaskCompletionSource pushed = new();
 
     protected Route(RouteSettings settings)
     {
@@ -37,8 +40,21 @@ public abstract class Route
     /// <summary>Completes with the pop value when the route is popped.</summary>
     public Task<object?> PopTask => popped.Task;
 
+    /// <summary>Completes when the route's forward transition has ended (at once without one).</summary>
+    public Task PushTask => pushed.Task;
+
+    /// <summary>The route's animation: 0 hidden, 1 fully shown. Made when the route is pushed.</summary>
+    public AnimationController? Animation { get; private set; }
+
     /// <summary>What the back key does while this route is on top; null leaves the back key unhandled.</summary>
     public Action? BackAction { get; set; }
+
+    public virtual float TransitionDuration => 0f;
+
+    public virtual float ReverseTransitionDuration => 0f;
+
+    /// <summary>The holder of the route's page in its navigator, while the page is in the tree.</summary>
+    internal ChildState? Page { get; set; }
 
     /// <summary>Lets the back key pop this route.</summary>
     public Route PopOnBack()
@@ -47,17 +63,35 @@ public abstract class Route
         return this;
     }
 
+    /// <summary>The widget the navigator shows for this route, transitions included; built once per push.</summary>
+    public abstract Widget BuildContent();
+
+    internal AnimationController CreateAnimation(AnimationTicker ticker)
+    {
+        Animation = new AnimationController(TransitionDuration, ReverseTransitionDuration, ticker);
+        return Animation;
+    }
+
     internal void CompletePop(object? result) => popped.TrySetResult(result);
+
+    internal void CompletePush() => pushed.TrySetResult();
 
     public override string ToString() => $"{GetType().Name}({Name})";
 }
 
-/// <summary>A route showing one page, built on demand, with forward and reverse transition times.</summary>
+/// <summary>Wraps a route's page in its transitions, driven by the route animation.</summary>
+public delegate Widget RouteTransitionsBuilder(Route route, IAnimation<float> animation, Widget page);
+
+/// <summary>
+/// A route showing one page, built when the route is first shown, with forward and reverse
+/// transition times and a transitions builder that animates the page in and out.
+/// </summary>
 public class PageRoute : Route
 {
     private readonly Func<Widget> pageBuilder;
+    private readonly RouteTransitionsBuilder? transitionsBuilder;
 
-    public PageRoute(RouteSettings settings, Func<Widget> pageBuilder, float transitionDuration = 0f, float reverseTransitionDuration = 0f)
+    public PageRoute(RouteSettings settings, Func<Widget> pageBuilder, float transitionDuration = 0f, float reverseTransitionDuration = 0f, RouteTransitionsBuilder? transitionsBuilder = null)
         : base(settings)
     {
         this.pageBuilder = pageBuilder ?? throw new ArgumentNullException(nameof(pageBuilder));
@@ -66,13 +100,81 @@ public class PageRoute : Route
             throw new ArgumentOutOfRangeException(nameof(transitionDuration), "Transition durations must be 0 or more");
         }
 
-        TransitionDuration = transitionDuration;
-        ReverseTransitionDuration = reverseTransitionDuration;
+        TransitionDurationSeconds = transitionDuration;
+        ReverseTransitionDurationSeconds = reverseTransitionDuration;
+        this.transitionsBuilder = transitionsBuilder;
     }
 
-    public float TransitionDuration { get; }
+    public override float TransitionDuration => TransitionDurationSeconds;
 
-    public float ReverseTransitionDuration { get; }
+    public override float ReverseTransitionDuration => ReverseTransitionDurationSeconds;
+
+    private float TransitionDurationSeconds { get; }
+
+    private float ReverseTransitionDurationSeconds { get; }
 
     public Widget BuildPage() => pageBuilder();
+
+    public override Widget BuildContent()
+    {
+        var page = BuildPage();
+        return transitionsBuilder is null ? page : transitionsBuilder(this, (IAnimation<float>?)Animation ?? ConstantAnimation.Shown, page);
+    }
+}
+
+/// <summary>
+/// The composite transition of the routes: the child's opacity, its position in units of its own
+/// size and its scale, each driven by the animation from a start to an end value when given.
+/// </summary>
+public sealed class CompositeTransition : SingleChildWidget
+{
+    public CompositeTransition(IAnimation<float> animation)
+    {
+        Animation = animation ?? throw new ArgumentNullException(nameof(animation));
+    }
+
+    public IAnimation<float> Animation { get; }
+
+    /// <summary>Opacity follows the animation value.</summary>
+    public bool Fade { get; init; }
+
+    public Vector2? PositionFrom { get; init; }
+
+    public Vector2 PositionTo { get; init; }
+
+    /// <summary>Scale runs from this (on all three axes) to <see cref="ScaleTo"/>; null leaves the scale alone.</summary>
+    public float? ScaleFrom { get; init; }
+
+    public float ScaleTo { get; init; } = 1f;
+
+    /// <summary>A curve between the animation and the scale; null uses the animation value as it stands.</summary>
+    public IAnimation<float>? ScaleAnimation { get; init; }
+
+    public override State CreateState() => new CompositeTransitionState();
+}
+
+public sealed class CompositeTransitionState : SingleChildState<CompositeTransition>
+{
+    public float Opacity { get; private set; } = 1f;
+
+    public Vector2 Offset { get; private set; }
+
+    public float Scale { get; private set; } = 1f;
+
+    protected override void Configure(CompositeTransition widget)
+    {
+        var t = widget.Animation.Value;
+        Node.Rect.Stretch();
+        Node.Layout = FillLayout.Instance;
+        Opacity = widget.Fade ? t : 1f;
+        Node.GetOrAdd<CanvasGroupComponent>().Alpha = Opacity;
+        Offset = widget.PositionFrom is { } from ? Vector2.Lerp(from, widget.PositionTo, t) : Vector2.Zero;
+        Node.RelativeOffset = Offset;
+        if (widget.ScaleFrom is { } scaleFrom)
+        {
+            var s = (widget.ScaleAnimation ?? widget.Animation).Value;
+            Scale = scaleFrom + ((widget.ScaleTo - scaleFrom) * s);
+            Node.Rect.LocalScale = new Vector3(Scale, Scale, Scale);
+        }
+    }
 }

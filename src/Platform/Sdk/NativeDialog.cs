@@ -18,6 +18,11 @@ public interface INativeDialogPlatform
 
     /// <summary>A dialog with one close button.</summary>
     int ShowSubmit(string title, string message);
+
+    /// <summary>Closes the dialog <paramref name="id"/> without an answer; a platform that cannot ignores it.</summary>
+    void Dismiss(int id)
+    {
+    }
 }
 
 /// <summary>One dialog as the headless platform shows it.</summary>
@@ -44,6 +49,11 @@ public sealed class ScriptedNativeDialogPlatform : INativeDialogPlatform
     public int ShowSelect(string title, string message) => Show("select", title, message);
 
     public int ShowSubmit(string title, string message) => Show("submit", title, message);
+
+    /// <summary>The dialogs closed by <see cref="Dismiss"/>, in order.</summary>
+    public List<int> Dismissed { get; } = new();
+
+    public void Dismiss(int id) => Dismissed.Add(id);
 
     public void Submit(int id) => Submitted?.Invoke(id);
 

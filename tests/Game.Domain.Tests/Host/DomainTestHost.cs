@@ -188,6 +188,7 @@ public sealed class DomainTestHost : IDisposable
             new ManualTimeModule(Clock),
             UserDataModule,
             new GameDefModule(),
+            new LocationEventsModule(),
             new EconomyModule(),
             new CardsModule(),
             new StarRoadModule(),

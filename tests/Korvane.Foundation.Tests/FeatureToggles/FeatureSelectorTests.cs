@@ -1,3 +1,4 @@
+using Korvane.Routes;
 using Korvane.FeatureToggles;
 using Korvane.Foundation.Tests.Hub;
 using Korvane.Platform.Preferences;

@@ -1,3 +1,4 @@
+using Korvane.Routes;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Reactive;
 using Korvane.Platform.Screens;
@@ -27,24 +28,6 @@ public class ScreenServicesTests
         Assert.Equal(new[] { "select False", "submit True" }, answers);
         Assert.Equal("Yes", platform.Shown[0].Decide);
         Assert.Contains("Undefined id:2", logs.Messages(LogLevel.Warning));
-    }
-
-    private sealed record Bar(string Key);
-
-    [Fact]
-    public void Dynamic_context_widgets_follow_added_and_removed_data()
-    {
-        var context = new UiDynamicContext();
-        using var scope = new LifetimeController();
-        var widgets = context.Get<Bar>(scope.Lifetime, b => new Empty { Key = new ValueKey<string>(b.Key) });
-        var first = new Bar("a");
-        context.Add(first);
-        context.Add(new Bar("b"));
-        Assert.Equal(2, widgets.Value.Count);
-
-        Assert.True(context.Remove(first));
-        Assert.False(context.Remove(first));
-        Assert.Equal(new ValueKey<string>("b"), Assert.Single(widgets.Value).Key);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Korvane.Routes;
 using Korvane.Collections;
 using Korvane.Platform.Assets;
 using Korvane.Platform.Preferences;

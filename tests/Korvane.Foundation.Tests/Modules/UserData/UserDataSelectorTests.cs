@@ -1,3 +1,4 @@
+using Korvane.Routes;
 using System.Text;
 using Korvane.Modules.UserData;
 using Korvane.Platform.Assets;

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Korvane.Platform.Application;
+using Korvane.Platform.Assets;
+using Korvane.Platform.Input;
+using Korvane.Platform.Logging;
+using Korvane.Platform.Raylib;
+using Korvane.Platform.Raylib.Drawing;
+using Korvane.Platform.Raylib.Screens;
+using Korvane.Platform.Raylib.Text;
+using Korvane.Platform.Screens;
+using Korvane.UI;
+
+namespace Game.Desktop;
+
+/// <summary>
+/// Shows one view asset for review (<c>--ui "ui/Samples/Review Card"</c>): a portrait window with
+/// the asset laid out on the canvas, clickable, bound to its fixture when its view has one (a
+/// plain view needs none). With <c>--frames N --screenshot file.png</c> it writes the last frame.
+/// </summary>
+public static class UiReview
+{
+    public static int Run(CommandLine options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var address = options.UiAddress ?? throw new ArgumentException("No view address to show", nameof(options));
+        var content = DesktopHost.ContentFolder;
+        var catalogue = FolderAssetCatalogue.Open(content);
+        var loader = ViewAssetLoader.Over(catalogue);
+        var faults = loader.Validate(address);
+        foreach (var fault in faults)
+        {
+            Log.Error(fault);
+        }
+
+        if (faults.Count > 0)
+        {
+            return DesktopHost.ExitFailed;
+        }
+
+        using var window = DesktopWindow.Open(new WindowOptions { Title = "Korvane — " + address, Width = 540, Height = 960 });
+        var texts = catalogue.Locations
+            .Where(l => l.PrimaryKey.StartsWith("ui/", StringComparison.Ordinal))
+            .Select(l => catalogue.Load(l, typeof(TextAsset)).Value is TextAsset text ? text.Text : string.Empty);
+        using var fonts = FontSet.Load(DesktopHost.FontFiles.Select(f => Path.Combine(content, f)).ToArray(), 48, new CodepointSet().AddRange(texts.Concat(DesktopHost.LocalizedTexts(content))));
+        using var renderer = new ScreenRenderer(fonts, sprite =>
+        {
+            var file = Path.Combine(content, "sprites", sprite + ".png");
+            return File.Exists(file) ? file : null;
+        });
+
+        var view = loader.CreateView(address);
+        var canvasRoot = new ViewNode("Canvas");
+        var scaler = canvasRoot.Add(new CanvasScaler());
+        canvasRoot.AddChild(view.Node);
+        view.OnCreated();
+        if (view is AutoView<object>)
+        {
+            view.SetSource(new object(), link: false);
+        }
+        else
+        {
+            Log.Warning($"No fixture for '{address}': its view is shown unbound");
+        }
+
+        var router = new InputRouter(canvasRoot);
+        var input = new ScreenInput(router);
+        var platform = new AppPlatform(new AppInfo(), new InputState());
+        router.BackPressed += platform.Quit;
+        var scale = 1f;
+        var size = Vector2.Zero;
+        window.Run(
+            platform,
+            _ =>
+            {
+                var screen = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+                scale = scaler.Scale(screen);
+                size = scaler.CanvasSize(screen);
+                LayoutPass.Run(canvasRoot, size);
+                input.Poll(scale, size.Y);
+                Korvane.Platform.Reactive.Reactive.Flush();
+            },
+            canvas =>
+            {
+                canvas.Clear(Rgba.Black);
+                renderer.Draw(canvas, canvasRoot, size, scale);
+            },
+            options.Frames,
+            options.ScreenshotPath);
+        view.Unmount();
+        view.Dispose();
+        return DesktopHost.ExitOk;
+    }
+}

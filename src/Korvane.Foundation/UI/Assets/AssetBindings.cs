@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Text;
+using Korvane.Platform.Binding;
+using Korvane.Platform.Screens;
+
+namespace Korvane.UI;
+
+/// <summary>A key an asset binding uses: a variable of a type (null for any), or an event without argument.</summary>
+public readonly record struct AssetKeyUse(string Key, Type? VariableType, bool IsEvent = false);
+
+/// <summary>What a binding of an asset file asks of its view; the asset validator checks it.</summary>
+public interface IAssetBinding
+{
+    IEnumerable<AssetKeyUse> Keys { get; }
+}
+
+/// <summary>
+/// A text made from a template: "{coins}" writes a variable's text, "{loc:title_key}" the localized
+/// text of a string variable (with "|arg" variables filling its {0}, {1}...), "{big:value}" a big
+/// number's short form (a big-number variable's text is that form already).
+/// </summary>
+public sealed class TextTemplateBinding : Applicator, IAssetBinding
+{
+    private readonly TextComponent target;
+    private readonly Part[] parts;
+    private readonly StringBuilder builder = new();
+
+    public TextTemplateBinding(TextComponent target, string template)
+    {
+        this.target = target ?? throw new ArgumentNullException(nameof(target));
+        Template = template ?? throw new ArgumentNullException(nameof(template));
+        parts = Parse(template);
+    }
+
+    public string Template { get; }
+
+    public IEnumerable<AssetKeyUse> Keys => parts.Where(p => p.Key is not null).SelectMany(p =>
+        p.Localized
+            ? new[] { new AssetKeyUse(p.Key!, typeof(string)) }.Concat(p.Arguments.Select(a => new AssetKeyUse(a, null)))
+            : new[] { new AssetKeyUse(p.Key!, null) });
+
+    protected override void Apply()
+    {
+        builder.Clear();
+        foreach (var part in parts)
+        {
+            if (part.Key is null)
+            {
+                builder.Append(part.Literal);
+                continue;
+            }
+
+            var text = Variable(part.Key).Text;
+            if (part.Localized)
+            {
+                text = TextLookup.Lookup(text);
+                if (part.Arguments.Length > 0)
+                {
+                    text = string.Format(CultureInfo.InvariantCulture, text, part.Arguments.Select(a => (object)Variable(a).Text).ToArray());
+                }
+            }
+
+            builder.Append(text);
+        }
+
+        target.Text = builder.ToString();
+    }
+
+    private ViewVariable Variable(string key) =>
+        Context?.FindAnyVariable(key) ?? throw new KeyNotFoundException($"No view variable '{key}' for the text of '{ObjectName}'");
+
+    private static Part[] Parse(string template)
+    {
+        var result = new List<Part>();
+        var index = 0;
+        while (index < template.Length)
+        {
+            var open = template.IndexOf('{', index);
+            if (open < 0)
+            {
+                result.Add(new Part(template[index..], null, false, Array.Empty<string>()));
+                break;
+            }
+
+            var close = template.IndexOf('}', open);
+            if (close < 0)
+            {
+                throw new FormatException($"Text template '{template}' has a '{{' without '}}'");
+            }
+
+            if (open > index)
+            {
+                result.Add(new Part(template[index..open], null, false, Array.Empty<string>()));
+            }
+
+            var inner = template[(open + 1)..close];
+            var localized = inner.StartsWith("loc:", StringComparison.Ordinal);
+            if (localized || inner.StartsWith("big:", StringComparison.Ordinal))
+            {
+                inner = inner[4..];
+            }
+
+            var pieces = inner.Split('|');
+            result.Add(new Part(string.Empty, pieces[0], localized, pieces[1..]));
+            index = close + 1;
+        }
+
+        return result.ToArray();
+    }
+
+    private sealed record Part(string Literal, string? Key, bool Localized, string[] Arguments);
+}
+
+/// <summary>Shows or hides its node by a bool variable (negated with "not").</summary>
+public sealed class ActiveBinding(ViewNode target, string key, bool negate) : Applicator, IAssetBinding
+{
+    private readonly ViewVariableReference<bool> source = new(key);
+
+    public IEnumerable<AssetKeyUse> Keys => new[] { new AssetKeyUse(key, typeof(bool)) };
+
+    protected override void Apply() => target.ActiveSelf = Resolve(source).Value != negate;
+}
+
+/// <summary>Makes a button interactable by a bool variable (negated with "not").</summary>
+public sealed class InteractableBinding(ButtonComponent target, string key, bool negate) : Applicator, IAssetBinding
+{
+    private readonly ViewVariableReference<bool> source = new(key);
+
+    public IEnumerable<AssetKeyUse> Keys => new[] { new AssetKeyUse(key, typeof(bool)) };
+
+    protected override void Apply() => target.Interactable = Resolve(source).Value != negate;
+}
+
+/// <summary>Sets an image's fill from a float variable.</summary>
+public sealed class FillBinding(ImageComponent target, string key) : Applicator, IAssetBinding
+{
+    private readonly ViewVariableReference<float> source = new(key);
+
+    public IEnumerable<AssetKeyUse> Keys => new[] { new AssetKeyUse(key, typeof(float)) };
+
+    protected override void Apply() => target.FillAmount = Math.Clamp(Resolve(source).Value, 0f, 1f);
+}
+
+/// <summary>Sets an image's sprite from a template such as "icons/{currency_key}".</summary>
+public sealed class SpriteBinding(ImageComponent target, string template) : Applicator, IAssetBinding
+{
+    private readonly TextComponent scratch = new();
+    private TextTemplateBinding? text;
+
+    public IEnumerable<AssetKeyUse> Keys => (text ??= new TextTemplateBinding(scratch, template)).Keys;
+
+    public override void Setup(Korvane.Platform.Reactive.Lifetime viewLifetime)
+    {
+        text ??= new TextTemplateBinding(scratch, template);
+        text.Context = Context;
+        text.Node = Node;
+        text.Setup(viewLifetime);
+        base.Setup(viewLifetime);
+    }
+
+    protected override void Apply()
+    {
+        text!.LinkToRender();
+        target.Sprite = scratch.Text;
+    }
+}
+
+/// <summary>Raises a view event without argument when the button is clicked.</summary>
+public sealed class ClickBinding(ButtonComponent button, string key) : BindingBehaviour, IAssetBinding
+{
+    public IEnumerable<AssetKeyUse> Keys => new[] { new AssetKeyUse(key, null, IsEvent: true) };
+
+    public override void Setup(Korvane.Platform.Reactive.Lifetime viewLifetime)
+    {
+        var evt = (Context ?? throw new InvalidOperationException($"'{ObjectName}' has no view context")).FindEvent<ViewEventVoid>(key);
+        var raise = evt.Invoke;
+        button.OnClick += raise;
+        viewLifetime.Register(() => button.OnClick -= raise);
+    }
+}

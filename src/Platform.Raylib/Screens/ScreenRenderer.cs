@@ -1,0 +1,277 @@
+using System.Numerics;
+using Korvane.Platform.Raylib.Drawing;
+using Korvane.Platform.Raylib.Text;
+using Korvane.Platform.Screens;
+using Raylib_cs;
+
+namespace Korvane.Platform.Raylib.Screens;
+
+/// <summary>
+/// Draws a screen's node tree over the world: each active node in child order (later on top), in
+/// canvas units scaled to window pixels (the canvas is y up, the window y down). Images draw as
+/// coloured boxes, rounded kit shapes or sprites (a named placeholder box when the file is
+/// missing) with horizontal, vertical or radial fills; texts draw in the font chain with inline
+/// <c>&lt;sprite name=KEY&gt;</c> icons; groups multiply the alpha of everything below them.
+/// </summary>
+public sealed class ScreenRenderer : IDisposable
+{
+    /// <summary>Sprites under this folder are shapes drawn in code: rounded panels and buttons.</summary>
+    public const string KitPrefix = "kit/";
+
+    private const string SpriteTagStart = "<sprite name=";
+
+    private readonly FontSet fonts;
+    private readonly Func<string, string?> spriteFile;
+    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private float scale;
+    private float canvasHeight;
+
+    /// <param name="fonts">The font chain for every text.</param>
+    /// <param name="spriteFile">The PNG file of a sprite name ("icons/coins"), or null when there is none.</param>
+    public ScreenRenderer(FontSet fonts, Func<string, string?> spriteFile)
+    {
+        this.fonts = fonts ?? throw new ArgumentNullException(nameof(fonts));
+        this.spriteFile = spriteFile ?? throw new ArgumentNullException(nameof(spriteFile));
+    }
+
+    /// <summary>Nodes drawn in the last frame (active nodes with something to draw).</summary>
+    public int DrawnNodes { get; private set; }
+
+    /// <summary>Draws <paramref name="canvasRoot"/> laid out for <paramref name="canvasSize"/> canvas units, at <paramref name="pixelsPerUnit"/>.</summary>
+    public void Draw(Canvas canvas, ViewNode canvasRoot, Vector2 canvasSize, float pixelsPerUnit)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(canvasRoot);
+        scale = pixelsPerUnit;
+        canvasHeight = canvasSize.Y;
+        DrawnNodes = 0;
+        DrawNode(canvas, canvasRoot, 1f);
+        canvas.Opacity = 1f;
+    }
+
+    private void DrawNode(Canvas canvas, ViewNode node, float alpha)
+    {
+        if (!node.ActiveSelf)
+        {
+            return;
+        }
+
+        if (node.Get<CanvasGroupComponent>() is { } group)
+        {
+            alpha *= group.Alpha;
+        }
+
+        if (alpha <= 0.001f)
+        {
+            return;
+        }
+
+        var box = PixelBox(node);
+        var drew = false;
+        canvas.Opacity = alpha;
+        if (node.Get<ImageComponent>() is { } image && image.Color.A > 0f)
+        {
+            DrawImage(canvas, image, box);
+            drew = true;
+        }
+
+        if (node.Get<TextComponent>() is { } text && text.Text.Length > 0)
+        {
+            DrawText(canvas, text, box);
+            drew = true;
+        }
+
+        DrawnNodes += drew ? 1 : 0;
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            DrawNode(canvas, children[i], alpha);
+        }
+    }
+
+    /// <summary>The node's rectangle in window pixels, scaled about its pivot.</summary>
+    private Rectangle PixelBox(ViewNode node)
+    {
+        var rect = node.ComputedRect;
+        var nodeScale = node.Rect.LocalScale;
+        var pivot = node.Rect.Pivot;
+        var width = rect.Width * nodeScale.X;
+        var height = rect.Height * nodeScale.Y;
+        var x = rect.X + ((rect.Width - width) * pivot.X);
+        var y = rect.Y + ((rect.Height - height) * pivot.Y);
+        return new Rectangle(x * scale, (canvasHeight - (y + height)) * scale, width * scale, height * scale);
+    }
+
+    private void DrawImage(Canvas canvas, ImageComponent image, Rectangle box)
+    {
+        var color = ToRgba(image.Color);
+        var filled = Fill(image, box);
+        var sprite = image.Sprite;
+        if (sprite is null)
+        {
+            if (image.FillMethod == FillMethod.Radial)
+            {
+                DrawRadial(canvas, box, image.FillAmount, color);
+            }
+            else
+            {
+                canvas.FillRect(filled.X, filled.Y, filled.Width, filled.Height, color);
+            }
+
+            return;
+        }
+
+        if (sprite.StartsWith(KitPrefix, StringComparison.Ordinal))
+        {
+            canvas.FillRoundedRect(filled.X, filled.Y, filled.Width, filled.Height, 0.25f, color);
+            return;
+        }
+
+        if (Texture(sprite) is { } texture)
+        {
+            var source = new Rectangle(0, 0, texture.Width * (filled.Width / Math.Max(1f, box.Width)), texture.Height);
+            Raylib_cs.Raylib.DrawTexturePro(texture, source, filled, Vector2.Zero, 0f, color.WithOpacity(canvas.Opacity).ToRaylib());
+            return;
+        }
+
+        // A missing sprite shows as a box with its name, so the gap is seen and named.
+        canvas.FillRect(box.X, box.Y, box.Width, box.Height, new Rgba(200, 0, 200, 160));
+        canvas.OutlineRect(box.X, box.Y, box.Width, box.Height, 2f, Rgba.White);
+        var size = Math.Max(8f, Math.Min(box.Height * 0.3f, 18f));
+        canvas.DrawText(fonts, sprite, box.X + 2f, box.Y + 2f, size, Rgba.White);
+    }
+
+    private static Rectangle Fill(ImageComponent image, Rectangle box)
+    {
+        var amount = Math.Clamp(image.FillAmount, 0f, 1f);
+        return image.FillMethod switch
+        {
+            FillMethod.Horizontal => box with { Width = box.Width * amount },
+            FillMethod.Vertical => box with { Y = box.Y + (box.Height * (1f - amount)), Height = box.Height * amount },
+            _ => box,
+        };
+    }
+
+    private static void DrawRadial(Canvas canvas, Rectangle box, float amount, Rgba color)
+    {
+        var centre = new Vector2(box.X + (box.Width / 2f), box.Y + (box.Height / 2f));
+        var radius = Math.Min(box.Width, box.Height) / 2f;
+
+        // Clockwise from the top, as a radial fill runs.
+        Raylib_cs.Raylib.DrawCircleSector(centre, radius, -90f, -90f + (360f * Math.Clamp(amount, 0f, 1f)), 36, color.WithOpacity(canvas.Opacity).ToRaylib());
+    }
+
+    private void DrawText(Canvas canvas, TextComponent text, Rectangle box)
+    {
+        var size = text.FontSize * scale;
+        var value = text.Text.AsSpan();
+        var color = ToRgba(text.Color);
+        var width = MeasureRich(value, size);
+        var x = text.Alignment switch
+        {
+            TextAlignment.Start => box.X,
+            TextAlignment.End => box.X + box.Width - width,
+            _ => box.X + ((box.Width - width) / 2f),
+        };
+        var y = box.Y + ((box.Height - size) / 2f);
+        while (value.Length > 0)
+        {
+            var tag = value.IndexOf(SpriteTagStart, StringComparison.Ordinal);
+            var run = tag < 0 ? value : value[..tag];
+            if (run.Length > 0)
+            {
+                canvas.DrawText(fonts, run, x, y, size, color);
+                x += fonts.Measure(run, size).X;
+            }
+
+            if (tag < 0)
+            {
+                break;
+            }
+
+            var rest = value[(tag + SpriteTagStart.Length)..];
+            var end = rest.IndexOf('>');
+            if (end < 0)
+            {
+                break;
+            }
+
+            var name = rest[..end].Trim('"').ToString();
+            var icon = new ImageComponent { Sprite = name.Contains('/', StringComparison.Ordinal) ? name : "icons/" + name };
+            DrawImage(canvas, icon, new Rectangle(x, y, size, size));
+            x += size;
+            value = rest[(end + 1)..];
+        }
+    }
+
+    private float MeasureRich(ReadOnlySpan<char> text, float size)
+    {
+        var width = 0f;
+        while (text.Length > 0)
+        {
+            var tag = text.IndexOf(SpriteTagStart, StringComparison.Ordinal);
+            if (tag < 0)
+            {
+                return width + fonts.Measure(text, size).X;
+            }
+
+            width += fonts.Measure(text[..tag], size).X + size;
+            var end = text[tag..].IndexOf('>');
+            text = end < 0 ? ReadOnlySpan<char>.Empty : text[(tag + end + 1)..];
+        }
+
+        return width;
+    }
+
+    private Texture2D? Texture(string sprite)
+    {
+        if (textures.TryGetValue(sprite, out var cached))
+        {
+            return cached;
+        }
+
+        Texture2D? loaded = null;
+        if (spriteFile(sprite) is { } path)
+        {
+            var image = Raylib_cs.Raylib.LoadImage(path);
+            if (Raylib_cs.Raylib.IsImageValid(image))
+            {
+                // Icons are drawn dark on clear; made white, the image colour tints them.
+                if (sprite.StartsWith("icons/", StringComparison.Ordinal))
+                {
+                    Raylib_cs.Raylib.ImageColorInvert(ref image);
+                }
+
+                var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+                Raylib_cs.Raylib.UnloadImage(image);
+                if (Raylib_cs.Raylib.IsTextureValid(texture))
+                {
+                    Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                    loaded = texture;
+                }
+            }
+        }
+
+        textures.Add(sprite, loaded);
+        return loaded;
+    }
+
+    private static Rgba ToRgba(Korvane.Platform.Screens.Color color) => new(
+        (byte)Math.Clamp(color.R * 255f, 0f, 255f),
+        (byte)Math.Clamp(color.G * 255f, 0f, 255f),
+        (byte)Math.Clamp(color.B * 255f, 0f, 255f),
+        (byte)Math.Clamp(color.A * 255f, 0f, 255f));
+
+    public void Dispose()
+    {
+        foreach (var texture in textures.Values)
+        {
+            if (texture is { } loaded)
+            {
+                Raylib_cs.Raylib.UnloadTexture(loaded);
+            }
+        }
+
+        textures.Clear();
+    }
+}

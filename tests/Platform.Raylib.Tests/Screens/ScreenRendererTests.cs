@@ -1,0 +1,115 @@
+using System.Numerics;
+using Korvane.Platform.Application;
+using Korvane.Platform.Input;
+using Korvane.Platform.Raylib.Drawing;
+using Korvane.Platform.Raylib.Screens;
+using Korvane.Platform.Raylib.Text;
+using Korvane.Platform.Screens;
+using StbImageSharp;
+using Xunit;
+
+namespace Platform.Raylib.Tests.Screens;
+
+[Collection(WindowCollection.Name)]
+public class ScreenRendererTests(SharedWindow shared)
+{
+    private static ViewNode Node(ViewNode parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null)
+    {
+        var node = parent.AddChild(new ViewNode(name));
+        node.Rect.AnchorMin = node.Rect.AnchorMax = anchor ?? new Vector2(0.5f, 0.5f);
+        node.Rect.AnchoredPosition = position;
+        node.Rect.SizeDelta = size;
+        return node;
+    }
+
+    /// <summary>A sample screen of 320 × 200 canvas units: a backdrop, a panel with a title, a half-filled bar, a coin and a missing sprite.</summary>
+    private static ViewNode SampleScreen()
+    {
+        var canvas = new ViewNode("Canvas");
+        var screen = canvas.AddChild(new ViewNode("Screen"));
+        screen.Rect.Stretch();
+        screen.Add(new ImageComponent { Color = new Color(0.1f, 0.14f, 0.19f) });
+        var panel = Node(screen, "Panel", Vector2.Zero, new Vector2(280f, 170f));
+        panel.Add(new ImageComponent { Color = new Color(0.96f, 0.92f, 0.85f), Sprite = "kit/panel" });
+        var title = Node(panel, "Title", new Vector2(0f, -10f), new Vector2(260f, 40f), new Vector2(0.5f, 1f));
+        title.Rect.Pivot = new Vector2(0.5f, 1f);
+        title.Add(new TextComponent { Text = "Mastery <sprite name=coins>", FontSize = 28f, Color = new Color(0.23f, 0.16f, 0.08f) });
+        var bar = Node(panel, "Bar", new Vector2(0f, -10f), new Vector2(200f, 24f));
+        bar.Add(new ImageComponent { Color = new Color(0.35f, 0.29f, 0.2f) });
+        var fill = bar.AddChild(new ViewNode("Fill"));
+        fill.Rect.Stretch();
+        fill.Add(new ImageComponent { Color = new Color(0.3f, 0.76f, 0.35f), FillMethod = FillMethod.Horizontal, FillAmount = 0.5f });
+        var missing = Node(panel, "Missing", new Vector2(-90f, -55f), new Vector2(60f, 40f));
+        missing.Add(new ImageComponent { Sprite = "icons/nothing_here" });
+        var faded = Node(panel, "Faded", new Vector2(90f, -55f), new Vector2(60f, 40f));
+        faded.Add(new CanvasGroupComponent { Alpha = 0f });
+        faded.Add(new ImageComponent { Color = new Color(1f, 0f, 0f) });
+        return canvas;
+    }
+
+    private static string SpriteFile(string name)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "content", "sprites", name + ".png");
+        return File.Exists(path) ? path : null!;
+    }
+
+    [WindowFact]
+    public void A_sample_screen_draws_its_colours_fill_text_placeholder_and_group_alpha_in_place()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "korvane-tests", nameof(ScreenRendererTests));
+        Directory.CreateDirectory(folder);
+        var shot = Path.Combine(folder, "sample-screen.png");
+        var canvasRoot = SampleScreen();
+        var size = new Vector2(SharedWindow.Width, SharedWindow.Height);
+        LayoutPass.Run(canvasRoot, size);
+        var window = shared.Window;
+        using var fonts = FontSet.Load(Fonts.Chain, 32, new Korvane.Platform.Raylib.Text.CodepointSet().AddRange(new[] { "Mastery nothing_here/icons" }));
+        using var renderer = new ScreenRenderer(fonts, name => SpriteFile(name) is { } file && file.Length > 0 ? file : null);
+
+        window.Run(new AppPlatform(new AppInfo(), new InputState()), _ => { }, canvas =>
+        {
+            canvas.Clear(Rgba.Black);
+            renderer.Draw(canvas, canvasRoot, size, 1f);
+        }, maxFrames: 3, lastFrameScreenshot: shot);
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal(new Rgba(25, 35, 48), Pixel(image, 5, 5));
+
+        // The bar spans x 60..260 and y 98..122 (y down); its left half is filled.
+        Assert.Equal(new Rgba(76, 193, 89), Pixel(image, 100, 110));
+        Assert.Equal(new Rgba(89, 73, 51), Pixel(image, 220, 110));
+
+        // The title's ink sits in its row, centred: text pixels left and right of the middle.
+        var ink = Ink(image, 30, 290, 27, 55, new Rgba(244, 234, 216));
+        Assert.True(ink.Count > 150, $"title ink {ink.Count}");
+        Assert.InRange(ink.Average(p => p.X), 130, 190);
+
+        // The missing sprite is a magenta placeholder; the group at alpha 0 draws nothing over the panel.
+        Assert.True(Pixel(image, 72, 150).R > 150 && Pixel(image, 72, 150).G < 100);
+        Assert.Equal(new Rgba(244, 234, 216), Pixel(image, 250, 150));
+        Assert.True(renderer.DrawnNodes >= 5);
+    }
+
+    private static List<(int X, int Y)> Ink(ImageResult image, int x0, int x1, int y0, int y1, Rgba background)
+    {
+        var found = new List<(int, int)>();
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                if (Pixel(image, x, y) != background)
+                {
+                    found.Add((x, y));
+                }
+            }
+        }
+
+        return found;
+    }
+
+    private static Rgba Pixel(ImageResult image, int x, int y)
+    {
+        var i = ((y * image.Width) + x) * 4;
+        return new Rgba(image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+}
