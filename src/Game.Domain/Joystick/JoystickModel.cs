@@ -16,6 +16,7 @@ public sealed class JoystickModel : Model
     private readonly GamePropertiesModel gameProperties;
     private readonly Computed<bool> isAutoMoveAvailable;
     private readonly Computed<bool> isAutoMoveUsed;
+    private readonly Atom<bool> isAutoMoveActive = new(false);
 
     public JoystickModel(Lifetime lifetime, StarLocksModel starLocks, GamePropertiesModel gameProperties)
         : base(lifetime)
@@ -30,7 +31,7 @@ public sealed class JoystickModel : Model
     public bool IsAutoMoveAvailable => isAutoMoveAvailable.Value;
 
     /// <summary>Whether the hero walks on its own to the next target.</summary>
-    public Atom<bool> IsAutoMoveActive { get; } = new(false);
+    public IReadable<bool> IsAutoMoveActive => isAutoMoveActive;
 
     /// <summary>Open requests to hide the joystick: raise by 1 while hiding it, lower by 1 when done.</summary>
     public Atom<int> InvisibilityUsers { get; } = new(0);
@@ -43,9 +44,9 @@ public sealed class JoystickModel : Model
     public void SetAutoMoveActive(bool active)
     {
         var value = active && IsAutoMoveAvailable;
-        if (IsAutoMoveActive.Value != value)
+        if (isAutoMoveActive.Value != value)
         {
-            IsAutoMoveActive.Value = value;
+            isAutoMoveActive.Value = value;
         }
     }
 }
