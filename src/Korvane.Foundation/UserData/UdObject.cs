@@ -51,6 +51,7 @@ public class UdObject : UdObjectBase
             throw new UdDuplicatedPropertyKeyException($"Duplicated key '{key}' in {GetType().FullName}");
         }
 
+        SetOrderInParent(child, children.Count);
         children.Add(child);
     }
 
@@ -89,19 +90,8 @@ public class UdObject : UdObjectBase
         }
     }
 
-    protected internal override void RecordChangeSet(UdDataChangeSet changeSet)
-    {
-        for (var i = 0; i < children.Count; i++)
-        {
-            children[i].RecordChangeSet(changeSet);
-        }
-    }
+    // Both visit only the fields that hold a change, in declaration order.
+    protected internal override void RecordChangeSet(UdDataChangeSet changeSet) => RecordChangedChildren(changeSet);
 
-    protected internal override void FlushAndClearModifications()
-    {
-        for (var i = 0; i < children.Count; i++)
-        {
-            children[i].FlushAndClearModifications();
-        }
-    }
+    protected internal override void FlushAndClearModifications() => FlushChangedChildren(notifySelf: false);
 }

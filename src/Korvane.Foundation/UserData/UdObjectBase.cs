@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using System.Text;
 using Korvane.Platform.Reactive;
 using MessagePack;
@@ -17,6 +18,12 @@ public abstract class UdObjectBase
     internal const string LeafChildMessage = "UdValue cannot contains children";
 
     private readonly Atom<int> version;
+
+    // The commit walks only the paths that hold a change: a changed node marks itself and each
+    // ancestor up to the first one already marked, and each marked node sits in its parent's
+    // list of changed children until the commit flushes it.
+    private bool onChangedPath;
+    private ChangedChildren? changedChildren;
 
     protected UdObjectBase(UdArgs args)
     {
@@ -42,6 +49,9 @@ public abstract class UdObjectBase
 
     /// <summary>Whether the tree has an open transaction.</summary>
     public abstract bool IsTransactionActive { get; }
+
+    /// <summary>Where this node stands among its parent's children; the commit visits changed children in this order.</summary>
+    private protected int OrderInParent { get; set; }
 
     /// <summary>The version cell's value, read without tracking.</summary>
     internal int VersionCellValue => Reactive.Untracked(() => version.Value);
@@ -134,7 +144,112 @@ public abstract class UdObjectBase
     private protected void MarkModified(ref bool modified)
     {
         modified = true;
+        MarkChangedPath();
         Invalidate();
+    }
+
+    /// <summary>
+    /// Registers this node, and each ancestor not yet registered, with its parent as holding a
+    /// change, so that the next commit reaches it without visiting the rest of the tree.
+    /// </summary>
+    private protected void MarkChangedPath()
+    {
+        for (var node = this; !node.onChangedPath;)
+        {
+            node.onChangedPath = true;
+            if (node.MyParent is not { } parent)
+            {
+                return;
+            }
+
+            (parent.changedChildren ??= new ChangedChildren()).Live.Add(node);
+            node = parent;
+        }
+    }
+
+    /// <summary>
+    /// A container's part of the commit: optionally its own notification, then the flush of each
+    /// changed child in the container's own order. When a handler throws, the children not yet
+    /// flushed stay registered (and this node with them), so the next commit flushes them.
+    /// </summary>
+    private protected void FlushChangedChildren(bool notifySelf)
+    {
+        onChangedPath = false;
+        var pending = changedChildren;
+        if (pending is null || pending.Live.Count == 0)
+        {
+            if (notifySelf)
+            {
+                NotifySelfChanged();
+            }
+
+            return;
+        }
+
+        // Detached, so that a commit run from inside a handler finds only what changed after it.
+        var changed = pending.Detach();
+        var resumeAt = 0;
+        try
+        {
+            if (notifySelf)
+            {
+                NotifySelfChanged();
+            }
+
+            SortChangedChildren(changed);
+            for (var i = 0; i < changed.Count; i++)
+            {
+                resumeAt = i + 1;
+                changed[i].FlushAndClearModifications();
+            }
+        }
+        catch
+        {
+            pending.Restore(changed, resumeAt);
+            if (pending.Live.Count > 0)
+            {
+                MarkChangedPath();
+            }
+
+            throw;
+        }
+
+        pending.Recycle(changed);
+    }
+
+    /// <summary>A container's part of a change set: each changed child's report, in the container's own order.</summary>
+    private protected void RecordChangedChildren(UdDataChangeSet changeSet)
+    {
+        if (changedChildren is not { } pending)
+        {
+            return;
+        }
+
+        SortChangedChildren(pending.Live);
+        for (var i = 0; i < pending.Live.Count; i++)
+        {
+            pending.Live[i].RecordChangeSet(changeSet);
+        }
+    }
+
+    /// <summary>
+    /// Lets a container bring the order of its changed children up to date (and drop children it
+    /// no longer holds) before they are sorted; a record's order is fixed at construction.
+    /// </summary>
+    private protected virtual void PrepareChangedChildren(List<UdObjectBase> changed)
+    {
+    }
+
+    /// <summary>Sets the order in which the commit visits <paramref name="child"/> among this node's changed children.</summary>
+    private protected static void SetOrderInParent(UdObjectBase child, int order) => child.OrderInParent = order;
+
+    private void SortChangedChildren(List<UdObjectBase> changed)
+    {
+        PrepareChangedChildren(changed);
+        if (changed.Count > 1)
+        {
+            CollectionsMarshal.AsSpan(changed).Sort(default(ByOrderInParent));
+        }
     }
 
     /// <summary>
@@ -153,6 +268,7 @@ public abstract class UdObjectBase
     /// <summary>Clears a whole-value leaf's modified flag and notifies once when it was set.</summary>
     private protected void FlushModified(ref bool modified)
     {
+        onChangedPath = false;
         if (!modified)
         {
             return;
@@ -231,6 +347,47 @@ public abstract class UdObjectBase
     // What bytes that are not a valid stored value, or that end too early, throw while being read.
     private static bool IsMalformedInput(Exception e) =>
         e is MessagePackSerializationException or EndOfStreamException or OverflowException;
+
+    private readonly struct ByOrderInParent : IComparer<UdObjectBase>
+    {
+        public int Compare(UdObjectBase? x, UdObjectBase? y) => x!.OrderInParent.CompareTo(y!.OrderInParent);
+    }
+
+    /// <summary>
+    /// The children of one node that hold a change. The list being flushed is detached and a
+    /// second one collects what changes meanwhile; the two take turns, so commits allocate nothing.
+    /// </summary>
+    private sealed class ChangedChildren
+    {
+        private List<UdObjectBase>? spare;
+
+        public List<UdObjectBase> Live { get; private set; } = new();
+
+        public List<UdObjectBase> Detach()
+        {
+            var detached = Live;
+            Live = spare ?? new List<UdObjectBase>();
+            spare = null;
+            return detached;
+        }
+
+        /// <summary>Takes back the detached children from <paramref name="from"/> on, which were not flushed.</summary>
+        public void Restore(List<UdObjectBase> detached, int from)
+        {
+            for (var i = from; i < detached.Count; i++)
+            {
+                Live.Add(detached[i]);
+            }
+
+            Recycle(detached);
+        }
+
+        public void Recycle(List<UdObjectBase> detached)
+        {
+            detached.Clear();
+            spare ??= detached;
+        }
+    }
 }
 
 /// <summary>Byte buffers reused by the text form, one small stack per thread.</summary>
