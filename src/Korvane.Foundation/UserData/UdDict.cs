@@ -160,7 +160,7 @@ public sealed class UdDict<T> : UdObjectBase, IReadOnlyCollection<T>
         writer.WriteMapHeader(value.Count);
         foreach (var pair in value)
         {
-            writer.Write(pair.Value.MyKey);
+            WriteChildKey(ref writer, pair.Value);
             pair.Value.Serialize(ref writer, options);
         }
     }

@@ -61,7 +61,7 @@ public class UdObject : UdObjectBase
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            writer.Write(child.MyKey);
+            WriteChildKey(ref writer, child);
             child.Serialize(ref writer, options);
         }
     }

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Korvane.Platform.Reactive;
 using MessagePack;
+using MessagePack.Formatters;
 
 namespace Korvane.UserData;
 
@@ -24,6 +25,9 @@ public abstract class UdObjectBase
     // list of changed children until the commit flushes it.
     private bool onChangedPath;
     private ChangedChildren? changedChildren;
+
+    // The key as its parent writes it (a MessagePack str), encoded at the first save.
+    private byte[]? encodedKey;
 
     protected UdObjectBase(UdArgs args)
     {
@@ -279,10 +283,28 @@ public abstract class UdObjectBase
     }
 
     /// <summary>Writes a leaf's stored value in the form of the formatter for its type.</summary>
-    private protected static void WriteStoredValue<TValue>(ref MessagePackWriter writer, TValue value, MessagePackSerializerOptions options)
+    private protected static void WriteStoredValue<TValue>(ref MessagePackWriter writer, TValue value, MessagePackSerializerOptions options) =>
+        FormatterCache<TValue>.For(options).Serialize(ref writer, value, options);
+
+    /// <summary>Writes a child's key as its parent's map stores it; the UTF-8 form is encoded once per node.</summary>
+    private protected static void WriteChildKey(ref MessagePackWriter writer, UdObjectBase child)
     {
-        ArgumentNullException.ThrowIfNull(options);
-        options.Resolver.GetFormatterWithVerify<TValue>().Serialize(ref writer, value, options);
+        if (writer.OldSpec)
+        {
+            writer.Write(child.MyKey);
+            return;
+        }
+
+        writer.WriteRaw(child.encodedKey ??= EncodeKey(child.MyKey));
+    }
+
+    private static byte[] EncodeKey(string? key)
+    {
+        var buffer = new ArrayBufferWriter<byte>((key?.Length ?? 0) + 8);
+        var writer = new MessagePackWriter(buffer);
+        writer.Write(key);
+        writer.Flush();
+        return buffer.WrittenSpan.ToArray();
     }
 
     /// <summary>Reads a leaf's stored value with the formatter for its type; malformed bytes fail with this node's path.</summary>
@@ -291,7 +313,7 @@ public abstract class UdObjectBase
         ArgumentNullException.ThrowIfNull(options);
         try
         {
-            return options.Resolver.GetFormatterWithVerify<TValue>().Deserialize(ref reader, options);
+            return FormatterCache<TValue>.For(options).Deserialize(ref reader, options);
         }
         catch (Exception e) when (IsMalformedInput(e))
         {
@@ -347,6 +369,31 @@ public abstract class UdObjectBase
     // What bytes that are not a valid stored value, or that end too early, throw while being read.
     private static bool IsMalformedInput(Exception e) =>
         e is MessagePackSerializationException or EndOfStreamException or OverflowException;
+
+    /// <summary>
+    /// The formatter of one value type for the options last used with it, so that writing a leaf
+    /// does not look the formatter up in the resolver again. Options are immutable, so the pair
+    /// stays valid; a save with other options replaces it.
+    /// </summary>
+    private static class FormatterCache<TValue>
+    {
+        private static Entry? last;
+
+        public static IMessagePackFormatter<TValue> For(MessagePackSerializerOptions options)
+        {
+            var entry = last;
+            if (entry is null || !ReferenceEquals(entry.Options, options))
+            {
+                ArgumentNullException.ThrowIfNull(options);
+                entry = new Entry(options, options.Resolver.GetFormatterWithVerify<TValue>());
+                last = entry;
+            }
+
+            return entry.Formatter;
+        }
+
+        private sealed record Entry(MessagePackSerializerOptions Options, IMessagePackFormatter<TValue> Formatter);
+    }
 
     private readonly struct ByOrderInParent : IComparer<UdObjectBase>
     {

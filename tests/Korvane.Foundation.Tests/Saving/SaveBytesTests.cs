@@ -65,6 +65,31 @@ public class SaveBytesTests
         writer.Flush();
         Assert.Equal(ExpectedHex, Convert.ToHexString(buffer.WrittenSpan));
     }
+
+    [Fact]
+    public void WritingATreeAgainAllocatesNothing()
+    {
+        MessagePackConfigurator.ConfigureMessagePack();
+        var root = UdRoot.Create(a => new EveryLeafData(a));
+        using (root.BeginTransactionScope("fill"))
+        {
+            root.Value.Fill();
+        }
+
+        var buffer = new ArrayBufferWriter<byte>();
+        var options = UdRoot.Options;
+        var bytes = SteadyState.AllocatedBytes(
+            () =>
+            {
+                buffer.ResetWrittenCount();
+                var writer = new MessagePackWriter(buffer);
+                root.Value.Serialize(ref writer, options);
+                writer.Flush();
+            },
+            stepsPerRound: 100);
+
+        Assert.Equal(0, bytes);
+    }
 }
 
 /// <summary>One field of every leaf kind and of every form a big number is saved in.</summary>
