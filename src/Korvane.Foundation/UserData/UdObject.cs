@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.InteropServices;
 using MessagePack;
 
 namespace Korvane.UserData;
@@ -58,9 +59,8 @@ public class UdObject : UdObjectBase
     public override void Serialize(ref MessagePackWriter writer, MessagePackSerializerOptions options)
     {
         writer.WriteMapHeader(children.Count);
-        for (var i = 0; i < children.Count; i++)
+        foreach (var child in CollectionsMarshal.AsSpan(children))
         {
-            var child = children[i];
             WriteChildKey(ref writer, child);
             child.Serialize(ref writer, options);
         }

@@ -58,10 +58,10 @@ public sealed class FileStorage : IPersistentStorage
         Guard(() =>
         {
             File.Move(from, to, overwrite);
-            var toFolder = Path.GetDirectoryName(to)!;
-            var fromFolder = Path.GetDirectoryName(from)!;
+            var toFolder = Path.GetDirectoryName(to.AsSpan());
+            var fromFolder = Path.GetDirectoryName(from.AsSpan());
             FolderFlush.Flush(toFolder);
-            if (!string.Equals(fromFolder, toFolder, StringComparison.Ordinal))
+            if (!fromFolder.SequenceEqual(toFolder))
             {
                 FolderFlush.Flush(fromFolder);
             }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Text;
 
 namespace Korvane.Platform.Storage;
 
@@ -27,6 +28,17 @@ public static class FolderFlush
     public static bool Flush(string folder)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
+        return Flush(folder.AsSpan());
+    }
+
+    /// <inheritdoc cref="Flush(string)"/>
+    public static bool Flush(ReadOnlySpan<char> folder)
+    {
+        if (folder.IsEmpty)
+        {
+            throw new ArgumentException("A folder path is needed", nameof(folder));
+        }
+
         int closeOnExec;
         if (OperatingSystem.IsLinux())
         {
@@ -51,7 +63,7 @@ public static class FolderFlush
         }
     }
 
-    private static bool FlushWithLibc(string folder, int closeOnExec)
+    private static bool FlushWithLibc(ReadOnlySpan<char> folder, int closeOnExec)
     {
         var descriptor = Libc.Open(folder, closeOnExec);
         if (descriptor < 0)
@@ -73,7 +85,7 @@ public static class FolderFlush
                 return false;
             }
 
-            throw new IOException($"Cannot flush the folder '{folder}' to the device (errno {error})");
+            throw new IOException($"Cannot flush the folder '{folder.ToString()}' to the device (errno {error})");
         }
         finally
         {
@@ -83,15 +95,17 @@ public static class FolderFlush
 
     private static class Libc
     {
-        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-        private static extern int Open(byte[] path, int flags);
+        // The longest folder path passed on the stack; longer ones are rare and go through the heap.
+        private const int StackPathBytes = 512;
 
         /// <summary>open(2) of the path as the C library takes it: UTF-8 ending in a zero byte.</summary>
-        public static int Open(string path, int flags)
+        public static int Open(ReadOnlySpan<char> path, int flags)
         {
-            var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(path) + 1];
-            System.Text.Encoding.UTF8.GetBytes(path, bytes);
-            return Open(bytes, flags);
+            var length = Encoding.UTF8.GetByteCount(path) + 1;
+            var bytes = length <= StackPathBytes ? stackalloc byte[StackPathBytes] : new byte[length];
+            var written = Encoding.UTF8.GetBytes(path, bytes);
+            bytes[written] = 0;
+            return Open(ref MemoryMarshal.GetReference(bytes), flags);
         }
 
         [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
@@ -99,5 +113,8 @@ public static class FolderFlush
 
         [DllImport("libc", EntryPoint = "close", SetLastError = true)]
         public static extern int Close(int descriptor);
+
+        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+        private static extern int Open(ref byte path, int flags);
     }
 }
