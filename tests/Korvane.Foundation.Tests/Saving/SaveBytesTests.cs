@@ -1,9 +1,9 @@
 using System.Buffers;
 using System.Numerics;
+using Korvane.Foundation.Tests.UserData;
 using Korvane.Numerics;
 using Korvane.UserData;
 using MessagePack;
-using Korvane.Foundation.Tests.UserData;
 using Xunit;
 
 namespace Korvane.Foundation.Tests.Saving;
@@ -41,54 +41,42 @@ public class SaveBytesTests
         "9088A76974656D20333881A5636F756E74CD9470A76974656D20333981A5636F756E74CD9858A8D0BAD0BBD18ED18781A46C69737481A2CE" +
         "B181A5636F756E74FF";
 
+    private readonly UdRoot<EveryLeafData> root = FilledTree();
+    private readonly ArrayBufferWriter<byte> buffer = new();
+
     [Fact]
     public void ATreeOfEveryLeafKindWritesTheBytesTheWriterHasAlwaysWritten()
     {
-        MessagePackConfigurator.ConfigureMessagePack();
-        var root = UdRoot.Create(a => new EveryLeafData(a));
-        using (root.BeginTransactionScope("fill"))
-        {
-            root.Value.Fill();
-        }
-
-        var buffer = new ArrayBufferWriter<byte>();
-        var writer = new MessagePackWriter(buffer);
-        root.Value.Serialize(ref writer, UdRoot.Options);
-        writer.Flush();
-
+        WriteTree();
         Assert.Equal(ExpectedHex, Convert.ToHexString(buffer.WrittenSpan));
 
         // A second save of the same tree, with every cache warm, writes the same bytes.
-        buffer.ResetWrittenCount();
-        writer = new MessagePackWriter(buffer);
-        root.Value.Serialize(ref writer, UdRoot.Options);
-        writer.Flush();
+        WriteTree();
         Assert.Equal(ExpectedHex, Convert.ToHexString(buffer.WrittenSpan));
     }
 
     [Fact]
-    public void WritingATreeAgainAllocatesNothing()
+    public void WritingATreeAgainAllocatesNothing() =>
+        Assert.Equal(0, SteadyState.AllocatedBytes(WriteTree, stepsPerRound: 100));
+
+    private static UdRoot<EveryLeafData> FilledTree()
     {
         MessagePackConfigurator.ConfigureMessagePack();
-        var root = UdRoot.Create(a => new EveryLeafData(a));
-        using (root.BeginTransactionScope("fill"))
+        var tree = UdRoot.Create(a => new EveryLeafData(a));
+        using (tree.BeginTransactionScope("fill"))
         {
-            root.Value.Fill();
+            tree.Value.Fill();
         }
 
-        var buffer = new ArrayBufferWriter<byte>();
-        var options = UdRoot.Options;
-        var bytes = SteadyState.AllocatedBytes(
-            () =>
-            {
-                buffer.ResetWrittenCount();
-                var writer = new MessagePackWriter(buffer);
-                root.Value.Serialize(ref writer, options);
-                writer.Flush();
-            },
-            stepsPerRound: 100);
+        return tree;
+    }
 
-        Assert.Equal(0, bytes);
+    private void WriteTree()
+    {
+        buffer.ResetWrittenCount();
+        var writer = new MessagePackWriter(buffer);
+        root.Value.Serialize(ref writer, UdRoot.Options);
+        writer.Flush();
     }
 }
 
