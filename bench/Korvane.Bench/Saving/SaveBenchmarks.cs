@@ -12,16 +12,20 @@ namespace Korvane.Bench.Saving;
 /// <summary>
 /// The save of the kill test's tree (about 2,000 nodes), phase by phase: writing the tree into a pooled
 /// buffer, hashing it, the whole envelope, the file write (flushed temporary file renamed over
-/// the main file) and the full service save.
+/// the main file) and the full service save. <see cref="SerializeContract"/> is the peer of
+/// <see cref="SerializeTree"/>: a plain MessagePack contract holding the same values, which writes
+/// the same bytes (checked at set-up).
 /// </summary>
 [MemoryDiagnoser]
 public class SaveBenchmarks
 {
     private readonly ArrayBufferWriter<byte> treeBuffer = new();
+    private readonly ArrayBufferWriter<byte> contractBuffer = new();
     private readonly ArrayBufferWriter<byte> envelopeBuffer = new();
     private readonly ArrayBufferWriter<byte> hashInput = new();
     private readonly byte[] md5 = new byte[16];
     private UdRoot<StressData> root = null!;
+    private StressDataContract contract = null!;
     private FileStorage storage = null!;
     private UserDataService<StressData> service = null!;
     private string folder = null!;
@@ -54,6 +58,13 @@ public class SaveBenchmarks
 
         service.SaveUserData();
         SerializeTree();
+        contract = StressDataContract.From(root.Value);
+        SerializeContract();
+        if (!treeBuffer.WrittenSpan.SequenceEqual(contractBuffer.WrittenSpan))
+        {
+            throw new InvalidOperationException("The contract peer does not write the tree's bytes");
+        }
+
         UdRoot.Serialize(root, envelopeBuffer);
         Console.WriteLine($"// nodes {StressData.NodeCount}, tree {treeBuffer.WrittenCount} bytes, envelope {envelopeBuffer.WrittenCount} bytes");
     }
@@ -69,6 +80,16 @@ public class SaveBenchmarks
         root.Value.Serialize(ref writer, UdRoot.Options);
         writer.Flush();
         return treeBuffer.WrittenCount;
+    }
+
+    [Benchmark]
+    public int SerializeContract()
+    {
+        contractBuffer.ResetWrittenCount();
+        var writer = new MessagePackWriter(contractBuffer);
+        MessagePackSerializer.Serialize(ref writer, contract, UdRoot.Options);
+        writer.Flush();
+        return contractBuffer.WrittenCount;
     }
 
     [Benchmark]

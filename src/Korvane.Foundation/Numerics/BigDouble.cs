@@ -324,6 +324,37 @@ public readonly struct BigDouble : IEquatable<BigDouble>, IComparable<BigDouble>
         return string.Create(Culture, $"{numerator:G15}{(exponent > 0 ? "E+" : "E")}{exponent}");
     }
 
+    /// <summary>The longest text form in UTF-8 bytes: a G15 mantissa with its own exponent, "E+" and a 64-bit exponent.</summary>
+    public const int MaxUtf8TextLength = 64;
+
+    /// <summary>
+    /// Writes the text form of <see cref="ToString"/> as UTF-8 into <paramref name="destination"/>
+    /// without allocating; false when it does not fit (never with <see cref="MaxUtf8TextLength"/> bytes).
+    /// </summary>
+    public bool TryFormatUtf8(Span<byte> destination, out int bytesWritten)
+    {
+        if (Equals(Zero))
+        {
+            return TryCopy("0"u8, destination, out bytesWritten);
+        }
+
+        if (exponent >= -29 && exponent <= 29)
+        {
+            return (numerator * Pow10(exponent)).TryFormat(destination, out bytesWritten, "G15", Culture);
+        }
+
+        bytesWritten = 0;
+        if (!numerator.TryFormat(destination, out var mantissa, "G15", Culture)
+            || !TryCopy(exponent > 0 ? "E+"u8 : "E"u8, destination[mantissa..], out var marker)
+            || !exponent.TryFormat(destination[(mantissa + marker)..], out var power, default, Culture))
+        {
+            return false;
+        }
+
+        bytesWritten = mantissa + marker + power;
+        return true;
+    }
+
     /// <summary>
     /// Reads the text form. Commas are decimal points here ("1,000" is 1); an uppercase E after the
     /// first character splits mantissa and exponent, so exponents beyond double's range read fine.
@@ -343,6 +374,12 @@ public readonly struct BigDouble : IEquatable<BigDouble>, IComparable<BigDouble>
     }
 
     // ---- helpers -------------------------------------------------------------------------------
+
+    private static bool TryCopy(ReadOnlySpan<byte> text, Span<byte> destination, out int bytesWritten)
+    {
+        bytesWritten = text.TryCopyTo(destination) ? text.Length : 0;
+        return bytesWritten > 0;
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsZero(BigDouble value) =>

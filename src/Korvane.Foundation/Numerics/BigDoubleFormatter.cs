@@ -26,7 +26,18 @@ public sealed class BigDoubleFormatter : IMessagePackFormatter<BigDouble>
         }
         else
         {
-            writer.Write(value.ToString());
+            // Formatted on the stack: a save of many big numbers allocates no strings.
+            Span<byte> text = stackalloc byte[BigDouble.MaxUtf8TextLength];
+            if (value.TryFormatUtf8(text, out var length))
+            {
+                writer.WriteStringHeader(length);
+                text[..length].CopyTo(writer.GetSpan(length));
+                writer.Advance(length);
+            }
+            else
+            {
+                writer.Write(value.ToString());
+            }
         }
     }
 

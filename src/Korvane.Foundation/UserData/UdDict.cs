@@ -99,6 +99,7 @@ public sealed class UdDict<T> : UdObjectBase, IReadOnlyCollection<T>
             var child = BuildChild(key);
             value.Add(key, child);
             removedItems.Remove(key);
+            MarkChangedPath();
             Invalidate();
             return child;
         }
@@ -132,6 +133,7 @@ public sealed class UdDict<T> : UdObjectBase, IReadOnlyCollection<T>
             modifications.Add(new ItemModification(ItemModificationType.Remove, key));
             removedItems[key] = child;
             value.Remove(key);
+            MarkChangedPath();
             Invalidate();
             return true;
         }
@@ -158,7 +160,7 @@ public sealed class UdDict<T> : UdObjectBase, IReadOnlyCollection<T>
         writer.WriteMapHeader(value.Count);
         foreach (var pair in value)
         {
-            writer.Write(pair.Value.MyKey);
+            WriteChildKey(ref writer, pair.Value);
             pair.Value.Serialize(ref writer, options);
         }
     }
@@ -210,25 +212,40 @@ public sealed class UdDict<T> : UdObjectBase, IReadOnlyCollection<T>
             }
         }
 
-        foreach (var pair in value)
-        {
-            pair.Value.RecordChangeSet(changeSet);
-        }
+        RecordChangedChildren(changeSet);
     }
 
     protected internal override void FlushAndClearModifications()
     {
-        if (modifications.Count > 0)
+        var keysChanged = modifications.Count > 0;
+        if (keysChanged)
         {
             removedItems.Clear();
             modifications.Clear();
-            NotifySelfChanged();
         }
 
-        foreach (var pair in value)
+        FlushChangedChildren(notifySelf: keysChanged);
+    }
+
+    /// <summary>
+    /// Changed children are visited in the collection's iteration order; a child removed since
+    /// it changed is no longer part of the tree and is dropped.
+    /// </summary>
+    private protected override void PrepareChangedChildren(List<UdObjectBase> changed)
+    {
+        var kept = 0;
+        for (var i = 0; i < changed.Count; i++)
         {
-            pair.Value.FlushAndClearModifications();
+            var child = changed[i];
+            var index = value.IndexOf(child.MyKey!);
+            if (index >= 0 && ReferenceEquals(value.GetAt(index).Value, child))
+            {
+                SetOrderInParent(child, index);
+                changed[kept++] = child;
+            }
         }
+
+        changed.RemoveRange(kept, changed.Count - kept);
     }
 
     // The collection adds its children itself once the factory has returned.

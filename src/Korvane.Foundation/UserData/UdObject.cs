@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.InteropServices;
 using MessagePack;
 
 namespace Korvane.UserData;
@@ -51,16 +52,16 @@ public class UdObject : UdObjectBase
             throw new UdDuplicatedPropertyKeyException($"Duplicated key '{key}' in {GetType().FullName}");
         }
 
+        SetOrderInParent(child, children.Count);
         children.Add(child);
     }
 
     public override void Serialize(ref MessagePackWriter writer, MessagePackSerializerOptions options)
     {
         writer.WriteMapHeader(children.Count);
-        for (var i = 0; i < children.Count; i++)
+        foreach (var child in CollectionsMarshal.AsSpan(children))
         {
-            var child = children[i];
-            writer.Write(child.MyKey);
+            WriteChildKey(ref writer, child);
             child.Serialize(ref writer, options);
         }
     }
@@ -89,19 +90,8 @@ public class UdObject : UdObjectBase
         }
     }
 
-    protected internal override void RecordChangeSet(UdDataChangeSet changeSet)
-    {
-        for (var i = 0; i < children.Count; i++)
-        {
-            children[i].RecordChangeSet(changeSet);
-        }
-    }
+    // Both visit only the fields that hold a change, in declaration order.
+    protected internal override void RecordChangeSet(UdDataChangeSet changeSet) => RecordChangedChildren(changeSet);
 
-    protected internal override void FlushAndClearModifications()
-    {
-        for (var i = 0; i < children.Count; i++)
-        {
-            children[i].FlushAndClearModifications();
-        }
-    }
+    protected internal override void FlushAndClearModifications() => FlushChangedChildren(notifySelf: false);
 }

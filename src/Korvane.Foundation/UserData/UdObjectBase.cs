@@ -1,7 +1,9 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using System.Text;
 using Korvane.Platform.Reactive;
 using MessagePack;
+using MessagePack.Formatters;
 
 namespace Korvane.UserData;
 
@@ -17,6 +19,15 @@ public abstract class UdObjectBase
     internal const string LeafChildMessage = "UdValue cannot contains children";
 
     private readonly Atom<int> version;
+
+    // The commit walks only the paths that hold a change: a changed node marks itself and each
+    // ancestor up to the first one already marked, and each marked node sits in its parent's
+    // list of changed children until the commit flushes it.
+    private bool onChangedPath;
+    private ChangedChildren? changedChildren;
+
+    // The key as its parent writes it (a MessagePack str), encoded at the first save.
+    private byte[]? encodedKey;
 
     protected UdObjectBase(UdArgs args)
     {
@@ -42,6 +53,9 @@ public abstract class UdObjectBase
 
     /// <summary>Whether the tree has an open transaction.</summary>
     public abstract bool IsTransactionActive { get; }
+
+    /// <summary>Where this node stands among its parent's children; the commit visits changed children in this order.</summary>
+    private protected int OrderInParent { get; set; }
 
     /// <summary>The version cell's value, read without tracking.</summary>
     internal int VersionCellValue => Reactive.Untracked(() => version.Value);
@@ -134,7 +148,112 @@ public abstract class UdObjectBase
     private protected void MarkModified(ref bool modified)
     {
         modified = true;
+        MarkChangedPath();
         Invalidate();
+    }
+
+    /// <summary>
+    /// Registers this node, and each ancestor not yet registered, with its parent as holding a
+    /// change, so that the next commit reaches it without visiting the rest of the tree.
+    /// </summary>
+    private protected void MarkChangedPath()
+    {
+        for (var node = this; !node.onChangedPath;)
+        {
+            node.onChangedPath = true;
+            if (node.MyParent is not { } parent)
+            {
+                return;
+            }
+
+            (parent.changedChildren ??= new ChangedChildren()).Live.Add(node);
+            node = parent;
+        }
+    }
+
+    /// <summary>
+    /// A container's part of the commit: optionally its own notification, then the flush of each
+    /// changed child in the container's own order. When a handler throws, the children not yet
+    /// flushed stay registered (and this node with them), so the next commit flushes them.
+    /// </summary>
+    private protected void FlushChangedChildren(bool notifySelf)
+    {
+        onChangedPath = false;
+        var pending = changedChildren;
+        if (pending is null || pending.Live.Count == 0)
+        {
+            if (notifySelf)
+            {
+                NotifySelfChanged();
+            }
+
+            return;
+        }
+
+        // Detached, so that a commit run from inside a handler finds only what changed after it.
+        var changed = pending.Detach();
+        var resumeAt = 0;
+        try
+        {
+            if (notifySelf)
+            {
+                NotifySelfChanged();
+            }
+
+            SortChangedChildren(changed);
+            for (var i = 0; i < changed.Count; i++)
+            {
+                resumeAt = i + 1;
+                changed[i].FlushAndClearModifications();
+            }
+        }
+        catch
+        {
+            pending.Restore(changed, resumeAt);
+            if (pending.Live.Count > 0)
+            {
+                MarkChangedPath();
+            }
+
+            throw;
+        }
+
+        pending.Recycle(changed);
+    }
+
+    /// <summary>A container's part of a change set: each changed child's report, in the container's own order.</summary>
+    private protected void RecordChangedChildren(UdDataChangeSet changeSet)
+    {
+        if (changedChildren is not { } pending)
+        {
+            return;
+        }
+
+        SortChangedChildren(pending.Live);
+        for (var i = 0; i < pending.Live.Count; i++)
+        {
+            pending.Live[i].RecordChangeSet(changeSet);
+        }
+    }
+
+    /// <summary>
+    /// Lets a container bring the order of its changed children up to date (and drop children it
+    /// no longer holds) before they are sorted; a record's order is fixed at construction.
+    /// </summary>
+    private protected virtual void PrepareChangedChildren(List<UdObjectBase> changed)
+    {
+    }
+
+    /// <summary>Sets the order in which the commit visits <paramref name="child"/> among this node's changed children.</summary>
+    private protected static void SetOrderInParent(UdObjectBase child, int order) => child.OrderInParent = order;
+
+    private void SortChangedChildren(List<UdObjectBase> changed)
+    {
+        PrepareChangedChildren(changed);
+        if (changed.Count > 1)
+        {
+            CollectionsMarshal.AsSpan(changed).Sort(default(ByOrderInParent));
+        }
     }
 
     /// <summary>
@@ -153,6 +272,7 @@ public abstract class UdObjectBase
     /// <summary>Clears a whole-value leaf's modified flag and notifies once when it was set.</summary>
     private protected void FlushModified(ref bool modified)
     {
+        onChangedPath = false;
         if (!modified)
         {
             return;
@@ -163,10 +283,28 @@ public abstract class UdObjectBase
     }
 
     /// <summary>Writes a leaf's stored value in the form of the formatter for its type.</summary>
-    private protected static void WriteStoredValue<TValue>(ref MessagePackWriter writer, TValue value, MessagePackSerializerOptions options)
+    private protected static void WriteStoredValue<TValue>(ref MessagePackWriter writer, TValue value, MessagePackSerializerOptions options) =>
+        FormatterCache<TValue>.For(options).Serialize(ref writer, value, options);
+
+    /// <summary>Writes a child's key as its parent's map stores it; the UTF-8 form is encoded once per node.</summary>
+    private protected static void WriteChildKey(ref MessagePackWriter writer, UdObjectBase child)
     {
-        ArgumentNullException.ThrowIfNull(options);
-        options.Resolver.GetFormatterWithVerify<TValue>().Serialize(ref writer, value, options);
+        if (writer.OldSpec)
+        {
+            writer.Write(child.MyKey);
+            return;
+        }
+
+        writer.WriteRaw(child.encodedKey ??= EncodeKey(child.MyKey));
+    }
+
+    private static byte[] EncodeKey(string? key)
+    {
+        var buffer = new ArrayBufferWriter<byte>((key?.Length ?? 0) + 8);
+        var writer = new MessagePackWriter(buffer);
+        writer.Write(key);
+        writer.Flush();
+        return buffer.WrittenSpan.ToArray();
     }
 
     /// <summary>Reads a leaf's stored value with the formatter for its type; malformed bytes fail with this node's path.</summary>
@@ -175,7 +313,7 @@ public abstract class UdObjectBase
         ArgumentNullException.ThrowIfNull(options);
         try
         {
-            return options.Resolver.GetFormatterWithVerify<TValue>().Deserialize(ref reader, options);
+            return FormatterCache<TValue>.For(options).Deserialize(ref reader, options);
         }
         catch (Exception e) when (IsMalformedInput(e))
         {
@@ -231,6 +369,72 @@ public abstract class UdObjectBase
     // What bytes that are not a valid stored value, or that end too early, throw while being read.
     private static bool IsMalformedInput(Exception e) =>
         e is MessagePackSerializationException or EndOfStreamException or OverflowException;
+
+    /// <summary>
+    /// The formatter of one value type for the options last used with it, so that writing a leaf
+    /// does not look the formatter up in the resolver again. Options are immutable, so the pair
+    /// stays valid; a save with other options replaces it.
+    /// </summary>
+    private static class FormatterCache<TValue>
+    {
+        private static Entry? last;
+
+        public static IMessagePackFormatter<TValue> For(MessagePackSerializerOptions options)
+        {
+            var entry = last;
+            if (entry is null || !ReferenceEquals(entry.Options, options))
+            {
+                ArgumentNullException.ThrowIfNull(options);
+                entry = new Entry(options, options.Resolver.GetFormatterWithVerify<TValue>());
+                last = entry;
+            }
+
+            return entry.Formatter;
+        }
+
+        private sealed record Entry(MessagePackSerializerOptions Options, IMessagePackFormatter<TValue> Formatter);
+    }
+
+    private readonly struct ByOrderInParent : IComparer<UdObjectBase>
+    {
+        public int Compare(UdObjectBase? x, UdObjectBase? y) => x!.OrderInParent.CompareTo(y!.OrderInParent);
+    }
+
+    /// <summary>
+    /// The children of one node that hold a change. The list being flushed is detached and a
+    /// second one collects what changes meanwhile; the two take turns, so commits allocate nothing.
+    /// </summary>
+    private sealed class ChangedChildren
+    {
+        private List<UdObjectBase>? spare;
+
+        public List<UdObjectBase> Live { get; private set; } = new();
+
+        public List<UdObjectBase> Detach()
+        {
+            var detached = Live;
+            Live = spare ?? new List<UdObjectBase>();
+            spare = null;
+            return detached;
+        }
+
+        /// <summary>Takes back the detached children from <paramref name="from"/> on, which were not flushed.</summary>
+        public void Restore(List<UdObjectBase> detached, int from)
+        {
+            for (var i = from; i < detached.Count; i++)
+            {
+                Live.Add(detached[i]);
+            }
+
+            Recycle(detached);
+        }
+
+        public void Recycle(List<UdObjectBase> detached)
+        {
+            detached.Clear();
+            spare ??= detached;
+        }
+    }
 }
 
 /// <summary>Byte buffers reused by the text form, one small stack per thread.</summary>

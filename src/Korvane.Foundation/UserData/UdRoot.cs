@@ -91,10 +91,10 @@ public partial class UdRoot<T> : UdRoot
             activeTransactionId = null;
             if (changeSet is not null)
             {
-                Value.RecordChangeSet(changeSet);
+                RecordChangeSet(changeSet);
             }
 
-            Value.FlushAndClearModifications();
+            FlushAndClearModifications();
         }
     }
 
@@ -102,7 +102,8 @@ public partial class UdRoot<T> : UdRoot
     {
     }
 
-    protected internal override void RecordChangeSet(UdDataChangeSet changeSet) => Value.RecordChangeSet(changeSet);
+    // The root record is the root's one child; it reaches the walk only when it holds a change.
+    protected internal override void RecordChangeSet(UdDataChangeSet changeSet) => RecordChangedChildren(changeSet);
 
-    protected internal override void FlushAndClearModifications() => Value.FlushAndClearModifications();
+    protected internal override void FlushAndClearModifications() => FlushChangedChildren(notifySelf: false);
 }

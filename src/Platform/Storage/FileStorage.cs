@@ -53,7 +53,19 @@ public sealed class FileStorage : IPersistentStorage
         var to = Resolve(destination);
 
         // On one volume File.Move is a single rename(2), which replaces the destination atomically.
-        Guard(() => File.Move(from, to, overwrite));
+        // The rename lives in the folders' entries, so they are flushed too: once Move returns,
+        // a power cut can no longer bring back the file it replaced.
+        Guard(() =>
+        {
+            File.Move(from, to, overwrite);
+            var toFolder = Path.GetDirectoryName(to.AsSpan());
+            var fromFolder = Path.GetDirectoryName(from.AsSpan());
+            FolderFlush.Flush(toFolder);
+            if (!fromFolder.SequenceEqual(toFolder))
+            {
+                FolderFlush.Flush(fromFolder);
+            }
+        });
     }
 
     public void Copy(string source, string destination, bool overwrite = false, bool flushToDisk = false)

@@ -46,7 +46,8 @@ public interface IPersistentStorage
 
     /// <summary>
     /// Renames a file. With <paramref name="overwrite"/> an existing destination is replaced in
-    /// one step: a reader sees either the old or the new file, never neither.
+    /// one step: a reader sees either the old or the new file, never neither. On the disk the
+    /// rename is flushed to the device before the call returns, where the platform allows it.
     /// </summary>
     void Move(string source, string destination, bool overwrite = false);
 

@@ -286,6 +286,37 @@ public class BigDoubleTests
         Assert.Equal(-BigDoubleFormatter.floatMaxValue, Load(Save(-BigDoubleFormatter.floatMaxValue)));
     }
 
+    public static TheoryData<double, long> TextFormCases => new()
+    {
+        { 0, long.MinValue },
+        { 1.25, 3 },
+        { -7.5, 29 },
+        { 1.0 / 3, -29 },
+        { 9.99999999999999, 30 },
+        { -1.5, -30 },
+        { 3.4028234663852886, 38 },
+        { -2.2, 1000000 },
+        { 1, long.MaxValue },
+        { -9.87654321012345, long.MinValue + 1 },
+        { 1e30, 10 },
+        { -5e300, 0 },
+        { double.NaN, 5 },
+        { double.PositiveInfinity, 40 },
+    };
+
+    [Theory]
+    [MemberData(nameof(TextFormCases))]
+    public void Utf8_text_form_is_the_text_form(double numerator, long exponent)
+    {
+        var value = new BigDouble(numerator, exponent);
+        Span<byte> text = stackalloc byte[BigDouble.MaxUtf8TextLength];
+        Assert.True(value.TryFormatUtf8(text, out var length));
+        Assert.Equal(value.ToString(), System.Text.Encoding.UTF8.GetString(text[..length]));
+
+        // Too small a buffer is refused rather than cut short.
+        Assert.False(value.TryFormatUtf8(text[..(length - 1)], out _));
+    }
+
     [Fact]
     public void MessagePack_reads_other_forms()
     {
