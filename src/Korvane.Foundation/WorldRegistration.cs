@@ -23,13 +23,3 @@ public sealed class SystemsGroupRegistration : IWorldRegistration
         installers.Add(installer);
     }
 }
-
-public static class SystemsWorldExtensions
-{
-    /// <summary>Puts the world's single instance of <paramref name="systemType"/> into the group.</summary>
-    public static void AddExistingSystem(this SystemsGroup group, Type systemType)
-    {
-        ArgumentNullException.ThrowIfNull(group);
-        group.AddExistingSystem(systemType);
-    }
-}

@@ -15,6 +15,9 @@ public sealed class FrameLoop
     [ThreadStatic]
     private static FrameLoop? current;
 
+    // The share of a new frame's delta in the smoothed delta: about a third of a second at 60 fps to settle.
+    private const float SmoothingFactor = 0.2f;
+
     private static readonly FramePhase[] PhasesBeforePump = { FramePhase.Input, FramePhase.Physics, FramePhase.UiInput };
 
     private static readonly FramePhase[] PhasesAfterPump =
@@ -138,7 +141,8 @@ public sealed class FrameLoop
         try
         {
             var scaled = deltaSeconds * timeScale;
-            time = new FrameTime(scaled, deltaSeconds, time.Time + scaled, time.UnscaledTime + deltaSeconds, time.FrameCount + 1);
+            var smooth = time.FrameCount == 0 ? scaled : time.SmoothDeltaTime + ((scaled - time.SmoothDeltaTime) * SmoothingFactor);
+            time = new FrameTime(scaled, deltaSeconds, time.Time + scaled, time.UnscaledTime + deltaSeconds, time.FrameCount + 1, smooth);
 
             foreach (var phase in PhasesBeforePump)
             {

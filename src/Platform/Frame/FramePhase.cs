@@ -44,10 +44,16 @@ public interface IFrameStep
     void Run(in FrameTime time);
 }
 
-/// <summary>The loop's clock for the current frame.</summary>
+/// <summary>
+/// The loop's clock for the current frame: the scaled delta (delta x time scale, 0 while paused),
+/// the unscaled delta, both running totals, the frame count (the first frame is 1) and a smoothed
+/// scaled delta that damps one-off spikes; it equals the scaled delta on the first frame, so a
+/// constant delta gives a constant smoothed delta.
+/// </summary>
 public readonly record struct FrameTime(
     float DeltaTime,
     float UnscaledDeltaTime,
     double Time,
     double UnscaledTime,
-    long FrameCount);
+    long FrameCount,
+    float SmoothDeltaTime = 0f);

@@ -12,6 +12,7 @@ public abstract class Component
     private SceneObject? owner;
     private bool awake;
     private bool enabledNow;
+    private SceneManager? frameManager;
 
     /// <summary>The object this component sits on.</summary>
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException("Component " + GetType().Name + " is not attached to a scene object");
@@ -75,11 +76,25 @@ public abstract class Component
         copy.owner = null;
         copy.awake = false;
         copy.enabledNow = false;
+        copy.frameManager = null;
         copy.IsDestroyed = false;
         return copy;
     }
 
-    internal void NotifyCopied(ObjectCopyMap map) => OnCopied(map);
+    internal void NotifyCopied(ObjectCopyMap map)
+    {
+        // Fields that point into the copied template (a scene file's references, say) point to
+        // the copies; references to anything outside stay as they are.
+        foreach (var field in ReferenceFields.Get(GetType()))
+        {
+            if (field.GetValue(this) is { } value && map.Contains(value))
+            {
+                field.SetValue(this, map.Remap(value));
+            }
+        }
+
+        OnCopied(map);
+    }
 
     internal void SetLive(bool live)
     {
@@ -103,11 +118,23 @@ public abstract class Component
             }
 
             enabledNow = true;
+            if (this is IFrameUpdate updated)
+            {
+                frameManager = owner?.Scene?.Manager;
+                frameManager?.AddFrameUpdate(updated);
+            }
+
             OnEnable();
         }
         else
         {
             enabledNow = false;
+            if (this is IFrameUpdate updated)
+            {
+                frameManager?.RemoveFrameUpdate(updated);
+                frameManager = null;
+            }
+
             OnDisable();
         }
     }
@@ -126,6 +153,39 @@ public abstract class Component
             OnDestroy();
         }
     }
+}
+
+/// <summary>
+/// A component that runs once per frame while it is enabled, in the frame's per-frame component
+/// step (before the world update), in the order the components were enabled.
+/// </summary>
+public interface IFrameUpdate
+{
+    void OnFrameUpdate(in Frame.FrameTime time);
+}
+
+/// <summary>The instance fields of a component type that hold a scene object or a component, found once per type.</summary>
+internal static class ReferenceFields
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.FieldInfo[]> Cache = new();
+
+    public static System.Reflection.FieldInfo[] Get(Type type) => Cache.GetOrAdd(type, static t =>
+    {
+        var found = new List<System.Reflection.FieldInfo>();
+        for (var current = t; current != null && current != typeof(Component); current = current.BaseType)
+        {
+            foreach (var field in current.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            {
+                if (!field.IsInitOnly && (typeof(SceneObject).IsAssignableFrom(field.FieldType) || typeof(Component).IsAssignableFrom(field.FieldType)))
+                {
+                    found.Add(field);
+                }
+            }
+        }
+
+        return found.ToArray();
+    });
 }
 
 /// <summary>The originals of a copied hierarchy and their copies, for <c>Component.OnCopied</c>.</summary>

@@ -109,6 +109,12 @@ public sealed class SceneManager
 
     private readonly List<Scene> scenes = new();
     private readonly Dictionary<Scene, SceneLoadMode> pendingActivation = new();
+    private readonly List<Cameras.Camera> cameras = new();
+    private readonly List<Cameras.VirtualCamera> virtualCameras = new();
+    private Ecs.World? world;
+
+    // Replaced, never changed, so that a component may enable or disable others while they run.
+    private IFrameUpdate[] frameUpdates = Array.Empty<IFrameUpdate>();
 
     public SceneManager()
     {
@@ -134,6 +140,36 @@ public sealed class SceneManager
     public Scene ActiveScene { get; private set; }
 
     public Scene PersistentScene { get; }
+
+    /// <summary>The world that providers of this manager's objects put their entities into; the default world unless set.</summary>
+    public Ecs.World World
+    {
+        get => world ?? Ecs.World.Default;
+        set => world = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The first live main camera of this manager's scenes, or null.</summary>
+    public Cameras.Camera? MainCamera
+    {
+        get
+        {
+            foreach (var camera in cameras)
+            {
+                if (camera.IsMain)
+                {
+                    return camera;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>The live cameras, in the order they were enabled.</summary>
+    public IReadOnlyList<Cameras.Camera> Cameras => cameras;
+
+    /// <summary>The trigger step of the colliders in this manager's scenes.</summary>
+    public Physics.PhysicsWorld Physics { get; } = new();
 
     public event Action<Scene>? SceneLoaded;
 
@@ -251,6 +287,36 @@ public sealed class SceneManager
         obj.MoveRootTo(scene);
     }
 
+    /// <summary>Runs the enabled <see cref="IFrameUpdate"/> components of this manager's scenes in the frame loop's per-frame component step.</summary>
+    public IDisposable AttachTo(Frame.FrameLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        var step = new FrameUpdateStep(this);
+        loop.AddStep(Frame.FramePhase.Components, step);
+        return new FrameUpdateDetach(loop, step);
+    }
+
+    internal void AddFrameUpdate(IFrameUpdate component) => frameUpdates = [.. frameUpdates, component];
+
+    internal void RemoveFrameUpdate(IFrameUpdate component)
+    {
+        var at = Array.IndexOf(frameUpdates, component);
+        if (at >= 0)
+        {
+            frameUpdates = [.. frameUpdates[..at], .. frameUpdates[(at + 1)..]];
+        }
+    }
+
+    internal List<Cameras.VirtualCamera> VirtualCameras => virtualCameras;
+
+    internal void AddVirtualCamera(Cameras.VirtualCamera camera) => virtualCameras.Add(camera);
+
+    internal void RemoveVirtualCamera(Cameras.VirtualCamera camera) => virtualCameras.Remove(camera);
+
+    internal void AddCamera(Cameras.Camera camera) => cameras.Add(camera);
+
+    internal void RemoveCamera(Cameras.Camera camera) => cameras.Remove(camera);
+
     private void Activate(Scene scene, SceneLoadMode mode)
     {
         scene.Open();
@@ -288,6 +354,25 @@ public sealed class SceneManager
         }
     }
 
+    internal void RunFrameUpdatesStep(in Frame.FrameTime time)
+    {
+        var current = frameUpdates;
+        for (var i = 0; i < current.Length; i++)
+        {
+            if (current[i] is Component { IsDestroyed: false } && Array.IndexOf(frameUpdates, current[i]) >= 0)
+            {
+                try
+                {
+                    current[i].OnFrameUpdate(time);
+                }
+                catch (Exception exception)
+                {
+                    Logging.Log.Exception(exception);
+                }
+            }
+        }
+    }
+
     private Scene? FirstLoaded()
     {
         foreach (var scene in scenes)
@@ -300,4 +385,14 @@ public sealed class SceneManager
 
         return null;
     }
+}
+
+internal sealed class FrameUpdateStep(SceneManager scenes) : Frame.IFrameStep
+{
+    public void Run(in Frame.FrameTime time) => scenes.RunFrameUpdatesStep(time);
+}
+
+internal sealed class FrameUpdateDetach(Frame.FrameLoop loop, Frame.IFrameStep step) : IDisposable
+{
+    public void Dispose() => loop.RemoveStep(Frame.FramePhase.Components, step);
 }

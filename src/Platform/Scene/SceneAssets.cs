@@ -1,4 +1,5 @@
 using Korvane.Platform.Assets;
+using Korvane.Platform.Frame;
 using Korvane.Platform.Logging;
 
 namespace Korvane.Platform.Scene;
@@ -13,12 +14,57 @@ public static class SceneAssets
     public const string TemplateKind = "template";
 
     /// <summary>Teaches a content catalogue the scene and template kinds, read with <paramref name="components"/>.</summary>
-    public static void RegisterKinds(AssetKindRegistry kinds, ComponentRegistry components)
+    public static void RegisterKinds(AssetKindRegistry kinds, ComponentRegistry components) =>
+        RegisterKinds(kinds, new SceneReadContext(components));
+
+    /// <summary>Teaches a content catalogue the scene and template kinds, read with <paramref name="context"/>.</summary>
+    public static void RegisterKinds(AssetKindRegistry kinds, SceneReadContext context)
     {
         ArgumentNullException.ThrowIfNull(kinds);
-        ArgumentNullException.ThrowIfNull(components);
-        kinds.Register(SceneKind, typeof(SceneDocument), file => Read(file, bytes => SceneDocument.ParseScene(file.Address, bytes, components)));
-        kinds.Register(TemplateKind, typeof(SceneObject), file => Read(file, bytes => SceneDocument.ParseTemplate(file.Address, bytes, components)));
+        ArgumentNullException.ThrowIfNull(context);
+        kinds.Register(SceneKind, typeof(SceneDocument), file => ReadScene(file, context));
+        kinds.Register(TemplateKind, typeof(SceneObject), file => ReadTemplate(file, context));
+    }
+
+    /// <summary>Reads a scene file of the catalogue; a malformed one fails with an <see cref="InvalidDataException"/> naming file and place.</summary>
+    public static SceneDocument ReadScene(AssetFile file, SceneReadContext context)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(context);
+        return (SceneDocument)Read(file, bytes => SceneDocument.ParseScene(file.Address, bytes, context));
+    }
+
+    /// <summary>Reads a template file of the catalogue into a detached object (see <see cref="ReadScene"/> for failures).</summary>
+    public static SceneObject ReadTemplate(AssetFile file, SceneReadContext context)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(context);
+        return (SceneObject)Read(file, bytes => SceneDocument.ParseTemplate(file.Address, bytes, context));
+    }
+
+    /// <summary>Template look-up by address through <paramref name="assets"/>, for <see cref="SceneReadContext.Templates"/>: null when the address names no template.</summary>
+    public static Func<string, SceneObject?> TemplatesFrom(IAssetSystem assets)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        return address =>
+        {
+            var locations = assets.LoadResourceLocations(address, typeof(SceneObject));
+            if (!locations.Succeeded || locations.Value is not { Count: > 0 } found)
+            {
+                return null;
+            }
+
+            foreach (var location in found)
+            {
+                if (string.Equals(location.PrimaryKey, address, StringComparison.Ordinal))
+                {
+                    var loaded = assets.Load(location, typeof(SceneObject));
+                    return loaded.Succeeded ? loaded.Value as SceneObject : null;
+                }
+            }
+
+            return null;
+        };
     }
 
     // The catalogue turns these into failed loads with the message.
@@ -104,6 +150,14 @@ public sealed class SceneLoadingAssetSystem : IAssetSystem
         var record = new LoadedScene(location.PrimaryKey, mode, activateOnLoad, priority);
         loaded.Add(record);
         SceneLoaded?.Invoke(record);
+
+        // The scene is built and enabled now; the load completes at the next pump, as an engine's
+        // scene load ends on a later frame than the one that started it.
+        if (FrameLoop.CurrentOrNull is { } loop)
+        {
+            await loop.NextFrame();
+        }
+
         return true;
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Korvane.Platform.Mathematics;
 
 namespace Korvane.Platform.Scene;
 
@@ -23,9 +24,30 @@ public sealed class SceneFormatException : Exception
 }
 
 /// <summary>
-/// A read scene file ("scene/1"): its objects in file order. The whole file is checked when it
-/// is read (every component type, field and value), so building it into a scene cannot fail on
-/// content; each build makes fresh objects and components.
+/// What a scene or template file is read with: the component types (and presets) it may name and,
+/// for objects that instance a template by address, where templates come from (an address to the
+/// template object read from its file, or null when there is none).
+/// </summary>
+public sealed class SceneReadContext
+{
+    public SceneReadContext(ComponentRegistry components, Func<string, SceneObject?>? templates = null)
+    {
+        Components = components ?? throw new ArgumentNullException(nameof(components));
+        Templates = templates;
+    }
+
+    public ComponentRegistry Components { get; }
+
+    /// <summary>Looks up a template by address; settable so that a host can wire it once its asset system exists.</summary>
+    public Func<string, SceneObject?>? Templates { get; set; }
+}
+
+/// <summary>
+/// A read scene file ("scene/1"): its objects in file order, and the raw "environment" and
+/// "navigation" blocks for the layers that use them. The whole file is checked when it is read
+/// (every component type, field, value and reference; templates instanced and presets expanded),
+/// so building it into a scene cannot fail on content; each build makes fresh objects and
+/// components.
 /// </summary>
 public sealed class SceneDocument
 {
@@ -37,44 +59,79 @@ public sealed class SceneDocument
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
     {
-        "name", "tag", "active", "position", "rotation", "scale", "components", "children",
+        "name", "tag", "active", "position", "rotation", "rotationQ", "scale", "components", "children", "template", "preset",
     };
 
     private readonly IReadOnlyList<ObjectData> objects;
 
-    private SceneDocument(string address, IReadOnlyList<ObjectData> objects)
+    private SceneDocument(string address, IReadOnlyList<ObjectData> objects, JsonElement? environment, JsonElement? navigation)
     {
         Address = address;
         this.objects = objects;
+        Environment = environment;
+        Navigation = navigation;
     }
 
     /// <summary>A scene without objects.</summary>
-    public static SceneDocument Empty { get; } = new(string.Empty, Array.Empty<ObjectData>());
+    public static SceneDocument Empty { get; } = new(string.Empty, Array.Empty<ObjectData>(), null, null);
 
     public string Address { get; }
 
     /// <summary>The number of root objects.</summary>
     public int RootCount => objects.Count;
 
+    /// <summary>The number of objects, children and template copies included.</summary>
+    public int ObjectCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var root in objects)
+            {
+                n += root.CountObjects();
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>The scene's "environment" block (light and ambient), as written.</summary>
+    public JsonElement? Environment { get; }
+
+    /// <summary>The scene's "navigation" block (walkable areas), as written.</summary>
+    public JsonElement? Navigation { get; }
+
     /// <summary>Reads a scene file; <paramref name="address"/> names it in errors.</summary>
-    public static SceneDocument ParseScene(string address, ReadOnlySpan<byte> utf8, ComponentRegistry components)
+    public static SceneDocument ParseScene(string address, ReadOnlySpan<byte> utf8, ComponentRegistry components) =>
+        ParseScene(address, utf8, new SceneReadContext(components));
+
+    public static SceneDocument ParseScene(string address, ReadOnlySpan<byte> utf8, SceneReadContext context)
     {
         ArgumentNullException.ThrowIfNull(address);
-        ArgumentNullException.ThrowIfNull(components);
-        using var document = ParseJson(address, utf8);
+        ArgumentNullException.ThrowIfNull(context);
+        // Not disposed: the read objects keep their entries as elements of this document.
+        var document = ParseJson(address, utf8);
         var top = document.RootElement;
-        CheckTop(address, top, SceneFormat, "objects");
+        CheckTop(address, top, SceneFormat, "objects", "environment", "navigation");
         var list = new List<ObjectData>();
-        ReadArray(top, "objects", address, address + ": objects", list, (element, where) => ReadObject(element, where, components));
-        return new SceneDocument(address, list);
+        ReadArray(top, "objects", address, address + ": objects", list, (element, where) => ReadObject(element, where, context));
+        References.Check(list, isTemplate: false);
+        return new SceneDocument(
+            address,
+            list,
+            top.TryGetProperty("environment", out var environment) ? environment : null,
+            top.TryGetProperty("navigation", out var navigation) ? navigation : null);
     }
 
     /// <summary>Reads a template file ("template/1", one object under "object") into a detached object.</summary>
-    public static SceneObject ParseTemplate(string address, ReadOnlySpan<byte> utf8, ComponentRegistry components)
+    public static SceneObject ParseTemplate(string address, ReadOnlySpan<byte> utf8, ComponentRegistry components) =>
+        ParseTemplate(address, utf8, new SceneReadContext(components));
+
+    public static SceneObject ParseTemplate(string address, ReadOnlySpan<byte> utf8, SceneReadContext context)
     {
         ArgumentNullException.ThrowIfNull(address);
-        ArgumentNullException.ThrowIfNull(components);
-        using var document = ParseJson(address, utf8);
+        ArgumentNullException.ThrowIfNull(context);
+        var document = ParseJson(address, utf8);
         var top = document.RootElement;
         CheckTop(address, top, TemplateFormat, "object");
         if (!top.TryGetProperty("object", out var objectElement))
@@ -82,47 +139,68 @@ public sealed class SceneDocument
             throw new SceneFormatException(address + ": \"object\" is missing");
         }
 
-        return ReadObject(objectElement, address + ": object", components).Build(null, null);
+        var data = ReadObject(objectElement, address + ": object", context);
+        References.Check(new[] { data }, isTemplate: true);
+        var built = new BuildContext(null);
+        var root = data.Build(built, null);
+        built.ResolveReferences(root);
+        root.SourceData = data;
+        return root;
     }
 
-    /// <summary>Makes the document's objects as roots of <paramref name="scene"/>, in file order.</summary>
+    /// <summary>
+    /// Makes the document's objects as roots of <paramref name="scene"/>, in file order, depth
+    /// first. References between them are set before any of them is activated.
+    /// </summary>
     public void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        foreach (var data in objects)
+        var built = new BuildContext(scene);
+        var roots = new SceneObject[objects.Count];
+        for (var i = 0; i < objects.Count; i++)
         {
-            data.Build(scene, null);
+            roots[i] = objects[i].Build(built, null);
+            roots[i].SetActive(false);
+            scene.Manager.MoveObjectToScene(roots[i], scene);
+        }
+
+        built.ResolveReferences(null);
+        for (var i = 0; i < roots.Length; i++)
+        {
+            roots[i].SetActive(objects[i].Active);
         }
     }
 
     internal static Vector3 ReadVector3(JsonElement value, string where)
     {
-        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 3)
+        Span<float> parts = stackalloc float[3];
+        ReadNumbers(value, where, parts, "an array of three numbers");
+        return new Vector3(parts[0], parts[1], parts[2]);
+    }
+
+    internal static void ReadNumbers(JsonElement value, string where, Span<float> parts, string what)
+    {
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != parts.Length)
         {
-            throw new SceneFormatException(where + " must be an array of three numbers");
+            throw new SceneFormatException(where + " must be " + what);
         }
 
-        Span<float> parts = stackalloc float[3];
         var i = 0;
         foreach (var item in value.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out var number) || !float.IsFinite(number))
             {
-                throw new SceneFormatException(where + " must be an array of three numbers");
+                throw new SceneFormatException(where + " must be " + what);
             }
 
             parts[i++] = number;
         }
-
-        return new Vector3(parts[0], parts[1], parts[2]);
     }
 
     /// <summary>Euler angles in degrees, applied about Z, then X, then Y.</summary>
-    public static Quaternion FromEulerDegrees(Vector3 degrees)
-    {
-        const float toRadians = MathF.PI / 180f;
-        return Quaternion.CreateFromYawPitchRoll(degrees.Y * toRadians, degrees.X * toRadians, degrees.Z * toRadians);
-    }
+    public static Quaternion FromEulerDegrees(Vector3 degrees) => MathX.FromEuler(degrees);
+
+    internal static string Index(int i) => "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
 
     private static JsonDocument ParseJson(string address, ReadOnlySpan<byte> utf8)
     {
@@ -141,7 +219,7 @@ public sealed class SceneDocument
         }
     }
 
-    private static void CheckTop(string address, JsonElement top, string format, string bodyKey)
+    private static void CheckTop(string address, JsonElement top, string format, params string[] bodyKeys)
     {
         if (top.ValueKind != JsonValueKind.Object)
         {
@@ -156,42 +234,127 @@ public sealed class SceneDocument
 
         foreach (var property in top.EnumerateObject())
         {
-            if (property.Name is not ("format" or "address") && !string.Equals(property.Name, bodyKey, StringComparison.Ordinal))
+            if (property.Name is not ("format" or "address") && Array.IndexOf(bodyKeys, property.Name) < 0)
             {
                 throw new SceneFormatException(address + ": unknown key '" + property.Name + "'");
             }
         }
     }
 
-    private static ObjectData ReadObject(JsonElement element, string where, ComponentRegistry registry)
+    private static ObjectData ReadObject(JsonElement element, string where, SceneReadContext context)
     {
         if (element.ValueKind != JsonValueKind.Object)
         {
             throw new SceneFormatException(where + " must be an object");
         }
 
-        var name = ReadText(element, "name", where) ?? throw new SceneFormatException(where + ": \"name\" is missing");
+        var templateAddress = ReadText(element, "template", where);
+        var presetName = ReadText(element, "preset", where);
+        var name = ReadText(element, "name", where);
+
+        // An instance of a template starts as a copy of the template's own data.
+        ObjectData? template = null;
+        if (templateAddress != null)
+        {
+            var source = context.Templates?.Invoke(templateAddress);
+            template = source?.SourceData as ObjectData
+                ?? throw new SceneFormatException(where + (name != null ? " ('" + name + "')" : string.Empty) + ": template '" + templateAddress + "' is not known");
+        }
+
+        name ??= template?.Name ?? throw new SceneFormatException(where + ": \"name\" is missing");
         where += " ('" + name + "')";
+
+        ScenePreset? preset = null;
+        if (presetName != null && !context.Components.TryGetPreset(presetName, out preset))
+        {
+            throw new SceneFormatException(where + ": unknown preset '" + presetName + "'");
+        }
+
         foreach (var property in element.EnumerateObject())
         {
-            if (!ObjectKeys.Contains(property.Name))
+            if (!ObjectKeys.Contains(property.Name) && (preset == null || !preset.HasParameter(property.Name)))
             {
                 throw new SceneFormatException(where + ": unknown key '" + property.Name + "'");
             }
         }
 
+        var rotation = template?.Rotation ?? Quaternion.Identity;
+        if (element.TryGetProperty("rotation", out var euler))
+        {
+            rotation = MathX.FromEuler(ReadVector3(euler, where + ".rotation"));
+        }
+
+        if (element.TryGetProperty("rotationQ", out var quaternion))
+        {
+            if (euler.ValueKind != JsonValueKind.Undefined)
+            {
+                throw new SceneFormatException(where + ": \"rotation\" and \"rotationQ\" cannot both be given");
+            }
+
+            Span<float> q = stackalloc float[4];
+            ReadNumbers(quaternion, where + ".rotationQ", q, "an array of four numbers");
+            var read = new Quaternion(q[0], q[1], q[2], q[3]);
+            if (read.LengthSquared() < 1e-6f)
+            {
+                throw new SceneFormatException(where + ".rotationQ must not be zero");
+            }
+
+            rotation = Quaternion.Normalize(read);
+        }
+
         var data = new ObjectData(name)
         {
-            Tag = ReadText(element, "tag", where) ?? string.Empty,
-            Active = ReadBool(element, "active", where, true),
-            Position = element.TryGetProperty("position", out var position) ? ReadVector3(position, where + ".position") : Vector3.Zero,
-            Rotation = element.TryGetProperty("rotation", out var rotation) ? FromEulerDegrees(ReadVector3(rotation, where + ".rotation")) : Quaternion.Identity,
-            Scale = element.TryGetProperty("scale", out var scale) ? ReadVector3(scale, where + ".scale") : Vector3.One,
+            Tag = ReadText(element, "tag", where) ?? template?.Tag ?? string.Empty,
+            Active = ReadBool(element, "active", where, template?.Active ?? true),
+            Position = element.TryGetProperty("position", out var position) ? ReadVector3(position, where + ".position") : template?.Position ?? Vector3.Zero,
+            Rotation = rotation,
+            Scale = element.TryGetProperty("scale", out var scale) ? ReadVector3(scale, where + ".scale") : template?.Scale ?? Vector3.One,
         };
 
-        ReadArray(element, "components", where, where + ".components", data.Components, (item, itemWhere) => ReadComponent(item, itemWhere, registry));
-        ReadArray(element, "children", where, where + ".children", data.Children, (item, itemWhere) => ReadObject(item, itemWhere, registry));
+        if (template != null)
+        {
+            data.Components.AddRange(template.Components);
+            data.Children.AddRange(template.Children);
+        }
+
+        if (preset != null)
+        {
+            var index = 0;
+            foreach (var entry in preset.Expand(element, where))
+            {
+                AddOrMerge(data, entry, where + ".preset '" + presetName + "'" + Index(index++), context);
+            }
+        }
+
+        ReadArray(element, "components", where, where + ".components", new List<int>(), (item, itemWhere) =>
+        {
+            AddOrMerge(data, item, itemWhere, context);
+            return 0;
+        });
+        ReadArray(element, "children", where, where + ".children", data.Children, (item, itemWhere) => ReadObject(item, itemWhere, context));
         return data;
+    }
+
+    // A component of a type the object already has (from its template or preset) takes the new
+    // entry's fields over the old ones; any other is added.
+    private static void AddOrMerge(ObjectData data, JsonElement entry, string where, SceneReadContext context)
+    {
+        if (entry.ValueKind != JsonValueKind.Object)
+        {
+            throw new SceneFormatException(where + " must be an object");
+        }
+
+        var type = ReadText(entry, TypeKey, where) ?? throw new SceneFormatException(where + ": \"type\" is missing");
+        for (var i = 0; i < data.Components.Count; i++)
+        {
+            if (string.Equals(data.Components[i].TypeName, type, StringComparison.Ordinal))
+            {
+                data.Components[i] = ReadComponent(SceneJson.Merge(data.Components[i].Element, entry), where, context.Components);
+                return;
+            }
+        }
+
+        data.Components.Add(ReadComponent(entry, where, context.Components));
     }
 
     // An optional array under key: each item is read with its place ("<itemsWhere>[i]") for the errors.
@@ -210,7 +373,7 @@ public sealed class SceneDocument
         var index = 0;
         foreach (var item in array.EnumerateArray())
         {
-            into.Add(read(item, itemsWhere + "[" + index.ToString(CultureInfo.InvariantCulture) + "]"));
+            into.Add(read(item, itemsWhere + Index(index)));
             index++;
         }
     }
@@ -224,15 +387,16 @@ public sealed class SceneDocument
 
         var type = ReadText(element, TypeKey, where) ?? throw new SceneFormatException(where + ": \"type\" is missing");
         where += " ('" + type + "')";
-        if (!registry.TryGetFactory(type, out var factory))
+        if (!registry.TryGetEntry(type, out var entry))
         {
             throw new SceneFormatException(where + ": unknown component type");
         }
 
-        var data = new ComponentData(element.Clone(), where, factory);
+        var data = new ComponentData(type, element, where, entry);
 
         // A trial build checks every field now, so that building the scene later cannot fail.
-        data.Create();
+        data.Create(out var fields);
+        data.References = fields.References;
         return data;
     }
 
@@ -263,7 +427,8 @@ public sealed class SceneDocument
         };
     }
 
-    private sealed class ObjectData
+    /// <summary>One object of a file (or of a template), ready to build any number of times.</summary>
+    internal sealed class ObjectData
     {
         public ObjectData(string name) => Name = name;
 
@@ -283,67 +448,261 @@ public sealed class SceneDocument
 
         public List<ObjectData> Children { get; } = new();
 
-        // Made inactive first and activated last, so that no component wakes before the whole
-        // object (children included) exists.
-        public SceneObject Build(Scene? scene, SceneObject? parent)
+        public int CountObjects()
         {
-            var obj = new SceneObject(Name) { Tag = Tag };
-            obj.SetActive(false);
+            var n = 1;
+            foreach (var child in Children)
+            {
+                n += child.CountObjects();
+            }
+
+            return n;
+        }
+
+        public SceneObject Build(BuildContext built, SceneObject? parent)
+        {
+            var obj = parent == null ? new SceneObject(Name) : new SceneObject(Name, parent);
+            obj.Tag = Tag;
+            if (!Active)
+            {
+                obj.SetActive(false);
+            }
+
             obj.LocalPosition = Position;
             obj.LocalRotation = Rotation;
             obj.LocalScale = Scale;
             foreach (var component in Components)
             {
-                obj.AddComponent(component.Create());
+                var made = component.Create(out var fields);
+                obj.AddComponent(made);
+                built.Defer(obj, fields);
             }
 
             foreach (var child in Children)
             {
-                child.Build(null, obj);
+                child.Build(built, obj);
             }
 
-            if (parent != null)
-            {
-                obj.SetParent(parent, worldPositionStays: false);
-            }
-            else if (scene != null)
-            {
-                scene.Manager.MoveObjectToScene(obj, scene);
-            }
-
-            obj.SetActive(Active);
             return obj;
         }
     }
 
-    private sealed class ComponentData
+    /// <summary>One component entry, its binder and the references the binder asked for.</summary>
+    internal sealed class ComponentData
     {
-        private readonly JsonElement element;
-        private readonly string where;
-        private readonly Func<ComponentFields, Component> factory;
+        private readonly ComponentRegistry.Entry entry;
 
-        public ComponentData(JsonElement element, string where, Func<ComponentFields, Component> factory)
+        public ComponentData(string typeName, JsonElement element, string where, ComponentRegistry.Entry entry)
         {
-            this.element = element;
-            this.where = where;
-            this.factory = factory;
+            TypeName = typeName;
+            Element = element;
+            Where = where;
+            this.entry = entry;
         }
 
-        public Component Create()
+        public string TypeName { get; }
+
+        public JsonElement Element { get; }
+
+        public string Where { get; }
+
+        public Type ComponentType => entry.Type;
+
+        public IReadOnlyList<ComponentFields.PendingReference> References { get; set; } = Array.Empty<ComponentFields.PendingReference>();
+
+        public Component Create(out ComponentFields fields)
         {
-            var fields = new ComponentFields(element, where);
+            fields = new ComponentFields(Element, Where);
             Component component;
             try
             {
-                component = factory(fields);
+                component = entry.Factory(fields);
             }
             catch (Exception e) when (e is not SceneFormatException and (ArgumentException or FormatException or InvalidOperationException))
             {
-                throw new SceneFormatException(where + ": " + e.Message, e);
+                throw new SceneFormatException(Where + ": " + e.Message, e);
             }
 
             fields.ThrowOnUnread();
             return component;
+        }
+    }
+
+    /// <summary>The objects of one build and the references to set once all of them exist.</summary>
+    internal sealed class BuildContext
+    {
+        private readonly Scene? scene;
+        private readonly List<(SceneObject Owner, ComponentFields Fields)> deferred = new();
+
+        public BuildContext(Scene? scene) => this.scene = scene;
+
+        public void Defer(SceneObject owner, ComponentFields fields)
+        {
+            if (fields.References.Count > 0)
+            {
+                deferred.Add((owner, fields));
+            }
+        }
+
+        // Checked when the file was read, so every reference is found here.
+        public void ResolveReferences(SceneObject? templateRoot)
+        {
+            foreach (var (owner, fields) in deferred)
+            {
+                foreach (var reference in fields.References)
+                {
+                    var target = References.Find(reference.Path, owner, templateRoot, scene?.RootObjects);
+                    reference.Assign(reference.TargetType == typeof(SceneObject) ? target! : References.FirstComponent(target!, reference.TargetType)!);
+                }
+            }
+        }
+    }
+
+    /// <summary>References of the form "@self", "@root", "@/Root/Child" and "@./Child/Grandchild".</summary>
+    internal static class References
+    {
+        public static bool IsWellFormed(string text) =>
+            text is "@self" or "@root" || text.StartsWith("@/", StringComparison.Ordinal) || text.StartsWith("@./", StringComparison.Ordinal);
+
+        // "@/" is the scene's root objects in a scene file and the template's own root in a template.
+        public static SceneObject? Find(string path, SceneObject owner, SceneObject? templateRoot, IReadOnlyList<SceneObject>? sceneRoots)
+        {
+            if (path == "@self")
+            {
+                return owner;
+            }
+
+            var root = owner;
+            while (root.Parent != null)
+            {
+                root = root.Parent;
+            }
+
+            if (path == "@root")
+            {
+                return root;
+            }
+
+            if (path.StartsWith("@./", StringComparison.Ordinal))
+            {
+                return owner.Find(path[3..]);
+            }
+
+            var rest = path[2..];
+            if (templateRoot != null || sceneRoots == null)
+            {
+                return (templateRoot ?? root).Find(rest);
+            }
+
+            var slash = rest.IndexOf('/', StringComparison.Ordinal);
+            var first = slash < 0 ? rest : rest[..slash];
+            foreach (var candidate in sceneRoots)
+            {
+                if (string.Equals(candidate.Name, first, StringComparison.Ordinal))
+                {
+                    return slash < 0 ? candidate : candidate.Find(rest[(slash + 1)..]);
+                }
+            }
+
+            return null;
+        }
+
+        public static Component? FirstComponent(SceneObject obj, Type type)
+        {
+            foreach (var component in obj.Components)
+            {
+                if (type.IsInstanceOfType(component))
+                {
+                    return component;
+                }
+            }
+
+            return null;
+        }
+
+        // The same look-up over the read data, so that a broken reference fails the file's read.
+        public static void Check(IReadOnlyList<ObjectData> roots, bool isTemplate)
+        {
+            foreach (var root in roots)
+            {
+                CheckTree(root, root, roots, isTemplate);
+            }
+        }
+
+        private static void CheckTree(ObjectData node, ObjectData root, IReadOnlyList<ObjectData> roots, bool isTemplate)
+        {
+            foreach (var component in node.Components)
+            {
+                foreach (var reference in component.References)
+                {
+                    var target = FindData(reference.Path, node, root, roots, isTemplate);
+                    if (target == null)
+                    {
+                        throw new SceneFormatException(component.Where + ": field '" + reference.Field + "': reference '" + reference.Path + "' does not resolve");
+                    }
+
+                    if (reference.TargetType != typeof(SceneObject) && !target.Components.Exists(c => reference.TargetType.IsAssignableFrom(c.ComponentType)))
+                    {
+                        throw new SceneFormatException(component.Where + ": field '" + reference.Field + "': '" + reference.Path + "' has no " + reference.TargetType.Name);
+                    }
+                }
+            }
+
+            foreach (var child in node.Children)
+            {
+                CheckTree(child, root, roots, isTemplate);
+            }
+        }
+
+        private static ObjectData? FindData(string path, ObjectData owner, ObjectData root, IReadOnlyList<ObjectData> roots, bool isTemplate)
+        {
+            if (path == "@self")
+            {
+                return owner;
+            }
+
+            if (path == "@root")
+            {
+                return root;
+            }
+
+            if (path.StartsWith("@./", StringComparison.Ordinal))
+            {
+                return FindBelow(owner, path[3..]);
+            }
+
+            var rest = path[2..];
+            if (isTemplate)
+            {
+                return FindBelow(root, rest);
+            }
+
+            var slash = rest.IndexOf('/', StringComparison.Ordinal);
+            var first = slash < 0 ? rest : rest[..slash];
+            foreach (var candidate in roots)
+            {
+                if (string.Equals(candidate.Name, first, StringComparison.Ordinal))
+                {
+                    return slash < 0 ? candidate : FindBelow(candidate, rest[(slash + 1)..]);
+                }
+            }
+
+            return null;
+        }
+
+        private static ObjectData? FindBelow(ObjectData from, string path)
+        {
+            var current = from;
+            foreach (var segment in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+            {
+                current = current.Children.Find(c => string.Equals(c.Name, segment, StringComparison.Ordinal));
+                if (current == null)
+                {
+                    return null;
+                }
+            }
+
+            return current;
         }
     }
 }

@@ -105,6 +105,9 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>The read data of a template file this object was read from, for scenes that instance it with overrides.</summary>
+    internal object? SourceData { get; set; }
+
     // ---- placement -------------------------------------------------------------------------
 
     public Vector3 LocalPosition
@@ -139,6 +142,20 @@ public sealed class SceneObject
             var rotation = Quaternion.Normalize(value);
             localRotation = parent == null ? rotation : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
         }
+    }
+
+    /// <summary>The world rotation as Euler angles in degrees (Z, then X, then Y), each in [0, 360).</summary>
+    public Vector3 EulerAngles
+    {
+        get => Mathematics.MathX.ToEuler(Rotation);
+        set => Rotation = Mathematics.MathX.FromEuler(value);
+    }
+
+    /// <summary>The local rotation as Euler angles in degrees, each in [0, 360).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Mathematics.MathX.ToEuler(localRotation);
+        set => LocalRotation = Mathematics.MathX.FromEuler(value);
     }
 
     /// <summary>The world scale, ignoring the skew a rotated parent with uneven scale would give.</summary>

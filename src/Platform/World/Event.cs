@@ -29,7 +29,7 @@ public sealed class Event<T> : IEventChannel
     public bool IsPublished => published.Count > 0;
 
     /// <summary>The readable batch, in publication order; empty when nothing was published.</summary>
-    public IReadOnlyList<T> BatchedChanges => published;
+    public EventBatch<T> BatchedChanges => new(published);
 
     /// <summary>Queues an item; it becomes readable in the next frame.</summary>
     public void NextFrame(in T item) => queued.Add(item);
@@ -92,4 +92,26 @@ public sealed class Event<T> : IEventChannel
             owner = null;
         }
     }
+}
+
+/// <summary>A read-only view of an event batch; foreach over it allocates nothing.</summary>
+public readonly struct EventBatch<T> : IReadOnlyList<T>
+    where T : struct
+{
+    private readonly List<T> items;
+
+    internal EventBatch(List<T> items)
+    {
+        this.items = items;
+    }
+
+    public int Count => items.Count;
+
+    public T this[int index] => items[index];
+
+    public List<T>.Enumerator GetEnumerator() => items.GetEnumerator();
+
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }

@@ -1,6 +1,6 @@
 namespace Korvane.Platform.Ecs;
 
-/// <summary>What the world runs: woken once when its group starts, updated every frame.</summary>
+/// <summary>What a systems group runs: woken once when its group starts, updated every frame.</summary>
 public interface ISystem : IDisposable
 {
     World? World { get; set; }
@@ -11,32 +11,15 @@ public interface ISystem : IDisposable
 }
 
 /// <summary>
-/// The base of every world system. One instance per world; the same instance may join a new
-/// group after the old one is disposed, so it must be able to wake again.
-/// </summary>
-public abstract class SystemBase : ISystem
-{
-    public World? World { get; set; }
-
-    public virtual void OnAwake()
-    {
-    }
-
-    public abstract void OnUpdate(float deltaTime);
-
-    public virtual void Dispose()
-    {
-        GC.SuppressFinalize(this);
-    }
-}
-
-/// <summary>
-/// An ordered list of systems the world updates together. Systems run in the order they were
-/// added; <see cref="ISystem.OnAwake"/> runs for all of them before the group's first update.
+/// An ordered list of systems the world updates together. Update systems run in the order they were
+/// added, every frame; cleanup systems run in the world's cleanup step at the end of the frame, before
+/// the one-frame events rotate. <see cref="ISystem.OnAwake"/> runs once for every system of the group
+/// before the group's first update; a system added later wakes when it is added.
 /// </summary>
 public sealed class SystemsGroup : IDisposable
 {
-    private ISystem[] systems = Array.Empty<ISystem>();
+    private Entry[] systems = Array.Empty<Entry>();
+    private Entry[] cleanupSystems = Array.Empty<Entry>();
     private bool awake;
 
     internal SystemsGroup(World world)
@@ -48,41 +31,63 @@ public sealed class SystemsGroup : IDisposable
 
     public bool IsDisposed { get; private set; }
 
-    public IReadOnlyList<ISystem> Systems => systems;
+    /// <summary>The update systems in run order.</summary>
+    public IReadOnlyList<ISystem> Systems => Array.ConvertAll(systems, e => e.System);
 
-    public void AddSystem(ISystem system)
+    /// <summary>The cleanup systems in run order.</summary>
+    public IReadOnlyList<ISystem> CleanupSystems => Array.ConvertAll(cleanupSystems, e => e.System);
+
+    public void AddSystem(ISystem system, bool enabled = true) => Add(ref systems, system, enabled);
+
+    public void AddCleanupSystem(ISystem system, bool enabled = true) => Add(ref cleanupSystems, system, enabled);
+
+    /// <summary>Whether the system runs; a disabled system still wakes and is disposed with the group.</summary>
+    public void SetEnabled(ISystem system, bool enabled)
     {
         ArgumentNullException.ThrowIfNull(system);
-        ObjectDisposedException.ThrowIf(IsDisposed, this);
-        system.World = World;
-        systems = [.. systems, system];
-        if (awake)
+        var found = SetEnabled(systems, system, enabled) | SetEnabled(cleanupSystems, system, enabled);
+        if (!found)
         {
-            system.OnAwake();
+            throw new ArgumentException($"System '{system.GetType().Name}' is not in this group", nameof(system));
         }
     }
 
-    /// <summary>Adds the world's single registered instance of <paramref name="systemType"/>.</summary>
-    public void AddExistingSystem(Type systemType) => AddSystem(World.Systems.Get(systemType));
-
-    internal void Update(float deltaTime)
+    public bool IsEnabled(ISystem system)
     {
-        var current = systems;
-        if (!awake)
+        foreach (var entry in systems)
         {
-            awake = true;
-            for (var i = 0; i < current.Length; i++)
+            if (entry.System == system)
             {
-                current[i].OnAwake();
+                return entry.Enabled;
             }
         }
 
-        for (var i = 0; i < current.Length; i++)
+        foreach (var entry in cleanupSystems)
         {
-            current[i].OnUpdate(deltaTime);
+            if (entry.System == system)
+            {
+                return entry.Enabled;
+            }
+        }
+
+        return false;
+    }
+
+    internal void Update(float deltaTime)
+    {
+        WakeOnce();
+        Run(systems, deltaTime);
+    }
+
+    internal void CleanupUpdate(float deltaTime)
+    {
+        if (awake)
+        {
+            Run(cleanupSystems, deltaTime);
         }
     }
 
+    /// <summary>Disposes every system of the group, once.</summary>
     public void Dispose()
     {
         if (IsDisposed)
@@ -91,48 +96,79 @@ public sealed class SystemsGroup : IDisposable
         }
 
         IsDisposed = true;
-        foreach (var system in systems)
+        foreach (var entry in systems)
         {
-            system.Dispose();
+            entry.System.Dispose();
+        }
+
+        foreach (var entry in cleanupSystems)
+        {
+            entry.System.Dispose();
         }
     }
-}
 
-/// <summary>The world's single instances of its system classes, built once and shared by groups.</summary>
-public sealed class SystemsRegistry
-{
-    private readonly Dictionary<Type, ISystem> byType = new();
-    private readonly World world;
-
-    internal SystemsRegistry(World world)
+    private static void Run(Entry[] entries, float deltaTime)
     {
-        this.world = world;
+        for (var i = 0; i < entries.Length; i++)
+        {
+            if (entries[i].Enabled)
+            {
+                entries[i].System.OnUpdate(deltaTime);
+            }
+        }
     }
 
-    public IEnumerable<ISystem> All => byType.Values;
+    private static bool SetEnabled(Entry[] entries, ISystem system, bool enabled)
+    {
+        var found = false;
+        for (var i = 0; i < entries.Length; i++)
+        {
+            if (entries[i].System == system)
+            {
+                entries[i].Enabled = enabled;
+                found = true;
+            }
+        }
 
-    /// <summary>Registers the instance under its own class; a second instance of a class is an error.</summary>
-    public void Register(ISystem system)
+        return found;
+    }
+
+    private void Add(ref Entry[] entries, ISystem system, bool enabled)
     {
         ArgumentNullException.ThrowIfNull(system);
-        if (!byType.TryAdd(system.GetType(), system))
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        system.World = World;
+        entries = [.. entries, new Entry(system, enabled)];
+        if (awake)
         {
-            throw new InvalidOperationException($"System of type '{system.GetType().FullName}' already exist in world '{world.Name}'");
+            system.OnAwake();
+        }
+    }
+
+    private void WakeOnce()
+    {
+        if (awake)
+        {
+            return;
         }
 
-        system.World = world;
+        awake = true;
+        var current = systems;
+        for (var i = 0; i < current.Length; i++)
+        {
+            current[i].System.OnAwake();
+        }
+
+        var cleanup = cleanupSystems;
+        for (var i = 0; i < cleanup.Length; i++)
+        {
+            cleanup[i].System.OnAwake();
+        }
     }
 
-    public bool TryGet(Type systemType, out ISystem system) => byType.TryGetValue(systemType, out system!);
-
-    public ISystem Get(Type systemType)
+    private struct Entry(ISystem system, bool enabled)
     {
-        ArgumentNullException.ThrowIfNull(systemType);
-        return TryGet(systemType, out var system)
-            ? system
-            : throw new InvalidOperationException($"System of type '{systemType.FullName}' not exist in world '{world.Name}'");
+        public readonly ISystem System = system;
+        public bool Enabled = enabled;
     }
-
-    public T Get<T>()
-        where T : class, ISystem => (T)Get(typeof(T));
 }

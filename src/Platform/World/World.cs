@@ -4,25 +4,47 @@ using Korvane.Platform.Logging;
 namespace Korvane.Platform.Ecs;
 
 /// <summary>
-/// A location world: one-frame event channels, ordered systems groups and the registry of single
-/// system instances. Each frame the loop calls <see cref="Update"/> (groups in ascending order)
-/// and later <see cref="CleanupUpdate"/> (events rotate). Main thread only.
+/// A location world: entities and their component stores, the filters over them, one-frame event
+/// channels, consumable request channels and the ordered systems groups. Each frame the loop calls
+/// <see cref="Update"/> (groups in ascending order) and later <see cref="CleanupUpdate"/> (cleanup
+/// systems, then the events rotate). Changes of structure are seen by every filter at once, so
+/// <see cref="Commit"/> has nothing left to do; it marks the points where a later system must see a
+/// change. Main thread only.
 /// </summary>
-public sealed class World
+public sealed class World : IDisposable
 {
     private static readonly Lazy<World> DefaultWorld = new(() => new World("Default"));
+    private static int nextStashTypeId;
 
     private readonly Dictionary<Type, IEventChannel> eventsByType = new();
     private readonly List<IEventChannel> eventOrder = new();
+    private readonly Dictionary<Type, object> requestsByType = new();
+    private readonly List<IStash> stashOrder = new();
+    private readonly Dictionary<string, Filter> filtersByKey = new(StringComparer.Ordinal);
+    private readonly List<Filter> filterOrder = new();
     private readonly SortedList<int, SystemsGroup> groups = new();
     private readonly List<(int Order, SystemsGroup Group, bool Add)> pendingGroupChanges = new();
+    private IStash?[] stashesById = new IStash?[32];
     private SystemsGroup[] runOrder = Array.Empty<SystemsGroup>();
+    private float lastDeltaTime;
+
+    // Entity slots: the generation a slot's entity carries, whether it is alive, and the free slots.
+    private int[] generations = new int[64];
+    private bool[] alive = new bool[64];
+    private int[] freeSlots = new int[16];
+    private int freeCount;
+    private int slotCount;
+
+    // Live entities in creation order; removed ones are dropped lazily, on the next read.
+    private EntityId[] creationOrder = new EntityId[64];
+    private int creationCount;
+    private int removedSinceCompaction;
 
     public World(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         Name = name;
-        Systems = new SystemsRegistry(this);
+        Filter = new FilterBuilder(this, Array.Empty<IStash>(), Array.Empty<IStash>());
     }
 
     /// <summary>The process-wide world; it exists before anything is installed.</summary>
@@ -30,7 +52,130 @@ public sealed class World
 
     public string Name { get; }
 
-    public SystemsRegistry Systems { get; }
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>The root filter description: every entity. Narrow it with With and Without.</summary>
+    public FilterBuilder Filter { get; }
+
+    /// <summary>Grows with every change of structure: an entity or component added or removed.</summary>
+    public long StructuralVersion { get; private set; }
+
+    /// <summary>Grows with every entity created or removed.</summary>
+    public int EntityVersion { get; private set; }
+
+    /// <summary>Entities alive now.</summary>
+    public int EntityCount => creationCount - removedSinceCompaction;
+
+    /// <summary>Filters built so far, in the order they were first built.</summary>
+    public IReadOnlyList<Filter> Filters => filterOrder;
+
+    /// <summary>Live entities in creation order.</summary>
+    internal ReadOnlySpan<EntityId> EntitiesInCreationOrder
+    {
+        get
+        {
+            Compact();
+            return creationOrder.AsSpan(0, creationCount);
+        }
+    }
+
+    public Entity CreateEntity()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        int index;
+        if (freeCount > 0)
+        {
+            index = freeSlots[--freeCount];
+        }
+        else
+        {
+            index = slotCount++;
+            if (index == generations.Length)
+            {
+                Array.Resize(ref generations, index * 2);
+                Array.Resize(ref alive, index * 2);
+            }
+        }
+
+        generations[index]++;
+        alive[index] = true;
+        var id = new EntityId(index, generations[index]);
+        if (creationCount == creationOrder.Length)
+        {
+            Compact();
+            if (creationCount == creationOrder.Length)
+            {
+                Array.Resize(ref creationOrder, creationCount * 2);
+            }
+        }
+
+        creationOrder[creationCount++] = id;
+        EntityVersion++;
+        StructuralVersion++;
+        return new Entity(this, id);
+    }
+
+    /// <summary>
+    /// Removes the entity with all its components, store by store in the order the stores were made;
+    /// removal callbacks and disposable components hear of it. A dead entity is ignored.
+    /// </summary>
+    public void RemoveEntity(Entity entity)
+    {
+        if (!ReferenceEquals(entity.World, this) || !IsAlive(entity.Id))
+        {
+            return;
+        }
+
+        // Dead first: a removal callback that reaches back (an object destroyed with its entity that
+        // removes the entity again) finds nothing left to do.
+        var index = entity.Id.Index;
+        alive[index] = false;
+        removedSinceCompaction++;
+        for (var i = 0; i < stashOrder.Count; i++)
+        {
+            stashOrder[i].RemoveFromRemovedEntity(entity);
+        }
+
+        if (freeCount == freeSlots.Length)
+        {
+            Array.Resize(ref freeSlots, freeCount * 2);
+        }
+
+        freeSlots[freeCount++] = index;
+        EntityVersion++;
+        StructuralVersion++;
+    }
+
+    public bool IsAlive(EntityId id) =>
+        !IsDisposed && id.Generation > 0 && (uint)id.Index < (uint)slotCount && alive[id.Index] && generations[id.Index] == id.Generation;
+
+    /// <summary>The live entity with this id; false for an id whose entity is gone.</summary>
+    public bool TryGetEntity(EntityId id, out Entity entity)
+    {
+        entity = IsAlive(id) ? new Entity(this, id) : Entity.None;
+        return entity.World != null;
+    }
+
+    /// <summary>The store of component type <typeparamref name="T"/>, created on first use.</summary>
+    public Stash<T> GetStash<T>()
+        where T : struct
+    {
+        var id = StashTypeId<T>.Value;
+        if (id < stashesById.Length && stashesById[id] is Stash<T> existing)
+        {
+            return existing;
+        }
+
+        var created = new Stash<T>(this);
+        if (id >= stashesById.Length)
+        {
+            Array.Resize(ref stashesById, Math.Max(stashesById.Length * 2, id + 1));
+        }
+
+        stashesById[id] = created;
+        stashOrder.Add(created);
+        return created;
+    }
 
     /// <summary>The channel of event type <typeparamref name="T"/>, created on first use.</summary>
     public Event<T> GetEvent<T>()
@@ -46,6 +191,29 @@ public sealed class World
         eventOrder.Add(created);
         return created;
     }
+
+    /// <summary>The request channel of type <typeparamref name="T"/>, created on first use.</summary>
+    public Request<T> GetRequest<T>()
+        where T : struct
+    {
+        if (requestsByType.TryGetValue(typeof(T), out var channel))
+        {
+            return (Request<T>)channel;
+        }
+
+        var created = new Request<T>(this);
+        requestsByType.Add(typeof(T), created);
+        return created;
+    }
+
+    /// <summary>
+    /// Makes structural changes visible to later systems of the frame. Filters already see every change
+    /// at their next enumeration, so nothing is deferred; callers keep the call where later systems rely on it.
+    /// </summary>
+    public void Commit() => CommittedVersion = StructuralVersion;
+
+    /// <summary>The structural version at the last <see cref="Commit"/>.</summary>
+    public long CommittedVersion { get; private set; }
 
     public SystemsGroup CreateSystemsGroup() => new(this);
 
@@ -76,9 +244,13 @@ public sealed class World
         pendingGroupChanges.Add((0, group, false));
     }
 
+    /// <summary>The groups entered so far, by ascending order; pending changes show after the next update.</summary>
+    public IReadOnlyList<KeyValuePair<int, SystemsGroup>> SystemsGroups => groups.ToArray();
+
     public void Update(float deltaTime)
     {
         ApplyPendingGroupChanges();
+        lastDeltaTime = deltaTime;
         var current = runOrder;
         for (var i = 0; i < current.Length; i++)
         {
@@ -93,9 +265,22 @@ public sealed class World
         }
     }
 
-    /// <summary>Rotates every event channel, in the order the channels were created.</summary>
+    /// <summary>Runs the cleanup systems, then rotates every event channel in the order the channels were created.</summary>
     public void CleanupUpdate()
     {
+        var current = runOrder;
+        for (var i = 0; i < current.Length; i++)
+        {
+            try
+            {
+                current[i].CleanupUpdate(lastDeltaTime);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception);
+            }
+        }
+
         for (var i = 0; i < eventOrder.Count; i++)
         {
             eventOrder[i].Rotate();
@@ -111,6 +296,65 @@ public sealed class World
         loop.AddStep(FramePhase.WorldUpdate, update);
         loop.AddStep(FramePhase.WorldCleanup, cleanup);
         return new Detach(loop, update, cleanup);
+    }
+
+    /// <summary>Disposes every group (pending ones too) and ends every entity; the world runs no more.</summary>
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        ApplyPendingGroupChanges();
+        foreach (var group in runOrder)
+        {
+            group.Dispose();
+        }
+
+        groups.Clear();
+        runOrder = Array.Empty<SystemsGroup>();
+        foreach (var id in EntitiesInCreationOrder.ToArray())
+        {
+            RemoveEntity(new Entity(this, id));
+        }
+
+        IsDisposed = true;
+    }
+
+    internal void OnStructureChanged() => StructuralVersion++;
+
+    internal Filter GetOrCreateFilter(IStash[] with, IStash[] without, string key)
+    {
+        if (!filtersByKey.TryGetValue(key, out var filter))
+        {
+            filter = new Filter(this, with, without);
+            filtersByKey.Add(key, filter);
+            filterOrder.Add(filter);
+        }
+
+        return filter;
+    }
+
+    private void Compact()
+    {
+        if (removedSinceCompaction == 0)
+        {
+            return;
+        }
+
+        var kept = 0;
+        for (var i = 0; i < creationCount; i++)
+        {
+            if (IsAlive(creationOrder[i]))
+            {
+                creationOrder[kept++] = creationOrder[i];
+            }
+        }
+
+        Array.Clear(creationOrder, kept, creationCount - kept);
+        creationCount = kept;
+        removedSinceCompaction = 0;
     }
 
     private bool IsOrderTaken(int order)
@@ -157,6 +401,12 @@ public sealed class World
 
         pendingGroupChanges.Clear();
         runOrder = groups.Values.ToArray();
+    }
+
+    // One id per component type across worlds, so a world finds its store by array index.
+    private static class StashTypeId<T>
+    {
+        public static readonly int Value = Interlocked.Increment(ref nextStashTypeId) - 1;
     }
 
     private sealed class UpdateStep(World world) : IFrameStep

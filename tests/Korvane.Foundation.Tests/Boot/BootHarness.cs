@@ -128,7 +128,7 @@ public sealed class BootScriptModule : ScriptableModule
                 if (index == 0)
                 {
                     // The binder built the scanned system; the group takes that one instance.
-                    group.AddExistingSystem(typeof(ScannedProbeSystem));
+                    group.AddExistingSystem<ScannedProbeSystem>();
                 }
 
                 group.AddSystem(new ProbeSystem(Script, "group " + index));

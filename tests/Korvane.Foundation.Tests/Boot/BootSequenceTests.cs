@@ -55,10 +55,10 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
         Assert.IsType<UiDynamicContext>(container.Get(typeof(UiDynamicContext)));
         Assert.IsType<UserDataService<BootGameData>>(h.App.UserDataService);
         Assert.IsType<GamePropertiesModel>(container.Get(typeof(GamePropertiesModel)));
-        Assert.IsType<FrameRateJitterSystem>(h.World.Systems.Get<FrameRateJitterSystem>());
+        Assert.IsType<FrameRateJitterSystem>(h.World.GetExistingSystem<FrameRateJitterSystem>());
         Assert.Same(h.World.GetEvent<Ping>(), container.Get(typeof(Event<Ping>)));
-        Assert.Same(h.World.Systems.Get<ScannedProbeSystem>(), container.Get(typeof(ScannedProbeSystem)));
-        Assert.True(h.World.Systems.Get<ScannedProbeSystem>().Updates > 0);
+        Assert.Same(h.World.GetExistingSystem<ScannedProbeSystem>(), container.Get(typeof(ScannedProbeSystem)));
+        Assert.True(h.World.GetExistingSystem<ScannedProbeSystem>().Updates > 0);
 
         // The modules that report their install, in the order they finished.
         var installed = h.Sdk.EventsNamed("debug_timer")

@@ -65,7 +65,10 @@ public class FrameLoopTests
         loop.TimeScale = 0.5f;
         loop.Tick(0.25f);
 
-        Assert.Equal(new FrameTime(0.125f, 0.25f, 0.375, 0.5, 2), loop.Time);
+        Assert.Equal(new FrameTime(0.125f, 0.25f, 0.375, 0.5, 2), loop.Time with { SmoothDeltaTime = 0f });
+
+        // The smoothed delta starts at the first frame's delta and then follows the scaled delta.
+        Assert.InRange(loop.Time.SmoothDeltaTime, 0.2249f, 0.2251f);
         Assert.Throws<ArgumentOutOfRangeException>(() => loop.TimeScale = -1f);
         Assert.Throws<ArgumentOutOfRangeException>(() => loop.Tick(float.NaN));
         loop.TargetFrameRate = 60;

@@ -8,7 +8,7 @@ public class WorldTests
 {
     private readonly record struct Ping(int Value);
 
-    private sealed class Publisher : SystemBase
+    private sealed class Publisher : TestSystem
     {
         public int Frame;
 
@@ -23,7 +23,7 @@ public class WorldTests
         }
     }
 
-    private sealed class Reader : SystemBase
+    private sealed class Reader : TestSystem
     {
         public readonly List<string> Seen = new();
         public int Awakened;
@@ -99,26 +99,9 @@ public class WorldTests
         world.AddSystemsGroup(10001, duplicate);
     }
 
-    private sealed class Probe(List<int> log, int id) : SystemBase
+    private sealed class Probe(List<int> log, int id) : TestSystem
     {
         public override void OnUpdate(float deltaTime) => log.Add(id);
-    }
-
-    [Fact]
-    public void Single_instances_are_shared_by_groups_and_a_missing_one_is_named()
-    {
-        var world = new Korvane.Platform.Ecs.World("registry");
-        var reader = new Reader();
-        world.Systems.Register(reader);
-        Assert.Throws<InvalidOperationException>(() => world.Systems.Register(new Reader()));
-
-        var group = world.CreateSystemsGroup();
-        group.AddExistingSystem(typeof(Reader));
-        Assert.Same(reader, Assert.Single(group.Systems));
-        Assert.Same(world, reader.World);
-
-        var error = Assert.Throws<InvalidOperationException>(() => group.AddExistingSystem(typeof(Publisher)));
-        Assert.Equal($"System of type '{typeof(Publisher).FullName}' not exist in world 'registry'", error.Message);
     }
 
     [Fact]
@@ -167,7 +150,7 @@ public class WorldTests
         Assert.Equal(2019, received);
     }
 
-    private sealed class EveryFramePublisher : SystemBase
+    private sealed class EveryFramePublisher : TestSystem
     {
         public override void OnUpdate(float deltaTime) => World!.GetEvent<Ping>().NextFrame(new Ping(1));
     }

@@ -30,7 +30,7 @@ namespace Korvane.Modules.Diagnostics
             var world = await resolver.Get<IWorldRegistration>();
             var cheats = await resolver.Get<ICheatGamePropertiesRegistry>();
             cheats.Register(FrameRateJitterGameProperties.FpsJitterEnabled);
-            world.RegisterInstaller(static group => group.AddExistingSystem(typeof(FrameRateJitterSystem)));
+            world.RegisterInstaller(static group => group.AddExistingSystem<FrameRateJitterSystem>());
         }
     }
 

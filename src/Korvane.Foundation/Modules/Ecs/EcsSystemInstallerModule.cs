@@ -50,8 +50,8 @@ public sealed class EcsSystemInstallerModule : CodeBuiltModule
             return;
         }
 
-        var system = (ISystem)await resolver.CreateInstanceInternalAsync(SystemType, false);
+        var system = (SystemBase)await resolver.CreateInstanceInternalAsync(SystemType, false);
         resolver.RegisterInternal(SystemType, system);
-        world.Systems.Register(system);
+        world.RegisterSystem(system);
     }
 }

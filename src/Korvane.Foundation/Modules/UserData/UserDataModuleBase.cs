@@ -86,7 +86,7 @@ public abstract class UserDataModuleBase<T> : ScriptableModule, IScriptableModul
     public void InstallSystems(SystemsGroup group)
     {
         ArgumentNullException.ThrowIfNull(group);
-        group.AddExistingSystem(typeof(UserDataCheatSystem));
+        group.AddExistingSystem<UserDataCheatSystem>();
     }
 
     /// <summary>The root record's public instance properties that hold saved records, in the order the type lists them.</summary>

@@ -36,7 +36,7 @@ public sealed class UserDataCheatTests : IDisposable
         UserDataUI.ShowUserDataSelectorOnce = false;
         var buttons = new RecordingButtons();
         var world = new World("test");
-        world.Systems.Register(new UserDataCheatSystem { cheatButtonsRegistry = buttons });
+        world.RegisterSystem(new UserDataCheatSystem { cheatButtonsRegistry = buttons });
         var group = world.CreateSystemsGroup();
 
         new TestUserDataModule().InstallSystems(group);

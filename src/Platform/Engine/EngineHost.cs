@@ -1,0 +1,96 @@
+using Korvane.Platform.Assets;
+using Korvane.Platform.Ecs;
+using Korvane.Platform.Frame;
+using Korvane.Platform.Physics;
+using Korvane.Platform.Scene;
+using Korvane.Platform.Tweening;
+
+namespace Korvane.Platform.Engine;
+
+/// <summary>
+/// A headless engine: one frame loop with the trigger step, the per-frame components, the world
+/// and the tweens hooked into its phases, one scene manager whose providers fill that world, and an asset system over a
+/// content catalogue whose scene and template files build in the scene manager. The window host
+/// wraps the same pieces and draws; tests step it by hand. While it lives its loop is the calling
+/// thread's, so awaits come back to it.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    private readonly List<IDisposable> attachments = new();
+    private readonly IDisposable binding;
+
+    public EngineHost(Func<AssetKindRegistry, IAssetSystem> openCatalogue, ComponentRegistry components, World? world = null)
+    {
+        ArgumentNullException.ThrowIfNull(openCatalogue);
+        ArgumentNullException.ThrowIfNull(components);
+        World = world ?? new World("Default");
+        Scenes = new SceneManager { World = World };
+        ReadContext = new SceneReadContext(components);
+        var kinds = AssetKindRegistry.CreateDefault();
+        SceneAssets.RegisterKinds(kinds, ReadContext);
+        var catalogue = openCatalogue(kinds);
+        ReadContext.Templates = SceneAssets.TemplatesFrom(catalogue);
+        Assets = new SceneLoadingAssetSystem(catalogue, Scenes);
+
+        binding = Loop.MakeCurrent();
+        attachments.Add(Scenes.Physics.AttachTo(Loop));
+        attachments.Add(Scenes.AttachTo(Loop));
+        attachments.Add(World.AttachTo(Loop));
+        attachments.Add(Tweens.AttachTo(Loop));
+    }
+
+    /// <summary>An engine over the content folder at <paramref name="contentFolder"/> (its "catalogue.json").</summary>
+    public static EngineHost FromContentFolder(string contentFolder, ComponentRegistry components, World? world = null) =>
+        new(kinds => FolderAssetCatalogue.Open(contentFolder, kinds), components, world);
+
+    public FrameLoop Loop { get; } = new();
+
+    public SceneManager Scenes { get; }
+
+    public World World { get; }
+
+    public PhysicsWorld Physics => Scenes.Physics;
+
+    public TweenManager Tweens { get; } = new();
+
+    /// <summary>Loads assets and opens scenes; a scene file opened through it builds in <see cref="Scenes"/>.</summary>
+    public SceneLoadingAssetSystem Assets { get; }
+
+    /// <summary>How its scene and template files are read (component types, presets, templates by address).</summary>
+    public SceneReadContext ReadContext { get; }
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> in the one frame order.</summary>
+    public void Step(float deltaSeconds) => Loop.Tick(deltaSeconds);
+
+    /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="maxFrames"/>; answers whether it held.</summary>
+    public bool StepUntil(Func<bool> done, int maxFrames = 100, float deltaSeconds = 1f / 64f)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (done())
+            {
+                return true;
+            }
+
+            Step(deltaSeconds);
+        }
+
+        return done();
+    }
+
+    /// <summary>The template read from the catalogue at <paramref name="address"/>.</summary>
+    public SceneObject Template(string address) =>
+        ReadContext.Templates!(address) ?? throw new InvalidOperationException("No template at '" + address + "'");
+
+    public void Dispose()
+    {
+        foreach (var attachment in attachments)
+        {
+            attachment.Dispose();
+        }
+
+        attachments.Clear();
+        binding.Dispose();
+    }
+}

@@ -1,0 +1,281 @@
+using System.Text;
+
+namespace Korvane.Platform.Ecs;
+
+/// <summary>
+/// Describes a filter: the component types its entities must have and those they must lack. Builders are
+/// made while systems wake, not per frame; <see cref="Build"/> hands out the world's one filter for each
+/// distinct description.
+/// </summary>
+public sealed class FilterBuilder
+{
+    private readonly IStash[] with;
+    private readonly IStash[] without;
+
+    internal FilterBuilder(World world, IStash[] with, IStash[] without)
+    {
+        World = world;
+        this.with = with;
+        this.without = without;
+    }
+
+    public World World { get; }
+
+    public FilterBuilder With<T>()
+        where T : struct => new(World, Append(with, World.GetStash<T>()), without);
+
+    public FilterBuilder Without<T>()
+        where T : struct => new(World, with, Append(without, World.GetStash<T>()));
+
+    /// <summary>Adds what the aspect <typeparamref name="TAspect"/> requires.</summary>
+    public FilterBuilder Extend<TAspect>()
+        where TAspect : struct, IFilterExtension => default(TAspect).Extend(this);
+
+    public Filter Build() => World.GetOrCreateFilter(with, without, Key(with, without));
+
+    private static IStash[] Append(IStash[] terms, IStash stash) =>
+        Array.IndexOf(terms, stash) >= 0 ? terms : [.. terms, stash];
+
+    private static string Key(IStash[] with, IStash[] without)
+    {
+        var key = new StringBuilder();
+        foreach (var name in with.Select(s => s.ComponentType.AssemblyQualifiedName).Order(StringComparer.Ordinal))
+        {
+            key.Append('+').Append(name);
+        }
+
+        foreach (var name in without.Select(s => s.ComponentType.AssemblyQualifiedName).Order(StringComparer.Ordinal))
+        {
+            key.Append('-').Append(name);
+        }
+
+        return key.ToString();
+    }
+}
+
+/// <summary>
+/// The entities that have every "with" component and no "without" component, in the order the
+/// entities were created. A filter sees every change at once: it takes a fresh snapshot at the next
+/// enumeration after a change to any store it names. An enumeration walks the snapshot it started with,
+/// so the loop body may add and remove components and entities; entities removed meanwhile are skipped.
+/// </summary>
+public sealed class Filter : IEnumerable<Entity>
+{
+    private readonly World world;
+    private readonly IStash[] with;
+    private readonly IStash[] without;
+    private readonly int[] seenVersions;
+    private int seenEntityVersion = -1;
+    private EntityId[] snapshot = new EntityId[16];
+    private int count;
+    private int enumerating;
+
+    internal Filter(World world, IStash[] with, IStash[] without)
+    {
+        this.world = world;
+        this.with = with;
+        this.without = without;
+        seenVersions = new int[with.Length + without.Length];
+        Array.Fill(seenVersions, -1);
+    }
+
+    public World World => world;
+
+    /// <summary>True when no entity matches.</summary>
+    public bool IsEmpty()
+    {
+        Refresh();
+        for (var i = 0; i < count; i++)
+        {
+            if (world.IsAlive(snapshot[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The first matching entity in creation order; <see cref="Entity.None"/> when none matches.</summary>
+    public Entity First()
+    {
+        Refresh();
+        for (var i = 0; i < count; i++)
+        {
+            if (world.IsAlive(snapshot[i]))
+            {
+                return new Entity(world, snapshot[i]);
+            }
+        }
+
+        return Entity.None;
+    }
+
+    /// <summary>The number of matching entities (walks them).</summary>
+    public int GetLengthSlow()
+    {
+        var length = 0;
+        foreach (var _ in this)
+        {
+            length++;
+        }
+
+        return length;
+    }
+
+    /// <summary>True when the entity is alive and matches now.</summary>
+    public bool Contains(Entity entity) => ReferenceEquals(entity.World, world) && world.IsAlive(entity.Id) && Matches(entity.Id);
+
+    public Enumerator GetEnumerator()
+    {
+        Refresh();
+        enumerating++;
+        return new Enumerator(this, snapshot, count);
+    }
+
+    IEnumerator<Entity> IEnumerable<Entity>.GetEnumerator() => GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    private bool Matches(EntityId id)
+    {
+        for (var i = 0; i < with.Length; i++)
+        {
+            if (!with[i].Has(id.Index, id.Generation))
+            {
+                return false;
+            }
+        }
+
+        for (var i = 0; i < without.Length; i++)
+        {
+            if (without[i].Has(id.Index, id.Generation))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Refresh()
+    {
+        if (!IsStale())
+        {
+            return;
+        }
+
+        // A running enumeration still walks the old snapshot; a new one gets its own array.
+        if (enumerating > 0)
+        {
+            snapshot = new EntityId[snapshot.Length];
+        }
+
+        count = 0;
+        var all = world.EntitiesInCreationOrder;
+        for (var i = 0; i < all.Length; i++)
+        {
+            var id = all[i];
+            if (Matches(id))
+            {
+                if (count == snapshot.Length)
+                {
+                    Array.Resize(ref snapshot, count * 2);
+                }
+
+                snapshot[count++] = id;
+            }
+        }
+
+        Remember();
+    }
+
+    private bool IsStale()
+    {
+        // A filter without "with" terms holds entities without components too, so it follows
+        // creation and removal of entities as well.
+        if (with.Length == 0 && seenEntityVersion != world.EntityVersion)
+        {
+            return true;
+        }
+
+        for (var i = 0; i < with.Length; i++)
+        {
+            if (seenVersions[i] != with[i].Version)
+            {
+                return true;
+            }
+        }
+
+        for (var i = 0; i < without.Length; i++)
+        {
+            if (seenVersions[with.Length + i] != without[i].Version)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Remember()
+    {
+        seenEntityVersion = world.EntityVersion;
+        for (var i = 0; i < with.Length; i++)
+        {
+            seenVersions[i] = with[i].Version;
+        }
+
+        for (var i = 0; i < without.Length; i++)
+        {
+            seenVersions[with.Length + i] = without[i].Version;
+        }
+    }
+
+    /// <summary>Walks a snapshot of the filter; disposing it (foreach does) ends the walk.</summary>
+    public struct Enumerator : IEnumerator<Entity>
+    {
+        private readonly Filter filter;
+        private readonly EntityId[] items;
+        private readonly int count;
+        private int position;
+        private bool done;
+
+        internal Enumerator(Filter filter, EntityId[] items, int count)
+        {
+            this.filter = filter;
+            this.items = items;
+            this.count = count;
+            position = -1;
+            done = false;
+        }
+
+        public readonly Entity Current => new(filter.world, items[position]);
+
+        public bool MoveNext()
+        {
+            while (++position < count)
+            {
+                if (filter.world.IsAlive(items[position]))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        readonly object System.Collections.IEnumerator.Current => Current;
+
+        void System.Collections.IEnumerator.Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (!done)
+            {
+                done = true;
+                filter.enumerating--;
+            }
+        }
+    }
+}

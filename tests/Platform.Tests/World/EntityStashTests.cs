@@ -1,0 +1,131 @@
+using Korvane.Platform.Ecs;
+using Xunit;
+
+namespace Platform.Tests.World;
+
+public class EntityStashTests
+{
+    private record struct Health(int Value);
+
+    private record struct Marker;
+
+    private struct Handle(List<string> log, string name) : IDisposable
+    {
+        public readonly void Dispose() => log.Add("disposed " + name);
+    }
+
+    private readonly Korvane.Platform.Ecs.World world = new("entities");
+
+    [Fact]
+    public void A_removed_entity_is_dead_and_its_reused_slot_does_not_revive_it()
+    {
+        var first = world.CreateEntity();
+        Assert.True(first.IsAlive());
+        world.RemoveEntity(first);
+        var second = world.CreateEntity();
+
+        Assert.Equal(first.Id.Index, second.Id.Index);
+        Assert.NotEqual(first.Id.Generation, second.Id.Generation);
+        Assert.False(first.IsAlive());
+        Assert.True(second.IsAlive());
+        Assert.False(world.TryGetEntity(first.Id, out _));
+        Assert.True(world.TryGetEntity(second.Id, out var found));
+        Assert.Equal(second, found);
+
+        Assert.False(Entity.None.IsAlive());
+        Assert.False(EntityId.Invalid.IsValid);
+        Assert.False(new Korvane.Platform.Ecs.World("other").TryGetEntity(second.Id, out _));
+        world.Dispose();
+        Assert.False(second.IsAlive());
+    }
+
+    [Fact]
+    public void A_component_of_an_old_generation_is_not_seen_by_the_newcomer_of_its_slot()
+    {
+        var health = world.GetStash<Health>();
+        var old = world.CreateEntity();
+        health.Set(old, new Health(5));
+        world.RemoveEntity(old);
+        var newcomer = world.CreateEntity();
+
+        Assert.False(health.Has(old));
+        Assert.False(health.Has(newcomer));
+        Assert.Equal(0, health.Length);
+        Assert.Throws<InvalidOperationException>(() => health.Set(old, new Health(1)));
+    }
+
+    [Fact]
+    public void Get_of_a_missing_component_gives_the_default_and_a_write_into_it_is_lost()
+    {
+        var health = world.GetStash<Health>();
+        var bare = world.CreateEntity();
+        var owner = world.CreateEntity();
+        health.Set(owner, new Health(7));
+
+        health.Get(bare).Value = 99;
+        Assert.Equal(0, health.Get(bare).Value);
+        Assert.Equal(0, health.Get(Entity.None).Value);
+        Assert.False(health.Has(bare));
+
+        health.Get(owner).Value++;
+        Assert.Equal(8, health.Get(owner, out var exists).Value);
+        Assert.True(exists);
+        health.Set(owner, new Health(1));
+        Assert.Equal(1, health.Get(owner).Value);
+        Assert.Equal(1, health.Length);
+    }
+
+    [Fact]
+    public void Removing_an_entity_takes_every_component_and_tells_each_listener_once()
+    {
+        var log = new List<string>();
+        var health = world.GetStash<Health>();
+        var handles = world.GetStash<Handle>().AsDisposable();
+        using var listening = health.OnRemoved((Entity e, in Health h) => log.Add($"health {h.Value}"));
+        var entity = world.CreateEntity();
+        health.Set(entity, new Health(3));
+        handles.Set(entity, new Handle(log, "a"));
+        world.GetStash<Marker>().Set(entity, default);
+
+        world.RemoveEntity(entity);
+        world.RemoveEntity(entity);
+
+        Assert.Equal(new[] { "health 3", "disposed a" }, log);
+        Assert.False(world.GetStash<Marker>().Has(entity));
+        Assert.Equal(0, world.EntityCount);
+
+        var other = world.CreateEntity();
+        handles.Set(other, new Handle(log, "b"));
+        Assert.True(handles.Remove(other));
+        Assert.False(handles.Remove(other));
+        Assert.Equal("disposed b", log[^1]);
+        Assert.Equal(3, log.Count);
+    }
+
+    [Fact]
+    public void A_listener_that_removes_the_entity_again_does_no_harm()
+    {
+        var health = world.GetStash<Health>();
+        var entity = world.CreateEntity();
+        health.Set(entity, new Health(1));
+        var calls = 0;
+        using var listening = health.OnRemoved((Entity e, in Health _) =>
+        {
+            calls++;
+            world.RemoveEntity(e);
+        });
+
+        health.Remove(entity);
+        Assert.Equal(1, calls);
+        Assert.False(entity.IsAlive());
+    }
+
+    [Fact]
+    public void A_store_rejects_entities_of_another_world()
+    {
+        var stranger = new Korvane.Platform.Ecs.World("stranger").CreateEntity();
+        var error = Assert.Throws<ArgumentException>(() => world.GetStash<Health>().Set(stranger, new Health(1)));
+        Assert.Contains("'entities'", error.Message, StringComparison.Ordinal);
+        Assert.False(world.GetStash<Health>().Has(stranger));
+    }
+}

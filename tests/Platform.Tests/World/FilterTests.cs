@@ -1,0 +1,131 @@
+using Korvane.Platform.Ecs;
+using Xunit;
+
+namespace Platform.Tests.World;
+
+public class FilterTests
+{
+    private record struct A(int Value);
+
+    private record struct B;
+
+    private record struct C;
+
+    private readonly Korvane.Platform.Ecs.World world = new("filters");
+
+    private List<Entity> Walk(Filter filter)
+    {
+        var seen = new List<Entity>();
+        foreach (var entity in filter)
+        {
+            seen.Add(entity);
+        }
+
+        return seen;
+    }
+
+    [Fact]
+    public void With_and_without_select_entities_in_creation_order_even_in_reused_slots()
+    {
+        var a = world.GetStash<A>();
+        var b = world.GetStash<B>();
+        var e0 = world.CreateEntity();
+        var e1 = world.CreateEntity();
+        var e2 = world.CreateEntity();
+        world.RemoveEntity(e0);
+        var e3 = world.CreateEntity();
+        foreach (var e in new[] { e3, e2, e1 })
+        {
+            a.Set(e, new A(1));
+        }
+
+        b.Set(e2, default);
+
+        var withA = world.Filter.With<A>().Build();
+        Assert.Equal(new[] { e1, e2, e3 }, Walk(withA));
+        Assert.Equal(e0.Id.Index, e3.Id.Index);
+        Assert.Equal(new[] { e1, e3 }, Walk(world.Filter.With<A>().Without<B>().Build()));
+        Assert.Equal(new[] { e2 }, Walk(world.Filter.With<B>().With<A>().Build()));
+        Assert.Equal(new[] { e1, e2, e3 }, Walk(world.Filter.Build()));
+        Assert.Empty(Walk(world.Filter.With<C>().Build()));
+        Assert.True(world.Filter.With<C>().Build().IsEmpty());
+        Assert.Equal(Entity.None, world.Filter.With<C>().Build().First());
+        Assert.Equal(e1, withA.First());
+    }
+
+    [Fact]
+    public void The_same_description_gives_the_same_filter_whatever_the_term_order()
+    {
+        var first = world.Filter.With<A>().Without<C>().With<B>().Build();
+        var second = world.Filter.With<B>().With<A>().Without<C>().Build();
+        var other = world.Filter.With<A>().Build();
+
+        Assert.Same(first, second);
+        Assert.NotSame(first, other);
+        Assert.Equal(new[] { first, other }, world.Filters);
+    }
+
+    [Fact]
+    public void A_walk_keeps_its_snapshot_while_the_body_changes_structure_and_skips_removed_entities()
+    {
+        var a = world.GetStash<A>();
+        var b = world.GetStash<B>();
+        var entities = Enumerable.Range(0, 4).Select(_ => world.CreateEntity()).ToArray();
+        foreach (var e in entities)
+        {
+            a.Set(e, new A(0));
+        }
+
+        var filter = world.Filter.With<A>().Without<B>().Build();
+        var visited = new List<Entity>();
+        foreach (var entity in filter)
+        {
+            visited.Add(entity);
+            if (entity == entities[0])
+            {
+                b.Set(entities[1], default);
+                world.RemoveEntity(entities[2]);
+                var late = world.CreateEntity();
+                a.Set(late, new A(1));
+
+                // A nested walk sees the change at once.
+                Assert.Equal(new[] { entities[0], entities[3], late }, Walk(filter));
+            }
+        }
+
+        Assert.Equal(new[] { entities[0], entities[1], entities[3] }, visited);
+        Assert.Equal(3, filter.GetLengthSlow());
+        Assert.True(filter.Contains(entities[3]));
+        Assert.False(filter.Contains(entities[1]));
+        Assert.False(filter.Contains(entities[2]));
+    }
+
+    [Fact]
+    public void Steady_walks_and_writes_allocate_nothing()
+    {
+        var a = world.GetStash<A>();
+        for (var i = 0; i < 100; i++)
+        {
+            var e = world.CreateEntity();
+            a.Set(e, new A(i));
+        }
+
+        var filter = world.Filter.With<A>().Build();
+        Touch(filter, a);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            Touch(filter, a);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        static void Touch(Filter filter, Stash<A> a)
+        {
+            foreach (var entity in filter)
+            {
+                a.Get(entity).Value++;
+            }
+        }
+    }
+}
