@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Korvane.Platform.Ecs;
@@ -236,27 +237,44 @@ public sealed class Filter : IEnumerable<Entity>
     public struct Enumerator : IEnumerator<Entity>
     {
         private readonly Filter filter;
+        private readonly World world;
         private readonly EntityId[] items;
         private readonly int count;
+        private readonly long removalsAtStart;
         private int position;
         private bool done;
 
         internal Enumerator(Filter filter, EntityId[] items, int count)
         {
             this.filter = filter;
+            world = filter.world;
             this.items = items;
             this.count = count;
+            removalsAtStart = world.RemovalCount;
             position = -1;
             done = false;
         }
 
-        public readonly Entity Current => new(filter.world, items[position]);
+        public readonly Entity Current
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get => new(world, items[position]);
+        }
 
+        readonly object System.Collections.IEnumerator.Current => Current;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool MoveNext()
         {
+            // Until some entity is removed, every entity of the snapshot is alive; only then is each one checked.
+            if (world.RemovalCount == removalsAtStart)
+            {
+                return ++position < count;
+            }
+
             while (++position < count)
             {
-                if (filter.world.IsAlive(items[position]))
+                if (world.IsAlive(items[position]))
                 {
                     return true;
                 }
@@ -264,8 +282,6 @@ public sealed class Filter : IEnumerable<Entity>
 
             return false;
         }
-
-        readonly object System.Collections.IEnumerator.Current => Current;
 
         void System.Collections.IEnumerator.Reset() => throw new NotSupportedException();
 

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Korvane.Platform.Ecs;
 
@@ -29,10 +30,9 @@ public sealed class Stash<T> : IStash
     private static readonly RefAction? Disposer = CreateDisposer();
 
     private readonly World world;
-    private T[] values = new T[16];
-
-    // The generation of the entity that holds the slot's component; 0 when the slot is empty.
-    private int[] owners = new int[16];
+    // By entity slot: the component and the generation of the entity that holds it (0 when empty),
+    // side by side so that a lookup touches one array.
+    private Slot[] slots = new Slot[16];
     private T defaultSlot;
     private ComponentRemoved<T>[] removedCallbacks = Array.Empty<ComponentRemoved<T>>();
     private bool disposeRemoved;
@@ -56,10 +56,14 @@ public sealed class Stash<T> : IStash
     /// <summary>True when removed components are disposed (see <see cref="AsDisposable"/>).</summary>
     public bool DisposesRemoved => disposeRemoved;
 
+    // Only the world makes entities with a world, and only with valid ids, so the world test also
+    // keeps out the default entity, whose generation 0 would match an empty slot.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Has(Entity entity)
     {
         var index = entity.Id.Index;
-        return ReferenceEquals(entity.World, world) && (uint)index < (uint)owners.Length && owners[index] == entity.Id.Generation && entity.Id.Generation != 0;
+        var current = slots;
+        return ReferenceEquals(entity.World, world) && (uint)index < (uint)current.Length && current[index].Owner == entity.Id.Generation;
     }
 
     /// <summary>
@@ -67,12 +71,18 @@ public sealed class Stash<T> : IStash
     /// spare slot, cleared to the default value first: reading it gives the default, and a write into it
     /// is lost instead of showing up in the next missing read.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref T Get(Entity entity)
     {
         var index = entity.Id.Index;
-        if (ReferenceEquals(entity.World, world) && (uint)index < (uint)owners.Length && owners[index] == entity.Id.Generation && entity.Id.Generation != 0)
+        var current = slots;
+        if (ReferenceEquals(entity.World, world) && (uint)index < (uint)current.Length)
         {
-            return ref values[index];
+            ref var slot = ref current[index];
+            if (slot.Owner == entity.Id.Generation)
+            {
+                return ref slot.Value;
+            }
         }
 
         defaultSlot = default;
@@ -92,10 +102,11 @@ public sealed class Stash<T> : IStash
         RequireAlive(entity);
         var index = entity.Id.Index;
         EnsureCapacity(index);
-        values[index] = value;
-        if (owners[index] != entity.Id.Generation)
+        ref var slot = ref slots[index];
+        slot.Value = value;
+        if (slot.Owner != entity.Id.Generation)
         {
-            owners[index] = entity.Id.Generation;
+            slot.Owner = entity.Id.Generation;
             Length++;
             Version++;
             world.OnStructureChanged();
@@ -110,7 +121,7 @@ public sealed class Stash<T> : IStash
             Set(entity, default);
         }
 
-        return ref values[entity.Id.Index];
+        return ref slots[entity.Id.Index].Value;
     }
 
     /// <summary>Takes the component off the entity; false when it had none.</summary>
@@ -143,7 +154,7 @@ public sealed class Stash<T> : IStash
         return new RemovedSubscription(this, callback);
     }
 
-    bool IStash.Has(int index, int generation) => (uint)index < (uint)owners.Length && owners[index] == generation;
+    bool IStash.Has(int index, int generation) => (uint)index < (uint)slots.Length && slots[index].Owner == generation;
 
     void IStash.RemoveFromRemovedEntity(Entity entity)
     {
@@ -159,9 +170,8 @@ public sealed class Stash<T> : IStash
 
         // The slot is cleared before anyone hears of the removal, so a callback that asks again sees
         // it gone and cannot remove it twice.
-        var removed = values[index];
-        values[index] = default;
-        owners[index] = 0;
+        var removed = slots[index].Value;
+        slots[index] = default;
         Length--;
         Version++;
         world.OnStructureChanged();
@@ -193,14 +203,12 @@ public sealed class Stash<T> : IStash
 
     private void EnsureCapacity(int index)
     {
-        if (index < owners.Length)
+        if (index < slots.Length)
         {
             return;
         }
 
-        var size = Math.Max(owners.Length * 2, index + 1);
-        Array.Resize(ref values, size);
-        Array.Resize(ref owners, size);
+        Array.Resize(ref slots, Math.Max(slots.Length * 2, index + 1));
     }
 
     private void Unsubscribe(ComponentRemoved<T> callback)
@@ -227,6 +235,12 @@ public sealed class Stash<T> : IStash
 
     private static void DisposeValue<TDisposable>(ref TDisposable value)
         where TDisposable : struct, IDisposable => value.Dispose();
+
+    private struct Slot
+    {
+        public T Value;
+        public int Owner;
+    }
 
     private sealed class RemovedSubscription(Stash<T> owner, ComponentRemoved<T> callback) : IDisposable
     {

@@ -63,6 +63,9 @@ public sealed class World : IDisposable
     /// <summary>Grows with every entity created or removed.</summary>
     public int EntityVersion { get; private set; }
 
+    /// <summary>Grows with every entity removed (and when the world is disposed).</summary>
+    public long RemovalCount { get; private set; }
+
     /// <summary>Entities alive now.</summary>
     public int EntityCount => creationCount - removedSinceCompaction;
 
@@ -131,6 +134,7 @@ public sealed class World : IDisposable
         var index = entity.Id.Index;
         alive[index] = false;
         removedSinceCompaction++;
+        RemovalCount++;
         for (var i = 0; i < stashOrder.Count; i++)
         {
             stashOrder[i].RemoveFromRemovedEntity(entity);
@@ -320,6 +324,7 @@ public sealed class World : IDisposable
         }
 
         IsDisposed = true;
+        RemovalCount++;
     }
 
     internal void OnStructureChanged() => StructuralVersion++;

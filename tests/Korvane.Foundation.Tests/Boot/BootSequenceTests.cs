@@ -110,7 +110,7 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
         var registration = new SystemsGroupRegistration();
         var updates = new List<int>();
         var groups = new List<SystemsGroup>();
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < 4; i++)
         {
             var index = i;
             registration.RegisterInstaller(g =>
@@ -123,13 +123,15 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
         var lifetime = new LifetimeController();
         BootLoader.InstallRegistrationsToWorld(lifetime.Lifetime, world, registration);
         world.Update(0f);
-        Assert.Equal([0, 1, 2], updates);
-        foreach (var order in new[] { 10001, 10002, 10003 })
+        Assert.Equal([0, 1, 2, 3], updates);
+        Assert.Equal([10001, 10002, 10003, 10004], world.SystemsGroups.Select(g => g.Key));
+        Assert.Equal(groups, world.SystemsGroups.Select(g => g.Value));
+        foreach (var order in new[] { 10001, 10002, 10003, 10004 })
         {
             Assert.Throws<ArgumentException>(() => world.AddSystemsGroup(order, world.CreateSystemsGroup()));
         }
 
-        world.AddSystemsGroup(10004, world.CreateSystemsGroup());
+        world.AddSystemsGroup(10005, world.CreateSystemsGroup());
 
         lifetime.Dispose();
         updates.Clear();
