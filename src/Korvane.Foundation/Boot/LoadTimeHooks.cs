@@ -56,7 +56,5 @@ public static class WorldLoadHooks
         }
     }
 
-    public static void GeneratorCullingCleanup()
-    {
-    }
+    public static void GeneratorCullingCleanup() => Korvane.TiledWorldGenerator.GeneratorCulling.Cleanup();
 }
