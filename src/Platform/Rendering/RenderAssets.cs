@@ -20,11 +20,19 @@ public sealed class RenderAssets
         this.assets = assets;
     }
 
-    /// <summary>Adds the "material" and "model" kinds to a catalogue's kinds.</summary>
+    /// <summary>Adds the "material", "model" and "texture" kinds to a catalogue's kinds.</summary>
     public static void RegisterKinds(AssetKindRegistry kinds)
     {
         Rendering.Material.RegisterKind(kinds);
         ObjModel.RegisterKind(kinds);
+        TextureFile.RegisterKind(kinds);
+    }
+
+    /// <summary>The picture file at <paramref name="address"/>, or none (logged once by the caller's cache).</summary>
+    public TextureFile? Texture(string address)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        return Load<TextureFile>(address, "texture");
     }
 
     public Material MaterialOf(MeshRenderer renderer)

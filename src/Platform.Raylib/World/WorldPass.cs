@@ -1,0 +1,225 @@
+using System.Numerics;
+using Korvane.Platform.Cameras;
+using Korvane.Platform.Logging;
+using Korvane.Platform.Rendering;
+using Korvane.Platform.Scene;
+using Raylib_cs;
+using Material = Korvane.Platform.Rendering.Material;
+
+namespace Korvane.Platform.Raylib.World;
+
+/// <summary>
+/// Draws the scene manager's main camera view into the window, in this order: the camera's clear,
+/// the backgrounds on the camera's object, then the 3D world: every renderer the draw list keeps,
+/// its vertices lit, bent by the world bend (so that screen elements placed through the same bend
+/// stay on what is drawn) and mirrored into GL's space. The 2D screens are drawn after it by the
+/// caller. Without a main camera the window is cleared black. A texture that cannot be decoded is
+/// logged once and its surfaces drawn in their colour alone.
+/// </summary>
+public sealed class WorldPass : IDisposable
+{
+    private const int TrianglesPerRun = 2048;
+
+    private readonly WorldDrawList drawList = new();
+    private readonly List<ScreenVertex> corners = new();
+    private readonly List<IScreenBackground> backgrounds = new();
+    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private readonly RenderAssets assets;
+    private readonly IWorldBend bend;
+
+    public WorldPass(RenderAssets assets, IWorldBend bend)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        ArgumentNullException.ThrowIfNull(bend);
+        this.assets = assets;
+        this.bend = bend;
+    }
+
+    public SceneLighting Lighting { get; set; } = SceneLighting.Default;
+
+    /// <summary>What the last frame drew and left out.</summary>
+    public WorldDrawList DrawList => drawList;
+
+    /// <summary>Triangles sent in the last frame.</summary>
+    public int Triangles { get; private set; }
+
+    public void Draw(SceneManager scenes)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        Triangles = 0;
+        var camera = scenes.MainCamera;
+        if (camera == null)
+        {
+            Raylib_cs.Raylib.ClearBackground(Color.Black);
+            return;
+        }
+
+        // The camera draws to the whole window, so its projection follows the window's shape.
+        camera.PixelWidth = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
+        camera.PixelHeight = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
+        if (camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
+        {
+            Raylib_cs.Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+        }
+
+        DrawBackgrounds(camera);
+        drawList.Collect(scenes, camera, assets, bend);
+        if (drawList.Items.Count == 0)
+        {
+            return;
+        }
+
+        var gl = GlSpace.From(camera);
+        Rlgl.SetClipPlanes(gl.Near, gl.Far);
+        Raylib_cs.Raylib.BeginMode3D(new Camera3D(gl.Position, gl.Target, gl.Up, gl.FovY, gl.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective));
+        var items = drawList.Items;
+        for (var i = 0; i < items.Count; i++)
+        {
+            DrawItem(items[i]);
+        }
+
+        Raylib_cs.Raylib.EndMode3D();
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in textures.Values)
+        {
+            if (texture is { } t)
+            {
+                Raylib_cs.Raylib.UnloadTexture(t);
+            }
+        }
+
+        textures.Clear();
+    }
+
+    private void DrawItem(in DrawItem item)
+    {
+        var mesh = item.Mesh;
+        var material = item.Material;
+        var texture = TextureOf(material);
+        var m = item.LocalToWorld;
+        var rotation = item.Renderer.SceneObject.Rotation;
+        var tint = new Vector3(material.Color.R, material.Color.G, material.Color.B);
+        var alpha = (byte)(Math.Clamp(material.Color.A, 0f, 1f) * 255f);
+        var vertices = mesh.Vertices;
+        var normals = mesh.Normals;
+        var uvs = mesh.Uvs;
+        var indices = mesh.Indices;
+
+        // The batch is flushed only between runs of whole triangles, each run with its own texture.
+        for (var start = 0; start < indices.Length; start += TrianglesPerRun * 3)
+        {
+            var end = Math.Min(indices.Length, start + (TrianglesPerRun * 3));
+            Rlgl.CheckRenderBatchLimit(end - start);
+            Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Triangles);
+            for (var t = start; t + 2 < end; t += 3)
+            {
+                var (a, b, c) = GlSpace.GlOrder(indices[t], indices[t + 1], indices[t + 2]);
+                Corner(a);
+                Corner(b);
+                Corner(c);
+            }
+
+            Rlgl.End();
+        }
+
+        Rlgl.SetTexture(0);
+        Triangles += mesh.TriangleCount;
+
+        void Corner(int index)
+        {
+            var world = Vector3.Transform(vertices[index], m);
+            var light = Lighting.Shade(Vector3.Transform(normals[index], rotation)) * tint;
+            Rlgl.Color4ub(Channel(light.X), Channel(light.Y), Channel(light.Z), alpha);
+            var uv = uvs[index];
+            Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
+            var gl = GlSpace.Mirror(bend.Apply(world));
+            Rlgl.Vertex3f(gl.X, gl.Y, gl.Z);
+        }
+    }
+
+    private void DrawBackgrounds(Camera camera)
+    {
+        backgrounds.Clear();
+        camera.SceneObject.GetComponents(backgrounds);
+        var width = (float)camera.PixelWidth;
+        var height = (float)camera.PixelHeight;
+        foreach (var background in backgrounds)
+        {
+            if (background.Material is not { } material)
+            {
+                continue;
+            }
+
+            corners.Clear();
+            background.FillQuads(corners);
+            var texture = TextureOf(material);
+            var c = material.Color;
+            Rlgl.CheckRenderBatchLimit(corners.Count);
+            Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(Channel(c.R), Channel(c.G), Channel(c.B), Channel(c.A));
+            for (var i = 0; i + 3 < corners.Count; i += 4)
+            {
+                // Screen y runs down, the unit square's up; the corners come bottom-left first and wind the other way on screen.
+                for (var k = 3; k >= 0; k--)
+                {
+                    var v = corners[i + k];
+                    Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
+                    Rlgl.Vertex2f(v.Position.X * width, (1f - v.Position.Y) * height);
+                }
+            }
+
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private Texture2D? TextureOf(Material material)
+    {
+        if (material.Texture is not { } address)
+        {
+            return null;
+        }
+
+        if (!textures.TryGetValue(address, out var texture))
+        {
+            texture = LoadTexture(address);
+            textures.Add(address, texture);
+        }
+
+        return texture;
+    }
+
+    private Texture2D? LoadTexture(string address)
+    {
+        if (assets.Texture(address) is not { } file)
+        {
+            return null;
+        }
+
+        var image = Raylib_cs.Raylib.LoadImageFromMemory(file.Extension, file.Bytes);
+        if (!Raylib_cs.Raylib.IsImageValid(image))
+        {
+            Log.Error($"The texture '{address}' could not be decoded; its surfaces are drawn in their colour");
+            return null;
+        }
+
+        var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        Raylib_cs.Raylib.UnloadImage(image);
+        if (!Raylib_cs.Raylib.IsTextureValid(texture))
+        {
+            Log.Error($"The texture '{address}' could not be sent to the graphics card; its surfaces are drawn in their colour");
+            return null;
+        }
+
+        return texture;
+    }
+
+    private static byte Channel(float value) => (byte)(Math.Clamp(value, 0f, 1f) * 255f);
+
+    private static Color ToRaylib(Screens.Color color) => new(Channel(color.R), Channel(color.G), Channel(color.B), Channel(color.A));
+}
