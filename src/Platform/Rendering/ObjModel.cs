@@ -79,10 +79,10 @@ public static class ObjModel
                         }
                     }
 
-                    // Mirroring turned the file's counter-clockwise fronts clockwise, as the world draws them.
+                    // The file's fronts wind counter-clockwise; the world's wind clockwise, so each fan triangle is turned over.
                     for (var i = 1; i + 1 < parts.Length - 1; i++)
                     {
-                        indices.AddRange([first, first + i, first + i + 1]);
+                        indices.AddRange([first, first + i + 1, first + i]);
                     }
 
                     break;

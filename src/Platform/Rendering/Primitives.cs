@@ -4,9 +4,9 @@ using Korvane.Platform.Scene;
 namespace Korvane.Platform.Rendering;
 
 /// <summary>
-/// The built-in meshes, each inside a box of one unit centred on the origin (the plane lies flat at
-/// height 0): renderers scale them by their size and their object's scale. Each is built once and
-/// shared for the process.
+/// The built-in meshes, each one unit tall or wide and centred on the origin (the plane lies flat
+/// at height 0; the capsule is half as wide as it is tall): renderers scale them by their size and
+/// their object's scale. Each is built once and shared for the process.
 /// </summary>
 public static class Primitives
 {
