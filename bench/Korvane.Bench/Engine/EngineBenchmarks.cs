@@ -60,9 +60,9 @@ public class EngineBenchmarks
     {
         components = CoreComponentTypes.Register(new ComponentRegistry());
         sceneFile = Encoding.UTF8.GetBytes(GenerateScene());
-        loadScenes = new SceneManager { World = new World("Load") };
+        loadScenes = new SceneManager { World = new Korvane.Platform.Ecs.World("Load") };
 
-        frameScenes = new SceneManager { World = new World("Frame") };
+        frameScenes = new SceneManager { World = new Korvane.Platform.Ecs.World("Frame") };
         loop = new FrameLoop();
         frameScenes.Physics.AttachTo(loop);
         frameScenes.World.AttachTo(loop);
