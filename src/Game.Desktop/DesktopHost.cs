@@ -6,6 +6,7 @@ using Korvane.Modules.UserData;
 using Korvane.Platform.Application;
 using Korvane.Platform.Assets;
 using Korvane.Platform.Ecs;
+using Korvane.Platform.Engine;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Input;
 using Korvane.Platform.Logging;
@@ -14,6 +15,7 @@ using Korvane.Platform.Raylib;
 using Korvane.Platform.Raylib.Audio;
 using Korvane.Platform.Scene;
 using Korvane.Platform.Storage;
+using Korvane.Platform.Tweening;
 
 namespace Game.Desktop;
 
@@ -281,7 +283,7 @@ public static class DesktopHost
 
         LoadTimeHooks.BeforeFirstSceneLoads();
         LoadTimeHooks.AfterFirstSceneLoads(loop, resources, assets);
-        worldAttachment = World.Default.AttachTo(loop);
+        worldAttachment = EngineSteps.Attach(loop, scenes, World.Default, TweenManager.Default);
 
         dialogs = new DesktopDialogs();
         var engine = new BootEngine(loop, scenes, assets, resources, platform, dialogs)

@@ -7,6 +7,7 @@ using Korvane.Platform.Ecs;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Scene;
 using Korvane.Platform.Tweening;
+using EcsWorld = Korvane.Platform.Ecs.World;
 
 namespace Korvane.Bench.Engine;
 
@@ -60,9 +61,9 @@ public class EngineBenchmarks
     {
         components = CoreComponentTypes.Register(new ComponentRegistry());
         sceneFile = Encoding.UTF8.GetBytes(GenerateScene());
-        loadScenes = new SceneManager { World = new Korvane.Platform.Ecs.World("Load") };
+        loadScenes = new SceneManager { World = new EcsWorld("Load") };
 
-        frameScenes = new SceneManager { World = new Korvane.Platform.Ecs.World("Frame") };
+        frameScenes = new SceneManager { World = new EcsWorld("Frame") };
         loop = new FrameLoop();
         frameScenes.Physics.AttachTo(loop);
         frameScenes.World.AttachTo(loop);

@@ -24,8 +24,8 @@ public static class CoreComponentTypes
             .Register<RotationProvider>("RotationProvider")
             .Register<SceneNodeProvider>("SceneNodeProvider", (c, f) => f.GetObjectReference("node", o => c.Data.node = o))
             .Register<SceneObjectProvider>("SceneObjectProvider")
-            .Register<AnimationControllerProvider>("AnimationControllerProvider", (c, f) => f.GetComponentReference<Animator>("controller", a => c.Data.controller = a))
-            .Register<NavAgentProvider>("NavAgentProvider", (c, f) => f.GetComponentReference<NavAgent>("agent", a => c.Data.agent = a))
+            .Register<AnimationControllerProvider>("AnimationControllerProvider", (c, f) => f.GetComponentReference<AnimationPlayer>("controller", a => c.Data.controller = a))
+            .Register<NavAgentProvider>("NavAgentProvider", (c, f) => f.GetComponentReference<NavMeshAgent>("agent", a => c.Data.agent = a))
             .Register<TriggerProvider>("TriggerProvider", (c, f) => f.GetComponentReference<Collider>("collider", a => c.Data.collider = a))
             .Register<CameraRigProvider>("CameraRigProvider", (c, f) => f.GetComponentReference<CameraRigDriver>("rig", a => c.Data.rig = a))
             .RegisterPreset(PlacedPreset, """

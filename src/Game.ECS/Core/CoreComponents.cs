@@ -45,13 +45,13 @@ public struct SceneObjectComponent : IDisposable
 
 public struct AnimationControllerComponent
 {
-    public Animator controller;
+    public AnimationPlayer controller;
 }
 
 /// <summary>The entity's navigation agent; the agent moves its node itself, so the world does not write it back.</summary>
 public struct NavAgentComponent
 {
-    public NavAgent agent;
+    public NavMeshAgent agent;
 }
 
 public struct TriggerComponent

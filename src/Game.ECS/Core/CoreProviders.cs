@@ -53,7 +53,7 @@ public sealed class AnimationControllerProvider : Provider<AnimationControllerCo
 {
     protected override void Initialize()
     {
-        Data.controller ??= SceneObject.GetComponentInChildren<Animator>(includeInactive: true)!;
+        Data.controller ??= SceneObject.GetComponentInChildren<AnimationPlayer>(includeInactive: true)!;
         Stash!.Get(Entity).controller = Data.controller;
     }
 }
@@ -63,7 +63,7 @@ public sealed class NavAgentProvider : Provider<NavAgentComponent>
 {
     protected override void Initialize()
     {
-        Data.agent ??= SceneObject.GetComponent<NavAgent>()!;
+        Data.agent ??= SceneObject.GetComponent<NavMeshAgent>()!;
         Stash!.Get(Entity).agent = Data.agent;
     }
 }

@@ -34,10 +34,8 @@ public sealed class EngineHost : IDisposable
         Assets = new SceneLoadingAssetSystem(catalogue, Scenes);
 
         binding = Loop.MakeCurrent();
-        attachments.Add(Scenes.Physics.AttachTo(Loop));
-        attachments.Add(Scenes.AttachTo(Loop));
-        attachments.Add(World.AttachTo(Loop));
-        attachments.Add(Tweens.AttachTo(Loop));
+        attachments.Add(EngineSteps.Attach(Loop, Scenes, World, Tweens));
+        attachments.Add(Tweens.Bind());
     }
 
     /// <summary>An engine over the content folder at <paramref name="contentFolder"/> (its "catalogue.json").</summary>
@@ -86,12 +84,42 @@ public sealed class EngineHost : IDisposable
 
     public void Dispose()
     {
-        foreach (var attachment in attachments)
+        for (var i = attachments.Count - 1; i >= 0; i--)
         {
-            attachment.Dispose();
+            attachments[i].Dispose();
         }
 
         attachments.Clear();
         binding.Dispose();
     }
 }
+
+/// <summary>The engine's parts hooked into a frame loop's phases, the same for the headless host and the window's.</summary>
+public static class EngineSteps
+{
+    /// <summary>
+    /// Hooks the trigger step of <paramref name="scenes"/> (physics), its per-frame components
+    /// (components), <paramref name="world"/> (world update and cleanup) and <paramref name="tweens"/>
+    /// (tweens) into <paramref name="loop"/>; disposing the result takes them out again.
+    /// </summary>
+    public static IDisposable Attach(FrameLoop loop, SceneManager scenes, World world, TweenManager tweens)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        ArgumentNullException.ThrowIfNull(scenes);
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(tweens);
+        return new Attachments([scenes.Physics.AttachTo(loop), scenes.AttachTo(loop), world.AttachTo(loop), tweens.AttachTo(loop)]);
+    }
+
+    private sealed class Attachments(IDisposable[] parts) : IDisposable
+    {
+        public void Dispose()
+        {
+            for (var i = parts.Length - 1; i >= 0; i--)
+            {
+                parts[i].Dispose();
+            }
+        }
+    }
+}
+

@@ -48,14 +48,14 @@ public static class EngineComponents
             })
             .Register<VirtualCamera>("VirtualCamera", (c, f) => c.Priority = f.GetInt("priority", c.Priority))
             .Register<CameraRigDriver>("CameraRigDriver", (c, f) => c.ManualUpdateMode = f.GetBool("manual", c.ManualUpdateMode))
-            .Register<NavAgent>("NavAgent", (c, f) =>
+            .Register<NavMeshAgent>("NavAgent", (c, f) =>
             {
                 c.Radius = f.GetFloat("radius", c.Radius);
                 c.Speed = f.GetFloat("speed", c.Speed);
                 c.Acceleration = f.GetFloat("acceleration", c.Acceleration);
                 c.StoppingDistance = f.GetFloat("stoppingDistance", c.StoppingDistance);
             })
-            .Register<Animator>("Animator", (c, f) => c.Controller = f.GetAssetAddress("controller"))
+            .Register<AnimationPlayer>("Animator", (c, f) => c.Controller = f.GetAssetAddress("controller"))
             .Register<MeshRenderer>("MeshRenderer", (c, f) =>
             {
                 c.Enabled = f.GetBool("enabled", c.Enabled);

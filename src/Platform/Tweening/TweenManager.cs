@@ -16,17 +16,31 @@ public sealed class TweenManager
 {
     private static TweenManager defaultManager = new();
 
+    [ThreadStatic]
+    private static TweenManager? bound;
+
     private readonly List<Tween> running = new(64);
 
-    /// <summary>The manager the node helpers (<see cref="TweenExtensions"/>) start tweens on.</summary>
+    /// <summary>
+    /// The manager the node helpers (<see cref="TweenExtensions"/>) start tweens on: the one bound
+    /// to the calling thread (<see cref="Bind"/>), else the process-wide one.
+    /// </summary>
     public static TweenManager Default
     {
-        get => Volatile.Read(ref defaultManager);
+        get => bound ?? Volatile.Read(ref defaultManager);
         set
         {
             ArgumentNullException.ThrowIfNull(value);
             Volatile.Write(ref defaultManager, value);
         }
+    }
+
+    /// <summary>Makes this the calling thread's <see cref="Default"/> until the result is disposed (an engine host does, for its loop's thread).</summary>
+    public IDisposable Bind()
+    {
+        var scope = new BindScope(bound);
+        bound = this;
+        return scope;
     }
 
     /// <summary>Tweens started and not yet dropped (killed or finished ones go at the next update).</summary>
@@ -186,6 +200,11 @@ public sealed class TweenManager
         CompleteSilently,
         Kill,
         KillAtEnd,
+    }
+
+    private sealed class BindScope(TweenManager? previous) : IDisposable
+    {
+        public void Dispose() => bound = previous;
     }
 
     private sealed class UpdateStep(TweenManager manager) : IFrameStep

@@ -42,8 +42,8 @@ public class SampleLocationTests
         Assert.True(MathX.Angle(MathX.FromEuler(0, 45, 0), host.Get<RotationComponent>(host.Root("Marker_1")).rotation) < 0.01f);
 
         var walker = host.Root("Walker");
-        Assert.Same(walker.Find("Model")!.GetComponent<Animator>(), host.Get<AnimationControllerComponent>(walker).controller);
-        Assert.Same(walker.GetComponent<NavAgent>(), host.Get<NavAgentComponent>(walker).agent);
+        Assert.Same(walker.Find("Model")!.GetComponent<AnimationPlayer>(), host.Get<AnimationControllerComponent>(walker).controller);
+        Assert.Same(walker.GetComponent<NavMeshAgent>(), host.Get<NavAgentComponent>(walker).agent);
         Assert.Same(walker, host.Get<SceneObjectComponent>(walker).sceneObject);
 
         var locked = host.Root("Crate_Locked");
@@ -161,7 +161,7 @@ public class CoreComponentTests
         var positionOnly = Placed("position", new Vector3(2, 0, 0), rotation: false);
         var rotationOnly = Placed("rotation", new Vector3(3, 0, 0), positionProvider: false);
         var agent = Placed("agent", new Vector3(4, 0, 0));
-        agent.AddComponent(new NavAgent());
+        agent.AddComponent(new NavMeshAgent());
         agent.AddComponent(new NavAgentProvider());
         both.Rotation = MathX.FromEuler(0, 90, 0);
         rotationOnly.Rotation = MathX.FromEuler(0, 30, 0);
@@ -349,8 +349,9 @@ public class LocationFrameTests
         using var host = LocationHost.Sample();
         host.Load("scenes/sample_location");
         var walker = host.Root("Walker");
-        host.Engine.Tweens.Start(new Korvane.Platform.Tweening.NodeTween(walker, Korvane.Platform.Tweening.NodeTweenKind.LocalPosition, new Vector3(0, 0, 100), 10f))
-            .SetEase(Korvane.Platform.Tweening.Ease.Linear);
+        // The node helpers start on the host's own manager.
+        Korvane.Platform.Tweening.TweenExtensions.TweenLocalPosition(walker, new Vector3(0, 0, 100), 10f).SetEase(Korvane.Platform.Tweening.Ease.Linear);
+        Assert.Equal(1, host.Engine.Tweens.CountOf(walker));
         foreach (var name in new[] { "Marker_0", "Marker_1", "Crate" })
         {
             host.Engine.Tweens.Start(new Korvane.Platform.Tweening.NodeTween(host.Root(name), Korvane.Platform.Tweening.NodeTweenKind.PunchRotation, new Vector3(5, 0, 5), 100f, vibrato: 50));

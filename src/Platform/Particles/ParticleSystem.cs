@@ -1,0 +1,192 @@
+using System.Numerics;
+using Korvane.Platform.Random;
+
+namespace Korvane.Platform.Particles;
+
+/// <summary>One live particle.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+
+    public readonly float RemainingLifetime => Lifetime - Age;
+}
+
+/// <summary>
+/// A particle emitter whose particles live, move and die without drawing, so their counts and lifetimes
+/// run the same headless as in a window. Particles start at the emitter's position with the start speed
+/// along the emitter's direction (spread inside a cone), fall by gravity and die at the end of their
+/// lifetime. While playing, the emitter also emits at its rate for its duration (again and again when
+/// looping); <see cref="Emit"/> adds a burst at any time. Nothing allocates after construction.
+/// </summary>
+public sealed class ParticleSystem
+{
+    private readonly Particle[] particles;
+    private float emitDebt;
+
+    public ParticleSystem(int maxParticles = 1000)
+    {
+        if (maxParticles <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(maxParticles), maxParticles, "A particle system holds at least one particle");
+        }
+
+        particles = new Particle[maxParticles];
+    }
+
+    public int MaxParticles => particles.Length;
+
+    /// <summary>Seconds one cycle of emission lasts.</summary>
+    public float Duration { get; set; } = 1f;
+
+    public bool Looping { get; set; }
+
+    /// <summary>Particles emitted per second while playing.</summary>
+    public float RateOverTime { get; set; }
+
+    public float StartLifetime { get; set; } = 1f;
+
+    /// <summary>The largest extra lifetime a particle may draw on top of <see cref="StartLifetime"/>.</summary>
+    public float LifetimeSpread { get; set; }
+
+    public float StartSpeed { get; set; } = 5f;
+
+    /// <summary>Multiplies the fall of 9.81 m/s².</summary>
+    public float GravityModifier { get; set; }
+
+    /// <summary>Half-angle in degrees of the cone particles leave in.</summary>
+    public float ConeAngle { get; set; }
+
+    public Vector3 Position { get; set; }
+
+    public Vector3 Direction { get; set; } = Vector3.UnitY;
+
+    /// <summary>Where spreads draw from; the engine's random source when none is set.</summary>
+    public IRandomSource? Random { get; set; }
+
+    public int ParticleCount { get; private set; }
+
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>Seconds into the current emission cycle.</summary>
+    public float Time { get; private set; }
+
+    /// <summary>Playing or holding live particles.</summary>
+    public bool IsAlive => IsPlaying || ParticleCount > 0;
+
+    /// <summary>The longest a particle of this system can live: what an owner waits before releasing it.</summary>
+    public float MaxLifetime => StartLifetime + LifetimeSpread;
+
+    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, ParticleCount);
+
+    public void Play()
+    {
+        IsPlaying = true;
+        Time = 0;
+        emitDebt = 0;
+    }
+
+    /// <summary>Ends emission; live particles play out.</summary>
+    public void Stop() => IsPlaying = false;
+
+    public void Clear() => ParticleCount = 0;
+
+    /// <summary>Emits <paramref name="count"/> particles at once; beyond the capacity, they are dropped.</summary>
+    public void Emit(int count)
+    {
+        for (var i = 0; i < count && ParticleCount < particles.Length; i++)
+        {
+            particles[ParticleCount++] = Spawn();
+        }
+    }
+
+    /// <summary>One particle step: particles age, move and die; a playing emitter emits.</summary>
+    public void Step(float deltaTime)
+    {
+        var gravity = new Vector3(0, -9.81f * GravityModifier, 0);
+        var kept = 0;
+        for (var i = 0; i < ParticleCount; i++)
+        {
+            ref var p = ref particles[i];
+            p.Age += deltaTime;
+            if (p.Age >= p.Lifetime)
+            {
+                continue;
+            }
+
+            p.Velocity += gravity * deltaTime;
+            p.Position += p.Velocity * deltaTime;
+            particles[kept++] = p;
+        }
+
+        ParticleCount = kept;
+        if (!IsPlaying)
+        {
+            return;
+        }
+
+        var emitting = MathF.Min(deltaTime, MathF.Max(0, Duration - Time));
+        Time += deltaTime;
+        emitDebt += emitting * RateOverTime;
+        var whole = (int)emitDebt;
+        emitDebt -= whole;
+        Emit(whole);
+        if (Time >= Duration)
+        {
+            if (Looping)
+            {
+                Time -= Duration;
+            }
+            else
+            {
+                IsPlaying = false;
+            }
+        }
+    }
+
+    private Particle Spawn()
+    {
+        var random = Random ?? EngineRandom.Current;
+        var direction = Vector3.Normalize(Direction == Vector3.Zero ? Vector3.UnitY : Direction);
+        if (ConeAngle > 0)
+        {
+            // A tilt inside the cone about an axis across the direction, turned at random about the direction.
+            var tilt = random.Range(0f, ConeAngle) * (MathF.PI / 180);
+            var turn = random.Range(0f, 2 * MathF.PI);
+            var across = Vector3.Normalize(Vector3.Cross(direction, MathF.Abs(direction.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX));
+            across = Vector3.Transform(across, Quaternion.CreateFromAxisAngle(direction, turn));
+            direction = Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(across, tilt));
+        }
+
+        var lifetime = StartLifetime + (LifetimeSpread > 0 ? random.Range(0f, LifetimeSpread) : 0);
+        return new Particle { Position = Position, Velocity = direction * StartSpeed, Age = 0, Lifetime = lifetime };
+    }
+}
+
+/// <summary>The particle systems of the loaded location, stepped once per frame after the tweens.</summary>
+public sealed class ParticleSystems : Frame.IFrameStep
+{
+    private readonly List<ParticleSystem> systems = new();
+
+    public IReadOnlyList<ParticleSystem> All => systems;
+
+    public void Add(ParticleSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        systems.Add(system);
+    }
+
+    public bool Remove(ParticleSystem system) => systems.Remove(system);
+
+    public void Step(float deltaTime)
+    {
+        for (var i = 0; i < systems.Count; i++)
+        {
+            systems[i].Step(deltaTime);
+        }
+    }
+
+    void Frame.IFrameStep.Run(in Frame.FrameTime time) => Step(time.DeltaTime);
+}
