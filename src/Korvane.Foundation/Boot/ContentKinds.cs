@@ -2,7 +2,9 @@ using System.Reflection;
 using Korvane.Collections;
 using Korvane.Install;
 using Korvane.Localization;
+using Korvane.Platform.Animation;
 using Korvane.Platform.Assets;
+using Korvane.Platform.Navigation;
 using Korvane.Platform.Scene;
 
 namespace Korvane.Boot;
@@ -10,7 +12,7 @@ namespace Korvane.Boot;
 /// <summary>
 /// Every kind of entry a content catalogue may name, in one registry: "text" and "scene", "module"
 /// (module assets), "localization" (localization tables), "scenefile" and "template" (scene and
-/// template files). The desktop host opens its catalogue with it, the boot reads its labels with it
+/// template files), "animator" (animator controllers) and "navarea" (walkable areas). The desktop host opens its catalogue with it, the boot reads its labels with it
 /// and tests build theirs from it, so a kind the content documents is a kind the program opens.
 /// </summary>
 public sealed class ContentKinds
@@ -26,6 +28,8 @@ public sealed class ContentKinds
         ModuleAssetReader.RegisterKind(Registry, () => modules.Value);
         LocalizationTable.RegisterKind(Registry);
         SceneAssets.RegisterKinds(Registry, components);
+        AnimatorControllerReader.RegisterKind(Registry);
+        NavAreaReader.RegisterKind(Registry);
     }
 
     /// <summary>The registry to open a catalogue with.</summary>

@@ -1,6 +1,7 @@
 using Korvane.DirtyDataEditor;
 using Korvane.Modules.Services;
 using Korvane.Platform.Assets;
+using Korvane.Platform.Cameras;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Logging;
 using Korvane.Pools;
@@ -37,24 +38,15 @@ public static class LoadTimeHooks
 }
 
 /// <summary>
-/// The world layer's load-time resets. The main camera's blankers and the tile generator's pools
-/// arrive with the world simulation; until then there is nothing registered to check or empty.
+/// The world layer's load-time resets. The tile generator's pools arrive with the world simulation; until
+/// then there is nothing to empty.
 /// </summary>
 public static class WorldLoadHooks
 {
-    public const string CameraBlankersLeftMessage = "MainCameraControl.Disables is not empty";
-
-    private static readonly List<object> CameraBlankers = new();
+    public const string CameraBlankersLeftMessage = MainCameraControl.DisablersLeftMessage;
 
     /// <summary>Blankers of the main camera still registered from an earlier run are an error and are forgotten.</summary>
-    public static void MainCameraControlInit()
-    {
-        if (CameraBlankers.Count > 0)
-        {
-            Log.Error(CameraBlankersLeftMessage);
-            CameraBlankers.Clear();
-        }
-    }
+    public static void MainCameraControlInit() => MainCameraControl.Init();
 
     public static void GeneratorCullingCleanup() => Korvane.TiledWorldGenerator.GeneratorCulling.Cleanup();
 }

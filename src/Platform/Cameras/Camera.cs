@@ -9,7 +9,7 @@ namespace Korvane.Platform.Cameras;
 /// live it is one of its scene manager's cameras; the first live one marked main is the manager's
 /// <see cref="SceneManager.MainCamera"/>.
 /// </summary>
-public sealed class Camera : Component
+public sealed partial class Camera : Component
 {
     private SceneManager? manager;
 
@@ -148,7 +148,7 @@ public sealed class VirtualCamera : Component
 /// Drives its object's camera from the virtual cameras. In manual mode it moves only when told
 /// (once per frame, after the world has moved everything the cameras follow).
 /// </summary>
-public sealed class CameraRigDriver : Component
+public sealed partial class CameraRigDriver : Component
 {
     public bool ManualUpdateMode { get; set; } = true;
 
@@ -160,9 +160,9 @@ public sealed class CameraRigDriver : Component
     {
         Updates++;
         var manager = SceneObject.Scene?.Manager;
-        if (manager != null && VirtualCamera.Best(manager) is { } best)
+        if (manager != null)
         {
-            SceneObject.SetPositionAndRotation(best.SceneObject.Position, best.SceneObject.Rotation);
+            Place(manager, VirtualCamera.Best(manager));
         }
     }
 }

@@ -85,7 +85,7 @@ public sealed class InputState
         var kept = 0;
         for (var i = 0; i < touchCount; i++)
         {
-            if (touches[i].Phase != TouchPhase.Ended)
+            if (touches[i].Phase is not (TouchPhase.Ended or TouchPhase.Canceled))
             {
                 touches[kept++] = touches[i];
             }
@@ -107,7 +107,7 @@ public sealed class InputState
         for (var i = 0; i < touchCount; i++)
         {
             ref var t = ref touches[i];
-            if (t.FingerId != fingerId || t.Phase == TouchPhase.Ended)
+            if (t.FingerId != fingerId || t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
             {
                 continue;
             }
@@ -158,6 +158,22 @@ public sealed class InputState
         }
 
         keyDown[k] = down;
+    }
+
+    /// <summary>Reports that the system took a held contact away in this frame.</summary>
+    public void CancelContact(int fingerId)
+    {
+        EnsureInFrame();
+        for (var i = 0; i < touchCount; i++)
+        {
+            var t = touches[i];
+            if (t.FingerId == fingerId && t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+            {
+                touches[i] = new Touch(t.FingerId, t.X, t.Y, 0, 0, TouchPhase.Canceled);
+                seen[i] = true;
+                return;
+            }
+        }
     }
 
     /// <summary>Ends the frame's reports: every contact not reported in it has ended.</summary>

@@ -13,6 +13,9 @@ public enum TouchPhase
 
     /// <summary>The contact was lifted in this frame; it is gone in the next one.</summary>
     Ended,
+
+    /// <summary>The system took the contact away in this frame (a call, a gesture of the system); it is gone in the next one.</summary>
+    Canceled,
 }
 
 /// <summary>

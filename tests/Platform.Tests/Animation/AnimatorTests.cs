@@ -1,4 +1,5 @@
 using Korvane.Platform.Animation;
+using Korvane.Platform.Assets;
 using Xunit;
 
 namespace Platform.Tests.Animation;
@@ -148,7 +149,7 @@ public class AnimatorTests
     [MemberData(nameof(BadFiles))]
     public void A_bad_controller_file_is_refused_naming_the_file_and_the_entry(string json, string fault)
     {
-        var error = Assert.Throws<AnimatorControllerException>(() => AnimatorControllerReader.Read("broken.animator.json", json));
+        var error = Assert.Throws<ContentFileException>(() => AnimatorControllerReader.Read("broken.animator.json", json));
         Assert.Contains("'broken.animator.json'", error.Message, StringComparison.Ordinal);
         Assert.Contains(fault, error.Message, StringComparison.Ordinal);
     }

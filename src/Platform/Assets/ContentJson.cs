@@ -1,0 +1,116 @@
+using System.Text.Json;
+
+namespace Korvane.Platform.Assets;
+
+/// <summary>A content file of ours that cannot be read; the message names the file and the entry.</summary>
+public sealed class ContentFileException : Exception
+{
+    public ContentFileException(string message)
+        : base(message)
+    {
+    }
+
+    public ContentFileException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+    }
+
+    public ContentFileException()
+    {
+    }
+}
+
+/// <summary>
+/// Reads the fields of a JSON content file (comments and trailing commas allowed), each fault told as
+/// "{what} '{file}': '{path.of.entry}' ...", so a bad file is found from the message alone.
+/// </summary>
+internal sealed class ContentJson(string what, string file)
+{
+    private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    public JsonDocument Parse(string json)
+    {
+        try
+        {
+            return JsonDocument.Parse(json, Options);
+        }
+        catch (JsonException exception)
+        {
+            throw new ContentFileException($"{what} '{file}' is not valid JSON: {exception.Message}", exception);
+        }
+    }
+
+    public ContentFileException Fault(string at, string message) => new($"{what} '{file}': '{at}' {message}");
+
+    public ContentFileException Fault(string message, Exception inner) => new($"{what} '{file}': {message}", inner);
+
+    public static string Where(string at, string key) => at.Length == 0 ? key : at + "." + key;
+
+    public IReadOnlyList<JsonElement> List(JsonElement owner, string key, string at, bool optional = false)
+    {
+        if (!owner.TryGetProperty(key, out var value) || value.ValueKind == JsonValueKind.Null)
+        {
+            return optional ? Array.Empty<JsonElement>() : throw Fault(Where(at, key), "is missing");
+        }
+
+        return value.ValueKind == JsonValueKind.Array ? value.EnumerateArray().ToList() : throw Fault(Where(at, key), "must be a list");
+    }
+
+    public string Text(JsonElement owner, string key, string at) => OptionalText(owner, key, at) ?? throw Fault(Where(at, key), "is missing");
+
+    public string? OptionalText(JsonElement owner, string key, string at)
+    {
+        if (!owner.TryGetProperty(key, out var value) || value.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+
+        return value.ValueKind == JsonValueKind.String ? value.GetString() : throw Fault(Where(at, key), "must be a text");
+    }
+
+    public float Number(JsonElement owner, string key, string at, float? fallback = null)
+    {
+        if (!owner.TryGetProperty(key, out var value) || value.ValueKind == JsonValueKind.Null)
+        {
+            return fallback ?? throw Fault(Where(at, key), "is missing");
+        }
+
+        return value.ValueKind == JsonValueKind.Number ? value.GetSingle() : throw Fault(Where(at, key), "must be a number");
+    }
+
+    public float? OptionalNumber(JsonElement owner, string key, string at) =>
+        owner.TryGetProperty(key, out var value) && value.ValueKind != JsonValueKind.Null ? Number(owner, key, at) : null;
+
+    public bool Flag(JsonElement owner, string key, string at)
+    {
+        if (!owner.TryGetProperty(key, out var value))
+        {
+            return false;
+        }
+
+        return value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : throw Fault(Where(at, key), "must be true or false");
+    }
+
+    public T Enum<T>(JsonElement owner, string key, string at)
+        where T : struct, Enum
+    {
+        var text = Text(owner, key, at);
+        return System.Enum.TryParse<T>(text, ignoreCase: true, out var value) && !int.TryParse(text, out _)
+            ? value
+            : throw Fault(Where(at, key), $"is '{text}', not one of {string.Join(", ", System.Enum.GetNames<T>())}");
+    }
+
+    /// <summary>A point of the ground plane written [x, z].</summary>
+    public System.Numerics.Vector2 Point(JsonElement value, string at)
+    {
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 2 || value.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number))
+        {
+            throw Fault(at, "must be a point [x, z]");
+        }
+
+        return new System.Numerics.Vector2(value[0].GetSingle(), value[1].GetSingle());
+    }
+
+    public System.Numerics.Vector2 Point(JsonElement owner, string key, string at) =>
+        owner.TryGetProperty(key, out var value) ? Point(value, Where(at, key)) : throw Fault(Where(at, key), "is missing");
+}
