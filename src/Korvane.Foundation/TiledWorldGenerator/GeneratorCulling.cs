@@ -35,7 +35,7 @@ public sealed class GeneratorCulling : Component
 
     public static readonly HashSet<SceneObject> TemplatesWithExtendedBounds = new();
 
-    public static readonly HashSet<Mesh> MeshesWithExtendedBounds = new();
+    public static readonly HashSet<MeshData> MeshesWithExtendedBounds = new();
 
     /// <summary>How much wider a tile's mesh bounds are made, so a bent or enlarged tile is not culled too early.</summary>
     public const float BoundsGrowth = 1.4f;

@@ -21,8 +21,8 @@ public sealed class WorldPass : IDisposable
     private const int TrianglesPerRun = 2048;
 
     private readonly WorldDrawList drawList = new();
-    private readonly List<ScreenVertex> corners = new();
-    private readonly List<IScreenBackground> backgrounds = new();
+    private readonly BackgroundVertex[] corners = new BackgroundVertex[LocationBackgroundPlane.VertexCount];
+    private readonly List<LocationBackgroundPlane> backgrounds = new();
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
     private readonly RenderAssets assets;
     private readonly IWorldBend bend;
@@ -57,9 +57,11 @@ public sealed class WorldPass : IDisposable
         // The camera draws to the whole window, so its projection follows the window's shape.
         camera.PixelWidth = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
         camera.PixelHeight = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
+        // There is no sky here: a sky clear fills with the background colour too, always opaque.
         if (camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
         {
-            Raylib_cs.Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+            var bg = camera.BackgroundColor;
+            Raylib_cs.Raylib.ClearBackground(new Color(Channel(bg.X), Channel(bg.Y), Channel(bg.Z), (byte)255));
         }
 
         DrawBackgrounds(camera);
@@ -105,8 +107,8 @@ public sealed class WorldPass : IDisposable
         var alpha = (byte)(Math.Clamp(material.Color.A, 0f, 1f) * 255f);
         var vertices = mesh.Vertices;
         var normals = mesh.Normals;
-        var uvs = mesh.Uvs;
-        var indices = mesh.Indices;
+        var uvs = mesh.Uv0;
+        var indices = mesh.Triangles;
 
         // The batch is flushed only between runs of whole triangles, each run with its own texture.
         for (var start = 0; start < indices.Length; start += TrianglesPerRun * 3)
@@ -127,7 +129,7 @@ public sealed class WorldPass : IDisposable
         }
 
         Rlgl.SetTexture(0);
-        Triangles += mesh.TriangleCount;
+        Triangles += (mesh.Triangles.Length / 3);
 
         void Corner(int index)
         {
@@ -149,26 +151,26 @@ public sealed class WorldPass : IDisposable
         var height = (float)camera.PixelHeight;
         foreach (var background in backgrounds)
         {
-            if (background.Material is not { } material)
+            if (background.mat is not { Length: > 0 } address)
             {
                 continue;
             }
 
-            corners.Clear();
-            background.FillQuads(corners);
+            var count = background.WriteVertices(corners);
+            var material = assets.MaterialAt(address);
             var texture = TextureOf(material);
             var c = material.Color;
-            Rlgl.CheckRenderBatchLimit(corners.Count);
+            Rlgl.CheckRenderBatchLimit(count);
             Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(Channel(c.R), Channel(c.G), Channel(c.B), Channel(c.A));
-            for (var i = 0; i + 3 < corners.Count; i += 4)
+            for (var i = 0; i + 3 < count; i += 4)
             {
                 // Screen y runs down, the unit square's up; the corners come bottom-left first and wind the other way on screen.
                 for (var k = 3; k >= 0; k--)
                 {
                     var v = corners[i + k];
-                    Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
+                    Rlgl.TexCoord2f(v.TextureCoordinate.X, 1f - v.TextureCoordinate.Y);
                     Rlgl.Vertex2f(v.Position.X * width, (1f - v.Position.Y) * height);
                 }
             }
@@ -220,6 +222,4 @@ public sealed class WorldPass : IDisposable
     }
 
     private static byte Channel(float value) => (byte)(Math.Clamp(value, 0f, 1f) * 255f);
-
-    private static Color ToRaylib(Screens.Color color) => new(Channel(color.R), Channel(color.G), Channel(color.B), Channel(color.A));
 }

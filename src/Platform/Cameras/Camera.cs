@@ -27,15 +27,6 @@ public sealed partial class Camera : Component
 
     public float FarClip { get; set; } = 1000f;
 
-    /// <summary>What the camera clears its view to before it draws.</summary>
-    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
-
-    /// <summary>The colour a solid-colour clear fills the view with.</summary>
-    public Screens.Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
-
-    /// <summary>Which layers it draws, one bit each; 0 draws nothing but the clear.</summary>
-    public int CullingMask { get; set; } = -1;
-
     /// <summary>The screen the camera draws to, in pixels (portrait by default, as the headless screen).</summary>
     public int PixelWidth { get; set; } = 1080;
 
@@ -86,22 +77,6 @@ public sealed partial class Camera : Component
         manager?.RemoveCamera(this);
         manager = null;
     }
-}
-
-/// <summary>How a camera starts its picture.</summary>
-public enum CameraClearFlags
-{
-    /// <summary>The sky (drawn here as the solid background colour).</summary>
-    Skybox = 1,
-
-    /// <summary>The background colour.</summary>
-    SolidColor = 2,
-
-    /// <summary>Only the depth: what was drawn before stays.</summary>
-    Depth = 3,
-
-    /// <summary>Nothing: the picture is drawn over whatever is there.</summary>
-    Nothing = 4,
 }
 
 /// <summary>A placement the camera rig may put the main camera at; the live one of highest priority wins (the latest among equals).</summary>

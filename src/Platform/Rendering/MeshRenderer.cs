@@ -6,7 +6,7 @@ namespace Korvane.Platform.Rendering;
 /// <summary>Draws a mesh at its object's placement with a material; headless it only holds what a window would draw.</summary>
 public sealed class MeshRenderer : Component
 {
-    private Mesh? sharedMesh;
+    private MeshData? sharedMesh;
     private PrimitiveShape shape = PrimitiveShape.Cube;
 
     public bool Enabled { get; set; } = true;
@@ -35,7 +35,7 @@ public sealed class MeshRenderer : Component
     /// The mesh drawn, shared with every renderer showing the same one: the built-in one of
     /// <see cref="Mesh"/> until a model's mesh is set here.
     /// </summary>
-    public Mesh SharedMesh
+    public MeshData SharedMesh
     {
         get => sharedMesh ??= Primitives.Get(shape);
         set => sharedMesh = value ?? throw new ArgumentNullException(nameof(value));

@@ -17,10 +17,10 @@ public static class ObjModel
     public static void RegisterKind(AssetKindRegistry kinds)
     {
         ArgumentNullException.ThrowIfNull(kinds);
-        kinds.Register(Kind, typeof(Mesh), file => Read(file.Address, Encoding.UTF8.GetString(file.ReadAllBytes())));
+        kinds.Register(Kind, typeof(MeshData), file => Read(file.Address, Encoding.UTF8.GetString(file.ReadAllBytes())));
     }
 
-    public static Mesh Read(string name, string text)
+    public static MeshData Read(string name, string text)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(text);
@@ -99,7 +99,7 @@ public static class ObjModel
             FlatNormals(vertices, normals, indices);
         }
 
-        return new Mesh(name, [.. vertices], [.. normals], [.. uvs], [.. indices]);
+        return Primitives.Build(name, [.. vertices], [.. normals], [.. uvs], [.. indices]);
 
         float[] Floats(string[] parts, int count)
         {

@@ -15,13 +15,13 @@ public static class Primitives
 
     private const int Sides = 20;
 
-    private static readonly Lazy<Mesh> CubeMesh = new(BuildCube);
-    private static readonly Lazy<Mesh> PlaneMesh = new(BuildPlane);
-    private static readonly Lazy<Mesh> SphereMesh = new(() => Lathe("Sphere", Arc(0.5f, 0f, -90f, 90f, 10)));
-    private static readonly Lazy<Mesh> CylinderMesh = new(() => Lathe("Cylinder", CylinderProfile()));
-    private static readonly Lazy<Mesh> CapsuleMesh = new(() => Lathe("Capsule", [.. Arc(0.25f, -0.25f, -90f, 0f, 5), .. Arc(0.25f, 0.25f, 0f, 90f, 5)]));
+    private static readonly Lazy<MeshData> CubeMesh = new(BuildCube);
+    private static readonly Lazy<MeshData> PlaneMesh = new(BuildPlane);
+    private static readonly Lazy<MeshData> SphereMesh = new(() => Lathe("Sphere", Arc(0.5f, 0f, -90f, 90f, 10)));
+    private static readonly Lazy<MeshData> CylinderMesh = new(() => Lathe("Cylinder", CylinderProfile()));
+    private static readonly Lazy<MeshData> CapsuleMesh = new(() => Lathe("Capsule", [.. Arc(0.25f, -0.25f, -90f, 0f, 5), .. Arc(0.25f, 0.25f, 0f, 90f, 5)]));
 
-    public static Mesh Get(PrimitiveShape shape) => shape switch
+    public static MeshData Get(PrimitiveShape shape) => shape switch
     {
         PrimitiveShape.Cube => CubeMesh.Value,
         PrimitiveShape.Plane => PlaneMesh.Value,
@@ -30,6 +30,40 @@ public static class Primitives
         PrimitiveShape.Capsule => CapsuleMesh.Value,
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "No such primitive mesh"),
     };
+
+    /// <summary>
+    /// A mesh of the given channels, checked: one normal and one texture coordinate per vertex, and
+    /// whole triangles over existing vertices; its bounds are those of its vertices.
+    /// </summary>
+    public static MeshData Build(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(vertices);
+        ArgumentNullException.ThrowIfNull(normals);
+        ArgumentNullException.ThrowIfNull(uvs);
+        ArgumentNullException.ThrowIfNull(indices);
+        if (normals.Length != vertices.Length || uvs.Length != vertices.Length)
+        {
+            throw new ArgumentException($"Mesh '{name}' needs one normal and one texture coordinate per vertex ({vertices.Length} vertices, {normals.Length} normals, {uvs.Length} coordinates)");
+        }
+
+        if (indices.Length % 3 != 0)
+        {
+            throw new ArgumentException($"Mesh '{name}' has {indices.Length} indices, not whole triangles");
+        }
+
+        foreach (var index in indices)
+        {
+            if ((uint)index >= (uint)vertices.Length)
+            {
+                throw new ArgumentException($"Mesh '{name}' has index {index} outside its {vertices.Length} vertices");
+            }
+        }
+
+        var mesh = new MeshData { Vertices = vertices, Normals = normals, Uv0 = uvs, Triangles = indices };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
 
     /// <summary>Turns every triangle so that it winds clockwise seen from the side its vertex normals face.</summary>
     public static void OrientToNormals(IReadOnlyList<Vector3> vertices, IReadOnlyList<Vector3> normals, int[] indices)
@@ -51,7 +85,7 @@ public static class Primitives
         }
     }
 
-    private static Mesh BuildCube()
+    private static MeshData BuildCube()
     {
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -78,7 +112,7 @@ public static class Primitives
         return Finish("Cube", vertices, normals, uvs, indices);
     }
 
-    private static Mesh BuildPlane()
+    private static MeshData BuildPlane()
     {
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -140,7 +174,7 @@ public static class Primitives
     }
 
     /// <summary>Turns a profile (bottom to top) about the vertical axis; consecutive points with the same place start a new band.</summary>
-    private static Mesh Lathe(string name, List<ProfilePoint> profile)
+    private static MeshData Lathe(string name, List<ProfilePoint> profile)
     {
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -184,10 +218,10 @@ public static class Primitives
         return Finish(name, vertices, normals, uvs, indices);
     }
 
-    private static Mesh Finish(string name, List<Vector3> vertices, List<Vector3> normals, List<Vector2> uvs, List<int> indices)
+    private static MeshData Finish(string name, List<Vector3> vertices, List<Vector3> normals, List<Vector2> uvs, List<int> indices)
     {
         var triangles = indices.ToArray();
         OrientToNormals(vertices, normals, triangles);
-        return new Mesh(name, [.. vertices], [.. normals], [.. uvs], triangles);
+        return Build(name, [.. vertices], [.. normals], [.. uvs], triangles);
     }
 }

@@ -12,7 +12,7 @@ public sealed class RenderAssets
 {
     private readonly IAssetSystem assets;
     private readonly Dictionary<string, Material> materials = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Mesh?> models = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, MeshData?> models = new(StringComparer.Ordinal);
 
     public RenderAssets(IAssetSystem assets)
     {
@@ -54,14 +54,14 @@ public sealed class RenderAssets
     }
 
     /// <summary>The mesh <paramref name="renderer"/> draws, with its model loaded on first use.</summary>
-    public Mesh MeshOf(MeshRenderer renderer)
+    public MeshData MeshOf(MeshRenderer renderer)
     {
         ArgumentNullException.ThrowIfNull(renderer);
         if (renderer.Model is { } address)
         {
             if (!models.TryGetValue(address, out var model))
             {
-                model = Load<Mesh>(address, "model");
+                model = Load<MeshData>(address, "model");
                 models.Add(address, model);
             }
 

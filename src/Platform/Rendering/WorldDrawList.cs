@@ -29,7 +29,7 @@ public sealed class StraightWorld : IWorldBend
 }
 
 /// <summary>One renderer to draw this frame: its mesh and material, and where the mesh lies in the world.</summary>
-public readonly record struct DrawItem(MeshRenderer Renderer, Mesh Mesh, Material Material, Matrix4x4 LocalToWorld);
+public readonly record struct DrawItem(MeshRenderer Renderer, MeshData Mesh, Material Material, Matrix4x4 LocalToWorld);
 
 /// <summary>
 /// What one camera draws in a frame: every enabled renderer on an active object of the scene
@@ -82,7 +82,7 @@ public sealed class WorldDrawList
     }
 
     /// <summary>Whether a world box, moved by the bend at its centre, reaches into the view set up by the last <see cref="Collect"/>.</summary>
-    public bool InView(Bounds world, IWorldBend bend)
+    public bool InView(MeshBounds world, IWorldBend bend)
     {
         ArgumentNullException.ThrowIfNull(bend);
         var centre = Vector3.Transform(bend.Apply(world.Center), worldToCamera);
@@ -102,7 +102,7 @@ public sealed class WorldDrawList
     }
 
     /// <summary>The world box of a mesh box under <paramref name="localToWorld"/>.</summary>
-    public static Bounds Transform(Bounds local, Matrix4x4 localToWorld) =>
+    public static MeshBounds Transform(MeshBounds local, Matrix4x4 localToWorld) =>
         new(Vector3.Transform(local.Center, localToWorld), AbsExtents(local.Extents, localToWorld));
 
     private void BeginView(Camera camera)

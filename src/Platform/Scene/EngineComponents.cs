@@ -42,8 +42,8 @@ public static class EngineComponents
                 c.Orthographic = f.GetBool("orthographic", c.Orthographic);
                 c.OrthographicSize = f.GetFloat("size", c.OrthographicSize);
                 c.ClearFlags = f.GetEnum("clearFlags", c.ClearFlags);
-                var background = f.GetVector3("background", new Vector3(c.BackgroundColor.R, c.BackgroundColor.G, c.BackgroundColor.B));
-                c.BackgroundColor = new Screens.Color(background.X, background.Y, background.Z);
+                var background = f.GetVector3("background", new Vector3(c.BackgroundColor.X, c.BackgroundColor.Y, c.BackgroundColor.Z));
+                c.BackgroundColor = new Vector4(background, 1f);
                 c.CullingMask = f.GetInt("cullingMask", c.CullingMask);
             })
             .Register<VirtualCamera>("VirtualCamera", (c, f) => c.Priority = f.GetInt("priority", c.Priority))

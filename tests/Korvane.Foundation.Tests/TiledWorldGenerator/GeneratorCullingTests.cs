@@ -44,7 +44,7 @@ public sealed class GeneratorCullingTests : IDisposable
     {
         var template = new SceneObject(name);
         var body = new SceneObject("Body", template);
-        body.AddComponent<MeshRenderer>().SharedMesh = new Mesh(name + "Mesh", [Vector3.Zero, Vector3.One, Vector3.UnitX], [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY], [Vector2.Zero, Vector2.Zero, Vector2.Zero], [0, 1, 2]);
+        body.AddComponent<MeshRenderer>().SharedMesh = Primitives.Build(name + "Mesh", [Vector3.Zero, Vector3.One, Vector3.UnitX], [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY], [Vector2.Zero, Vector2.Zero, Vector2.Zero], [0, 1, 2]);
         return template;
     }
 

@@ -24,7 +24,7 @@ public sealed class RenderingDataTests
         var mesh = Primitives.Get(shape);
 
         Assert.Same(mesh, Primitives.Get(shape));
-        Assert.True(mesh.TriangleCount > 0);
+        Assert.True((mesh.Triangles.Length / 3) > 0);
         Assert.Equal(Vector3.Zero, mesh.Bounds.Center);
         var extents = shape switch
         {
@@ -33,9 +33,9 @@ public sealed class RenderingDataTests
             _ => new Vector3(0.5f),
         };
         Assert.True(Vector3.Distance(extents, mesh.Bounds.Extents) < 1e-4f, mesh.Bounds.ToString());
-        for (var t = 0; t < mesh.Indices.Length; t += 3)
+        for (var t = 0; t < mesh.Triangles.Length; t += 3)
         {
-            var (a, b, c) = (mesh.Indices[t], mesh.Indices[t + 1], mesh.Indices[t + 2]);
+            var (a, b, c) = (mesh.Triangles[t], mesh.Triangles[t + 1], mesh.Triangles[t + 2]);
             var facing = Vector3.Cross(mesh.Vertices[b] - mesh.Vertices[a], mesh.Vertices[c] - mesh.Vertices[a]);
             Assert.True(Vector3.Dot(facing, mesh.Normals[a]) >= 0f, $"{shape} triangle {t / 3} faces inwards");
         }
@@ -68,11 +68,11 @@ public sealed class RenderingDataTests
             f 1 2 3 4
             """);
 
-        Assert.Equal(2, mesh.TriangleCount);
+        Assert.Equal(2, (mesh.Triangles.Length / 3));
         Assert.Equal(new Vector3(-1f, 0f, 0f), mesh.Vertices[1]);
         // Facing +Z in the file stays facing +Z; the mirrored fronts wind clockwise like the built-in meshes.
         Assert.All(mesh.Normals, n => Assert.Equal(Vector3.UnitZ, n));
-        Assert.Equal(new Bounds(new Vector3(-0.5f, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0f)), mesh.Bounds);
+        Assert.Equal(new MeshBounds(new Vector3(-0.5f, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0f)), mesh.Bounds);
     }
 
     [Theory]
