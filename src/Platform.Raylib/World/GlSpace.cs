@@ -32,6 +32,21 @@ public static class GlSpace
             camera.FarClip);
     }
 
+    /// <summary>
+    /// The four GL corners of a square of half size <paramref name="half"/> at world point
+    /// <paramref name="centre"/> facing a camera whose right and up are given (world space), in the
+    /// order GL draws as a front quad: bottom left, bottom right, top right, top left on screen.
+    /// </summary>
+    public static void BillboardCorners(Vector3 centre, Vector3 right, Vector3 up, float half, Span<Vector3> corners)
+    {
+        var r = right * half;
+        var u = up * half;
+        corners[0] = Mirror(centre - r - u);
+        corners[1] = Mirror(centre + r - u);
+        corners[2] = Mirror(centre + r + u);
+        corners[3] = Mirror(centre - r + u);
+    }
+
     /// <summary>The order the corners of world triangle (a, b, c) are sent to GL in.</summary>
     public static (int First, int Second, int Third) GlOrder(int a, int b, int c) => (a, c, b);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Platform.Cameras;
 using Korvane.Platform.Logging;
+using Korvane.Platform.Particles;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Scene;
 using Raylib_cs;
@@ -37,16 +38,28 @@ public sealed class WorldPass : IDisposable
 
     public SceneLighting Lighting { get; set; } = SceneLighting.Default;
 
+    /// <summary>The location's particle systems, drawn as squares facing the camera that fade out with their lifetime.</summary>
+    public ParticleSystems? Particles { get; set; }
+
+    /// <summary>Half the side of a particle's square, in world units.</summary>
+    public float ParticleHalfSize { get; set; } = 0.12f;
+
+    public Screens.Color ParticleColor { get; set; } = new(1f, 0.95f, 0.7f);
+
     /// <summary>What the last frame drew and left out.</summary>
     public WorldDrawList DrawList => drawList;
 
     /// <summary>Triangles sent in the last frame.</summary>
     public int Triangles { get; private set; }
 
+    /// <summary>Particles drawn in the last frame.</summary>
+    public int Particled { get; private set; }
+
     public void Draw(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
         Triangles = 0;
+        Particled = 0;
         var camera = scenes.MainCamera;
         if (camera == null)
         {
@@ -66,7 +79,7 @@ public sealed class WorldPass : IDisposable
 
         DrawBackgrounds(camera);
         drawList.Collect(scenes, camera, assets, bend);
-        if (drawList.Items.Count == 0)
+        if (drawList.Items.Count == 0 && (Particles == null || Particles.All.Count == 0))
         {
             return;
         }
@@ -80,6 +93,7 @@ public sealed class WorldPass : IDisposable
             DrawItem(items[i]);
         }
 
+        DrawParticles(camera);
         Raylib_cs.Raylib.EndMode3D();
     }
 
@@ -140,6 +154,45 @@ public sealed class WorldPass : IDisposable
             Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
             var gl = GlSpace.Mirror(bend.Apply(world));
             Rlgl.Vertex3f(gl.X, gl.Y, gl.Z);
+        }
+    }
+
+    private void DrawParticles(Camera camera)
+    {
+        if (Particles == null)
+        {
+            return;
+        }
+
+        var right = camera.SceneObject.Right;
+        var up = camera.SceneObject.Up;
+        Span<Vector3> quad = stackalloc Vector3[4];
+        var c = ParticleColor;
+        var systems = Particles.All;
+        for (var s = 0; s < systems.Count; s++)
+        {
+            var particles = systems[s].Particles;
+            if (particles.IsEmpty)
+            {
+                continue;
+            }
+
+            Rlgl.CheckRenderBatchLimit(particles.Length * 4);
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (ref readonly var particle in particles)
+            {
+                var fade = particle.Lifetime > 0f ? Math.Clamp(particle.RemainingLifetime / particle.Lifetime, 0f, 1f) : 0f;
+                Rlgl.Color4ub(Channel(c.R), Channel(c.G), Channel(c.B), Channel(c.A * fade));
+                GlSpace.BillboardCorners(bend.Apply(particle.Position), right, up, ParticleHalfSize, quad);
+                for (var k = 0; k < 4; k++)
+                {
+                    Rlgl.Vertex3f(quad[k].X, quad[k].Y, quad[k].Z);
+                }
+            }
+
+            Rlgl.End();
+            Particled += particles.Length;
         }
     }
 

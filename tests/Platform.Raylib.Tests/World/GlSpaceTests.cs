@@ -71,4 +71,19 @@ public sealed class GlSpaceTests
         // GL's front is counter-clockwise, its right-handed cross pointing at the viewer (still on -Z).
         Assert.True(Vector3.Dot(Vector3.Cross(gb - ga, gc - ga), -Vector3.UnitZ) > 0f);
     }
+
+    [Fact]
+    public void A_billboard_faces_the_camera_as_a_gl_front()
+    {
+        var camera = CameraAt(new Vector3(0f, 5f, -5f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f));
+        var obj = camera.SceneObject;
+        Span<Vector3> corners = stackalloc Vector3[4];
+
+        GlSpace.BillboardCorners(new Vector3(1f, 0f, 2f), obj.Right, obj.Up, 0.5f, corners);
+
+        var towardCamera = GlSpace.Mirror(obj.Position) - corners[0];
+        Assert.True(Vector3.Dot(Vector3.Cross(corners[1] - corners[0], corners[2] - corners[0]), towardCamera) > 0f);
+        Assert.True(MathF.Abs(Vector3.Distance(corners[0], corners[2]) - MathF.Sqrt(2f)) < 1e-5f);
+        Assert.Equal(GlSpace.Mirror(new Vector3(1f, 0f, 2f)), (corners[0] + corners[2]) * 0.5f);
+    }
 }
