@@ -205,9 +205,7 @@ public sealed class GeneratorCulling : Component
 
     private static void Collect(SceneObject obj, List<MeshRenderer> into)
     {
-        var found = new List<MeshRenderer>();
-        obj.GetComponents(found);
-        into.AddRange(found);
+        obj.GetComponents(into);
         foreach (var child in obj.Children)
         {
             Collect(child, into);

@@ -46,68 +46,49 @@ public sealed class Material
     public static Material Read(AssetFile file)
     {
         ArgumentNullException.ThrowIfNull(file);
-        JsonDocument document;
-        try
+        var read = new ContentJson("Material", file.RelativePath);
+        using var document = read.Parse(Encoding.UTF8.GetString(file.ReadAllBytes()));
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
         {
-            document = JsonDocument.Parse(file.ReadAllBytes(), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw Fail(file, "is not valid JSON: " + e.Message);
+            throw read.Fault(string.Empty, "must be one JSON object");
         }
 
-        using (document)
+        if (read.Text(root, "format", string.Empty) != Format)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                throw Fail(file, "must hold one JSON object");
-            }
-
-            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != Format)
-            {
-                throw Fail(file, "needs \"format\": \"" + Format + "\"");
-            }
-
-            var color = Color.White;
-            if (root.TryGetProperty("color", out var c))
-            {
-                color = ReadColor(file, c);
-            }
-
-            string? texture = null;
-            if (root.TryGetProperty("texture", out var t))
-            {
-                texture = t.ValueKind == JsonValueKind.String && t.GetString()!.Length > 0 ? t.GetString() : throw Fail(file, "field \"texture\" must be a content address");
-            }
-
-            var name = root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : file.Address;
-            return new Material(name, color, texture);
+            throw read.Fault("format", "must be \"" + Format + "\"");
         }
+
+        var texture = read.OptionalText(root, "texture", string.Empty);
+        if (texture is { Length: 0 })
+        {
+            throw read.Fault("texture", "must be a content address");
+        }
+
+        var color = root.TryGetProperty("color", out var c) ? ReadColor(read, c) : Color.White;
+        return new Material(read.OptionalText(root, "name", string.Empty) ?? file.Address, color, texture);
     }
 
-    private static Color ReadColor(AssetFile file, JsonElement value)
+    private static Color ReadColor(ContentJson read, JsonElement value)
     {
-        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() is not (3 or 4))
-        {
-            throw Fail(file, "field \"color\" must be [r, g, b] or [r, g, b, a] with parts from 0 to 1");
-        }
-
         Span<float> parts = stackalloc float[4] { 1f, 1f, 1f, 1f };
+        var count = value.ValueKind == JsonValueKind.Array ? value.GetArrayLength() : 0;
         var i = 0;
-        foreach (var part in value.EnumerateArray())
+        if (count is 3 or 4)
         {
-            if (part.ValueKind != JsonValueKind.Number || part.GetSingle() is < 0f or > 1f)
+            foreach (var part in value.EnumerateArray())
             {
-                throw Fail(file, "field \"color\" must be [r, g, b] or [r, g, b, a] with parts from 0 to 1");
-            }
+                if (part.ValueKind != JsonValueKind.Number || part.GetSingle() is < 0f or > 1f)
+                {
+                    break;
+                }
 
-            parts[i++] = part.GetSingle();
+                parts[i++] = part.GetSingle();
+            }
         }
 
-        return new Color(parts[0], parts[1], parts[2], parts[3]);
+        return i == count && i > 0
+            ? new Color(parts[0], parts[1], parts[2], parts[3])
+            : throw read.Fault("color", "must be [r, g, b] or [r, g, b, a] with parts from 0 to 1");
     }
-
-    private static InvalidDataException Fail(AssetFile file, string what) =>
-        new(new StringBuilder("Material '").Append(file.Address).Append("' (").Append(file.RelativePath).Append(") ").Append(what).ToString());
 }

@@ -94,7 +94,7 @@ public sealed class RenderAssets
 
             Log.Error($"The {what} '{address}' did not load: {loaded.Error ?? "it is not a " + what}");
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is ContentFileException or InvalidDataException)
         {
             Log.Error($"The {what} '{address}' did not load: {e.Message}");
         }

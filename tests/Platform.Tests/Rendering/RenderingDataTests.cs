@@ -49,11 +49,11 @@ public sealed class RenderingDataTests
 
         Assert.Equal(Color.White, Material.Read(File("materials/plain", """{ "format": "material/1" }""")).Color);
 
-        var bad = Assert.Throws<InvalidDataException>(() => Material.Read(File("materials/bad", """{ "format": "material/1", "color": [2, 0, 0] }""")));
-        Assert.Contains("'materials/bad' (materials/bad.json)", bad.Message);
-        Assert.Contains("\"color\"", bad.Message);
-        Assert.Contains("\"format\"", Assert.Throws<InvalidDataException>(() => Material.Read(File("m", "{}"))).Message);
-        Assert.Contains("not valid JSON", Assert.Throws<InvalidDataException>(() => Material.Read(File("m", "{"))).Message);
+        var bad = Assert.Throws<ContentFileException>(() => Material.Read(File("materials/bad", """{ "format": "material/1", "color": [2, 0, 0] }""")));
+        Assert.Equal("Material 'materials/bad.json': 'color' must be [r, g, b] or [r, g, b, a] with parts from 0 to 1", bad.Message);
+        Assert.Contains("'format' is missing", Assert.Throws<ContentFileException>(() => Material.Read(File("m", "{}"))).Message);
+        Assert.Contains("'format' must be \"material/1\"", Assert.Throws<ContentFileException>(() => Material.Read(File("m", """{ "format": "material/2" }"""))).Message);
+        Assert.Contains("not valid JSON", Assert.Throws<ContentFileException>(() => Material.Read(File("m", "{"))).Message);
     }
 
     [Fact]
