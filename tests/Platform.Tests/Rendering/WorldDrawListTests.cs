@@ -143,4 +143,25 @@ public sealed class WorldDrawListTests
         Assert.True(Vector3.Distance(new Vector3(1f, 2f, 3f), box.Center) < 1e-5f);
         Assert.True(Vector3.Distance(new Vector3(2f, 0.5f, 1f), box.Extents) < 1e-5f, box.Extents.ToString());
     }
+
+    [Fact]
+    public void Refilling_the_list_for_a_steady_scene_allocates_nothing()
+    {
+        catalogue.Add("materials/red", new Material("Red", new Color(1f, 0f, 0f)));
+        for (var i = 0; i < 200; i++)
+        {
+            Box("Box_" + i, new Vector3((i % 20) - 10f, 0f, 5f + (i / 20))).Material = i % 2 == 0 ? "materials/red" : null;
+        }
+
+        var assets = new RenderAssets(catalogue);
+        list.Collect(scenes, camera, assets, StraightWorld.Instance);
+        list.Collect(scenes, camera, assets, StraightWorld.Instance);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        list.Collect(scenes, camera, assets, StraightWorld.Instance);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(list.Items.Count > 100);
+    }
 }
