@@ -21,8 +21,11 @@ public abstract class SceneInstallerBase : Component
     /// <summary>The group built at the last enabling, while the object stays enabled.</summary>
     public SystemsGroup? SystemsGroup => systemsGroup;
 
-    /// <summary>The world the group goes into; the default world unless a host says otherwise.</summary>
-    protected virtual World? TargetWorld => World.Default;
+    /// <summary>
+    /// The world the group goes into: the world of the object's scene manager, which is the default world
+    /// unless a host gave the manager its own.
+    /// </summary>
+    protected virtual World? TargetWorld => SceneObject.Scene?.Manager.World ?? World.Default;
 
     public abstract void Install(SystemsGroup group);
 

@@ -102,6 +102,22 @@ public class SingletonAndInstallerTests
         Assert.Equal(1, system.Updates);
     }
 
+    private sealed class PlainInstaller(Counting system) : SceneInstallerBase
+    {
+        public override void Install(SystemsGroup group) => group.AddSystem(system);
+    }
+
+    [Fact]
+    public void An_installer_fills_the_world_of_its_scene_manager()
+    {
+        var scenes = new SceneManager { World = world };
+        var system = new Counting();
+        new SceneObject("Simulation", scenes.CreateScene("location")).AddComponent(new PlainInstaller(system) { order = 3 });
+        world.Update(0f);
+        Assert.Equal(1, system.Updates);
+        Assert.Same(world, system.World);
+    }
+
     [Fact]
     public void Without_a_world_the_installer_logs_and_installs_nothing()
     {

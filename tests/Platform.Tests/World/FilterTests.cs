@@ -53,6 +53,44 @@ public class FilterTests
         Assert.Equal(e1, withA.First());
     }
 
+    private struct PairAspect : IAspect, IFilterExtension
+    {
+        public Stash<A> Values;
+
+        public Entity Entity { get; set; }
+
+        public readonly ref A Value => ref Values.Get(Entity);
+
+        public readonly void OnGetAspectFactory(Korvane.Platform.Ecs.World world)
+        {
+        }
+
+        public readonly FilterBuilder Extend(FilterBuilder rootFilter) => rootFilter.With<A>().With<B>();
+    }
+
+    [Fact]
+    public void An_aspect_extends_a_filter_with_what_it_needs_and_its_factory_points_copies_at_entities()
+    {
+        var a = world.GetStash<A>();
+        var both = world.CreateEntity();
+        var single = world.CreateEntity();
+        a.Set(both, new A(1));
+        a.Set(single, new A(2));
+        world.GetStash<B>().Set(both, default);
+        var factory = new AspectFactory<PairAspect>(world, new PairAspect { Values = a });
+
+        var pairs = world.Filter.Extend<PairAspect>().Build();
+        Assert.Same(world.Filter.With<B>().With<A>().Build(), pairs);
+        foreach (var entity in pairs)
+        {
+            factory.Get(entity).Value.Value += 10;
+        }
+
+        Assert.Equal(11, a.Get(both).Value);
+        Assert.Equal(2, a.Get(single).Value);
+        Assert.Equal(single, factory.Get(single).Entity);
+    }
+
     [Fact]
     public void The_same_description_gives_the_same_filter_whatever_the_term_order()
     {
