@@ -95,7 +95,7 @@ public class FsmState<TParentComponent, TComponent> : IFsmStateBase
 public struct StateMachine<TComponent>
     where TComponent : struct
 {
-    private readonly Entity entity;
+    private Entity entity;
     private IFsmStateBase? currentState;
 
     public StateMachine(Entity owner)
@@ -105,7 +105,11 @@ public struct StateMachine<TComponent>
         LastChangeFrame = 0;
     }
 
-    public readonly Entity Owner => entity;
+    public Entity Owner
+    {
+        readonly get => entity;
+        set => entity = value;
+    }
 
     public IFsmStateBase? CurrentState
     {

@@ -12,11 +12,7 @@ public static class AnimatorControllerReader
     public const string Kind = "animator";
 
     /// <summary>Lets a catalogue list animator controller files.</summary>
-    public static void RegisterKind(AssetKindRegistry kinds)
-    {
-        ArgumentNullException.ThrowIfNull(kinds);
-        kinds.Register(Kind, typeof(AnimatorController), file => Read(file.RelativePath, System.Text.Encoding.UTF8.GetString(file.ReadAllBytes())));
-    }
+    public static void RegisterKind(AssetKindRegistry kinds) => ContentJson.RegisterKind(kinds, Kind, Read);
 
     public static AnimatorController Read(string fileName, string json)
     {

@@ -28,6 +28,14 @@ internal sealed class ContentJson(string what, string file)
 {
     private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
+    /// <summary>Lets a catalogue list files of <paramref name="kind"/>, each read as UTF-8 text by <paramref name="read"/>(file, text).</summary>
+    public static void RegisterKind<T>(AssetKindRegistry kinds, string kind, Func<string, string, T> read)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(kinds);
+        kinds.Register(kind, typeof(T), file => read(file.RelativePath, System.Text.Encoding.UTF8.GetString(file.ReadAllBytes())));
+    }
+
     public JsonDocument Parse(string json)
     {
         try

@@ -13,11 +13,7 @@ public static class NavAreaReader
     public const string Kind = "navarea";
 
     /// <summary>Lets a catalogue list walkable area files.</summary>
-    public static void RegisterKind(AssetKindRegistry kinds)
-    {
-        ArgumentNullException.ThrowIfNull(kinds);
-        kinds.Register(Kind, typeof(NavAreaDefinition), file => Read(file.RelativePath, System.Text.Encoding.UTF8.GetString(file.ReadAllBytes())));
-    }
+    public static void RegisterKind(AssetKindRegistry kinds) => ContentJson.RegisterKind(kinds, Kind, Read);
 
     public static NavAreaDefinition Read(string fileName, string json)
     {

@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Korvane.Platform.Random;
+using Korvane.Platform.Scene;
 
 namespace Korvane.Platform.Particles;
 
@@ -19,14 +21,21 @@ public struct Particle
 /// run the same headless as in a window. Particles start at the emitter's position with the start speed
 /// along the emitter's direction (spread inside a cone), fall by gravity and die at the end of their
 /// lifetime. While playing, the emitter also emits at its rate for its duration (again and again when
-/// looping); <see cref="Emit"/> adds a burst at any time. Nothing allocates after construction.
+/// looping); <see cref="Emit"/> adds a burst at any time. Nothing allocates after construction. On a scene
+/// object it emits from the object's position and, while live, is stepped with its scene manager's systems.
 /// </summary>
-public sealed class ParticleSystem
+public sealed class ParticleSystem : Component
 {
-    private readonly Particle[] particles;
+    private Particle[] particles;
     private float emitDebt;
+    private ParticleSystems? steppedBy;
 
-    public ParticleSystem(int maxParticles = 1000)
+    public ParticleSystem()
+        : this(1000)
+    {
+    }
+
+    public ParticleSystem(int maxParticles)
     {
         if (maxParticles <= 0)
         {
@@ -59,7 +68,17 @@ public sealed class ParticleSystem
     /// <summary>Half-angle in degrees of the cone particles leave in.</summary>
     public float ConeAngle { get; set; }
 
-    public Vector3 Position { get; set; }
+    /// <summary>Where particles start: the object's position on a scene object, else this value.</summary>
+    public Vector3 Position
+    {
+        get => IsAttached ? SceneObject.Position : position;
+        set => position = value;
+    }
+
+    /// <summary>Emits when the object first goes live (one cycle of <see cref="Duration"/>, or on and on when looping).</summary>
+    public bool PlayOnAwake { get; set; }
+
+    private Vector3 position;
 
     public Vector3 Direction { get; set; } = Vector3.UnitY;
 
@@ -146,6 +165,36 @@ public sealed class ParticleSystem
         }
     }
 
+    protected override void Awake()
+    {
+        if (PlayOnAwake)
+        {
+            Play();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        steppedBy = SceneObject.Scene is { } scene ? ParticleSystems.For(scene.Manager) : null;
+        steppedBy?.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        steppedBy?.Remove(this);
+        steppedBy = null;
+    }
+
+    // A copy of a template gets particles of its own.
+    protected override Component CreateCopy()
+    {
+        var copy = (ParticleSystem)base.CreateCopy();
+        copy.particles = new Particle[particles.Length];
+        copy.ParticleCount = 0;
+        copy.steppedBy = null;
+        return copy;
+    }
+
     private Particle Spawn()
     {
         var random = Random ?? EngineRandom.Current;
@@ -168,7 +217,16 @@ public sealed class ParticleSystem
 /// <summary>The particle systems of the loaded location, stepped once per frame after the tweens.</summary>
 public sealed class ParticleSystems : Frame.IFrameStep
 {
+    private static readonly ConditionalWeakTable<SceneManager, ParticleSystems> ByManager = new();
+
     private readonly List<ParticleSystem> systems = new();
+
+    /// <summary>The live particle systems of a scene manager's scenes; a host steps it in its frame.</summary>
+    public static ParticleSystems For(SceneManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        return ByManager.GetValue(manager, static _ => new ParticleSystems());
+    }
 
     public IReadOnlyList<ParticleSystem> All => systems;
 

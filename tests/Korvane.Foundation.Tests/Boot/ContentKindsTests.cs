@@ -26,6 +26,8 @@ public sealed partial class ContentKindsTests : IDisposable
         Write("Localizations/core_DE.json", """{ "page": "core", "lang": "DE", "values": ["Beenden"] }""");
         Write("scenes/forest.scene.json", """{ "format": "scene/1", "objects": [ { "name": "Ground", "children": [ { "name": "Rock" } ] } ] }""");
         Write("templates/hit.template.json", """{ "format": "template/1", "object": { "name": "hit" } }""");
+        Write("anim/hero.json", """{ "parameters": [], "layers": [ { "name": "Base", "default": "Idle", "states": [ { "name": "Idle", "length": 1 } ] } ] }""");
+        Write("nav/yard.json", """{ "walkable": [ [[0, 0], [4, 0], [4, 4]] ] }""");
         Write("catalogue.json", """
             { "assets": [
               { "address": "Configs/a", "file": "Configs/a.txt", "kind": "text", "labels": ["Configs"] },
@@ -36,6 +38,8 @@ public sealed partial class ContentKindsTests : IDisposable
               { "address": "Localizations/core_DE", "file": "Localizations/core_DE.json", "kind": "localization", "labels": ["Localizations"] },
               { "address": "scenes/forest", "file": "scenes/forest.scene.json", "kind": "scenefile" },
               { "address": "templates/hit", "file": "templates/hit.template.json", "kind": "template", "labels": ["Templates"] },
+              { "address": "anim/hero", "file": "anim/hero.json", "kind": "animator" },
+              { "address": "nav/yard", "file": "nav/yard.json", "kind": "navarea" },
             ] }
             """);
         var kinds = ContentKinds.Create(() => [typeof(ContentKindsTests).Assembly]);
@@ -46,6 +50,8 @@ public sealed partial class ContentKindsTests : IDisposable
         Assert.IsType<SceneAsset>(Load<object>(catalogue, "scenes/Services"));
         Assert.Equal(1, Load<SceneDocument>(catalogue, "scenes/forest").RootCount);
         Assert.Equal("hit", Load<SceneObject>(catalogue, "templates/hit").Name);
+        Assert.Equal("Idle", Load<Platform.Animation.AnimatorController>(catalogue, "anim/hero").Layers[0].DefaultState);
+        Assert.Equal(3, Load<Platform.Navigation.NavAreaDefinition>(catalogue, "nav/yard").Walkable[0].Count);
 
         // A label mixes entries of its own kind with plain text ones; both read alike.
         var modules = kinds.ReadyOrText<IScriptableModule>(new FuncCache<object>(path => Load<object>(catalogue, path)), ModuleAssetReader.Kind);

@@ -129,6 +129,7 @@ public class WorldModuleTests
         Assert.Equal(new[] { typeof(NeedsMover), typeof(SkippedSystem), typeof(MoverSystem) }, children.Select(c => c.SystemType));
         Assert.Equal(new[] { "NeedsMover", "SkippedSystem", "MoverSystem" }, children.Select(c => c.name));
         Assert.Equal(ScriptableModulePriority.LATE, binder.Priority);
+        Assert.Equal("EcsSystemsBinderModule", binder.name);
         Assert.IsAssignableFrom<INonLoggedScriptableModule>(binder);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Platform.Particles;
 using Korvane.Platform.Random;
+using Korvane.Platform.Scene;
 using Xunit;
 
 namespace Platform.Tests.Particles;
@@ -66,6 +67,35 @@ public class ParticleSystemTests
         Assert.Equal(1.5f, system.MaxLifetime);
         Assert.Equal(0, p.Velocity.Y, 4);
         Assert.Equal(1, p.Velocity.Length(), 4);
+    }
+
+    [Fact]
+    public void Copies_of_a_template_emit_from_their_own_place_into_their_own_particles_and_live_ones_are_stepped()
+    {
+        var template = new SceneObject("HitFx");
+        new SceneObject("EMIT", template).AddComponent(new ParticleSystem(16) { StartLifetime = 1, StartSpeed = 0, PlayOnAwake = true, RateOverTime = 4, Duration = 1 });
+        var scenes = new SceneManager();
+        var scene = scenes.CreateScene("location");
+
+        var first = SceneObject.Instantiate(template, new Vector3(1, 0, 0), Quaternion.Identity, scene);
+        var second = SceneObject.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity, scene);
+        var a = first.Find("EMIT")!.GetComponent<ParticleSystem>()!;
+        var b = second.Find("EMIT")!.GetComponent<ParticleSystem>()!;
+        a.Emit(3);
+        Assert.Equal(3, a.ParticleCount);
+        Assert.Equal(0, b.ParticleCount);
+        Assert.Equal(new Vector3(1, 0, 0), a.Particles[0].Position);
+        Assert.True(a.IsPlaying);
+
+        var live = ParticleSystems.For(scenes);
+        Assert.Equal(new[] { a, b }, live.All);
+        live.Step(0.5f);
+        Assert.Equal(2, b.ParticleCount);
+        Assert.Equal(new Vector3(5, 0, 0), b.Particles[0].Position);
+
+        second.SetActive(false);
+        Assert.Equal(new[] { a }, live.All);
+        Assert.Equal(0, template.Find("EMIT")!.GetComponent<ParticleSystem>()!.ParticleCount);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class EcsSystemInstallerModule : CodeBuiltModule
     private readonly World world;
     private bool skipped;
 
-    public EcsSystemInstallerModule(Type systemType, World world)
+    public EcsSystemInstallerModule(World world, Type systemType)
     {
         ArgumentNullException.ThrowIfNull(systemType);
         if (!EcsSystemsBinderModule.IsSystemClass(systemType))

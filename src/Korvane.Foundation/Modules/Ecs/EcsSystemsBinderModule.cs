@@ -27,7 +27,7 @@ public sealed class EcsSystemsBinderModule : CodeBuiltModule, IScriptableModuleW
         this.world = world ?? throw new ArgumentNullException(nameof(world));
     }
 
-    public override string name => "EcsSystemsBinder";
+    public override string name => nameof(EcsSystemsBinderModule);
 
     public int Priority => ScriptableModulePriority.LATE;
 
@@ -40,7 +40,7 @@ public sealed class EcsSystemsBinderModule : CodeBuiltModule, IScriptableModuleW
             {
                 if (IsSystemClass(type))
                 {
-                    children.Add(new EcsSystemInstallerModule(type, world));
+                    children.Add(new EcsSystemInstallerModule(world, type));
                 }
             }
         }
