@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Korvane.Platform.Assets;
 
 namespace Korvane.Platform.Rendering;
@@ -16,8 +15,7 @@ public static class ObjModel
 
     public static void RegisterKind(AssetKindRegistry kinds)
     {
-        ArgumentNullException.ThrowIfNull(kinds);
-        kinds.Register(Kind, typeof(MeshData), file => Read(file.Address, Encoding.UTF8.GetString(file.ReadAllBytes())));
+        ContentJson.RegisterKind(kinds, Kind, Read);
     }
 
     public static MeshData Read(string name, string text)
