@@ -99,6 +99,17 @@ public class DesktopSmokeTests
         Assert.True(ground.G > ground.R + 40 && ground.G > ground.B + 40, $"the ground should be green, is {ground}");
     }
 
+    [SmokeFact]
+    public void A_scene_the_content_does_not_hold_is_named_and_the_program_fails()
+    {
+        var root = TempFolder(nameof(A_scene_the_content_does_not_hold_is_named_and_the_program_fails));
+
+        var run = Start(root, root, keepDisplay: true, "--scene", "scenes/nowhere", "--content", "samples", "--frames", "1");
+
+        Assert.Equal(DesktopHost.ExitFailed, run.ExitCode);
+        Assert.Contains("The scene 'scenes/nowhere' could not be shown", run.StandardError);
+    }
+
     [Fact]
     public void Without_a_display_the_program_says_so_and_opens_no_window()
     {
