@@ -69,13 +69,18 @@ public static class SystemsWorldExtensions
     public static SystemsRegistry GetSystemsRegistry(this World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (!Registries.TryGetValue(world, out var registry))
-        {
-            registry = new SystemsRegistry(world);
-            Registries.Add(world, registry);
-        }
 
-        return registry;
+        // The game uses one thread, but hosts in tests make worlds side by side on several.
+        lock (Registries)
+        {
+            if (!Registries.TryGetValue(world, out var registry))
+            {
+                registry = new SystemsRegistry(world);
+                Registries.Add(world, registry);
+            }
+
+            return registry;
+        }
     }
 
     public static void RegisterSystem(this World world, SystemBase system) => world.GetSystemsRegistry().RegisterSystem(system);
