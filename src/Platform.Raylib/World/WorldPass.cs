@@ -38,7 +38,10 @@ public sealed class WorldPass : IDisposable
 
     public SceneLighting Lighting { get; set; } = SceneLighting.Default;
 
-    /// <summary>The location's particle systems, drawn as squares facing the camera that fade out with their lifetime.</summary>
+    /// <summary>
+    /// The particle systems drawn, as squares facing the camera that fade out with their lifetime:
+    /// when none are set, the live ones of the scene manager drawn.
+    /// </summary>
     public ParticleSystems? Particles { get; set; }
 
     /// <summary>Half the side of a particle's square, in world units.</summary>
@@ -79,7 +82,8 @@ public sealed class WorldPass : IDisposable
 
         DrawBackgrounds(camera);
         drawList.Collect(scenes, camera, assets, bend);
-        if (drawList.Items.Count == 0 && (Particles == null || Particles.All.Count == 0))
+        var particles = Particles ?? ParticleSystems.For(scenes);
+        if (drawList.Items.Count == 0 && particles.All.Count == 0)
         {
             return;
         }
@@ -93,7 +97,7 @@ public sealed class WorldPass : IDisposable
             DrawItem(items[i]);
         }
 
-        DrawParticles(camera);
+        DrawParticles(camera, particles);
         Raylib_cs.Raylib.EndMode3D();
     }
 
@@ -157,18 +161,13 @@ public sealed class WorldPass : IDisposable
         }
     }
 
-    private void DrawParticles(Camera camera)
+    private void DrawParticles(Camera camera, ParticleSystems particleSystems)
     {
-        if (Particles == null)
-        {
-            return;
-        }
-
         var right = camera.SceneObject.Right;
         var up = camera.SceneObject.Up;
         Span<Vector3> quad = stackalloc Vector3[4];
         var c = ParticleColor;
-        var systems = Particles.All;
+        var systems = particleSystems.All;
         for (var s = 0; s < systems.Count; s++)
         {
             var particles = systems[s].Particles;

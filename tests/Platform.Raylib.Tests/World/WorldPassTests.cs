@@ -113,14 +113,13 @@ public sealed class WorldPassTests(SharedWindow shared)
     }
 
     [WindowFact]
-    public void Particles_are_drawn_as_squares_facing_the_camera()
+    public void The_live_particles_of_the_scenes_are_drawn_as_squares_facing_the_camera()
     {
         var camera = AddCamera();
-        var burst = new ParticleSystem(4) { StartSpeed = 0f, StartLifetime = 100f, Position = new Vector3(1f, 1f, 0f) };
+        var emitter = new SceneObject("Sparks", scenes.ActiveScene) { LocalPosition = new Vector3(1f, 1f, 0f) };
+        var burst = emitter.AddComponent(new ParticleSystem(4) { StartSpeed = 0f, StartLifetime = 100f });
         burst.Emit(1);
-        var systems = new ParticleSystems();
-        systems.Add(burst);
-        using var pass = new WorldPass(new RenderAssets(catalogue), StraightWorld.Instance) { Particles = systems, ParticleHalfSize = 0.3f, ParticleColor = new Color(1f, 1f, 0f) };
+        using var pass = new WorldPass(new RenderAssets(catalogue), StraightWorld.Instance) { ParticleHalfSize = 0.3f, ParticleColor = new Color(1f, 1f, 0f) };
 
         var image = Shoot(pass, "particles");
 
@@ -128,6 +127,12 @@ public sealed class WorldPassTests(SharedWindow shared)
         var centre = Pixel(image, camera, new Vector3(1f, 1f, 0f));
         Assert.True(centre.R > 240 && centre.G > 240 && centre.B < 40, $"the particle should be yellow, is {centre}");
         Assert.Equal((25, 51, 76), Pixel(image, camera, new Vector3(1.5f, 1f, 0f)));
+
+        // A system set by hand replaces the scenes' own.
+        var systems = new ParticleSystems();
+        using var other = new WorldPass(new RenderAssets(catalogue), StraightWorld.Instance) { Particles = systems };
+        Shoot(other, "no-particles");
+        Assert.Equal(0, other.Particled);
     }
 
     private sealed class Sink(float by) : IWorldBend
