@@ -3,14 +3,17 @@ using System.Globalization;
 namespace Game.Desktop;
 
 /// <summary>
-/// What the program was started with: <c>[launch-address] [--frames N] [--screenshot file.png] [--ui address]</c>.
+/// What the program was started with: <c>[launch-address] [--frames N] [--screenshot file.png]
+/// [--ui address] [--scene address] [--content folder]</c>.
 /// The first argument that is not a switch is the launch address, as a system would pass a link
 /// that opened the game. <c>--frames</c> ends the run after N drawn frames (for tests and CI);
 /// <c>--screenshot</c> writes the last of them to a PNG; <c>--ui</c> shows one view asset for review.
+/// <c>--scene</c> shows one scene of the content in place of the game, from <c>--content</c> (a
+/// content folder with its own catalogue) when given.
 /// </summary>
-public sealed record CommandLine(string LaunchAddress, int Frames, string? ScreenshotPath)
+public sealed record CommandLine(string LaunchAddress, int Frames, string? ScreenshotPath, string? SceneAddress = null, string? ContentFolder = null)
 {
-    public const string Usage = "usage: Game.Desktop [launch-address] [--frames N] [--screenshot file.png] [--ui address]";
+    public const string Usage = "usage: Game.Desktop [launch-address] [--frames N] [--screenshot file.png] [--ui address] [--scene address] [--content folder]";
 
     /// <summary>The view asset to show alone, instead of the game.</summary>
     public string? UiAddress { get; init; }
@@ -22,6 +25,8 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
         var frames = 0;
         string? screenshot = null;
         string? ui = null;
+        string? scene = null;
+        string? content = null;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -40,6 +45,12 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
                     break;
                 case "--ui":
                     ui = Value(args, ref i, arg);
+                    break;
+                case "--scene":
+                    scene = Value(args, ref i, arg);
+                    break;
+                case "--content":
+                    content = Value(args, ref i, arg);
                     break;
                 default:
                     if (arg.StartsWith("--", StringComparison.Ordinal))
@@ -62,7 +73,12 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
             throw new CommandLineException("--screenshot needs --frames: the screenshot is of the last frame.");
         }
 
-        return new CommandLine(launch ?? string.Empty, frames, screenshot) { UiAddress = ui };
+        if (content is not null && scene is null)
+        {
+            throw new CommandLineException("--content needs --scene: it names where the scene is looked up.");
+        }
+
+        return new CommandLine(launch ?? string.Empty, frames, screenshot, scene, content) { UiAddress = ui };
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)

@@ -144,6 +144,11 @@ public static class DesktopHost
         platform.Quitting += () => Log.Info("Application quitting");
 
         using var window = DesktopWindow.Open(new WindowOptions { Title = ProductName });
+        if (options.SceneAddress is not null)
+        {
+            return SceneViewer.Run(window, platform, options, ContentFolder);
+        }
+
         using var audio = new RaylibAudio();
         if (audio.IsReady)
         {

@@ -19,6 +19,15 @@ public class CommandLineTests
         Assert.Equal(new CommandLine(launch, frames, screenshot), CommandLine.Parse(args));
     }
 
+    [Fact]
+    public void Reads_the_scene_to_show_and_its_content_folder()
+    {
+        Assert.Equal(
+            new CommandLine("", 10, "s.png", "scenes/sample_location", "samples"),
+            CommandLine.Parse(["--scene", "scenes/sample_location", "--content", "samples", "--frames", "10", "--screenshot", "s.png"]));
+        Assert.Equal(new CommandLine("", 0, null, "scenes/forest_01"), CommandLine.Parse(["--scene", "scenes/forest_01"]));
+    }
+
     [Theory]
     [InlineData("--frames", "needs a value")]
     [InlineData("--frames 0", "above 0")]
@@ -27,6 +36,8 @@ public class CommandLineTests
     [InlineData("--screenshot a.png", "needs --frames")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
     [InlineData("korvane://a korvane://b", "'korvane://b' is a second")]
+    [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--content samples", "--content needs --scene")]
     public void Bad_arguments_say_what_is_wrong(string line, string expected)
     {
         var error = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));

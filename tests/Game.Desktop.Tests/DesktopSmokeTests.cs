@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using StbImageSharp;
 using Xunit;
 
@@ -50,6 +51,63 @@ public class DesktopSmokeTests
         // Text edges give many shades; a blank or single-colour frame gives one or two.
         Assert.True(colours.Count > 50, $"only {colours.Count} colours: the frame looks blank");
         Assert.True(gold > 2000, $"only {gold} gold pixels: no title or progress bar");
+    }
+
+    [SmokeFact]
+    public void The_program_shows_the_sample_location_with_its_objects_where_the_camera_projects_them()
+    {
+        var root = TempFolder(nameof(The_program_shows_the_sample_location_with_its_objects_where_the_camera_projects_them));
+        var shot = Path.Combine(root, "location.png");
+
+        var run = Start(root, root, keepDisplay: true, "--scene", "scenes/sample_location", "--content", "samples", "--frames", "3", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StandardError}");
+        Assert.Contains(SceneViewer.SceneShownMessage, run.StandardError);
+        Assert.DoesNotContain("[error]", run.StandardError);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+
+        // Where the objects land on screen, worked out headless from the same scene and the same bend.
+        using var engine = SceneViewer.Open(Path.Combine(DesktopHost.ContentFolder, "samples"));
+        Assert.True(SceneViewer.Load(engine, "scenes/sample_location"));
+        var camera = engine.Scenes.MainCamera!;
+        camera.PixelWidth = image.Width;
+        camera.PixelHeight = image.Height;
+        var bend = new Game.ECS.Core.CurvedWorldBend();
+        bend.Begin(camera);
+        Vector3 PlaceOf(string name) => engine.Scenes.ActiveScene.RootObjects.First(o => o.Name == name).Position;
+        (int R, int G, int B) At(Vector3 world)
+        {
+            var screen = camera.WorldToScreenPoint(bend.Apply(world));
+            var x = (int)screen.X;
+            var y = image.Height - 1 - (int)screen.Y;
+            Assert.InRange(x, 0, image.Width - 1);
+            Assert.InRange(y, 0, image.Height - 1);
+            var i = ((y * image.Width) + x) * 3;
+            return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+        }
+
+        // The camera's background colour (0.53, 0.73, 0.9) beside the ground.
+        Assert.Equal((135, 186, 229), (image.Data[0], image.Data[1], image.Data[2]));
+
+        // The marker sits at the bottom edge: its far half is in view.
+        var marker = At(PlaceOf("PlayerDestination") + new Vector3(0f, 0.1f, 0.5f));
+        Assert.True(marker.R > 150 && marker.G < 80 && marker.B < 80, $"the destination marker should be red, is {marker}");
+        var rock = At(PlaceOf("Marker_0"));
+        Assert.True(Math.Abs(rock.R - rock.B) < 60 && rock.G <= rock.B && rock.R > 90, $"the rock should be grey, is {rock}");
+        var ground = At(new Vector3(-3f, 0f, 6f));
+        Assert.True(ground.G > ground.R + 40 && ground.G > ground.B + 40, $"the ground should be green, is {ground}");
+    }
+
+    [SmokeFact]
+    public void A_scene_the_content_does_not_hold_is_named_and_the_program_fails()
+    {
+        var root = TempFolder(nameof(A_scene_the_content_does_not_hold_is_named_and_the_program_fails));
+
+        var run = Start(root, root, keepDisplay: true, "--scene", "scenes/nowhere", "--content", "samples", "--frames", "1");
+
+        Assert.Equal(DesktopHost.ExitFailed, run.ExitCode);
+        Assert.Contains("The scene 'scenes/nowhere' could not be shown", run.StandardError);
     }
 
     [Fact]

@@ -30,6 +30,7 @@ public sealed class ContentKinds
         SceneAssets.RegisterKinds(Registry, components);
         AnimatorControllerReader.RegisterKind(Registry);
         NavAreaReader.RegisterKind(Registry);
+        Korvane.Platform.Rendering.RenderAssets.RegisterKinds(Registry);
     }
 
     /// <summary>The registry to open a catalogue with.</summary>

@@ -48,7 +48,5 @@ public static class WorldLoadHooks
     /// <summary>Blankers of the main camera still registered from an earlier run are an error and are forgotten.</summary>
     public static void MainCameraControlInit() => MainCameraControl.Init();
 
-    public static void GeneratorCullingCleanup()
-    {
-    }
+    public static void GeneratorCullingCleanup() => Korvane.TiledWorldGenerator.GeneratorCulling.Cleanup();
 }

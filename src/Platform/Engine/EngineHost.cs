@@ -28,6 +28,7 @@ public sealed class EngineHost : IDisposable
         ReadContext = new SceneReadContext(components);
         var kinds = AssetKindRegistry.CreateDefault();
         SceneAssets.RegisterKinds(kinds, ReadContext);
+        Rendering.RenderAssets.RegisterKinds(kinds);
         var catalogue = openCatalogue(kinds);
         ReadContext.Templates = SceneAssets.TemplatesFrom(catalogue);
         Assets = new SceneLoadingAssetSystem(catalogue, Scenes);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Cameras;
 using Korvane.Platform.Ecs;
@@ -40,6 +41,10 @@ public static class EngineComponents
                 c.FarClip = f.GetFloat("far", c.FarClip);
                 c.Orthographic = f.GetBool("orthographic", c.Orthographic);
                 c.OrthographicSize = f.GetFloat("size", c.OrthographicSize);
+                c.ClearFlags = f.GetEnum("clearFlags", c.ClearFlags);
+                var background = f.GetVector3("background", new Vector3(c.BackgroundColor.X, c.BackgroundColor.Y, c.BackgroundColor.Z));
+                c.BackgroundColor = new Vector4(background, 1f);
+                c.CullingMask = f.GetInt("cullingMask", c.CullingMask);
             })
             .Register<VirtualCamera>("VirtualCamera", (c, f) => c.Priority = f.GetInt("priority", c.Priority))
             .Register<CameraRigDriver>("CameraRigDriver", (c, f) => c.ManualUpdateMode = f.GetBool("manual", c.ManualUpdateMode))
@@ -57,6 +62,7 @@ public static class EngineComponents
                 c.Mesh = f.GetPrimitive("mesh", c.Mesh);
                 c.Size = f.GetVector3("size", c.Size);
                 c.Material = f.GetAssetAddress("material");
+                c.Model = f.GetAssetAddress("model");
             })
             .Register<EntityProvider>("EntityProvider")
             .Register<RemoveEntityOnDestroy>("RemoveEntityOnDestroy");
