@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Game.Domain.Tests.Host;
+using Korvane.DirtyDataEditor;
 using Korvane.Platform.Logging;
 
 namespace Korvane.Bench.Domain;
@@ -21,12 +22,24 @@ public class DomainStartupBenchmark
     {
         Log.MinimumLevel = LogLevel.Warning;
         configs = DomainTestHost.DefaultConfigs();
+
+        // Steps of their own in the boot, before the modules are installed.
+        DirtyDataTypeModel.Initialize();
+        DirtyDataParsers.Initialize();
+        if (!ChecksInSetup)
+        {
+            return;
+        }
+
         using var host = StartUp();
         if (host.Data.Minerals.Lookup.Count != host.Def.Minerals.Count || string.IsNullOrEmpty(host.Data.Current.Location.Value))
         {
             throw new InvalidOperationException("the start-up did not configure the new save");
         }
     }
+
+    /// <summary>Whether the set-up runs one start to check it; that start warms what a cold measure must not.</summary>
+    protected virtual bool ChecksInSetup => true;
 
     [Benchmark]
     public int InstallAndConfigure()
@@ -41,4 +54,14 @@ public class DomainStartupBenchmark
         host.StartUp();
         return host;
     }
+}
+
+/// <summary>
+/// The same start-up as the first one of a process: each launch is a new process and measures its
+/// first start only, so code compilation and first-use caches are counted, as on a real boot.
+/// </summary>
+[SimpleJob(BenchmarkDotNet.Engines.RunStrategy.ColdStart, launchCount: 5, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
+public class DomainStartupColdBenchmark : DomainStartupBenchmark
+{
+    protected override bool ChecksInSetup => false;
 }
