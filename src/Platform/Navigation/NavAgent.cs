@@ -208,7 +208,16 @@ public sealed class NavAgent
 /// <summary>The agents of the loaded location, stepped once per frame in the navigation phase, in the order they were added.</summary>
 public sealed class NavAgents : Frame.IFrameStep
 {
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene.SceneManager, NavAgents> ByManager = new();
+
     private readonly List<NavAgent> agents = new();
+
+    /// <summary>The agents of a scene manager's scenes, one set per manager; a host steps it in its frame.</summary>
+    public static NavAgents For(Scene.SceneManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        return ByManager.GetValue(manager, static _ => new NavAgents());
+    }
 
     public IReadOnlyList<NavAgent> All => agents;
 
