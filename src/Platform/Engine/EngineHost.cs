@@ -32,8 +32,11 @@ public sealed class EngineHost : IDisposable
         var kinds = AssetKindRegistry.CreateDefault();
         SceneAssets.RegisterKinds(kinds, ReadContext);
         Rendering.RenderAssets.RegisterKinds(kinds);
+        AnimatorControllerReader.RegisterKind(kinds);
+        NavAreaReader.RegisterKind(kinds);
         var catalogue = openCatalogue(kinds);
         ReadContext.Templates = SceneAssets.TemplatesFrom(catalogue);
+        AnimationPlayer.UseControllers(Scenes, SceneAssets.LookUpIn<AnimatorController>(catalogue));
         Assets = new SceneLoadingAssetSystem(catalogue, Scenes);
 
         binding = Loop.MakeCurrent();

@@ -42,6 +42,9 @@ public sealed class NavAgent
 
     public bool UpdateRotation { get; set; } = true;
 
+    /// <summary>The scene object the agent walks for: a step that moves or turns the agent puts it where the agent is.</summary>
+    public Scene.SceneObject? Node { get; set; }
+
     public bool IsStopped { get; set; }
 
     /// <summary>True from <see cref="SetDestination"/> until the next navigation step has planned the path.</summary>
@@ -105,6 +108,8 @@ public sealed class NavAgent
     /// <summary>One navigation step: plans a pending path, then moves.</summary>
     public void Step(float deltaTime)
     {
+        var start = Position;
+        var facing = Rotation;
         if (PathPending)
         {
             PathPending = false;
@@ -126,6 +131,13 @@ public sealed class NavAgent
             var moved = Area.ClampMove(Position, Position + (velocity * deltaTime));
             Turn(moved - Position, deltaTime);
             Position = moved;
+        }
+
+        // Only a move or a turn is written, so a node placed by its owner while the agent stands stays put.
+        if (Node != null && (Position != start || Rotation != facing))
+        {
+            Node.Position = Position;
+            Node.Rotation = Rotation;
         }
     }
 

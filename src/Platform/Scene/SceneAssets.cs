@@ -43,12 +43,16 @@ public static class SceneAssets
     }
 
     /// <summary>Template look-up by address through <paramref name="assets"/>, for <see cref="SceneReadContext.Templates"/>: null when the address names no template.</summary>
-    public static Func<string, SceneObject?> TemplatesFrom(IAssetSystem assets)
+    public static Func<string, SceneObject?> TemplatesFrom(IAssetSystem assets) => LookUpIn<SceneObject>(assets);
+
+    /// <summary>Look-up of assets of <typeparamref name="T"/> by address through <paramref name="assets"/>: null when the address names none, or it does not load.</summary>
+    public static Func<string, T?> LookUpIn<T>(IAssetSystem assets)
+        where T : class
     {
         ArgumentNullException.ThrowIfNull(assets);
         return address =>
         {
-            var locations = assets.LoadResourceLocations(address, typeof(SceneObject));
+            var locations = assets.LoadResourceLocations(address, typeof(T));
             if (!locations.Succeeded || locations.Value is not { Count: > 0 } found)
             {
                 return null;
@@ -58,8 +62,8 @@ public static class SceneAssets
             {
                 if (string.Equals(location.PrimaryKey, address, StringComparison.Ordinal))
                 {
-                    var loaded = assets.Load(location, typeof(SceneObject));
-                    return loaded.Succeeded ? loaded.Value as SceneObject : null;
+                    var loaded = assets.Load(location, typeof(T));
+                    return loaded.Succeeded ? loaded.Value as T : null;
                 }
             }
 
