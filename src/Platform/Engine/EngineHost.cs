@@ -36,7 +36,6 @@ public sealed class EngineHost : IDisposable
         NavAreaReader.RegisterKind(kinds);
         var catalogue = openCatalogue(kinds);
         ReadContext.Templates = SceneAssets.TemplatesFrom(catalogue);
-        AnimationPlayer.UseControllers(Scenes, SceneAssets.LookUpIn<AnimatorController>(catalogue));
         Assets = new SceneLoadingAssetSystem(catalogue, Scenes);
 
         binding = Loop.MakeCurrent();

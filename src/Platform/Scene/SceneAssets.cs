@@ -88,8 +88,8 @@ public static class SceneAssets
 /// <summary>
 /// An asset system whose scene loads build scenes in a <see cref="SceneManager"/>: a location of a
 /// scene file loads its <see cref="SceneDocument"/> and builds it with the load mode; a plain scene
-/// entry (one without a file) opens an empty scene of that name. Every other operation is the
-/// inner asset system's. A scene whose file cannot be read fails to load, with the reason logged.
+/// entry (one without a file) opens an empty scene of that name. Animators of its scenes find their
+/// controllers in the inner asset system. Every other operation is the inner asset system's. A scene whose file cannot be read fails to load, with the reason logged.
 /// </summary>
 public sealed class SceneLoadingAssetSystem : IAssetSystem
 {
@@ -101,6 +101,9 @@ public sealed class SceneLoadingAssetSystem : IAssetSystem
         this.inner = inner ?? throw new ArgumentNullException(nameof(inner));
         Scenes = scenes ?? throw new ArgumentNullException(nameof(scenes));
         scenes.SceneUnloaded += OnSceneUnloaded;
+
+        // The animated models of the scenes it builds play controllers of the same catalogue.
+        Animation.AnimationPlayer.UseControllers(scenes, SceneAssets.LookUpIn<Animation.AnimatorController>(inner));
     }
 
     public event Action<LoadedScene>? SceneLoaded;
