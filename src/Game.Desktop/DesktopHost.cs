@@ -156,7 +156,7 @@ public static class DesktopHost
         }
 
         var kinds = CreateContentKinds();
-        var catalogue = FolderAssetCatalogue.Open(ContentFolder, kinds.Registry);
+        var catalogue = kinds.Open(registry => FolderAssetCatalogue.Open(ContentFolder, registry));
         var fonts = FontFiles.Select(f => Path.Combine(ContentFolder, f)).ToArray();
         using var preloaderView = PreloaderScreen.Load(fonts, LocalizedTexts(catalogue, kinds));
         Log.Info($"Fonts loaded; device language {platform.DeviceLanguage}, culture {(platform.CurrentCulture.Name.Length == 0 ? "invariant" : platform.CurrentCulture.Name)}");
@@ -214,7 +214,7 @@ public static class DesktopHost
     /// The catalogue kinds of the desktop program; module assets name classes of the game's code
     /// units, which the engine loads before the first scene, referenced or not.
     /// </summary>
-    public static ContentKinds CreateContentKinds() => ContentKinds.Create(LoadGameAssemblies);
+    public static ContentKinds CreateContentKinds() => ContentKinds.Create(LoadGameAssemblies, Game.ECS.Core.CoreComponentTypes.Register(new ComponentRegistry()));
 
     private static IEnumerable<string> LocalizedTexts(FolderAssetCatalogue assets, ContentKinds kinds)
     {

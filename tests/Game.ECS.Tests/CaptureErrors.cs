@@ -2,20 +2,37 @@ using Korvane.Platform.Logging;
 
 namespace Game.ECS.Tests;
 
-/// <summary>The error lines logged while it is open.</summary>
+/// <summary>
+/// The error lines logged while it is open by the test that opened it. The log is process-wide
+/// and tests run in parallel, so a line counts only when it is logged in the flow that started
+/// the capture (the test's own thread and the continuations it awaits), never another test's.
+/// </summary>
 public sealed class CaptureErrors : IDisposable
 {
-    private CaptureErrors() => Log.LogMessageReceived += OnMessage;
+    private static readonly AsyncLocal<CaptureErrors?> Current = new();
+
+    private CaptureErrors()
+    {
+        Current.Value = this;
+        Log.LogMessageReceived += OnMessage;
+    }
 
     public List<string> Lines { get; } = new();
 
     public static CaptureErrors Start() => new();
 
-    public void Dispose() => Log.LogMessageReceived -= OnMessage;
+    public void Dispose()
+    {
+        Log.LogMessageReceived -= OnMessage;
+        if (Current.Value == this)
+        {
+            Current.Value = null;
+        }
+    }
 
     private void OnMessage(string message, string stackTrace, LogLevel level)
     {
-        if (level >= LogLevel.Error)
+        if (level >= LogLevel.Error && Current.Value == this)
         {
             lock (Lines)
             {

@@ -3,6 +3,7 @@ using Korvane.Platform.Cameras;
 using Korvane.Platform.Navigation;
 using Korvane.Platform.Physics;
 using Korvane.Platform.Scene;
+using Korvane.TiledWorldGenerator;
 
 namespace Game.ECS.Core;
 
@@ -15,7 +16,11 @@ public static class CoreComponentTypes
     /// <summary>A trigger box that tracks the entities inside it, removed with its object (the object gives its own "BoxCollider" fields).</summary>
     public const string TriggerPreset = "trigger";
 
-    /// <summary>Registers the engine's components, the core providers and the presets.</summary>
+    /// <summary>
+    /// Registers the engine's components, the core providers, the location's "SimulationInstaller",
+    /// the tile world's "Generator" and "GeneratorCulling", and the presets. A generator's chunk is
+    /// given by code: chunks have no file of their own.
+    /// </summary>
     public static ComponentRegistry Register(ComponentRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
@@ -28,6 +33,9 @@ public static class CoreComponentTypes
             .Register<NavAgentProvider>("NavAgentProvider", (c, f) => f.GetComponentReference<NavMeshAgent>("agent", a => c.Data.agent = a))
             .Register<TriggerProvider>("TriggerProvider", (c, f) => f.GetComponentReference<Collider>("collider", a => c.Data.collider = a))
             .Register<CameraRigProvider>("CameraRigProvider", (c, f) => f.GetComponentReference<CameraRigDriver>("rig", a => c.Data.rig = a))
+            .Register<SimulationInstaller>("SimulationInstaller", (c, f) => c.order = f.GetInt("order", c.order))
+            .Register<Generator>("Generator")
+            .Register<GeneratorCulling>("GeneratorCulling", (c, f) => f.GetComponentReference<Generator>("generator", g => c.generator = g))
             .RegisterPreset(PlacedPreset, """
                 [ { "type": "SceneNodeProvider" }, { "type": "PositionProvider" }, { "type": "RotationProvider" }, { "type": "RemoveEntityOnDestroy" } ]
                 """)

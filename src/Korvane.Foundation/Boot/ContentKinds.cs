@@ -14,6 +14,8 @@ namespace Korvane.Boot;
 /// (module assets), "localization" (localization tables), "scenefile" and "template" (scene and
 /// template files), "animator" (animator controllers) and "navarea" (walkable areas). The desktop host opens its catalogue with it, the boot reads its labels with it
 /// and tests build theirs from it, so a kind the content documents is a kind the program opens.
+/// Scene and template files instance templates by address from the catalogue opened with these
+/// kinds: <see cref="Open{TCatalogue}"/> (or <see cref="ReadTemplatesFrom"/>) wires that look-up.
 /// </summary>
 public sealed class ContentKinds
 {
@@ -27,7 +29,8 @@ public sealed class ContentKinds
         Registry = AssetKindRegistry.CreateDefault();
         ModuleAssetReader.RegisterKind(Registry, () => modules.Value);
         LocalizationTable.RegisterKind(Registry);
-        SceneAssets.RegisterKinds(Registry, components);
+        SceneReading = new SceneReadContext(components);
+        SceneAssets.RegisterKinds(Registry, SceneReading);
         AnimatorControllerReader.RegisterKind(Registry);
         NavAreaReader.RegisterKind(Registry);
         Korvane.Platform.Rendering.RenderAssets.RegisterKinds(Registry);
@@ -35,6 +38,9 @@ public sealed class ContentKinds
 
     /// <summary>The registry to open a catalogue with.</summary>
     public AssetKindRegistry Registry { get; }
+
+    /// <summary>How scene and template files are read: their component types, presets and the template look-up.</summary>
+    public SceneReadContext SceneReading { get; }
 
     /// <summary>The reader of module assets; it knows the module classes of the game's code units and the framework's.</summary>
     public ModuleAssetReader Modules => modules.Value;
@@ -48,6 +54,19 @@ public sealed class ContentKinds
         ArgumentNullException.ThrowIfNull(gameAssemblies);
         return new ContentKinds(gameAssemblies, components ?? new ComponentRegistry());
     }
+
+    /// <summary>Opens a catalogue with <see cref="Registry"/> whose scene and template files instance templates from it.</summary>
+    public TCatalogue Open<TCatalogue>(Func<AssetKindRegistry, TCatalogue> open)
+        where TCatalogue : IAssetSystem
+    {
+        ArgumentNullException.ThrowIfNull(open);
+        var catalogue = open(Registry);
+        ReadTemplatesFrom(catalogue);
+        return catalogue;
+    }
+
+    /// <summary>Scene and template files read from now on instance templates found by address in <paramref name="catalogue"/>.</summary>
+    public void ReadTemplatesFrom(IAssetSystem catalogue) => SceneReading.Templates = SceneAssets.TemplatesFrom(catalogue);
 
     /// <summary>
     /// An asset of a label whose entries come ready-made (of the label's own <paramref name="kind"/>)

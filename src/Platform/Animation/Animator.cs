@@ -393,7 +393,16 @@ public sealed class Animator
 /// <summary>The animators of the loaded location, stepped once per frame in the animation phase, in the order they were added.</summary>
 public sealed class Animators : Frame.IFrameStep
 {
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene.SceneManager, Animators> ByManager = new();
+
     private readonly List<Animator> animators = new();
+
+    /// <summary>The animators of a scene manager's scenes, one set per manager; a host steps it in its frame.</summary>
+    public static Animators For(Scene.SceneManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        return ByManager.GetValue(manager, static _ => new Animators());
+    }
 
     public IReadOnlyList<Animator> All => animators;
 

@@ -27,30 +27,75 @@ public sealed class ContentFileException : Exception
 internal sealed class ContentJson(string what, string file)
 {
     private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>Lets a catalogue list files of <paramref name="kind"/>, each read as UTF-8 text by <paramref name="read"/>(file, text).</summary>
     public static void RegisterKind<T>(AssetKindRegistry kinds, string kind, Func<string, string, T> read)
         where T : class
     {
         ArgumentNullException.ThrowIfNull(kinds);
-        kinds.Register(kind, typeof(T), file => read(file.RelativePath, System.Text.Encoding.UTF8.GetString(file.ReadAllBytes())));
+        kinds.Register(kind, typeof(T), file => read(file.RelativePath, Decode(file)));
     }
 
-    public JsonDocument Parse(string json)
+    /// <summary>
+    /// The file's text. Bytes that are not UTF-8 fail naming the file and the place (a JSON key or
+    /// text, else the byte offset), where a plain decode would turn them into replacement characters.
+    /// </summary>
+    public static string Decode(AssetFile file)
     {
+        ArgumentNullException.ThrowIfNull(file);
+        var bytes = file.ReadAllBytes();
         try
         {
-            return JsonDocument.Parse(json, Options);
+            return StrictUtf8.GetString(bytes);
+        }
+        catch (System.Text.DecoderFallbackException exception)
+        {
+            var at = BadTextIn(bytes) ?? "byte " + exception.Index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            throw new ContentFileException($"'{file.RelativePath}': '{at}' {JsonTextCheck.Problem}", exception);
+        }
+    }
+
+    /// <summary>The document of <paramref name="json"/>; a key or text whose escapes make no valid text fails naming its place.</summary>
+    public JsonDocument Parse(string json)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, Options);
         }
         catch (JsonException exception)
         {
             throw new ContentFileException($"{what} '{file}' is not valid JSON: {exception.Message}", exception);
         }
+
+        // The reader checks escapes only when a text is taken out, and then fails with a bare
+        // error deep in whatever read it: every key and text is tried once here instead.
+        if (JsonTextCheck.Locate(document.RootElement) is { } bad)
+        {
+            document.Dispose();
+            throw Fault(bad, JsonTextCheck.Problem);
+        }
+
+        return document;
     }
 
     public ContentFileException Fault(string at, string message) => new($"{what} '{file}': '{at}' {message}");
 
     public ContentFileException Fault(string message, Exception inner) => new($"{what} '{file}': {message}", inner);
+
+    private static string? BadTextIn(byte[] bytes)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(bytes, Options);
+            return JsonTextCheck.Locate(document.RootElement);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
 
     public static string Where(string at, string key) => at.Length == 0 ? key : at + "." + key;
 

@@ -1,6 +1,9 @@
+using Korvane.Platform.Animation;
 using Korvane.Platform.Assets;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Frame;
+using Korvane.Platform.Navigation;
+using Korvane.Platform.Particles;
 using Korvane.Platform.Physics;
 using Korvane.Platform.Scene;
 using Korvane.Platform.Tweening;
@@ -8,8 +11,8 @@ using Korvane.Platform.Tweening;
 namespace Korvane.Platform.Engine;
 
 /// <summary>
-/// A headless engine: one frame loop with the trigger step, the per-frame components, the world
-/// and the tweens hooked into its phases, one scene manager whose providers fill that world, and an asset system over a
+/// A headless engine: one frame loop with the trigger step, the per-frame components, the world,
+/// the agents, the animators, the tweens and the particles hooked into its phases, one scene manager whose providers fill that world, and an asset system over a
 /// content catalogue whose scene and template files build in the scene manager. The window host
 /// wraps the same pieces and draws; tests step it by hand. While it lives its loop is the calling
 /// thread's, so awaits come back to it.
@@ -29,6 +32,8 @@ public sealed class EngineHost : IDisposable
         var kinds = AssetKindRegistry.CreateDefault();
         SceneAssets.RegisterKinds(kinds, ReadContext);
         Rendering.RenderAssets.RegisterKinds(kinds);
+        AnimatorControllerReader.RegisterKind(kinds);
+        NavAreaReader.RegisterKind(kinds);
         var catalogue = openCatalogue(kinds);
         ReadContext.Templates = SceneAssets.TemplatesFrom(catalogue);
         Assets = new SceneLoadingAssetSystem(catalogue, Scenes);
@@ -51,6 +56,15 @@ public sealed class EngineHost : IDisposable
     public PhysicsWorld Physics => Scenes.Physics;
 
     public TweenManager Tweens { get; } = new();
+
+    /// <summary>The walking agents, moved in the navigation phase.</summary>
+    public NavAgents Agents => NavAgents.For(Scenes);
+
+    /// <summary>The animators, stepped in the animation phase (clip events fire there).</summary>
+    public Animators Animators => Animators.For(Scenes);
+
+    /// <summary>The live particle systems of the scenes, stepped after the tweens.</summary>
+    public ParticleSystems Particles => ParticleSystems.For(Scenes);
 
     /// <summary>Loads assets and opens scenes; a scene file opened through it builds in <see cref="Scenes"/>.</summary>
     public SceneLoadingAssetSystem Assets { get; }
@@ -99,8 +113,10 @@ public static class EngineSteps
 {
     /// <summary>
     /// Hooks the trigger step of <paramref name="scenes"/> (physics), its per-frame components
-    /// (components), <paramref name="world"/> (world update and cleanup) and <paramref name="tweens"/>
-    /// (tweens) into <paramref name="loop"/>; disposing the result takes them out again.
+    /// (components), <paramref name="world"/> (world update and cleanup), the agents of
+    /// <paramref name="scenes"/> (navigation), its animators (animation), <paramref name="tweens"/>
+    /// and then its particle systems (tweens) into <paramref name="loop"/>; disposing the result
+    /// takes them out again.
     /// </summary>
     public static IDisposable Attach(FrameLoop loop, SceneManager scenes, World world, TweenManager tweens)
     {
@@ -108,7 +124,30 @@ public static class EngineSteps
         ArgumentNullException.ThrowIfNull(scenes);
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(tweens);
-        return new Attachments([scenes.Physics.AttachTo(loop), scenes.AttachTo(loop), world.AttachTo(loop), tweens.AttachTo(loop)]);
+        return new Attachments(
+        [
+            scenes.Physics.AttachTo(loop),
+            scenes.AttachTo(loop),
+            world.AttachTo(loop),
+            Step(loop, FramePhase.Navigation, NavAgents.For(scenes)),
+            Step(loop, FramePhase.Animation, Animators.For(scenes)),
+
+            // Particles step after the tweens of the same phase: a tween that moves an emitter this
+            // frame moves where its particles start.
+            tweens.AttachTo(loop),
+            Step(loop, FramePhase.Tweens, ParticleSystems.For(scenes)),
+        ]);
+    }
+
+    private static Detach Step(FrameLoop loop, FramePhase phase, IFrameStep step)
+    {
+        loop.AddStep(phase, step);
+        return new Detach(loop, phase, step);
+    }
+
+    private sealed class Detach(FrameLoop loop, FramePhase phase, IFrameStep step) : IDisposable
+    {
+        public void Dispose() => loop.RemoveStep(phase, step);
     }
 
     private sealed class Attachments(IDisposable[] parts) : IDisposable

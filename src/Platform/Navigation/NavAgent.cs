@@ -42,6 +42,9 @@ public sealed class NavAgent
 
     public bool UpdateRotation { get; set; } = true;
 
+    /// <summary>The scene object the agent walks for: a step that moves or turns the agent puts it where the agent is.</summary>
+    public Scene.SceneObject? Node { get; set; }
+
     public bool IsStopped { get; set; }
 
     /// <summary>True from <see cref="SetDestination"/> until the next navigation step has planned the path.</summary>
@@ -105,6 +108,8 @@ public sealed class NavAgent
     /// <summary>One navigation step: plans a pending path, then moves.</summary>
     public void Step(float deltaTime)
     {
+        var start = Position;
+        var facing = Rotation;
         if (PathPending)
         {
             PathPending = false;
@@ -126,6 +131,13 @@ public sealed class NavAgent
             var moved = Area.ClampMove(Position, Position + (velocity * deltaTime));
             Turn(moved - Position, deltaTime);
             Position = moved;
+        }
+
+        // Only a move or a turn is written, so a node placed by its owner while the agent stands stays put.
+        if (Node != null && (Position != start || Rotation != facing))
+        {
+            Node.Position = Position;
+            Node.Rotation = Rotation;
         }
     }
 
@@ -208,7 +220,16 @@ public sealed class NavAgent
 /// <summary>The agents of the loaded location, stepped once per frame in the navigation phase, in the order they were added.</summary>
 public sealed class NavAgents : Frame.IFrameStep
 {
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene.SceneManager, NavAgents> ByManager = new();
+
     private readonly List<NavAgent> agents = new();
+
+    /// <summary>The agents of a scene manager's scenes, one set per manager; a host steps it in its frame.</summary>
+    public static NavAgents For(Scene.SceneManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        return ByManager.GetValue(manager, static _ => new NavAgents());
+    }
 
     public IReadOnlyList<NavAgent> All => agents;
 

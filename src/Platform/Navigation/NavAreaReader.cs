@@ -12,6 +12,8 @@ public static class NavAreaReader
 {
     public const string Kind = "navarea";
 
+    private const string PolygonKey = "polygon";
+
     /// <summary>Lets a catalogue list walkable area files.</summary>
     public static void RegisterKind(AssetKindRegistry kinds) => ContentJson.RegisterKind(kinds, Kind, Read);
 
@@ -40,8 +42,14 @@ public static class NavAreaReader
         return definition;
     }
 
+    // A scene's navigation block writes its outlines as { "polygon": [...] }.
     private static List<Vector2> Outline(ContentJson read, JsonElement outline, string at)
     {
+        if (outline.ValueKind == JsonValueKind.Object && outline.TryGetProperty(PolygonKey, out var polygon))
+        {
+            return Outline(read, polygon, at + "." + PolygonKey);
+        }
+
         if (outline.ValueKind != JsonValueKind.Array || outline.GetArrayLength() < 3)
         {
             throw read.Fault(at, "must be a list of at least three points");
@@ -65,6 +73,11 @@ public static class NavAreaReader
         if (obstacle.TryGetProperty("outline", out var outline))
         {
             return new NavPolygonObstacle(Outline(read, outline, at + ".outline"));
+        }
+
+        if (obstacle.TryGetProperty(PolygonKey, out var polygon))
+        {
+            return new NavPolygonObstacle(Outline(read, polygon, at + "." + PolygonKey));
         }
 
         throw read.Fault(at, "must be a \"box\", a \"circle\" or an \"outline\"");

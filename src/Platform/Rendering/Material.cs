@@ -47,7 +47,7 @@ public sealed class Material
     {
         ArgumentNullException.ThrowIfNull(file);
         var read = new ContentJson("Material", file.RelativePath);
-        using var document = read.Parse(Encoding.UTF8.GetString(file.ReadAllBytes()));
+        using var document = read.Parse(ContentJson.Decode(file));
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
         {

@@ -3,6 +3,7 @@ using Korvane.Platform.Animation;
 using Korvane.Platform.Cameras;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Navigation;
+using Korvane.Platform.Particles;
 using Korvane.Platform.Physics;
 using Korvane.Platform.Rendering;
 
@@ -11,7 +12,12 @@ namespace Korvane.Platform.Scene;
 /// <summary>The scene-file names and fields of the engine's own components.</summary>
 public static class EngineComponents
 {
-    /// <summary>Registers "BoxCollider", "SphereCollider", "CapsuleCollider", "Camera", "VirtualCamera", "CameraRigDriver", "NavAgent", "Animator", "MeshRenderer", "EntityProvider" and "RemoveEntityOnDestroy".</summary>
+    /// <summary>
+    /// Registers "BoxCollider", "SphereCollider", "CapsuleCollider", "Camera", "VirtualCamera",
+    /// "CameraRigDriver", "ImpulseSource", "ScaleCameraToMatchWidth", "CameraOrthoCulling",
+    /// "LocationBackgroundPlane", "NavAgent", "Animator", "MeshRenderer", "ParticleSystem",
+    /// "EntityProvider" and "RemoveEntityOnDestroy".
+    /// </summary>
     public static ComponentRegistry Register(ComponentRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
@@ -48,6 +54,35 @@ public static class EngineComponents
             })
             .Register<VirtualCamera>("VirtualCamera", (c, f) => c.Priority = f.GetInt("priority", c.Priority))
             .Register<CameraRigDriver>("CameraRigDriver", (c, f) => c.ManualUpdateMode = f.GetBool("manual", c.ManualUpdateMode))
+            .Register<ImpulseSource>("ImpulseSource", (c, f) =>
+            {
+                c.direction = f.GetVector3("direction", c.direction);
+                c.amplitude = f.GetFloat("amplitude", c.amplitude);
+                c.duration = f.GetFloat("duration", c.duration);
+                c.frequency = f.GetFloat("frequency", c.frequency);
+            })
+            .Register<ScaleCameraToMatchWidth>("ScaleCameraToMatchWidth", (c, f) =>
+            {
+                f.GetComponentReference<Camera>("cam", camera => c.cam = camera);
+                c.baseSize = f.GetFloat("baseSize", c.baseSize);
+                c.minSize = f.GetFloat("minSize", c.minSize);
+                c.maxSize = f.GetFloat("maxSize", c.maxSize);
+            })
+            .Register<CameraOrthoCulling>("CameraOrthoCulling", (c, f) =>
+            {
+                f.GetComponentReference<Camera>("cam", camera => c.cam = camera);
+                c.size = f.GetVector2("size", c.size);
+                c.zNear = f.GetFloat("zNear", c.zNear);
+                c.zFar = f.GetFloat("zFar", c.zFar);
+            })
+            .Register<LocationBackgroundPlane>("LocationBackgroundPlane", (c, f) =>
+            {
+                c.mat = f.GetAssetAddress("mat", c.mat);
+                c.scale = f.GetVector2("scale", c.scale);
+                c.offset = f.GetVector2("offset", c.offset);
+                c.originAngles = f.GetVector3("originAngles", c.originAngles);
+                c.power = f.GetVector2("power", c.power);
+            })
             .Register<NavMeshAgent>("NavAgent", (c, f) =>
             {
                 c.Radius = f.GetFloat("radius", c.Radius);
@@ -63,6 +98,19 @@ public static class EngineComponents
                 c.Size = f.GetVector3("size", c.Size);
                 c.Material = f.GetAssetAddress("material");
                 c.Model = f.GetAssetAddress("model");
+            })
+            .Register<ParticleSystem>("ParticleSystem", (c, f) =>
+            {
+                c.Duration = f.GetFloat("duration", c.Duration);
+                c.Looping = f.GetBool("looping", c.Looping);
+                c.RateOverTime = f.GetFloat("rate", c.RateOverTime);
+                c.StartLifetime = f.GetFloat("lifetime", c.StartLifetime);
+                c.LifetimeSpread = f.GetFloat("lifetimeSpread", c.LifetimeSpread);
+                c.StartSpeed = f.GetFloat("speed", c.StartSpeed);
+                c.GravityModifier = f.GetFloat("gravity", c.GravityModifier);
+                c.ConeAngle = f.GetFloat("coneAngle", c.ConeAngle);
+                c.Direction = f.GetVector3("direction", c.Direction);
+                c.PlayOnAwake = f.GetBool("playOnAwake", c.PlayOnAwake);
             })
             .Register<EntityProvider>("EntityProvider")
             .Register<RemoveEntityOnDestroy>("RemoveEntityOnDestroy");

@@ -29,6 +29,9 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> RootObjects => roots;
 
+    /// <summary>The file the scene was built from; none for a scene made in code.</summary>
+    public SceneDocument? Document { get; internal set; }
+
     public override string ToString() => Name;
 
     internal void AddRoot(SceneObject obj) => roots.Add(obj);
@@ -205,7 +208,7 @@ public sealed class SceneManager
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(document);
-        var scene = new Scene(name, this);
+        var scene = new Scene(name, this) { Document = document };
         if (mode == SceneLoadMode.Single && activateOnLoad)
         {
             CloseAllScenes();

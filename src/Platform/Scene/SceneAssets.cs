@@ -43,12 +43,16 @@ public static class SceneAssets
     }
 
     /// <summary>Template look-up by address through <paramref name="assets"/>, for <see cref="SceneReadContext.Templates"/>: null when the address names no template.</summary>
-    public static Func<string, SceneObject?> TemplatesFrom(IAssetSystem assets)
+    public static Func<string, SceneObject?> TemplatesFrom(IAssetSystem assets) => LookUpIn<SceneObject>(assets);
+
+    /// <summary>Look-up of assets of <typeparamref name="T"/> by address through <paramref name="assets"/>: null when the address names none, or it does not load.</summary>
+    public static Func<string, T?> LookUpIn<T>(IAssetSystem assets)
+        where T : class
     {
         ArgumentNullException.ThrowIfNull(assets);
         return address =>
         {
-            var locations = assets.LoadResourceLocations(address, typeof(SceneObject));
+            var locations = assets.LoadResourceLocations(address, typeof(T));
             if (!locations.Succeeded || locations.Value is not { Count: > 0 } found)
             {
                 return null;
@@ -58,8 +62,8 @@ public static class SceneAssets
             {
                 if (string.Equals(location.PrimaryKey, address, StringComparison.Ordinal))
                 {
-                    var loaded = assets.Load(location, typeof(SceneObject));
-                    return loaded.Succeeded ? loaded.Value as SceneObject : null;
+                    var loaded = assets.Load(location, typeof(T));
+                    return loaded.Succeeded ? loaded.Value as T : null;
                 }
             }
 
@@ -84,8 +88,8 @@ public static class SceneAssets
 /// <summary>
 /// An asset system whose scene loads build scenes in a <see cref="SceneManager"/>: a location of a
 /// scene file loads its <see cref="SceneDocument"/> and builds it with the load mode; a plain scene
-/// entry (one without a file) opens an empty scene of that name. Every other operation is the
-/// inner asset system's. A scene whose file cannot be read fails to load, with the reason logged.
+/// entry (one without a file) opens an empty scene of that name. Animators of its scenes find their
+/// controllers in the inner asset system. Every other operation is the inner asset system's. A scene whose file cannot be read fails to load, with the reason logged.
 /// </summary>
 public sealed class SceneLoadingAssetSystem : IAssetSystem
 {
@@ -97,6 +101,9 @@ public sealed class SceneLoadingAssetSystem : IAssetSystem
         this.inner = inner ?? throw new ArgumentNullException(nameof(inner));
         Scenes = scenes ?? throw new ArgumentNullException(nameof(scenes));
         scenes.SceneUnloaded += OnSceneUnloaded;
+
+        // The animated models of the scenes it builds play controllers of the same catalogue.
+        Animation.AnimationPlayer.UseControllers(scenes, SceneAssets.LookUpIn<Animation.AnimatorController>(inner));
     }
 
     public event Action<LoadedScene>? SceneLoaded;

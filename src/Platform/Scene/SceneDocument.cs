@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Korvane.Platform.Assets;
 using Korvane.Platform.Mathematics;
 
 namespace Korvane.Platform.Scene;
@@ -111,6 +112,7 @@ public sealed class SceneDocument
         ArgumentNullException.ThrowIfNull(context);
         // Not disposed: the read objects keep their entries as elements of this document.
         var document = ParseJson(address, utf8);
+        CheckTexts(address, document);
         var top = document.RootElement;
         CheckTop(address, top, SceneFormat, "objects", "environment", "navigation");
         var list = new List<ObjectData>();
@@ -132,6 +134,7 @@ public sealed class SceneDocument
         ArgumentNullException.ThrowIfNull(address);
         ArgumentNullException.ThrowIfNull(context);
         var document = ParseJson(address, utf8);
+        CheckTexts(address, document);
         var top = document.RootElement;
         CheckTop(address, top, TemplateFormat, "object");
         if (!top.TryGetProperty("object", out var objectElement))
@@ -201,6 +204,18 @@ public sealed class SceneDocument
     public static Quaternion FromEulerDegrees(Vector3 degrees) => MathX.FromEuler(degrees);
 
     internal static string Index(int i) => "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+
+    // The JSON reader checks a key's or a text's UTF-8 and escapes only when it is taken out (or,
+    // for keys, compared in a look-up), and then fails with a bare InvalidOperationException deep in
+    // whatever read it. Every key and text is tried once up front instead, so the error names the
+    // file and the place.
+    private static void CheckTexts(string address, JsonDocument document)
+    {
+        if (JsonTextCheck.Locate(document.RootElement) is { } bad)
+        {
+            throw new SceneFormatException(address + ": '" + bad + "' " + JsonTextCheck.Problem);
+        }
+    }
 
     private static JsonDocument ParseJson(string address, ReadOnlySpan<byte> utf8)
     {

@@ -76,6 +76,31 @@ public sealed partial class ContentKindsTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_opened_through_the_kinds_instances_templates_of_the_same_catalogue_by_address()
+    {
+        Write("templates/rock.template.json", """{ "format": "template/1", "object": { "name": "Rock", "children": [ { "name": "Chip" } ] } }""");
+        Write("scenes/yard.scene.json", """{ "format": "scene/1", "objects": [ { "template": "templates/rock", "name": "Rock_01", "position": [1, 0, 2] } ] }""");
+        Write("scenes/lost.scene.json", """{ "format": "scene/1", "objects": [ { "template": "templates/none" } ] }""");
+        Write("catalogue.json", """
+            { "assets": [
+              { "address": "templates/rock", "file": "templates/rock.template.json", "kind": "template" },
+              { "address": "scenes/yard", "file": "scenes/yard.scene.json", "kind": "scenefile" },
+              { "address": "scenes/lost", "file": "scenes/lost.scene.json", "kind": "scenefile" },
+            ] }
+            """);
+        var kinds = ContentKinds.Create(() => []);
+
+        var catalogue = kinds.Open(registry => FolderAssetCatalogue.Open(folder.Path, registry));
+
+        var scene = new SceneManager().LoadScene("scenes/yard", Load<SceneDocument>(catalogue, "scenes/yard"));
+        var rock = Assert.Single(scene.RootObjects);
+        Assert.Equal(("Rock_01", new System.Numerics.Vector3(1, 0, 2), "Chip"), (rock.Name, rock.Position, rock.Children[0].Name));
+        var lost = catalogue.Load(Assert.Single(catalogue.LoadResourceLocations("scenes/lost", null).Value!), typeof(SceneDocument));
+        Assert.False(lost.Succeeded);
+        Assert.Contains("templates/none", lost.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void An_asset_that_is_neither_of_the_kind_nor_a_text_is_refused_by_name()
     {
         var kinds = ContentKinds.Create(() => []);

@@ -110,6 +110,32 @@ public class SceneFormatTests
     }
 
     [Theory]
+    [InlineData("""{ "name": "\uD800" }""", "objects[0].name")]
+    [InlineData("""{ "name": "a", "\uDC00tag": "x" }""", "objects[0].(a key)")]
+    [InlineData("""{ "name": "a", "components": [ { "type": "Pointer", "material": "asset:\uD83D" } ] }""", "objects[0].components[0].material")]
+    [InlineData("""{ "name": "a", "components": [ { "type": "Pointer", "\uD800": 1 } ] }""", "objects[0].components[0].(a key)")]
+    [InlineData("{ \"name\": \"\u00FF\" }", "objects[0].name")]
+    public void A_key_or_text_that_is_not_valid_text_fails_naming_the_file_and_the_place(string objectJson, string where)
+    {
+        // \u00FF stands for a raw 0xFF byte: on its own it is never valid UTF-8.
+        var bytes = Utf8("""{ "format": "scene/1", "objects": [ """ + objectJson + " ] }").SelectMany(b => b == 0xC3 ? Array.Empty<byte>() : b == 0xBF ? [(byte)0xFF] : [b]).ToArray();
+
+        var error = Assert.Throws<SceneFormatException>(() => SceneDocument.ParseScene("s", bytes, new SceneReadContext(Registry())));
+
+        Assert.Equal("s: '" + where + "' is not valid UTF-8 text (invalid bytes or a lone surrogate escape)", error.Message);
+    }
+
+    [Fact]
+    public void A_template_with_a_text_that_is_not_valid_text_fails_naming_the_file_and_the_place()
+    {
+        var error = Assert.Throws<SceneFormatException>(() => SceneDocument.ParseTemplate("templates/bad", Utf8("""
+            { "format": "template/1", "object": { "name": "ok", "children": [ { "name": "\uDFFF" } ] } }
+            """), new SceneReadContext(Registry())));
+
+        Assert.Equal("templates/bad: 'object.children[0].name' is not valid UTF-8 text (invalid bytes or a lone surrogate escape)", error.Message);
+    }
+
+    [Theory]
     [InlineData("""{ "name": "a", "components": [ { "type": "Pointer", "target": "@/Nowhere" } ] }""", "s: objects[0] ('a').components[0] ('Pointer'): field 'target': reference '@/Nowhere' does not resolve")]
     [InlineData("""{ "name": "a", "components": [ { "type": "Pointer", "speed": "@self" } ] }""", "s: objects[0] ('a').components[0] ('Pointer'): field 'speed': '@self' has no Speed")]
     [InlineData("""{ "name": "a", "components": [ { "type": "Pointer", "target": "Camera" } ] }""", "s: objects[0] ('a').components[0] ('Pointer'): field 'target' must be a reference")]
