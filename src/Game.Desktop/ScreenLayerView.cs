@@ -103,7 +103,7 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
         if (!ReferenceEquals(screens.Tree, tree))
         {
             tree = screens.Tree;
-            input = tree is null ? null : new ScreenInput(new InputRouter(tree.Canvas));
+            input = screens.Input is { } router ? new ScreenInput(router) : null;
         }
 
         return tree is not null;

@@ -2,6 +2,7 @@ using Korvane.Platform.Frame;
 using Korvane.Platform.Reactive;
 using Korvane.Platform.Scene;
 using Korvane.Platform.Screens;
+using Korvane.Platform.UiHelpers;
 
 namespace Korvane.Boot;
 
@@ -22,6 +23,9 @@ public sealed class BootScreenLayer
 
     /// <summary>The running screen tree; null before the boot starts the layer and after it stops.</summary>
     public ScreenTree? Tree { get; private set; }
+
+    /// <summary>The pointer input of the running tree, also the touch helpers' event system while it runs.</summary>
+    public InputRouter? Input { get; private set; }
 
     /// <summary>Binds the view assets of the tree's view states; set by the host before the layer runs.</summary>
     public IViewBinder? Views { get; set; }
@@ -73,6 +77,17 @@ public sealed class BootScreenLayer
         var tree = new ScreenTree(stateProvider) { Views = Views, Camera = Camera };
         tree.Canvas.Add(new CanvasScaler());
         Tree = tree;
+        var router = new InputRouter(tree.Canvas);
+        Input = router;
+        var previousEvents = UiRaycastUtility.Current;
+        UiRaycastUtility.Current = router;
+        lifetime.Register(() =>
+        {
+            if (ReferenceEquals(UiRaycastUtility.Current, router))
+            {
+                UiRaycastUtility.Current = previousEvents;
+            }
+        });
         lifetime.Register(Stop);
         tree.AttachTo(loop);
         tree.Mount(rootBuilder());
@@ -106,6 +121,7 @@ public sealed class BootScreenLayer
         // Disposing the tree ends every state in it; the navigators let go of their keys on the way.
         Tree?.Dispose();
         Tree = null;
+        Input = null;
         navigators.Clear();
         RootPanel = null;
         StateProvider = null;

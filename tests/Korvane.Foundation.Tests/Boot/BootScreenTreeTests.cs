@@ -1,5 +1,6 @@
 using Korvane.Foundation.Tests.Hub;
 using Korvane.Platform.Screens;
+using Korvane.Platform.UiHelpers;
 using Xunit;
 
 namespace Korvane.Foundation.Tests.Boot;
@@ -23,6 +24,9 @@ public sealed class BootScreenTreeTests
         Assert.Same(tree, root.Context.Tree);
         Assert.Contains(root.Node, tree.Canvas.DescendantsAndSelf());
 
+        // The tree's input router is the touch helpers' event system while the tree runs.
+        Assert.Same(h.Engine.Screens.Input, UiRaycastUtility.Current);
+
         // A screen pushed on the root navigator shows up in the tree and is laid out by the loop's frames.
         tree.CanvasSize = new(1080f, 1920f);
         _ = root.Push(new PageRoute(new RouteSettings("hello"), () => new Text("Hello")));
@@ -34,6 +38,7 @@ public sealed class BootScreenTreeTests
         // The tree ends with the boot: the navigators let go of their keys.
         h.Dispose();
         Assert.Null(h.Engine.Screens.Tree);
+        Assert.Null(UiRaycastUtility.Current);
         Assert.Null(h.Boot.RootNavigatorKey.CurrentState);
         Assert.Null(h.Boot.SystemNavigatorKey.CurrentState);
     }
