@@ -19,6 +19,7 @@ public sealed class FontSet : IDisposable
     private readonly float[] sizeScale;
     private readonly float[] baselineShift;
     private readonly Dictionary<int, int> fontOfCodepoint;
+    private Rectangle? whitePixel;
     private bool disposed;
 
     private FontSet(Font[] fonts, float[] sizeScale, float[] baselineShift, Dictionary<int, int> fontOfCodepoint, int baseSize, IReadOnlyList<int> missing)
@@ -38,6 +39,48 @@ public sealed class FontSet : IDisposable
     public IReadOnlyList<int> Missing { get; }
 
     public int FontCount => fonts.Length;
+
+    /// <summary>
+    /// The first font's glyph atlas and a spot of it that is plain white, or false when the atlas has
+    /// none. The renderer's atlas generator leaves a 3 × 3 white block in the bottom-right corner;
+    /// shapes drawn through it share the text's texture, so shapes and text go out in one draw call.
+    /// </summary>
+    public bool TryGetWhitePixel(out Texture2D atlas, out Rectangle pixel)
+    {
+        ThrowIfDisposed();
+        atlas = fonts[0].Texture;
+        whitePixel ??= FindWhitePixel(atlas);
+        pixel = whitePixel.Value;
+        return pixel.Width > 0f;
+    }
+
+    // Read back once: the middle of the corner block, whose neighbours are white too, so filtering
+    // at its edges still gives white.
+    private static Rectangle FindWhitePixel(Texture2D atlas)
+    {
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(atlas);
+        try
+        {
+            int x = atlas.Width - 2, y = atlas.Height - 2;
+            for (var dy = -1; dy <= 1; dy++)
+            {
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(image, x + dx, y + dy);
+                    if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255)
+                    {
+                        return default;
+                    }
+                }
+            }
+
+            return new Rectangle(x, y, 1, 1);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
 
     /// <summary>
     /// Loads every file of <paramref name="paths"/> (in fallback order) at <paramref name="baseSize"/>
