@@ -201,8 +201,7 @@ public sealed class ScreenRenderer : IDisposable
             var run = tag < 0 ? value : value[..tag];
             if (run.Length > 0)
             {
-                canvas.DrawText(fonts, run, x, y, size, color);
-                x += fonts.Measure(run, size).X;
+                x += canvas.DrawText(fonts, run, x, y, size, color);
             }
 
             if (tag < 0)
