@@ -30,11 +30,7 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
         this.screens = screens;
         this.inputBlocked = inputBlocked;
         this.fonts = fonts;
-        renderer = new ScreenRenderer(fonts, sprite =>
-        {
-            var file = Path.Combine(contentFolder, "sprites", sprite + ".png");
-            return File.Exists(file) ? file : null;
-        });
+        renderer = new ScreenRenderer(fonts, sprite => SpriteFile(contentFolder, sprite));
     }
 
     /// <summary>
@@ -44,11 +40,24 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
     public static ScreenLayerView Open(BootLoader boot, DesktopDialogs dialogs, IReadOnlyList<string> fontFiles, string contentFolder, FolderAssetCatalogue catalogue)
     {
         boot.Engine.Screens.Views = new AutoViewBinder(ViewAssetLoader.Over(catalogue).CreateView);
+        var fonts = LoadFonts(fontFiles, catalogue, contentFolder);
+        return new ScreenLayerView(boot.Engine.Screens, fonts, contentFolder, () => dialogs.Open is not null || boot.PreloaderUi is not null);
+    }
+
+    /// <summary>The font chain with the glyphs of every view asset and localized text of the content.</summary>
+    public static FontSet LoadFonts(IReadOnlyList<string> fontFiles, FolderAssetCatalogue catalogue, string contentFolder)
+    {
         var texts = catalogue.Locations
             .Where(l => l.PrimaryKey.StartsWith("ui/", StringComparison.Ordinal))
             .Select(l => catalogue.Load(l, typeof(TextAsset)).Value is TextAsset text ? text.Text : string.Empty);
-        var fonts = FontSet.Load(fontFiles, 48, new CodepointSet().AddRange(texts.Concat(DesktopHost.LocalizedTexts(contentFolder))));
-        return new ScreenLayerView(boot.Engine.Screens, fonts, contentFolder, () => dialogs.Open is not null || boot.PreloaderUi is not null);
+        return FontSet.Load(fontFiles, 48, new CodepointSet().AddRange(texts.Concat(DesktopHost.LocalizedTexts(contentFolder))));
+    }
+
+    /// <summary>The PNG file of a sprite name ("icons/coins") under the content's sprites, or null.</summary>
+    public static string? SpriteFile(string contentFolder, string sprite)
+    {
+        var file = Path.Combine(contentFolder, "sprites", sprite + ".png");
+        return File.Exists(file) ? file : null;
     }
 
     public void Run(in FrameTime time)
