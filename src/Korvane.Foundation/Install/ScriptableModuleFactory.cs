@@ -35,6 +35,9 @@ public static partial class ScriptableModuleFactory
     /// <summary>The shared shape of every code-built installer module.</summary>
     public abstract class InstallerModuleBase : CodeBuiltModule, INonLoggedScriptableModule
     {
+        /// <summary>Whether what it registers is built on its first request rather than at registration.</summary>
+        public virtual bool LazyInject => false;
+
         public abstract override void Setup(ScriptableModule.ModuleSetup setup);
 
         public abstract override Task Install(ScriptableModule.Resolver resolver);
@@ -93,6 +96,8 @@ public static partial class ScriptableModuleFactory
             this.lazyInject = lazyInject;
         }
 
+        public override bool LazyInject => lazyInject;
+
         public override string name => typeof(TModel).Name;
 
         public override void Setup(ScriptableModule.ModuleSetup setup)
@@ -116,6 +121,8 @@ public static partial class ScriptableModuleFactory
         {
             this.lazyInject = lazyInject;
         }
+
+        public override bool LazyInject => lazyInject;
 
         public override string name => "Factory<" + typeof(TResult).Name + " :: " + typeof(T1) + ">";
 
@@ -141,6 +148,8 @@ public static partial class ScriptableModuleFactory
             this.lazyInject = lazyInject;
         }
 
+        public override bool LazyInject => lazyInject;
+
         public override string name => "Factory<" + typeof(TResult).Name + " :: " + typeof(T1) + ", " + typeof(T2) + ">";
 
         public override void Setup(ScriptableModule.ModuleSetup setup)
@@ -164,6 +173,8 @@ public static partial class ScriptableModuleFactory
         {
             this.lazyInject = lazyInject;
         }
+
+        public override bool LazyInject => lazyInject;
 
         public override string name => "Factory<" + typeof(TResult).Name + " :: " + typeof(T1) + ", " + typeof(T2) + ", " + typeof(T3) + ">";
 

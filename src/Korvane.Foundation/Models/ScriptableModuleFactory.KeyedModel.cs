@@ -24,6 +24,8 @@ public static partial class ScriptableModuleFactory
             this.lazyInject = lazyInject;
         }
 
+        public override bool LazyInject => lazyInject;
+
         public override string name => typeof(TModel).Name;
 
         public override void Setup(ScriptableModule.ModuleSetup setup) =>

@@ -1,5 +1,7 @@
 using System.Reflection;
 using Game.Domain.Currencies;
+using Game.Domain.Modules;
+using Game.Domain.Startup;
 using Game.Domain.Notifications;
 using Korvane;
 using Korvane.GameProperties;
@@ -52,12 +54,19 @@ public sealed class TestLocalClock : ILocalClock
 /// Commands run top-level, each in its own transaction; item models of new records appear at commit.
 /// Tests that use it publish the hub as the current one, so they run one after another.
 /// </summary>
-public sealed class EconomyHost : IDisposable
+public sealed class EconomyHost : IDisposable, IStartupCommandRunner
 {
     // Declared before the handler list, which reads it when the type is first used.
     private static readonly string[] EconomyNamespaces =
     [
         "Game.Domain.Currencies", "Game.Domain.GlobalVars", "Game.Domain.Notifications", "Game.Domain.Configuration",
+    ];
+
+    /// <summary>The models of the mining economy, by module name; the biomes come lazily, as in the main module.</summary>
+    private static readonly HashSet<string> EconomyModels =
+    [
+        "CurrentModel", "GlobalVarModel", "CurrencyModel", "BiomeModel", "MineralModel", "AliveMineralModel",
+        "MineralExtraModel", "PowerModel", "LocationModel", "HeroModel", "PowerMultModel",
     ];
 
     /// <summary>The command handlers the economy's commands need, the game-property ones included.</summary>
@@ -135,19 +144,9 @@ public sealed class EconomyHost : IDisposable
         return host;
     }
 
-    /// <summary>The economy's part of the start-up: its configuration commands in the start-up's order, the hero, the refill.</summary>
-    public void Configure()
-    {
-        Execute(new Game.Domain.GlobalVars.InitialConfigureGlobalVarsCommand());
-        Execute(new InitialConfigureCurrenciesCommand());
-        Execute(new Configuration.InitialConfigureBiomesCommand());
-        Execute(new Configuration.InitialConfigureLocationsCommand());
-        Execute(new Configuration.InitialConfigureMineralsCommand());
-        Execute(new Configuration.InitialConfigureMineralExtrasCommand());
-        Execute(new Configuration.InitialConfigurePowersCommand());
-        Execute(new Configuration.InitialConfigurePowerMultsCommand());
-        Execute(new Configuration.CreatePlayerHeroCommand());
-    }
+    /// <summary>The economy's part of the start-up: the configuration commands of its own handlers, in the start-up's order.</summary>
+    public void Configure() =>
+        DomainStartup.Configure(this, command => command != typeof(CurrenciesRefillCommand) && HandlerTypes.Any(h => Handles(h, command)));
 
     public T Get<T>() => (T)container.Get(typeof(T));
 
@@ -174,7 +173,7 @@ public sealed class EconomyHost : IDisposable
     private async Task Install()
     {
         var modules = new List<IScriptableModule> { new ServicesModule(this) };
-        modules.AddRange(EconomyModules.BuildSubModules());
+        modules.AddRange(new GameMainModule().BuildSubModules().Where(m => EconomyModels.Contains(m.name)));
         modules.Add(new HandlersModule(this));
         await ScriptableModuleInstaller.Create(modules, GamePlatform.ANDROID_PROD, new Progress<float>(), container, static () => Task.CompletedTask).SetupAndInstall();
         foreach (var model in container.OfType<Model>().ToList())
@@ -182,6 +181,9 @@ public sealed class EconomyHost : IDisposable
             model.Initialize();
         }
     }
+
+    private static bool Handles(Type handler, Type command) =>
+        handler.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ICommandHandler<>) && i.GetGenericArguments()[0] == command);
 
     private static bool IsEconomyHandler(Type type) =>
         type is { IsClass: true, IsAbstract: false }

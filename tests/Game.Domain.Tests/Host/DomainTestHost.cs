@@ -1,4 +1,5 @@
 using Game.Domain.Modules;
+using Game.Domain.Startup;
 using Korvane;
 using Korvane.Analytics;
 using Korvane.Install;
@@ -29,12 +30,13 @@ namespace Game.Domain.Tests.Host;
 /// Later packages add their modules through <see cref="Options.Modules"/> and their handler types
 /// through <see cref="Options.HandlerTypes"/>.
 /// </summary>
-public sealed class DomainTestHost : IDisposable
+public sealed class DomainTestHost : IDisposable, IStartupCommandRunner
 {
     private readonly App? previousApp = App.Current;
     private readonly IAssetSystem previousAssets = AssetSystem.Current;
     private readonly IDisposable loopScope;
     private readonly LifetimeController modulesLifetime = new();
+    private bool sharedValuesRegistered;
 
     private DomainTestHost(Options options)
     {
@@ -141,6 +143,22 @@ public sealed class DomainTestHost : IDisposable
         return result;
     }
 
+    /// <summary>
+    /// The domain's part of the start-up flow: the shared values, then the configuration commands
+    /// (those <paramref name="include"/> accepts, all by default), each top-level and followed by a frame.
+    /// Registers the shared values once per host.
+    /// </summary>
+    public void StartUp(Func<Type, bool>? include = null)
+    {
+        if (!sharedValuesRegistered)
+        {
+            DomainStartup.RegisterSharedValues(modulesLifetime.Lifetime, Get<AppSharedFormulaContext>(), Data, Get<Korvane.GameProperties.GamePropertiesModel>(), Get<Currencies.CurrenciesModel>());
+            sharedValuesRegistered = true;
+        }
+
+        DomainStartup.Configure(this, include ?? (static _ => true));
+    }
+
     /// <summary>Writes directly inside a transaction of its own, as a command would.</summary>
     public void Write(Action<GameData> write)
     {
@@ -188,12 +206,9 @@ public sealed class DomainTestHost : IDisposable
             new ManualTimeModule(Clock),
             UserDataModule,
             new GameDefModule(),
-            new LocationEventsModule(),
-            new EconomyModule(),
-            new CardsModule(),
-            new StarRoadModule(),
+            new GameMainModule(),
+            new GameNotificationsModule(),
             new Korvane.Modules.CoreAchievements.CoreAchievementsModule(),
-            new Game.Domain.Progression.ProgressionModule(),
         };
         modules.AddRange(options.Modules);
         modules.Add(new HandlersModule(() => [handlerTypes], new StateProvider()));

@@ -1,29 +1,17 @@
-using Game.Domain.CollectibleCards;
-using Game.Domain.Configuration;
-using Game.Domain.Currencies;
-using Game.Domain.GlobalVars;
-using Game.Domain.Shop;
+using Game.Domain.Progression;
 using Game.Domain.Tests.Host;
 
 namespace Game.Domain.Tests.Progress;
 
-/// <summary>The domain host after the start-up configuration: every definition has its record, the player has "x1".</summary>
+/// <summary>The domain host after the start-up configuration: every definition has its record, the player has "x1" and no location yet.</summary>
 public static class ConfiguredHost
 {
     public static DomainTestHost Start(IReadOnlyList<(string Address, string Text)>? configs = null)
     {
         var host = DomainTestHost.Start(new DomainTestHost.Options { Configs = configs });
-        host.Execute(new InitialConfigureGlobalVarsCommand());
-        host.Execute(new InitialConfigureCurrenciesCommand());
-        host.Execute(new InitialConfigureBiomesCommand());
-        host.Execute(new InitialConfigureLocationsCommand());
-        host.Execute(new InitialConfigureMineralsCommand());
-        host.Execute(new InitialConfigureMineralExtrasCommand());
-        host.Execute(new InitialConfigurePowersCommand());
-        host.Execute(new InitialConfigurePowerMultsCommand());
-        host.Execute(new CreatePlayerHeroCommand());
-        host.Execute(new InitialConfigureShopCurrencyItemsCommand());
-        host.Execute(new InitialConfigureCollectibleCardsCommand());
+
+        // The start-up's configuration without its choice of a first location, which tests make themselves.
+        host.StartUp(static command => command != typeof(InitialConfigureGameplayCommand));
         host.Write(d => d.Current.PowerMultiplierKey.Value = "x1");
         return host;
     }

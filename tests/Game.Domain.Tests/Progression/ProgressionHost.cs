@@ -1,13 +1,5 @@
-using Game.Domain.Commands.LocationBlacksmiths;
-using Game.Domain.Commands.LocationCardBattles;
-using Game.Domain.Commands.LocationChests;
-using Game.Domain.Commands.LocationEvents;
-using Game.Domain.DailyRewards;
-using Game.Domain.StarLocks;
 using Game.Domain.Tests.Host;
 using Game.Domain.Tests.Progress;
-using Game.Domain.TimedEvents;
-using Game.Domain.Tutorials;
 using Korvane;
 using Korvane.DropSystem;
 using Korvane.Formulas;
@@ -25,15 +17,6 @@ public static class ProgressionHost
 
         // As at boot: values that read the game clock go stale every frame.
         Ticker.CreateTicker(host.Loop);
-        host.Execute(new InitialConfigureTutorialsCommand());
-        host.Execute(new InitialConfigureStarLocksCommand());
-        host.Execute(new InitialConfigureTimedEventsCommand());
-        host.Execute(new InitialConfigureLocationChestsCommand());
-        host.Execute(new InitialConfigureLocationCardBattlesCommand());
-        host.Execute(new InitialConfigureLocationBlacksmithsCommand());
-        host.Execute(new InitialConfigureLocationBlacksmithRecipesCommand());
-        host.Execute(new InitialConfigureLocationEventsCommand());
-        host.Execute(new InitialConfigureDailyRewardsCommand());
         return host;
     }
 
