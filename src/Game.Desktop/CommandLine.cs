@@ -4,19 +4,23 @@ namespace Game.Desktop;
 
 /// <summary>
 /// What the program was started with: <c>[launch-address] [--frames N] [--screenshot file.png]
-/// [--ui address] [--scene address] [--content folder]</c>.
+/// [--ui address] [--screen address] [--scene address] [--content folder]</c>.
 /// The first argument that is not a switch is the launch address, as a system would pass a link
 /// that opened the game. <c>--frames</c> ends the run after N drawn frames (for tests and CI);
-/// <c>--screenshot</c> writes the last of them to a PNG; <c>--ui</c> shows one view asset for review.
+/// <c>--screenshot</c> writes the last of them to a PNG; <c>--ui</c> shows one view asset for review;
+/// <c>--screen</c> shows one on the game's root navigator once the boot is through.
 /// <c>--scene</c> shows one scene of the content in place of the game, from <c>--content</c> (a
 /// content folder with its own catalogue) when given.
 /// </summary>
 public sealed record CommandLine(string LaunchAddress, int Frames, string? ScreenshotPath, string? SceneAddress = null, string? ContentFolder = null)
 {
-    public const string Usage = "usage: Game.Desktop [launch-address] [--frames N] [--screenshot file.png] [--ui address] [--scene address] [--content folder]";
+    public const string Usage = "usage: Game.Desktop [launch-address] [--frames N] [--screenshot file.png] [--ui address] [--screen address] [--scene address] [--content folder]";
 
     /// <summary>The view asset to show alone, instead of the game.</summary>
     public string? UiAddress { get; init; }
+
+    /// <summary>A view asset pushed on the root navigator after the boot, drawn and clicked as the game's screens are.</summary>
+    public string? ScreenAddress { get; init; }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -25,6 +29,7 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
         var frames = 0;
         string? screenshot = null;
         string? ui = null;
+        string? screen = null;
         string? scene = null;
         string? content = null;
         for (var i = 0; i < args.Count; i++)
@@ -45,6 +50,9 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
                     break;
                 case "--ui":
                     ui = Value(args, ref i, arg);
+                    break;
+                case "--screen":
+                    screen = Value(args, ref i, arg);
                     break;
                 case "--scene":
                     scene = Value(args, ref i, arg);
@@ -78,7 +86,7 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
             throw new CommandLineException("--content needs --scene: it names where the scene is looked up.");
         }
 
-        return new CommandLine(launch ?? string.Empty, frames, screenshot, scene, content) { UiAddress = ui };
+        return new CommandLine(launch ?? string.Empty, frames, screenshot, scene, content) { UiAddress = ui, ScreenAddress = screen };
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)

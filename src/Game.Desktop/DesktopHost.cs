@@ -168,6 +168,13 @@ public static class DesktopHost
         using (worldAttachment)
         {
             loop.AddStep(FramePhase.UiInput, new DialogInput(dialogs, input));
+            using var screens = ScreenLayerView.Open(boot, dialogs, fonts, ContentFolder, catalogue);
+            loop.AddStep(FramePhase.UiInput, screens);
+            if (options.ScreenAddress is not null)
+            {
+                ScreenLayerView.ShowAfterBoot(boot, options.ScreenAddress);
+            }
+
             boot.Start();
 
             var started = false;
@@ -177,7 +184,7 @@ public static class DesktopHost
                 platform,
                 canvas =>
                 {
-                    preloaderView.Draw(canvas, boot, dialogs);
+                    preloaderView.Draw(canvas, boot, dialogs, screens.Draw);
                     if (!started)
                     {
                         started = true;

@@ -91,11 +91,11 @@ public sealed class PreloaderScreen : IDisposable
     }
 
     /// <summary>
-    /// Draws the frame: the root view panel, the preloader over it while it lives (it hides the panel
-    /// until it fades out, so the fade reveals the game rather than an empty window), and an open
-    /// dialog on top.
+    /// Draws the frame: the root view panel with the screens over it (<paramref name="screens"/>),
+    /// the preloader over both while it lives (it hides them until it fades out, so the fade reveals
+    /// the game rather than an empty window), and an open dialog on top.
     /// </summary>
-    public void Draw(Canvas canvas, BootLoader boot, DesktopDialogs dialogs)
+    public void Draw(Canvas canvas, BootLoader boot, DesktopDialogs dialogs, Action<Canvas>? screens = null)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(boot);
@@ -105,6 +105,7 @@ public sealed class PreloaderScreen : IDisposable
         if (preloader is null || preloader.canvasGroup.Alpha < 1f)
         {
             DrawRootPanel(canvas, boot);
+            screens?.Invoke(canvas);
         }
 
         if (preloader is not null)

@@ -38,15 +38,8 @@ public static class UiReview
         }
 
         using var window = DesktopWindow.Open(new WindowOptions { Title = "Korvane — " + address, Width = 540, Height = 960 });
-        var texts = catalogue.Locations
-            .Where(l => l.PrimaryKey.StartsWith("ui/", StringComparison.Ordinal))
-            .Select(l => catalogue.Load(l, typeof(TextAsset)).Value is TextAsset text ? text.Text : string.Empty);
-        using var fonts = FontSet.Load(DesktopHost.FontFiles.Select(f => Path.Combine(content, f)).ToArray(), 48, new CodepointSet().AddRange(texts.Concat(DesktopHost.LocalizedTexts(content))));
-        using var renderer = new ScreenRenderer(fonts, sprite =>
-        {
-            var file = Path.Combine(content, "sprites", sprite + ".png");
-            return File.Exists(file) ? file : null;
-        });
+        using var fonts = ScreenLayerView.LoadFonts(DesktopHost.FontFiles.Select(f => Path.Combine(content, f)).ToArray(), catalogue, content);
+        using var renderer = new ScreenRenderer(fonts, sprite => ScreenLayerView.SpriteFile(content, sprite));
 
         var view = loader.CreateView(address);
         var canvasRoot = new ViewNode("Canvas");

@@ -28,7 +28,15 @@ public class CommandLineTests
         Assert.Equal(new CommandLine("", 0, null, "scenes/forest_01"), CommandLine.Parse(["--scene", "scenes/forest_01"]));
     }
 
+    [Fact]
+    public void Reads_the_screen_to_push_after_the_boot()
+    {
+        Assert.Equal("ui/Samples/Review Card", CommandLine.Parse(["--screen", "ui/Samples/Review Card", "--frames", "3"]).ScreenAddress);
+        Assert.Null(CommandLine.Parse([]).ScreenAddress);
+    }
+
     [Theory]
+    [InlineData("--screen", "--screen needs a value")]
     [InlineData("--frames", "needs a value")]
     [InlineData("--frames 0", "above 0")]
     [InlineData("--frames -3", "above 0")]

@@ -54,6 +54,31 @@ public class DesktopSmokeTests
     }
 
     [SmokeFact]
+    public void After_the_boot_the_program_draws_the_screen_tree_of_the_navigators()
+    {
+        var root = TempFolder(nameof(After_the_boot_the_program_draws_the_screen_tree_of_the_navigators));
+        var shot = Path.Combine(root, "screen.png");
+
+        // The review card goes on the root navigator once the boot is through; the window draws the boot's tree.
+        var run = Start(root, root, keepDisplay: true, "--screen", "ui/Samples/Review Card", "--frames", "200", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StandardError}");
+        Assert.DoesNotContain("[error]", run.StandardError);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        (int R, int G, int B) At(int x, int y)
+        {
+            var i = ((y * image.Width) + x) * 3;
+            return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+        }
+
+        // The card's backdrop fills the window's edge, the card its middle, the kit button sits low on the card.
+        Assert.Equal((0x1B, 0x23, 0x30), At(5, 5));
+        Assert.Equal((0xF4, 0xEB, 0xD9), At(image.Width / 2, image.Height * 3 / 4 - 60));
+        var button = At(image.Width / 2 - 100, image.Height - 110);
+        Assert.True(button.B > 180 && button.R < 100, $"the button should be blue, is {button}");
+    }
+
+    [SmokeFact]
     public void The_program_shows_the_sample_location_with_its_objects_where_the_camera_projects_them()
     {
         var root = TempFolder(nameof(The_program_shows_the_sample_location_with_its_objects_where_the_camera_projects_them));

@@ -60,7 +60,7 @@ public partial class BootLoader
         await loop.NextFrame(); // fixed wait
         using (DebugTimer.Create(DEBUG_TIMER_BOOT, StartScreenLayerTimer))
         {
-            engine.Screens.Run(Lifetime, StateProvider.Shared, rootViewPanel ?? throw new InvalidOperationException("The boot has no root view panel"), BuildSystemNavigator);
+            engine.Screens.Run(Lifetime, loop, StateProvider.Shared, rootViewPanel ?? throw new InvalidOperationException("The boot has no root view panel"), BuildSystemNavigator);
         }
 
         while (systemNavigator.CurrentState is null)

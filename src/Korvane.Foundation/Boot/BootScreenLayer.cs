@@ -1,32 +1,69 @@
+using Korvane.Platform.Frame;
 using Korvane.Platform.Reactive;
 using Korvane.Platform.Scene;
 using Korvane.Platform.Screens;
+using Korvane.Platform.UiHelpers;
 
 namespace Korvane.Boot;
 
 /// <summary>
-/// The screen layer as far as the boot starts it: it mounts a root widget tree on a panel, creating
-/// the state of every navigator on the way (and so filling their global keys), and answers screen
-/// template requests through the loader registered last. Drawing the screens is the host's.
+/// The screen layer as far as the boot starts it: it mounts a root widget tree in a screen tree
+/// hooked into the frame loop (so the navigators' states, and with them their global keys, live in
+/// the tree that is laid out, drawn and clicked), and answers screen template requests through the
+/// loader registered last. Drawing the tree and feeding it input are the host's.
 /// </summary>
 public sealed class BootScreenLayer
 {
-    private readonly List<NavigatorState> mounted = new();
+    private readonly List<NavigatorState> navigators = new();
     private Func<string, object?>? templateLoader;
 
     public SceneObject? RootPanel { get; private set; }
 
     public StateProvider? StateProvider { get; private set; }
 
-    /// <summary>The navigators the running tree holds, outermost first.</summary>
-    public IReadOnlyList<NavigatorState> Navigators => mounted;
+    /// <summary>The running screen tree; null before the boot starts the layer and after it stops.</summary>
+    public ScreenTree? Tree { get; private set; }
+
+    /// <summary>The pointer input of the running tree, also the touch helpers' event system while it runs.</summary>
+    public InputRouter? Input { get; private set; }
+
+    /// <summary>Binds the view assets of the tree's view states; set by the host before the layer runs.</summary>
+    public IViewBinder? Views { get; set; }
+
+    /// <summary>The world camera the overlays may switch off; set by the host before the layer runs.</summary>
+    public ICameraControl? Camera { get; set; }
+
+    /// <summary>The navigators the running tree holds, outermost first (read from the tree each time).</summary>
+    public IReadOnlyList<NavigatorState> Navigators
+    {
+        get
+        {
+            navigators.Clear();
+            if (Tree is { } tree)
+            {
+                foreach (var node in tree.Canvas.DescendantsAndSelf())
+                {
+                    if (node.State is NavigatorState navigator)
+                    {
+                        navigators.Add(navigator);
+                    }
+                }
+            }
+
+            return navigators;
+        }
+    }
 
     public bool IsRunning => RootPanel is not null;
 
-    /// <summary>Mounts the tree of <paramref name="rootBuilder"/> until <paramref name="lifetime"/> ends.</summary>
-    public void Run(Lifetime lifetime, StateProvider stateProvider, SceneObject rootPanel, Func<Widget> rootBuilder)
+    /// <summary>
+    /// Mounts the tree of <paramref name="rootBuilder"/> in a screen tree attached to
+    /// <paramref name="loop"/> until <paramref name="lifetime"/> ends.
+    /// </summary>
+    public void Run(Lifetime lifetime, FrameLoop loop, StateProvider stateProvider, SceneObject rootPanel, Func<Widget> rootBuilder)
     {
         ArgumentNullException.ThrowIfNull(lifetime);
+        ArgumentNullException.ThrowIfNull(loop);
         ArgumentNullException.ThrowIfNull(stateProvider);
         ArgumentNullException.ThrowIfNull(rootPanel);
         ArgumentNullException.ThrowIfNull(rootBuilder);
@@ -37,8 +74,23 @@ public sealed class BootScreenLayer
 
         RootPanel = rootPanel;
         StateProvider = stateProvider;
+        var tree = new ScreenTree(stateProvider) { Views = Views, Camera = Camera };
+        tree.Canvas.Add(new CanvasScaler());
+        Tree = tree;
+        var router = new InputRouter(tree.Canvas);
+        Input = router;
+        var previousEvents = UiRaycastUtility.Current;
+        UiRaycastUtility.Current = router;
+        lifetime.Register(() =>
+        {
+            if (ReferenceEquals(UiRaycastUtility.Current, router))
+            {
+                UiRaycastUtility.Current = previousEvents;
+            }
+        });
         lifetime.Register(Stop);
-        Mount(rootBuilder());
+        tree.AttachTo(loop);
+        tree.Mount(rootBuilder());
     }
 
     /// <summary>Makes <paramref name="loader"/> answer template requests until <paramref name="lifetime"/> ends.</summary>
@@ -64,29 +116,13 @@ public sealed class BootScreenLayer
         return templateLoader?.Invoke(path);
     }
 
-    private void Mount(Widget widget)
-    {
-        if (widget is not Navigator navigator)
-        {
-            return;
-        }
-
-        var state = navigator.CreateState();
-        mounted.Add(state);
-        if (state.TopmostRoute is PageRoute page)
-        {
-            Mount(page.BuildPage());
-        }
-    }
-
     private void Stop()
     {
-        for (var i = mounted.Count - 1; i >= 0; i--)
-        {
-            mounted[i].Detach();
-        }
-
-        mounted.Clear();
+        // Disposing the tree ends every state in it; the navigators let go of their keys on the way.
+        Tree?.Dispose();
+        Tree = null;
+        Input = null;
+        navigators.Clear();
         RootPanel = null;
         StateProvider = null;
     }

@@ -46,10 +46,11 @@ public sealed class Canvas
     public void OutlineRect(float x, float y, float width, float height, float thickness, Rgba color) =>
         Raylib_cs.Raylib.DrawRectangleLinesEx(new Rectangle(x, y, width, height), thickness, Fade(color).ToRaylib());
 
-    public void DrawText(FontSet fonts, ReadOnlySpan<char> text, float x, float y, float size, Rgba color)
+    /// <summary>Draws a line of text with its top left corner at (<paramref name="x"/>, <paramref name="y"/>); returns the width drawn.</summary>
+    public float DrawText(FontSet fonts, ReadOnlySpan<char> text, float x, float y, float size, Rgba color)
     {
         ArgumentNullException.ThrowIfNull(fonts);
-        fonts.Draw(text, new Vector2(x, y), size, Fade(color));
+        return fonts.Draw(text, new Vector2(x, y), size, Fade(color));
     }
 
     /// <summary>Draws a line of text centred on <paramref name="centreX"/>.</summary>

@@ -22,6 +22,7 @@ public sealed class ScreenInput
     /// <summary>Reads this frame's input; <paramref name="pixelsPerUnit"/> and <paramref name="canvasHeight"/> describe the canvas.</summary>
     public void Poll(float pixelsPerUnit, float canvasHeight)
     {
+        router.PixelsPerUnit = pixelsPerUnit;
         var mouse = Raylib_cs.Raylib.GetMousePosition();
         var point = ToCanvas(mouse, pixelsPerUnit, canvasHeight);
         if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left))

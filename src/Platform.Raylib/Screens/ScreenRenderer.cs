@@ -45,8 +45,29 @@ public sealed class ScreenRenderer : IDisposable
         scale = pixelsPerUnit;
         canvasHeight = canvasSize.Y;
         DrawnNodes = 0;
-        DrawNode(canvas, canvasRoot, 1f);
-        canvas.Opacity = 1f;
+
+        // Shapes drawn through the font atlas's white spot share the texts' texture, so a screen of
+        // boxes and labels goes out as a few draw calls instead of one per switch between the two.
+        var shapesTexture = Raylib_cs.Raylib.GetShapesTexture();
+        var shapesRect = Raylib_cs.Raylib.GetShapesTextureRectangle();
+        var shared = fonts.TryGetWhitePixel(out var atlas, out var white);
+        if (shared)
+        {
+            Raylib_cs.Raylib.SetShapesTexture(atlas, white);
+        }
+
+        try
+        {
+            DrawNode(canvas, canvasRoot, 1f);
+        }
+        finally
+        {
+            canvas.Opacity = 1f;
+            if (shared)
+            {
+                Raylib_cs.Raylib.SetShapesTexture(shapesTexture, shapesRect);
+            }
+        }
     }
 
     private void DrawNode(Canvas canvas, ViewNode node, float alpha)
@@ -180,8 +201,7 @@ public sealed class ScreenRenderer : IDisposable
             var run = tag < 0 ? value : value[..tag];
             if (run.Length > 0)
             {
-                canvas.DrawText(fonts, run, x, y, size, color);
-                x += fonts.Measure(run, size).X;
+                x += canvas.DrawText(fonts, run, x, y, size, color);
             }
 
             if (tag < 0)

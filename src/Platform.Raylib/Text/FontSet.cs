@@ -19,6 +19,8 @@ public sealed class FontSet : IDisposable
     private readonly float[] sizeScale;
     private readonly float[] baselineShift;
     private readonly Dictionary<int, int> fontOfCodepoint;
+    private readonly Dictionary<int, float> advancePerPixel;
+    private Rectangle? whitePixel;
     private bool disposed;
 
     private FontSet(Font[] fonts, float[] sizeScale, float[] baselineShift, Dictionary<int, int> fontOfCodepoint, int baseSize, IReadOnlyList<int> missing)
@@ -27,6 +29,7 @@ public sealed class FontSet : IDisposable
         this.sizeScale = sizeScale;
         this.baselineShift = baselineShift;
         this.fontOfCodepoint = fontOfCodepoint;
+        advancePerPixel = AdvanceTable(fonts, sizeScale, fontOfCodepoint);
         BaseSize = baseSize;
         Missing = missing;
     }
@@ -38,6 +41,48 @@ public sealed class FontSet : IDisposable
     public IReadOnlyList<int> Missing { get; }
 
     public int FontCount => fonts.Length;
+
+    /// <summary>
+    /// The first font's glyph atlas and a spot of it that is plain white, or false when the atlas has
+    /// none. The renderer's atlas generator leaves a 3 × 3 white block in the bottom-right corner;
+    /// shapes drawn through it share the text's texture, so shapes and text go out in one draw call.
+    /// </summary>
+    public bool TryGetWhitePixel(out Texture2D atlas, out Rectangle pixel)
+    {
+        ThrowIfDisposed();
+        atlas = fonts[0].Texture;
+        whitePixel ??= FindWhitePixel(atlas);
+        pixel = whitePixel.Value;
+        return pixel.Width > 0f;
+    }
+
+    // Read back once: the middle of the corner block, whose neighbours are white too, so filtering
+    // at its edges still gives white.
+    private static Rectangle FindWhitePixel(Texture2D atlas)
+    {
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(atlas);
+        try
+        {
+            int x = atlas.Width - 2, y = atlas.Height - 2;
+            for (var dy = -1; dy <= 1; dy++)
+            {
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(image, x + dx, y + dy);
+                    if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255)
+                    {
+                        return default;
+                    }
+                }
+            }
+
+            return new Rectangle(x, y, 1, 1);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
 
     /// <summary>
     /// Loads every file of <paramref name="paths"/> (in fallback order) at <paramref name="baseSize"/>
@@ -155,6 +200,27 @@ public sealed class FontSet : IDisposable
         return new FontSet(loaded.ToArray(), scales.ToArray(), shifts.ToArray(), remapped, baseSize, missing);
     }
 
+    // Each loaded character's advance per pixel of text size, in the font that draws it: measuring
+    // then needs no search through a font's glyphs (the renderer's lookup is a linear one).
+    private static unsafe Dictionary<int, float> AdvanceTable(Font[] fonts, float[] sizeScale, Dictionary<int, int> fontOfCodepoint)
+    {
+        var table = new Dictionary<int, float>();
+        for (var f = 0; f < fonts.Length; f++)
+        {
+            var font = fonts[f];
+            for (var g = 0; g < font.GlyphCount; g++)
+            {
+                var codepoint = font.Glyphs[g].Value;
+                if ((fontOfCodepoint.TryGetValue(codepoint, out var owner) ? owner : 0) == f)
+                {
+                    table.TryAdd(codepoint, Advance(font, codepoint, sizeScale[f]));
+                }
+            }
+        }
+
+        return table;
+    }
+
     /// <summary>The width and height of a single line of text at the given pixel size.</summary>
     public Vector2 Measure(ReadOnlySpan<char> text, float size, float spacing = 0)
     {
@@ -163,8 +229,7 @@ public sealed class FontSet : IDisposable
         var glyphs = 0;
         foreach (var rune in text.EnumerateRunes())
         {
-            var index = FontIndex(rune.Value);
-            width += Advance(fonts[index], rune.Value, size * sizeScale[index]) + spacing;
+            width += Advance(rune.Value, size) + spacing;
             glyphs++;
         }
 
@@ -176,8 +241,8 @@ public sealed class FontSet : IDisposable
         return new Vector2(width, size);
     }
 
-    /// <summary>Draws one line of text with its top left corner at the position.</summary>
-    public unsafe void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Rgba color, float spacing = 0)
+    /// <summary>Draws one line of text with its top left corner at the position; returns the width drawn.</summary>
+    public unsafe float Draw(ReadOnlySpan<char> text, Vector2 position, float size, Rgba color, float spacing = 0)
     {
         ThrowIfDisposed();
         var buffer = text.Length <= MaxStackCodepoints ? stackalloc int[text.Length] : new int[text.Length];
@@ -208,11 +273,13 @@ public sealed class FontSet : IDisposable
 
             for (var i = runStart; i < runEnd; i++)
             {
-                x += Advance(font, buffer[i], fontSize) + spacing;
+                x += Advance(buffer[i], size) + spacing;
             }
 
             runStart = runEnd;
         }
+
+        return count > 0 ? x - position.X - spacing : 0f;
     }
 
     public void Dispose()
@@ -238,6 +305,17 @@ public sealed class FontSet : IDisposable
         var glyph = font.Glyphs[index];
         var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width;
         return advance * (size / font.BaseSize);
+    }
+
+    private float Advance(int codepoint, float size)
+    {
+        if (advancePerPixel.TryGetValue(codepoint, out var perPixel))
+        {
+            return perPixel * size;
+        }
+
+        var index = FontIndex(codepoint);
+        return Advance(fonts[index], codepoint, size * sizeScale[index]);
     }
 
     private int FontIndex(int codepoint) => fontOfCodepoint.TryGetValue(codepoint, out var index) ? index : 0;

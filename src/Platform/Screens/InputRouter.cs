@@ -1,4 +1,6 @@
 using System.Numerics;
+using Korvane.Platform.Input;
+using Korvane.Platform.UiHelpers;
 
 namespace Korvane.Platform.Screens;
 
@@ -47,9 +49,11 @@ public sealed class ScrollComponent : NodeComponent
 /// topmost active raycast target under it, in reverse draw order; a click needs press and release
 /// on the same button and no drag between; movement past <see cref="DragThreshold"/> makes a drag
 /// of the nearest drag or scroll target; the wheel scrolls the nearest list; the back key is raised
-/// for the host. Nodes under a group that blocks no raycasts, or inactive, take nothing.
+/// for the host. Nodes under a group that blocks no raycasts, or inactive, take nothing; an image
+/// with an alpha hit-test threshold takes nothing where it is less opaque than the threshold. As the
+/// screens' event system it also lists every node under a screen point for the touch helpers.
 /// </summary>
-public sealed class InputRouter
+public sealed class InputRouter : IUiEventSystem, IUiHitTest
 {
     private readonly ViewNode canvas;
     private ViewNode? pressed;
@@ -66,6 +70,15 @@ public sealed class InputRouter
     }
 
     public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>Screen pixels per canvas unit, for the screen points of <see cref="RaycastAll"/>; the window input keeps it current.</summary>
+    public float PixelsPerUnit { get; set; } = 1f;
+
+    /// <summary>
+    /// The opacity (0 to 1) of a sprite at a point given from 0 to 1 across it, y up; null treats
+    /// sprites as opaque. The drawing backend, which holds the sprites' pixels, supplies it.
+    /// </summary>
+    public Func<string, Vector2, float>? SpriteAlpha { get; set; }
 
     /// <summary>The back key (Escape, Backspace).</summary>
     public event Action? BackPressed;
@@ -149,6 +162,40 @@ public sealed class InputRouter
 
     public void Back() => BackPressed?.Invoke();
 
+    /// <summary>Every node under <paramref name="screenPosition"/> (pixels, y up) that takes the pointer, topmost first.</summary>
+    public void RaycastAll(Vector2 screenPosition, List<object> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        RaycastAll(canvas, screenPosition / PixelsPerUnit, results);
+    }
+
+    /// <summary>
+    /// Whether a touch at <paramref name="screenPoint"/> (pixels, y up) is the screens': over a node
+    /// that takes the pointer, or while the router's pointer holds a press that began on one (it
+    /// stays the screens' until it lifts). The router follows one pointer, the desktop's mouse, so
+    /// every finger id shares that press.
+    /// </summary>
+    public bool IsPointerOverUi(int fingerId, Vector2 screenPoint) => pressed is not null || Raycast(screenPoint / PixelsPerUnit) is not null;
+
+    private void RaycastAll(ViewNode node, Vector2 point, List<object> results)
+    {
+        if (!node.ActiveSelf || node.Get<CanvasGroupComponent>() is { BlocksRaycasts: false })
+        {
+            return;
+        }
+
+        var children = node.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            RaycastAll(children[i], point, results);
+        }
+
+        if (Takes(node, point))
+        {
+            results.Add(node);
+        }
+    }
+
     private static T? Nearest<T>(ViewNode? node)
         where T : NodeComponent
     {
@@ -163,7 +210,7 @@ public sealed class InputRouter
         return null;
     }
 
-    private static ViewNode? Raycast(ViewNode node, Vector2 point)
+    private ViewNode? Raycast(ViewNode node, Vector2 point)
     {
         if (!node.ActiveSelf || node.Get<CanvasGroupComponent>() is { BlocksRaycasts: false })
         {
@@ -179,8 +226,32 @@ public sealed class InputRouter
             }
         }
 
-        var takes = node.Get<ImageComponent>() is { RaycastTarget: true } || node.Get<ButtonComponent>() is not null
+        return Takes(node, point) ? node : null;
+    }
+
+    private bool Takes(ViewNode node, Vector2 point)
+    {
+        var image = node.Get<ImageComponent>();
+        var takes = image is { RaycastTarget: true } || node.Get<ButtonComponent>() is not null
             || node.Get<DragComponent>() is not null || node.Get<ScrollComponent>() is not null;
-        return takes && node.ComputedRect.Contains(point) ? node : null;
+        var rect = node.ComputedRect;
+        if (!takes || !rect.Contains(point))
+        {
+            return false;
+        }
+
+        if (image is not { RaycastTarget: true, AlphaHitTestMinimumThreshold: > 0f } hitTested)
+        {
+            return true;
+        }
+
+        // The image speaks for the whole node: a button's clear corners let the pointer through to what lies under them.
+        var alpha = hitTested.Color.A;
+        if (hitTested.Sprite is { } sprite && SpriteAlpha is { } spriteAlpha && rect.Width > 0f && rect.Height > 0f)
+        {
+            alpha *= spriteAlpha(sprite, new Vector2((point.X - rect.X) / rect.Width, (point.Y - rect.Y) / rect.Height));
+        }
+
+        return alpha >= hitTested.AlphaHitTestMinimumThreshold;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Platform.UiHelpers;
 
 namespace Korvane.Platform.Screens;
 
@@ -85,14 +86,25 @@ public enum FillMethod
     Radial = 3,
 }
 
-/// <summary>A coloured rectangle or sprite, filled partly when it has a fill method; a raycast target takes pointer events.</summary>
-public sealed class ImageComponent : NodeComponent
+/// <summary>
+/// A coloured rectangle or sprite, filled partly when it has a fill method; a raycast target takes
+/// pointer events, except where the image is less opaque than its alpha hit-test threshold.
+/// </summary>
+public sealed class ImageComponent : NodeComponent, IAlphaHitTestImage
 {
     public Color Color { get; set; } = Color.White;
 
     public string? Sprite { get; set; }
 
     public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Pointers on spots less opaque than this pass through (0: the whole rectangle takes them).</summary>
+    public float AlphaHitTestMinimumThreshold { get; set; }
+
+    public bool HasSprite => Sprite is not null;
+
+    /// <summary>Sprites are image files read whole when drawn, so their pixels can always be tested.</summary>
+    public bool IsSpriteTextureReadable => HasSprite;
 
     public FillMethod FillMethod { get; set; }
 
@@ -161,7 +173,7 @@ public sealed class TextComponent : NodeComponent
 }
 
 /// <summary>Multiplies the alpha of the node and everything under it; may make the group ignore the pointer.</summary>
-public sealed class CanvasGroupComponent : NodeComponent
+public sealed class CanvasGroupComponent : NodeComponent, IRaycastGroup
 {
     public float Alpha { get; set; } = 1f;
 

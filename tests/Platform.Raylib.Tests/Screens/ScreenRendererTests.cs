@@ -66,11 +66,17 @@ public class ScreenRendererTests(SharedWindow shared)
         using var fonts = FontSet.Load(Fonts.Chain, 32, new Korvane.Platform.Raylib.Text.CodepointSet().AddRange(new[] { "Mastery nothing_here/icons" }));
         using var renderer = new ScreenRenderer(fonts, name => SpriteFile(name) is { } file && file.Length > 0 ? file : null);
 
+        // Shapes go through the white spot of the text's atlas while the screen draws, and the
+        // window's own shapes texture is back once it is drawn.
+        Assert.True(fonts.TryGetWhitePixel(out _, out var white));
+        Assert.Equal(1f, white.Width);
+        var shapesBefore = Raylib_cs.Raylib.GetShapesTexture().Id;
         window.Run(new AppPlatform(new AppInfo(), new InputState()), _ => { }, canvas =>
         {
             canvas.Clear(Rgba.Black);
             renderer.Draw(canvas, canvasRoot, size, 1f);
         }, maxFrames: 3, lastFrameScreenshot: shot);
+        Assert.Equal(shapesBefore, Raylib_cs.Raylib.GetShapesTexture().Id);
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal(new Rgba(25, 35, 48), Pixel(image, 5, 5));

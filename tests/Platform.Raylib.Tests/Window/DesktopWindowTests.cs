@@ -111,6 +111,15 @@ public class DesktopWindowTests(SharedWindow shared)
         Assert.Equal(3, fonts.FontCount);
         Assert.True(fonts.Measure("鉱山", 24).X > fonts.Measure("鉱", 24).X);
         Assert.Equal(0, fonts.Measure("", 24).X);
+
+        // A line across fonts measures as its parts, and drawing it covers what was measured; a
+        // character no font loaded still takes the fallback's width.
+        const string mixed = "Шахта 鉱山 광산 mine";
+        Assert.Equal(fonts.Measure("Шахта ", 24).X + fonts.Measure("鉱山", 24).X + fonts.Measure(" 광산 mine", 24).X, fonts.Measure(mixed, 24).X, 3);
+        Assert.True(fonts.Measure("☃", 24).X > 0f);
+        var drawn = 0f;
+        shared.Window.Run(NewPlatform(), _ => { }, canvas => drawn = canvas.DrawText(fonts, mixed, 10, 10, 24, Rgba.White), maxFrames: 1);
+        Assert.Equal(fonts.Measure(mixed, 24).X, drawn, 3);
     }
 
     [WindowFact]

@@ -7,6 +7,7 @@ using Xunit;
 
 namespace Platform.Tests.UiHelpers;
 
+[Collection(UiRaycastUtilityCollection.Name)]
 public class TouchAndUiHelperTests
 {
     private readonly InputState input = new();

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Korvane.Boot;
+using Korvane.Platform.Assets;
+using Korvane.Platform.Frame;
+using Korvane.Platform.Raylib.Drawing;
+using Korvane.Platform.Raylib.Screens;
+using Korvane.Platform.Raylib.Text;
+using Korvane.Platform.Screens;
+using Korvane.UI;
+
+namespace Game.Desktop;
+
+/// <summary>
+/// The boot's screen tree in the window: each frame, before the game's input runs, the canvas is
+/// sized to the window and the mouse and keys go to the tree's input router (not while a dialog is
+/// open or the preloader covers the window); the draw call draws the tree in window pixels.
+/// </summary>
+internal sealed class ScreenLayerView : IFrameStep, IDisposable
+{
+    private readonly BootScreenLayer screens;
+    private readonly Func<bool> inputBlocked;
+    private readonly FontSet fonts;
+    private readonly ScreenRenderer renderer;
+    private ScreenTree? tree;
+    private ScreenInput? input;
+    private float scale = 1f;
+
+    private ScreenLayerView(BootScreenLayer screens, FontSet fonts, string contentFolder, Func<bool> inputBlocked)
+    {
+        this.screens = screens;
+        this.inputBlocked = inputBlocked;
+        this.fonts = fonts;
+        renderer = new ScreenRenderer(fonts, sprite => SpriteFile(contentFolder, sprite));
+    }
+
+    /// <summary>
+    /// Makes the boot's screens bind their view assets from <paramref name="catalogue"/> and opens
+    /// the fonts with the glyphs of every view asset and localized text.
+    /// </summary>
+    public static ScreenLayerView Open(BootLoader boot, DesktopDialogs dialogs, IReadOnlyList<string> fontFiles, string contentFolder, FolderAssetCatalogue catalogue)
+    {
+        boot.Engine.Screens.Views = new AutoViewBinder(ViewAssetLoader.Over(catalogue).CreateView);
+        var fonts = LoadFonts(fontFiles, catalogue, contentFolder);
+        return new ScreenLayerView(boot.Engine.Screens, fonts, contentFolder, () => dialogs.Open is not null || boot.PreloaderUi is not null);
+    }
+
+    /// <summary>The font chain with the glyphs of every view asset and localized text of the content.</summary>
+    public static FontSet LoadFonts(IReadOnlyList<string> fontFiles, FolderAssetCatalogue catalogue, string contentFolder)
+    {
+        var texts = catalogue.Locations
+            .Where(l => l.PrimaryKey.StartsWith("ui/", StringComparison.Ordinal))
+            .Select(l => catalogue.Load(l, typeof(TextAsset)).Value is TextAsset text ? text.Text : string.Empty);
+        return FontSet.Load(fontFiles, 48, new CodepointSet().AddRange(texts.Concat(DesktopHost.LocalizedTexts(contentFolder))));
+    }
+
+    /// <summary>The PNG file of a sprite name ("icons/coins") under the content's sprites, or null.</summary>
+    public static string? SpriteFile(string contentFolder, string sprite)
+    {
+        var file = Path.Combine(contentFolder, "sprites", sprite + ".png");
+        return File.Exists(file) ? file : null;
+    }
+
+    public void Run(in FrameTime time)
+    {
+        if (!Follow())
+        {
+            return;
+        }
+
+        var screen = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        var scaler = tree!.Canvas.Get<CanvasScaler>() ?? throw new InvalidOperationException("The screen tree's canvas has no scaler");
+        scale = scaler.Scale(screen);
+        tree.CanvasSize = scaler.CanvasSize(screen);
+        if (!inputBlocked())
+        {
+            input!.Poll(scale, tree.CanvasSize.Y);
+        }
+    }
+
+    /// <summary>Once the boot is through, pushes the view asset at <paramref name="address"/> on the root navigator.</summary>
+    public static void ShowAfterBoot(BootLoader boot, string address)
+    {
+        var shown = false;
+        boot.Engine.Loop.AddStep(FramePhase.Navigation, new ShowStep(() =>
+        {
+            if (!shown && boot.IsStarted && boot.RootNavigatorKey.CurrentState is { } root)
+            {
+                shown = true;
+                _ = root.Push(new PageRoute(new RouteSettings(address), () => new ReviewScreen(address)));
+            }
+        }));
+    }
+
+    /// <summary>Draws the running tree over what the window shows so far.</summary>
+    public void Draw(Canvas canvas)
+    {
+        if (Follow())
+        {
+            renderer.Draw(canvas, tree!.Canvas, tree.CanvasSize, scale);
+        }
+    }
+
+    public void Dispose()
+    {
+        renderer.Dispose();
+        fonts.Dispose();
+    }
+
+    // The tree comes with the boot's start-up and goes with the boot; the input router follows it.
+    private bool Follow()
+    {
+        if (!ReferenceEquals(screens.Tree, tree))
+        {
+            tree = screens.Tree;
+            input = screens.Input is { } router ? new ScreenInput(router) : null;
+        }
+
+        return tree is not null;
+    }
+
+    private sealed class ShowStep(Action step) : IFrameStep
+    {
+        public void Run(in FrameTime time) => step();
+    }
+
+    /// <summary>A screen that is nothing but its view asset.</summary>
+    private sealed class ReviewScreen(string address) : StatefulWidget
+    {
+        public string Address => address;
+
+        public override State CreateState() => new ReviewState();
+    }
+
+    private sealed class ReviewState : ViewState<ReviewScreen>
+    {
+        public override string View => Widget.Address;
+    }
+}
