@@ -413,28 +413,32 @@ public readonly struct BigDouble : IEquatable<BigDouble>, IComparable<BigDouble>
             destination[at++] = (byte)'-';
         }
 
-        // The digits from the last up; trailing zeros of the fraction are left out.
-        Span<byte> text = stackalloc byte[Digits];
-        var last = 0;
-        for (var i = Digits - 1; i >= 0; i--)
+        // The first digit, the point, then the other fourteen, filled from the last up in two
+        // halves that fit 32 bits; trailing zeros of the fraction (and a bare point) are cut.
+        var high = (int)(digits / 100_000_000);
+        var low = (int)(digits - (high * 100_000_000L));
+        var point = at + 1;
+        for (var i = point + 14; i > point + 6; i--)
         {
-            var digit = (int)(digits % 10);
-            digits /= 10;
-            text[i] = (byte)('0' + digit);
-            if (last == 0 && digit != 0)
-            {
-                last = i;
-            }
+            destination[i] = (byte)('0' + (low % 10));
+            low /= 10;
         }
 
-        destination[at++] = text[0];
-        if (last > 0)
+        for (var i = point + 6; i > point; i--)
         {
-            destination[at++] = (byte)'.';
-            text[1..(last + 1)].CopyTo(destination[at..]);
-            at += last;
+            destination[i] = (byte)('0' + (high % 10));
+            high /= 10;
         }
 
+        destination[at] = (byte)('0' + high);
+        destination[point] = (byte)'.';
+        var end = point + 14;
+        while (destination[end] == (byte)'0')
+        {
+            end--;
+        }
+
+        at = end == point ? point : end + 1;
         bytesWritten = at;
         return true;
     }
