@@ -344,7 +344,7 @@ public readonly struct BigDouble : IEquatable<BigDouble>, IComparable<BigDouble>
         }
 
         bytesWritten = 0;
-        if (!numerator.TryFormat(destination, out var mantissa, "G15", Culture)
+        if (!(TryFormatUnitMantissa(numerator, destination, out var mantissa) || numerator.TryFormat(destination, out mantissa, "G15", Culture))
             || !TryCopy(exponent > 0 ? "E+"u8 : "E"u8, destination[mantissa..], out var marker)
             || !exponent.TryFormat(destination[(mantissa + marker)..], out var power, default, Culture))
         {
@@ -374,6 +374,74 @@ public readonly struct BigDouble : IEquatable<BigDouble>, IComparable<BigDouble>
     }
 
     // ---- helpers -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Writes a mantissa of magnitude in [1, 10) exactly as "G15" does ("1.25", "-9.87654321012345"),
+    /// without the runtime's general formatter. False, leaving it to that formatter, when the
+    /// fifteenth digit cannot be rounded surely from the scaled value, when it rounds up to 10,
+    /// and for any other mantissa.
+    /// </summary>
+    private static bool TryFormatUnitMantissa(double value, Span<byte> destination, out int bytesWritten)
+    {
+        const int Digits = 15;
+        bytesWritten = 0;
+        var magnitude = Math.Abs(value);
+        if (!(magnitude >= 1 && magnitude < 10) || destination.Length < Digits + 2)
+        {
+            return false;
+        }
+
+        // 1e14 is exact, so the product is the mantissa's 15 digits within half a unit of its last
+        // place, at most 1/16 in this range: rounding it is sure unless it lies that near a half.
+        var scaled = magnitude * 1e14;
+        var whole = Math.Floor(scaled);
+        var fraction = scaled - whole;
+        if (Math.Abs(fraction - 0.5) < 0.125)
+        {
+            return false;
+        }
+
+        var digits = (long)whole + (fraction > 0.5 ? 1 : 0);
+        if (digits >= 1_000_000_000_000_000)
+        {
+            return false;
+        }
+
+        var at = 0;
+        if (value < 0)
+        {
+            destination[at++] = (byte)'-';
+        }
+
+        // The first digit, the point, then the other fourteen, filled from the last up in two
+        // halves that fit 32 bits; trailing zeros of the fraction (and a bare point) are cut.
+        var high = (int)(digits / 100_000_000);
+        var low = (int)(digits - (high * 100_000_000L));
+        var point = at + 1;
+        for (var i = point + 14; i > point + 6; i--)
+        {
+            destination[i] = (byte)('0' + (low % 10));
+            low /= 10;
+        }
+
+        for (var i = point + 6; i > point; i--)
+        {
+            destination[i] = (byte)('0' + (high % 10));
+            high /= 10;
+        }
+
+        destination[at] = (byte)('0' + high);
+        destination[point] = (byte)'.';
+        var end = point + 14;
+        while (destination[end] == (byte)'0')
+        {
+            end--;
+        }
+
+        at = end == point ? point : end + 1;
+        bytesWritten = at;
+        return true;
+    }
 
     private static bool TryCopy(ReadOnlySpan<byte> text, Span<byte> destination, out int bytesWritten)
     {

@@ -160,8 +160,7 @@ public sealed class UdDict<T> : UdObjectBase, IReadOnlyCollection<T>
         writer.WriteMapHeader(value.Count);
         foreach (var pair in value)
         {
-            WriteChildKey(ref writer, pair.Value);
-            pair.Value.Serialize(ref writer, options);
+            pair.Value.WriteEntry(ref writer, options);
         }
     }
 

@@ -61,8 +61,7 @@ public class UdObject : UdObjectBase
         writer.WriteMapHeader(children.Count);
         foreach (var child in CollectionsMarshal.AsSpan(children))
         {
-            WriteChildKey(ref writer, child);
-            child.Serialize(ref writer, options);
+            child.WriteEntry(ref writer, options);
         }
     }
 

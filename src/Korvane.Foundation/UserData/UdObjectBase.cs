@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Korvane.Platform.Reactive;
@@ -18,6 +19,10 @@ public abstract class UdObjectBase
     internal const string OutsideTransactionMessage = "Cannot modify user data outside of transaction";
     internal const string LeafChildMessage = "UdValue cannot contains children";
 
+    // A short key's two words, and room for them and the longest number after them (9 bytes).
+    private const int ShortKeyRoom = 2 * sizeof(ulong);
+    private const int EntryRoom = ShortKeyRoom + 9;
+
     private readonly Atom<int> version;
 
     // The commit walks only the paths that hold a change: a changed node marks itself and each
@@ -26,8 +31,13 @@ public abstract class UdObjectBase
     private bool onChangedPath;
     private ChangedChildren? changedChildren;
 
-    // The key as its parent writes it (a MessagePack str), encoded at the first save.
-    private byte[]? encodedKey;
+    // The key as its parent writes it (a MessagePack str), encoded at the first save. A key of up
+    // to 16 encoded bytes (15 UTF-8 bytes, a str of the same form in every spec) is held in two
+    // words and written with two stores; a longer one is held as an array.
+    private ulong shortKeyLow;
+    private ulong shortKeyHigh;
+    private int shortKeyLength;
+    private byte[]? longKey;
 
     protected UdObjectBase(UdArgs args)
     {
@@ -282,29 +292,122 @@ public abstract class UdObjectBase
         NotifySelfChanged();
     }
 
+    /// <summary>
+    /// Writes this node as an entry of its parent's map: its key, then its value. Leaves write
+    /// both through one span where they can.
+    /// </summary>
+    internal virtual void WriteEntry(ref MessagePackWriter writer, MessagePackSerializerOptions options)
+    {
+        WriteKey(ref writer);
+        Serialize(ref writer, options);
+    }
+
     /// <summary>Writes a leaf's stored value in the form of the formatter for its type.</summary>
     private protected static void WriteStoredValue<TValue>(ref MessagePackWriter writer, TValue value, MessagePackSerializerOptions options) =>
-        FormatterCache<TValue>.For(options).Serialize(ref writer, value, options);
+        FormatterCache<TValue>.For(options).Formatter.Serialize(ref writer, value, options);
 
-    /// <summary>Writes a child's key as its parent's map stores it; the UTF-8 form is encoded once per node.</summary>
-    private protected static void WriteChildKey(ref MessagePackWriter writer, UdObjectBase child)
+    /// <summary>
+    /// Writes a leaf as an entry of its parent's map. When the value's formatter is the library's
+    /// own for a number or a flag, key and value go into one span without a call to the
+    /// formatter; the value bytes are the ones that formatter writes.
+    /// </summary>
+    private protected void WriteStoredEntry<TValue>(ref MessagePackWriter writer, TValue value, MessagePackSerializerOptions options)
     {
-        if (writer.OldSpec)
+        var formatter = FormatterCache<TValue>.For(options);
+        if (!formatter.WritesPrimitive || !HasShortKey())
         {
-            writer.Write(child.MyKey);
+            WriteKey(ref writer);
+            formatter.Formatter.Serialize(ref writer, value, options);
             return;
         }
 
-        writer.WriteRaw(child.encodedKey ??= EncodeKey(child.MyKey));
+        var span = writer.GetSpan(EntryRoom);
+        PutShortKey(span);
+        var rest = span[shortKeyLength..];
+        int written;
+        if (typeof(TValue) == typeof(long))
+        {
+            MessagePackPrimitives.TryWrite(rest, Unsafe.As<TValue, long>(ref value), out written);
+        }
+        else if (typeof(TValue) == typeof(int))
+        {
+            MessagePackPrimitives.TryWrite(rest, Unsafe.As<TValue, int>(ref value), out written);
+        }
+        else if (typeof(TValue) == typeof(bool))
+        {
+            MessagePackPrimitives.TryWrite(rest, Unsafe.As<TValue, bool>(ref value), out written);
+        }
+        else if (typeof(TValue) == typeof(double))
+        {
+            MessagePackPrimitives.TryWrite(rest, Unsafe.As<TValue, double>(ref value), out written);
+        }
+        else
+        {
+            MessagePackPrimitives.TryWrite(rest, Unsafe.As<TValue, float>(ref value), out written);
+        }
+
+        writer.Advance(shortKeyLength + written);
     }
 
-    private static byte[] EncodeKey(string? key)
+    /// <summary>Writes this node's key as its parent's map stores it; the UTF-8 form is encoded once per node.</summary>
+    private void WriteKey(ref MessagePackWriter writer)
     {
-        var buffer = new ArrayBufferWriter<byte>((key?.Length ?? 0) + 8);
+        if (HasShortKey())
+        {
+            PutShortKey(writer.GetSpan(ShortKeyRoom));
+            writer.Advance(shortKeyLength);
+        }
+        else if (writer.OldSpec)
+        {
+            // A long key's header differs between the specs (no str8 in the old one).
+            writer.Write(MyKey);
+        }
+        else
+        {
+            writer.WriteRaw(longKey);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool HasShortKey()
+    {
+        if (shortKeyLength == 0 && longKey is null)
+        {
+            EncodeKey();
+        }
+
+        return shortKeyLength != 0;
+    }
+
+    /// <summary>Stores the short key's 16 bytes at the start of <paramref name="span"/>; only its length counts.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PutShortKey(Span<byte> span)
+    {
+        ref var start = ref MemoryMarshal.GetReference(span[..ShortKeyRoom]);
+        Unsafe.WriteUnaligned(ref start, shortKeyLow);
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref start, sizeof(ulong)), shortKeyHigh);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void EncodeKey()
+    {
+        var buffer = new ArrayBufferWriter<byte>((MyKey?.Length ?? 0) + 8);
         var writer = new MessagePackWriter(buffer);
-        writer.Write(key);
+        writer.Write(MyKey);
         writer.Flush();
-        return buffer.WrittenSpan.ToArray();
+        var encoded = buffer.WrittenSpan;
+        if (encoded.Length > ShortKeyRoom)
+        {
+            longKey = encoded.ToArray();
+            return;
+        }
+
+        Span<byte> words = stackalloc byte[ShortKeyRoom];
+        words.Clear();
+        encoded.CopyTo(words);
+        shortKeyLow = MemoryMarshal.Read<ulong>(words);
+        shortKeyHigh = MemoryMarshal.Read<ulong>(words[sizeof(ulong)..]);
+        shortKeyLength = encoded.Length;
     }
 
     /// <summary>Reads a leaf's stored value with the formatter for its type; malformed bytes fail with this node's path.</summary>
@@ -313,7 +416,7 @@ public abstract class UdObjectBase
         ArgumentNullException.ThrowIfNull(options);
         try
         {
-            return FormatterCache<TValue>.For(options).Deserialize(ref reader, options);
+            return FormatterCache<TValue>.For(options).Formatter.Deserialize(ref reader, options);
         }
         catch (Exception e) when (IsMalformedInput(e))
         {
@@ -379,20 +482,26 @@ public abstract class UdObjectBase
     {
         private static Entry? last;
 
-        public static IMessagePackFormatter<TValue> For(MessagePackSerializerOptions options)
+        public static Entry For(MessagePackSerializerOptions options)
         {
             var entry = last;
             if (entry is null || !ReferenceEquals(entry.Options, options))
             {
                 ArgumentNullException.ThrowIfNull(options);
-                entry = new Entry(options, options.Resolver.GetFormatterWithVerify<TValue>());
+                var formatter = options.Resolver.GetFormatterWithVerify<TValue>();
+                entry = new Entry(options, formatter, IsLibraryPrimitive(formatter));
                 last = entry;
             }
 
-            return entry.Formatter;
+            return entry;
         }
 
-        private sealed record Entry(MessagePackSerializerOptions Options, IMessagePackFormatter<TValue> Formatter);
+        // The library's formatters of these types write exactly what the writer's own method for
+        // the type writes, which is what the entry writer writes in their place.
+        private static bool IsLibraryPrimitive(IMessagePackFormatter<TValue> formatter) =>
+            formatter is Int64Formatter or Int32Formatter or BooleanFormatter or DoubleFormatter or SingleFormatter;
+
+        public sealed record Entry(MessagePackSerializerOptions Options, IMessagePackFormatter<TValue> Formatter, bool WritesPrimitive);
     }
 
     private readonly struct ByOrderInParent : IComparer<UdObjectBase>

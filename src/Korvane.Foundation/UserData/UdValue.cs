@@ -61,6 +61,9 @@ public sealed class UdValue<T> : UdObjectBase
     public override void Serialize(ref MessagePackWriter writer, MessagePackSerializerOptions options) =>
         WriteStoredValue(ref writer, value, options);
 
+    internal override void WriteEntry(ref MessagePackWriter writer, MessagePackSerializerOptions options) =>
+        WriteStoredEntry(ref writer, value, options);
+
     public override void Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options) =>
         value = ReadStoredValue<T>(ref reader, options);
 

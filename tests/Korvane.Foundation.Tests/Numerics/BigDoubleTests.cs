@@ -318,6 +318,46 @@ public class BigDoubleTests
     }
 
     [Fact]
+    public void Utf8_text_form_of_big_numbers_agrees_with_the_text_form_over_many_mantissas()
+    {
+        // Mantissas spread over [1, 10) by their bits, both signs, and each of a sample of 15-digit
+        // decimals' rounding halves with its neighbours, where the digit written is the hardest to get.
+        var mantissas = new List<double> { 1, 9.999999999999995, 9.99999999999999, Math.BitDecrement(10.0), 1.25, 9.5, 2.5 };
+        var state = 0x9E3779B97F4A7C15UL;
+        for (var i = 0; i < 20000; i++)
+        {
+            var unit = (double)(SplitMix(ref state) >> 11) / (1UL << 53);
+            mantissas.Add(1 + (9 * unit));
+
+            var half = ((double)(100_000_000_000_000 + (long)(SplitMix(ref state) % 900_000_000_000_000)) + 0.5) / 1e14;
+            for (var step = 0; step < 4; step++)
+            {
+                mantissas.Add(half);
+                mantissas.Add(Math.BitIncrement(half));
+                half = Math.BitDecrement(half);
+            }
+        }
+
+        Span<byte> text = stackalloc byte[BigDouble.MaxUtf8TextLength];
+        foreach (var m in mantissas)
+        {
+            foreach (var value in new[] { new BigDouble(m, 300), new BigDouble(-m, 45) })
+            {
+                Assert.True(value.TryFormatUtf8(text, out var length));
+                Assert.Equal(value.ToString(), System.Text.Encoding.UTF8.GetString(text[..length]));
+            }
+        }
+    }
+
+    private static ulong SplitMix(ref ulong state)
+    {
+        var z = state += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    [Fact]
     public void MessagePack_reads_other_forms()
     {
         using var capture = CaptureLogSink.Attach();
