@@ -110,5 +110,5 @@ public static class DirtyDataCacheExtensions
 
     // Built from Regex.Escape of a code constant, so no pattern text can inject expression syntax.
     private static Regex BuildRegex(string pathPattern) =>
-        new(Regex.Escape(pathPattern).Replace("\\*", "([a-zA-Z0-9]*)", StringComparison.Ordinal) + "($|[\\$])", RegexOptions.Compiled | RegexOptions.CultureInvariant);
+        new(Regex.Escape(pathPattern).Replace("\\*", "([a-zA-Z0-9]*)", StringComparison.Ordinal) + "($|[\\$])", RegexOptions.CultureInvariant);
 }

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 
 namespace Korvane.DirtyDataEditor;
 
@@ -40,8 +40,9 @@ public static class DirtyDataTypeActivator
     private static ConstructorInfo? FindConstructor(Type type) =>
         type.IsValueType ? null : type.GetConstructor(BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
 
-    // A constructor runs over zero-filled memory either way, so a compiled "new" gives the same
-    // instance as filling by hand and then invoking the constructor, at a fraction of the cost.
+    // The runtime's own activator calls the parameterless constructor through a cached entry point,
+    // with no code generated per type; only a failing constructor's exception is unwrapped, so it
+    // surfaces as itself, as a direct "new" would throw it.
     private static Func<object> BuildCreator(Type type)
     {
         var constructor = Constructors.GetOrAdd(type, FindConstructor);
@@ -50,6 +51,19 @@ public static class DirtyDataTypeActivator
             return () => RuntimeHelpers.GetUninitializedObject(type);
         }
 
-        return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(constructor), typeof(object))).Compile();
+        return () => Construct(type);
+    }
+
+    private static object Construct(Type type)
+    {
+        try
+        {
+            return Activator.CreateInstance(type)!;
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            ExceptionDispatchInfo.Throw(e.InnerException);
+            throw;
+        }
     }
 }

@@ -6,11 +6,17 @@ namespace Korvane.DirtyDataEditor;
 /// <summary>One keyed field of a definition class.</summary>
 public sealed class DirtyDataEditorPropertyDefinition
 {
-    private readonly Action<object, object?> setter;
+    // Stores through reflection until a field has been written this often, then through a compiled
+    // setter. Compiling costs far more than a reflective store, and most fields are written only a
+    // few times per start; the ones written in bulk soon earn their compiled setter.
+    private const int CompileAfterStores = 32;
+
+    private Action<object, object?>? setter;
     private DirtyDataParserBase? parser;
     private bool parserResolved;
     private Delegate? typedSetter;
     private bool typedSetterResolved;
+    private int reflectiveStores;
 
     public DirtyDataEditorPropertyDefinition(FieldInfo fieldInfo, string name, bool optional, object? defaultValue)
     {
@@ -21,7 +27,6 @@ public sealed class DirtyDataEditorPropertyDefinition
         NameHash = DirtyDataUtils.GetHash(name);
         Optional = optional;
         DefaultValue = defaultValue;
-        setter = BuildSetter(fieldInfo);
     }
 
     // The field's run-time description, under the name tools use.
@@ -38,7 +43,24 @@ public sealed class DirtyDataEditorPropertyDefinition
     public Type Type => fieldInfo.FieldType;
 
     /// <summary>Stores a value; null into a value-type field stores that type's zero value.</summary>
-    public void SetValue(object instance, object? value) => setter(instance, value);
+    public void SetValue(object instance, object? value)
+    {
+        var compiled = setter;
+        if (compiled == null)
+        {
+            // A reflective store behaves as the compiled one wherever the value already has the field's
+            // type; any other value (one reflection would widen or reject differently) takes the compiled path.
+            if (StoresAlike(value) && !CompileNow())
+            {
+                fieldInfo.SetValue(instance, value);
+                return;
+            }
+
+            setter = compiled = BuildSetter(fieldInfo);
+        }
+
+        compiled(instance, value);
+    }
 
     /// <summary>Stores a value of the field's own type without boxing it.</summary>
     internal void SetValue<T>(object instance, T value)
@@ -46,6 +68,12 @@ public sealed class DirtyDataEditorPropertyDefinition
         var typed = typedSetter as Action<object, T>;
         if (typed == null && !typedSetterResolved)
         {
+            if (typeof(T) == fieldInfo.FieldType && !CompileNow())
+            {
+                fieldInfo.SetValue(instance, value);
+                return;
+            }
+
             typedSetter = typed = BuildTypedSetter<T>(fieldInfo);
             typedSetterResolved = true;
         }
@@ -56,7 +84,7 @@ public sealed class DirtyDataEditorPropertyDefinition
         }
         else
         {
-            setter(instance, value);
+            SetValue(instance, (object?)value);
         }
     }
 
@@ -76,6 +104,22 @@ public sealed class DirtyDataEditorPropertyDefinition
     }
 
     public override string ToString() => Name + " (" + DirtyDataUtils.GetNiceName(Type) + ")";
+
+    private bool CompileNow() => ++reflectiveStores > CompileAfterStores;
+
+    private bool StoresAlike(object? value)
+    {
+        var fieldType = fieldInfo.FieldType;
+        if (value == null)
+        {
+            return true;
+        }
+
+        var valueType = value.GetType();
+        return fieldType.IsValueType
+            ? valueType == fieldType || valueType == Nullable.GetUnderlyingType(fieldType)
+            : fieldType.IsAssignableFrom(valueType);
+    }
 
     private static Action<object, T>? BuildTypedSetter<T>(FieldInfo field)
     {

@@ -148,4 +148,53 @@ public class TypeModelTests
         Assert.Null(outer.InnerException);
         Assert.Equal("plain", new DirtyDataParseException("plain", "source text".AsSpan()).Message);
     }
+
+    private sealed class StoreTarget
+    {
+        public int number = -1;
+        public int? maybe = -1;
+        public long wide = -1;
+        public string? text = "-";
+        public TestColor color = TestColor.Blue;
+    }
+
+    [Fact]
+    public void Stores_agree_before_and_after_the_setters_are_compiled()
+    {
+        // Early stores go through reflection, later ones through a compiled setter: both paths must
+        // store alike and reject alike.
+        var target = new StoreTarget();
+        var fields = typeof(StoreTarget).GetFields().ToDictionary(f => f.Name, f => new DirtyDataEditorPropertyDefinition(f, f.Name, false, null));
+        for (var i = 0; i < 80; i++)
+        {
+            fields["number"].SetValue(target, i);
+            Assert.Equal(i, target.number);
+            fields["maybe"].SetValue(target, i % 2 == 0 ? i : null);
+            Assert.Equal(i % 2 == 0 ? i : null, target.maybe);
+            fields["number"].SetValue(target, null);
+            Assert.Equal(0, target.number);
+            fields["text"].SetValue(target, "t" + i);
+            Assert.Equal("t" + i, target.text);
+            fields["color"].SetValue(target, (TestColor)(i % 2));
+            Assert.Equal((TestColor)(i % 2), target.color);
+
+            // A value of another type is not widened or converted on either path.
+            Assert.Throws<InvalidCastException>(() => fields["wide"].SetValue(target, 1));
+            Assert.Throws<InvalidCastException>(() => fields["text"].SetValue(target, 1));
+        }
+    }
+
+    private sealed class FailingConstructorDef
+    {
+        public FailingConstructorDef() => throw new InvalidOperationException("not here");
+    }
+
+    [Fact]
+    public void A_failing_constructor_surfaces_its_own_exception()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal("not here", Assert.Throws<InvalidOperationException>(() => DirtyDataTypeActivator.CreateInstance(typeof(FailingConstructorDef))).Message);
+        }
+    }
 }
