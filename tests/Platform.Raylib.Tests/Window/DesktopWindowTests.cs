@@ -146,6 +146,39 @@ public class DesktopWindowTests(SharedWindow shared)
     }
 
     [WindowFact]
+    public void Frames_in_the_window_allocate_nothing()
+    {
+        var window = shared.Window;
+        Action<float> tick = _ => { };
+        Action<Canvas> draw = canvas => canvas.Clear(Background);
+        window.Run(NewPlatform(), tick, draw, maxFrames: 3);
+
+        // A whole run of one frame, as the draw benchmark makes it.
+        var platform = NewPlatform();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        window.Run(platform, tick, draw, maxFrames: 1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Frames of the game's frame loop, past the first ones.
+        var loop = new FrameLoop();
+        using var scope = loop.MakeCurrent();
+        long atFrame10 = 0, atFrame40 = 0;
+        loop.AddStep(FramePhase.Components, new Probe(() =>
+        {
+            if (loop.FrameCount == 10)
+            {
+                atFrame10 = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (loop.FrameCount == 40)
+            {
+                atFrame40 = GC.GetAllocatedBytesForCurrentThread();
+            }
+        }));
+        window.Run(loop, NewPlatform(), draw, maxFrames: 40);
+        Assert.Equal(0, atFrame40 - atFrame10);
+    }
+
+    [WindowFact]
     public void Only_one_window_is_open_at_a_time()
     {
         _ = shared.Window;
