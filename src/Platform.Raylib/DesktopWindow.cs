@@ -91,8 +91,8 @@ public sealed class DesktopWindow : IDisposable
     /// Runs the game's frame loop in the window for <paramref name="platform"/> until the window is
     /// closed, the application quits, or <paramref name="maxFrames"/> frames are drawn (0 for no
     /// limit): one <see cref="FrameLoop.Tick"/> per drawn frame with the frame time. The window fills the input state in the loop's input
-    /// phase and calls <paramref name="draw"/> in its render phase, so every frame keeps the loop's
-    /// order. The loop's target frame rate is applied as it changes (-1 keeps the window's own).
+    /// phase and calls <paramref name="draw"/> in its render phase after the phase's other steps, so
+    /// every frame keeps the loop's order and a screen tree attached later is laid out before it is drawn. The loop's target frame rate is applied as it changes (-1 keeps the window's own).
     /// With a frame limit, <paramref name="lastFrameScreenshot"/> names a PNG for the last frame.
     /// </summary>
     public WindowExit Run(FrameLoop loop, AppPlatform platform, Action<Canvas> draw, long maxFrames = 0, string? lastFrameScreenshot = null)
@@ -104,7 +104,7 @@ public sealed class DesktopWindow : IDisposable
         var input = new InputStep(platform.Input);
         var render = new RenderStep(canvas, draw);
         loop.AddStep(FramePhase.Input, input);
-        loop.AddStep(FramePhase.Render, render);
+        loop.AddStep(FramePhase.Render, render, last: true);
         try
         {
             var frame = new LoopFrame(this, loop);

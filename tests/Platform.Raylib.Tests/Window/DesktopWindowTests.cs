@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using System.Numerics;
 using Korvane.Platform.Application;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Input;
 using Korvane.Platform.Raylib;
 using Korvane.Platform.Raylib.Drawing;
 using Korvane.Platform.Raylib.Text;
+using Korvane.Platform.Screens;
 using StbImageSharp;
 using Xunit;
 
@@ -99,6 +101,30 @@ public class DesktopWindowTests(SharedWindow shared)
         // The window's own steps leave with the run: a later tick draws nothing.
         loop.Tick(0.01f);
         Assert.Equal("components 4", seen[^1]);
+    }
+
+    [WindowFact]
+    public void A_screen_attached_during_the_run_is_laid_out_before_the_same_frame_draws()
+    {
+        var loop = new FrameLoop();
+        using var scope = loop.MakeCurrent();
+        using var tree = new ScreenTree { CanvasSize = new Vector2(320f, 200f) };
+        var panel = new ViewNode("Panel");
+        panel.Rect.SizeDelta = new Vector2(100f, 50f);
+        var drawn = new List<string>();
+
+        // The screen arrives in frame 2, as a screen pushed once the boot is through does.
+        loop.AddStep(FramePhase.Navigation, new Probe(() =>
+        {
+            if (loop.FrameCount == 2)
+            {
+                tree.AttachTo(loop);
+                tree.Canvas.SetChildren(panel);
+            }
+        }));
+        shared.Window.Run(loop, NewPlatform(), _ => drawn.Add($"{loop.FrameCount}: {panel.ComputedRect.Width}x{panel.ComputedRect.Height}"), maxFrames: 2);
+
+        Assert.Equal(new[] { "1: 0x0", "2: 100x50" }, drawn);
     }
 
     [WindowFact]
