@@ -13,7 +13,8 @@ namespace Game.Desktop;
 /// <summary>
 /// The boot's screen tree in the window: each frame, before the game's input runs, the canvas is
 /// sized to the window and the mouse and keys go to the tree's input router (not while a dialog is
-/// open or the preloader covers the window); the draw call draws the tree in window pixels.
+/// open or the preloader covers the window); the canvas is sized again before the tree's layout,
+/// for a tree that started in between; the draw call draws the tree in window pixels.
 /// </summary>
 internal sealed class ScreenLayerView : IFrameStep, IDisposable
 {
@@ -23,6 +24,8 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
     private readonly ScreenRenderer renderer;
     private ScreenTree? tree;
     private ScreenInput? input;
+    private readonly FitStep fit;
+    private FrameLoop? loop;
     private float scale = 1f;
 
     private ScreenLayerView(BootScreenLayer screens, FontSet fonts, string contentFolder, Func<bool> inputBlocked)
@@ -31,6 +34,7 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
         this.inputBlocked = inputBlocked;
         this.fonts = fonts;
         renderer = new ScreenRenderer(fonts, sprite => SpriteFile(contentFolder, sprite));
+        fit = new FitStep(this);
     }
 
     /// <summary>
@@ -41,7 +45,13 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
     {
         boot.Engine.Screens.Views = new AutoViewBinder(ViewAssetLoader.Over(catalogue).CreateView);
         var fonts = LoadFonts(fontFiles, catalogue, contentFolder);
-        return new ScreenLayerView(boot.Engine.Screens, fonts, contentFolder, () => dialogs.Open is not null || boot.PreloaderUi is not null);
+        var view = new ScreenLayerView(boot.Engine.Screens, fonts, contentFolder, () => dialogs.Open is not null || boot.PreloaderUi is not null);
+
+        // A tree that starts in this frame is drawn in it, so it is sized to the window before its
+        // layout: this step goes in before the boot starts, ahead of the tree's own.
+        view.loop = boot.Engine.Loop;
+        view.loop.AddStep(FramePhase.Render, view.fit);
+        return view;
     }
 
     /// <summary>The font chain with the glyphs of every view asset and localized text of the content.</summary>
@@ -62,18 +72,9 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
 
     public void Run(in FrameTime time)
     {
-        if (!Follow())
+        if (Fit() && !inputBlocked())
         {
-            return;
-        }
-
-        var screen = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
-        var scaler = tree!.Canvas.Get<CanvasScaler>() ?? throw new InvalidOperationException("The screen tree's canvas has no scaler");
-        scale = scaler.Scale(screen);
-        tree.CanvasSize = scaler.CanvasSize(screen);
-        if (!inputBlocked())
-        {
-            input!.Poll(scale, tree.CanvasSize.Y);
+            input!.Poll(scale, tree!.CanvasSize.Y);
         }
     }
 
@@ -102,8 +103,24 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
 
     public void Dispose()
     {
+        loop?.RemoveStep(FramePhase.Render, fit);
         renderer.Dispose();
         fonts.Dispose();
+    }
+
+    /// <summary>Sizes the tree's canvas to the window; false while there is no tree.</summary>
+    private bool Fit()
+    {
+        if (!Follow())
+        {
+            return false;
+        }
+
+        var screen = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        var scaler = tree!.Canvas.Get<CanvasScaler>() ?? throw new InvalidOperationException("The screen tree's canvas has no scaler");
+        scale = scaler.Scale(screen);
+        tree.CanvasSize = scaler.CanvasSize(screen);
+        return true;
     }
 
     // The tree comes with the boot's start-up and goes with the boot; the input router follows it.
@@ -116,6 +133,11 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
         }
 
         return tree is not null;
+    }
+
+    private sealed class FitStep(ScreenLayerView view) : IFrameStep
+    {
+        public void Run(in FrameTime time) => view.Fit();
     }
 
     private sealed class ShowStep(Action step) : IFrameStep

@@ -1,5 +1,6 @@
 using Korvane.Platform.Application;
 using Korvane.Platform.Frame;
+using Korvane.Platform.Input;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Raylib.Drawing;
 using Raylib_cs;
@@ -90,8 +91,8 @@ public sealed class DesktopWindow : IDisposable
     /// Runs the game's frame loop in the window for <paramref name="platform"/> until the window is
     /// closed, the application quits, or <paramref name="maxFrames"/> frames are drawn (0 for no
     /// limit): one <see cref="FrameLoop.Tick"/> per drawn frame with the frame time. The window fills the input state in the loop's input
-    /// phase and calls <paramref name="draw"/> in its render phase, so every frame keeps the loop's
-    /// order. The loop's target frame rate is applied as it changes (-1 keeps the window's own).
+    /// phase and calls <paramref name="draw"/> in its render phase after the phase's other steps, so
+    /// every frame keeps the loop's order and a screen tree attached later is laid out before it is drawn. The loop's target frame rate is applied as it changes (-1 keeps the window's own).
     /// With a frame limit, <paramref name="lastFrameScreenshot"/> names a PNG for the last frame.
     /// </summary>
     public WindowExit Run(FrameLoop loop, AppPlatform platform, Action<Canvas> draw, long maxFrames = 0, string? lastFrameScreenshot = null)
@@ -103,24 +104,11 @@ public sealed class DesktopWindow : IDisposable
         var input = new InputStep(platform.Input);
         var render = new RenderStep(canvas, draw);
         loop.AddStep(FramePhase.Input, input);
-        loop.AddStep(FramePhase.Render, render);
-        var appliedRate = int.MinValue;
+        loop.AddStep(FramePhase.Render, render, last: true);
         try
         {
-            return RunFrames(
-                platform,
-                dt =>
-                {
-                    if (loop.TargetFrameRate != appliedRate)
-                    {
-                        appliedRate = loop.TargetFrameRate;
-                        Raylib_cs.Raylib.SetTargetFPS(appliedRate < 0 ? Options.TargetFrameRate : appliedRate);
-                    }
-
-                    loop.Tick(dt);
-                },
-                maxFrames,
-                lastFrameScreenshot);
+            var frame = new LoopFrame(this, loop);
+            return RunFrames(platform, ref frame, maxFrames, lastFrameScreenshot);
         }
         finally
         {
@@ -140,20 +128,14 @@ public sealed class DesktopWindow : IDisposable
         ArgumentNullException.ThrowIfNull(tick);
         ArgumentNullException.ThrowIfNull(draw);
         ObjectDisposedException.ThrowIf(disposed, this);
-        return RunFrames(
-            platform,
-            dt =>
-            {
-                RaylibInput.Fill(platform.Input);
-                tick(dt);
-                canvas.BeginFrame();
-                draw(canvas);
-            },
-            maxFrames,
-            lastFrameScreenshot);
+        var frame = new CallbackFrame(canvas, platform.Input, tick, draw);
+        return RunFrames(platform, ref frame, maxFrames, lastFrameScreenshot);
     }
 
-    private WindowExit RunFrames(AppPlatform platform, Action<float> frame, long maxFrames, string? lastFrameScreenshot)
+    // The frame's work is a struct the loop below is compiled for, so running the window makes no
+    // closure or delegate: a run of one frame, as the draw benchmark makes, allocates nothing.
+    private WindowExit RunFrames<TFrame>(AppPlatform platform, ref TFrame frame, long maxFrames, string? lastFrameScreenshot)
+        where TFrame : struct, IWindowFrame
     {
         bool focused = Raylib_cs.Raylib.IsWindowFocused();
         var frames = 0L;
@@ -176,7 +158,7 @@ public sealed class DesktopWindow : IDisposable
             // Game code runs inside the drawing bracket so that the render phase can draw.
             Raylib_cs.Raylib.BeginDrawing();
             var dt = Raylib_cs.Raylib.GetFrameTime();
-            frame(dt);
+            frame.Run(dt);
             FrameCount++;
             frames++;
             if (maxFrames > 0 && frames == maxFrames && lastFrameScreenshot is not null)
@@ -204,6 +186,40 @@ public sealed class DesktopWindow : IDisposable
                 platform.NotifyQuitting();
                 return WindowExit.FrameLimit;
             }
+        }
+    }
+
+    private interface IWindowFrame
+    {
+        void Run(float deltaSeconds);
+    }
+
+    /// <summary>One tick of the frame loop; the loop's target frame rate is applied as it changes.</summary>
+    private struct LoopFrame(DesktopWindow window, FrameLoop loop) : IWindowFrame
+    {
+        private int appliedRate = int.MinValue;
+
+        public void Run(float deltaSeconds)
+        {
+            if (loop.TargetFrameRate != appliedRate)
+            {
+                appliedRate = loop.TargetFrameRate;
+                Raylib_cs.Raylib.SetTargetFPS(appliedRate < 0 ? window.Options.TargetFrameRate : appliedRate);
+            }
+
+            loop.Tick(deltaSeconds);
+        }
+    }
+
+    /// <summary>Input, the caller's tick, then the caller's draw.</summary>
+    private readonly struct CallbackFrame(Canvas canvas, InputState input, Action<float> tick, Action<Canvas> draw) : IWindowFrame
+    {
+        public void Run(float deltaSeconds)
+        {
+            RaylibInput.Fill(input);
+            tick(deltaSeconds);
+            canvas.BeginFrame();
+            draw(canvas);
         }
     }
 

@@ -9,13 +9,13 @@ namespace Korvane.Platform.Raylib.Screens;
 /// <summary>
 /// Draws a screen's node tree over the world: each active node in child order (later on top), in
 /// canvas units scaled to window pixels (the canvas is y up, the window y down). Images draw as
-/// coloured boxes, rounded kit shapes or sprites (a named placeholder box when the file is
-/// missing) with horizontal, vertical or radial fills; texts draw in the font chain with inline
+/// coloured boxes, rounded kit shapes or sprites, whole or 9-sliced (a named placeholder box when
+/// the file is missing) with horizontal, vertical or radial fills; texts draw in the font chain with inline
 /// <c>&lt;sprite name=KEY&gt;</c> icons; groups multiply the alpha of everything below them.
 /// </summary>
 public sealed class ScreenRenderer : IDisposable
 {
-    /// <summary>Sprites under this folder are shapes drawn in code: rounded panels and buttons.</summary>
+    /// <summary>Sprites under this folder without 9-slice borders are shapes drawn in code: rounded panels and buttons.</summary>
     public const string KitPrefix = "kit/";
 
     private const string SpriteTagStart = "<sprite name=";
@@ -142,6 +142,13 @@ public sealed class ScreenRenderer : IDisposable
             return;
         }
 
+        // A sliced sprite is drawn from its file, kit shapes included once they have one.
+        if (image.Slice is { } slice && Texture(sprite) is { } sliced)
+        {
+            DrawSliced(sliced, slice, filled, color.WithOpacity(canvas.Opacity));
+            return;
+        }
+
         if (sprite.StartsWith(KitPrefix, StringComparison.Ordinal))
         {
             canvas.FillRoundedRect(filled.X, filled.Y, filled.Width, filled.Height, 0.25f, color);
@@ -160,6 +167,28 @@ public sealed class ScreenRenderer : IDisposable
         canvas.OutlineRect(box.X, box.Y, box.Width, box.Height, 2f, Rgba.White);
         var size = Math.Max(8f, Math.Min(box.Height * 0.3f, 18f));
         canvas.DrawText(fonts, sprite, box.X + 2f, box.Y + 2f, size, Rgba.White);
+    }
+
+    /// <summary>A 9-slice sprite: the corners keep their size in canvas units, edges and middle stretch.</summary>
+    private void DrawSliced(Texture2D texture, SpriteSlice slice, Rectangle box, Rgba color)
+    {
+        var patch = new NPatchInfo
+        {
+            Source = new Rectangle(0, 0, texture.Width, texture.Height),
+            Left = (int)slice.Left,
+            Top = (int)slice.Top,
+            Right = (int)slice.Right,
+            Bottom = (int)slice.Bottom,
+            Layout = NPatchLayout.NinePatch,
+        };
+
+        // raylib draws the borders at one texture pixel per window pixel; drawn at canvas size and
+        // scaled up, a sprite pixel of border covers one canvas unit at every window size.
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(scale, scale, 1f);
+        var inCanvas = new Rectangle(box.X / scale, box.Y / scale, box.Width / scale, box.Height / scale);
+        Raylib_cs.Raylib.DrawTextureNPatch(texture, patch, inCanvas, Vector2.Zero, 0f, color.ToRaylib());
+        Rlgl.PopMatrix();
     }
 
     private static Rectangle Fill(ImageComponent image, Rectangle box)

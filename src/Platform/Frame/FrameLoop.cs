@@ -27,6 +27,7 @@ public sealed class FrameLoop
     };
 
     private readonly IFrameStep[][] steps = new IFrameStep[(int)FramePhase.Render + 1][];
+    private readonly IFrameStep[][] lastSteps = new IFrameStep[(int)FramePhase.Render + 1][];
     private readonly List<FrameDelay> delays = new();
     private readonly List<FrameCondition> conditions = new();
     private readonly List<FrameDelay> finishedDelays = new();
@@ -45,6 +46,7 @@ public sealed class FrameLoop
         for (var i = 0; i < steps.Length; i++)
         {
             steps[i] = Array.Empty<IFrameStep>();
+            lastSteps[i] = Array.Empty<IFrameStep>();
         }
     }
 
@@ -94,24 +96,38 @@ public sealed class FrameLoop
         return scope;
     }
 
-    public void AddStep(FramePhase phase, IFrameStep step)
+    public void AddStep(FramePhase phase, IFrameStep step) => AddStep(phase, step, last: false);
+
+    /// <summary>
+    /// Adds a step to <paramref name="phase"/>. Steps run in the order they were added, except that
+    /// <paramref name="last"/> steps run after all the others: the backend's drawing is added last
+    /// to the render phase, so what other render steps settle after the flush (a screen's layout)
+    /// is drawn in the same frame, however late those steps were added.
+    /// </summary>
+    public void AddStep(FramePhase phase, IFrameStep step, bool last)
     {
         ArgumentNullException.ThrowIfNull(step);
         var index = PhaseIndex(phase);
-        steps[index] = [.. steps[index], step];
+        var table = last ? lastSteps : steps;
+        table[index] = [.. table[index], step];
     }
 
     public bool RemoveStep(FramePhase phase, IFrameStep step)
     {
         var index = PhaseIndex(phase);
-        var list = steps[index];
+        return Remove(steps, index, step) || Remove(lastSteps, index, step);
+    }
+
+    private static bool Remove(IFrameStep[][] table, int index, IFrameStep step)
+    {
+        var list = table[index];
         var at = Array.IndexOf(list, step);
         if (at < 0)
         {
             return false;
         }
 
-        steps[index] = [.. list[..at], .. list[(at + 1)..]];
+        table[index] = [.. list[..at], .. list[(at + 1)..]];
         return true;
     }
 
@@ -224,9 +240,14 @@ public sealed class FrameLoop
 
     private void RunSteps(FramePhase phase)
     {
+        RunSteps(steps[(int)phase]);
+        RunSteps(lastSteps[(int)phase]);
+    }
+
+    private void RunSteps(IFrameStep[] list)
+    {
         // The array is replaced, never changed, when steps are added or removed, so a step may
         // add or remove steps while the phase runs.
-        var list = steps[(int)phase];
         for (var i = 0; i < list.Length; i++)
         {
             try

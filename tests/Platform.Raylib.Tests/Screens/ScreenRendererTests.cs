@@ -96,6 +96,79 @@ public class ScreenRendererTests(SharedWindow shared)
         Assert.True(renderer.DrawnNodes >= 5);
     }
 
+    private static readonly Rgba Corner = new(255, 0, 0);
+    private static readonly Rgba Edge = new(0, 255, 0);
+    private static readonly Rgba Middle = new(0, 0, 255);
+
+    /// <summary>A 24 × 24 sprite with borders of 8: red corners, green edges, a blue middle.</summary>
+    private static string NineSliceSprite(string folder)
+    {
+        var path = Path.Combine(folder, "frame.png");
+        var image = Raylib_cs.Raylib.GenImageColor(24, 24, Edge.ToRaylib());
+        Raylib_cs.Raylib.ImageDrawRectangle(ref image, 8, 8, 8, 8, Middle.ToRaylib());
+        foreach (var (x, y) in new[] { (0, 0), (16, 0), (0, 16), (16, 16) })
+        {
+            Raylib_cs.Raylib.ImageDrawRectangle(ref image, x, y, 8, 8, Corner.ToRaylib());
+        }
+
+        Assert.True(Raylib_cs.Raylib.ExportImage(image, path));
+        Raylib_cs.Raylib.UnloadImage(image);
+        return path;
+    }
+
+    private static ViewNode SlicedScreen(Vector2 position, Vector2 size)
+    {
+        var canvas = new ViewNode("Canvas");
+        var frame = Node(canvas, "Frame", position, size, new Vector2(0f, 1f));
+        frame.Rect.Pivot = new Vector2(0f, 1f);
+        frame.Add(new ImageComponent { Sprite = "kit/frame_sliced", Slice = new SpriteSlice(8f, 8f, 8f, 8f) });
+        return canvas;
+    }
+
+    [WindowFact]
+    public void A_nine_slice_sprite_keeps_its_corners_in_canvas_units_while_edges_and_middle_stretch()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "korvane-tests", nameof(ScreenRendererTests), "slice");
+        Directory.CreateDirectory(folder);
+        var shot = Path.Combine(folder, "sliced.png");
+        var window = shared.Window;
+        var sprite = NineSliceSprite(folder);
+        using var fonts = FontSet.Load(Fonts.Chain, 16, new Korvane.Platform.Raylib.Text.CodepointSet());
+        using var renderer = new ScreenRenderer(fonts, name => name == "kit/frame_sliced" ? sprite : null);
+
+        // At scale 1 the frame covers window pixels x 10..150, y 10..90; at scale 2, x 180..300, y 20..100.
+        var atOne = SlicedScreen(new Vector2(10f, -10f), new Vector2(140f, 80f));
+        var atTwo = SlicedScreen(new Vector2(90f, -10f), new Vector2(60f, 40f));
+        LayoutPass.Run(atOne, new Vector2(320f, 200f));
+        LayoutPass.Run(atTwo, new Vector2(160f, 100f));
+        window.Run(new AppPlatform(new AppInfo(), new InputState()), _ => { }, canvas =>
+        {
+            canvas.Clear(Rgba.Black);
+            renderer.Draw(canvas, atOne, new Vector2(320f, 200f), 1f);
+            renderer.Draw(canvas, atTwo, new Vector2(160f, 100f), 2f);
+        }, maxFrames: 2, lastFrameScreenshot: shot);
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        var expected = new (int X, int Y, Rgba Colour)[]
+        {
+            // Corners of 8 pixels (a whole stretched sprite would have corners of 46 × 26).
+            (13, 13, Corner), (22, 13, Edge), (13, 22, Edge), (147, 87, Corner), (138, 87, Edge),
+            (80, 13, Edge), (13, 50, Edge), (80, 50, Middle), (146, 50, Edge), (80, 87, Edge),
+
+            // At scale 2 the corners are 16 pixels.
+            (184, 24, Corner), (193, 24, Corner), (200, 24, Edge), (184, 40, Edge), (240, 60, Middle), (296, 96, Corner),
+            (5, 5, Rgba.Black), (170, 60, Rgba.Black),
+        };
+        Assert.All(expected, e => Assert.Equal(e.Colour, Dominant(Pixel(image, e.X, e.Y))));
+    }
+
+    // Filtering blends the slices where they meet: a pixel counts as the colour that dominates it.
+    private static Rgba Dominant(Rgba pixel) =>
+        Math.Max(pixel.R, Math.Max(pixel.G, pixel.B)) < 30 ? Rgba.Black
+        : pixel.R >= pixel.G && pixel.R >= pixel.B ? Corner
+        : pixel.G >= pixel.B ? Edge
+        : Middle;
+
     private static List<(int X, int Y)> Ink(ImageResult image, int x0, int x1, int y0, int y1, Rgba background)
     {
         var found = new List<(int, int)>();

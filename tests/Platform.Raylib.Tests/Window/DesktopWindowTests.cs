@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using System.Numerics;
 using Korvane.Platform.Application;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Input;
 using Korvane.Platform.Raylib;
 using Korvane.Platform.Raylib.Drawing;
 using Korvane.Platform.Raylib.Text;
+using Korvane.Platform.Screens;
 using StbImageSharp;
 using Xunit;
 
@@ -102,6 +104,30 @@ public class DesktopWindowTests(SharedWindow shared)
     }
 
     [WindowFact]
+    public void A_screen_attached_during_the_run_is_laid_out_before_the_same_frame_draws()
+    {
+        var loop = new FrameLoop();
+        using var scope = loop.MakeCurrent();
+        using var tree = new ScreenTree { CanvasSize = new Vector2(320f, 200f) };
+        var panel = new ViewNode("Panel");
+        panel.Rect.SizeDelta = new Vector2(100f, 50f);
+        var drawn = new List<string>();
+
+        // The screen arrives in frame 2, as a screen pushed once the boot is through does.
+        loop.AddStep(FramePhase.Navigation, new Probe(() =>
+        {
+            if (loop.FrameCount == 2)
+            {
+                tree.AttachTo(loop);
+                tree.Canvas.SetChildren(panel);
+            }
+        }));
+        shared.Window.Run(loop, NewPlatform(), _ => drawn.Add($"{loop.FrameCount}: {panel.ComputedRect.Width}x{panel.ComputedRect.Height}"), maxFrames: 2);
+
+        Assert.Equal(new[] { "1: 0x0", "2: 100x50" }, drawn);
+    }
+
+    [WindowFact]
     public void Every_language_finds_a_font_and_cjk_comes_from_its_own_fonts()
     {
         _ = shared.Window;
@@ -143,6 +169,39 @@ public class DesktopWindowTests(SharedWindow shared)
         Assert.Equal(WindowExit.QuitRequested, exit);
         Assert.Equal(3, frames);
         Assert.Equal(1, quitting);
+    }
+
+    [WindowFact]
+    public void Frames_in_the_window_allocate_nothing()
+    {
+        var window = shared.Window;
+        Action<float> tick = _ => { };
+        Action<Canvas> draw = canvas => canvas.Clear(Background);
+        window.Run(NewPlatform(), tick, draw, maxFrames: 3);
+
+        // A whole run of one frame, as the draw benchmark makes it.
+        var platform = NewPlatform();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        window.Run(platform, tick, draw, maxFrames: 1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Frames of the game's frame loop, past the first ones.
+        var loop = new FrameLoop();
+        using var scope = loop.MakeCurrent();
+        long atFrame10 = 0, atFrame40 = 0;
+        loop.AddStep(FramePhase.Components, new Probe(() =>
+        {
+            if (loop.FrameCount == 10)
+            {
+                atFrame10 = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (loop.FrameCount == 40)
+            {
+                atFrame40 = GC.GetAllocatedBytesForCurrentThread();
+            }
+        }));
+        window.Run(loop, NewPlatform(), draw, maxFrames: 40);
+        Assert.Equal(0, atFrame40 - atFrame10);
     }
 
     [WindowFact]

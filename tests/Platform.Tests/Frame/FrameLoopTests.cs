@@ -58,6 +58,24 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void Last_steps_run_after_the_phase_s_other_steps_even_those_added_later()
+    {
+        var loop = new FrameLoop();
+        using var bound = loop.MakeCurrent();
+        var log = new List<string>();
+        var draw = new RecordingStep(log, "draw@");
+        loop.AddStep(FramePhase.Render, draw, last: true);
+        loop.AddStep(FramePhase.Render, new RecordingStep(log, "layout@"));
+        loop.Tick(0.1f);
+        Assert.Equal(new[] { "layout@1", "draw@1" }, log);
+
+        Assert.True(loop.RemoveStep(FramePhase.Render, draw));
+        Assert.False(loop.RemoveStep(FramePhase.Render, draw));
+        loop.Tick(0.1f);
+        Assert.Equal("layout@2", log[^1]);
+    }
+
+    [Fact]
     public void Time_scale_scales_the_delta_but_not_the_unscaled_clock()
     {
         var loop = new FrameLoop();

@@ -360,6 +360,13 @@ public sealed class ViewAssetLoader
                 component.Sprite = sprite.GetString();
             }
 
+            if (image.TryGetProperty("slice", out var slice))
+            {
+                component.Slice = SpriteSlice.FromBorders(slice.ValueKind == JsonValueKind.Array && slice.EnumerateArray().All(b => b.ValueKind == JsonValueKind.Number)
+                    ? slice.EnumerateArray().Select(b => b.GetSingle()).ToArray()
+                    : throw new FormatException($"slice {slice} is not a list of four numbers (left, top, right, bottom)"));
+            }
+
             if (image.TryGetProperty("raycast", out var raycast))
             {
                 component.RaycastTarget = raycast.GetBoolean();

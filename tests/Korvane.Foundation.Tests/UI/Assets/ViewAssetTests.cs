@@ -53,6 +53,14 @@ public class ViewAssetTests
     }
 
     [Fact]
+    public void An_image_reads_its_sprite_s_nine_slice_borders()
+    {
+        var loader = Loader(new() { ["ui/Sliced"] = """{ "view": "ProbeView", "root": { "name": "P", "image": { "sprite": "kit/frame", "slice": [8, 6, 4, 2] } } }""" });
+        var image = loader.Instantiate("ui/Sliced").Root.Get<ImageComponent>()!;
+        Assert.Equal(new SpriteSlice(8f, 6f, 4f, 2f), image.Slice);
+    }
+
+    [Fact]
     public void A_second_instance_reads_nothing_and_gets_fresh_nodes()
     {
         var reads = 0;
@@ -72,6 +80,9 @@ public class ViewAssetTests
     [InlineData("{ \"view\": \"NoSuchView\", \"root\": { \"name\": \"P\" } }", "ui/Bad.view.json: unknown view type 'NoSuchView'")]
     [InlineData("{ \"view\": \"ProbeView\", \"root\": { \"name\": \"P\", \"bind\": { \"glow\": \"x\" } } }", "ui/Bad.view.json: node 'P': unknown binding kind 'glow'")]
     [InlineData("{ \"view\": ", "ui/Bad.view.json: not valid JSON")]
+    [InlineData("{ \"view\": \"ProbeView\", \"root\": { \"name\": \"P\", \"image\": { \"slice\": [8, 8] } } }", "ui/Bad.view.json: node 'P': slice [8, 8] is not four borders")]
+    [InlineData("{ \"view\": \"ProbeView\", \"root\": { \"name\": \"P\", \"image\": { \"slice\": [8, -1, 8, 8] } } }", "ui/Bad.view.json: node 'P': slice [8, -1, 8, 8] is not four borders")]
+    [InlineData("{ \"view\": \"ProbeView\", \"root\": { \"name\": \"P\", \"image\": { \"slice\": \"8\" } } }", "ui/Bad.view.json: node 'P': slice 8 is not a list of four numbers")]
     public void The_validator_names_the_file_the_node_and_the_key(string asset, string expected)
     {
         var faults = Loader(new() { ["ui/Bad"] = asset }).Validate("ui/Bad");
