@@ -18,6 +18,7 @@ namespace Game.Domain.Tests.Definitions;
 /// from its zero value) and with only its required keys (each optional field then holds its
 /// declared default). Dropping one required key more is reported by name.
 /// </summary>
+[Collection(ParserWarningsCollection.Name)]
 public sealed class DefinitionRecordTests
 {
     /// <summary>(record type, the lines of every key, the keys that are required).</summary>
