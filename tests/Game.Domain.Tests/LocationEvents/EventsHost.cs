@@ -14,8 +14,9 @@ namespace Game.Domain.Tests.LocationEvents;
 /// <summary>The configured domain host with every location-event record created, and the steps the event tests share.</summary>
 public static class EventsHost
 {
+    // The configured host's start-up already creates every location-event record.
     public static DomainTestHost Start(IReadOnlyList<(string Address, string Text)>? configs = null) =>
-        Configure(ConfiguredHost.Start(configs));
+        ConfiguredHost.Start(configs);
 
     /// <summary>A host over <paramref name="storage"/>, to play on from what an earlier host saved.</summary>
     public static DomainTestHost Restart(InMemoryStorage storage) =>

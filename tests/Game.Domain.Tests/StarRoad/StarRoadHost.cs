@@ -11,8 +11,8 @@ public static class StarRoadHost
 {
     public static DomainTestHost Start(IReadOnlyList<(string Address, string Text)>? configs = null)
     {
+        // The configured host's start-up already creates the star locks.
         var host = ConfiguredHost.Start(configs);
-        host.Execute(new InitialConfigureStarLocksCommand());
 
         // Events published by earlier tests on the process-wide world are dropped.
         DropPublishedEvents();
