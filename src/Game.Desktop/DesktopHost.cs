@@ -158,7 +158,8 @@ public static class DesktopHost
         var kinds = CreateContentKinds();
         var catalogue = kinds.Open(registry => FolderAssetCatalogue.Open(ContentFolder, registry));
         var fonts = FontFiles.Select(f => Path.Combine(ContentFolder, f)).ToArray();
-        using var preloaderView = PreloaderScreen.Load(fonts, LocalizedTexts(catalogue, kinds));
+        var localizedTexts = LocalizedTexts(catalogue, kinds).ToList();
+        using var preloaderView = PreloaderScreen.Load(fonts, localizedTexts);
         Log.Info($"Fonts loaded; device language {platform.DeviceLanguage}, culture {(platform.CurrentCulture.Name.Length == 0 ? "invariant" : platform.CurrentCulture.Name)}");
 
         var loop = new FrameLoop();
@@ -168,7 +169,7 @@ public static class DesktopHost
         using (worldAttachment)
         {
             loop.AddStep(FramePhase.UiInput, new DialogInput(dialogs, input));
-            using var screens = ScreenLayerView.Open(boot, dialogs, fonts, ContentFolder, catalogue);
+            using var screens = ScreenLayerView.Open(boot, dialogs, fonts, ContentFolder, catalogue, localizedTexts);
             loop.AddStep(FramePhase.UiInput, screens);
             if (options.ScreenAddress is not null)
             {

@@ -39,12 +39,12 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
 
     /// <summary>
     /// Makes the boot's screens bind their view assets from <paramref name="catalogue"/> and opens
-    /// the fonts with the glyphs of every view asset and localized text.
+    /// the fonts with the glyphs of every view asset and of <paramref name="localizedTexts"/>.
     /// </summary>
-    public static ScreenLayerView Open(BootLoader boot, DesktopDialogs dialogs, IReadOnlyList<string> fontFiles, string contentFolder, FolderAssetCatalogue catalogue)
+    public static ScreenLayerView Open(BootLoader boot, DesktopDialogs dialogs, IReadOnlyList<string> fontFiles, string contentFolder, FolderAssetCatalogue catalogue, IEnumerable<string> localizedTexts)
     {
         boot.Engine.Screens.Views = new AutoViewBinder(ViewAssetLoader.Over(catalogue).CreateView);
-        var fonts = LoadFonts(fontFiles, catalogue, contentFolder);
+        var fonts = LoadFonts(fontFiles, catalogue, localizedTexts);
         var view = new ScreenLayerView(boot.Engine.Screens, fonts, contentFolder, () => dialogs.Open is not null || boot.PreloaderUi is not null);
 
         // A tree that starts in this frame is drawn in it, so it is sized to the window before its
@@ -54,13 +54,13 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
         return view;
     }
 
-    /// <summary>The font chain with the glyphs of every view asset and localized text of the content.</summary>
-    public static FontSet LoadFonts(IReadOnlyList<string> fontFiles, FolderAssetCatalogue catalogue, string contentFolder)
+    /// <summary>The font chain with the glyphs of every view asset of the catalogue and of <paramref name="localizedTexts"/>.</summary>
+    public static FontSet LoadFonts(IReadOnlyList<string> fontFiles, FolderAssetCatalogue catalogue, IEnumerable<string> localizedTexts)
     {
         var texts = catalogue.Locations
             .Where(l => l.PrimaryKey.StartsWith("ui/", StringComparison.Ordinal))
             .Select(l => catalogue.Load(l, typeof(TextAsset)).Value is TextAsset text ? text.Text : string.Empty);
-        return FontSet.Load(fontFiles, 48, new CodepointSet().AddRange(texts.Concat(DesktopHost.LocalizedTexts(contentFolder))));
+        return FontSet.Load(fontFiles, 48, new CodepointSet().AddRange(texts.Concat(localizedTexts)));
     }
 
     /// <summary>The PNG file of a sprite name ("icons/coins") under the content's sprites, or null.</summary>

@@ -38,7 +38,7 @@ public static class UiReview
         }
 
         using var window = DesktopWindow.Open(new WindowOptions { Title = "Korvane — " + address, Width = 540, Height = 960 });
-        using var fonts = ScreenLayerView.LoadFonts(DesktopHost.FontFiles.Select(f => Path.Combine(content, f)).ToArray(), catalogue, content);
+        using var fonts = ScreenLayerView.LoadFonts(DesktopHost.FontFiles.Select(f => Path.Combine(content, f)).ToArray(), catalogue, DesktopHost.LocalizedTexts(content));
         using var renderer = new ScreenRenderer(fonts, sprite => ScreenLayerView.SpriteFile(content, sprite));
 
         var view = loader.CreateView(address);
