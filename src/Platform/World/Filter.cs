@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Korvane.Platform.Ecs;
@@ -131,12 +132,37 @@ public sealed class Filter : IEnumerable<Entity>
     {
         Refresh();
         enumerating++;
-        return new Enumerator(this, snapshot, count);
+        return new Enumerator(this, snapshot.AsSpan(0, count));
     }
 
-    IEnumerator<Entity> IEnumerable<Entity>.GetEnumerator() => GetEnumerator();
+    // Walks through the interface (LINQ and other sequence helpers) allocate their enumerator; a
+    // system's foreach takes the struct above.
+    IEnumerator<Entity> IEnumerable<Entity>.GetEnumerator() => Walk().GetEnumerator();
 
-    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => Walk().GetEnumerator();
+
+    private IEnumerable<Entity> Walk()
+    {
+        Refresh();
+        var items = snapshot;
+        var length = count;
+        var removalsAtStart = world.RemovalCount;
+        enumerating++;
+        try
+        {
+            for (var i = 0; i < length; i++)
+            {
+                if (world.RemovalCount == removalsAtStart || world.IsAlive(items[i]))
+                {
+                    yield return new Entity(world, items[i]);
+                }
+            }
+        }
+        finally
+        {
+            enumerating--;
+        }
+    }
 
     private bool Matches(EntityId id)
     {
@@ -233,23 +259,25 @@ public sealed class Filter : IEnumerable<Entity>
         }
     }
 
-    /// <summary>Walks a snapshot of the filter; disposing it (foreach does) ends the walk.</summary>
-    public struct Enumerator : IEnumerator<Entity>
+    /// <summary>
+    /// Walks a snapshot of the filter; disposing it (foreach does) ends the walk. It is a ref struct
+    /// over a span of the snapshot so that a system's loop keeps the walk in registers and indexes the
+    /// snapshot without a bounds check.
+    /// </summary>
+    public ref struct Enumerator
     {
         private readonly Filter filter;
         private readonly World world;
-        private readonly EntityId[] items;
-        private readonly int count;
+        private readonly ReadOnlySpan<EntityId> items;
         private readonly long removalsAtStart;
         private int position;
         private bool done;
 
-        internal Enumerator(Filter filter, EntityId[] items, int count)
+        internal Enumerator(Filter filter, ReadOnlySpan<EntityId> items)
         {
             this.filter = filter;
             world = filter.world;
             this.items = items;
-            this.count = count;
             removalsAtStart = world.RemovalCount;
             position = -1;
             done = false;
@@ -257,11 +285,10 @@ public sealed class Filter : IEnumerable<Entity>
 
         public readonly Entity Current
         {
+            // MoveNext has checked the position against the span's length.
             [MethodImpl(MethodImplOptions.AggressiveInlining)]
-            get => new(world, items[position]);
+            get => new(world, Unsafe.Add(ref MemoryMarshal.GetReference(items), (nuint)(uint)position));
         }
-
-        readonly object System.Collections.IEnumerator.Current => Current;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool MoveNext()
@@ -269,21 +296,27 @@ public sealed class Filter : IEnumerable<Entity>
             // Until some entity is removed, every entity of the snapshot is alive; only then is each one checked.
             if (world.RemovalCount == removalsAtStart)
             {
-                return ++position < count;
+                return ++position < items.Length;
             }
 
-            while (++position < count)
+            position = NextAlive(world, items, position + 1);
+            return position < items.Length;
+        }
+
+        // The walk after some entity was removed: each entity is checked alive. It takes the walk's
+        // state as values, so that the walk itself stays in registers.
+        private static int NextAlive(World world, ReadOnlySpan<EntityId> items, int from)
+        {
+            for (var i = from; i < items.Length; i++)
             {
-                if (world.IsAlive(items[position]))
+                if (world.IsAlive(items[i]))
                 {
-                    return true;
+                    return i;
                 }
             }
 
-            return false;
+            return items.Length;
         }
-
-        void System.Collections.IEnumerator.Reset() => throw new NotSupportedException();
 
         public void Dispose()
         {

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Korvane.Platform.Ecs;
 
@@ -12,6 +13,9 @@ internal interface IStash
     int Version { get; }
 
     bool Has(int index, int generation);
+
+    /// <summary>Makes room for every entity slot below <paramref name="capacity"/>.</summary>
+    void Reserve(int capacity);
 
     void RemoveFromRemovedEntity(Entity entity);
 }
@@ -31,15 +35,17 @@ public sealed class Stash<T> : IStash
 
     private readonly World world;
     // By entity slot: the component and the generation of the entity that holds it (0 when empty),
-    // side by side so that a lookup touches one array.
-    private Slot[] slots = new Slot[16];
+    // side by side so that a lookup touches one array. The world keeps it at least as long as its own
+    // entity slots (see Reserve), so an entity of this world always indexes inside it.
+    private Slot[] slots;
     private T defaultSlot;
     private ComponentRemoved<T>[] removedCallbacks = Array.Empty<ComponentRemoved<T>>();
     private bool disposeRemoved;
 
-    internal Stash(World world)
+    internal Stash(World world, int capacity)
     {
         this.world = world;
+        slots = new Slot[capacity];
     }
 
     private delegate void RefAction(ref T value);
@@ -74,11 +80,11 @@ public sealed class Stash<T> : IStash
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref T Get(Entity entity)
     {
-        var index = entity.Id.Index;
-        var current = slots;
-        if (ReferenceEquals(entity.World, world) && (uint)index < (uint)current.Length)
+        // An entity of this world indexes inside the slots (the world reserves them as it grows), and
+        // only such an entity gets past the first test, so the slot is read without a bounds check.
+        if (ReferenceEquals(entity.World, world))
         {
-            ref var slot = ref current[index];
+            ref var slot = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(slots), (nuint)(uint)entity.Id.Index);
             if (slot.Owner == entity.Id.Generation)
             {
                 return ref slot.Value;
@@ -101,7 +107,6 @@ public sealed class Stash<T> : IStash
     {
         RequireAlive(entity);
         var index = entity.Id.Index;
-        EnsureCapacity(index);
         ref var slot = ref slots[index];
         slot.Value = value;
         if (slot.Owner != entity.Id.Generation)
@@ -201,14 +206,12 @@ public sealed class Stash<T> : IStash
         }
     }
 
-    private void EnsureCapacity(int index)
+    void IStash.Reserve(int capacity)
     {
-        if (index < slots.Length)
+        if (capacity > slots.Length)
         {
-            return;
+            Array.Resize(ref slots, capacity);
         }
-
-        Array.Resize(ref slots, Math.Max(slots.Length * 2, index + 1));
     }
 
     private void Unsubscribe(ComponentRemoved<T> callback)

@@ -97,6 +97,12 @@ public sealed class World : IDisposable
             {
                 Array.Resize(ref generations, index * 2);
                 Array.Resize(ref alive, index * 2);
+
+                // Every store keeps a slot for every entity slot: component reads rely on it.
+                foreach (var stash in stashOrder)
+                {
+                    stash.Reserve(generations.Length);
+                }
             }
         }
 
@@ -170,7 +176,7 @@ public sealed class World : IDisposable
             return existing;
         }
 
-        var created = new Stash<T>(this);
+        var created = new Stash<T>(this, generations.Length);
         if (id >= stashesById.Length)
         {
             Array.Resize(ref stashesById, Math.Max(stashesById.Length * 2, id + 1));

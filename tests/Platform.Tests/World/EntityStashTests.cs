@@ -128,4 +128,39 @@ public class EntityStashTests
         Assert.Contains("'entities'", error.Message, StringComparison.Ordinal);
         Assert.False(world.GetStash<Health>().Has(stranger));
     }
+
+    [Fact]
+    public void Stores_made_before_and_after_the_world_grows_keep_every_entity_component()
+    {
+        var early = world.GetStash<Health>();
+        var entities = new List<Entity>();
+        for (var i = 0; i < 1_000; i++)
+        {
+            entities.Add(world.CreateEntity());
+            early.Set(entities[^1], new Health(i));
+        }
+
+        var late = world.GetStash<Marker>();
+        late.Set(entities[^1], default);
+        Assert.All(entities, (entity, i) => Assert.Equal(i, early.Get(entity).Value));
+        Assert.True(late.Has(entities[^1]));
+        Assert.Equal(default, late.Get(entities[0]));
+    }
+
+    [Fact]
+    public void A_store_reads_the_default_for_an_entity_of_a_bigger_world()
+    {
+        var big = new Korvane.Platform.Ecs.World("big");
+        var stranger = Entity.None;
+        for (var i = 0; i < 5_000; i++)
+        {
+            stranger = big.CreateEntity();
+            big.GetStash<Health>().Set(stranger, new Health(7));
+        }
+
+        var mine = world.GetStash<Health>();
+        mine.Set(world.CreateEntity(), new Health(1));
+        Assert.Equal(default, mine.Get(stranger));
+        Assert.False(mine.Has(stranger));
+    }
 }

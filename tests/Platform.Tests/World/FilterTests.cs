@@ -103,8 +103,11 @@ public class FilterTests
         Assert.Equal(new[] { first, other }, world.Filters);
     }
 
-    [Fact]
-    public void A_walk_keeps_its_snapshot_while_the_body_changes_structure_and_skips_removed_entities()
+    // The struct walk of a system's foreach and the sequence walk of LINQ behave alike.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_walk_keeps_its_snapshot_while_the_body_changes_structure_and_skips_removed_entities(bool asSequence)
     {
         var a = world.GetStash<A>();
         var b = world.GetStash<B>();
@@ -116,7 +119,22 @@ public class FilterTests
 
         var filter = world.Filter.With<A>().Without<B>().Build();
         var visited = new List<Entity>();
-        foreach (var entity in filter)
+        if (asSequence)
+        {
+            foreach (var entity in (IEnumerable<Entity>)filter)
+            {
+                Visit(entity);
+            }
+        }
+        else
+        {
+            foreach (var entity in filter)
+            {
+                Visit(entity);
+            }
+        }
+
+        void Visit(Entity entity)
         {
             visited.Add(entity);
             if (entity == entities[0])
