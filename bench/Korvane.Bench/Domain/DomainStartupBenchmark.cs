@@ -30,7 +30,7 @@ public class DomainStartupBenchmark
         DirtyDataParsers.Initialize();
 
         // A cold start depends above all on whether the game's code comes precompiled: say which beside the figure.
-        Console.WriteLine("// Game code: " + CodeForm(typeof(GameData).Assembly) + "; framework: " + CodeForm(typeof(Korvane.App).Assembly));
+        Console.WriteLine("// " + CodeForm(typeof(GameData).Assembly) + "; " + CodeForm(typeof(Korvane.App).Assembly));
         if (!ChecksInSetup)
         {
             return;
@@ -53,11 +53,12 @@ public class DomainStartupBenchmark
         return host.Data.Minerals.Lookup.Count;
     }
 
-    /// <summary>Whether an assembly file carries ReadyToRun code (a native header beside its IL) or IL only.</summary>
+    /// <summary>The assembly's name and whether its file carries ReadyToRun code (a native header beside its IL) or IL only.</summary>
     private static string CodeForm(System.Reflection.Assembly assembly)
     {
         using var reader = new PEReader(File.OpenRead(assembly.Location));
-        return reader.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0 ? "precompiled (ReadyToRun)" : "IL only, compiled on first use";
+        var precompiled = reader.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
+        return assembly.GetName().Name + ": " + (precompiled ? "precompiled (ReadyToRun)" : "IL only, compiled on first use");
     }
 
     private DomainTestHost StartUp()
