@@ -1,7 +1,8 @@
-using System.Reflection;
+using System.Runtime.CompilerServices;
 using Korvane.Install;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Screens;
+using Korvane.UserData;
 
 namespace Korvane;
 
@@ -100,7 +101,7 @@ public sealed class App
     {
         ArgumentNullException.ThrowIfNull(commandType);
         ArgumentNullException.ThrowIfNull(handler);
-        if (!TryFillSlot(typeof(CommandHandlerCache<>), [commandType], handler))
+        if (!TryFillSlot(typeof(ICommandHandler<>), [commandType], handler))
         {
             Log.Warning("Failed to register command handler for command '" + commandType.Name + "'");
         }
@@ -111,7 +112,7 @@ public sealed class App
         ArgumentNullException.ThrowIfNull(commandType);
         ArgumentNullException.ThrowIfNull(resultType);
         ArgumentNullException.ThrowIfNull(handler);
-        if (!TryFillSlot(typeof(CommandHandlerCache<,>), [commandType, resultType], handler))
+        if (!TryFillSlot(typeof(ICommandHandler<,>), [commandType, resultType], handler))
         {
             Log.Warning("Failed to register command handler for command '" + commandType.Name + "'");
         }
@@ -121,7 +122,7 @@ public sealed class App
     {
         ArgumentNullException.ThrowIfNull(flowType);
         ArgumentNullException.ThrowIfNull(handler);
-        if (!TryFillSlot(typeof(FlowRunnerCache<>), [flowType], handler))
+        if (!TryFillSlot(typeof(IFlowRunner<>), [flowType], handler))
         {
             Log.Warning("Failed to register flow runner for flow '" + flowType.Name + "'");
         }
@@ -133,7 +134,7 @@ public sealed class App
         ArgumentNullException.ThrowIfNull(handler);
 
         // No null test of the result type: a missing one makes the slot unobtainable.
-        if (resultType is null || !TryFillSlot(typeof(FlowRunnerCache<,>), [flowType, resultType], handler))
+        if (resultType is null || !TryFillSlot(typeof(IFlowRunner<,>), [flowType, resultType], handler))
         {
             Log.Warning("Failed to register flow runner for flow '" + flowType.Name + "'");
         }
@@ -147,56 +148,30 @@ public sealed class App
     internal void ExecuteWithTransaction<TCommand>(TCommand command)
         where TCommand : struct, ICommand
     {
-        var name = CommandHandlerCache<TCommand>.Name;
-        var handler = CommandHandlerCache<TCommand>.Handler;
-        if (CommandHandlerCache<TCommand>.IsLoggingEnabled)
-        {
-            CoreAnalytics.ReportEvent(CommandEventName, CommandHandlerCache<TCommand>.JsonPayload);
-        }
-
-        var root = UserDataService!.Root;
-        root.BeginTransaction(name);
-        executingCommandHandlers.Push(handler);
-        (handler ?? throw NoHandler(name)).Execute(CommandContext, command);
-        executingCommandHandlers.Pop();
-        root.CommitTransaction(null);
-        SaveIfRequested();
+        var slot = CommandHandlerCache<TCommand>.Slot;
+        var root = BeginCommand(slot);
+        Unsafe.As<ICommandHandler<TCommand>>(slot.Handler)!.Execute(CommandContext, command);
+        EndCommand(root);
     }
 
     internal TResult ExecuteWithTransaction<TCommand, TResult>(TCommand command)
         where TCommand : struct, ICommand<TResult>
     {
-        var name = CommandHandlerCache<TCommand, TResult>.Name;
-        var handler = CommandHandlerCache<TCommand, TResult>.Handler;
-        if (CommandHandlerCache<TCommand, TResult>.IsLoggingEnabled)
-        {
-            CoreAnalytics.ReportEvent(CommandEventName, CommandHandlerCache<TCommand, TResult>.JsonPayload);
-        }
-
-        var root = UserDataService!.Root;
-        root.BeginTransaction(name);
-        executingCommandHandlers.Push(handler);
-        var result = (handler ?? throw NoHandler(name)).Execute(CommandContext, command);
-        executingCommandHandlers.Pop();
-        root.CommitTransaction(null);
-        SaveIfRequested();
+        var slot = CommandHandlerCache<TCommand, TResult>.Slot;
+        var root = BeginCommand(slot);
+        var result = Unsafe.As<ICommandHandler<TCommand, TResult>>(slot.Handler)!.Execute(CommandContext, command);
+        EndCommand(root);
         return result;
     }
 
     /// <summary>A nested command: no report, no transaction, no stack entry, no save.</summary>
     internal void ExecuteDirect<TCommand>(TCommand command)
-        where TCommand : struct, ICommand
-    {
-        var handler = CommandHandlerCache<TCommand>.Handler ?? throw NoHandler(CommandHandlerCache<TCommand>.Name);
-        handler.Execute(CommandContext, command);
-    }
+        where TCommand : struct, ICommand =>
+        Unsafe.As<ICommandHandler<TCommand>>(HandlerOf(CommandHandlerCache<TCommand>.Slot)).Execute(CommandContext, command);
 
     internal TResult ExecuteDirect<TCommand, TResult>(TCommand command)
-        where TCommand : struct, ICommand<TResult>
-    {
-        var handler = CommandHandlerCache<TCommand, TResult>.Handler ?? throw NoHandler(CommandHandlerCache<TCommand, TResult>.Name);
-        return handler.Execute(CommandContext, command);
-    }
+        where TCommand : struct, ICommand<TResult> =>
+        Unsafe.As<ICommandHandler<TCommand, TResult>>(HandlerOf(CommandHandlerCache<TCommand, TResult>.Slot)).Execute(CommandContext, command);
 
     /// <summary>The single-flow test: no flow runs, or the top runner is inside an interruption scope.</summary>
     internal bool IsFlowExecutionAllowed()
@@ -291,36 +266,40 @@ public sealed class App
     private static InvalidOperationException NoHandler(string commandName) =>
         new("No handler registered for command '" + commandName + "'");
 
-    private static bool TryFillSlot(Type slotDefinition, Type[] typeArguments, object handler)
+    private static object HandlerOf(HandlerSlot slot) => slot.Handler ?? throw NoHandler(slot.Name);
+
+    /// <summary>
+    /// Fills the slot of the handler interface <paramref name="form"/> closed over <paramref name="typeArguments"/>;
+    /// false for a type of the wrong shape or a handler that does not implement that interface.
+    /// </summary>
+    private static bool TryFillSlot(Type form, Type[] typeArguments, object handler) =>
+        HandlerSlot.Find(form, typeArguments)?.TryFill(handler) == true;
+
+    /// <summary>
+    /// The part of the top-level command path before the handler runs: report, begin the transaction
+    /// named after the command, push the handler; a missing handler fails once the transaction is open.
+    /// Returns the root the transaction was begun on, which is the one committed.
+    /// </summary>
+    private UdRoot BeginCommand(HandlerSlot slot)
     {
-        Type slot;
-        try
+        if (slot.IsLoggingEnabled)
         {
-            slot = slotDefinition.MakeGenericType(typeArguments);
-        }
-        catch (ArgumentException)
-        {
-            // Not a command or flow type of the right shape.
-            return false;
+            CoreAnalytics.ReportEvent(CommandEventName, slot.JsonPayload);
         }
 
-        // An open generic type satisfies the constraints but names no one slot.
-        if (slot.ContainsGenericParameters)
-        {
-            return false;
-        }
+        var root = UserDataService!.Root;
+        root.BeginTransaction(slot.Name);
+        var handler = (ICommandHandlerBase?)slot.Handler;
+        executingCommandHandlers.Push(handler);
+        return handler is null ? throw NoHandler(slot.Name) : root;
+    }
 
-        var register = slot.GetMethod("Register", BindingFlags.Static | BindingFlags.NonPublic)!;
-        try
-        {
-            register.Invoke(null, [handler]);
-            return true;
-        }
-        catch (TargetInvocationException exception) when (exception.InnerException is InvalidCastException)
-        {
-            // The handler does not implement the interface of that slot.
-            return false;
-        }
+    /// <summary>The part after the handler returned: pop, commit, then save when asked and no handler is running.</summary>
+    private void EndCommand(UdRoot root)
+    {
+        executingCommandHandlers.Pop();
+        root.CommitTransaction(null);
+        SaveIfRequested();
     }
 
     private void SaveIfRequested()

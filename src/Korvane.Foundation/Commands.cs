@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Korvane;
 
 /// <summary>Marks a command without a result. Commands are small value records.</summary>
@@ -33,25 +35,111 @@ public interface INonLoggedCommandHandler
 }
 
 /// <summary>
-/// The process-wide slot of one command type: name, report payload and handler, read directly by
-/// the command path, so executing a command looks nothing up and allocates nothing.
+/// The process-wide slot of one command or flow type, keyed by the handler interface that serves it
+/// (<c>ICommandHandler&lt;TCommand&gt;</c>, <c>IFlowRunner&lt;TFlow, TResult&gt;</c> ...): its name, report
+/// payload and handler. Registration fills it without touching any code generic over the command type,
+/// so registering the many handlers of a game compiles nothing per type; only a type actually executed
+/// pays for its small generic accessor, which then reads the slot directly, looking nothing up.
 /// </summary>
+internal sealed class HandlerSlot
+{
+    private static readonly Dictionary<Type, HandlerSlot> Slots = [];
+
+    // Slots are made on registration and on the first use of each type; tests build hubs on several threads.
+    private static readonly Lock SlotsLock = new();
+
+    private HandlerSlot(Type handlerInterface)
+    {
+        HandlerInterface = handlerInterface;
+        Name = handlerInterface.GenericTypeArguments[0].Name;
+
+        // Type names hold no quotes, so the fixed report can be built once by hand.
+        JsonPayload = "{\"command\": \"" + Name + "\"}";
+    }
+
+    /// <summary>The interface every handler of this slot implements; checked when one is stored.</summary>
+    public Type HandlerInterface { get; }
+
+    public string Name { get; }
+
+    public string JsonPayload { get; }
+
+    /// <summary>
+    /// The handler; always null or an instance of <see cref="HandlerInterface"/>, which lets the typed
+    /// accessors reinterpret it without a cast.
+    /// </summary>
+    public object? Handler { get; private set; }
+
+    public bool IsLoggingEnabled { get; private set; }
+
+    /// <summary>The slot of the closed handler interface <paramref name="handlerInterface"/>, made on first request.</summary>
+    public static HandlerSlot For(Type handlerInterface)
+    {
+        lock (SlotsLock)
+        {
+            if (!Slots.TryGetValue(handlerInterface, out var slot))
+            {
+                slot = new HandlerSlot(handlerInterface);
+                Slots.Add(handlerInterface, slot);
+            }
+
+            return slot;
+        }
+    }
+
+    /// <summary>
+    /// The slot serving <paramref name="subject"/> (and <paramref name="result"/>, for a form with a result)
+    /// through the open interface <paramref name="form"/>, or null for a type of the wrong shape: one the
+    /// interface's constraints refuse, or an open generic type, which names no one slot.
+    /// </summary>
+    public static HandlerSlot? Find(Type form, Type[] arguments)
+    {
+        Type handlerInterface;
+        try
+        {
+            handlerInterface = form.MakeGenericType(arguments);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+
+        return handlerInterface.ContainsGenericParameters ? null : For(handlerInterface);
+    }
+
+    /// <summary>Stores <paramref name="handler"/>, replacing any earlier one; false when it does not serve this slot.</summary>
+    public bool TryFill(object handler)
+    {
+        if (!HandlerInterface.IsInstanceOfType(handler))
+        {
+            return false;
+        }
+
+        Handler = handler;
+        IsLoggingEnabled = handler is not INonLoggedCommandHandler;
+        return true;
+    }
+
+    /// <summary>Stores or clears a handler already known to serve this slot.</summary>
+    public void Set(object? handler)
+    {
+        Handler = handler;
+        IsLoggingEnabled = handler is not null and not INonLoggedCommandHandler;
+    }
+}
+
+/// <summary>The slot of one command type, reached from code generic over it.</summary>
 internal static class CommandHandlerCache<TCommand>
     where TCommand : struct, ICommand
 {
-    public static readonly string Name = typeof(TCommand).Name;
+    public static readonly HandlerSlot Slot = HandlerSlot.For(typeof(ICommandHandler<TCommand>));
 
-    // Type names hold no quotes, so the fixed report can be built once by hand.
-    public static readonly string JsonPayload = "{\"command\": \"" + Name + "\"}";
+    public static string Name => Slot.Name;
 
-    public static ICommandHandler<TCommand>? Handler;
-
-    public static bool IsLoggingEnabled;
-
-    internal static void Register(ICommandHandlerBase handler)
+    public static ICommandHandler<TCommand>? Handler
     {
-        Handler = (ICommandHandler<TCommand>)handler;
-        IsLoggingEnabled = handler is not INonLoggedCommandHandler;
+        get => Unsafe.As<ICommandHandler<TCommand>>(Slot.Handler);
+        set => Slot.Set(value);
     }
 }
 
@@ -59,17 +147,13 @@ internal static class CommandHandlerCache<TCommand>
 internal static class CommandHandlerCache<TCommand, TResult>
     where TCommand : struct, ICommand<TResult>
 {
-    public static readonly string Name = typeof(TCommand).Name;
+    public static readonly HandlerSlot Slot = HandlerSlot.For(typeof(ICommandHandler<TCommand, TResult>));
 
-    public static readonly string JsonPayload = "{\"command\": \"" + Name + "\"}";
+    public static string Name => Slot.Name;
 
-    public static ICommandHandler<TCommand, TResult>? Handler;
-
-    public static bool IsLoggingEnabled;
-
-    internal static void Register(ICommandHandlerBase handler)
+    public static ICommandHandler<TCommand, TResult>? Handler
     {
-        Handler = (ICommandHandler<TCommand, TResult>)handler;
-        IsLoggingEnabled = handler is not INonLoggedCommandHandler;
+        get => Unsafe.As<ICommandHandler<TCommand, TResult>>(Slot.Handler);
+        set => Slot.Set(value);
     }
 }

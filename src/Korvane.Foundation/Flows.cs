@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Korvane;
 
 /// <summary>Marks a flow without a result. Flows are small value records.</summary>
@@ -27,24 +29,34 @@ public interface IFlowRunner<TFlow, TResult> : IFlowRunnerBase
     Task<TResult> Execute(FlowContext context, TFlow flow);
 }
 
+/// <summary>The slot of one flow type, reached from code generic over it.</summary>
 internal static class FlowRunnerCache<TFlow>
     where TFlow : struct, IFlow
 {
-    public static readonly string Name = typeof(TFlow).Name;
+    public static readonly HandlerSlot Slot = HandlerSlot.For(typeof(IFlowRunner<TFlow>));
 
-    public static IFlowRunner<TFlow>? Handler;
+    public static string Name => Slot.Name;
 
-    internal static void Register(IFlowRunnerBase runner) => Handler = (IFlowRunner<TFlow>)runner;
+    public static IFlowRunner<TFlow>? Handler
+    {
+        get => Unsafe.As<IFlowRunner<TFlow>>(Slot.Handler);
+        set => Slot.Set(value);
+    }
 }
 
+/// <summary>The slot of one flow type with a result.</summary>
 internal static class FlowRunnerCache<TFlow, TResult>
     where TFlow : struct, IFlow<TResult>
 {
-    public static readonly string Name = typeof(TFlow).Name;
+    public static readonly HandlerSlot Slot = HandlerSlot.For(typeof(IFlowRunner<TFlow, TResult>));
 
-    public static IFlowRunner<TFlow, TResult>? Handler;
+    public static string Name => Slot.Name;
 
-    internal static void Register(IFlowRunnerBase runner) => Handler = (IFlowRunner<TFlow, TResult>)runner;
+    public static IFlowRunner<TFlow, TResult>? Handler
+    {
+        get => Unsafe.As<IFlowRunner<TFlow, TResult>>(Slot.Handler);
+        set => Slot.Set(value);
+    }
 }
 
 /// <summary>The first flow of the game, started once by the boot with the deep link pending at start.</summary>

@@ -1,4 +1,6 @@
+using System.Reflection.PortableExecutable;
 using BenchmarkDotNet.Attributes;
+using Game.Domain;
 using Game.Domain.Tests.Host;
 using Korvane.DirtyDataEditor;
 using Korvane.Platform.Logging;
@@ -26,6 +28,9 @@ public class DomainStartupBenchmark
         // Steps of their own in the boot, before the modules are installed.
         DirtyDataTypeModel.Initialize();
         DirtyDataParsers.Initialize();
+
+        // A cold start depends above all on whether the game's code comes precompiled: say which beside the figure.
+        Console.WriteLine("// " + CodeForm(typeof(GameData).Assembly) + "; " + CodeForm(typeof(Korvane.App).Assembly));
         if (!ChecksInSetup)
         {
             return;
@@ -46,6 +51,14 @@ public class DomainStartupBenchmark
     {
         using var host = StartUp();
         return host.Data.Minerals.Lookup.Count;
+    }
+
+    /// <summary>The assembly's name and whether its file carries ReadyToRun code (a native header beside its IL) or IL only.</summary>
+    private static string CodeForm(System.Reflection.Assembly assembly)
+    {
+        using var reader = new PEReader(File.OpenRead(assembly.Location));
+        var precompiled = reader.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
+        return assembly.GetName().Name + ": " + (precompiled ? "precompiled (ReadyToRun)" : "IL only, compiled on first use");
     }
 
     private DomainTestHost StartUp()

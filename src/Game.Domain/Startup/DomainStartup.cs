@@ -41,35 +41,10 @@ public static class DomainStartup
     /// <summary>The shared int variable that reads the saved amount of stars.</summary>
     public const string StarsVariable = "stars";
 
-    private static readonly Step[] Steps =
-    [
-        Step.Of<InitialConfigureTutorialsCommand>(),
-        Step.Of<InitialConfigureGlobalVarsCommand>(),
-        Step.Of<InitialConfigureCurrenciesCommand>(),
-        Step.Of<InitialConfigureStarLocksCommand>(),
-        Step.Of<InitialConfigureBiomesCommand>(),
-        Step.Of<InitialConfigureLocationsCommand>(),
-        Step.Of<InitialConfigureMineralsCommand>(),
-        Step.Of<InitialConfigureMineralExtrasCommand>(),
-        Step.Of<InitialConfigurePowersCommand>(),
-        Step.Of<InitialConfigureTimedEventsCommand>(),
-        Step.Of<InitialConfigureShopCurrencyItemsCommand>(),
-        Step.Of<InitialConfigurePowerMultsCommand>(),
-        Step.Of<InitialConfigureLocationChestsCommand>(),
-        Step.Of<InitialConfigureLocationCardBattlesCommand>(),
-        Step.Of<InitialConfigureLocationBlacksmithsCommand>(),
-        Step.Of<InitialConfigureLocationBlacksmithRecipesCommand>(),
-        Step.Of<InitialConfigureLocationEventsCommand>(),
-        Step.Of<InitialConfigureCollectibleCardsCommand>(),
-        Step.Of<InitialConfigureDailyRewardsCommand>(),
-        Step.Of<InitialConfigureGameplayCommand>(),
-        Step.Of<CreatePlayerHeroCommand>(),
-        Step.Of<CurrenciesRefillCommand>(),
-        Step.Of<SyncGamePropertiesCommand>(),
-    ];
+    private static Type[]? configurationCommands;
 
     /// <summary>The configuration commands in the order <see cref="Configure(IStartupCommandRunner)"/> runs them.</summary>
-    public static IReadOnlyList<Type> ConfigurationCommands { get; } = Array.ConvertAll(Steps, s => s.CommandType);
+    public static IReadOnlyList<Type> ConfigurationCommands => configurationCommands ??= ListConfigurationCommands();
 
     /// <summary>
     /// Registers what formulas and the final property sync read, so it must come before
@@ -101,13 +76,32 @@ public static class DomainStartup
     {
         ArgumentNullException.ThrowIfNull(runner);
         ArgumentNullException.ThrowIfNull(include);
-        foreach (var step in Steps)
-        {
-            if (include(step.CommandType))
-            {
-                step.Run(runner);
-            }
-        }
+
+        // The one list of the order. Written out as calls rather than a table of delegates: each entry
+        // then costs the start-up one small method instead of a delegate, its closure class and a factory.
+        Step<InitialConfigureTutorialsCommand>(runner, include);
+        Step<InitialConfigureGlobalVarsCommand>(runner, include);
+        Step<InitialConfigureCurrenciesCommand>(runner, include);
+        Step<InitialConfigureStarLocksCommand>(runner, include);
+        Step<InitialConfigureBiomesCommand>(runner, include);
+        Step<InitialConfigureLocationsCommand>(runner, include);
+        Step<InitialConfigureMineralsCommand>(runner, include);
+        Step<InitialConfigureMineralExtrasCommand>(runner, include);
+        Step<InitialConfigurePowersCommand>(runner, include);
+        Step<InitialConfigureTimedEventsCommand>(runner, include);
+        Step<InitialConfigureShopCurrencyItemsCommand>(runner, include);
+        Step<InitialConfigurePowerMultsCommand>(runner, include);
+        Step<InitialConfigureLocationChestsCommand>(runner, include);
+        Step<InitialConfigureLocationCardBattlesCommand>(runner, include);
+        Step<InitialConfigureLocationBlacksmithsCommand>(runner, include);
+        Step<InitialConfigureLocationBlacksmithRecipesCommand>(runner, include);
+        Step<InitialConfigureLocationEventsCommand>(runner, include);
+        Step<InitialConfigureCollectibleCardsCommand>(runner, include);
+        Step<InitialConfigureDailyRewardsCommand>(runner, include);
+        Step<InitialConfigureGameplayCommand>(runner, include);
+        Step<CreatePlayerHeroCommand>(runner, include);
+        Step<CurrenciesRefillCommand>(runner, include);
+        Step<SyncGamePropertiesCommand>(runner, include);
     }
 
     /// <summary>Runs every configuration command through the flow's context, as the start-up flow does.</summary>
@@ -123,10 +117,33 @@ public static class DomainStartup
             where TCommand : struct, ICommand => context.Execute(command);
     }
 
-    private sealed record Step(Type CommandType, Action<IStartupCommandRunner> Run)
+    // Every configuration command is a record without fields: its default is the command.
+    private static void Step<TCommand>(IStartupCommandRunner runner, Func<Type, bool> include)
+        where TCommand : struct, ICommand
     {
-        // Every configuration command is a record without fields: its default is the command.
-        public static Step Of<TCommand>()
-            where TCommand : struct, ICommand => new(typeof(TCommand), static runner => runner.Execute(default(TCommand)));
+        if (include(typeof(TCommand)))
+        {
+            runner.Execute(default(TCommand));
+        }
+    }
+
+    /// <summary>The order read off <see cref="Configure(IStartupCommandRunner, Func{Type, bool})"/> itself, running nothing.</summary>
+    private static Type[] ListConfigurationCommands()
+    {
+        var order = new List<Type>();
+        Configure(NoRunner.Instance, type =>
+        {
+            order.Add(type);
+            return false;
+        });
+        return [.. order];
+    }
+
+    private sealed class NoRunner : IStartupCommandRunner
+    {
+        public static readonly NoRunner Instance = new();
+
+        public void Execute<TCommand>(TCommand command)
+            where TCommand : struct, ICommand => throw new InvalidOperationException("listing the configuration commands runs none");
     }
 }

@@ -7,9 +7,10 @@ namespace Korvane.DirtyDataEditor;
 public sealed class DirtyDataEditorPropertyDefinition
 {
     // Stores through reflection until a field has been written this often, then through a compiled
-    // setter. Compiling costs far more than a reflective store, and most fields are written only a
-    // few times per start; the ones written in bulk soon earn their compiled setter.
-    private const int CompileAfterStores = 32;
+    // setter. Compiling one costs about as much as tens of thousands of reflective stores (well over
+    // half a millisecond on a cold start), while the default content writes no field more than about
+    // fifty times per start: only a field written in bulk, far beyond a start's, earns its compiled setter.
+    internal const int CompileAfterStores = 4096;
 
     private Action<object, object?>? setter;
     private DirtyDataParserBase? parser;

@@ -165,7 +165,7 @@ public class TypeModelTests
         // store alike and reject alike.
         var target = new StoreTarget();
         var fields = typeof(StoreTarget).GetFields().ToDictionary(f => f.Name, f => new DirtyDataEditorPropertyDefinition(f, f.Name, false, null));
-        for (var i = 0; i < 80; i++)
+        for (var i = 0; i < DirtyDataEditorPropertyDefinition.CompileAfterStores + 48; i++)
         {
             fields["number"].SetValue(target, i);
             Assert.Equal(i, target.number);
