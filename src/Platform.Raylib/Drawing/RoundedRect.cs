@@ -1,0 +1,236 @@
+using Raylib_cs;
+
+namespace Korvane.Platform.Raylib.Drawing;
+
+/// <summary>
+/// A filled rectangle with round corners that covers exactly the pixels of raylib's own rounded
+/// rectangle (eight segments a corner), in far fewer triangles. raylib cuts the shape into four
+/// corner fans and five rectangles: 42 triangles, which is what a software renderer pays for,
+/// however small the shape. Here the same outline goes out as three convex pieces, the band
+/// between the corners and the two caps above and below it, fanned from one point: 36 triangles.
+/// Every outline edge is raylib's own (the same end points in the same direction), so the pixels on
+/// it are decided the same way, and inner edges are shared exactly between neighbouring pieces, so
+/// no pixel is drawn twice and blended colours stay the same.
+/// <para>
+/// Most kit shapes on screen have corners of a pixel or two, where eight segments are far finer than
+/// the pixel grid. A corner then draws with 1, 2 or 4 of raylib's segments (every 8th, 4th or 2nd
+/// point of its arc) when no pixel centre in the corner lies between the coarse and the fine arc, or
+/// near either: both cover the same pixels there, and a 40 × 8 button draws in 6 triangles.
+/// </para>
+/// </summary>
+internal static class RoundedRect
+{
+    private const int Segments = 8;
+    private const float StepDegrees = 90f / Segments;
+    private const float DegreesToRadians = MathF.PI / 180f;
+
+    // Pixel centres closer than this to an arc are left to the fine arc: vertices are snapped to
+    // 1/256 of a pixel on the way to the rasteriser, and the transform adds float error.
+    private const float Margin = 1f / 32f;
+
+    // Corners up to this radius in pixels are tried coarser; larger ones seldom pass and cost more to check.
+    private const float CoarseRadiusLimit = 6f;
+
+    // Corner order: top right, top left, bottom left, bottom right, each drawn from its larger angle
+    // to its smaller, as the outline runs anticlockwise on screen (raylib's own winding).
+    private static readonly float[] BaseAngle = { 270f, 180f, 90f, 0f };
+
+    public static void Fill(Rectangle rec, float roundness, Color color)
+    {
+        // raylib's own rules for what is not a rounded rectangle.
+        if (roundness <= 0f || rec.Width < 1f || rec.Height < 1f)
+        {
+            Raylib_cs.Raylib.DrawRectangleRec(rec, color);
+            return;
+        }
+
+        roundness = Math.Min(roundness, 1f);
+        var radius = rec.Width > rec.Height ? (rec.Height * roundness) / 2 : (rec.Width * roundness) / 2;
+        if (radius <= 0f)
+        {
+            return;
+        }
+
+        // The 12 points of raylib's shape: P0..P7 on the outline clockwise from the top left, P8..P11 the corner centres.
+        float left = rec.X, top = rec.Y, right = rec.X + rec.Width, bottom = rec.Y + rec.Height;
+        float innerLeft = rec.X + radius, innerRight = (rec.X + rec.Width) - radius;
+        float innerTop = rec.Y + radius, innerBottom = (rec.Y + rec.Height) - radius;
+
+        Span<float> centreX = stackalloc float[] { innerRight, innerLeft, innerLeft, innerRight };
+        Span<float> centreY = stackalloc float[] { innerTop, innerTop, innerBottom, innerBottom };
+        Span<int> stride = stackalloc int[4];
+        for (var corner = 0; corner < 4; corner++)
+        {
+            stride[corner] = CornerStride(centreX[corner], centreY[corner], radius, BaseAngle[corner]);
+        }
+
+        var texture = Raylib_cs.Raylib.GetShapesTexture();
+        var spot = Raylib_cs.Raylib.GetShapesTextureRectangle();
+        var quad = new QuadWriter(texture, spot);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+
+        // The cap above the band: from (right, innerTop) over the top right corner, along the top
+        // and over the top left corner to (left, innerTop).
+        Span<float> xs = stackalloc float[(2 * (Segments + 1)) + 1];
+        Span<float> ys = stackalloc float[xs.Length];
+        var count = 0;
+        count = AddArc(xs, ys, count, centreX[0], centreY[0], radius, BaseAngle[0], stride[0], right, innerTop, innerRight, top);
+        count = AddArc(xs, ys, count, centreX[1], centreY[1], radius, BaseAngle[1], stride[1], innerLeft, top, left, innerTop);
+        quad.Fan(xs[..count], ys[..count]);
+
+        // The band between the corners, when the corners leave one.
+        if (innerTop < innerBottom)
+        {
+            quad.Vertex(left, innerTop);
+            quad.Vertex(left, innerBottom);
+            quad.Vertex(right, innerBottom);
+            quad.Vertex(right, innerTop);
+        }
+
+        // The cap below: from (left, innerBottom) over the bottom left corner, along the bottom and
+        // over the bottom right corner to (right, innerBottom).
+        count = 0;
+        count = AddArc(xs, ys, count, centreX[2], centreY[2], radius, BaseAngle[2], stride[2], left, innerBottom, innerLeft, bottom);
+        count = AddArc(xs, ys, count, centreX[3], centreY[3], radius, BaseAngle[3], stride[3], innerRight, bottom, right, innerBottom);
+        quad.Fan(xs[..count], ys[..count]);
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// Appends one corner's arc from its larger angle to its smaller: the two straight-edge points
+    /// raylib joins it with at the ends, and between them every <paramref name="stride"/>-th of its points.
+    /// </summary>
+    private static int AddArc(Span<float> xs, Span<float> ys, int count, float cx, float cy, float radius, float baseAngle, int stride, float startX, float startY, float endX, float endY)
+    {
+        xs[count] = startX;
+        ys[count++] = startY;
+        for (var step = Segments - stride; step > 0; step -= stride)
+        {
+            ArcPoint(cx, cy, radius, baseAngle, step, out xs[count], out ys[count]);
+            count++;
+        }
+
+        xs[count] = endX;
+        ys[count++] = endY;
+        return count;
+    }
+
+    // Computed as raylib computes its arc, so the points are the same floats.
+    private static void ArcPoint(float cx, float cy, float radius, float baseAngle, int step, out float x, out float y)
+    {
+        var angle = baseAngle + (step * StepDegrees);
+        x = cx + (MathF.Cos(DegreesToRadians * angle) * radius);
+        y = cy + (MathF.Sin(DegreesToRadians * angle) * radius);
+    }
+
+    /// <summary>
+    /// The coarsest stride through the corner's eight segments (8, 4, 2 or 1) that leaves every pixel
+    /// centre of the corner's square on the same side of the arc, well clear of both arcs.
+    /// </summary>
+    private static int CornerStride(float cx, float cy, float radius, float baseAngle)
+    {
+        if (radius > CoarseRadiusLimit)
+        {
+            return 1;
+        }
+
+        // The corner's square spans the radius from its centre towards the corner.
+        var towardsX = MathF.Cos(DegreesToRadians * (baseAngle + 45f)) < 0f ? -1f : 1f;
+        var towardsY = MathF.Sin(DegreesToRadians * (baseAngle + 45f)) < 0f ? -1f : 1f;
+        float x0 = Math.Min(cx, cx + (towardsX * radius)), x1 = Math.Max(cx, cx + (towardsX * radius));
+        float y0 = Math.Min(cy, cy + (towardsY * radius)), y1 = Math.Max(cy, cy + (towardsY * radius));
+        var stride = Segments;
+        for (var py = MathF.Floor(y0 - 0.5f) + 0.5f; py <= y1 && stride > 1; py++)
+        {
+            for (var px = MathF.Floor(x0 - 0.5f) + 0.5f; px <= x1 && stride > 1; px++)
+            {
+                if (px < x0 || py < y0)
+                {
+                    continue;
+                }
+
+                var fine = InsideDistance(cx, cy, radius, baseAngle, 1, px, py);
+                if (MathF.Abs(fine) <= Margin)
+                {
+                    return 1;
+                }
+
+                // Outside the fine arc is outside every coarser one too.
+                while (stride > 1 && fine > 0f && InsideDistance(cx, cy, radius, baseAngle, stride, px, py) <= Margin)
+                {
+                    stride /= 2;
+                }
+            }
+        }
+
+        return stride;
+    }
+
+    /// <summary>
+    /// How far (<paramref name="px"/>, <paramref name="py"/>) lies inside the corner's arc drawn with every
+    /// <paramref name="stride"/>-th point: the least distance to the inner side of its chords, negative outside.
+    /// </summary>
+    private static float InsideDistance(float cx, float cy, float radius, float baseAngle, int stride, float px, float py)
+    {
+        var least = float.MaxValue;
+        ArcPoint(cx, cy, radius, baseAngle, 0, out var ax, out var ay);
+        for (var step = stride; step <= Segments; step += stride)
+        {
+            ArcPoint(cx, cy, radius, baseAngle, step, out var bx, out var by);
+            float dx = bx - ax, dy = by - ay;
+            var length = MathF.Sqrt((dx * dx) + (dy * dy));
+            if (length > 0f)
+            {
+                var side = (dx * (py - ay)) - (dy * (px - ax));
+                var centreSide = (dx * (cy - ay)) - (dy * (cx - ax));
+                least = Math.Min(least, (centreSide < 0f ? -side : side) / length);
+            }
+
+            ax = bx;
+            ay = by;
+        }
+
+        return least;
+    }
+
+    /// <summary>Writes raylib quads, each two triangles (v0 v1 v2, v0 v2 v3), with the shapes texture's spot as raylib maps it.</summary>
+    private struct QuadWriter(Texture2D texture, Rectangle spot)
+    {
+        private readonly float u0 = spot.X / texture.Width;
+        private readonly float v0 = spot.Y / texture.Height;
+        private readonly float u1 = (spot.X + spot.Width) / texture.Width;
+        private readonly float v1 = (spot.Y + spot.Height) / texture.Height;
+        private int corner;
+
+        public void Vertex(float x, float y)
+        {
+            switch (corner)
+            {
+                case 0: Rlgl.TexCoord2f(u0, v0); break;
+                case 1: Rlgl.TexCoord2f(u0, v1); break;
+                case 2: Rlgl.TexCoord2f(u1, v1); break;
+                default: Rlgl.TexCoord2f(u1, v0); break;
+            }
+
+            Rlgl.Vertex2f(x, y);
+            corner = (corner + 1) & 3;
+        }
+
+        /// <summary>A convex polygon, anticlockwise on screen, fanned from its first point two triangles a quad.</summary>
+        public void Fan(ReadOnlySpan<float> xs, ReadOnlySpan<float> ys)
+        {
+            for (var i = 1; i + 1 < xs.Length; i += 2)
+            {
+                var last = Math.Min(i + 2, xs.Length - 1);
+                Vertex(xs[0], ys[0]);
+                Vertex(xs[i], ys[i]);
+                Vertex(xs[i + 1], ys[i + 1]);
+                Vertex(xs[last], ys[last]);
+            }
+        }
+    }
+}
