@@ -35,6 +35,12 @@ internal static class RoundedRect
     // to its smaller, as the outline runs anticlockwise on screen (raylib's own winding).
     private static readonly float[] BaseAngle = { 270f, 180f, 90f, 0f };
 
+    // The cosine and sine of every arc step of every corner, as raylib takes them, computed once.
+    private static readonly float[] UnitX = UnitTable(MathF.Cos);
+    private static readonly float[] UnitY = UnitTable(MathF.Sin);
+
+    private const int ArcPoints = Segments + 1;
+
     public static void Fill(Rectangle rec, float roundness, Color color)
     {
         // raylib's own rules for what is not a rounded rectangle.
@@ -51,17 +57,27 @@ internal static class RoundedRect
             return;
         }
 
-        // The 12 points of raylib's shape: P0..P7 on the outline clockwise from the top left, P8..P11 the corner centres.
         float left = rec.X, top = rec.Y, right = rec.X + rec.Width, bottom = rec.Y + rec.Height;
         float innerLeft = rec.X + radius, innerRight = (rec.X + rec.Width) - radius;
         float innerTop = rec.Y + radius, innerBottom = (rec.Y + rec.Height) - radius;
 
-        Span<float> centreX = stackalloc float[] { innerRight, innerLeft, innerLeft, innerRight };
-        Span<float> centreY = stackalloc float[] { innerTop, innerTop, innerBottom, innerBottom };
+        // Each corner's arc, point 0 at its smaller angle, and the stride it is drawn with.
+        Span<float> arcX = stackalloc float[4 * ArcPoints];
+        Span<float> arcY = stackalloc float[4 * ArcPoints];
         Span<int> stride = stackalloc int[4];
         for (var corner = 0; corner < 4; corner++)
         {
-            stride[corner] = CornerStride(centreX[corner], centreY[corner], radius, BaseAngle[corner]);
+            var cx = corner is 1 or 2 ? innerLeft : innerRight;
+            var cy = corner < 2 ? innerTop : innerBottom;
+            var xs = arcX.Slice(corner * ArcPoints, ArcPoints);
+            var ys = arcY.Slice(corner * ArcPoints, ArcPoints);
+            for (var step = 0; step < ArcPoints; step++)
+            {
+                xs[step] = cx + (UnitX[(corner * ArcPoints) + step] * radius);
+                ys[step] = cy + (UnitY[(corner * ArcPoints) + step] * radius);
+            }
+
+            stride[corner] = radius > CoarseRadiusLimit ? 1 : CornerStride(xs, ys, cx, cy);
         }
 
         var texture = Raylib_cs.Raylib.GetShapesTexture();
@@ -73,12 +89,11 @@ internal static class RoundedRect
 
         // The cap above the band: from (right, innerTop) over the top right corner, along the top
         // and over the top left corner to (left, innerTop).
-        Span<float> xs = stackalloc float[(2 * (Segments + 1)) + 1];
-        Span<float> ys = stackalloc float[xs.Length];
-        var count = 0;
-        count = AddArc(xs, ys, count, centreX[0], centreY[0], radius, BaseAngle[0], stride[0], right, innerTop, innerRight, top);
-        count = AddArc(xs, ys, count, centreX[1], centreY[1], radius, BaseAngle[1], stride[1], innerLeft, top, left, innerTop);
-        quad.Fan(xs[..count], ys[..count]);
+        Span<float> px = stackalloc float[2 * ArcPoints];
+        Span<float> py = stackalloc float[2 * ArcPoints];
+        var count = AddArc(px, py, 0, arcX, arcY, 0, stride[0], right, innerTop, innerRight, top);
+        count = AddArc(px, py, count, arcX, arcY, 1, stride[1], innerLeft, top, left, innerTop);
+        quad.Fan(px[..count], py[..count]);
 
         // The band between the corners, when the corners leave one.
         if (innerTop < innerBottom)
@@ -91,27 +106,40 @@ internal static class RoundedRect
 
         // The cap below: from (left, innerBottom) over the bottom left corner, along the bottom and
         // over the bottom right corner to (right, innerBottom).
-        count = 0;
-        count = AddArc(xs, ys, count, centreX[2], centreY[2], radius, BaseAngle[2], stride[2], left, innerBottom, innerLeft, bottom);
-        count = AddArc(xs, ys, count, centreX[3], centreY[3], radius, BaseAngle[3], stride[3], innerRight, bottom, right, innerBottom);
-        quad.Fan(xs[..count], ys[..count]);
+        count = AddArc(px, py, 0, arcX, arcY, 2, stride[2], left, innerBottom, innerLeft, bottom);
+        count = AddArc(px, py, count, arcX, arcY, 3, stride[3], innerRight, bottom, right, innerBottom);
+        quad.Fan(px[..count], py[..count]);
 
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static float[] UnitTable(Func<float, float> unit)
+    {
+        var table = new float[4 * ArcPoints];
+        for (var corner = 0; corner < 4; corner++)
+        {
+            for (var step = 0; step < ArcPoints; step++)
+            {
+                table[(corner * ArcPoints) + step] = unit(DegreesToRadians * (BaseAngle[corner] + (step * StepDegrees)));
+            }
+        }
+
+        return table;
     }
 
     /// <summary>
     /// Appends one corner's arc from its larger angle to its smaller: the two straight-edge points
     /// raylib joins it with at the ends, and between them every <paramref name="stride"/>-th of its points.
     /// </summary>
-    private static int AddArc(Span<float> xs, Span<float> ys, int count, float cx, float cy, float radius, float baseAngle, int stride, float startX, float startY, float endX, float endY)
+    private static int AddArc(Span<float> xs, Span<float> ys, int count, ReadOnlySpan<float> arcX, ReadOnlySpan<float> arcY, int corner, int stride, float startX, float startY, float endX, float endY)
     {
         xs[count] = startX;
         ys[count++] = startY;
         for (var step = Segments - stride; step > 0; step -= stride)
         {
-            ArcPoint(cx, cy, radius, baseAngle, step, out xs[count], out ys[count]);
-            count++;
+            xs[count] = arcX[(corner * ArcPoints) + step];
+            ys[count++] = arcY[(corner * ArcPoints) + step];
         }
 
         xs[count] = endX;
@@ -119,30 +147,15 @@ internal static class RoundedRect
         return count;
     }
 
-    // Computed as raylib computes its arc, so the points are the same floats.
-    private static void ArcPoint(float cx, float cy, float radius, float baseAngle, int step, out float x, out float y)
-    {
-        var angle = baseAngle + (step * StepDegrees);
-        x = cx + (MathF.Cos(DegreesToRadians * angle) * radius);
-        y = cy + (MathF.Sin(DegreesToRadians * angle) * radius);
-    }
-
     /// <summary>
     /// The coarsest stride through the corner's eight segments (8, 4, 2 or 1) that leaves every pixel
     /// centre of the corner's square on the same side of the arc, well clear of both arcs.
     /// </summary>
-    private static int CornerStride(float cx, float cy, float radius, float baseAngle)
+    private static int CornerStride(ReadOnlySpan<float> xs, ReadOnlySpan<float> ys, float cx, float cy)
     {
-        if (radius > CoarseRadiusLimit)
-        {
-            return 1;
-        }
-
-        // The corner's square spans the radius from its centre towards the corner.
-        var towardsX = MathF.Cos(DegreesToRadians * (baseAngle + 45f)) < 0f ? -1f : 1f;
-        var towardsY = MathF.Sin(DegreesToRadians * (baseAngle + 45f)) < 0f ? -1f : 1f;
-        float x0 = Math.Min(cx, cx + (towardsX * radius)), x1 = Math.Max(cx, cx + (towardsX * radius));
-        float y0 = Math.Min(cy, cy + (towardsY * radius)), y1 = Math.Max(cy, cy + (towardsY * radius));
+        // The corner's square spans from its centre to the arc's two ends.
+        float x0 = Math.Min(cx, Math.Min(xs[0], xs[Segments])), x1 = Math.Max(cx, Math.Max(xs[0], xs[Segments]));
+        float y0 = Math.Min(cy, Math.Min(ys[0], ys[Segments])), y1 = Math.Max(cy, Math.Max(ys[0], ys[Segments]));
         var stride = Segments;
         for (var py = MathF.Floor(y0 - 0.5f) + 0.5f; py <= y1 && stride > 1; py++)
         {
@@ -153,14 +166,14 @@ internal static class RoundedRect
                     continue;
                 }
 
-                var fine = InsideDistance(cx, cy, radius, baseAngle, 1, px, py);
+                var fine = InsideDistance(xs, ys, cx, cy, 1, px, py);
                 if (MathF.Abs(fine) <= Margin)
                 {
                     return 1;
                 }
 
                 // Outside the fine arc is outside every coarser one too.
-                while (stride > 1 && fine > 0f && InsideDistance(cx, cy, radius, baseAngle, stride, px, py) <= Margin)
+                while (stride > 1 && fine > 0f && InsideDistance(xs, ys, cx, cy, stride, px, py) <= Margin)
                 {
                     stride /= 2;
                 }
@@ -174,14 +187,13 @@ internal static class RoundedRect
     /// How far (<paramref name="px"/>, <paramref name="py"/>) lies inside the corner's arc drawn with every
     /// <paramref name="stride"/>-th point: the least distance to the inner side of its chords, negative outside.
     /// </summary>
-    private static float InsideDistance(float cx, float cy, float radius, float baseAngle, int stride, float px, float py)
+    private static float InsideDistance(ReadOnlySpan<float> xs, ReadOnlySpan<float> ys, float cx, float cy, int stride, float px, float py)
     {
         var least = float.MaxValue;
-        ArcPoint(cx, cy, radius, baseAngle, 0, out var ax, out var ay);
         for (var step = stride; step <= Segments; step += stride)
         {
-            ArcPoint(cx, cy, radius, baseAngle, step, out var bx, out var by);
-            float dx = bx - ax, dy = by - ay;
+            float ax = xs[step - stride], ay = ys[step - stride];
+            float dx = xs[step] - ax, dy = ys[step] - ay;
             var length = MathF.Sqrt((dx * dx) + (dy * dy));
             if (length > 0f)
             {
@@ -189,9 +201,6 @@ internal static class RoundedRect
                 var centreSide = (dx * (cy - ay)) - (dy * (cx - ax));
                 least = Math.Min(least, (centreSide < 0f ? -side : side) / length);
             }
-
-            ax = bx;
-            ay = by;
         }
 
         return least;
