@@ -7,7 +7,7 @@ namespace Korvane.Platform.Raylib.Drawing;
 /// rectangle (eight segments a corner), in far fewer triangles. raylib cuts the shape into four
 /// corner fans and five rectangles: 42 triangles, which is what a software renderer pays for,
 /// however small the shape. Here the same outline goes out as three convex pieces, the band
-/// between the corners and the two caps above and below it, fanned from one point: 36 triangles.
+/// between the corners and the two caps above and below it, fanned from one point: 34 triangles.
 /// Every outline edge is raylib's own (the same end points in the same direction), so the pixels on
 /// it are decided the same way, and inner edges are shared exactly between neighbouring pieces, so
 /// no pixel is drawn twice and blended colours stay the same.
@@ -61,6 +61,10 @@ internal static class RoundedRect
         float innerLeft = rec.X + radius, innerRight = (rec.X + rec.Width) - radius;
         float innerTop = rec.Y + radius, innerBottom = (rec.Y + rec.Height) - radius;
 
+        // Corners are judged on the window's pixel grid: under a scaled transform, or with several
+        // samples a pixel, the coarse arcs could show, so they are drawn fine there.
+        var onPixelGrid = Rlgl.GetMatrixModelview().IsIdentity && Rlgl.GetMatrixTransform().IsIdentity && !Raylib_cs.Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
+
         // Each corner's arc, point 0 at its smaller angle, and the stride it is drawn with.
         Span<float> arcX = stackalloc float[4 * ArcPoints];
         Span<float> arcY = stackalloc float[4 * ArcPoints];
@@ -77,7 +81,7 @@ internal static class RoundedRect
                 ys[step] = cy + (UnitY[(corner * ArcPoints) + step] * radius);
             }
 
-            stride[corner] = radius > CoarseRadiusLimit ? 1 : CornerStride(xs, ys, cx, cy);
+            stride[corner] = onPixelGrid && radius <= CoarseRadiusLimit ? CornerStride(xs, ys, cx, cy) : 1;
         }
 
         var texture = Raylib_cs.Raylib.GetShapesTexture();

@@ -60,16 +60,26 @@ public class RoundedRectTests(SharedWindow shared)
         Compare(placed);
     }
 
-    private void Compare(List<(float X, float Y, Case Shape)> placed)
+    [WindowFact]
+    public void Small_corners_drawn_under_a_scaled_transform_stay_as_round_as_raylibs()
     {
-        var theirs = Frame(canvas =>
+        // A 1-pixel corner drawn coarse would show as a cut corner once scaled up.
+        Compare(new List<(float X, float Y, Case Shape)>
+        {
+            (1f, 1f, new Case(40f, 8f, 0.25f)), (1.5f, 12.5f, new Case(40f, 8f, 0.25f)), (45f, 1f, new Case(12.5f, 5.5f, 0.25f)), (45.25f, 10f, new Case(7f, 3f, 0.5f)),
+        }, scale: 4f);
+    }
+
+    private void Compare(List<(float X, float Y, Case Shape)> placed, float scale = 1f)
+    {
+        var theirs = Frame(scale, canvas =>
         {
             foreach (var (x, y, shape) in placed)
             {
                 Raylib_cs.Raylib.DrawRectangleRounded(new Raylib_cs.Rectangle(x, y, shape.Width, shape.Height), shape.Roundness, 8, Shape.ToRaylib());
             }
         });
-        var ours = Frame(canvas =>
+        var ours = Frame(scale, canvas =>
         {
             foreach (var (x, y, shape) in placed)
             {
@@ -85,7 +95,7 @@ public class RoundedRectTests(SharedWindow shared)
             if (ours[i] != theirs[i] && wrong.Count < 10)
             {
                 var (px, py) = (i % SharedWindow.Width, i / SharedWindow.Width);
-                var near = placed.First(p => px >= p.X - 1f && px <= p.X + p.Shape.Width + 1f && py >= p.Y - 1f && py <= p.Y + p.Shape.Height + 1f);
+                var near = placed.FirstOrDefault(p => px >= (p.X - 1f) * scale && px <= (p.X + p.Shape.Width + 1f) * scale && py >= (p.Y - 1f) * scale && py <= (p.Y + p.Shape.Height + 1f) * scale);
                 wrong.Add($"({px}, {py}) in {near}: ours {ours[i]}, raylib's {theirs[i]}");
             }
         }
@@ -94,14 +104,17 @@ public class RoundedRectTests(SharedWindow shared)
         Assert.True(wrong.Count == 0, string.Join(Environment.NewLine, wrong));
     }
 
-    /// <summary>The pixels of one frame drawn over the background, read back before the frame ends.</summary>
-    private Rgba[] Frame(Action<Canvas> draw)
+    /// <summary>The pixels of one frame drawn over the background at <paramref name="scale"/>, read back before the frame ends.</summary>
+    private Rgba[] Frame(float scale, Action<Canvas> draw)
     {
         var pixels = Array.Empty<Rgba>();
         shared.Window.Run(new AppPlatform(new AppInfo(), new InputState()), _ => { }, canvas =>
         {
             canvas.Clear(Background);
+            Raylib_cs.Rlgl.PushMatrix();
+            Raylib_cs.Rlgl.Scalef(scale, scale, 1f);
             draw(canvas);
+            Raylib_cs.Rlgl.PopMatrix();
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             var image = Raylib_cs.Raylib.LoadImageFromScreen();
             try
