@@ -68,5 +68,6 @@ public sealed class Canvas
         height = Raylib_cs.Raylib.GetScreenHeight();
     }
 
-    private Rgba Fade(Rgba color) => opacity >= 1f ? color : color.WithOpacity(opacity);
+    /// <summary>The colour as drawn at the current opacity.</summary>
+    internal Rgba Fade(Rgba color) => opacity >= 1f ? color : color.WithOpacity(opacity);
 }

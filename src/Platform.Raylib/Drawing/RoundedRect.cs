@@ -41,29 +41,79 @@ internal static class RoundedRect
 
     private const int ArcPoints = Segments + 1;
 
+    /// <summary>Draws through raylib's own batch, as raylib's rounded rectangle would.</summary>
     public static void Fill(Rectangle rec, float roundness, Color color)
     {
-        // raylib's own rules for what is not a rounded rectangle.
+        if (!Rounded(rec, roundness, out var radius))
+        {
+            if (radius >= 0f)
+            {
+                Raylib_cs.Raylib.DrawRectangleRec(rec, color);
+            }
+
+            return;
+        }
+
+        var texture = Raylib_cs.Raylib.GetShapesTexture();
+        var sink = new RaylibSink(texture, Raylib_cs.Raylib.GetShapesTextureRectangle());
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Emit(ref sink, rec, radius);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Adds the same quads to <paramref name="batch"/>, textured with <paramref name="uv"/> of <paramref name="texture"/> (a plain white spot).</summary>
+    public static void Fill(QuadBatch batch, uint texture, in QuadBatch.Corners uv, Rectangle rec, float roundness, Color color)
+    {
+        if (!Rounded(rec, roundness, out var radius))
+        {
+            if (radius >= 0f)
+            {
+                batch.Quad(texture, QuadBatch.Corners.Upright(rec.X, rec.Y, rec.Width, rec.Height), uv, color);
+            }
+
+            return;
+        }
+
+        var sink = new BatchSink(batch, texture, uv, color);
+        Emit(ref sink, rec, radius);
+    }
+
+    /// <summary>
+    /// raylib's own rules: false with a radius of 0 for what it draws as a plain rectangle, false
+    /// with a negative radius for what it does not draw at all.
+    /// </summary>
+    private static bool Rounded(Rectangle rec, float roundness, out float radius)
+    {
+        radius = 0f;
         if (roundness <= 0f || rec.Width < 1f || rec.Height < 1f)
         {
-            Raylib_cs.Raylib.DrawRectangleRec(rec, color);
-            return;
+            return false;
         }
 
         roundness = Math.Min(roundness, 1f);
-        var radius = rec.Width > rec.Height ? (rec.Height * roundness) / 2 : (rec.Width * roundness) / 2;
+        radius = rec.Width > rec.Height ? (rec.Height * roundness) / 2 : (rec.Width * roundness) / 2;
         if (radius <= 0f)
         {
-            return;
+            radius = -1f;
+            return false;
         }
 
+        return true;
+    }
+
+    private static void Emit<TSink>(ref TSink sink, Rectangle rec, float radius)
+        where TSink : struct, IQuadSink
+    {
         float left = rec.X, top = rec.Y, right = rec.X + rec.Width, bottom = rec.Y + rec.Height;
         float innerLeft = rec.X + radius, innerRight = (rec.X + rec.Width) - radius;
         float innerTop = rec.Y + radius, innerBottom = (rec.Y + rec.Height) - radius;
 
         // Corners are judged on the window's pixel grid: under a scaled transform, or with several
         // samples a pixel, the coarse arcs could show, so they are drawn fine there.
-        var onPixelGrid = Rlgl.GetMatrixModelview().IsIdentity && Rlgl.GetMatrixTransform().IsIdentity && !Raylib_cs.Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
+        var onPixelGrid = QuadBatch.InWindowPixels() && !Raylib_cs.Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
 
         // Each corner's arc, point 0 at its smaller angle, and the stride it is drawn with.
         Span<float> arcX = stackalloc float[4 * ArcPoints];
@@ -84,38 +134,36 @@ internal static class RoundedRect
             stride[corner] = onPixelGrid && radius <= CoarseRadiusLimit ? CornerStride(xs, ys, cx, cy) : 1;
         }
 
-        var texture = Raylib_cs.Raylib.GetShapesTexture();
-        var spot = Raylib_cs.Raylib.GetShapesTextureRectangle();
-        var quad = new QuadWriter(texture, spot);
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-
         // The cap above the band: from (right, innerTop) over the top right corner, along the top
         // and over the top left corner to (left, innerTop).
         Span<float> px = stackalloc float[2 * ArcPoints];
         Span<float> py = stackalloc float[2 * ArcPoints];
         var count = AddArc(px, py, 0, arcX, arcY, 0, stride[0], right, innerTop, innerRight, top);
         count = AddArc(px, py, count, arcX, arcY, 1, stride[1], innerLeft, top, left, innerTop);
-        quad.Fan(px[..count], py[..count]);
+        Fan(ref sink, px[..count], py[..count]);
 
         // The band between the corners, when the corners leave one.
         if (innerTop < innerBottom)
         {
-            quad.Vertex(left, innerTop);
-            quad.Vertex(left, innerBottom);
-            quad.Vertex(right, innerBottom);
-            quad.Vertex(right, innerTop);
+            sink.Quad(new QuadBatch.Corners(left, innerTop, left, innerBottom, right, innerBottom, right, innerTop));
         }
 
         // The cap below: from (left, innerBottom) over the bottom left corner, along the bottom and
         // over the bottom right corner to (right, innerBottom).
         count = AddArc(px, py, 0, arcX, arcY, 2, stride[2], left, innerBottom, innerLeft, bottom);
         count = AddArc(px, py, count, arcX, arcY, 3, stride[3], innerRight, bottom, right, innerBottom);
-        quad.Fan(px[..count], py[..count]);
+        Fan(ref sink, px[..count], py[..count]);
+    }
 
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+    /// <summary>A convex polygon, anticlockwise on screen, fanned from its first point two triangles a quad.</summary>
+    private static void Fan<TSink>(ref TSink sink, ReadOnlySpan<float> xs, ReadOnlySpan<float> ys)
+        where TSink : struct, IQuadSink
+    {
+        for (var i = 1; i + 1 < xs.Length; i += 2)
+        {
+            var last = Math.Min(i + 2, xs.Length - 1);
+            sink.Quad(new QuadBatch.Corners(xs[0], ys[0], xs[i], ys[i], xs[i + 1], ys[i + 1], xs[last], ys[last]));
+        }
     }
 
     private static float[] UnitTable(Func<float, float> unit)
@@ -210,40 +258,31 @@ internal static class RoundedRect
         return least;
     }
 
-    /// <summary>Writes raylib quads, each two triangles (v0 v1 v2, v0 v2 v3), with the shapes texture's spot as raylib maps it.</summary>
-    private struct QuadWriter(Texture2D texture, Rectangle spot)
+    private interface IQuadSink
     {
-        private readonly float u0 = spot.X / texture.Width;
-        private readonly float v0 = spot.Y / texture.Height;
-        private readonly float u1 = (spot.X + spot.Width) / texture.Width;
-        private readonly float v1 = (spot.Y + spot.Height) / texture.Height;
-        private int corner;
+        void Quad(in QuadBatch.Corners at);
+    }
 
-        public void Vertex(float x, float y)
+    /// <summary>Quads through raylib's calls, each corner with its corner of the shapes texture's spot as raylib maps it.</summary>
+    private readonly struct RaylibSink(Texture2D texture, Rectangle spot) : IQuadSink
+    {
+        private readonly QuadBatch.Corners uv = QuadBatch.Corners.Source(spot.X, spot.Y, spot.Width, spot.Height, texture.Width, texture.Height);
+
+        public void Quad(in QuadBatch.Corners at)
         {
-            switch (corner)
-            {
-                case 0: Rlgl.TexCoord2f(u0, v0); break;
-                case 1: Rlgl.TexCoord2f(u0, v1); break;
-                case 2: Rlgl.TexCoord2f(u1, v1); break;
-                default: Rlgl.TexCoord2f(u1, v0); break;
-            }
-
-            Rlgl.Vertex2f(x, y);
-            corner = (corner + 1) & 3;
+            Rlgl.TexCoord2f(uv.X0, uv.Y0);
+            Rlgl.Vertex2f(at.X0, at.Y0);
+            Rlgl.TexCoord2f(uv.X1, uv.Y1);
+            Rlgl.Vertex2f(at.X1, at.Y1);
+            Rlgl.TexCoord2f(uv.X2, uv.Y2);
+            Rlgl.Vertex2f(at.X2, at.Y2);
+            Rlgl.TexCoord2f(uv.X3, uv.Y3);
+            Rlgl.Vertex2f(at.X3, at.Y3);
         }
+    }
 
-        /// <summary>A convex polygon, anticlockwise on screen, fanned from its first point two triangles a quad.</summary>
-        public void Fan(ReadOnlySpan<float> xs, ReadOnlySpan<float> ys)
-        {
-            for (var i = 1; i + 1 < xs.Length; i += 2)
-            {
-                var last = Math.Min(i + 2, xs.Length - 1);
-                Vertex(xs[0], ys[0]);
-                Vertex(xs[i], ys[i]);
-                Vertex(xs[i + 1], ys[i + 1]);
-                Vertex(xs[last], ys[last]);
-            }
-        }
+    private readonly struct BatchSink(QuadBatch batch, uint texture, QuadBatch.Corners uv, Color color) : IQuadSink
+    {
+        public void Quad(in QuadBatch.Corners at) => batch.Quad(texture, at, uv, color);
     }
 }

@@ -20,6 +20,7 @@ public sealed class FontSet : IDisposable
     private readonly float[] baselineShift;
     private readonly Dictionary<int, int> fontOfCodepoint;
     private readonly Dictionary<int, float> advancePerPixel;
+    private readonly Dictionary<int, int>[] glyphIndex;
     private Rectangle? whitePixel;
     private bool disposed;
 
@@ -30,6 +31,7 @@ public sealed class FontSet : IDisposable
         this.baselineShift = baselineShift;
         this.fontOfCodepoint = fontOfCodepoint;
         advancePerPixel = AdvanceTable(fonts, sizeScale, fontOfCodepoint);
+        glyphIndex = GlyphIndexTable(fonts);
         BaseSize = baseSize;
         Missing = missing;
     }
@@ -221,6 +223,22 @@ public sealed class FontSet : IDisposable
         return table;
     }
 
+    // Each font's glyph index of a codepoint: raylib finds it by walking the font's glyphs.
+    private static unsafe Dictionary<int, int>[] GlyphIndexTable(Font[] fonts)
+    {
+        var tables = new Dictionary<int, int>[fonts.Length];
+        for (var f = 0; f < fonts.Length; f++)
+        {
+            tables[f] = new Dictionary<int, int>(fonts[f].GlyphCount);
+            for (var g = 0; g < fonts[f].GlyphCount; g++)
+            {
+                tables[f].TryAdd(fonts[f].Glyphs[g].Value, g);
+            }
+        }
+
+        return tables;
+    }
+
     /// <summary>The width and height of a single line of text at the given pixel size.</summary>
     public Vector2 Measure(ReadOnlySpan<char> text, float size, float spacing = 0)
     {
@@ -269,6 +287,76 @@ public sealed class FontSet : IDisposable
             fixed (int* run = &buffer[runStart])
             {
                 Raylib_cs.Raylib.DrawTextCodepoints(font, run, runEnd - runStart, new Vector2(x, y), fontSize, spacing, color.ToRaylib());
+            }
+
+            for (var i = runStart; i < runEnd; i++)
+            {
+                x += Advance(buffer[i], size) + spacing;
+            }
+
+            runStart = runEnd;
+        }
+
+        return count > 0 ? x - position.X - spacing : 0f;
+    }
+
+    /// <summary>
+    /// Draws as <see cref="Draw"/> does, with every glyph added to <paramref name="batch"/> as the
+    /// quad raylib would draw for it. A line break goes to raylib, which knows its line spacing.
+    /// </summary>
+    internal unsafe float Draw(QuadBatch batch, ReadOnlySpan<char> text, Vector2 position, float size, Rgba color, float spacing = 0)
+    {
+        ThrowIfDisposed();
+        if (text.Contains('\n'))
+        {
+            batch.Flush();
+            return Draw(text, position, size, color, spacing);
+        }
+
+        var buffer = text.Length <= MaxStackCodepoints ? stackalloc int[text.Length] : new int[text.Length];
+        var count = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            buffer[count++] = rune.Value;
+        }
+
+        var tint = color.ToRaylib();
+        var x = position.X;
+        var runStart = 0;
+        while (runStart < count)
+        {
+            var fontIndex = FontIndex(buffer[runStart]);
+            var runEnd = runStart + 1;
+            while (runEnd < count && FontIndex(buffer[runEnd]) == fontIndex)
+            {
+                runEnd++;
+            }
+
+            var font = fonts[fontIndex];
+            var fontSize = size * sizeScale[fontIndex];
+            var y = position.Y + (size * baselineShift[fontIndex]);
+
+            // raylib's text drawing, step for step, so that every float comes out the same.
+            var scaleFactor = fontSize / font.BaseSize;
+            var padding = (float)font.GlyphPadding;
+            var offsetX = 0f;
+            for (var i = runStart; i < runEnd; i++)
+            {
+                var codepoint = buffer[i];
+                var index = glyphIndex[fontIndex].TryGetValue(codepoint, out var found) ? found : Raylib_cs.Raylib.GetGlyphIndex(font, codepoint);
+                var glyph = font.Glyphs[index];
+                var rec = font.Recs[index];
+                if (codepoint != ' ' && codepoint != '\t')
+                {
+                    var destX = x + offsetX + (glyph.OffsetX * scaleFactor) - (padding * scaleFactor);
+                    var destY = y + (glyph.OffsetY * scaleFactor) - (padding * scaleFactor);
+                    var destWidth = (rec.Width + (2.0f * padding)) * scaleFactor;
+                    var destHeight = (rec.Height + (2.0f * padding)) * scaleFactor;
+                    var source = QuadBatch.Corners.Source(rec.X - padding, rec.Y - padding, rec.Width + (2.0f * padding), rec.Height + (2.0f * padding), font.Texture.Width, font.Texture.Height);
+                    batch.Quad(font.Texture.Id, QuadBatch.Corners.Upright(destX, destY, destWidth, destHeight), source, tint);
+                }
+
+                offsetX += glyph.AdvanceX == 0 ? (rec.Width * scaleFactor) + spacing : (glyph.AdvanceX * scaleFactor) + spacing;
             }
 
             for (var i = runStart; i < runEnd; i++)
