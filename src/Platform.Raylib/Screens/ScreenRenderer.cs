@@ -12,6 +12,8 @@ namespace Korvane.Platform.Raylib.Screens;
 /// coloured boxes, rounded kit shapes or sprites, whole or 9-sliced (a named placeholder box when
 /// the file is missing) with horizontal, vertical or radial fills; texts draw in the font chain with inline
 /// <c>&lt;sprite name=KEY&gt;</c> icons; groups multiply the alpha of everything below them.
+/// Boxes, kit shapes, sprites and glyphs gather in one <see cref="QuadBatch"/> and go out in a few
+/// native calls a screen; 9-slices, radial fills and placeholders go through raylib between them.
 /// </summary>
 public sealed class ScreenRenderer : IDisposable
 {
@@ -188,14 +190,24 @@ public sealed class ScreenRenderer : IDisposable
             return;
         }
 
-        batch.Flush();
         if (Texture(sprite) is { } texture)
         {
             var source = new Rectangle(0, 0, texture.Width * (filled.Width / Math.Max(1f, box.Width)), texture.Height);
-            Raylib_cs.Raylib.DrawTexturePro(texture, source, filled, Vector2.Zero, 0f, color.WithOpacity(canvas.Opacity).ToRaylib());
+            var tint = color.WithOpacity(canvas.Opacity).ToRaylib();
+            if (batching)
+            {
+                var uv = QuadBatch.Corners.Source(source.X, source.Y, source.Width, source.Height, texture.Width, texture.Height);
+                batch.Quad(texture.Id, QuadBatch.Corners.Upright(filled.X, filled.Y, filled.Width, filled.Height), uv, tint);
+            }
+            else
+            {
+                Raylib_cs.Raylib.DrawTexturePro(texture, source, filled, Vector2.Zero, 0f, tint);
+            }
+
             return;
         }
 
+        batch.Flush();
         // A missing sprite shows as a box with its name, so the gap is seen and named.
         canvas.FillRect(box.X, box.Y, box.Width, box.Height, new Rgba(200, 0, 200, 160));
         canvas.OutlineRect(box.X, box.Y, box.Width, box.Height, 2f, Rgba.White);
