@@ -260,7 +260,28 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>Draws one line of text with its top left corner at the position; returns the width drawn.</summary>
-    public unsafe float Draw(ReadOnlySpan<char> text, Vector2 position, float size, Rgba color, float spacing = 0)
+    public float Draw(ReadOnlySpan<char> text, Vector2 position, float size, Rgba color, float spacing = 0) =>
+        DrawRuns(null, text, position, size, color, spacing);
+
+    /// <summary>
+    /// Draws as <see cref="Draw(ReadOnlySpan{char}, Vector2, float, Rgba, float)"/> does, with every
+    /// glyph added to <paramref name="batch"/> as the quad raylib would draw for it. A line break goes
+    /// to raylib, which knows its line spacing.
+    /// </summary>
+    internal float Draw(QuadBatch batch, ReadOnlySpan<char> text, Vector2 position, float size, Rgba color, float spacing = 0)
+    {
+        QuadBatch? into = batch;
+        if (text.Contains('\n'))
+        {
+            batch.Flush();
+            into = null;
+        }
+
+        return DrawRuns(into, text, position, size, color, spacing);
+    }
+
+    // The text in runs of one font each, through raylib or into the batch.
+    private unsafe float DrawRuns(QuadBatch? batch, ReadOnlySpan<char> text, Vector2 position, float size, Rgba color, float spacing)
     {
         ThrowIfDisposed();
         var buffer = text.Length <= MaxStackCodepoints ? stackalloc int[text.Length] : new int[text.Length];
@@ -281,12 +302,18 @@ public sealed class FontSet : IDisposable
                 runEnd++;
             }
 
-            var font = fonts[fontIndex];
             var fontSize = size * sizeScale[fontIndex];
-            var y = position.Y + (size * baselineShift[fontIndex]);
-            fixed (int* run = &buffer[runStart])
+            var at = new Vector2(x, position.Y + (size * baselineShift[fontIndex]));
+            if (batch is null)
             {
-                Raylib_cs.Raylib.DrawTextCodepoints(font, run, runEnd - runStart, new Vector2(x, y), fontSize, spacing, color.ToRaylib());
+                fixed (int* run = &buffer[runStart])
+                {
+                    Raylib_cs.Raylib.DrawTextCodepoints(fonts[fontIndex], run, runEnd - runStart, at, fontSize, spacing, color.ToRaylib());
+                }
+            }
+            else
+            {
+                AddGlyphs(batch, fontIndex, buffer[runStart..runEnd], at, fontSize, spacing, color.ToRaylib());
             }
 
             for (var i = runStart; i < runEnd; i++)
@@ -300,74 +327,30 @@ public sealed class FontSet : IDisposable
         return count > 0 ? x - position.X - spacing : 0f;
     }
 
-    /// <summary>
-    /// Draws as <see cref="Draw"/> does, with every glyph added to <paramref name="batch"/> as the
-    /// quad raylib would draw for it. A line break goes to raylib, which knows its line spacing.
-    /// </summary>
-    internal unsafe float Draw(QuadBatch batch, ReadOnlySpan<char> text, Vector2 position, float size, Rgba color, float spacing = 0)
+    // raylib's text drawing, step for step, so that every float comes out the same.
+    private unsafe void AddGlyphs(QuadBatch batch, int fontIndex, ReadOnlySpan<int> codepoints, Vector2 position, float fontSize, float spacing, Color tint)
     {
-        ThrowIfDisposed();
-        if (text.Contains('\n'))
+        var font = fonts[fontIndex];
+        var scaleFactor = fontSize / font.BaseSize;
+        var padding = (float)font.GlyphPadding;
+        var offsetX = 0f;
+        foreach (var codepoint in codepoints)
         {
-            batch.Flush();
-            return Draw(text, position, size, color, spacing);
-        }
-
-        var buffer = text.Length <= MaxStackCodepoints ? stackalloc int[text.Length] : new int[text.Length];
-        var count = 0;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            buffer[count++] = rune.Value;
-        }
-
-        var tint = color.ToRaylib();
-        var x = position.X;
-        var runStart = 0;
-        while (runStart < count)
-        {
-            var fontIndex = FontIndex(buffer[runStart]);
-            var runEnd = runStart + 1;
-            while (runEnd < count && FontIndex(buffer[runEnd]) == fontIndex)
+            var index = glyphIndex[fontIndex].TryGetValue(codepoint, out var found) ? found : Raylib_cs.Raylib.GetGlyphIndex(font, codepoint);
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (codepoint != ' ' && codepoint != '\t')
             {
-                runEnd++;
+                var destX = position.X + offsetX + (glyph.OffsetX * scaleFactor) - (padding * scaleFactor);
+                var destY = position.Y + (glyph.OffsetY * scaleFactor) - (padding * scaleFactor);
+                var destWidth = (rec.Width + (2.0f * padding)) * scaleFactor;
+                var destHeight = (rec.Height + (2.0f * padding)) * scaleFactor;
+                var source = QuadBatch.Corners.Source(rec.X - padding, rec.Y - padding, rec.Width + (2.0f * padding), rec.Height + (2.0f * padding), font.Texture.Width, font.Texture.Height);
+                batch.Quad(font.Texture.Id, QuadBatch.Corners.Upright(destX, destY, destWidth, destHeight), source, tint);
             }
 
-            var font = fonts[fontIndex];
-            var fontSize = size * sizeScale[fontIndex];
-            var y = position.Y + (size * baselineShift[fontIndex]);
-
-            // raylib's text drawing, step for step, so that every float comes out the same.
-            var scaleFactor = fontSize / font.BaseSize;
-            var padding = (float)font.GlyphPadding;
-            var offsetX = 0f;
-            for (var i = runStart; i < runEnd; i++)
-            {
-                var codepoint = buffer[i];
-                var index = glyphIndex[fontIndex].TryGetValue(codepoint, out var found) ? found : Raylib_cs.Raylib.GetGlyphIndex(font, codepoint);
-                var glyph = font.Glyphs[index];
-                var rec = font.Recs[index];
-                if (codepoint != ' ' && codepoint != '\t')
-                {
-                    var destX = x + offsetX + (glyph.OffsetX * scaleFactor) - (padding * scaleFactor);
-                    var destY = y + (glyph.OffsetY * scaleFactor) - (padding * scaleFactor);
-                    var destWidth = (rec.Width + (2.0f * padding)) * scaleFactor;
-                    var destHeight = (rec.Height + (2.0f * padding)) * scaleFactor;
-                    var source = QuadBatch.Corners.Source(rec.X - padding, rec.Y - padding, rec.Width + (2.0f * padding), rec.Height + (2.0f * padding), font.Texture.Width, font.Texture.Height);
-                    batch.Quad(font.Texture.Id, QuadBatch.Corners.Upright(destX, destY, destWidth, destHeight), source, tint);
-                }
-
-                offsetX += glyph.AdvanceX == 0 ? (rec.Width * scaleFactor) + spacing : (glyph.AdvanceX * scaleFactor) + spacing;
-            }
-
-            for (var i = runStart; i < runEnd; i++)
-            {
-                x += Advance(buffer[i], size) + spacing;
-            }
-
-            runStart = runEnd;
+            offsetX += glyph.AdvanceX == 0 ? (rec.Width * scaleFactor) + spacing : (glyph.AdvanceX * scaleFactor) + spacing;
         }
-
-        return count > 0 ? x - position.X - spacing : 0f;
     }
 
     public void Dispose()
