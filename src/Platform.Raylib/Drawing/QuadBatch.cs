@@ -35,6 +35,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     private uint texcoordBuffer;
     private uint colourBuffer;
     private uint indexBuffer;
+    private bool unsupported;
     private bool disposed;
 
     public QuadBatch()
@@ -68,12 +69,27 @@ internal sealed unsafe class QuadBatch : IDisposable
     public static bool InWindowPixels() => Rlgl.GetMatrixModelview().IsIdentity && Rlgl.GetMatrixTransform().IsIdentity;
 
     /// <summary>
+    /// Makes the batch's buffers on first use; false where the renderer has no vertex array objects
+    /// (an old OpenGL), and quads are then better drawn through raylib.
+    /// </summary>
+    public bool Ready()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (vao == 0 && !unsupported)
+        {
+            CreateBuffers();
+        }
+
+        return !unsupported;
+    }
+
+    /// <summary>
     /// Adds a quad with its corners in raylib's order (top left, bottom left, bottom right, top right)
     /// and their texture coordinates, in one colour.
     /// </summary>
     public void Quad(uint texture, in Corners at, in Corners uv, Color colour)
     {
-        if (quads == Capacity || ranges == MaxRanges && rangeTexture[ranges - 1] != texture)
+        if (quads == Capacity || (ranges == MaxRanges && rangeTexture[ranges - 1] != texture))
         {
             Flush();
         }
@@ -114,9 +130,9 @@ internal sealed unsafe class QuadBatch : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
-        if (vao == 0)
+        if (!Ready())
         {
-            CreateBuffers();
+            throw new InvalidOperationException("Quads were batched where the renderer cannot draw a batch.");
         }
 
         Rlgl.EnableVertexArray(vao);
@@ -154,7 +170,12 @@ internal sealed unsafe class QuadBatch : IDisposable
     {
         var locations = Rlgl.GetShaderLocsDefault();
         vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vao);
+        if (vao == 0 || !Rlgl.EnableVertexArray(vao))
+        {
+            unsupported = true;
+            return;
+        }
+
         positionBuffer = Attribute(locations[(int)ShaderLocationIndex.VertexPosition], positions, 3, Rlgl.FLOAT, false, Capacity * VerticesPerQuad * 3 * sizeof(float));
         texcoordBuffer = Attribute(locations[(int)ShaderLocationIndex.VertexTexcoord01], texcoords, 2, Rlgl.FLOAT, false, Capacity * VerticesPerQuad * 2 * sizeof(float));
         colourBuffer = Attribute(locations[(int)ShaderLocationIndex.VertexColor], colours, 4, Rlgl.UNSIGNED_BYTE, true, Capacity * VerticesPerQuad * 4);

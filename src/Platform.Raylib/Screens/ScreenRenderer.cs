@@ -75,7 +75,7 @@ public sealed class ScreenRenderer : IDisposable
         var spot = Raylib_cs.Raylib.GetShapesTextureRectangle();
         whiteTexture = spotTexture.Id;
         whiteSpot = QuadBatch.Corners.Source(spot.X, spot.Y, spot.Width, spot.Height, spotTexture.Width, spotTexture.Height);
-        batching = Batched && QuadBatch.InWindowPixels();
+        batching = Batched && QuadBatch.InWindowPixels() && batch.Ready();
         try
         {
             DrawNode(canvas, canvasRoot, 1f);
