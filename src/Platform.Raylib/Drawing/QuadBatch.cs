@@ -19,8 +19,8 @@ internal sealed unsafe class QuadBatch : IDisposable
     private const int MaxRanges = 256;
     private const int VerticesPerQuad = 4;
 
-    // raylib puts 2D vertices at the far end of its depth range; depth is not tested in 2D.
-    private const float Depth = -1f;
+    // Inside raylib's 2D depth range (its own quads start at its far end); depth is not tested in 2D.
+    private const float Depth = -0.5f;
 
     private readonly float* positions;
     private readonly float* texcoords;
@@ -58,9 +58,6 @@ internal sealed unsafe class QuadBatch : IDisposable
             index[5] = (ushort)(first + 3);
         }
     }
-
-    /// <summary>Quads waiting to be drawn.</summary>
-    public int Pending => quads;
 
     /// <summary>
     /// True when drawing here gives raylib's pixels: no transform is pushed and no camera is on,
