@@ -12,7 +12,9 @@ namespace Korvane.Bench.Screens;
 
 /// <summary>
 /// One frame in the window drawing a screen of 500 nodes, 100 of them texts, laid out on a
-/// 540 × 960 window. Needs a display: run under xvfb-run.
+/// 540 × 960 window. Needs a display: run under xvfb-run. <see cref="SubmitFrame"/> sends the same
+/// draws through a one-pixel viewport: what the CPU and the renderer's vertex work cost without
+/// filling pixels, so the two together split a draw's cost between submission and fill.
 /// </summary>
 [MemoryDiagnoser]
 public class ScreenDrawBenchmarks
@@ -26,6 +28,7 @@ public class ScreenDrawBenchmarks
     private Action<float> tick = null!;
     private static readonly string[] Glyphs = { "Row 0123456789 coins" };
     private readonly Vector2 size = new(540f, 960f);
+    private bool withoutPixels;
 
     /// <summary>Screen draws in the one frame: the difference between 1 and 11 is ten draws without the frame's own cost.</summary>
     [Params(1, 11)]
@@ -71,9 +74,22 @@ public class ScreenDrawBenchmarks
         draw = canvas =>
         {
             canvas.Clear(Rgba.Black);
+            if (withoutPixels)
+            {
+                // The batch drawn so far goes out first: only the screen's draws meet the small viewport.
+                Raylib_cs.Rlgl.DrawRenderBatchActive();
+                Raylib_cs.Rlgl.Viewport(0, 0, 1, 1);
+            }
+
             for (var i = 0; i < DrawsPerFrame; i++)
             {
                 renderer.Draw(canvas, canvasRoot, size, 1f);
+            }
+
+            if (withoutPixels)
+            {
+                Raylib_cs.Rlgl.DrawRenderBatchActive();
+                Raylib_cs.Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
             }
         };
         tick = _ => { };
@@ -89,4 +105,19 @@ public class ScreenDrawBenchmarks
 
     [Benchmark]
     public void DrawFrame() => window.Run(platform, tick, draw, maxFrames: 1);
+
+    /// <summary>The same frame with the screen's draws sent through a one-pixel viewport.</summary>
+    [Benchmark]
+    public void SubmitFrame()
+    {
+        withoutPixels = true;
+        try
+        {
+            window.Run(platform, tick, draw, maxFrames: 1);
+        }
+        finally
+        {
+            withoutPixels = false;
+        }
+    }
 }

@@ -41,7 +41,7 @@ public sealed class Canvas
 
     /// <summary>A rectangle with round corners; <paramref name="roundness"/> runs from 0 (square) to 1 (fully round ends).</summary>
     public void FillRoundedRect(float x, float y, float width, float height, float roundness, Rgba color) =>
-        Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(x, y, width, height), roundness, 8, Fade(color).ToRaylib());
+        RoundedRect.Fill(new Rectangle(x, y, width, height), roundness, Fade(color).ToRaylib());
 
     public void OutlineRect(float x, float y, float width, float height, float thickness, Rgba color) =>
         Raylib_cs.Raylib.DrawRectangleLinesEx(new Rectangle(x, y, width, height), thickness, Fade(color).ToRaylib());
@@ -68,5 +68,6 @@ public sealed class Canvas
         height = Raylib_cs.Raylib.GetScreenHeight();
     }
 
-    private Rgba Fade(Rgba color) => opacity >= 1f ? color : color.WithOpacity(opacity);
+    /// <summary>The colour as drawn at the current opacity.</summary>
+    internal Rgba Fade(Rgba color) => opacity >= 1f ? color : color.WithOpacity(opacity);
 }

@@ -12,6 +12,8 @@ namespace Korvane.Platform.Raylib.Screens;
 /// coloured boxes, rounded kit shapes or sprites, whole or 9-sliced (a named placeholder box when
 /// the file is missing) with horizontal, vertical or radial fills; texts draw in the font chain with inline
 /// <c>&lt;sprite name=KEY&gt;</c> icons; groups multiply the alpha of everything below them.
+/// Boxes, kit shapes, sprites and glyphs gather in one <see cref="QuadBatch"/> and go out in a few
+/// native calls a screen; 9-slices, radial fills and placeholders go through raylib between them.
 /// </summary>
 public sealed class ScreenRenderer : IDisposable
 {
@@ -23,8 +25,15 @@ public sealed class ScreenRenderer : IDisposable
     private readonly FontSet fonts;
     private readonly Func<string, string?> spriteFile;
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private readonly QuadBatch batch = new();
     private float scale;
     private float canvasHeight;
+
+    // While a screen draws in window pixels its boxes and glyphs gather in the batch; the white
+    // spot is where plain shapes sample their texture.
+    private bool batching;
+    private uint whiteTexture;
+    private QuadBatch.Corners whiteSpot;
 
     /// <param name="fonts">The font chain for every text.</param>
     /// <param name="spriteFile">The PNG file of a sprite name ("icons/coins"), or null when there is none.</param>
@@ -36,6 +45,12 @@ public sealed class ScreenRenderer : IDisposable
 
     /// <summary>Nodes drawn in the last frame (active nodes with something to draw).</summary>
     public int DrawnNodes { get; private set; }
+
+    /// <summary>
+    /// Whether boxes, kit shapes and texts go out together through one batch (the same pixels as
+    /// drawing each through raylib, for far fewer native calls); off draws each through raylib.
+    /// </summary>
+    internal bool Batched { get; set; } = true;
 
     /// <summary>Draws <paramref name="canvasRoot"/> laid out for <paramref name="canvasSize"/> canvas units, at <paramref name="pixelsPerUnit"/>.</summary>
     public void Draw(Canvas canvas, ViewNode canvasRoot, Vector2 canvasSize, float pixelsPerUnit)
@@ -56,12 +71,18 @@ public sealed class ScreenRenderer : IDisposable
             Raylib_cs.Raylib.SetShapesTexture(atlas, white);
         }
 
+        var spotTexture = Raylib_cs.Raylib.GetShapesTexture();
+        var spot = Raylib_cs.Raylib.GetShapesTextureRectangle();
+        whiteTexture = spotTexture.Id;
+        whiteSpot = QuadBatch.Corners.Source(spot.X, spot.Y, spot.Width, spot.Height, spotTexture.Width, spotTexture.Height);
+        batching = Batched && QuadBatch.InWindowPixels() && batch.Ready();
         try
         {
             DrawNode(canvas, canvasRoot, 1f);
         }
         finally
         {
+            batch.Flush();
             canvas.Opacity = 1f;
             if (shared)
             {
@@ -132,7 +153,12 @@ public sealed class ScreenRenderer : IDisposable
         {
             if (image.FillMethod == FillMethod.Radial)
             {
+                batch.Flush();
                 DrawRadial(canvas, box, image.FillAmount, color);
+            }
+            else if (batching)
+            {
+                batch.Quad(whiteTexture, QuadBatch.Corners.Upright(filled.X, filled.Y, filled.Width, filled.Height), whiteSpot, canvas.Fade(color).ToRaylib());
             }
             else
             {
@@ -145,23 +171,43 @@ public sealed class ScreenRenderer : IDisposable
         // A sliced sprite is drawn from its file, kit shapes included once they have one.
         if (image.Slice is { } slice && Texture(sprite) is { } sliced)
         {
+            batch.Flush();
             DrawSliced(sliced, slice, filled, color.WithOpacity(canvas.Opacity));
             return;
         }
 
         if (sprite.StartsWith(KitPrefix, StringComparison.Ordinal))
         {
-            canvas.FillRoundedRect(filled.X, filled.Y, filled.Width, filled.Height, 0.25f, color);
+            if (batching)
+            {
+                RoundedRect.Fill(batch, whiteTexture, whiteSpot, filled, 0.25f, canvas.Fade(color).ToRaylib());
+            }
+            else
+            {
+                canvas.FillRoundedRect(filled.X, filled.Y, filled.Width, filled.Height, 0.25f, color);
+            }
+
             return;
         }
 
         if (Texture(sprite) is { } texture)
         {
             var source = new Rectangle(0, 0, texture.Width * (filled.Width / Math.Max(1f, box.Width)), texture.Height);
-            Raylib_cs.Raylib.DrawTexturePro(texture, source, filled, Vector2.Zero, 0f, color.WithOpacity(canvas.Opacity).ToRaylib());
+            var tint = color.WithOpacity(canvas.Opacity).ToRaylib();
+            if (batching)
+            {
+                var uv = QuadBatch.Corners.Source(source.X, source.Y, source.Width, source.Height, texture.Width, texture.Height);
+                batch.Quad(texture.Id, QuadBatch.Corners.Upright(filled.X, filled.Y, filled.Width, filled.Height), uv, tint);
+            }
+            else
+            {
+                Raylib_cs.Raylib.DrawTexturePro(texture, source, filled, Vector2.Zero, 0f, tint);
+            }
+
             return;
         }
 
+        batch.Flush();
         // A missing sprite shows as a box with its name, so the gap is seen and named.
         canvas.FillRect(box.X, box.Y, box.Width, box.Height, new Rgba(200, 0, 200, 160));
         canvas.OutlineRect(box.X, box.Y, box.Width, box.Height, 2f, Rgba.White);
@@ -230,7 +276,7 @@ public sealed class ScreenRenderer : IDisposable
             var run = tag < 0 ? value : value[..tag];
             if (run.Length > 0)
             {
-                x += canvas.DrawText(fonts, run, x, y, size, color);
+                x += batching ? fonts.Draw(batch, run, new Vector2(x, y), size, canvas.Fade(color)) : canvas.DrawText(fonts, run, x, y, size, color);
             }
 
             if (tag < 0)
@@ -313,6 +359,7 @@ public sealed class ScreenRenderer : IDisposable
 
     public void Dispose()
     {
+        batch.Dispose();
         foreach (var texture in textures.Values)
         {
             if (texture is { } loaded)

@@ -20,6 +20,7 @@ public sealed class FontSet : IDisposable
     private readonly float[] baselineShift;
     private readonly Dictionary<int, int> fontOfCodepoint;
     private readonly Dictionary<int, float> advancePerPixel;
+    private readonly Dictionary<int, int>[] glyphIndex;
     private Rectangle? whitePixel;
     private bool disposed;
 
@@ -30,6 +31,7 @@ public sealed class FontSet : IDisposable
         this.baselineShift = baselineShift;
         this.fontOfCodepoint = fontOfCodepoint;
         advancePerPixel = AdvanceTable(fonts, sizeScale, fontOfCodepoint);
+        glyphIndex = GlyphIndexTable(fonts);
         BaseSize = baseSize;
         Missing = missing;
     }
@@ -221,6 +223,22 @@ public sealed class FontSet : IDisposable
         return table;
     }
 
+    // Each font's glyph index of a codepoint: raylib finds it by walking the font's glyphs.
+    private static unsafe Dictionary<int, int>[] GlyphIndexTable(Font[] fonts)
+    {
+        var tables = new Dictionary<int, int>[fonts.Length];
+        for (var f = 0; f < fonts.Length; f++)
+        {
+            tables[f] = new Dictionary<int, int>(fonts[f].GlyphCount);
+            for (var g = 0; g < fonts[f].GlyphCount; g++)
+            {
+                tables[f].TryAdd(fonts[f].Glyphs[g].Value, g);
+            }
+        }
+
+        return tables;
+    }
+
     /// <summary>The width and height of a single line of text at the given pixel size.</summary>
     public Vector2 Measure(ReadOnlySpan<char> text, float size, float spacing = 0)
     {
@@ -242,7 +260,28 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>Draws one line of text with its top left corner at the position; returns the width drawn.</summary>
-    public unsafe float Draw(ReadOnlySpan<char> text, Vector2 position, float size, Rgba color, float spacing = 0)
+    public float Draw(ReadOnlySpan<char> text, Vector2 position, float size, Rgba color, float spacing = 0) =>
+        DrawRuns(null, text, position, size, color, spacing);
+
+    /// <summary>
+    /// Draws as <see cref="Draw(ReadOnlySpan{char}, Vector2, float, Rgba, float)"/> does, with every
+    /// glyph added to <paramref name="batch"/> as the quad raylib would draw for it. A line break goes
+    /// to raylib, which knows its line spacing.
+    /// </summary>
+    internal float Draw(QuadBatch batch, ReadOnlySpan<char> text, Vector2 position, float size, Rgba color, float spacing = 0)
+    {
+        QuadBatch? into = batch;
+        if (text.Contains('\n'))
+        {
+            batch.Flush();
+            into = null;
+        }
+
+        return DrawRuns(into, text, position, size, color, spacing);
+    }
+
+    // The text in runs of one font each, through raylib or into the batch.
+    private unsafe float DrawRuns(QuadBatch? batch, ReadOnlySpan<char> text, Vector2 position, float size, Rgba color, float spacing)
     {
         ThrowIfDisposed();
         var buffer = text.Length <= MaxStackCodepoints ? stackalloc int[text.Length] : new int[text.Length];
@@ -263,12 +302,18 @@ public sealed class FontSet : IDisposable
                 runEnd++;
             }
 
-            var font = fonts[fontIndex];
             var fontSize = size * sizeScale[fontIndex];
-            var y = position.Y + (size * baselineShift[fontIndex]);
-            fixed (int* run = &buffer[runStart])
+            var at = new Vector2(x, position.Y + (size * baselineShift[fontIndex]));
+            if (batch is null)
             {
-                Raylib_cs.Raylib.DrawTextCodepoints(font, run, runEnd - runStart, new Vector2(x, y), fontSize, spacing, color.ToRaylib());
+                fixed (int* run = &buffer[runStart])
+                {
+                    Raylib_cs.Raylib.DrawTextCodepoints(fonts[fontIndex], run, runEnd - runStart, at, fontSize, spacing, color.ToRaylib());
+                }
+            }
+            else
+            {
+                AddGlyphs(batch, fontIndex, buffer[runStart..runEnd], at, fontSize, spacing, color.ToRaylib());
             }
 
             for (var i = runStart; i < runEnd; i++)
@@ -280,6 +325,32 @@ public sealed class FontSet : IDisposable
         }
 
         return count > 0 ? x - position.X - spacing : 0f;
+    }
+
+    // raylib's text drawing, step for step, so that every float comes out the same.
+    private unsafe void AddGlyphs(QuadBatch batch, int fontIndex, ReadOnlySpan<int> codepoints, Vector2 position, float fontSize, float spacing, Color tint)
+    {
+        var font = fonts[fontIndex];
+        var scaleFactor = fontSize / font.BaseSize;
+        var padding = (float)font.GlyphPadding;
+        var offsetX = 0f;
+        foreach (var codepoint in codepoints)
+        {
+            var index = glyphIndex[fontIndex].TryGetValue(codepoint, out var found) ? found : Raylib_cs.Raylib.GetGlyphIndex(font, codepoint);
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (codepoint != ' ' && codepoint != '\t')
+            {
+                var destX = position.X + offsetX + (glyph.OffsetX * scaleFactor) - (padding * scaleFactor);
+                var destY = position.Y + (glyph.OffsetY * scaleFactor) - (padding * scaleFactor);
+                var destWidth = (rec.Width + (2.0f * padding)) * scaleFactor;
+                var destHeight = (rec.Height + (2.0f * padding)) * scaleFactor;
+                var source = QuadBatch.Corners.Source(rec.X - padding, rec.Y - padding, rec.Width + (2.0f * padding), rec.Height + (2.0f * padding), font.Texture.Width, font.Texture.Height);
+                batch.Quad(font.Texture.Id, QuadBatch.Corners.Upright(destX, destY, destWidth, destHeight), source, tint);
+            }
+
+            offsetX += glyph.AdvanceX == 0 ? (rec.Width * scaleFactor) + spacing : (glyph.AdvanceX * scaleFactor) + spacing;
+        }
     }
 
     public void Dispose()

@@ -96,6 +96,53 @@ public class ScreenRendererTests(SharedWindow shared)
         Assert.True(renderer.DrawnNodes >= 5);
     }
 
+    [WindowFact]
+    public void A_screen_drawn_through_the_batch_has_the_pixels_of_one_drawn_part_by_part_through_raylib()
+    {
+        // The sample screen, a half-faded group of kit buttons with labels over it (one in the CJK
+        // font of the chain), and a sprite between them that the batch must keep in order.
+        var canvasRoot = SampleScreen();
+        var faded = Node(canvasRoot, "Faded", new Vector2(0f, 60f), new Vector2(300f, 40f));
+        faded.Add(new CanvasGroupComponent { Alpha = 0.5f });
+        for (var i = 0; i < 3; i++)
+        {
+            var button = Node(faded, "Button" + i, new Vector2(-100f + (100f * i), 0f), new Vector2(90f - (17.5f * i), 13.5f + i));
+            button.Add(new ImageComponent { Color = new Color(0.9f, 0.6f, 0.1f), Sprite = "kit/button" });
+            var label = button.AddChild(new ViewNode("Label"));
+            label.Rect.Stretch();
+            label.Add(new TextComponent { Text = i == 1 ? "採掘 Go" : "Dig <sprite name=coins> 12", FontSize = 9f + i, Color = new Color(0.1f, 0.1f, 0.3f), Alignment = TextAlignment.Start });
+        }
+
+        var size = new Vector2(SharedWindow.Width, SharedWindow.Height);
+        LayoutPass.Run(canvasRoot, size);
+        var window = shared.Window;
+        using var fonts = FontSet.Load(Fonts.Chain, 32, new Korvane.Platform.Raylib.Text.CodepointSet().AddRange(new[] { "Mastery nothing_here/icons Dig 12 採掘 Go" }));
+        using var renderer = new ScreenRenderer(fonts, name => SpriteFile(name) is { } file && file.Length > 0 ? file : null);
+        var folder = Path.Combine(Path.GetTempPath(), "korvane-tests", nameof(ScreenRendererTests), "batch");
+        Directory.CreateDirectory(folder);
+
+        ImageResult Shot(bool batched)
+        {
+            var shot = Path.Combine(folder, batched ? "batched.png" : "part-by-part.png");
+            renderer.Batched = batched;
+            window.Run(new AppPlatform(new AppInfo(), new InputState()), _ => { }, canvas =>
+            {
+                canvas.Clear(Rgba.Black);
+                renderer.Draw(canvas, canvasRoot, size, 1f);
+            }, maxFrames: 2, lastFrameScreenshot: shot);
+            return ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        }
+
+        var batched = Shot(true);
+        var partByPart = Shot(false);
+        var differing = Enumerable.Range(0, batched.Width * batched.Height).Count(i => Pixel(batched, i % batched.Width, i / batched.Width) != Pixel(partByPart, i % batched.Width, i / batched.Width));
+        Assert.Equal(0, differing);
+
+        // The faded labels and buttons are there: button orange at half over the panel, and ink.
+        Assert.True(Ink(batched, 20, 300, 22, 55, Pixel(batched, 25, 25)).Count > 100);
+        Assert.NotEqual(Pixel(batched, 60, 30), Pixel(batched, 60, 10));
+    }
+
     private static readonly Rgba Corner = new(255, 0, 0);
     private static readonly Rgba Edge = new(0, 255, 0);
     private static readonly Rgba Middle = new(0, 0, 255);
