@@ -212,9 +212,10 @@ public class DesktopSmokeTests
         return (process.ExitCode, stderr.GetAwaiter().GetResult() + stdout.GetAwaiter().GetResult());
     }
 
+    // One folder per test run, so that two runs on one machine never clear each other's files.
     private static string TempFolder(string test)
     {
-        var path = Path.Combine(Path.GetTempPath(), "korvane-tests", nameof(DesktopSmokeTests), test);
+        var path = Path.Combine(Path.GetTempPath(), "korvane-tests", $"{nameof(DesktopSmokeTests)}-{Environment.ProcessId}", test);
         if (Directory.Exists(path))
         {
             Directory.Delete(path, true);

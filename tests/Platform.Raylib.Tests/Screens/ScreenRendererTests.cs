@@ -56,7 +56,7 @@ public class ScreenRendererTests(SharedWindow shared)
     [WindowFact]
     public void A_sample_screen_draws_its_colours_fill_text_placeholder_and_group_alpha_in_place()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "korvane-tests", nameof(ScreenRendererTests));
+        var folder = Path.Combine(Path.GetTempPath(), "korvane-tests", $"{nameof(ScreenRendererTests)}-{Environment.ProcessId}");
         Directory.CreateDirectory(folder);
         var shot = Path.Combine(folder, "sample-screen.png");
         var canvasRoot = SampleScreen();
@@ -118,7 +118,7 @@ public class ScreenRendererTests(SharedWindow shared)
         var window = shared.Window;
         using var fonts = FontSet.Load(Fonts.Chain, 32, new Korvane.Platform.Raylib.Text.CodepointSet().AddRange(new[] { "Mastery nothing_here/icons Dig 12 採掘 Go" }));
         using var renderer = new ScreenRenderer(fonts, name => SpriteFile(name) is { } file && file.Length > 0 ? file : null);
-        var folder = Path.Combine(Path.GetTempPath(), "korvane-tests", nameof(ScreenRendererTests), "batch");
+        var folder = Path.Combine(Path.GetTempPath(), "korvane-tests", $"{nameof(ScreenRendererTests)}-{Environment.ProcessId}", "batch");
         Directory.CreateDirectory(folder);
 
         ImageResult Shot(bool batched)
@@ -175,7 +175,7 @@ public class ScreenRendererTests(SharedWindow shared)
     [WindowFact]
     public void A_nine_slice_sprite_keeps_its_corners_in_canvas_units_while_edges_and_middle_stretch()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "korvane-tests", nameof(ScreenRendererTests), "slice");
+        var folder = Path.Combine(Path.GetTempPath(), "korvane-tests", $"{nameof(ScreenRendererTests)}-{Environment.ProcessId}", "slice");
         Directory.CreateDirectory(folder);
         var shot = Path.Combine(folder, "sliced.png");
         var window = shared.Window;

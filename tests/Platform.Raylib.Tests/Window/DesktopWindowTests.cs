@@ -20,9 +20,10 @@ public class DesktopWindowTests(SharedWindow shared)
 
     private static AppPlatform NewPlatform() => new(new AppInfo(), new InputState());
 
+    // One folder per test run, so that two runs on one machine never clear each other's files.
     private static string TempFolder(string test)
     {
-        var path = Path.Combine(Path.GetTempPath(), "korvane-tests", nameof(DesktopWindowTests), test);
+        var path = Path.Combine(Path.GetTempPath(), "korvane-tests", $"{nameof(DesktopWindowTests)}-{Environment.ProcessId}", test);
         if (Directory.Exists(path))
         {
             Directory.Delete(path, true);

@@ -42,7 +42,7 @@ public sealed class WorldPassTests(SharedWindow shared)
 
     private ImageResult Shoot(WorldPass pass, string name)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "korvane-tests", nameof(WorldPassTests));
+        var folder = Path.Combine(Path.GetTempPath(), "korvane-tests", $"{nameof(WorldPassTests)}-{Environment.ProcessId}");
         Directory.CreateDirectory(folder);
         var shot = Path.Combine(folder, name + ".png");
         shared.Window.Run(new AppPlatform(new AppInfo(), new InputState()), _ => { }, _ => pass.Draw(scenes), maxFrames: 2, lastFrameScreenshot: shot);
