@@ -34,9 +34,9 @@ public sealed class Stash<T> : IStash
     private static readonly RefAction? Disposer = CreateDisposer();
 
     private readonly World world;
-    // By entity slot: the component and the generation of the entity that holds it (0 when empty),
+    // By entity slot: the component and the generation of the entity that holds it (NoOwner when empty),
     // side by side so that a lookup touches one array. The world keeps it at least as long as its own
-    // entity slots (see Reserve), so an entity of this world always indexes inside it.
+    // entity slots (see Reserve), so that adding a component never has to grow it.
     private Slot[] slots;
     private T defaultSlot;
     private ComponentRemoved<T>[] removedCallbacks = Array.Empty<ComponentRemoved<T>>();
@@ -46,6 +46,7 @@ public sealed class Stash<T> : IStash
     {
         this.world = world;
         slots = new Slot[capacity];
+        Array.Fill(slots, Slot.Empty);
     }
 
     private delegate void RefAction(ref T value);
@@ -62,14 +63,15 @@ public sealed class Stash<T> : IStash
     /// <summary>True when removed components are disposed (see <see cref="AsDisposable"/>).</summary>
     public bool DisposesRemoved => disposeRemoved;
 
-    // Only the world makes entities with a world, and only with valid ids, so the world test also
-    // keeps out the default entity, whose generation 0 would match an empty slot.
+    // No two entities of any worlds share a generation (see World.CreateEntity), and an empty slot holds
+    // none, so the owner test alone keeps out a dead entity, one of another world and the default entity;
+    // the bounds test keeps an entity of a bigger world inside the array.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Has(Entity entity)
     {
-        var index = entity.Id.Index;
+        var index = (uint)entity.Id.Index;
         var current = slots;
-        return ReferenceEquals(entity.World, world) && (uint)index < (uint)current.Length && current[index].Owner == entity.Id.Generation;
+        return index < (uint)current.Length && current[index].Owner == entity.Id.Generation;
     }
 
     /// <summary>
@@ -80,12 +82,14 @@ public sealed class Stash<T> : IStash
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref T Get(Entity entity)
     {
-        // An entity of this world indexes inside the slots (the world reserves them as it grows), and
-        // only such an entity gets past the first test, so the slot is read without a bounds check.
-        if (ReferenceEquals(entity.World, world))
+        // The tests of Has. The slot is reached past the bounds test by hand, which the JIT turns into a
+        // compare against the array's length in memory and an address it computes once.
+        var index = entity.Id.Index;
+        var current = slots;
+        if ((uint)index < (uint)current.Length)
         {
-            ref var slot = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(slots), (nuint)(uint)entity.Id.Index);
-            if (slot.Owner == entity.Id.Generation)
+            ref var slot = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(current), (nint)(uint)index);
+            if (entity.Id.Generation == slot.Owner)
             {
                 return ref slot.Value;
             }
@@ -176,7 +180,7 @@ public sealed class Stash<T> : IStash
         // The slot is cleared before anyone hears of the removal, so a callback that asks again sees
         // it gone and cannot remove it twice.
         var removed = slots[index].Value;
-        slots[index] = default;
+        slots[index] = Slot.Empty;
         Length--;
         Version++;
         world.OnStructureChanged();
@@ -210,7 +214,9 @@ public sealed class Stash<T> : IStash
     {
         if (capacity > slots.Length)
         {
+            var old = slots.Length;
             Array.Resize(ref slots, capacity);
+            slots.AsSpan(old).Fill(Slot.Empty);
         }
     }
 
@@ -241,6 +247,11 @@ public sealed class Stash<T> : IStash
 
     private struct Slot
     {
+        // Not 0: the default entity carries generation 0 and must not find its component in an empty slot.
+        public const int NoOwner = -1;
+
+        public static readonly Slot Empty = new() { Owner = NoOwner };
+
         public T Value;
         public int Owner;
     }

@@ -15,6 +15,7 @@ public sealed class World : IDisposable
 {
     private static readonly Lazy<World> DefaultWorld = new(() => new World("Default"));
     private static int nextStashTypeId;
+    private static long generationsIssued;
 
     private readonly Dictionary<Type, IEventChannel> eventsByType = new();
     private readonly List<IEventChannel> eventOrder = new();
@@ -106,7 +107,7 @@ public sealed class World : IDisposable
             }
         }
 
-        generations[index]++;
+        generations[index] = NextGeneration();
         alive[index] = true;
         var id = new EntityId(index, generations[index]);
         if (creationCount == creationOrder.Length)
@@ -367,6 +368,11 @@ public sealed class World : IDisposable
         creationCount = kept;
         removedSinceCompaction = 0;
     }
+
+    // Generations come from one sequence shared by every world, so no two entities anywhere carry the
+    // same one (until it wraps after int.MaxValue creations): a component store tells its own world's
+    // entity from another world's by the generation alone, without testing the world.
+    private static int NextGeneration() => (int)((Interlocked.Increment(ref generationsIssued) - 1) % int.MaxValue) + 1;
 
     private bool IsOrderTaken(int order)
     {

@@ -64,8 +64,12 @@ public class EntityStashTests
 
         health.Get(bare).Value = 99;
         Assert.Equal(0, health.Get(bare).Value);
-        Assert.Equal(0, health.Get(Entity.None).Value);
         Assert.False(health.Has(bare));
+
+        // The default entity names slot 0, which the bare entity leaves empty.
+        health.Get(Entity.None).Value = 99;
+        Assert.Equal(0, health.Get(Entity.None).Value);
+        Assert.False(health.Has(Entity.None));
 
         health.Get(owner).Value++;
         Assert.Equal(8, health.Get(owner, out var exists).Value);
@@ -127,6 +131,26 @@ public class EntityStashTests
         var error = Assert.Throws<ArgumentException>(() => world.GetStash<Health>().Set(stranger, new Health(1)));
         Assert.Contains("'entities'", error.Message, StringComparison.Ordinal);
         Assert.False(world.GetStash<Health>().Has(stranger));
+    }
+
+    [Fact]
+    public void An_entity_of_another_world_in_the_same_slot_never_reaches_this_world_component()
+    {
+        var health = world.GetStash<Health>();
+        var mine = world.CreateEntity();
+        health.Set(mine, new Health(5));
+        var elsewhere = new Korvane.Platform.Ecs.World("elsewhere");
+        var stranger = elsewhere.CreateEntity();
+        elsewhere.GetStash<Health>().Set(stranger, new Health(9));
+        Assert.Equal(mine.Id.Index, stranger.Id.Index);
+
+        Assert.False(health.Has(stranger));
+        health.Get(stranger).Value = 42;
+        Assert.Equal(0, health.Get(stranger).Value);
+        Assert.False(health.Remove(stranger));
+        Assert.Equal(5, health.Get(mine).Value);
+        Assert.Equal(9, elsewhere.GetStash<Health>().Get(stranger).Value);
+        Assert.False(world.TryGetEntity(stranger.Id, out _));
     }
 
     [Fact]
