@@ -261,61 +261,65 @@ public sealed class Filter : IEnumerable<Entity>
 
     /// <summary>
     /// Walks a snapshot of the filter; disposing it (foreach does) ends the walk. It is a ref struct
-    /// over a span of the snapshot so that a system's loop keeps the walk in registers and indexes the
-    /// snapshot without a bounds check.
+    /// that walks a reference along the snapshot, so that a system's loop keeps the walk in registers
+    /// and reads each entity without an index or a bounds check.
     /// </summary>
     public ref struct Enumerator
     {
         private readonly Filter filter;
         private readonly World world;
-        private readonly ReadOnlySpan<EntityId> items;
+        private readonly ref EntityId end;
         private readonly long removalsAtStart;
-        private int position;
+        // The entity after Current. It only moves forward, from the snapshot's first entity up to end
+        // (just past the last, where the runtime allows a reference to stay), and it steps over an
+        // entity only after testing it against end, so Current is always an entity of the snapshot.
+        private ref EntityId next;
         private bool done;
 
         internal Enumerator(Filter filter, ReadOnlySpan<EntityId> items)
         {
             this.filter = filter;
             world = filter.world;
-            this.items = items;
+            next = ref MemoryMarshal.GetReference(items);
+            end = ref Unsafe.Add(ref next, items.Length);
             removalsAtStart = world.RemovalCount;
-            position = -1;
             done = false;
         }
 
         public readonly Entity Current
         {
-            // MoveNext has checked the position against the span's length.
             [MethodImpl(MethodImplOptions.AggressiveInlining)]
-            get => new(world, Unsafe.Add(ref MemoryMarshal.GetReference(items), (nuint)(uint)position));
+            get => new(world, Unsafe.Subtract(ref next, 1));
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool MoveNext()
         {
             // Until some entity is removed, every entity of the snapshot is alive; only then is each one checked.
-            if (world.RemovalCount == removalsAtStart)
+            if (world.RemovalCount != removalsAtStart)
             {
-                return ++position < items.Length;
+                next = ref NextAlive(world, ref next, ref end);
             }
 
-            position = NextAlive(world, items, position + 1);
-            return position < items.Length;
+            if (!Unsafe.IsAddressLessThan(ref next, ref end))
+            {
+                return false;
+            }
+
+            next = ref Unsafe.Add(ref next, 1);
+            return true;
         }
 
-        // The walk after some entity was removed: each entity is checked alive. It takes the walk's
-        // state as values, so that the walk itself stays in registers.
-        private static int NextAlive(World world, ReadOnlySpan<EntityId> items, int from)
+        // The walk after some entity was removed: the first live entity from here on, or end. It takes
+        // the walk's state as values, so that the walk itself stays in registers.
+        private static ref EntityId NextAlive(World world, ref EntityId from, ref EntityId end)
         {
-            for (var i = from; i < items.Length; i++)
+            while (Unsafe.IsAddressLessThan(ref from, ref end) && !world.IsAlive(from))
             {
-                if (world.IsAlive(items[i]))
-                {
-                    return i;
-                }
+                from = ref Unsafe.Add(ref from, 1);
             }
 
-            return items.Length;
+            return ref from;
         }
 
         public void Dispose()

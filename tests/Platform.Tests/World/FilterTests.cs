@@ -156,6 +156,41 @@ public class FilterTests
         Assert.False(filter.Contains(entities[2]));
     }
 
+    // While visiting entity `at`, the body removes the entities listed; the walk goes on to the
+    // snapshot's end without them (also when no live entity is left after the one visited).
+    [Theory]
+    [InlineData(0, new int[0], new[] { 0, 1, 2 })]
+    [InlineData(0, new[] { 1 }, new[] { 0, 2 })]
+    [InlineData(0, new[] { 1, 2 }, new[] { 0 })]
+    [InlineData(1, new[] { 2 }, new[] { 0, 1 })]
+    [InlineData(0, new[] { 0, 1, 2 }, new[] { 0 })]
+    [InlineData(2, new[] { 0, 1 }, new[] { 0, 1, 2 })]
+    public void A_walk_skips_entities_its_body_removes_up_to_the_end(int at, int[] removed, int[] expected)
+    {
+        var a = world.GetStash<A>();
+        var entities = Enumerable.Range(0, 3).Select(_ => world.CreateEntity()).ToArray();
+        foreach (var e in entities)
+        {
+            a.Set(e, new A(0));
+        }
+
+        var visited = new List<Entity>();
+        foreach (var entity in world.Filter.With<A>().Build())
+        {
+            visited.Add(entity);
+            if (entity == entities[at])
+            {
+                foreach (var i in removed)
+                {
+                    world.RemoveEntity(entities[i]);
+                }
+            }
+        }
+
+        Assert.Equal(expected.Select(i => entities[i]), visited);
+        Assert.Empty(Walk(world.Filter.With<C>().Build()));
+    }
+
     [Fact]
     public void Steady_walks_and_writes_allocate_nothing()
     {
