@@ -311,7 +311,8 @@ public sealed class Filter : IEnumerable<Entity>
         }
 
         // The walk after some entity was removed: the first live entity from here on, or end. It takes
-        // the walk's state as values, so that the walk itself stays in registers.
+        // the walk's position as an argument and returns the new one instead of updating the walk, so
+        // that the walk itself stays in registers.
         private static ref EntityId NextAlive(World world, ref EntityId from, ref EntityId end)
         {
             while (Unsafe.IsAddressLessThan(ref from, ref end) && !world.IsAlive(from))
