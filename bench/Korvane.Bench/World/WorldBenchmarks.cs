@@ -7,8 +7,12 @@ namespace Korvane.Bench.World;
 /// The world layer's hot paths: one system walking a filter of 10,000 entities and touching two
 /// components of each (reported per entity), and a whole world frame of 100 systems over 1,000
 /// entities with events, requests and an entity changing state every frame.
+/// The machine's speed swings from minute to minute, so the table also gives the median and the
+/// fastest iteration, and the plain-array loop as the floor to read the filter's figure against.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
+[MinColumn]
 public class WorldBenchmarks
 {
     private const int IteratedEntities = 10_000;
@@ -78,9 +82,13 @@ public class WorldBenchmarks
         }
     }
 
+    // The stores are read into locals, as the plain loop below reads its arrays: a write through a
+    // component reference may alias any field, so the JIT reads a field again after every such write.
     [Benchmark(OperationsPerInvoke = IteratedEntities)]
     public void FilterReadWritePerEntity()
     {
+        var positions = this.positions;
+        var velocities = this.velocities;
         foreach (var entity in movers)
         {
             ref var position = ref positions.Get(entity);
