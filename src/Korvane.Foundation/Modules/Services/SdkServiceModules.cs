@@ -69,7 +69,10 @@ public sealed class AppMetricaModule : OutsideServiceModule, ISubModuleProvider
     /// <summary>The device facts to report; the process's when not set.</summary>
     public IDeviceInfo? DeviceInfo { get; set; }
 
-    public IScriptableModule[] BuildSubModules() => [new AppMetricaAdjustAttributionModule()];
+    /// <summary>The attribution bridge this module carries; a new one over the process's SDKs when not set.</summary>
+    public AppMetricaAdjustAttributionModule? AttributionBridge { get; set; }
+
+    public IScriptableModule[] BuildSubModules() => [AttributionBridge ?? new AppMetricaAdjustAttributionModule()];
 
     public override void Setup(ModuleSetup setup)
     {
