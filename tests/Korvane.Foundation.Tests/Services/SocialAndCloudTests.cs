@@ -60,8 +60,8 @@ public sealed class SocialAndCloudTests
             reader.Read("Modules/FirebaseLevels", "{ \"module\": \"Korvane.Modules.Services.FirebaseLevelProgressionAnalyticsAdapterModule\" }"));
 
         Assert.Equal(
-            [FirebaseModule.MissingSdkMessage + "Firebase", FirebaseModule.MissingSdkMessage + "FirebaseLevels"],
-            host.Logs.Errors.Where(e => e.StartsWith(FirebaseModule.MissingSdkMessage, StringComparison.Ordinal)));
+            [MissingFirebaseSdkModule.MissingSdkMessage + "Firebase", MissingFirebaseSdkModule.MissingSdkMessage + "FirebaseLevels"],
+            host.Logs.Errors.Where(e => e.StartsWith(MissingFirebaseSdkModule.MissingSdkMessage, StringComparison.Ordinal)));
         Assert.Empty(host.Analytics.Adapters);
     }
 

@@ -132,15 +132,9 @@ public sealed class AdjustLevelProgressionAnalyticsAdapterModule : OutsideServic
     }
 }
 
-/// <summary>The Firebase SDK is not part of this build: the module says so and registers nothing.</summary>
+/// <summary>The level-progression adapter of the Firebase SDK, which is not part of this build.</summary>
 [ScriptableModule("Services")]
-public sealed class FirebaseLevelProgressionAnalyticsAdapterModule : OutsideServiceModule
+public sealed class FirebaseLevelProgressionAnalyticsAdapterModule : MissingFirebaseSdkModule
 {
     public override int Priority => ScriptableModulePriority.NORMAL;
-
-    public override Task Install(Resolver resolver)
-    {
-        Log.Error(FirebaseModule.MissingSdkMessage + name);
-        return Task.CompletedTask;
-    }
 }

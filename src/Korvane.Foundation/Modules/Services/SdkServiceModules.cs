@@ -420,13 +420,13 @@ public sealed class FacebookEvents
     }
 }
 
-/// <summary>The Firebase SDK is not part of this build: the module says so and installs nothing.</summary>
-[ScriptableModule("Services")]
-public sealed class FirebaseModule : OutsideServiceModule
+/// <summary>
+/// A module of the Firebase SDK, which is not part of this build: its install says so, registers
+/// nothing and completes, so a configuration that lists it still starts.
+/// </summary>
+public abstract class MissingFirebaseSdkModule : OutsideServiceModule
 {
     public const string MissingSdkMessage = "Project does not contains FIREBASE_SDK define. Add it or remove ";
-
-    public override int Priority => ScriptableModulePriority.EARLY;
 
     public override Task Install(Resolver resolver)
     {
@@ -435,29 +435,37 @@ public sealed class FirebaseModule : OutsideServiceModule
     }
 }
 
-/// <summary>Kept so that an old configuration that still lists it fails at start-up.</summary>
 [ScriptableModule("Services")]
-#pragma warning disable CA1707, SA1300, IDE1006 // the retired module's name is what old configurations spell
-public sealed class Obsolete_AppMetricaUserTrackingModule : OutsideServiceModule
-#pragma warning restore CA1707, SA1300, IDE1006
+public sealed class FirebaseModule : MissingFirebaseSdkModule
+{
+    public override int Priority => ScriptableModulePriority.EARLY;
+}
+
+/// <summary>A module that no longer exists; an old configuration that still lists it fails at start-up.</summary>
+public abstract class RetiredModule : OutsideServiceModule
 {
     public override int Priority => ScriptableModulePriority.NORMAL;
 
+    /// <summary>The name the message gives the module.</summary>
+    protected abstract string RetiredName { get; }
+
     public override Task Install(Resolver resolver) =>
-        throw new InvalidOperationException("AppMetricaUserTrackingModule is obsolete. Just delete it");
+        throw new InvalidOperationException(RetiredName + " is obsolete. Just delete it");
 }
 
-/// <summary>Kept so that an old configuration that still lists it fails at start-up.</summary>
+#pragma warning disable CA1707, SA1300, IDE1006 // a retired module's name is what old configurations spell
 [ScriptableModule("Services")]
-#pragma warning disable CA1707, SA1300, IDE1006 // the retired module's name is what old configurations spell
-public sealed class Obsolete_AdjustAttributionModule : OutsideServiceModule
-#pragma warning restore CA1707, SA1300, IDE1006
+public sealed class Obsolete_AppMetricaUserTrackingModule : RetiredModule
 {
-    public override int Priority => ScriptableModulePriority.NORMAL;
-
-    public override Task Install(Resolver resolver) =>
-        throw new InvalidOperationException("AdjustAttributionModule is obsolete. Just delete it");
+    protected override string RetiredName => "AppMetricaUserTrackingModule";
 }
+
+[ScriptableModule("Services")]
+public sealed class Obsolete_AdjustAttributionModule : RetiredModule
+{
+    protected override string RetiredName => "AdjustAttributionModule";
+}
+#pragma warning restore CA1707, SA1300, IDE1006
 
 /// <summary>
 /// Kept so that an old configuration that still lists it fails at start-up; code may not name it.
