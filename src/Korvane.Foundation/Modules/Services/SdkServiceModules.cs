@@ -469,7 +469,8 @@ public sealed class Obsolete_AdjustAttributionModule : RetiredModule
 
 /// <summary>
 /// Kept so that an old configuration that still lists it fails at start-up; code may not name it.
-/// It claims the consent service, so the consent module of such a configuration fails as well.
+/// It claims the consent service as it always did, so next to the built-in consent module such a
+/// configuration already fails at set-up, with the message that names both claimants.
 /// </summary>
 [ScriptableModule("Services")]
 [Obsolete(Message, error: true)]
