@@ -4,6 +4,7 @@ using Korvane.Foundation.Tests.Hub;
 using Korvane.Install;
 using Korvane.Modules.Services;
 using Korvane.Modules.UserData;
+using Korvane.OutsideSdks;
 using Korvane.Platform.Logging;
 using Xunit;
 
@@ -132,6 +133,38 @@ public sealed class SocialAndCloudTests
         var sdk = new FakeCloudServices(0, () => 0);
         host.Install(new CloudServicesModule { isFeatureVariantProvider = false, Sdk = sdk });
         Assert.Empty(sdk.CallFrames);
+    }
+
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(3, 1)]
+    public void The_desktop_cloud_services_fail_as_many_first_tries_as_the_module_asset_says(int localFailures, int reports)
+    {
+        using var host = new ServicesHost();
+        var local = new LocalCloudServices();
+        host.Install(new CloudServicesModule { isFeatureVariantProvider = false, localFailures = localFailures, Sdk = local, InternetCheck = () => Task.FromResult(true) });
+
+        Assert.Equal((Math.Min(localFailures + 1, 3), reports == 0), (local.Calls, local.IsInitialized));
+        Assert.Equal(reports, host.Analytics.Events.Count(e => e.Name == CloudServicesModule.FailureEventName));
+    }
+
+    [Fact]
+    public void The_desktop_stand_ins_answer_later_than_the_call_and_send_events_to_the_local_analytics_client()
+    {
+        using var host = new ServicesHost();
+        var facebook = new LocalFacebookSdk();
+        var initialised = false;
+        facebook.Init(() => initialised = true);
+        Assert.False(initialised);
+        host.Tick();
+        Assert.True(initialised && facebook.IsInitialized);
+
+        var appMetrica = new LocalAppMetricaSdk();
+        appMetrica.Activate(new AppMetricaConfig("secret-key", false));
+        appMetrica.ReportEvent("app_open");
+        appMetrica.ReportEvent("tap", "{\"n\":1}");
+        Assert.Equal(["app_open:", "tap:{\"n\":1}"], host.RawSdk.Events.Select(e => e.Name + ":" + e.Json));
+        Assert.DoesNotContain(host.Logs.Entries, e => e.Condition.Contains("secret-key", StringComparison.Ordinal));
     }
 
     [Fact]
