@@ -44,6 +44,7 @@ public static class CoreAnalytics
         ReportEvent(name, ToJson(data));
     }
 
-    internal static string ToJson(IReadOnlyDictionary<string, object?> data) =>
+    /// <summary>The framework's JSON writer: a map of strings, numbers, booleans and nested maps as JSON text.</summary>
+    internal static string ToJson(object data) =>
         JsonSerializer.Serialize<object>(data, JsonOptions);
 }

@@ -37,7 +37,7 @@ public partial class BootLoader
         yield return new FrameRateJitterModule();
         yield return new BoostsModule();
         yield return new TimeModule();
-        yield return new UserStatsModule();
+        yield return new UserStatsModule(() => engine.Platform.Version);
     }
 
     private async Task InstallModules(App app)

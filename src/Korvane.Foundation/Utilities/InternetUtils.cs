@@ -23,19 +23,27 @@ public static class InternetUtils
     public static Task<bool> CheckForInternetConnectionAsync() =>
         CheckForInternetConnectionAsync(PingService.Current, SystemMonotonicClock.Instance);
 
+    /// <summary>The same check against a host of the caller's choosing (a setting, so that no address is built in).</summary>
+    public static Task<bool> CheckForInternetConnectionAsync(IPAddress address) =>
+        CheckForInternetConnectionAsync(address, PingService.Current, SystemMonotonicClock.Instance);
+
     /// <summary>
     /// True when the ping is answered before more than <see cref="TimeoutMilliseconds"/> have passed.
     /// The answer is tested at once and then after each frame, the time limit first: a reply that
     /// arrives in the frame in which the limit passes still counts as none. The ping is left running.
     /// </summary>
-    public static async Task<bool> CheckForInternetConnectionAsync(IPingService pings, IMonotonicClock clock)
+    public static Task<bool> CheckForInternetConnectionAsync(IPingService pings, IMonotonicClock clock) =>
+        CheckForInternetConnectionAsync(Address, pings, clock);
+
+    public static async Task<bool> CheckForInternetConnectionAsync(IPAddress address, IPingService pings, IMonotonicClock clock)
     {
+        ArgumentNullException.ThrowIfNull(address);
         ArgumentNullException.ThrowIfNull(pings);
         ArgumentNullException.ThrowIfNull(clock);
         var timer = DebugTimer.Create(DebugTimerCategory, DebugTimerName);
         try
         {
-            var ping = pings.Start(Address);
+            var ping = pings.Start(address);
             var start = clock.Elapsed;
             while (!ping.IsDone)
             {

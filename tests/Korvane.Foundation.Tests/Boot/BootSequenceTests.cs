@@ -27,9 +27,11 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
             b.LaunchAddress = "korvane://gift/7";
 
             // Outside-service modules as the content folder lists them: module asset texts.
-            foreach (var module in new[] { "AppMetricaAdjustAttributionModule", "AppMetricaModule", "AdjustModule", "FacebookModule", "CloudServicesModule", "AppMetricaAdAchievementsAnalyticsModule", "AdjustLevelProgressionAnalyticsAdapterModule", "AdjustAdAchievementsAnalyticsModule" })
+            foreach (var module in new[] { "AppMetricaModule", "AdjustModule", "FacebookModule", "CloudServicesModule", "AppMetricaAdAchievementsAnalyticsModule", "AdjustLevelProgressionAnalyticsAdapterModule", "AdjustAdAchievementsAnalyticsModule" })
             {
-                b.Catalogue.AddText("Modules/" + module, "{ \"module\": \"Korvane.Modules.Services." + module + "\" }", "Modules");
+                // The dummy variants module provides the feature variants, as in the content folder.
+                var fields = module == "CloudServicesModule" ? ", \"fields\": { \"isFeatureVariantProvider\": false }" : string.Empty;
+                b.Catalogue.AddText("Modules/" + module, "{ \"module\": \"Korvane.Modules.Services." + module + "\"" + fields + " }", "Modules");
             }
         });
         h.Script.WorldInstallers = 3;
@@ -67,7 +69,9 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
             .Select(e => e.GetProperty("module_install").GetString()!)
             .ToList();
         output.WriteLine(string.Join(", ", installed));
-        Assert.Equal(["UserTracking", "AppMetricaModule", "AdjustModule", "AppMetricaAdjustAttributionModule"], installed.Take(4));
+        // The attribution bridge comes with the analytics SDK module and pulls it (and the dispatcher it
+        // registers with) and the attribution module in on demand.
+        Assert.Equal(["UserTracking", "Analytics", "AppMetricaModule", "AdjustModule", "Adjust.AppMetricaIntegration"], installed.Take(5));
         Assert.IsType<SdkInitializationMarkers.Adjust>(container.Get(typeof(SdkInitializationMarkers.Adjust)));
         Assert.True(installed.IndexOf("CloudServicesModule") > installed.IndexOf("FacebookModule"));
         Assert.True(installed.IndexOf("AppMetricaAdAchievementsAnalyticsModule") > installed.IndexOf("AppMetricaModule"));

@@ -1,31 +1,89 @@
-using System.Text.Json;
 using Korvane.Analytics;
-using Korvane.Platform.Sdk;
+using Korvane.OutsideSdks;
 
 namespace Korvane.Modules.Services;
 
 /// <summary>
-/// The mobile analytics SDK's adapter: an event without arguments goes by name alone, one with
-/// arguments with the JSON text of its argument map.
+/// A purchase event that can be reported as revenue: the price as the store shows it, its currency
+/// and the store's product id. Store-specific events add their receipt through the two interfaces below.
+/// </summary>
+public interface IPurchaseRevenueEvent : IAnalyticsEvent
+{
+    decimal LocalizedPrice { get; }
+
+    string IsoCurrencyCode { get; }
+
+    string StoreProductId { get; }
+}
+
+/// <summary>A purchase event of the Google Play store, with its signed receipt.</summary>
+public interface IGooglePlayPurchaseReceipt
+{
+    string GoogleSignature { get; }
+
+    string GoogleJsonData { get; }
+}
+
+/// <summary>A purchase event of the App Store, with its receipt.</summary>
+public interface IAppStorePurchaseReceipt
+{
+    string TransactionID { get; }
+
+    string Payload { get; }
+}
+
+/// <summary>
+/// The mobile analytics SDK's adapter: every event of the dispatcher reaches the SDK, one without
+/// arguments by its name alone, one with arguments with the JSON text of its argument map. With
+/// purchases switched on in the module's settings, a purchase event is also reported as revenue.
 /// </summary>
 public sealed class AppMetricaAnalyticsAdapter : IAnalyticsAdapter
 {
+    private const decimal MicrosPerUnit = 1_000_000m;
+
+    private readonly AppMetricaSdkConfiguration configuration;
+    private readonly IAppMetricaSdk sdk;
+
+    public AppMetricaAnalyticsAdapter(AppMetricaSdkConfiguration configuration, IAppMetricaSdk sdk)
+    {
+        this.configuration = configuration ?? throw new ArgumentNullException(nameof(configuration));
+        this.sdk = sdk ?? throw new ArgumentNullException(nameof(sdk));
+    }
+
     public string Name => "AppMetrica";
+
+    /// <summary>The price in millionths, the fraction of a millionth cut off (never rounded up).</summary>
+    public static long ToMicros(decimal price) => (long)decimal.Truncate(price * MicrosPerUnit);
 
     public void Send(BakedAnalyticsEvent evt)
     {
-        var sdk = MobileAnalyticsSdk.Current;
         if (evt.Args.IsEmpty)
         {
-            sdk.ReportEvent(evt.Name, string.Empty);
-            return;
+            sdk.ReportEvent(evt.Name);
+        }
+        else
+        {
+            sdk.ReportEvent(evt.Name, CoreAnalytics.ToJson(evt.ToAppMetricaDictionary()));
         }
 
-        sdk.ReportEvent(evt.Name, JsonSerializer.Serialize(evt.ToAppMetricaDictionary()));
+        if (configuration.NeedToSendPurchases && evt.SourceEvent is IPurchaseRevenueEvent purchase)
+        {
+            SendPurchase(purchase);
+        }
     }
 
-    public void Flush()
+    public void Flush() => sdk.SendEventsBuffer();
+
+    private void SendPurchase(IPurchaseRevenueEvent purchase)
     {
+        var receipt = purchase switch
+        {
+            IGooglePlayPurchaseReceipt google => new AppMetricaReceipt(null, google.GoogleJsonData, google.GoogleSignature),
+            IAppStorePurchaseReceipt apple => new AppMetricaReceipt(apple.TransactionID, apple.Payload, null),
+            _ => AppMetricaReceipt.Empty,
+        };
+        sdk.ReportRevenue(new AppMetricaRevenue(ToMicros(purchase.LocalizedPrice), purchase.IsoCurrencyCode, purchase.StoreProductId, receipt));
+        sdk.SendEventsBuffer();
     }
 }
 
