@@ -1,0 +1,117 @@
+using Game.Domain.Models.LocationEvents;
+using Game.ECS.Core;
+using Game.ECS.Location;
+using Korvane.Platform.Ecs;
+using Korvane.Platform.Scene;
+
+#pragma warning disable SA1307, SA1401, CA1051 // world components are plain records whose fields the systems read by name
+
+namespace Game.ECS.LocationEvents;
+
+/// <summary>A location event on screen: how near the destination must come to wait at it, what shrinks when it goes, and the saved event it shows.</summary>
+public struct LocationEventComponent
+{
+    /// <summary>The distance from the event within which the destination stops and waits for it.</summary>
+    public float openRadius;
+
+    /// <summary>The child the destroy animation scales.</summary>
+    public SceneObject visualAnimationRoot;
+
+    /// <summary>The saved alive event; set when it is spawned.</summary>
+    public AliveLocationEventModel model;
+}
+
+/// <summary>A finished event, removed when <see cref="secondsToDestroy"/> runs out.</summary>
+public struct LocationEventDestroyedMarker : IDestroyCountdown
+{
+    public float secondsToDestroy;
+
+    float IDestroyCountdown.SecondsToDestroy
+    {
+        readonly get => secondsToDestroy;
+        set => secondsToDestroy = value;
+    }
+}
+
+/// <summary>
+/// Puts an event template's object into the world with a <see cref="LocationEventComponent"/>. It names
+/// no companions, but the template needs the scene-node, position, rotation and scene-object providers:
+/// without them the aspect's filter never holds the event. Without a root set, the object itself shrinks.
+/// </summary>
+public sealed class LocationEventProvider : Provider<LocationEventComponent>
+{
+    public const float DefaultOpenRadius = 5f;
+
+    public LocationEventProvider()
+    {
+        Data.openRadius = DefaultOpenRadius;
+    }
+
+    /// <summary>Reads the scene-file fields "openRadius" and "visualAnimationRoot".</summary>
+    public static void Bind(LocationEventProvider provider, ComponentFields fields)
+    {
+        ArgumentNullException.ThrowIfNull(provider);
+        ArgumentNullException.ThrowIfNull(fields);
+        provider.Data.openRadius = fields.GetFloat("openRadius", provider.Data.openRadius);
+        fields.GetObjectReference("visualAnimationRoot", o => provider.Data.visualAnimationRoot = o);
+    }
+
+    protected override void Initialize()
+    {
+        Data.visualAnimationRoot ??= SceneObject;
+        Stash!.Get(Entity).visualAnimationRoot = Data.visualAnimationRoot;
+    }
+
+    protected override void OnCopied(ObjectCopyMap map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        if (Data.visualAnimationRoot != null)
+        {
+            Data.visualAnimationRoot = map.Remap(Data.visualAnimationRoot);
+        }
+    }
+}
+
+/// <summary>An event entity: its component, placement and objects, and whether it has been marked destroyed.</summary>
+public struct LocationEventAspect : IAspect, IFilterExtension
+{
+    private Stash<LocationEventComponent> events;
+    private Stash<LocationEventDestroyedMarker> destroyedMarkers;
+    private PlacedObjectStashes placed;
+
+    public Entity Entity { get; set; }
+
+    public readonly ref LocationEventComponent LocationEvent => ref events.Get(Entity);
+
+    public readonly ref PositionComponent Position => ref placed.Position(Entity);
+
+    public readonly ref RotationComponent Rotation => ref placed.Rotation(Entity);
+
+    public readonly SceneObject SceneNode => placed.SceneNode(Entity);
+
+    public readonly SceneObject SceneObject => placed.SceneObject(Entity);
+
+    public readonly bool IsDestroyed => destroyedMarkers.Has(Entity);
+
+    /// <summary>Starts the count-down to removal; an event already marked keeps its running count-down.</summary>
+    public readonly void MarkDestroyed(float secondsToDestroy)
+    {
+        if (!destroyedMarkers.Has(Entity))
+        {
+            destroyedMarkers.Set(Entity, new LocationEventDestroyedMarker { secondsToDestroy = secondsToDestroy });
+        }
+    }
+
+    /// <summary>The marker by reference, and whether there is one.</summary>
+    public readonly ref LocationEventDestroyedMarker TryGetDestroyedMarker(out bool exists) => ref destroyedMarkers.Get(Entity, out exists);
+
+    public void OnGetAspectFactory(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        events = world.GetStash<LocationEventComponent>();
+        destroyedMarkers = world.GetStash<LocationEventDestroyedMarker>();
+        placed = PlacedObjectStashes.Of(world);
+    }
+
+    public readonly FilterBuilder Extend(FilterBuilder rootFilter) => PlacedObjectStashes.With(rootFilter.With<LocationEventComponent>());
+}
