@@ -43,6 +43,29 @@ public struct PlacedObjectStashes
     public readonly SceneObject SceneObject(Entity entity) => sceneObjects.Get(entity).sceneObject;
 }
 
+/// <summary>What a provider needs beside it on its object.</summary>
+public static class Companions
+{
+    /// <summary>The names of the <paramref name="required"/> component types <paramref name="obj"/> lacks, in their order.</summary>
+    public static IReadOnlyList<string> Missing(SceneObject obj, IReadOnlyList<(Type Type, string Name)> required)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        ArgumentNullException.ThrowIfNull(required);
+        var components = new List<Component>();
+        obj.GetComponents(components);
+        var missing = new List<string>();
+        foreach (var (type, name) in required)
+        {
+            if (!components.Exists(c => type.IsInstanceOfType(c)))
+            {
+                missing.Add(name);
+            }
+        }
+
+        return missing;
+    }
+}
+
 /// <summary>Aspect factories made by a system for the world it runs in.</summary>
 public static class WorldAspects
 {

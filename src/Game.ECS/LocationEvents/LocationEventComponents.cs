@@ -2,6 +2,7 @@ using Game.Domain.Models.LocationEvents;
 using Game.ECS.Core;
 using Game.ECS.Location;
 using Korvane.Platform.Ecs;
+using Korvane.Platform.Logging;
 using Korvane.Platform.Scene;
 
 #pragma warning disable SA1307, SA1401, CA1051 // world components are plain records whose fields the systems read by name
@@ -36,11 +37,23 @@ public struct LocationEventDestroyedMarker : IDestroyCountdown
 /// <summary>
 /// Puts an event template's object into the world with a <see cref="LocationEventComponent"/>. It names
 /// no companions, but the template needs the scene-node, position, rotation and scene-object providers:
-/// without them the aspect's filter never holds the event. Without a root set, the object itself shrinks.
+/// without them the aspect's filter never holds the event, which is logged as a warning when the object
+/// first wakes. Without a root set, the object itself shrinks.
 /// </summary>
 public sealed class LocationEventProvider : Provider<LocationEventComponent>
 {
     public const float DefaultOpenRadius = 5f;
+
+    /// <summary>The start of the warning logged for an event object that the searches can never find.</summary>
+    public const string MissingCompanionsWarning = "LocationEventProvider's object is left out of every search without its companions: ";
+
+    private static readonly (Type Type, string Name)[] AspectCompanions =
+    [
+        (typeof(SceneNodeProvider), "SceneNodeProvider"),
+        (typeof(PositionProvider), "PositionProvider"),
+        (typeof(RotationProvider), "RotationProvider"),
+        (typeof(SceneObjectProvider), "SceneObjectProvider"),
+    ];
 
     public LocationEventProvider()
     {
@@ -54,6 +67,18 @@ public sealed class LocationEventProvider : Provider<LocationEventComponent>
         ArgumentNullException.ThrowIfNull(fields);
         provider.Data.openRadius = fields.GetFloat("openRadius", provider.Data.openRadius);
         fields.GetObjectReference("visualAnimationRoot", o => provider.Data.visualAnimationRoot = o);
+    }
+
+    /// <summary>The providers the event object lacks for the searches to see it, by their scene-file names.</summary>
+    public static IReadOnlyList<string> MissingCompanions(SceneObject obj) => Companions.Missing(obj, AspectCompanions);
+
+    protected override void Awake()
+    {
+        var missing = MissingCompanions(SceneObject);
+        if (missing.Count > 0)
+        {
+            Log.Warning(MissingCompanionsWarning + "'" + SceneObject.Name + "' lacks " + string.Join(", ", missing));
+        }
     }
 
     protected override void Initialize()

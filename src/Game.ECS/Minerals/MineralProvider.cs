@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Game.ECS.Core;
+using Game.ECS.Location;
 using Korvane.Platform.Cameras;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Logging;
@@ -23,6 +24,16 @@ public sealed class MineralProvider : Provider<MineralComponent>
     /// <summary>The start of the error logged for a deposit object that lacks a companion.</summary>
     public const string MissingCompanionsError = "MineralProvider needs its companions on the same object: ";
 
+    private static readonly (Type Type, string Name)[] RequiredCompanions =
+    [
+        (typeof(ImpulseSource), "ImpulseSource"),
+        (typeof(RotationProvider), "RotationProvider"),
+        (typeof(SceneNodeProvider), "SceneNodeProvider"),
+        (typeof(PositionProvider), "PositionProvider"),
+        (typeof(SceneObjectProvider), "SceneObjectProvider"),
+        (typeof(RemoveEntityOnDestroy), "RemoveEntityOnDestroy"),
+    ];
+
     private RendererEntry[]? rendererEntries;
 
     public MineralProvider()
@@ -34,18 +45,7 @@ public sealed class MineralProvider : Provider<MineralComponent>
     public IReadOnlyList<RendererEntry>? RendererEntries => rendererEntries;
 
     /// <summary>The companions the deposit object lacks, by their scene-file names; empty when complete.</summary>
-    public static IReadOnlyList<string> MissingCompanions(SceneObject obj)
-    {
-        ArgumentNullException.ThrowIfNull(obj);
-        var missing = new List<string>();
-        Require<ImpulseSource>(obj, "ImpulseSource", missing);
-        Require<RotationProvider>(obj, "RotationProvider", missing);
-        Require<SceneNodeProvider>(obj, "SceneNodeProvider", missing);
-        Require<PositionProvider>(obj, "PositionProvider", missing);
-        Require<SceneObjectProvider>(obj, "SceneObjectProvider", missing);
-        Require<RemoveEntityOnDestroy>(obj, "RemoveEntityOnDestroy", missing);
-        return missing;
-    }
+    public static IReadOnlyList<string> MissingCompanions(SceneObject obj) => Companions.Missing(obj, RequiredCompanions);
 
     /// <summary>Reads the scene-file fields: "mineRadius", "visualAnimationRoot", "impulseSource" and "visualRenderers".</summary>
     public static void Bind(MineralProvider provider, ComponentFields fields)
@@ -109,15 +109,6 @@ public sealed class MineralProvider : Provider<MineralComponent>
         }
 
         Data.visualRenderers = null!;
-    }
-
-    private static void Require<T>(SceneObject obj, string name, List<string> missing)
-        where T : Component
-    {
-        if (obj.GetComponent<T>() == null)
-        {
-            missing.Add(name);
-        }
     }
 
     private static void CollectRenderers(SceneObject obj, List<MeshRenderer> found)

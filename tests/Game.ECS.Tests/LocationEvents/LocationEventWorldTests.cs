@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Domain.Events;
 using Game.ECS.LocationEvents;
 using Korvane.Platform.Ecs;
+using Korvane.Platform.Scene;
 using Xunit;
 
 namespace Game.ECS.Tests.LocationEvents;
@@ -74,6 +75,13 @@ public sealed class LocationEventWorldTests : IDisposable
         host.Step();
         Assert.False(entity.IsAlive());
         Assert.True(obj.IsDestroyed);
+    }
+
+    [Fact]
+    public void An_event_template_without_the_providers_the_searches_need_is_named()
+    {
+        Assert.Equal(["SceneNodeProvider", "PositionProvider", "RotationProvider", "SceneObjectProvider"], LocationEventProvider.MissingCompanions(new SceneObject("Bare")));
+        Assert.Empty(LocationEventProvider.MissingCompanions(host.Location.Engine.Template(DomainLocationHost.EventTemplate)));
     }
 
     private void Publish<T>(T item)
