@@ -100,43 +100,29 @@ public sealed class LocationEventProvider : Provider<LocationEventComponent>
 /// <summary>An event entity: its component, placement and objects, and whether it has been marked destroyed.</summary>
 public struct LocationEventAspect : IAspect, IFilterExtension
 {
-    private Stash<LocationEventComponent> events;
-    private Stash<LocationEventDestroyedMarker> destroyedMarkers;
-    private PlacedObjectStashes placed;
+    private DestroyableWorldObject<LocationEventComponent, LocationEventDestroyedMarker> stores;
 
     public Entity Entity { get; set; }
 
-    public readonly ref LocationEventComponent LocationEvent => ref events.Get(Entity);
+    public readonly ref LocationEventComponent LocationEvent => ref stores.Component(Entity);
 
-    public readonly ref PositionComponent Position => ref placed.Position(Entity);
+    public readonly ref PositionComponent Position => ref stores.Position(Entity);
 
-    public readonly ref RotationComponent Rotation => ref placed.Rotation(Entity);
+    public readonly ref RotationComponent Rotation => ref stores.Rotation(Entity);
 
-    public readonly SceneObject SceneNode => placed.SceneNode(Entity);
+    public readonly SceneObject SceneNode => stores.SceneNode(Entity);
 
-    public readonly SceneObject SceneObject => placed.SceneObject(Entity);
+    public readonly SceneObject SceneObject => stores.SceneObject(Entity);
 
-    public readonly bool IsDestroyed => destroyedMarkers.Has(Entity);
+    public readonly bool IsDestroyed => stores.IsDestroyed(Entity);
 
     /// <summary>Starts the count-down to removal; an event already marked keeps its running count-down.</summary>
-    public readonly void MarkDestroyed(float secondsToDestroy)
-    {
-        if (!destroyedMarkers.Has(Entity))
-        {
-            destroyedMarkers.Set(Entity, new LocationEventDestroyedMarker { secondsToDestroy = secondsToDestroy });
-        }
-    }
+    public readonly void MarkDestroyed(float secondsToDestroy) => stores.MarkDestroyed(Entity, secondsToDestroy);
 
     /// <summary>The marker by reference, and whether there is one.</summary>
-    public readonly ref LocationEventDestroyedMarker TryGetDestroyedMarker(out bool exists) => ref destroyedMarkers.Get(Entity, out exists);
+    public readonly ref LocationEventDestroyedMarker TryGetDestroyedMarker(out bool exists) => ref stores.TryGetDestroyedMarker(Entity, out exists);
 
-    public void OnGetAspectFactory(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        events = world.GetStash<LocationEventComponent>();
-        destroyedMarkers = world.GetStash<LocationEventDestroyedMarker>();
-        placed = PlacedObjectStashes.Of(world);
-    }
+    public void OnGetAspectFactory(World world) => stores = DestroyableWorldObject<LocationEventComponent, LocationEventDestroyedMarker>.Of(world);
 
-    public readonly FilterBuilder Extend(FilterBuilder rootFilter) => PlacedObjectStashes.With(rootFilter.With<LocationEventComponent>());
+    public readonly FilterBuilder Extend(FilterBuilder rootFilter) => DestroyableWorldObject<LocationEventComponent, LocationEventDestroyedMarker>.With(rootFilter);
 }

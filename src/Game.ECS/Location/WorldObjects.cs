@@ -5,21 +5,27 @@ using Korvane.Platform.Scene;
 namespace Game.ECS.Location;
 
 /// <summary>
-/// The stores of what every placed world object has (node, position, rotation, scene object), for the
-/// aspects over deposits, events and interest points.
+/// What deposit and event aspects share: the stores of the object's own component, its destroyed marker
+/// and what every placed world object has (node, position, rotation, scene object), and the marking.
 /// </summary>
-public struct PlacedObjectStashes
+public struct DestroyableWorldObject<TComponent, TMarker>
+    where TComponent : struct
+    where TMarker : struct, IDestroyCountdown
 {
+    private Stash<TComponent> components;
+    private Stash<TMarker> markers;
     private Stash<SceneNodeComponent> sceneNodes;
     private Stash<PositionComponent> positions;
     private Stash<RotationComponent> rotations;
     private Stash<SceneObjectComponent> sceneObjects;
 
-    public static PlacedObjectStashes Of(World world)
+    public static DestroyableWorldObject<TComponent, TMarker> Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return new PlacedObjectStashes
+        return new DestroyableWorldObject<TComponent, TMarker>
         {
+            components = world.GetStash<TComponent>(),
+            markers = world.GetStash<TMarker>(),
             sceneNodes = world.GetStash<SceneNodeComponent>(),
             positions = world.GetStash<PositionComponent>(),
             rotations = world.GetStash<RotationComponent>(),
@@ -27,12 +33,14 @@ public struct PlacedObjectStashes
         };
     }
 
-    /// <summary>The terms of an object with a node, position, rotation and scene object.</summary>
+    /// <summary>The terms of an object with the component, a node, position, rotation and scene object.</summary>
     public static FilterBuilder With(FilterBuilder filter)
     {
         ArgumentNullException.ThrowIfNull(filter);
-        return filter.With<SceneNodeComponent>().With<PositionComponent>().With<RotationComponent>().With<SceneObjectComponent>();
+        return filter.With<TComponent>().With<SceneNodeComponent>().With<PositionComponent>().With<RotationComponent>().With<SceneObjectComponent>();
     }
+
+    public readonly ref TComponent Component(Entity entity) => ref components.Get(entity);
 
     public readonly ref PositionComponent Position(Entity entity) => ref positions.Get(entity);
 
@@ -41,6 +49,22 @@ public struct PlacedObjectStashes
     public readonly SceneObject SceneNode(Entity entity) => sceneNodes.Get(entity).node;
 
     public readonly SceneObject SceneObject(Entity entity) => sceneObjects.Get(entity).sceneObject;
+
+    public readonly bool IsDestroyed(Entity entity) => markers.Has(entity);
+
+    /// <summary>Starts the count-down to removal; an entity already marked keeps its running count-down.</summary>
+    public readonly void MarkDestroyed(Entity entity, float secondsToDestroy)
+    {
+        if (!markers.Has(entity))
+        {
+            var marker = default(TMarker);
+            marker.SecondsToDestroy = secondsToDestroy;
+            markers.Set(entity, marker);
+        }
+    }
+
+    /// <summary>The marker by reference, and whether there is one.</summary>
+    public readonly ref TMarker TryGetDestroyedMarker(Entity entity, out bool exists) => ref markers.Get(entity, out exists);
 }
 
 /// <summary>What a provider needs beside it on its object.</summary>
