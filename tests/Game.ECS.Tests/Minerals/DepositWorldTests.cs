@@ -128,7 +128,7 @@ public sealed class DepositWorldTests : IDisposable
     }
 
     [Fact]
-    public void A_hit_punches_the_root_by_its_random_draws_and_a_second_hit_first_completes_the_first()
+    public void A_hit_punches_the_root_by_its_random_draws_and_a_hit_in_the_next_frame_first_completes_the_first()
     {
         var (model, obj) = host.SpawnDeposit(new Vector3(0, 0, 20));
         var root = obj.FindChild("Visual")!;
@@ -136,18 +136,22 @@ public sealed class DepositWorldTests : IDisposable
 
         // r1, r2, r3 = 1, then the circle's angle 0 and radius 1: scale punch (0.65, -0.15, 0.65), rotation punch (5, 0, 0).
         using var random = EngineRandom.Use(new StubRandomSource { NextValue = () => 1f });
+        var direction = Vector3.Normalize(new Vector3(0.65f, -0.15f, 0.65f));
         Publish(new MineralDamagedEventData(model.Guid));
-        host.Step(2);
+        host.Step();
+        Publish(new MineralDamagedEventData(model.Guid));
+        host.Step();
         Assert.Equal(2, host.Location.Engine.Tweens.CountOf(root));
         var offset = root.LocalScale - Vector3.One;
-        Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(0.65f, -0.15f, 0.65f)), Vector3.Normalize(offset)) < 1e-4f, $"scale offset {offset}");
+        Assert.True(Vector3.Distance(direction, Vector3.Normalize(offset)) < 1e-4f, $"scale offset {offset}");
         var euler = root.LocalEulerAngles;
         Assert.True(euler.X > 0 && MathF.Abs(euler.Y) < 1e-3f && MathF.Abs(euler.Z) < 1e-3f, $"rotation {euler}");
 
-        // The next frame's hit completes the running punches before starting its own: two tweens, not four.
-        Publish(new MineralDamagedEventData(model.Guid));
-        host.Step(2);
+        // The second hit completes the running punches (back to rest) before its own: two tweens, not
+        // four, and the new punch starts from rest, so it is one frame in along the same direction.
+        host.Step();
         Assert.Equal(2, host.Location.Engine.Tweens.CountOf(root));
+        Assert.True(Vector3.Distance(offset, root.LocalScale - Vector3.One) < 1e-4f, $"scale offset {root.LocalScale - Vector3.One}, first {offset}");
     }
 
     [Fact]
