@@ -129,17 +129,17 @@ public sealed class MineralProvider : Provider<MineralComponent>
 
         if (value.ValueKind != JsonValueKind.Array)
         {
-            throw new SceneFormatException("MineralProvider: field 'visualRenderers' must be \"auto\" or an array of { \"renderer\", \"lockedMaterial\", \"regularMaterial\" }");
+            throw new FormatException("field 'visualRenderers' must be \"auto\" or an array of { \"renderer\", \"lockedMaterial\", \"regularMaterial\" }");
         }
 
         var entries = new List<RendererEntry>();
         var index = 0;
         foreach (var item in value.EnumerateArray())
         {
-            var where = "MineralProvider: visualRenderers[" + index++ + "]";
+            var where = "visualRenderers[" + index++ + "]";
             if (item.ValueKind != JsonValueKind.Object)
             {
-                throw new SceneFormatException(where + " must be an object");
+                throw new FormatException("field '" + where + "' must be an object");
             }
 
             string? path = null, locked = null, regular = null;
@@ -158,7 +158,7 @@ public sealed class MineralProvider : Provider<MineralComponent>
                         regular = AssetAddress(text, where + ".regularMaterial");
                         break;
                     default:
-                        throw new SceneFormatException(where + ": unknown field or a value that is not a text: '" + property.Name + "'");
+                        throw new FormatException("field '" + where + "." + property.Name + "' is unknown or not a text");
                 }
             }
 
@@ -171,7 +171,7 @@ public sealed class MineralProvider : Provider<MineralComponent>
     private static string AssetAddress(string text, string where) =>
         text.StartsWith("asset:", StringComparison.Ordinal) && text.Length > "asset:".Length
             ? text["asset:".Length..]
-            : throw new SceneFormatException(where + " must be written \"asset:<address>\"");
+            : throw new FormatException("field '" + where + "' must be written \"asset:<address>\"");
 
     private MineralRendererInfo[] ResolveRenderers(RendererEntry[] entries)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Domain.Events;
+using Game.ECS.Core;
 using Game.ECS.Location;
 using Game.ECS.Minerals;
 using Korvane;
@@ -225,4 +226,23 @@ public sealed class DepositWorldTests : IDisposable
 
     private void Publish<T>(T item)
         where T : struct => World.GetEvent<T>().NextFrame(item);
+}
+
+public class MineralProviderFileTests
+{
+    [Theory]
+    [InlineData("\"rocks\"", "field 'visualRenderers' must be \"auto\" or an array")]
+    [InlineData("[ 3 ]", "field 'visualRenderers[0]' must be an object")]
+    [InlineData("[ { \"renderer\": \"Body\" }, { \"renderr\": \"Body\" } ]", "field 'visualRenderers[1].renderr' is unknown or not a text")]
+    [InlineData("[ { \"renderer\": \"Body\", \"lockedMaterial\": \"materials/rock\" } ]", "field 'visualRenderers[0].lockedMaterial' must be written \"asset:<address>\"")]
+    public void A_wrong_renderer_list_fails_the_file_naming_the_object_and_the_field(string renderers, string expected)
+    {
+        var registry = CoreComponentTypes.Register(new ComponentRegistry());
+        var text = "{ \"format\": \"scene/1\", \"objects\": [ { \"name\": \"Deposit\", \"components\": [ { \"type\": \"MineralProvider\", \"visualRenderers\": " + renderers + " } ] } ] }";
+
+        var error = Assert.Throws<SceneFormatException>(() => SceneDocument.ParseScene("scenes/deposits", System.Text.Encoding.UTF8.GetBytes(text), registry));
+
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+        Assert.Contains("'Deposit'", error.Message, StringComparison.Ordinal);
+    }
 }
