@@ -14,9 +14,10 @@ public sealed class LocationHost : IDisposable
 {
     public const float Dt = 1f / 64f;
 
-    public LocationHost(string contentFolder)
+    /// <param name="world">The world the scenes' providers fill; a new one unless given (a domain host's, say).</param>
+    public LocationHost(string contentFolder, World? world = null)
     {
-        Engine = EngineHost.FromContentFolder(contentFolder, CoreComponentTypes.Register(new ComponentRegistry()), new World("Location"));
+        Engine = EngineHost.FromContentFolder(contentFolder, CoreComponentTypes.Register(new ComponentRegistry()), world ?? new World("Location"));
         WorldViews = new WorldViewUpdateSystem { Scenes = Engine.Scenes };
         Group = World.CreateSystemsGroup();
         Group.AddSystem(Sync);
@@ -80,6 +81,25 @@ public sealed class LocationHost : IDisposable
 
         load.GetAwaiter().GetResult();
     }
+
+    /// <summary>Enters a group of <paramref name="systems"/>, in this order, under <paramref name="order"/> (after the core group's 100 by default).</summary>
+    public SystemsGroup AddSystems(params ISystem[] systems) => AddSystems(200, systems);
+
+    public SystemsGroup AddSystems(int order, params ISystem[] systems)
+    {
+        var group = World.CreateSystemsGroup();
+        foreach (var system in systems)
+        {
+            group.AddSystem(system);
+        }
+
+        World.AddSystemsGroup(order, group);
+        return group;
+    }
+
+    /// <summary>A copy of the template at <paramref name="address"/> at <paramref name="position"/> in the active scene.</summary>
+    public SceneObject Spawn(string address, System.Numerics.Vector3 position) =>
+        SceneObject.Instantiate(Engine.Template(address), position, System.Numerics.Quaternion.Identity, Scenes.ActiveScene);
 
     public SceneObject Root(string name) => Scenes.ActiveScene.RootObjects.First(o => o.Name == name);
 

@@ -24,6 +24,7 @@ public static class CoreComponentTypes
     public static ComponentRegistry Register(ComponentRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
+        Location.LocationComponentTypes.Register(registry);
         return EngineComponents.Register(registry)
             .Register<PositionProvider>("PositionProvider")
             .Register<RotationProvider>("RotationProvider")

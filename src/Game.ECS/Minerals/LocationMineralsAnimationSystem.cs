@@ -1,8 +1,69 @@
+using System.Numerics;
+using Game.Domain.Events;
+using Game.ECS.Location;
 using Korvane;
+using Korvane.Platform.Ecs;
+using Korvane.Platform.Mathematics;
+using Korvane.Platform.Random;
+using Korvane.Platform.Tweening;
 
 namespace Game.ECS.Minerals;
 
-/// <summary>Takes its place in the simulation group; its work comes with the feature it serves.</summary>
+/// <summary>
+/// Shows hits and destruction on a deposit's animation root: a hit punches its scale and rotation by a
+/// random amount, destruction shrinks it to nothing while it spins once round. Each new animation first
+/// completes the running ones of the root, so two hits in a row never stack.
+/// </summary>
 public sealed class LocationMineralsAnimationSystem : SystemBase
 {
+    public const float PunchSeconds = 0.2f;
+    public const float ShrinkSeconds = 0.4f;
+    public const float SpinSeconds = 0.2f;
+    public const float SpinDelaySeconds = 0.2f;
+
+    private readonly LocationMineralsSearchSystem search;
+    private AspectFactory<MineralAspect>? factory;
+    private Event<MineralDamagedEventData>? damaged;
+    private Event<MineralDestroyedEventData>? destroyed;
+
+    public LocationMineralsAnimationSystem(LocationMineralsSearchSystem search)
+    {
+        this.search = search ?? throw new ArgumentNullException(nameof(search));
+    }
+
+    public override void OnAwake()
+    {
+        var world = World!;
+        factory = WorldAspects.Factory<MineralAspect>(world);
+        damaged = world.GetEvent<MineralDamagedEventData>();
+        destroyed = world.GetEvent<MineralDestroyedEventData>();
+    }
+
+    public override void OnUpdate(float deltaTime)
+    {
+        foreach (var item in damaged!.BatchedChanges)
+        {
+            if (search.TrySearchAliveMineral(item.targetAliveMineralGuid, out var entity) && factory!.Get(entity).Mineral.visualAnimationRoot is { IsDestroyed: false } root)
+            {
+                var random = EngineRandom.Current;
+                var r1 = random.Value;
+                var r2 = random.Value;
+                var r3 = random.Value;
+                var circle = MathX.InsideUnitCircle(random);
+                root.CompleteTweens(withCallbacks: true);
+                root.PunchScale(new Vector3(0.35f + (0.3f * r1), -0.35f + (0.2f * r2), 0.35f + (0.3f * r3)), PunchSeconds, vibrato: 1, elasticity: 1f);
+                root.PunchRotation(new Vector3(5f * circle.X, 0f, 5f * circle.Y), PunchSeconds, vibrato: 1, elasticity: 1f);
+            }
+        }
+
+        foreach (var item in destroyed!.BatchedChanges)
+        {
+            if (search.TrySearchAliveMineral(item.aliveMineralGuid, out var entity) && factory!.Get(entity).Mineral.visualAnimationRoot is { IsDestroyed: false } root)
+            {
+                root.CompleteTweens(withCallbacks: true);
+                root.TweenScale(0f, ShrinkSeconds).SetEase(Ease.InBack);
+                root.TweenRotation(root.EulerAngles + new Vector3(0f, 360f, 0f), SpinSeconds, RotateMode.FullTurn).SetEase(Ease.InQuad).SetDelay(SpinDelaySeconds);
+            }
+        }
+    }
 }

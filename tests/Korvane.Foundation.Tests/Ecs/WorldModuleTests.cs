@@ -156,7 +156,7 @@ public class WorldModuleTests
     {
         var world = new Platform.Ecs.World("simulation");
         var h = new InstallHarness();
-        await h.Install(new EcsWorldModule(world, new SystemsGroupRegistration()), new EcsSystemsBinderModule([typeof(SimulationInstaller).Assembly], world));
+        await h.Install(new EcsWorldModule(world, new SystemsGroupRegistration()), new DomainStandInsModule(), new EcsSystemsBinderModule([typeof(SimulationInstaller).Assembly], world));
 
         var group = world.CreateSystemsGroup();
         new SimulationInstaller().Install(group);
@@ -170,5 +170,24 @@ public class WorldModuleTests
         var opener = world.GetExistingSystem<ExecuteOpenLocationEventSystem>();
         Assert.Same(opener, h.Get<ExecuteOpenLocationEventSystem>());
         Assert.DoesNotContain(opener, group.Systems);
+    }
+
+    /// <summary>
+    /// Blank objects for the game-domain models the world's systems take (none of them is touched until a
+    /// system runs), so that the binder's work is tested without the domain installed.
+    /// </summary>
+    private sealed class DomainStandInsModule : CodeBuiltModule
+    {
+        public override string name => "DomainStandIns";
+
+        public override void Setup(ScriptableModule.ModuleSetup setup) => setup.ProvidesDynamic(IsDomainType);
+
+        public override Task Install(ScriptableModule.Resolver resolver)
+        {
+            resolver.RegisterDynamic(type => IsDomainType(type) ? System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type) : null);
+            return Task.CompletedTask;
+        }
+
+        private static bool IsDomainType(Type type) => type.IsClass && type.Namespace?.StartsWith("Game.Domain", StringComparison.Ordinal) == true;
     }
 }

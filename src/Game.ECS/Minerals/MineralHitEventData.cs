@@ -1,0 +1,8 @@
+using Korvane.Platform.Ecs;
+
+#pragma warning disable SA1313 // event fields keep the names the world's systems read them by
+
+namespace Game.ECS.Minerals;
+
+/// <summary>A hero's tool hit a deposit (the hero's animation event); readable in the frame after.</summary>
+public readonly record struct MineralHitEventData(EntityId attackerHeroId, string targetMineralGuid);

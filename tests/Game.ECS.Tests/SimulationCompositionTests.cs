@@ -1,0 +1,25 @@
+using Game.Domain.Tests.Host;
+using Game.ECS.Minerals;
+using Korvane;
+using Korvane.Modules.Ecs;
+using Korvane.Platform.Ecs;
+using Xunit;
+
+namespace Game.ECS.Tests;
+
+[Collection(HubCollection.Name)]
+public sealed class SimulationCompositionTests
+{
+    [Fact]
+    public void Every_system_of_the_simulation_is_built_with_its_collaborators_from_the_installed_domain()
+    {
+        var world = new World("composition");
+        using var host = DomainTestHost.Start(new DomainTestHost.Options { Modules = [new EcsSystemsBinderModule([typeof(SimulationInstaller).Assembly], world)] });
+
+        var group = world.CreateSystemsGroup();
+        new SimulationInstaller().Install(group);
+
+        Assert.Equal(SimulationInstaller.SystemOrder, group.Systems.Select(s => s.GetType()));
+        Assert.Same(world.GetExistingSystem<LocationMineralsSearchSystem>(), host.Get<LocationMineralsSearchSystem>());
+    }
+}
