@@ -47,7 +47,7 @@ public sealed class DummyPurchasing : IPurchasing
     public IPreferences Preferences { get; init; } = Korvane.Platform.Preferences.Preferences.Current;
 
     /// <summary>The dialog bridge that asks the player; the installed one unless given.</summary>
-    public DialogManager? Dialogs { get; init; }
+    public DialogManager? Dialogs { get; set; }
 
     public PurchasingInitializationState InitializationState => state.Value;
 
