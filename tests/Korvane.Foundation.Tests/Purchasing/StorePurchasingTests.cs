@@ -353,17 +353,21 @@ public class StorePurchasingTests
     }
 
     [Fact]
-    public void A_paid_consumable_without_any_attempt_on_record_is_logged_and_grants_nothing()
+    public void A_purchase_the_store_hands_back_unasked_grants_only_through_a_record()
     {
         using var host = new PurchasingHost();
         using var log = new LogCapture();
-        var (_, package) = Start(host);
+        var (store, package) = Start(host);
+        var ownsNoAds = Reactive.Computed(host.Lifetime, () => store.HasProduct("no_ads"));
+        Assert.False(ownsNoAds.Value);
 
+        // A consumable without any attempt on record is logged; a restored non-consumable is owned.
         Assert.Equal(StorePurchaseProcessingResult.Complete, package.Approve("gems_small"));
-        package.Approve("no_ads");
+        Assert.Equal(StorePurchaseProcessingResult.Complete, package.Approve("no_ads"));
 
         Assert.Equal(["[StoreIAP] Consumable purchase succeed without completer: gems_small"], log.Errors);
         Assert.Empty(host.DropQueue.Queued);
+        Assert.True(ownsNoAds.Value);
     }
 
     [Fact]

@@ -233,6 +233,11 @@ public sealed class StorePurchasing : IPurchasing, ILifetimeScope, IStoreListene
         {
             CompleteUnansweredPurchase(product);
         }
+        else
+        {
+            // A product the store hands back on its own (a restore): ownership may have changed.
+            state.Invalidate();
+        }
 
         // The store treats every reported purchase as finished.
         return StorePurchaseProcessingResult.Complete;
