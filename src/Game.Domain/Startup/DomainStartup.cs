@@ -59,7 +59,8 @@ public static class DomainStartup
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(properties);
         ArgumentNullException.ThrowIfNull(currencies);
-        shared.RegisterVariable(PaidUserVariable, () => data.Purchases.Lookup.Count > 0 ? 1 : 0);
+        // A player who only opened the store and cancelled, or whose payment failed, has paid nothing.
+        shared.RegisterVariable(PaidUserVariable, () => data.Purchases.TotalPurchasesCount() > 0 ? 1 : 0);
         shared.RegisterVariable(StarsVariable, () => currencies.Stars.Amount);
         properties.RegisterAutoSyncedProperty(lifetime, GameProperties.Ints.Stars, () => currencies.Stars.Amount);
         properties.RegisterAutoSyncedProperty(lifetime, GameProperties.Booleans.MasteryMenuAvailable, () => properties.Get(GameProperties.Ints.Attacks) > 4);

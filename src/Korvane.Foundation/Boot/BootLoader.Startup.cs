@@ -70,6 +70,9 @@ public partial class BootLoader
 
         var app = new App(GetPlatformWithVerify(), rootNavigator, systemNavigator);
         App.Current = app;
+
+        // Services that ask the player through a native dialog (the desktop store's confirmation) reach it here.
+        NativeDialog.Current = engine.Dialogs;
         if (Log.IsInfoEnabled)
         {
             Log.Info(BuildAppInfo(app.Platform));

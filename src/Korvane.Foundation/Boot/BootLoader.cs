@@ -190,6 +190,10 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
         }
 
         App.Current = null;
+        if (NativeDialog.Current == engine.Dialogs)
+        {
+            NativeDialog.Current = null;
+        }
     }
 
     /// <summary>The engine's per-frame call: the back key.</summary>

@@ -114,7 +114,10 @@ public sealed class StartupTests
 
         Assert.Equal(6, host.SharedVariable(DomainStartup.StarsVariable));
         Assert.Equal(0, host.SharedVariable(DomainStartup.PaidUserVariable));
-        host.Write(d => d.Purchases.Lookup.Create("p1"));
+        host.Write(d => d.Purchases.Lookup.Create("p1").Status.Value = Korvane.Purchasing.UdPurchaseStatus.CANCELLED);
+        host.Write(d => d.Purchases.Lookup.Create("p2").Status.Value = Korvane.Purchasing.UdPurchaseStatus.INITIATED);
+        Assert.Equal(0, host.SharedVariable(DomainStartup.PaidUserVariable));
+        host.Write(d => d.Purchases.Get("p2").Status.Value = Korvane.Purchasing.UdPurchaseStatus.COMPLETED);
         Assert.Equal(1, host.SharedVariable(DomainStartup.PaidUserVariable));
 
         // The property follows at the next sync.
