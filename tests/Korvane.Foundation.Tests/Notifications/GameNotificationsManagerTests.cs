@@ -208,11 +208,13 @@ public sealed class GameNotificationsManagerTests
     }
 }
 
-/// <summary>Tests that change the process-wide switch of the manager run one at a time.</summary>
-[CollectionDefinition(Collection)]
-public sealed class NotificationsSwitch
+/// <summary>
+/// The manager's switch is process-wide, and the module writes it through the hub's properties: tests
+/// that read or write it run with the other tests of the process-wide hub, one at a time.
+/// </summary>
+public static class NotificationsSwitch
 {
-    public const string Collection = "Notifications switch";
+    public const string Collection = Hub.SdkScope.Collection;
 
     public static IDisposable Off()
     {
