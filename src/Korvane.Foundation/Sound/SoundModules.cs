@@ -45,6 +45,9 @@ public sealed class SoundDefsModule : ScriptableModule
     private LabelAssetCache<TextAsset>? cache;
     private Task? preload;
 
+    /// <summary>Where the definitions are read; the process-wide asset system unless set.</summary>
+    public IAssetSystem? Assets { get; init; }
+
     public override void Setup(ModuleSetup setup)
     {
         ArgumentNullException.ThrowIfNull(setup);
@@ -64,7 +67,7 @@ public sealed class SoundDefsModule : ScriptableModule
 
     private Task StartPreload()
     {
-        cache = new LabelAssetCache<TextAsset>();
+        cache = Assets is null ? new LabelAssetCache<TextAsset>() : new LabelAssetCache<TextAsset>(Assets);
         preload = cache.Preload(configsLabel, loadOnDemand: true);
         return preload;
     }
@@ -84,6 +87,9 @@ public abstract class SoundModuleBase : ScriptableModule, IScriptableModuleWithP
 
     public int Priority { get; set; } = ScriptableModulePriority.LATE;
 
+    /// <summary>Where the sound assets are read; the process-wide asset system unless set.</summary>
+    public IAssetSystem? Assets { get; init; }
+
     /// <summary>The sound output; the host's (<see cref="SoundPlatform.Audio"/>) unless set.</summary>
     public IAudioBackend? Audio { get; init; }
 
@@ -102,7 +108,7 @@ public abstract class SoundModuleBase : ScriptableModule, IScriptableModuleWithP
 
     private Task StartPreload()
     {
-        Cache = new LabelAssetCache<SoundAsset>();
+        Cache = Assets is null ? new LabelAssetCache<SoundAsset>() : new LabelAssetCache<SoundAsset>(Assets);
         if (soundAssetLabel.Length == 0)
         {
             Log.Warning("Sound module '" + name + "' has no sound asset label; its sounds are not found");
