@@ -178,23 +178,15 @@ public sealed class GameNotificationsModuleTests : IDisposable
         Clock = clock,
     };
 
-    private TestModule Supplies() => new("supplies", ScriptableModulePriority.EARLY)
-    {
-        OnSetup = s =>
+    private TestModule Supplies() => ServiceModulesHost.Supplies(
+        game,
+        s =>
         {
-            s.Provides<Lifetime>();
-            s.Provides<UdGamePropertiesData>();
-            s.Provides<AppSharedFormulaContext>();
-            s.Provides<AppSharedNumberFormulaContext>();
             s.Provides<LookupCollection<GameNotificationDef>>();
             s.Provides<IGameNotificationsPlatformFactory>();
         },
-        OnInstall = r =>
+        r =>
         {
-            r.Register<Lifetime>().To(game.Owner.Lifetime);
-            r.Register<UdGamePropertiesData>().To(game.Data);
-            r.Register<AppSharedFormulaContext>().To(game.IntContext);
-            r.Register<AppSharedNumberFormulaContext>().To(game.NumberContext);
             r.Register<LookupCollection<GameNotificationDef>>().To(new(DirtyDataParser.ParseList<GameNotificationDef>("""
                 ---
                 key: "energy_restored"
@@ -208,21 +200,10 @@ public sealed class GameNotificationsModuleTests : IDisposable
                 id: 2
                 """), d => d.key));
             r.Register<IGameNotificationsPlatformFactory>().To(platform);
-            return Task.CompletedTask;
-        },
-    };
+        });
 
-    private async Task Install(GameNotificationsModule module)
-    {
-        var installer = ScriptableModuleInstaller.Create([module, new GamePropertiesModule(), new DebugConsoleModule(console), Supplies()], GamePlatform.ANDROID_PROD, new ProgressLog(), game.App.Container);
-        var task = installer.SetupAndInstall();
-        for (var i = 0; i < 20 && !task.IsCompleted; i++)
-        {
-            game.Tick();
-        }
-
-        await task;
-    }
+    private Task Install(GameNotificationsModule module) =>
+        ServiceModulesHost.Install(game, module, new GamePropertiesModule(), new DebugConsoleModule(console), Supplies());
 
     private T Get<T>() => (T)game.App.Container.Get(typeof(T));
 
@@ -258,12 +239,7 @@ public sealed class GameNotificationsModuleTests : IDisposable
 
         using var other = new GamePropertiesFixture();
         var missing = new GameNotificationsModule { createManagerWhenMissing = false, Scenes = new SceneManager(), Storage = storage };
-        var installer = ScriptableModuleInstaller.Create([missing, new GamePropertiesModule(), new DebugConsoleModule(console), Supplies()], GamePlatform.ANDROID_PROD, new ProgressLog(), other.App.Container);
-        var task = installer.SetupAndInstall();
-        for (var i = 0; i < 20 && !task.IsCompleted; i++)
-        {
-            other.Tick();
-        }
+        _ = ServiceModulesHost.Install(other, missing, new GamePropertiesModule(), new DebugConsoleModule(console), Supplies());
 
         Assert.Contains(GameNotificationsModule.ManagerMissingMessage, log.Messages(LogLevel.Error));
         Assert.Null(missing.Manager);

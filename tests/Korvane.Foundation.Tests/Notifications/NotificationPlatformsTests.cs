@@ -1,8 +1,10 @@
 using Korvane.Modules.Notifications.Android;
 using Korvane.Modules.Notifications.Desktop;
 using Korvane.Modules.Notifications.Dummy;
+using Korvane.Modules.Notifications.IOS;
 using Korvane.Notifications;
 using Korvane.Platform.Frame;
+using Korvane.Platform.Logging;
 using Korvane.Platform.Storage;
 using Xunit;
 
@@ -124,6 +126,19 @@ public sealed class NotificationPlatformsTests
         service.Receive(new AndroidNotificationIntentData(new AndroidNotification(), 6, "energy"));
         Assert.Equal([(5, "energy")], received);
         Assert.Equal(0, service.Subscribers);
+    }
+
+    [Fact]
+    public async Task The_iOS_module_says_its_switches_are_off_names_itself_and_provides_nothing()
+    {
+        using var log = CaptureLogSink.Attach();
+        var module = new GameNotificationsIOSPlatformModule { name = "iOS Notifications" };
+
+        await module.Install(null!);
+
+        var error = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.EndsWith("iOS Notifications", error, StringComparison.Ordinal);
+        Assert.Contains("not set", error, StringComparison.Ordinal);
     }
 
     [Fact]

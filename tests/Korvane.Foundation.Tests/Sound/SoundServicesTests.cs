@@ -3,6 +3,7 @@ using Korvane.DirtyDataEditor;
 using Korvane.Foundation.Tests.GameProperties;
 using Korvane.Foundation.Tests.Hub;
 using Korvane.Foundation.Tests.Install;
+using Korvane.Foundation.Tests.Notifications;
 using Korvane.GameProperties;
 using Korvane.Install;
 using Korvane.Platform.Assets;
@@ -236,32 +237,9 @@ public sealed class SoundServicesTests : IDisposable
             new SoundTrackModule { soundAssetLabel = Label, Assets = catalogue, Audio = audio },
             new SoundDefsModule { Assets = catalogue },
             new GamePropertiesModule(),
-            new TestModule("supplies", ScriptableModulePriority.EARLY)
-            {
-                OnSetup = s =>
-                {
-                    s.Provides<Lifetime>();
-                    s.Provides<UdGamePropertiesData>();
-                    s.Provides<AppSharedFormulaContext>();
-                    s.Provides<AppSharedNumberFormulaContext>();
-                },
-                OnInstall = r =>
-                {
-                    r.Register<Lifetime>().To(game.Owner.Lifetime);
-                    r.Register<UdGamePropertiesData>().To(game.Data);
-                    r.Register<AppSharedFormulaContext>().To(game.IntContext);
-                    r.Register<AppSharedNumberFormulaContext>().To(game.NumberContext);
-                    return Task.CompletedTask;
-                },
-            },
+            ServiceModulesHost.Supplies(game),
         ];
-        var task = ScriptableModuleInstaller.Create(modules, GamePlatform.ANDROID_PROD, new ProgressLog(), game.App.Container).SetupAndInstall();
-        for (var i = 0; i < 20 && !task.IsCompleted; i++)
-        {
-            game.Tick();
-        }
-
-        await task;
+        await ServiceModulesHost.Install(game, modules);
         ((ISoundEffectService)game.App.Container.Get(typeof(ISoundEffectService))).PlayOneShot("click");
         ((ISoundTrackService)game.App.Container.Get(typeof(ISoundTrackService))).PlayTrack("battle");
 
