@@ -34,7 +34,6 @@ public sealed class ContentKinds
         AnimatorControllerReader.RegisterKind(Registry);
         NavAreaReader.RegisterKind(Registry);
         Korvane.Platform.Rendering.RenderAssets.RegisterKinds(Registry);
-        Korvane.Sound.SoundAsset.RegisterKind(Registry);
     }
 
     /// <summary>The registry to open a catalogue with.</summary>

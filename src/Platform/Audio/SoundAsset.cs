@@ -1,8 +1,7 @@
 using Korvane.Platform.Assets;
-using Korvane.Platform.Audio;
 using Korvane.Platform.Random;
 
-namespace Korvane.Sound;
+namespace Korvane.Platform.Audio;
 
 /// <summary>A sound the game plays by path: one of its clip variants, picked at random each time.</summary>
 public sealed class SoundAsset
@@ -24,19 +23,16 @@ public sealed class SoundAsset
     public AudioClip? GetClip() =>
         clipVariants.Length == 0 ? null : clipVariants[EngineRandom.Range(0, clipVariants.Length)];
 
-    /// <summary>Teaches a catalogue the "sound" kind; the clip's bytes are read when it is first played.</summary>
-    public static void RegisterKind(AssetKindRegistry registry)
+    /// <summary>The loader of the "sound" kind; the clip's bytes are read when it is first played.</summary>
+    public static SoundAsset Load(AssetFile file)
     {
-        ArgumentNullException.ThrowIfNull(registry);
-        registry.Register(Kind, typeof(SoundAsset), static file =>
+        ArgumentNullException.ThrowIfNull(file);
+        var type = Path.GetExtension(file.RelativePath);
+        if (type.Length == 0)
         {
-            var type = Path.GetExtension(file.RelativePath);
-            if (type.Length == 0)
-            {
-                throw new InvalidDataException("Sound '" + file.Address + "': file '" + file.RelativePath + "' has no extension to tell its format");
-            }
+            throw new InvalidDataException("Sound '" + file.Address + "': file '" + file.RelativePath + "' has no extension to tell its format");
+        }
 
-            return new SoundAsset(new AudioClip(file.Address, type.ToLowerInvariant(), file.ReadAllBytes));
-        });
+        return new SoundAsset(new AudioClip(file.Address, type.ToLowerInvariant(), file.ReadAllBytes));
     }
 }
