@@ -149,11 +149,13 @@ public static class DesktopHost
             return SceneViewer.Run(window, platform, options, ContentFolder);
         }
 
-        using var audio = new RaylibAudio();
-        if (audio.IsReady)
+        using var audio = new RaylibAudioBackend();
+        if (audio.IsAudible)
         {
             Log.Info("Audio device ready");
         }
+
+        Korvane.Sound.SoundPlatform.Audio = audio;
 
         var kinds = CreateContentKinds();
         var catalogue = kinds.Open(registry => FolderAssetCatalogue.Open(ContentFolder, registry));
@@ -164,6 +166,7 @@ public static class DesktopHost
 
         var loop = new FrameLoop();
         using var loopScope = loop.MakeCurrent();
+        loop.AddStep(FramePhase.Tweens, audio);
         using var analyticsLog = AnalyticsLog.Install(dataFolder);
         var boot = CreateBoot(loop, platform, catalogue, kinds, dataFolder, debugBuild, out var dialogs, out var worldAttachment);
         using (worldAttachment)

@@ -1,3 +1,5 @@
+using Korvane.Platform.Audio;
+using Korvane.Platform.Logging;
 using Korvane.Platform.Raylib.Audio;
 using Xunit;
 
@@ -25,6 +27,37 @@ public class AudioTests
         Assert.False(audio.IsPlaying(default));
 
         Assert.Throws<FileNotFoundException>(() => audio.Load(folder.File("missing.wav")));
+    }
+
+    [Fact]
+    public void The_backend_plays_sources_and_overlapping_one_shots_and_keeps_a_clip_it_cannot_decode_silent()
+    {
+        using var audio = new RaylibAudioBackend();
+        using var log = CaptureLogSink.Attach();
+        var beep = new AudioClip("beep", ".wav", Beep);
+        var broken = new AudioClip("broken", ".wav", () => [1, 2, 3]);
+        var source = audio.CreateSource("music");
+        source.Loop = true;
+        source.Clip = beep;
+        source.Volume = 2f;
+
+        source.Play();
+        source.PlayOneShot(beep, 0.5f);
+        source.PlayOneShot(beep, 0.5f);
+        audio.Run(default);
+        Assert.Equal((true, 1f), (source.IsPlaying, source.Volume));
+
+        source.Stop();
+        Assert.False(source.IsPlaying);
+        source.Clip = broken;
+        source.Play();
+        source.PlayOneShot(broken, 1f);
+        audio.Run(default);
+
+        // Without a device nothing is decoded, so only a machine with one can find the clip broken.
+        var errors = log.Messages(LogLevel.Error).Where(m => m.Contains("'broken'", StringComparison.Ordinal)).ToList();
+        Assert.Equal(audio.IsAudible ? 1 : 0, errors.Count);
+        source.Dispose();
     }
 
     /// <summary>A tenth of a second of a 440 Hz tone as 16-bit mono PCM.</summary>

@@ -101,24 +101,3 @@ public sealed class GameMainModule : ScriptableModule, ISubModuleProvider
 
     public override Task Install(Resolver resolver) => Task.CompletedTask;
 }
-
-/// <summary>
-/// The notification service and the device clock the domain schedules with, in the forms that work
-/// where the device's own are not reached: the service keeps what is scheduled
-/// (<see cref="Notifications.PendingGameNotifications"/>).
-/// </summary>
-[ScriptableModule("Game Services")]
-public sealed class GameNotificationsModule : ScriptableModule, ISubModuleProvider
-{
-    public IScriptableModule[] BuildSubModules() =>
-    [
-        ScriptableModuleFactory.Service<Korvane.Notifications.IGameNotifications, Notifications.PendingGameNotifications>(),
-        ScriptableModuleFactory.Service<Notifications.ILocalClock, Notifications.SystemLocalClock>(),
-    ];
-
-    public override void Setup(ModuleSetup setup)
-    {
-    }
-
-    public override Task Install(Resolver resolver) => Task.CompletedTask;
-}

@@ -22,7 +22,7 @@ public sealed class AssetFile
 
 /// <summary>
 /// The kinds of asset a content catalogue may name, each with the run-time type it yields and the
-/// loader that makes the asset from its file. "text" and "scene" are known by default; other layers
+/// loader that makes the asset from its file. "text", "scene" and "sound" are known by default; other layers
 /// register their own kinds before the catalogue is opened.
 /// </summary>
 public sealed class AssetKindRegistry
@@ -34,6 +34,7 @@ public sealed class AssetKindRegistry
         var registry = new AssetKindRegistry();
         registry.Register("text", typeof(TextAsset), file => new TextAsset(file.Address, file.ReadAllBytes()));
         registry.Register("scene", typeof(SceneAsset), file => new SceneAsset(file.Address));
+        registry.Register(Audio.SoundAsset.Kind, typeof(Audio.SoundAsset), Audio.SoundAsset.Load);
         return registry;
     }
 

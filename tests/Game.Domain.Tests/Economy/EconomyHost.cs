@@ -3,6 +3,7 @@ using Game.Domain.Currencies;
 using Game.Domain.Modules;
 using Game.Domain.Startup;
 using Game.Domain.Notifications;
+using Game.Domain.Tests.Host;
 using Korvane;
 using Korvane.GameProperties;
 using Korvane.Install;

@@ -207,7 +207,8 @@ public sealed class DomainTestHost : IDisposable, IStartupCommandRunner
             UserDataModule,
             new GameDefModule(),
             new GameMainModule(),
-            new GameNotificationsModule(),
+            ScriptableModuleFactory.Service<Korvane.Notifications.IGameNotifications, PendingGameNotifications>(),
+            ScriptableModuleFactory.Service<Korvane.Notifications.ILocalClock, Korvane.Notifications.SystemLocalClock>(),
             new Korvane.Modules.CoreAchievements.CoreAchievementsModule(),
         };
         modules.AddRange(options.Modules);

@@ -153,7 +153,7 @@ public sealed class FolderAssetCatalogueTests : IDisposable
         { "{\"assets\": [{}]}", "catalogue.json: entry 0: \"address\" is missing" },
         { "{\"assets\": [{\"address\": \"\"}]}", "catalogue.json: entry 0: \"address\" must be a non-empty text" },
         { "{\"assets\": [{\"address\": \"a\"}, {\"address\": \"a\"}]}", "catalogue.json: entry 1 ('a'): the address is listed twice" },
-        { "{\"assets\": [{\"address\": \"a\", \"kind\": \"movie\"}]}", "catalogue.json: entry 0 ('a'): unknown kind 'movie' (known: text, scene)" },
+        { "{\"assets\": [{\"address\": \"a\", \"kind\": \"movie\"}]}", "catalogue.json: entry 0 ('a'): unknown kind 'movie' (known: text, scene, sound)" },
         { "{\"assets\": [{\"address\": \"a\", \"file\": \"../outside.txt\"}]}", "catalogue.json: entry 0 ('a'): file '../outside.txt' must not hold empty, '.' or '..' segments" },
         { "{\"assets\": [{\"address\": \"a\", \"file\": \"x/../../outside.txt\"}]}", "catalogue.json: entry 0 ('a'): file 'x/../../outside.txt' must not hold empty, '.' or '..' segments" },
         { "{\"assets\": [{\"address\": \"a\", \"file\": \"/etc/passwd\"}]}", "catalogue.json: entry 0 ('a'): file '/etc/passwd' must be a relative path with '/' separators" },

@@ -1,4 +1,4 @@
-namespace Game.Domain.Notifications;
+namespace Korvane.Notifications;
 
 /// <summary>
 /// The device's own local time. Notifications are delivered by the device, so their times are set

@@ -3,13 +3,13 @@ using Korvane.Collections;
 using Korvane.Notifications;
 using Korvane.Platform.Logging;
 
-namespace Game.Domain.Notifications;
+namespace Game.Domain.Tests.Host;
 
 /// <summary>
-/// The notification service where the device's own one is not reached. It keeps what is pending, one
-/// entry per key as the device does (scheduling a key again replaces its entry), and the log of every
-/// call, so that the game's schedule can be read back. Like the device service it schedules only keys
-/// with an enabled notification definition.
+/// A recording notification service for the domain's tests. It keeps what is pending, one entry per
+/// key (scheduling a key again replaces its entry), and the log of every call, so that the game's
+/// schedule can be read back. Like the real service it schedules only keys with an enabled
+/// notification definition.
 /// </summary>
 public sealed class PendingGameNotifications : IGameNotifications
 {
