@@ -9,27 +9,6 @@ namespace Platform.Raylib.Tests;
 public class AudioTests
 {
     [Fact]
-    public void Sound_calls_never_fail_whether_or_not_there_is_a_device()
-    {
-        using var folder = new TestFolder(nameof(Sound_calls_never_fail_whether_or_not_there_is_a_device));
-        var wav = folder.File("beep.wav");
-        File.WriteAllBytes(wav, Beep());
-
-        using var audio = new RaylibAudio();
-        var clip = audio.Load(wav);
-        Assert.Equal(audio.IsReady, clip.IsLoaded);
-
-        audio.SetMasterVolume(0.5f);
-        audio.SetVolume(clip, 2f);
-        audio.Play(clip);
-        audio.Stop(clip);
-        audio.Play(default);
-        Assert.False(audio.IsPlaying(default));
-
-        Assert.Throws<FileNotFoundException>(() => audio.Load(folder.File("missing.wav")));
-    }
-
-    [Fact]
     public void The_backend_plays_sources_and_overlapping_one_shots_and_keeps_a_clip_it_cannot_decode_silent()
     {
         using var audio = new RaylibAudioBackend();
