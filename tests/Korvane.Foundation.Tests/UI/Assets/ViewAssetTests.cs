@@ -111,6 +111,9 @@ public class ViewAssetTests
         var assets = FolderAssetCatalogue.Open(content);
         var loader = ViewAssetLoader.Over(assets);
         var addresses = assets.Locations.Where(l => l.PrimaryKey.StartsWith("ui/", StringComparison.Ordinal)).Select(l => l.PrimaryKey).ToList();
+
+        // The resources under Views/ are view assets too.
+        var resources = assets.Locations.Where(l => l.PrimaryKey.StartsWith("Views/", StringComparison.Ordinal)).Select(l => l.PrimaryKey).ToList();
         Assert.NotEmpty(addresses);
 
         // Every file under content/ui is listed, so none is left out of the check.
@@ -118,7 +121,7 @@ public class ViewAssetTests
             .Select(f => Path.GetRelativePath(content, f).Replace('\\', '/')[..^ViewAssetLoader.FileSuffix.Length]);
         Assert.Empty(files.Except(addresses));
 
-        foreach (var address in addresses.Where(a => !a.StartsWith("ui/_kit/", StringComparison.Ordinal)))
+        foreach (var address in addresses.Where(a => !a.StartsWith("ui/_kit/", StringComparison.Ordinal)).Concat(resources))
         {
             Assert.Empty(loader.Validate(address));
         }
