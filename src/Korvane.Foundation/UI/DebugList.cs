@@ -1,4 +1,3 @@
-using System.Numerics;
 using Korvane.Platform.Screens;
 
 namespace Korvane.UI;
@@ -118,28 +117,8 @@ public sealed class DebugListItemState : ViewState<DebugListItemWidget>, IDebugL
     protected override ViewNode CreateNode()
     {
         var node = base.CreateNode();
-        node.Layout = RowLayout.Instance;
+        node.Layout = ViewSizedLayout.Instance;
         return node;
-    }
-
-    private sealed class RowLayout : NodeLayout
-    {
-        public static readonly RowLayout Instance = new();
-
-        public override Vector2 Measure(ViewNode node, Vector2 available)
-        {
-            var height = 0f;
-            foreach (var child in node.Children)
-            {
-                height = Math.Max(height, LayoutPass.Measure(child, available).Y);
-            }
-
-            return new Vector2(available.X, height);
-        }
-
-        public override void Arrange(ViewNode node, Vector2 size)
-        {
-        }
     }
 }
 
