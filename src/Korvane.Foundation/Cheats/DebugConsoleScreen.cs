@@ -40,6 +40,9 @@ public sealed class DebugConsoleState : BuilderState<DebugConsoleWidget>
 
     public bool IsEditing => editing is not null;
 
+    /// <summary>What has been typed into the variable being edited.</summary>
+    public string Typed => buffer;
+
     public DebugConsole Console => Widget.Console;
 
     public override void InitState()
@@ -177,7 +180,7 @@ public sealed class DebugConsoleState : BuilderState<DebugConsoleWidget>
         {
             row.PrimaryText = variable.Name + " = " + buffer + "_";
             row.PrimaryTextColor = EditColor;
-            row.SecondaryText = error ?? "Enter to set, Escape to cancel";
+            row.SecondaryText = error ?? "Enter to set, Backspace to delete or cancel";
             row.SecondaryTextColor = error is null ? EditColor : ErrorColor;
         }
 

@@ -41,6 +41,14 @@ public sealed class DebugListState : BuilderState<DebugListWidget>
             },
         };
     }
+
+    // The dialog takes the whole page it is shown on.
+    protected override ViewNode CreateNode()
+    {
+        var node = base.CreateNode();
+        node.Rect.Stretch();
+        return node;
+    }
 }
 
 /// <summary>The list's title line.</summary>
@@ -65,6 +73,14 @@ public sealed class DebugListHeaderWidget : StatefulWidget
 public sealed class DebugListHeaderState : BuilderState<DebugListHeaderWidget>
 {
     public override Widget Build() => new Text(Widget.Title) { FontSize = 30f, Height = 40f, Alignment = TextAlignment.Center };
+
+    // A line of the list as wide as the list and as high as its text.
+    protected override ViewNode CreateNode()
+    {
+        var node = base.CreateNode();
+        node.Layout = ViewSizedLayout.Instance;
+        return node;
+    }
 }
 
 /// <summary>One row of a debug list: two texts in their colours and a tap action.</summary>
