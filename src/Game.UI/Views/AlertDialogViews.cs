@@ -66,12 +66,7 @@ public sealed class AlertDialogButtonState : ViewState<AlertDialogButtonWidget>,
 
     public void Click() => Context.Navigator?.Pop(Widget.Positive);
 
-    protected override ViewNode CreateNode()
-    {
-        var node = base.CreateNode();
-        node.Layout = ViewSizedLayout.Instance;
-        return node;
-    }
+    protected override ViewNode CreateNode() => ViewSizedLayout.On(base.CreateNode());
 }
 
 /// <summary>

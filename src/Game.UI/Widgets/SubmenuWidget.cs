@@ -79,10 +79,5 @@ public sealed class SubmenuButtonState : ViewState<SubmenuButtonWidget>, ISubmen
 
     public void Action() => Widget.BtnAction();
 
-    protected override ViewNode CreateNode()
-    {
-        var node = base.CreateNode();
-        node.Layout = Korvane.UI.ViewSizedLayout.Instance;
-        return node;
-    }
+    protected override ViewNode CreateNode() => Korvane.UI.ViewSizedLayout.On(base.CreateNode());
 }

@@ -75,12 +75,7 @@ public sealed class DebugListHeaderState : BuilderState<DebugListHeaderWidget>
     public override Widget Build() => new Text(Widget.Title) { FontSize = 30f, Height = 40f, Alignment = TextAlignment.Center };
 
     // A line of the list as wide as the list and as high as its text.
-    protected override ViewNode CreateNode()
-    {
-        var node = base.CreateNode();
-        node.Layout = ViewSizedLayout.Instance;
-        return node;
-    }
+    protected override ViewNode CreateNode() => ViewSizedLayout.On(base.CreateNode());
 }
 
 /// <summary>One row of a debug list: two texts in their colours and a tap action.</summary>
@@ -130,12 +125,7 @@ public sealed class DebugListItemState : ViewState<DebugListItemWidget>, IDebugL
 
     public void OnClick() => Widget.OnClick?.Invoke();
 
-    protected override ViewNode CreateNode()
-    {
-        var node = base.CreateNode();
-        node.Layout = ViewSizedLayout.Instance;
-        return node;
-    }
+    protected override ViewNode CreateNode() => ViewSizedLayout.On(base.CreateNode());
 }
 
 /// <summary>

@@ -11,6 +11,14 @@ public sealed class ViewSizedLayout : NodeLayout
 {
     public static readonly ViewSizedLayout Instance = new();
 
+    /// <summary>Gives <paramref name="node"/> this layout; for a state's <c>CreateNode</c>.</summary>
+    public static ViewNode On(ViewNode node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        node.Layout = Instance;
+        return node;
+    }
+
     public override Vector2 Measure(ViewNode node, Vector2 available)
     {
         ArgumentNullException.ThrowIfNull(node);
