@@ -73,9 +73,7 @@ internal static class RaylibInput
             (InputKey.RightAlt, KeyboardKey.RightAlt),
             (InputKey.Grave, KeyboardKey.Grave),
             (InputKey.Minus, KeyboardKey.Minus),
-            (InputKey.Minus, KeyboardKey.KpSubtract),
             (InputKey.Period, KeyboardKey.Period),
-            (InputKey.Period, KeyboardKey.KpDecimal),
         };
 
         for (var i = 0; i < 26; i++)
