@@ -8,6 +8,7 @@ using Game.UI.Tests.Host;
 using Game.UI.Views;
 using Game.UI.Widgets;
 using Korvane.Platform.Screens;
+using Korvane.UI;
 using Xunit;
 
 namespace Game.UI.Tests;
@@ -46,6 +47,10 @@ public sealed class MenuFrameTests : IDisposable
         coins.RemoveDelayedCurrency(flying);
         host.Frames();
         Assert.All(headers, h => Assert.Equal("500", HeaderText(h, "Coins/Amount")));
+
+        // Flying coins and stars land on the header's icons.
+        Assert.Contains(headers[0].Find("Coins/Icon")!, CurrencyFlyAnimation.GetDestinations(new CurrencyFlyDestinationId("currency", "coins")));
+        Assert.Contains(headers[1].Find("Stars/Icon")!, CurrencyFlyAnimation.GetDestinations(new CurrencyFlyDestinationId("currency", "stars")));
     }
 
     [Fact]
