@@ -113,7 +113,8 @@ public sealed class AlertDialogView : AutoView<IAlertDialogState>
 
     private float MinimumHeight(State buttons)
     {
-        if (buttons.CurrentWidgetIsEmpty())
+        // A dialog without buttons holds an empty widget, which takes no room.
+        if (Korvane.Platform.Reactive.Reactive.Untracked(() => buttons.Widget) is Empty)
         {
             return 0f;
         }
@@ -132,9 +133,4 @@ public sealed class AlertDialogButtonView(ViewNode node) : AutoView<IAlertDialog
     ];
 
     protected override AutoViewEventBinding[] Events => [this.Event("click", () => State.Click())];
-}
-
-internal static class StateExtensions
-{
-    public static bool CurrentWidgetIsEmpty(this State state) => Korvane.Platform.Reactive.Reactive.Untracked(() => state.Widget) is Empty;
 }
