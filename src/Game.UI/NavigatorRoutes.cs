@@ -31,6 +31,22 @@ public static partial class NavigatorRoutes
         return await navigator.Push<bool>(route);
     }
 
+    /// <summary>
+    /// Pushes the curtain: the popup "animated_fade_screen", an overlay over the animated fade screen
+    /// driven by <paramref name="controller"/>, which the flow runs forward to close the curtain and
+    /// back to open it. The caller pops the route when it is done.
+    /// </summary>
+    public static Route PushAnimatedFadeScreen(NavigatorState navigator, AnimationController controller)
+    {
+        ArgumentNullException.ThrowIfNull(navigator);
+        ArgumentNullException.ThrowIfNull(controller);
+        var route = new PageRoute(new RouteSettings(AnimatedFadeScreenRouteName, ModalType.Popup), () => new OverlayWidget(controller, UiConstants.Views.AnimatedFadeScreen));
+        _ = navigator.Push(route);
+        return route;
+    }
+
+    public const string AnimatedFadeScreenRouteName = "animated_fade_screen";
+
     public static string AlertRouteName(AlertDialogWidget dialog)
     {
         ArgumentNullException.ThrowIfNull(dialog);
