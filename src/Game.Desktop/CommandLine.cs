@@ -4,7 +4,7 @@ namespace Game.Desktop;
 
 /// <summary>
 /// What the program was started with: <c>[launch-address] [--frames N] [--screenshot file.png]
-/// [--ui address] [--screen address] [--scene address] [--content folder]</c>.
+/// [--ui address] [--screen address] [--scene address] [--content folder] [--debug]</c>.
 /// The first argument that is not a switch is the launch address, as a system would pass a link
 /// that opened the game. <c>--frames</c> ends the run after N drawn frames (for tests and CI);
 /// <c>--screenshot</c> writes the last of them to a PNG; <c>--ui</c> shows one view asset for review;
@@ -14,13 +14,16 @@ namespace Game.Desktop;
 /// </summary>
 public sealed record CommandLine(string LaunchAddress, int Frames, string? ScreenshotPath, string? SceneAddress = null, string? ContentFolder = null)
 {
-    public const string Usage = "usage: Game.Desktop [launch-address] [--frames N] [--screenshot file.png] [--ui address] [--screen address] [--scene address] [--content folder]";
+    public const string Usage = "usage: Game.Desktop [launch-address] [--frames N] [--screenshot file.png] [--ui address] [--screen address] [--scene address] [--content folder] [--debug]";
 
     /// <summary>The view asset to show alone, instead of the game.</summary>
     public string? UiAddress { get; init; }
 
     /// <summary>A view asset pushed on the root navigator after the boot, drawn and clicked as the game's screens are.</summary>
     public string? ScreenAddress { get; init; }
+
+    /// <summary>Enables the debug console (F1) in a release build.</summary>
+    public bool Debug { get; init; }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -32,6 +35,7 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
         string? screen = null;
         string? scene = null;
         string? content = null;
+        var debug = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -56,6 +60,9 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
                     break;
                 case "--scene":
                     scene = Value(args, ref i, arg);
+                    break;
+                case "--debug":
+                    debug = true;
                     break;
                 case "--content":
                     content = Value(args, ref i, arg);
@@ -86,7 +93,7 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
             throw new CommandLineException("--content needs --scene: it names where the scene is looked up.");
         }
 
-        return new CommandLine(launch ?? string.Empty, frames, screenshot, scene, content) { UiAddress = ui, ScreenAddress = screen };
+        return new CommandLine(launch ?? string.Empty, frames, screenshot, scene, content) { UiAddress = ui, ScreenAddress = screen, Debug = debug };
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)

@@ -1,5 +1,7 @@
 using System.Reflection;
+using Game.UI.Views;
 using Korvane.Boot;
+using Korvane.Cheats;
 using Korvane.Localization;
 using Korvane.Modules.Diagnostics;
 using Korvane.Modules.UserData;
@@ -168,10 +170,13 @@ public static class DesktopHost
         using var loopScope = loop.MakeCurrent();
         loop.AddStep(FramePhase.Tweens, audio);
         using var analyticsLog = AnalyticsLog.Install(dataFolder);
+        DebugConsole.EnabledInThisProcess = debugBuild || options.Debug;
+        GameViewTypes.Register();
         var boot = CreateBoot(loop, platform, catalogue, kinds, dataFolder, debugBuild, out var dialogs, out var worldAttachment);
         using (worldAttachment)
         {
             loop.AddStep(FramePhase.UiInput, new DialogInput(dialogs, input));
+            loop.AddStep(FramePhase.UiInput, new DebugConsoleKeys(boot, input));
             using var screens = ScreenLayerView.Open(boot, dialogs, fonts, ContentFolder, catalogue, localizedTexts);
             loop.AddStep(FramePhase.UiInput, screens);
             if (options.ScreenAddress is not null)

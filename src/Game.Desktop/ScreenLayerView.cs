@@ -87,7 +87,10 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
             if (!shown && boot.IsStarted && boot.RootNavigatorKey.CurrentState is { } root)
             {
                 shown = true;
-                _ = root.Push(new PageRoute(new RouteSettings(address), () => new ReviewScreen(address)));
+                if (!ReviewRoutes.TryShow(root, address))
+                {
+                    _ = root.Push(new PageRoute(new RouteSettings(address), () => new ReviewScreen(address)));
+                }
             }
         }));
     }

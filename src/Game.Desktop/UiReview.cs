@@ -23,6 +23,7 @@ public static class UiReview
     {
         ArgumentNullException.ThrowIfNull(options);
         var address = options.UiAddress ?? throw new ArgumentException("No view address to show", nameof(options));
+        Game.UI.Views.GameViewTypes.Register();
         var content = DesktopHost.ContentFolder;
         var catalogue = FolderAssetCatalogue.Open(content);
         var loader = ViewAssetLoader.Over(catalogue);

@@ -72,6 +72,8 @@ internal static class RaylibInput
             (InputKey.LeftAlt, KeyboardKey.LeftAlt),
             (InputKey.RightAlt, KeyboardKey.RightAlt),
             (InputKey.Grave, KeyboardKey.Grave),
+            (InputKey.Minus, KeyboardKey.Minus),
+            (InputKey.Period, KeyboardKey.Period),
         };
 
         for (var i = 0; i < 26; i++)

@@ -35,6 +35,13 @@ public class CommandLineTests
         Assert.Null(CommandLine.Parse([]).ScreenAddress);
     }
 
+    [Fact]
+    public void The_debug_switch_enables_the_console_and_is_off_by_default()
+    {
+        Assert.True(CommandLine.Parse(["--debug", "--frames", "3"]).Debug);
+        Assert.False(CommandLine.Parse([]).Debug);
+    }
+
     [Theory]
     [InlineData("--screen", "--screen needs a value")]
     [InlineData("--frames", "needs a value")]

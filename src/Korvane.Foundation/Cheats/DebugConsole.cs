@@ -4,9 +4,10 @@ using Korvane.Platform.Logging;
 namespace Korvane.Cheats;
 
 /// <summary>
-/// The in-game debug console as data: named buttons and named variables, in registration order.
-/// Drawing it is a screen's business; tests and tools press buttons and edit variables here
-/// directly. A disabled console (the release form) accepts nothing.
+/// The in-game debug console as data: named actions and named typed variables, in registration
+/// order. The console's own screen lists them, presses actions and edits variables; the rest of the
+/// game reaches it only through the cheat registries. A disabled console (the release form) takes
+/// nothing, so nothing registered to it exists or runs.
 /// </summary>
 public sealed class DebugConsole
 {
@@ -18,14 +19,27 @@ public sealed class DebugConsole
         IsEnabled = isEnabled;
     }
 
+    /// <summary>
+    /// Whether the console built by the boot's console module is enabled: set by the host before the
+    /// boot (the desktop program sets it in debug builds and with <c>--debug</c>). Off by default, so
+    /// a build that says nothing ships without cheats.
+    /// </summary>
+    public static bool EnabledInThisProcess { get; set; }
+
     public bool IsEnabled { get; }
 
     public IReadOnlyList<CheatButton> Buttons => buttons;
 
     public IReadOnlyList<CheatVariable> Variables => variables;
 
-    /// <summary>Adds a button; a second button of the same name is refused with a warning.</summary>
-    public void AddButton(string name, Action action)
+    /// <summary>Raised when an action or a variable comes or goes: the console's screen lists them again.</summary>
+    public event Action? ListChanged;
+
+    /// <summary>Raised when a variable asks for its display to refresh.</summary>
+    public event Action<CheatVariable>? VariableUpdated;
+
+    /// <summary>Adds an action; a second action of the same name is refused with a warning.</summary>
+    public void AddAction(string name, Action action)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(action);
@@ -41,10 +55,19 @@ public sealed class DebugConsole
         }
 
         buttons.Add(new CheatButton(name, action));
+        ListChanged?.Invoke();
+    }
+
+    public void RemoveAction(string name)
+    {
+        if (buttons.RemoveAll(b => b.Name == name) > 0)
+        {
+            ListChanged?.Invoke();
+        }
     }
 
     /// <summary>Adds a variable; a second variable of the same name is refused with a warning.</summary>
-    public void AddVariable(CheatVariable variable)
+    public void RegisterVariable(CheatVariable variable)
     {
         ArgumentNullException.ThrowIfNull(variable);
         if (!IsEnabled)
@@ -59,13 +82,29 @@ public sealed class DebugConsole
         }
 
         variables.Add(variable);
+        ListChanged?.Invoke();
+    }
+
+    public void UnregisterVariable(CheatVariable variable)
+    {
+        if (variables.Remove(variable))
+        {
+            ListChanged?.Invoke();
+        }
+    }
+
+    /// <summary>Tells the console's screen that <paramref name="variable"/> shows a new value.</summary>
+    public void NotifyVariableUpdated(CheatVariable variable)
+    {
+        ArgumentNullException.ThrowIfNull(variable);
+        VariableUpdated?.Invoke(variable);
     }
 
     public CheatButton? FindButton(string name) => buttons.Find(b => b.Name == name);
 
     public CheatVariable? FindVariable(string name) => variables.Find(v => v.Name == name);
 
-    /// <summary>Runs the named button's action; false when there is no such button.</summary>
+    /// <summary>Runs the named action; false when there is no such action.</summary>
     public bool Press(string name)
     {
         if (FindButton(name) is not { } button)
@@ -88,8 +127,8 @@ public enum CheatVariableKind
 }
 
 /// <summary>
-/// A console variable: a live view of a value and an edit operation. Text goes in and out in the
-/// invariant culture, the form a console line is typed in.
+/// A console variable: a value of its own that the console shows and edits, with the callbacks run
+/// on every edit. Text goes in and out in the invariant culture, the form a console line is typed in.
 /// </summary>
 public abstract class CheatVariable
 {
@@ -104,39 +143,55 @@ public abstract class CheatVariable
 
     public CheatVariableKind Kind { get; }
 
+    /// <summary>Whether the console keeps the value between runs; the registries' variables never ask it to.</summary>
+    public bool StoredBetweenRuns { get; init; }
+
     public abstract string ValueText { get; }
 
-    /// <summary>Parses <paramref name="text"/> and edits the value; malformed text throws <see cref="FormatException"/> naming the variable.</summary>
+    /// <summary>Parses <paramref name="text"/> and sets the value; malformed text throws <see cref="FormatException"/> naming the variable.</summary>
     public abstract void SetText(string text);
 }
 
 public sealed class CheatVariable<T> : CheatVariable
+    where T : struct
 {
-    private readonly Func<T> getter;
-    private readonly Action<T> setter;
+    private readonly List<Action> changed = new();
+    private T value;
 
-    public CheatVariable(string name, Func<T> getter, Action<T> setter)
+    public CheatVariable(string name, T defaultValue = default)
         : base(name, KindOf())
     {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        this.getter = getter;
-        this.setter = setter;
+        value = defaultValue;
     }
 
-    /// <summary>The current value, read anew each time; setting it is an edit.</summary>
+    /// <summary>The value; setting it runs the change callbacks, in the order they were added.</summary>
     public T Value
     {
-        get => getter();
-        set => setter(value);
+        get => value;
+        set
+        {
+            this.value = value;
+            foreach (var callback in changed.ToArray())
+            {
+                callback();
+            }
+        }
     }
 
-    public override string ValueText => Value switch
+    public override string ValueText => value switch
     {
         bool b => b ? "true" : "false",
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
-        var other => other?.ToString() ?? string.Empty,
+        var other => other.ToString() ?? string.Empty,
     };
+
+    public void AddChangedCallback(Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        changed.Add(callback);
+    }
+
+    public void RemoveChangedCallback(Action callback) => changed.Remove(callback);
 
     public override void SetText(string text)
     {

@@ -106,7 +106,7 @@ public sealed class ScreenTree : IDisposable
     }
 
     internal State CreateState(Widget widget) =>
-        (widget as StatefulWidget)?.CreateState() ?? Provider.Create(widget);
+        (widget as StatefulWidget)?.CreateState() ?? Provider.CreateUninitialized(widget);
 
     internal void Retire(State state) => retired.Add((state, state.Holder));
 

@@ -28,15 +28,24 @@ public sealed class StateProvider
     /// <summary>A new state for <paramref name="widget"/>, already given its widget.</summary>
     public State Create(Widget widget)
     {
+        var state = CreateUninitialized(widget);
+        state.Update(widget);
+        return state;
+    }
+
+    /// <summary>
+    /// A new state for <paramref name="widget"/> that has no widget yet: a tree places it first, so
+    /// that its initialisation already sees its context (its navigator, its tree for child states).
+    /// </summary>
+    internal State CreateUninitialized(Widget widget)
+    {
         ArgumentNullException.ThrowIfNull(widget);
         if (!factories.TryGetValue(widget.GetType(), out var factory))
         {
             throw new InvalidOperationException($"No state registered for widget '{widget.GetType().FullName}'");
         }
 
-        var state = factory();
-        state.Update(widget);
-        return state;
+        return factory();
     }
 }
 

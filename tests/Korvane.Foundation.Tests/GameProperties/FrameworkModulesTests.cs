@@ -7,6 +7,7 @@ using Korvane.Install;
 using Korvane.Modules.Analytics;
 using Korvane.Modules.Cheats;
 using Korvane.Modules.Time;
+using Korvane.Platform.Ecs;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Reactive;
 using Xunit;
@@ -36,6 +37,7 @@ public sealed class FrameworkModulesTests : IDisposable
         OnSetup = s =>
         {
             s.Provides<Lifetime>();
+            s.Provides<World>();
             s.Provides<UdGamePropertiesData>();
             s.Provides<AppSharedFormulaContext>();
             s.Provides<AppSharedNumberFormulaContext>();
@@ -43,6 +45,7 @@ public sealed class FrameworkModulesTests : IDisposable
         OnInstall = r =>
         {
             r.Register<Lifetime>().To(game.Owner.Lifetime);
+            r.Register<World>().To(World.Default);
             r.Register<UdGamePropertiesData>().To(game.Data);
             r.Register<AppSharedFormulaContext>().To(game.IntContext);
             r.Register<AppSharedNumberFormulaContext>().To(game.NumberContext);
@@ -90,12 +93,14 @@ public sealed class FrameworkModulesTests : IDisposable
         Assert.Same(game.Owner.Lifetime, time.Lifetime);
         Assert.NotSame(game.Model, Get<GamePropertiesModel>());
         Assert.Same(console, Get<DebugConsole>());
-        Assert.Same(Get<ICheatButtonsRegistry>(), Get<ICheatGamePropertiesRegistry>());
+        Assert.IsType<ConsoleCheatButtonsRegistry>(Get<ICheatButtonsRegistry>());
+        Assert.IsType<ConsoleCheatGamePropertiesRegistry>(Get<ICheatGamePropertiesRegistry>());
         Assert.Equal(new[] { "time_days_offset", "time_hours_offset" }, console.Variables.Select(v => v.Name));
 
-        // The console reads the installed model, found in the hub's container on first use.
+        // The console follows the installed model.
         Assert.Same(game.Data, Get<GamePropertiesModel>().Data);
         game.Write(d => d.SetFloat("time_hours_offset", 6f));
+        Reactive.Flush();
         Assert.Equal("6", console.FindVariable("time_hours_offset")!.ValueText);
         Assert.Equal(TimeSpan.FromHours(6), time.CheatOffset);
     }

@@ -55,6 +55,22 @@ public sealed class UiTestHost : IDisposable
         return this;
     }
 
+    /// <summary>Makes the repository's content files at <paramref name="addresses"/> view assets of this host.</summary>
+    public UiTestHost ContentAssets(params string[] addresses)
+    {
+        foreach (var address in addresses)
+        {
+            Asset(address, File.ReadAllText(Path.Combine(RepositoryContent.Folder, ViewAssetLoader.FileFor(address))));
+        }
+
+        return this;
+    }
+
+    /// <summary>The state of type <typeparamref name="T"/> on screen, found from the nodes states show in.</summary>
+    public T StateOf<T>()
+        where T : class => FindAll(n => n.State is T).Select(n => (T)(object)n.State!).FirstOrDefault()
+        ?? throw new InvalidOperationException($"No {typeof(T).Name} on screen");
+
     public void Tick(float deltaTime = FrameTime) => Tree.Frame(deltaTime);
 
     public void Frames(int count)

@@ -105,4 +105,29 @@ public class NavigatorTests
         Assert.Throws<InvalidOperationException>(() => provider.Create(new Empty()));
         Assert.Throws<ArgumentException>(() => provider.Register(typeof(string), () => new CounterState()));
     }
+
+    private sealed class PlacedWidget : Widget
+    {
+    }
+
+    private sealed class PlacedState : BuilderState<PlacedWidget>
+    {
+        public NavigatorState? NavigatorAtInit { get; private set; }
+
+        public override void InitState() => NavigatorAtInit = Context.Navigator;
+
+        public override Widget Build() => new Empty();
+    }
+
+    [Fact]
+    public void A_state_from_the_provider_is_placed_in_its_tree_before_it_initialises()
+    {
+        using var host = new ScreenHost();
+        host.Provider.Register(typeof(PlacedWidget), () => new PlacedState());
+        var key = new GlobalKey<NavigatorState>("root");
+        host.Mount(new Navigator(key, "main", _ => new PageRoute(new RouteSettings("main"), () => new PlacedWidget())));
+
+        var placed = Assert.Single(host.Tree.Canvas.DescendantsAndSelf().Select(n => n.State).OfType<PlacedState>());
+        Assert.Same(key.CurrentState, placed.NavigatorAtInit);
+    }
 }

@@ -1,20 +1,19 @@
 using Korvane.Cheats;
-using Korvane.GameProperties;
 using Korvane.Install;
 
 namespace Korvane.Modules.Cheats;
 
 /// <summary>
-/// Installs the debug console and its two registries. Built without arguments the console is
-/// disabled, as in a release build: registrations then do nothing. A host that wants the console
-/// passes an enabled one.
+/// Installs the debug console and its two registries, each built at once with the application
+/// lifetime, the world and the game properties injected. Built without arguments the console is
+/// enabled only when the host enabled consoles for the process (<see cref="DebugConsole.EnabledInThisProcess"/>);
+/// otherwise, as in a release build, registrations do nothing. A host or a test may pass its own.
 /// </summary>
 public sealed class DebugConsoleModule : CodeBuiltModule
 {
-    private readonly DebugConsole console;
+    private readonly DebugConsole? console;
 
     public DebugConsoleModule()
-        : this(new DebugConsole(isEnabled: false))
     {
     }
 
@@ -34,13 +33,12 @@ public sealed class DebugConsoleModule : CodeBuiltModule
         setup.Provides<ICheatGamePropertiesRegistry>();
     }
 
-    public override Task Install(ScriptableModule.Resolver resolver)
+    public override async Task Install(ScriptableModule.Resolver resolver)
     {
         ArgumentNullException.ThrowIfNull(resolver);
-        var registry = new DebugConsoleRegistry(console, static () => (GamePropertiesModel)App.Current!.Container.Get(typeof(GamePropertiesModel)));
-        resolver.Register<DebugConsole>().To(console);
-        resolver.Register<ICheatButtonsRegistry>().To(registry);
-        resolver.Register<ICheatGamePropertiesRegistry>().To(registry);
-        return Task.CompletedTask;
+        var installed = console ?? new DebugConsole(DebugConsole.EnabledInThisProcess);
+        resolver.Register<DebugConsole>().To(installed);
+        await resolver.Register<ICheatButtonsRegistry>().ToAsync<ConsoleCheatButtonsRegistry, DebugConsole>(installed);
+        await resolver.Register<ICheatGamePropertiesRegistry>().ToAsync<ConsoleCheatGamePropertiesRegistry, DebugConsole>(installed);
     }
 }

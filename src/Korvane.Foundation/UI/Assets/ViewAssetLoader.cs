@@ -39,6 +39,14 @@ public static class ViewTypes
         Register(new ViewTypeInfo("TutorialView", Array.Empty<string>(), static instance => new TutorialView(instance.Root)));
         Register(new ViewTypeInfo("OverlayView", new[] { "bg", "child" }, static instance =>
             new OverlayView(instance.Root, instance.Slot("bg").GetOrAdd<ImageComponent>(), new ViewPanel(instance.Slot("child")))));
+        Register(new ViewTypeInfo("AnimatedFadeScreenView", new[] { "child", "image" }, static instance =>
+            new AnimatedFadeScreenView(instance.Root, new ViewPanel(instance.Slot("child")), instance.Slot("image").GetOrAdd<ImageComponent>())));
+        Register(new ViewTypeInfo("DebugListItemView", new[] { "primaryText", "secondaryText", "button" }, static instance =>
+            new DebugListItemView(
+                instance.Root,
+                instance.Slot("primaryText").GetOrAdd<TextComponent>(),
+                instance.Slot("secondaryText").GetOrAdd<TextComponent>(),
+                instance.Slot("button").GetOrAdd<ButtonComponent>())));
     }
 
     public static void Register(ViewTypeInfo info)

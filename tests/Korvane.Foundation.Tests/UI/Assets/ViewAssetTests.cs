@@ -107,10 +107,14 @@ public class ViewAssetTests
     [Fact]
     public void Every_view_asset_of_the_content_folder_is_valid()
     {
+        Game.UI.Views.GameViewTypes.Register();
         var content = RepositoryContent.Folder;
         var assets = FolderAssetCatalogue.Open(content);
         var loader = ViewAssetLoader.Over(assets);
         var addresses = assets.Locations.Where(l => l.PrimaryKey.StartsWith("ui/", StringComparison.Ordinal)).Select(l => l.PrimaryKey).ToList();
+
+        // The resources under Views/ are view assets too.
+        var resources = assets.Locations.Where(l => l.PrimaryKey.StartsWith("Views/", StringComparison.Ordinal)).Select(l => l.PrimaryKey).ToList();
         Assert.NotEmpty(addresses);
 
         // Every file under content/ui is listed, so none is left out of the check.
@@ -118,9 +122,10 @@ public class ViewAssetTests
             .Select(f => Path.GetRelativePath(content, f).Replace('\\', '/')[..^ViewAssetLoader.FileSuffix.Length]);
         Assert.Empty(files.Except(addresses));
 
-        foreach (var address in addresses.Where(a => !a.StartsWith("ui/_kit/", StringComparison.Ordinal)))
+        foreach (var address in addresses.Where(a => !a.StartsWith("ui/_kit/", StringComparison.Ordinal)).Concat(resources))
         {
-            Assert.Empty(loader.Validate(address));
+            var faults = loader.Validate(address);
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
         }
     }
 }

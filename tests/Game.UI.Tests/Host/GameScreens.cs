@@ -1,0 +1,75 @@
+using System.Text.Json;
+using Game.UI.Views;
+using Game.UI.Widgets;
+using Korvane.Foundation.Tests.UI;
+using Korvane.Platform.Screens;
+using Xunit;
+
+namespace Game.UI.Tests.Host;
+
+/// <summary>Tests that publish a hub or the text lookup run one after another.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ScreensCollection
+{
+    public const string Name = "Screens";
+}
+
+/// <summary>
+/// The game's screens in the framework's test host: the game's view types, the repository's view
+/// assets of these screens, and texts from the English table of the "ui" page. Models and the
+/// world come from the caller, which registers the states that need them.
+/// </summary>
+public sealed class GameScreens : IDisposable
+{
+    private static readonly string[] Assets =
+    [
+        UiConstants.Views.BlackOverlay,
+        UiConstants.Views.Alert.Dialog,
+        UiConstants.Views.Alert.ButtonPositive,
+        UiConstants.Views.Alert.ButtonNegative,
+        UiConstants.Views.Header,
+        UiConstants.Views.Submenu.Screen,
+        UiConstants.Views.Submenu.SubmenuButton,
+        UiConstants.Views.CloseableFooter,
+    ];
+
+    private readonly Func<string, string?>? previousLookup = TextLookup.Localize;
+
+    public GameScreens(Action<StateProvider>? register = null)
+    {
+        GameViewTypes.Register();
+        var texts = EnglishTexts();
+        TextLookup.Localize = key => texts.GetValueOrDefault(key, key);
+        Provider.Register(typeof(Widgets.Common.AlertDialogWidget), static () => new AlertDialogState());
+        Provider.Register(typeof(Widgets.Common.AlertDialogButtonWidget), static () => new AlertDialogButtonState());
+        Provider.Register(typeof(SubmenuButtonWidget), static () => new SubmenuButtonState());
+        register?.Invoke(Provider);
+        Host = new UiTestHost(Provider).ContentAssets(Assets);
+    }
+
+    public StateProvider Provider { get; } = new();
+
+    public UiTestHost Host { get; }
+
+    /// <summary>The texts of visible nodes, in drawing order.</summary>
+    public List<string> VisibleTexts() =>
+        Host.FindAll(n => n.ActiveInHierarchy && n.Get<TextComponent>() is { Text.Length: > 0 }).Select(n => n.Get<TextComponent>()!.Text).ToList();
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        TextLookup.Localize = previousLookup;
+    }
+
+    private static Dictionary<string, string> EnglishTexts()
+    {
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        string[] Values(string lang)
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepositoryContent.Folder, "Localizations", "ui_" + lang + ".json")), options);
+            return doc.RootElement.GetProperty("values").EnumerateArray().Select(v => v.GetString() ?? string.Empty).ToArray();
+        }
+
+        return Values("KEY").Zip(Values("EN")).ToDictionary(p => p.First, p => p.Second, StringComparer.Ordinal);
+    }
+}

@@ -1,0 +1,86 @@
+using Game.Domain.Currencies;
+using Game.Domain.Current;
+using Game.Domain.Notifiers;
+using Game.Domain.StarLocks;
+using Game.Domain.Tests.Host;
+using Game.UI.Flows;
+using Game.UI.Widgets;
+using Korvane;
+using Korvane.Platform.Ecs;
+
+namespace Game.UI.Tests.Host;
+
+/// <summary>
+/// Stands in for the menu flows: records each start and, while <see cref="Hold"/> is set, keeps the
+/// flow running, so a second top-level flow meets the single-flow rule.
+/// </summary>
+public sealed class RecordingMenuFlows :
+    IFlowRunner<OpenStarRoadMenuFlow>,
+    IFlowRunner<OpenShopFlow>,
+    IFlowRunner<OpenDailyRewardsMenuFlow>,
+    IFlowRunner<OpenMasteryMenuFlow>,
+    IFlowRunner<OpenInventoryMenuFlow>
+{
+    public static List<string> Started { get; } = new();
+
+    public static TaskCompletionSource? Hold { get; set; }
+
+    public Task Execute(FlowContext context, OpenStarRoadMenuFlow flow) => Run("star_road");
+
+    public Task Execute(FlowContext context, OpenShopFlow flow) => Run("shop");
+
+    public Task Execute(FlowContext context, OpenDailyRewardsMenuFlow flow) => Run("daily_rewards");
+
+    public Task Execute(FlowContext context, OpenMasteryMenuFlow flow) => Run("mastery");
+
+    public Task Execute(FlowContext context, OpenInventoryMenuFlow flow) => Run("inventory");
+
+    private static Task Run(string name)
+    {
+        Started.Add(name);
+        return Hold?.Task ?? Task.CompletedTask;
+    }
+}
+
+/// <summary>The configured domain with the menu flows recorded, and the game's screens over its models.</summary>
+public sealed class MenuHost : IDisposable
+{
+    public MenuHost()
+    {
+        RecordingMenuFlows.Started.Clear();
+        RecordingMenuFlows.Hold = null;
+        Domain = DomainTestHost.Start(new DomainTestHost.Options { HandlerTypes = [typeof(RecordingMenuFlows)] });
+        Domain.StartUp(static command => command != typeof(Game.Domain.Progression.InitialConfigureGameplayCommand));
+        Screens = new GameScreens(provider =>
+        {
+            provider.Register(typeof(HeaderWidget), () => new HeaderState(Domain.Get<CurrenciesModel>(), Domain.Get<StarLocksModel>(), World.Default));
+            provider.Register(typeof(SubmenuWidget), () => new SubmenuState(World.Default, Domain.Get<NotifiersModel>()));
+            provider.Register(typeof(CloseableFooterWidget), () => new CloseableFooterState(Domain.Get<CurrentModel>()));
+        });
+    }
+
+    public DomainTestHost Domain { get; }
+
+    public GameScreens Screens { get; }
+
+    public Korvane.Foundation.Tests.UI.UiTestHost Ui => Screens.Host;
+
+    /// <summary>Lets the domain's frame loop run the started flows, then lays the screens out again.</summary>
+    public void Frames(int count = 2)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Domain.Tick();
+            Ui.Tick();
+        }
+    }
+
+    public void Dispose()
+    {
+        RecordingMenuFlows.Hold?.TrySetResult();
+        RecordingMenuFlows.Hold = null;
+        Domain.Tick();
+        Screens.Dispose();
+        Domain.Dispose();
+    }
+}
