@@ -2,6 +2,7 @@ using Korvane.Foundation.Tests.GameProperties;
 using Korvane.Foundation.Tests.Install;
 using Korvane.GameProperties;
 using Korvane.Install;
+using Korvane.Platform.Ecs;
 using Korvane.Platform.Reactive;
 
 namespace Korvane.Foundation.Tests.Notifications;
@@ -19,6 +20,7 @@ internal static class ServiceModulesHost
             OnSetup = s =>
             {
                 s.Provides<Lifetime>();
+                s.Provides<World>();
                 s.Provides<UdGamePropertiesData>();
                 s.Provides<AppSharedFormulaContext>();
                 s.Provides<AppSharedNumberFormulaContext>();
@@ -27,6 +29,7 @@ internal static class ServiceModulesHost
             OnInstall = r =>
             {
                 r.Register<Lifetime>().To(game.Owner.Lifetime);
+                r.Register<World>().To(World.Default);
                 r.Register<UdGamePropertiesData>().To(game.Data);
                 r.Register<AppSharedFormulaContext>().To(game.IntContext);
                 r.Register<AppSharedNumberFormulaContext>().To(game.NumberContext);

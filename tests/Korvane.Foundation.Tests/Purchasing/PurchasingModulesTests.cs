@@ -31,7 +31,9 @@ public class PurchasingModulesTests
         using var host = new PurchasingHost();
         var console = new DebugConsole(isEnabled: true);
         var installer = new InstallHarness();
-        await installer.Install([.. Services(host), new DebugConsoleModule(console), new DummyPurchasingModule(), Handlers()]);
+        // The console's button registry alone: the store registers a button and nothing else of the console.
+        var buttons = ScriptableModuleFactory.Service<ICheatButtonsRegistry>(new ConsoleCheatButtonsRegistry(host.Lifetime, console));
+        await installer.Install([.. Services(host), buttons, new DummyPurchasingModule(), Handlers()]);
 
         var store = Assert.IsType<DummyPurchasing>(installer.Get<IPurchasing>());
         store.Dialogs = host.Dialogs;

@@ -61,6 +61,7 @@ public sealed class PlaytimeTests
         Assert.Single(host.World.ActionInstallers);
 
         var variable = host.Cheats.Variables[PlaytimeModule.ConsoleVariableName];
+        Assert.NotNull(variable.Set);
         variable.Set(500);
         Assert.Equal((500, 500), (host.Stats.PlaytimeMinutes.Value, variable.Get()));
         Assert.Empty(host.Analytics.Events);

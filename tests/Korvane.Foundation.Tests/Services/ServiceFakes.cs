@@ -142,10 +142,10 @@ internal sealed class RecordingAnalytics : IAnalytics, IAnalyticsRegistration
     }
 }
 
-/// <summary>A console registry that keeps its getter-and-setter variables, so a test can type into them.</summary>
-internal sealed class FakeCheatRegistry : ICheatGamePropertiesRegistry, ICheatVariablesRegistry
+/// <summary>A console registry that keeps its getter-and-setter int variables, so a test can type into them.</summary>
+internal sealed class FakeCheatRegistry : ICheatGamePropertiesRegistry
 {
-    public Dictionary<string, (Func<int> Get, Action<int> Set)> Variables { get; } = new();
+    public Dictionary<string, (Func<int> Get, Action<int>? Set)> Variables { get; } = new();
 
     public void Register(BoolGamePropertyName name)
     {
@@ -159,5 +159,13 @@ internal sealed class FakeCheatRegistry : ICheatGamePropertiesRegistry, ICheatVa
     {
     }
 
-    public void Register(string name, Func<int> getter, Action<int> setter) => Variables.Add(name, (getter, setter));
+    public void Register(string name, Func<bool> getter, Action<bool>? setter)
+    {
+    }
+
+    public void Register(string name, Func<int> getter, Action<int>? setter) => Variables.Add(name, (getter, setter));
+
+    public void Register(string name, Func<float> getter, Action<float>? setter)
+    {
+    }
 }

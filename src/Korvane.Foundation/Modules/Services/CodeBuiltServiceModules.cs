@@ -154,7 +154,7 @@ public sealed class PlaytimeModule : CodeBuiltModule
         var time = await resolver.Get<ITimeService>();
 
         world.RegisterInstaller(InstallPlaytimeSystems);
-        cheats.RegisterVariable(
+        cheats.Register(
             ConsoleVariableName,
             () => stats.PlaytimeMinutes.Value,
             static minutes => World.Default.Execute(new CheatSetPlaytimeMinutesCommand(minutes)));
