@@ -1,0 +1,35 @@
+using Game.UI.Views.CollectibleCard;
+using Game.UI.Views.Drops;
+using Game.UI.Views.LocationEvents;
+using Game.UI.Views.Locations;
+using Korvane.UI;
+
+namespace Game.UI.Views;
+
+/// <summary>
+/// The view types of the card, drop, biome and location-event screens, by the names their view
+/// assets give them; the hosts register them before any asset loads.
+/// </summary>
+public static class CardScreenViewTypes
+{
+    public static void Register()
+    {
+        ViewTypes.Register(new ViewTypeInfo(nameof(CollectibleCardPreviewView), [], static i => new CollectibleCardPreviewView(i.Root)));
+        ViewTypes.Register(new ViewTypeInfo(nameof(CollectibleCardView), [], static i => new CollectibleCardView(i.Root)));
+        ViewTypes.Register(new ViewTypeInfo(nameof(NewCollectibleCardView), [], static i => new NewCollectibleCardView(i.Root)));
+
+        ViewTypes.Register(new ViewTypeInfo(nameof(CurrencyDropView), [], static i => new CurrencyDropView(i.Root)));
+        ViewTypes.Register(new ViewTypeInfo(nameof(MineralDropViewView), [], static i => new MineralDropViewView(i.Root)));
+        ViewTypes.Register(new ViewTypeInfo(nameof(CollectibleCardDropView), [], static i => new CollectibleCardDropView(i.Root)));
+        ViewTypes.Register(new ViewTypeInfo(nameof(DropCollectibleCardPreviewView), ["cardPreviewView"], static i =>
+            new DropCollectibleCardPreviewView(i.Root, new ViewPanel(i.Slot("cardPreviewView")))));
+        ViewTypes.Register(new ViewTypeInfo(nameof(DropScreenView), ["dropsPanel"], static i => new DropScreenView(i.Root, new ViewPanel(i.Slot("dropsPanel")))));
+
+        ViewTypes.Register(new ViewTypeInfo(nameof(LocationFinishedView), ["nextBiomesPanel"], static i =>
+            new LocationFinishedView(i.Root, new ViewPanel(i.Slot("nextBiomesPanel")))));
+        ViewTypes.Register(new ViewTypeInfo(nameof(LocationNextBiomeView), ["card"], static i => new LocationNextBiomeView(i.Root, new ViewPanel(i.Slot("card")))));
+        ViewTypes.Register(new ViewTypeInfo(nameof(BiomeCardView), [], static i => new BiomeCardView(i.Root)));
+
+        ViewTypes.Register(new ViewTypeInfo(nameof(LocationChestScreenView), [], static i => new LocationChestScreenView(i.Root)));
+    }
+}
