@@ -67,6 +67,8 @@ public sealed class DropCollectibleCardPreviewWidget(string cardKey, int cardAmo
 /// <summary>Picks the tile of a drop. The tile is keyed by its size, so a new size makes a new tile with its own template.</summary>
 public sealed class DropState : BuilderState<DropWidget>
 {
+    protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
+
     public override Widget Build()
     {
         var widget = Widget;
@@ -91,6 +93,8 @@ public sealed class DropState : BuilderState<DropWidget>
 
 public sealed class CurrencyDropState : ViewState<CurrencyDropWidget>, ICurrencyDropState
 {
+    protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
+
     public override string View => Widget.Size switch
     {
         DropWidgetSize.Small => UiConstants.Views.Drops.CurrencyDropSmall,
@@ -105,6 +109,8 @@ public sealed class CurrencyDropState : ViewState<CurrencyDropWidget>, ICurrency
 
 public sealed class MineralDropState : ViewState<MineralDropWidget>, IMineralDropState
 {
+    protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
+
     public override string View => Widget.Size switch
     {
         DropWidgetSize.Small => UiConstants.Views.Drops.MineralDropSmall,
@@ -119,6 +125,8 @@ public sealed class MineralDropState : ViewState<MineralDropWidget>, IMineralDro
 
 public sealed class CollectibleCardDropState : ViewState<CollectibleCardDropWidget>, ICollectibleCardDropState
 {
+    protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
+
     [Inject] private CollectibleCardsModel cards = null!;
 
     public override string View => Widget.Size switch
@@ -137,6 +145,8 @@ public sealed class CollectibleCardDropState : ViewState<CollectibleCardDropWidg
 
 public sealed class DropCollectibleCardPreviewState : ViewState<DropCollectibleCardPreviewWidget>, IDropCollectibleCardPreviewState
 {
+    protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
+
     private ChildState? preview;
 
     public override string View => UiConstants.Views.Drops.CollectibleCardPreview;

@@ -23,6 +23,8 @@ public sealed class LocationChestScreenWidget : Widget
     public Action? OnClaimByAd { get; init; }
 }
 
+// Installed only where an advertising provider is: the ad button reads it.
+[SkipInstallWithoutDependency(typeof(IAdvertising))]
 public sealed class LocationChestScreenState : ViewState<LocationChestScreenWidget>, ILocationChestScreenViewState
 {
     [Inject] private LocationChestsModel chests = null!;

@@ -121,6 +121,8 @@ public sealed class LocationFinishedState : ViewState<LocationFinishedWidget>, I
 
 public sealed class LocationNextBiomeState : ViewState<LocationNextBiomeWidget>, ILocationNextBiomeState
 {
+    protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
+
     private ChildState? card;
 
     public override string View => UiConstants.Views.Location.NextBiome;
@@ -136,6 +138,8 @@ public sealed class LocationNextBiomeState : ViewState<LocationNextBiomeWidget>,
 
 public sealed class BiomeCardState : ViewState<BiomeCardWidget>, IBiomeCardState
 {
+    protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
+
     [Inject] private BiomesModel biomes = null!;
     private Computed<BiomeModel>? biome;
 

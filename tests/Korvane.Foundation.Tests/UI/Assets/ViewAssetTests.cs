@@ -107,6 +107,7 @@ public class ViewAssetTests
     [Fact]
     public void Every_view_asset_of_the_content_folder_is_valid()
     {
+        Game.UI.Views.CardScreenViewTypes.Register();
         var content = RepositoryContent.Folder;
         var assets = FolderAssetCatalogue.Open(content);
         var loader = ViewAssetLoader.Over(assets);
@@ -120,7 +121,8 @@ public class ViewAssetTests
 
         foreach (var address in addresses.Where(a => !a.StartsWith("ui/_kit/", StringComparison.Ordinal)))
         {
-            Assert.Empty(loader.Validate(address));
+            var faults = loader.Validate(address);
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
         }
     }
 }

@@ -1,0 +1,122 @@
+using Game.Domain.Tests.Host;
+using Game.UI.Flows;
+using Game.UI.Views;
+using Game.UI.Widgets.Drops;
+using Korvane;
+using Korvane.Advertising;
+using Korvane.Foundation.Tests.UI;
+using Korvane.Install;
+using Korvane.Platform.Reactive;
+using Korvane.Platform.Screens;
+using Xunit;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Game.UI.Tests;
+
+/// <summary>
+/// The game's screens over the real domain: the domain installed headless from the default content
+/// (or texts a test gives), the screen states bound by the state scan, and the repository's view
+/// assets. A test pushes a widget on the root navigator, then reads variables and raises events as
+/// the asset would, or clicks the asset's nodes. Flows the screens start are recorded, not run.
+/// </summary>
+public sealed class ScreenHost : IDisposable
+{
+    private readonly StateProvider provider = new();
+
+    public ScreenHost(DomainTestHost.Options? options = null)
+    {
+        CardScreenViewTypes.Register();
+        options ??= new DomainTestHost.Options();
+        Domain = DomainTestHost.Start(new DomainTestHost.Options
+        {
+            Configs = options.Configs,
+            Modules = [.. options.Modules, ScriptableModuleFactory.Service<IAdvertising>(Advertising), new ScreenStatesModule(provider)],
+            HandlerTypes = [.. options.HandlerTypes, typeof(RecordedFlows)],
+        });
+        RecordedFlows.Started.Clear();
+        Ui = new UiTestHost(provider);
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(RepositoryContent.Folder, "ui"), "*" + Korvane.UI.ViewAssetLoader.FileSuffix, SearchOption.AllDirectories))
+        {
+            var address = Path.GetRelativePath(RepositoryContent.Folder, file).Replace('\\', '/')[..^Korvane.UI.ViewAssetLoader.FileSuffix.Length];
+            Ui.Asset(address, File.ReadAllText(file));
+        }
+    }
+
+    public DomainTestHost Domain { get; }
+
+    public UiTestHost Ui { get; }
+
+    public FakeAdvertising Advertising { get; } = new();
+
+    /// <summary>The flows the screens started, in order.</summary>
+    public IReadOnlyList<object> Flows => RecordedFlows.Started;
+
+    /// <summary>Pushes <paramref name="page"/> as a route of its own and shows it; the task ends with the value the route is popped with.</summary>
+    public Task<object?> Push(Func<Widget> page, string name = "screen")
+    {
+        var popped = Ui.Root.Push(new PageRoute(new RouteSettings(name), page));
+        Frames(2);
+        return popped;
+    }
+
+    public void Pop(object? value) => Ui.Root.Pop(value);
+
+    public void Frames(int count = 1)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Domain.Tick();
+            Ui.Tick();
+        }
+    }
+
+    public T Var<T>(string viewPath, string key) => Ui.Var<T>(viewPath, key).Value!;
+
+    /// <summary>Raises <paramref name="key"/> on the view at <paramref name="viewPath"/>, then lets a frame pass.</summary>
+    public void Raise(string viewPath, string key)
+    {
+        Ui.Raise(viewPath, key);
+        Frames();
+    }
+
+    public void Dispose()
+    {
+        Ui.Dispose();
+        Domain.Dispose();
+    }
+
+    private sealed class ScreenStatesModule(StateProvider states) : CodeBuiltModule, IScriptableModuleWithPriority
+    {
+        public override string name => "Screen states";
+
+        public int Priority => ScriptableModulePriority.LATE;
+
+        public override Task Install(ScriptableModule.Resolver resolver) =>
+            resolver.BindAllWidgetStatesInAssembly(typeof(DropState).Assembly, states);
+    }
+}
+
+/// <summary>Availability of rewarded advertisements, set by the test; reactive, as a provider's is.</summary>
+public sealed class FakeAdvertising : IAdvertising
+{
+    public Atom<bool> RewardedAvailable { get; } = new(false);
+
+    public bool IsRewardedAvailable => RewardedAvailable.Value;
+}
+
+/// <summary>Stands in for the flows of the screens: records each start and does nothing more.</summary>
+public sealed class RecordedFlows : IFlowRunner<ShowBiomeUnlockAlertFlow>, IFlowRunner<BlacksmithExchangeFlow>
+{
+    public static List<object> Started { get; } = new();
+
+    public Task Execute(FlowContext context, ShowBiomeUnlockAlertFlow flow) => Record(flow);
+
+    public Task Execute(FlowContext context, BlacksmithExchangeFlow flow) => Record(flow);
+
+    private static Task Record(object flow)
+    {
+        Started.Add(flow);
+        return Task.CompletedTask;
+    }
+}
