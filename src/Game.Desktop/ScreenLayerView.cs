@@ -87,7 +87,7 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
             if (!shown && boot.IsStarted && boot.RootNavigatorKey.CurrentState is { } root)
             {
                 shown = true;
-                _ = root.Push(new PageRoute(new RouteSettings(address), () => new ReviewScreen(address)));
+                _ = root.Push(new PageRoute(new RouteSettings(address), () => ScreenSamples.Find(address) ?? new ReviewScreen(address)));
             }
         }));
     }

@@ -6,6 +6,7 @@ using Korvane;
 using Korvane.Advertising;
 using Korvane.Foundation.Tests.UI;
 using Korvane.Install;
+using Korvane.Platform.Binding;
 using Korvane.Platform.Reactive;
 using Korvane.Platform.Screens;
 using Xunit;
@@ -23,6 +24,7 @@ namespace Game.UI.Tests;
 public sealed class ScreenHost : IDisposable
 {
     private readonly StateProvider provider = new();
+    private readonly Korvane.Platform.Logging.CaptureLogSink log = Korvane.Platform.Logging.CaptureLogSink.Attach();
 
     public ScreenHost(DomainTestHost.Options? options = null)
     {
@@ -34,6 +36,7 @@ public sealed class ScreenHost : IDisposable
             Modules = [.. options.Modules, ScriptableModuleFactory.Service<IAdvertising>(Advertising), new ScreenStatesModule(provider)],
             HandlerTypes = [.. options.HandlerTypes, typeof(RecordedFlows)],
         });
+        Domain.StartUp();
         RecordedFlows.Started.Clear();
         Ui = new UiTestHost(provider);
         foreach (var file in Directory.EnumerateFiles(Path.Combine(RepositoryContent.Folder, "ui"), "*" + Korvane.UI.ViewAssetLoader.FileSuffix, SearchOption.AllDirectories))
@@ -49,6 +52,9 @@ public sealed class ScreenHost : IDisposable
 
     public FakeAdvertising Advertising { get; } = new();
 
+    /// <summary>The errors logged since the host started.</summary>
+    public IReadOnlyList<string> Errors => log.Errors.ToList();
+
     /// <summary>The flows the screens started, in order.</summary>
     public IReadOnlyList<object> Flows => RecordedFlows.Started;
 
@@ -62,6 +68,26 @@ public sealed class ScreenHost : IDisposable
 
     public void Pop(object? value) => Ui.Root.Pop(value);
 
+    /// <summary>The first state of type <typeparamref name="T"/> on screen, found from the nodes states show in.</summary>
+    public T StateOf<T>()
+        where T : class => Ui.FindAll(n => n.State is T).Select(n => (T)(object)n.State!).FirstOrDefault()
+        ?? throw new InvalidOperationException($"No {typeof(T).Name} on screen");
+
+    /// <summary>The shown nodes named <paramref name="name"/>, in tree order.</summary>
+    public List<ViewNode> Visible(string name) => Ui.FindAll(n => n.Name == name && n.ActiveInHierarchy).ToList();
+
+    /// <summary>The path of a node from the canvas, for variable reads of one of several views with the same name.</summary>
+    public static string PathOf(ViewNode node)
+    {
+        var names = new List<string>();
+        for (var current = node; current is not null; current = current.Parent)
+        {
+            names.Insert(0, current.Name);
+        }
+
+        return string.Join('/', names);
+    }
+
     public void Frames(int count = 1)
     {
         for (var i = 0; i < count; i++)
@@ -72,6 +98,16 @@ public sealed class ScreenHost : IDisposable
     }
 
     public T Var<T>(string viewPath, string key) => Ui.Var<T>(viewPath, key).Value!;
+
+    /// <summary>The variable <paramref name="key"/> of the view whose root is <paramref name="viewRoot"/> (one of several alike cells).</summary>
+    public T Var<T>(ViewNode viewRoot, string key) => ViewOf(viewRoot).FindVariable<T>(key).Value!;
+
+    /// <summary>Raises <paramref name="key"/> on the view whose root is <paramref name="viewRoot"/>, then lets a frame pass.</summary>
+    public void Raise(ViewNode viewRoot, string key)
+    {
+        ViewOf(viewRoot).FindEvent<Korvane.Platform.Binding.ViewEventVoid>(key).Invoke();
+        Frames();
+    }
 
     /// <summary>Raises <paramref name="key"/> on the view at <paramref name="viewPath"/>, then lets a frame pass.</summary>
     public void Raise(string viewPath, string key)
@@ -84,6 +120,20 @@ public sealed class ScreenHost : IDisposable
     {
         Ui.Dispose();
         Domain.Dispose();
+        log.Dispose();
+    }
+
+    private Korvane.UI.AutoViewBase ViewOf(ViewNode viewRoot)
+    {
+        for (var current = viewRoot; current is not null; current = current.Parent)
+        {
+            if (current.State is IViewState state && Ui.Binder.ViewOf(state) is { } view && ReferenceEquals(view.Node, viewRoot))
+            {
+                return view;
+            }
+        }
+
+        throw new InvalidOperationException($"'{PathOf(viewRoot)}' is not the root of a view");
     }
 
     private sealed class ScreenStatesModule(StateProvider states) : CodeBuiltModule, IScriptableModuleWithPriority

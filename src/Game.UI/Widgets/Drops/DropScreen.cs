@@ -64,7 +64,7 @@ public static class DropGridLayout
     }
 }
 
-public sealed class DropScreenState : ViewState<DropScreenWidget>, IDropScreenState
+public sealed class DropScreenState : ViewStateWithChildren<DropScreenWidget>, IDropScreenState
 {
     public const int DropsPerPage = 16;
 
@@ -109,7 +109,10 @@ public sealed class DropScreenState : ViewState<DropScreenWidget>, IDropScreenSt
         visibleDropPages = new Computed<int>(Lifetime, () => (VisibleDrops.Count + DropsPerPage - 1) / DropsPerPage);
 
         TabCount = VisibleDropPages + (BiomeInnerDrops.Count > 0 ? 1 : 0) + (CardInnerDrops.Count > 0 ? 1 : 0);
+    }
 
+    protected override void CreateChildren()
+    {
         // The controller needs a page; an empty box has none and closes on the first claim.
         tabs = new TabController(Math.Max(1, TabCount), Lifetime, 0, 0.2f, Context.Tree?.Ticker);
         drops = new ChildState(this, BuildPages);

@@ -143,7 +143,7 @@ public sealed class CollectibleCardDropState : ViewState<CollectibleCardDropWidg
     public int Amount => Widget.Amount;
 }
 
-public sealed class DropCollectibleCardPreviewState : ViewState<DropCollectibleCardPreviewWidget>, IDropCollectibleCardPreviewState
+public sealed class DropCollectibleCardPreviewState : ViewStateWithChildren<DropCollectibleCardPreviewWidget>, IDropCollectibleCardPreviewState
 {
     protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
 
@@ -157,5 +157,5 @@ public sealed class DropCollectibleCardPreviewState : ViewState<DropCollectibleC
 
     public State CardPreview => preview!.State!;
 
-    public override void InitState() => preview = new ChildState(this, () => new CollectibleCardPreviewWidget(Widget.CardKey));
+    protected override void CreateChildren() => preview = new ChildState(this, () => new CollectibleCardPreviewWidget(Widget.CardKey));
 }

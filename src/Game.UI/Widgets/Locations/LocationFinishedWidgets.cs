@@ -44,7 +44,7 @@ public sealed class BiomeCardWidget : Widget
     public bool ForceShowAsUnlocked { get; init; }
 }
 
-public sealed class LocationFinishedState : ViewState<LocationFinishedWidget>, ILocationFinishedState
+public sealed class LocationFinishedState : ViewStateWithChildren<LocationFinishedWidget>, ILocationFinishedState
 {
     /// <summary>How much more likely a biome without a finished location is to be preselected than one already played.</summary>
     public const float UnplayedBiomeWeight = 9999f;
@@ -77,8 +77,9 @@ public sealed class LocationFinishedState : ViewState<LocationFinishedWidget>, I
             SelectedBiomeKey.Value = RandomUtils.GetRandomElementWithIntervals(variants, k => biomes.Get(k).CompletedLocationCount == 0 ? UnplayedBiomeWeight : 1f);
         }
 
-        nextBiomes = new ChildState(this, BuildRow);
     }
+
+    protected override void CreateChildren() => nextBiomes = new ChildState(this, BuildRow);
 
     public void Continue() => Widget.OnNextBiomeSelected?.Invoke(SelectedBiomeKey.Value);
 
@@ -119,7 +120,7 @@ public sealed class LocationFinishedState : ViewState<LocationFinishedWidget>, I
     }
 }
 
-public sealed class LocationNextBiomeState : ViewState<LocationNextBiomeWidget>, ILocationNextBiomeState
+public sealed class LocationNextBiomeState : ViewStateWithChildren<LocationNextBiomeWidget>, ILocationNextBiomeState
 {
     protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
 
@@ -131,7 +132,7 @@ public sealed class LocationNextBiomeState : ViewState<LocationNextBiomeWidget>,
 
     public State Card => card!.State!;
 
-    public override void InitState() => card = new ChildState(this, () => new BiomeCardWidget(Widget.BiomeKey));
+    protected override void CreateChildren() => card = new ChildState(this, () => new BiomeCardWidget(Widget.BiomeKey));
 
     public void Select() => Widget.OnSelect?.Invoke();
 }
