@@ -175,25 +175,4 @@ public sealed class DropScreenTests : IDisposable
         var grid = host.Ui.FindAll(n => n.State is GridFlowState).ElementAt(page);
         return grid.Children.GroupBy(c => c.ComputedRect.Top).Select(g => g.Count()).ToList();
     }
-
-    /// <summary>A widget whose child is built anew whenever what the builder reads changes.</summary>
-    private sealed class Rebuilding(Func<Widget> build) : StatefulWidget
-    {
-        public Func<Widget> Build => build;
-
-        public override State CreateState() => new RebuildingState();
-
-        private sealed class RebuildingState : State<Rebuilding>
-        {
-            private ChildState? child;
-
-            protected override void Render()
-            {
-                child ??= new ChildState(this);
-                child.Set(Widget.Build());
-                Node.Layout = FillLayout.Instance;
-                Node.SetChildren(child.Current!.Node);
-            }
-        }
-    }
 }

@@ -170,3 +170,24 @@ public sealed class RecordedFlows : IFlowRunner<ShowBiomeUnlockAlertFlow>, IFlow
         return Task.CompletedTask;
     }
 }
+
+/// <summary>A widget whose child is built anew whenever what the builder reads changes (a parent rebuilding a child).</summary>
+public sealed class Rebuilding(Func<Widget> build) : StatefulWidget
+{
+    public Func<Widget> Build => build;
+
+    public override State CreateState() => new RebuildingState();
+
+    private sealed class RebuildingState : State<Rebuilding>
+    {
+        private ChildState? child;
+
+        protected override void Render()
+        {
+            child ??= new ChildState(this);
+            child.Set(Widget.Build());
+            Node.Layout = FillLayout.Instance;
+            Node.SetChildren(child.Current!.Node);
+        }
+    }
+}
