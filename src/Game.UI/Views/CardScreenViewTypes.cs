@@ -1,5 +1,6 @@
 using Game.UI.Views.CollectibleCard;
 using Game.UI.Views.Drops;
+using Game.UI.Views.LocationCardBattles;
 using Game.UI.Views.LocationEvents;
 using Game.UI.Views.Locations;
 using Korvane.UI;
@@ -31,5 +32,10 @@ public static class CardScreenViewTypes
         ViewTypes.Register(new ViewTypeInfo(nameof(BiomeCardView), [], static i => new BiomeCardView(i.Root)));
 
         ViewTypes.Register(new ViewTypeInfo(nameof(LocationChestScreenView), [], static i => new LocationChestScreenView(i.Root)));
+
+        ViewTypes.Register(new ViewTypeInfo(nameof(LocationCardBattleScreenView), LocationCardBattleScreenView.SlotNames, static i =>
+            new LocationCardBattleScreenView(i.Root, [.. LocationCardBattleScreenView.SlotNames.Select(name => new ViewPanel(i.Slot(name)))])));
+        ViewTypes.Register(new ViewTypeInfo(nameof(LocationBattleCardView), ["preview"], static i => new LocationBattleCardView(i.Root, new ViewPanel(i.Slot("preview")))));
+        ViewTypes.Register(new ViewTypeInfo(nameof(LocationBattleHealthBarView), [], static i => new LocationBattleHealthBarView(i.Root)));
     }
 }
