@@ -1,5 +1,6 @@
 using Game.UI.Views.CollectibleCard;
 using Game.UI.Views.Drops;
+using Game.UI.Views.LocationBlacksmith;
 using Game.UI.Views.LocationCardBattles;
 using Game.UI.Views.LocationEvents;
 using Game.UI.Views.Locations;
@@ -37,5 +38,10 @@ public static class CardScreenViewTypes
             new LocationCardBattleScreenView(i.Root, [.. LocationCardBattleScreenView.SlotNames.Select(name => new ViewPanel(i.Slot(name)))])));
         ViewTypes.Register(new ViewTypeInfo(nameof(LocationBattleCardView), ["preview"], static i => new LocationBattleCardView(i.Root, new ViewPanel(i.Slot("preview")))));
         ViewTypes.Register(new ViewTypeInfo(nameof(LocationBattleHealthBarView), [], static i => new LocationBattleHealthBarView(i.Root)));
+
+        ViewTypes.Register(new ViewTypeInfo(nameof(LocationBlacksmithScreenView), ["recipesPanel"], static i =>
+            new LocationBlacksmithScreenView(i.Root, new ViewPanel(i.Slot("recipesPanel")))));
+        ViewTypes.Register(new ViewTypeInfo(nameof(LocationBlacksmithRecipeView), ["cardFrom", "cardTo"], static i =>
+            new LocationBlacksmithRecipeView(i.Root, new ViewPanel(i.Slot("cardFrom")), new ViewPanel(i.Slot("cardTo")))));
     }
 }
