@@ -1,6 +1,7 @@
 using Game.UI;
 using Game.UI.Widgets.CollectibleCards;
 using Game.UI.Widgets.Drops;
+using Game.UI.Widgets.LocationBlacksmith;
 using Game.UI.Widgets.Locations;
 using Korvane.DropSystem;
 using Korvane.Platform.Screens;
@@ -23,6 +24,8 @@ public static class ScreenSamples
         [UiConstants.Views.Drops.CollectibleCardPreview] = () => new DropCollectibleCardPreviewWidget("white_knight", 2),
         [UiConstants.Views.Location.Finished] = () => new LocationFinishedWidget(),
         [UiConstants.Views.Biome.Card] = () => new BiomeCardWidget("desert"),
+        [UiConstants.Views.LocationBlacksmith.Screen] = () => new LocationBlacksmithScreenWidget(),
+        [UiConstants.Views.LocationBlacksmith.Recipe] = () => new LocationBlacksmithRecipeWidget("common", "white_knight"),
     };
 
     /// <summary>The sample widget of <paramref name="address"/>, or null when the asset is shown bare.</summary>
