@@ -22,7 +22,8 @@ public interface ICollectibleCardPreviewState
     int Damage { get; }
 }
 
-public interface ICollectibleCardState
+/// <summary>What the card popup and the new-card reveal both show.</summary>
+public interface ICollectibleCardDetails
 {
     string CardKey { get; }
 
@@ -33,22 +34,15 @@ public interface ICollectibleCardState
     int Cost { get; }
 
     int Damage { get; }
+}
 
+public interface ICollectibleCardState : ICollectibleCardDetails
+{
     void OnClose();
 }
 
-public interface INewCollectibleCardViewState
+public interface INewCollectibleCardViewState : ICollectibleCardDetails
 {
-    string CardKey { get; }
-
-    string Rarity { get; }
-
-    int Strength { get; }
-
-    int Cost { get; }
-
-    int Damage { get; }
-
     void ClaimNewCard();
 }
 
@@ -68,30 +62,29 @@ public sealed class CollectibleCardPreviewView(ViewNode node) : AutoView<ICollec
     ];
 }
 
+/// <summary>The five variables of a card's detail screens, in their order.</summary>
+internal static class CollectibleCardDetailBindings
+{
+    public static AutoViewVariableBinding[] Of(AutoViewBase view, Func<ICollectibleCardDetails> state) =>
+    [
+        view.Variable("card_key", () => state().CardKey, "white_knight"),
+        view.Variable("rarity", () => state().Rarity, "1"),
+        view.Variable("strength", () => state().Strength, 3),
+        view.Variable("cost", () => state().Cost, 2),
+        view.Variable("damage", () => state().Damage, 4),
+    ];
+}
+
 public sealed class CollectibleCardView(ViewNode node) : AutoView<ICollectibleCardState>(node)
 {
-    protected override AutoViewVariableBinding[] Variables =>
-    [
-        this.Variable("card_key", () => State.CardKey, "white_knight"),
-        this.Variable("rarity", () => State.Rarity, "1"),
-        this.Variable("strength", () => State.Strength, 3),
-        this.Variable("cost", () => State.Cost, 2),
-        this.Variable("damage", () => State.Damage, 4),
-    ];
+    protected override AutoViewVariableBinding[] Variables => CollectibleCardDetailBindings.Of(this, () => State);
 
     protected override AutoViewEventBinding[] Events => [this.Event("on_close", () => State.OnClose())];
 }
 
 public sealed class NewCollectibleCardView(ViewNode node) : AutoView<INewCollectibleCardViewState>(node)
 {
-    protected override AutoViewVariableBinding[] Variables =>
-    [
-        this.Variable("card_key", () => State.CardKey, "white_knight"),
-        this.Variable("rarity", () => State.Rarity, "1"),
-        this.Variable("strength", () => State.Strength, 3),
-        this.Variable("cost", () => State.Cost, 2),
-        this.Variable("damage", () => State.Damage, 4),
-    ];
+    protected override AutoViewVariableBinding[] Variables => CollectibleCardDetailBindings.Of(this, () => State);
 
     protected override AutoViewEventBinding[] Events => [this.Event("on_click", () => State.ClaimNewCard())];
 }

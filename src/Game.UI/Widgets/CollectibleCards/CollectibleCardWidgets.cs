@@ -88,14 +88,12 @@ public sealed class CollectibleCardPreviewState : ViewState<CollectibleCardPrevi
     public int Damage => Card.Damage;
 }
 
-public sealed class CollectibleCardWidgetState : ViewState<CollectibleCardWidget>, ICollectibleCardState
+/// <summary>What the card popup and the new-card reveal show of their card; each adds its one button.</summary>
+public abstract class CollectibleCardDetailState<TWidget> : ViewState<TWidget>, ICollectibleCardDetails
+    where TWidget : Widget
 {
     [Inject] private CollectibleCardsModel cards = null!;
     private Computed<CollectibleCardModel>? card;
-
-    public override void InitState() => card = CardLookup.Follow(Lifetime, cards, () => Widget.CollectibleCardKey);
-
-    public override string View => UiConstants.Views.CollectibleCards.CollectibleCard;
 
     public CollectibleCardModel CollectibleCardModel => card!.Value;
 
@@ -109,29 +107,25 @@ public sealed class CollectibleCardWidgetState : ViewState<CollectibleCardWidget
 
     public int Damage => CollectibleCardModel.Damage;
 
-    public void OnClose() => Widget.OnClose?.Invoke();
+    public override void InitState() => card = CardLookup.Follow(Lifetime, cards, () => KeyOf(Widget));
+
+    protected abstract string KeyOf(TWidget widget);
 }
 
-public sealed class NewCollectibleCardWidgetState : ViewState<NewCollectiblesCardWidget>, INewCollectibleCardViewState
+public sealed class CollectibleCardWidgetState : CollectibleCardDetailState<CollectibleCardWidget>, ICollectibleCardState
 {
-    [Inject] private CollectibleCardsModel cards = null!;
-    private Computed<CollectibleCardModel>? card;
+    public override string View => UiConstants.Views.CollectibleCards.CollectibleCard;
 
-    public override void InitState() => card = CardLookup.Follow(Lifetime, cards, () => Widget.CollectibleCardKey);
+    public void OnClose() => Widget.OnClose?.Invoke();
 
+    protected override string KeyOf(CollectibleCardWidget widget) => widget.CollectibleCardKey;
+}
+
+public sealed class NewCollectibleCardWidgetState : CollectibleCardDetailState<NewCollectiblesCardWidget>, INewCollectibleCardViewState
+{
     public override string View => UiConstants.Views.CollectibleCards.NewCollectibleCard;
 
-    public CollectibleCardModel CollectibleCardModel => card!.Value;
-
-    public string CardKey => CollectibleCardModel.Key;
-
-    public string Rarity => CardLookup.RarityText(CollectibleCardModel.Rarity);
-
-    public int Strength => CollectibleCardModel.Strength;
-
-    public int Cost => CollectibleCardModel.Cost;
-
-    public int Damage => CollectibleCardModel.Damage;
-
     public void ClaimNewCard() => Widget.ClaimCard?.Invoke();
+
+    protected override string KeyOf(NewCollectiblesCardWidget widget) => widget.CollectibleCardKey;
 }

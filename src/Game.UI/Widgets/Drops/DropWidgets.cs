@@ -64,6 +64,16 @@ public sealed class DropCollectibleCardPreviewWidget(string cardKey, int cardAmo
     public int CardAmount { get; } = cardAmount;
 }
 
+internal static class DropTemplates
+{
+    public static string BySize(DropWidgetSize size, string small, string medium, string large) => size switch
+    {
+        DropWidgetSize.Small => small,
+        DropWidgetSize.Medium => medium,
+        _ => large,
+    };
+}
+
 /// <summary>Picks the tile of a drop. The tile is keyed by its size, so a new size makes a new tile with its own template.</summary>
 public sealed class DropState : BuilderState<DropWidget>
 {
@@ -95,12 +105,7 @@ public sealed class CurrencyDropState : ViewState<CurrencyDropWidget>, ICurrency
 {
     protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
 
-    public override string View => Widget.Size switch
-    {
-        DropWidgetSize.Small => UiConstants.Views.Drops.CurrencyDropSmall,
-        DropWidgetSize.Medium => UiConstants.Views.Drops.CurrencyDropMedium,
-        _ => UiConstants.Views.Drops.CurrencyDropLarge,
-    };
+    public override string View => DropTemplates.BySize(Widget.Size, UiConstants.Views.Drops.CurrencyDropSmall, UiConstants.Views.Drops.CurrencyDropMedium, UiConstants.Views.Drops.CurrencyDropLarge);
 
     public string CurrencyKey => Widget.CurrencyKey;
 
@@ -111,12 +116,7 @@ public sealed class MineralDropState : ViewState<MineralDropWidget>, IMineralDro
 {
     protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
 
-    public override string View => Widget.Size switch
-    {
-        DropWidgetSize.Small => UiConstants.Views.Drops.MineralDropSmall,
-        DropWidgetSize.Medium => UiConstants.Views.Drops.MineralDropMedium,
-        _ => UiConstants.Views.Drops.MineralDropLarge,
-    };
+    public override string View => DropTemplates.BySize(Widget.Size, UiConstants.Views.Drops.MineralDropSmall, UiConstants.Views.Drops.MineralDropMedium, UiConstants.Views.Drops.MineralDropLarge);
 
     public string MineralKey => Widget.MineralKey;
 
@@ -129,12 +129,7 @@ public sealed class CollectibleCardDropState : ViewState<CollectibleCardDropWidg
 
     [Inject] private CollectibleCardsModel cards = null!;
 
-    public override string View => Widget.Size switch
-    {
-        DropWidgetSize.Small => UiConstants.Views.Drops.CollectibleCardDropSmall,
-        DropWidgetSize.Medium => UiConstants.Views.Drops.CollectibleCardDropMedium,
-        _ => UiConstants.Views.Drops.CollectibleCardDropLarge,
-    };
+    public override string View => DropTemplates.BySize(Widget.Size, UiConstants.Views.Drops.CollectibleCardDropSmall, UiConstants.Views.Drops.CollectibleCardDropMedium, UiConstants.Views.Drops.CollectibleCardDropLarge);
 
     public string CardKey => Widget.CollectibleCardKey;
 
