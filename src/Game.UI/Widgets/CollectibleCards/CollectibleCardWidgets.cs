@@ -92,7 +92,8 @@ public sealed class CollectibleCardPreviewState : ViewState<CollectibleCardPrevi
 public abstract class CollectibleCardDetailState<TWidget> : ViewState<TWidget>, ICollectibleCardDetails
     where TWidget : Widget
 {
-    [Inject] private CollectibleCardsModel cards = null!;
+    // Protected: the resolver fills a base class's injected fields only when they are not private.
+    [Inject] protected CollectibleCardsModel cards = null!;
     private Computed<CollectibleCardModel>? card;
 
     public CollectibleCardModel CollectibleCardModel => card!.Value;
