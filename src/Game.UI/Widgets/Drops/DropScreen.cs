@@ -140,33 +140,37 @@ public sealed class DropScreenState : ViewStateWithChildren<DropScreenWidget>, I
         var pages = new List<Widget>();
         if (BiomeInnerDrops.Count > 0)
         {
-            pages.Add(new GridFlow
+            pages.Add(Centred(new GridFlow
             {
                 MaxItemsPerLine = 4,
                 Children = BiomeInnerDrops.Select(d => (Widget)new BiomeCardWidget(d.ItemKey) { ForceShowAsUnlocked = true }).ToList(),
-            });
+            }));
         }
 
         var visible = VisibleDrops;
         var size = visible.Count < 6 ? DropWidgetSize.Large : DropWidgetSize.Medium;
         for (var page = 0; page < VisibleDropPages; page++)
         {
-            pages.Add(new GridFlow
+            pages.Add(Centred(new GridFlow
             {
                 LineBreak = DropGridLayout.Rule,
                 Children = visible.Skip(page * DropsPerPage).Take(DropsPerPage).Select(d => (Widget)new DropWidget(d, size)).ToList(),
-            });
+            }));
         }
 
         if (CardInnerDrops.Count > 0)
         {
-            pages.Add(new GridFlow
+            pages.Add(Centred(new GridFlow
             {
                 MaxItemsPerLine = 4,
                 Children = CardInnerDrops.Select(d => (Widget)new DropCollectibleCardPreviewWidget(d.ItemKey, d.IntAmount)).ToList(),
-            });
+            }));
         }
 
         return new PagedTabs(tabs!) { Children = pages };
     }
+
+    // A page fills the screen's page area with its lines in the middle, across and down.
+    private static Column Centred(GridFlow grid) =>
+        new() { MainAxisAlignment = MainAxisAlignment.Center, CrossAxisAlignment = CrossAxisAlignment.Stretch, Children = [grid] };
 }
