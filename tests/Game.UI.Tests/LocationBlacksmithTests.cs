@@ -22,6 +22,11 @@ public sealed class LocationBlacksmithTests : IDisposable
         var rows = Rows();
         Assert.Equal([("white_thief", "yellow_thief"), ("white_knight", "yellow_knight")], rows.Select(r => (Face(r, "From"), Face(r, "To"))));
         Assert.Equal((3, 1), (host.Var<int>(rows[0], "required_card_amount_from"), host.Var<int>(rows[0], "required_card_amount_to")));
+
+        // A new draw of offers rebuilds the rows.
+        Offer(("c", "common", "white_peasant"));
+        host.Frames();
+        Assert.Equal(["white_peasant"], Rows().Select(r => Face(r, "From")));
     }
 
     [Fact]
@@ -38,7 +43,7 @@ public sealed class LocationBlacksmithTests : IDisposable
         host.Frames();
         row = Rows().Single();
         Assert.Equal((0, false), (host.Var<int>(row, "current_card_amount_from"), host.Var<bool>(row, "can_exchange")));
-        Assert.False(host.Ui.Find(Screen + "/Recipes/GridFlow/LocationBlacksmithRecipeWidget/Location Blacksmith Recipe/Exchange")!.Get<ButtonComponent>()!.Interactable);
+        Assert.False(row.DescendantsAndSelf().First(n => n.Name == "Exchange").Get<ButtonComponent>()!.Interactable);
     }
 
     [Fact]

@@ -140,7 +140,7 @@ public sealed class DropScreenState : ViewStateWithChildren<DropScreenWidget>, I
         var pages = new List<Widget>();
         if (BiomeInnerDrops.Count > 0)
         {
-            pages.Add(Centred(new GridFlow
+            pages.Add(CentredGrid.Of(new GridFlow
             {
                 MaxItemsPerLine = 4,
                 Children = BiomeInnerDrops.Select(d => (Widget)new BiomeCardWidget(d.ItemKey) { ForceShowAsUnlocked = true }).ToList(),
@@ -151,7 +151,7 @@ public sealed class DropScreenState : ViewStateWithChildren<DropScreenWidget>, I
         var size = visible.Count < 6 ? DropWidgetSize.Large : DropWidgetSize.Medium;
         for (var page = 0; page < VisibleDropPages; page++)
         {
-            pages.Add(Centred(new GridFlow
+            pages.Add(CentredGrid.Of(new GridFlow
             {
                 LineBreak = DropGridLayout.Rule,
                 Children = visible.Skip(page * DropsPerPage).Take(DropsPerPage).Select(d => (Widget)new DropWidget(d, size)).ToList(),
@@ -160,7 +160,7 @@ public sealed class DropScreenState : ViewStateWithChildren<DropScreenWidget>, I
 
         if (CardInnerDrops.Count > 0)
         {
-            pages.Add(Centred(new GridFlow
+            pages.Add(CentredGrid.Of(new GridFlow
             {
                 MaxItemsPerLine = 4,
                 Children = CardInnerDrops.Select(d => (Widget)new DropCollectibleCardPreviewWidget(d.ItemKey, d.IntAmount)).ToList(),
@@ -170,7 +170,4 @@ public sealed class DropScreenState : ViewStateWithChildren<DropScreenWidget>, I
         return new PagedTabs(tabs!) { Children = pages };
     }
 
-    // A page fills the screen's page area with its lines in the middle, across and down.
-    private static Column Centred(GridFlow grid) =>
-        new() { MainAxisAlignment = MainAxisAlignment.Center, CrossAxisAlignment = CrossAxisAlignment.Stretch, Children = [grid] };
 }

@@ -44,7 +44,7 @@ public sealed class LocationBlacksmithScreenState : ViewStateWithChildren<Locati
 
     protected override void CreateChildren() => recipes = new ChildState(this, BuildGrid);
 
-    private GridFlow BuildGrid()
+    private Column BuildGrid()
     {
         var rows = new List<Widget>();
         foreach (var offer in current.Data.BlacksmithCards)
@@ -52,7 +52,7 @@ public sealed class LocationBlacksmithScreenState : ViewStateWithChildren<Locati
             rows.Add(new LocationBlacksmithRecipeWidget(offer.RecipeKey.Value, offer.CardKey.Value) { Key = new ValueKey<string>(offer.Guid) });
         }
 
-        return new GridFlow { MaxItemsPerLine = 1, MainSpacing = 30, Children = rows };
+        return CentredGrid.Of(new GridFlow { MainSpacing = 30, Children = rows });
     }
 }
 
