@@ -92,6 +92,8 @@ public static class DesktopHost
                 Log.Info("Launched with an address");
             }
 
+            // The game's view types, before any view asset loads.
+            Game.UI.Views.CardScreenViewTypes.Register();
             return options.UiAddress is not null ? UiReview.Run(options) : RunWindow(options, dataFolder);
         }
         catch (Exception e)

@@ -89,7 +89,7 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
                 shown = true;
                 if (!ReviewRoutes.TryShow(root, address))
                 {
-                    _ = root.Push(new PageRoute(new RouteSettings(address), () => new ReviewScreen(address)));
+                    _ = root.Push(new PageRoute(new RouteSettings(address), () => ScreenSamples.Find(address) ?? new ReviewScreen(address)));
                 }
             }
         }));

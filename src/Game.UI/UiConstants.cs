@@ -30,5 +30,60 @@ public static class UiConstants
 
             public static string SubmenuButton => "ui/Submenu/Submenu Button";
         }
+
+        public static class CollectibleCards
+        {
+            public const string CollectibleCardPreview = "ui/CollectibleCards/Collectible Card Preview";
+            public const string CollectibleCard = "ui/CollectibleCards/Collectible Card";
+            public const string NewCollectibleCard = "ui/CollectibleCards/New Collectible Card";
+        }
+
+        public static class Drops
+        {
+            public const string CurrencyDropSmall = "ui/Drops/Currency Drop Small";
+            public const string CurrencyDropMedium = "ui/Drops/Currency Drop Medium";
+            public const string CurrencyDropLarge = "ui/Drops/Currency Drop Large";
+            public const string MineralDropSmall = "ui/Drops/Mineral Drop Small";
+            public const string MineralDropMedium = "ui/Drops/Mineral Drop Medium";
+            public const string MineralDropLarge = "ui/Drops/Mineral Drop Large";
+            public const string CollectibleCardDropSmall = "ui/Drops/CollectibleCard Drop Small";
+            public const string CollectibleCardDropMedium = "ui/Drops/CollectibleCard Drop Medium";
+            public const string CollectibleCardDropLarge = "ui/Drops/CollectibleCard Drop Large";
+            public const string CollectibleCardPreview = "ui/Drops/Drop CollectibleCard Preview";
+            public const string CongratulationsScreen = "ui/Drops/Drop Congratulations Screen";
+        }
+
+        public static class Location
+        {
+            public const string Finished = "ui/Location/Location Finished";
+            public const string NextBiome = "ui/Location/Location Next Biome";
+        }
+
+        public static class Biome
+        {
+            public const string Card = "ui/Biome/Biome Card";
+        }
+
+        // The location-event screens are read anew on every use, as the asset tools hand out a fresh reference each time.
+        public static class LocationEvent
+        {
+            public static string LocationChestScreen => "ui/LocationEvent/Location Chest Screen";
+        }
+
+        public static class LocationCardBattles
+        {
+            public static string LocationCardBattleScreen => "ui/LocationCardBattles/Location Card Battle Screen";
+
+            public static string LocationBattleCard => "ui/LocationCardBattles/Location Battle Card";
+
+            public static string LocationBattleHealthBar => "ui/LocationCardBattles/Location Battle Health Bar";
+        }
+
+        public static class LocationBlacksmith
+        {
+            public static string Screen => "ui/LocationBlacksmith/Location Blacksmith Screen";
+
+            public static string Recipe => "ui/LocationBlacksmith/Location Blacksmith Recipe";
+        }
     }
 }

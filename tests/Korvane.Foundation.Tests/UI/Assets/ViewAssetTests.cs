@@ -108,6 +108,7 @@ public class ViewAssetTests
     public void Every_view_asset_of_the_content_folder_is_valid()
     {
         Game.UI.Views.GameViewTypes.Register();
+        Game.UI.Views.CardScreenViewTypes.Register();
         var content = RepositoryContent.Folder;
         var assets = FolderAssetCatalogue.Open(content);
         var loader = ViewAssetLoader.Over(assets);

@@ -1,0 +1,109 @@
+using Game.Domain.CollectibleCards;
+using Game.Domain.Current;
+using Game.Domain.Models.LocationBlacksmiths;
+using Game.UI.Flows;
+using Game.UI.Views.LocationBlacksmith;
+using Game.UI.Widgets.CollectibleCards;
+using Korvane;
+using Korvane.Platform.Ecs;
+using Korvane.Platform.Reactive;
+using Korvane.Platform.Screens;
+
+namespace Game.UI.Widgets.LocationBlacksmith;
+
+/// <summary>The blacksmith visit: one row per offer drawn at activation; it stays open for further exchanges.</summary>
+public sealed class LocationBlacksmithScreenWidget : Widget
+{
+}
+
+/// <summary>One offer: copies of the source card traded by a recipe for broken copies of that card's blacksmith card.</summary>
+public sealed class LocationBlacksmithRecipeWidget : Widget
+{
+    public LocationBlacksmithRecipeWidget(string recipeKey, string cardKey)
+    {
+        RecipeKey = recipeKey ?? throw new ArgumentNullException(nameof(recipeKey));
+        CardKey = cardKey ?? throw new ArgumentNullException(nameof(cardKey));
+    }
+
+    public string RecipeKey { get; }
+
+    /// <summary>The source card's definition key.</summary>
+    public string CardKey { get; }
+}
+
+public sealed class LocationBlacksmithScreenState : ViewStateWithChildren<LocationBlacksmithScreenWidget>, ILocationBlacksmithScreenState
+{
+    [Inject] private CurrentModel current = null!;
+    private ChildState? recipes;
+
+    public override string View => UiConstants.Views.LocationBlacksmith.Screen;
+
+    public string BlacksmithKey => "basic";
+
+    public State Recipes => recipes!.State!;
+
+    protected override void CreateChildren() => recipes = new ChildState(this, BuildGrid);
+
+    private Column BuildGrid()
+    {
+        var rows = new List<Widget>();
+        foreach (var offer in current.Data.BlacksmithCards)
+        {
+            rows.Add(new LocationBlacksmithRecipeWidget(offer.RecipeKey.Value, offer.CardKey.Value) { Key = new ValueKey<string>(offer.Guid) });
+        }
+
+        return CentredGrid.Of(new GridFlow { MainSpacing = 30, Children = rows });
+    }
+}
+
+public sealed class LocationBlacksmithRecipeState : ViewStateWithChildren<LocationBlacksmithRecipeWidget>, ILocationBlacksmithRecipeState
+{
+    [Inject] private LocationBlacksmithRecipesModel recipes = null!;
+    [Inject] private CollectibleCardsModel cards = null!;
+    [Inject] private World world = null!;
+    private Computed<LocationBlacksmithRecipeModel>? recipe;
+    private Computed<CollectibleCardModel>? cardFrom;
+    private Computed<CollectibleCardModel>? cardTo;
+    private ChildState? cardFromPreview;
+    private ChildState? cardToPreview;
+
+    public override string View => UiConstants.Views.LocationBlacksmith.Recipe;
+
+    public LocationBlacksmithRecipeModel Recipe => recipe!.Value;
+
+    /// <summary>The card given.</summary>
+    public CollectibleCardModel SourceCard => cardFrom!.Value;
+
+    /// <summary>The card received, as broken copies.</summary>
+    public CollectibleCardModel ReceivedCard => cardTo!.Value;
+
+    public State CardFrom => cardFromPreview!.State!;
+
+    public State CardTo => cardToPreview!.State!;
+
+    public bool CanExchange => Recipe.CanExchange(SourceCard.Key);
+
+    public int CurrentCardAmountFrom => SourceCard.CardCount;
+
+    public int RequiredCardAmountFrom => Recipe.CardAmountFrom;
+
+    public int RequiredCardAmountTo => Recipe.CardAmountTo;
+
+    protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
+
+    public override void InitState()
+    {
+        recipe = new Computed<LocationBlacksmithRecipeModel>(Lifetime, () => recipes.Get(Widget.RecipeKey));
+        cardFrom = new Computed<CollectibleCardModel>(Lifetime, () => cards.Get(Widget.CardKey));
+        cardTo = new Computed<CollectibleCardModel>(Lifetime, () => cards.Get(SourceCard.BlacksmithCard));
+    }
+
+    // Always starts the flow: the exchange command refuses a trade the recipe does not allow.
+    public void Exchange() => world.InitiateFlow(new BlacksmithExchangeFlow(Recipe.Key, SourceCard.Key));
+
+    protected override void CreateChildren()
+    {
+        cardFromPreview = new ChildState(this, () => new CollectibleCardPreviewWidget(SourceCard.Key));
+        cardToPreview = new ChildState(this, () => new CollectibleCardPreviewWidget(ReceivedCard.Key));
+    }
+}
