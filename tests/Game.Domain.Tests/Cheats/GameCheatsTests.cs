@@ -5,6 +5,7 @@ using Game.Domain.Tests.Progression;
 using Game.Domain.TimedEvents;
 using Game.Scripts.Cheats;
 using Korvane.Cheats;
+using Korvane.Install;
 using Korvane.Platform.Random;
 using Xunit;
 
@@ -54,6 +55,18 @@ public sealed class GameCheatsTests : IDisposable
 
         var names = console.Buttons.Select(b => b.Name).ToList();
         Assert.Equal(expected, names.Skip(names.IndexOf("Finish Location")).Take(expected.Length));
+    }
+
+    [Fact]
+    public void The_shipped_module_asset_installs_the_buttons()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "content", "modules", "GameCheats.json");
+        var asset = new ModuleAssetReader([typeof(GameCheatsModule).Assembly]).Read("Modules/GameCheats", File.ReadAllText(file));
+        var other = new DebugConsole(isEnabled: true);
+        using var booted = DomainTestHost.Start(new DomainTestHost.Options { Console = other, Modules = [asset] });
+
+        Assert.IsType<GameCheatsModule>(asset);
+        Assert.NotNull(other.FindButton("Add WHITE_THIEF"));
     }
 
     [Fact]
