@@ -48,7 +48,7 @@ public sealed class GameCheatsModule : ScriptableModule
     }
 
     /// <summary>Adds the game's buttons in the order the console lists them.</summary>
-    public static void Register(ICheatButtonsRegistry buttons)
+    private static void Register(ICheatButtonsRegistry buttons)
     {
         ArgumentNullException.ThrowIfNull(buttons);
         buttons.RegisterAction("Finish Location", FinishLocation);
