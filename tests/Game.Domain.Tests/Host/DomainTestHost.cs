@@ -78,6 +78,9 @@ public sealed class DomainTestHost : IDisposable, IStartupCommandRunner
 
         /// <summary>Further types scanned for command handlers and flow runners.</summary>
         public IReadOnlyList<Type> HandlerTypes { get; init; } = [];
+
+        /// <summary>The debug console the cheat registries bind to; by default the process's own (disabled in tests).</summary>
+        public Korvane.Cheats.DebugConsole? Console { get; init; }
     }
 
     public App App { get; }
@@ -201,7 +204,7 @@ public sealed class DomainTestHost : IDisposable, IStartupCommandRunner
             new Korvane.GameProperties.GamePropertiesModule(),
             new FeaturesModule(),
             new FeatureToggleDummyVariantsProviderModule(),
-            new DebugConsoleModule(),
+            options.Console is null ? new DebugConsoleModule() : new DebugConsoleModule(options.Console),
             new BoostsModule(),
             new ManualTimeModule(Clock),
             UserDataModule,
