@@ -29,6 +29,7 @@ public sealed class DomainLocationHost : IDisposable
     public const string DepositTemplate = "templates/sample/deposit";
     public const string EventTemplate = "templates/sample/location_event";
 
+    private readonly SceneManager previousScenes = SceneManager.Default;
     private TemplateCache? templates;
 
     private DomainLocationHost(string scene)
@@ -40,11 +41,15 @@ public sealed class DomainLocationHost : IDisposable
             Location = new LocationHost(LocationHost.SampleContent, Domain.World);
             Location.Load(scene);
 
+            // As in the game, code that makes objects without naming a scene (pooled effects, the hero) makes them in the location's.
+            SceneManager.Default = Location.Scenes;
+
             // As at boot: values that read the game clock go stale every frame of the location's loop.
             Korvane.Ticker.CreateTicker(Location.Engine.Loop);
         }
         catch
         {
+            SceneManager.Default = previousScenes;
             Location?.Dispose();
             Domain.Dispose();
             throw;
@@ -141,6 +146,7 @@ public sealed class DomainLocationHost : IDisposable
 
     public void Dispose()
     {
+        SceneManager.Default = previousScenes;
         Location.Dispose();
         Domain.Dispose();
     }

@@ -30,9 +30,6 @@ public sealed class HeroSpawnSystem : SystemBase
         this.templates = templates ?? throw new ArgumentNullException(nameof(templates));
     }
 
-    /// <summary>The scenes the hero is made in; the process's scene manager unless set.</summary>
-    public SceneManager? Scenes { get; set; }
-
     public override void OnAwake()
     {
         spawnRequest = World!.GetRequest<HeroSpawnRequestData>();
@@ -51,7 +48,7 @@ public sealed class HeroSpawnSystem : SystemBase
     /// <summary>One hero at <paramref name="position"/>, snapped onto the navigation area; none when the template's copy has no entity.</summary>
     public Entity SpawnPlayer(Vector3 position)
     {
-        var scene = (Scenes ?? SceneManager.Default).ActiveScene;
+        var scene = SceneManager.Default.ActiveScene;
         if (SceneNavigation.AreaOf(scene) is { } area && area.SamplePosition(position, out var onArea, SnapDistance))
         {
             position = onArea;
