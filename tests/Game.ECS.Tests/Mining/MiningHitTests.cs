@@ -73,6 +73,29 @@ public sealed class MiningHitTests : IDisposable
     }
 
     [Fact]
+    public void A_strike_of_the_mining_clip_becomes_a_pending_attack_and_a_hit_event_without_running_the_attack()
+    {
+        var (model, deposit) = host.SpawnDeposit(new Vector3(0f, 0f, 20f));
+        host.Step();
+        Hero.targetMineral = host.Location.EntityOf(deposit);
+        Flows.AppUpdateFlowRequested = false;
+        var health = model.Health;
+        hero.FindChild("Model")!.GetComponent<AnimationPlayer>()!.Animator!.SetInteger("Mining", (int)MineralAttackType.Mining);
+
+        // The strike lands 0.3 of a 0.5 s clip in, after a 0.1 s blend; the request is read the frame after.
+        var frames = 0;
+        while (!model.InAttackPending && frames++ < 64)
+        {
+            host.Step();
+        }
+
+        Assert.InRange(frames, 10, 30);
+        Assert.True(Flows.AppUpdateFlowRequested);
+        Assert.Equal(new MineralHitEventData(HeroEntity.Id, model.Guid), Assert.Single(World.GetEvent<MineralHitEventData>().BatchedChanges));
+        Assert.Equal(health, model.Health);
+    }
+
+    [Fact]
     public void A_hit_whose_hero_is_gone_or_has_lost_its_target_is_dropped()
     {
         var (model, deposit) = host.SpawnDeposit(new Vector3(0f, 0f, 20f));
