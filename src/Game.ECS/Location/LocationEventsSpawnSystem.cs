@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Game.Domain.Models.LocationEvents;
 using Game.ECS.LocationEvents;
 using Korvane;
@@ -69,35 +68,15 @@ public sealed class LocationEventsSpawnSystem : SystemBase
     }
 
     /// <summary>The first spawn point, in filter order, whose index is <paramref name="spawnPointIndex"/>.</summary>
-    public bool TrySearchSpawnPointEntity(int spawnPointIndex, out Entity entity)
-    {
-        foreach (var candidate in spawnPointFilter!)
-        {
-            if (spawnPoints!.Get(candidate).SpawnPoint.index == spawnPointIndex)
-            {
-                entity = candidate;
-                return true;
-            }
-        }
-
-        entity = Entity.None;
-        return false;
-    }
+    public bool TrySearchSpawnPointEntity(int spawnPointIndex, out Entity entity) =>
+        SpawnPointObjects.TrySearch(spawnPointFilter!, spawnPoints!, spawnPointIndex, out entity);
 
     public void SpawnEventLocation(Entity spawnPoint, AliveLocationEventModel model)
     {
         ArgumentNullException.ThrowIfNull(model);
-        var point = spawnPoints!.Get(spawnPoint);
-        var position = point.Position.position;
-        var template = templates.Get(model.Family.WorldTemplate);
-        if (!SpawnedWorldObject.TryInstantiate(template, position, point.SceneNode, out var entity))
+        if (SpawnPointObjects.TrySpawn(spawnPoints!.Get(spawnPoint), templates.Get(model.Family.WorldTemplate), out var entity))
         {
-            return;
+            locationEvents!.Get(entity).LocationEvent.model = model;
         }
-
-        var locationEvent = locationEvents!.Get(entity);
-        locationEvent.Position.position = position;
-        locationEvent.Rotation.rotation = Quaternion.Identity;
-        locationEvent.LocationEvent.model = model;
     }
 }

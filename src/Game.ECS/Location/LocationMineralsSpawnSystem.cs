@@ -1,10 +1,8 @@
-using System.Numerics;
 using Game.Domain.Minerals;
 using Game.ECS.Minerals;
 using Korvane;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Logging;
-using Korvane.Platform.Scene;
 
 namespace Game.ECS.Location;
 
@@ -65,52 +63,15 @@ public sealed class LocationMineralsSpawnSystem : SystemBase
     }
 
     /// <summary>The first spawn point, in filter order, whose index is <paramref name="spawnPointIndex"/>.</summary>
-    public bool TrySearchSpawnPointEntity(int spawnPointIndex, out Entity entity)
-    {
-        foreach (var candidate in spawnPointFilter!)
-        {
-            if (spawnPoints!.Get(candidate).SpawnPoint.index == spawnPointIndex)
-            {
-                entity = candidate;
-                return true;
-            }
-        }
-
-        entity = Entity.None;
-        return false;
-    }
+    public bool TrySearchSpawnPointEntity(int spawnPointIndex, out Entity entity) =>
+        SpawnPointObjects.TrySearch(spawnPointFilter!, spawnPoints!, spawnPointIndex, out entity);
 
     public void SpawnMineral(Entity spawnPoint, AliveMineralModel model)
     {
         ArgumentNullException.ThrowIfNull(model);
-        var point = spawnPoints!.Get(spawnPoint);
-        var position = point.Position.position;
-        var template = templates.Get(model.Family.WorldTemplate);
-        if (!SpawnedWorldObject.TryInstantiate(template, position, point.SceneNode, out var entity))
+        if (SpawnPointObjects.TrySpawn(spawnPoints!.Get(spawnPoint), templates.Get(model.Family.WorldTemplate), out var entity))
         {
-            return;
+            minerals!.Get(entity).Mineral.model = model;
         }
-
-        var mineral = minerals!.Get(entity);
-        mineral.Position.position = position;
-        mineral.Rotation.rotation = Quaternion.Identity;
-        mineral.Mineral.model = model;
-    }
-}
-
-/// <summary>How the spawn systems make a location's objects.</summary>
-internal static class SpawnedWorldObject
-{
-    /// <summary>
-    /// A plain copy of <paramref name="template"/> at <paramref name="position"/>, upright, in the scene
-    /// of <paramref name="spawnPointNode"/> (the active scene when the node has none), and its entity.
-    /// </summary>
-    public static bool TryInstantiate(SceneObject template, Vector3 position, SceneObject? spawnPointNode, out Entity entity)
-    {
-        var scene = SceneObject.IsAlive(spawnPointNode) ? spawnPointNode.Scene : null;
-        var copy = scene != null
-            ? SceneObject.Instantiate(template, position, Quaternion.Identity, scene)
-            : SceneObject.Instantiate(template, position, Quaternion.Identity);
-        return EntityProvider.TryGetEntity(copy, out entity);
     }
 }

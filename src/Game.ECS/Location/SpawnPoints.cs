@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.ECS.Core;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Scene;
@@ -76,14 +77,26 @@ public struct SpawnPointStores<TPoint>
     public readonly SceneObject SceneNode(Entity entity) => sceneNodes.Get(entity).node;
 }
 
+/// <summary>What the spawn systems read of a spawn point, whichever kind it is.</summary>
+public interface ISpawnPointAspect
+{
+    int Index { get; }
+
+    ref PositionComponent Position { get; }
+
+    SceneObject SceneNode { get; }
+}
+
 /// <summary>A deposit spawn point: its index and placement.</summary>
-public struct MineralSpawnPointAspect : IAspect, IFilterExtension
+public struct MineralSpawnPointAspect : IAspect, IFilterExtension, ISpawnPointAspect
 {
     private SpawnPointStores<MineralSpawnPointComponent> stores;
 
     public Entity Entity { get; set; }
 
     public readonly ref MineralSpawnPointComponent SpawnPoint => ref stores.Point(Entity);
+
+    public readonly int Index => SpawnPoint.index;
 
     public readonly ref PositionComponent Position => ref stores.Position(Entity);
 
@@ -97,13 +110,15 @@ public struct MineralSpawnPointAspect : IAspect, IFilterExtension
 }
 
 /// <summary>A location-event spawn point: its index and placement.</summary>
-public struct LocationEventSpawnPointAspect : IAspect, IFilterExtension
+public struct LocationEventSpawnPointAspect : IAspect, IFilterExtension, ISpawnPointAspect
 {
     private SpawnPointStores<LocationEventSpawnPointComponent> stores;
 
     public Entity Entity { get; set; }
 
     public readonly ref LocationEventSpawnPointComponent SpawnPoint => ref stores.Point(Entity);
+
+    public readonly int Index => SpawnPoint.index;
 
     public readonly ref PositionComponent Position => ref stores.Position(Entity);
 
@@ -114,4 +129,50 @@ public struct LocationEventSpawnPointAspect : IAspect, IFilterExtension
     public void OnGetAspectFactory(World world) => stores = SpawnPointStores<LocationEventSpawnPointComponent>.Of(world);
 
     public readonly FilterBuilder Extend(FilterBuilder rootFilter) => SpawnPointStores<LocationEventSpawnPointComponent>.With(rootFilter);
+}
+
+/// <summary>How the spawn systems find a spawn point and make a location's object at it.</summary>
+public static class SpawnPointObjects
+{
+    /// <summary>The first entity of <paramref name="spawnPoints"/>, in filter order, whose index is <paramref name="index"/>.</summary>
+    public static bool TrySearch<TAspect>(Filter spawnPoints, AspectFactory<TAspect> factory, int index, out Entity entity)
+        where TAspect : struct, IAspect, ISpawnPointAspect
+    {
+        ArgumentNullException.ThrowIfNull(spawnPoints);
+        ArgumentNullException.ThrowIfNull(factory);
+        foreach (var candidate in spawnPoints)
+        {
+            if (factory.Get(candidate).Index == index)
+            {
+                entity = candidate;
+                return true;
+            }
+        }
+
+        entity = Entity.None;
+        return false;
+    }
+
+    /// <summary>
+    /// A plain copy of <paramref name="template"/> at the spawn point's position, upright whatever the
+    /// point's own rotation, in the point's scene, and its entity with that position and rotation set.
+    /// </summary>
+    public static bool TrySpawn<TAspect>(TAspect spawnPoint, SceneObject template, out Entity entity)
+        where TAspect : struct, ISpawnPointAspect
+    {
+        var position = spawnPoint.Position.position;
+        var node = spawnPoint.SceneNode;
+        var copy = SceneObject.IsAlive(node) && node.Scene is { } scene
+            ? SceneObject.Instantiate(template, position, Quaternion.Identity, scene)
+            : SceneObject.Instantiate(template, position, Quaternion.Identity);
+        if (!EntityProvider.TryGetEntity(copy, out entity))
+        {
+            return false;
+        }
+
+        var world = entity.World!;
+        world.GetStash<PositionComponent>().Get(entity).position = position;
+        world.GetStash<RotationComponent>().Get(entity).rotation = Quaternion.Identity;
+        return true;
+    }
 }
