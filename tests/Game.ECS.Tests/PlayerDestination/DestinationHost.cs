@@ -28,7 +28,7 @@ public sealed class DestinationHost : IDisposable
     public const string DestinationTemplate = "templates/sample/player_destination";
     public const string HeroTemplate = "templates/sample/hero";
 
-    private DestinationHost()
+    private DestinationHost(bool withStates)
     {
         Host = DomainLocationHost.Start();
         try
@@ -45,26 +45,29 @@ public sealed class DestinationHost : IDisposable
 
             // The core group writes nodes back before these run; the write-back moves to the end here.
             Location.Group.SetEnabled(Location.Apply, false);
-            Location.AddSystems(
-                new PrepareInputSystem(),
-                Keyboard,
-                JoystickInput,
-                new PlayerDestinationInitSystem(Current),
-                new PlayerDestinationNiceRotateSystem(),
-                new PlayerDestinationPositionSaveSystem(Current),
-                new HeroFollowPlayerDestinationSystem(),
-                new HeroSyncDestinationActionSystem(),
-                new HeroAnimateSystem(),
-                interestPoints,
-                minerals,
-                events,
-                new PlayerDestinationWaitForUserActionStateSystem(Joystick),
-                new PlayerDestinationIdleStateSystem(Joystick, minerals, events),
-                new PlayerDestinationMoveByUserInputStateSystem(),
-                new PlayerDestinationMoveByAutoMoveStateSystem(interestPoints, minerals, events),
-                new PlayerDestinationMiningStateSystem(),
-                new PlayerDestinationWaitingEventStateSystem(),
-                new ApplySceneNodeFromPositionAndRotationSystem());
+            ISystem[] hero = [new HeroFollowPlayerDestinationSystem(), new HeroSyncDestinationActionSystem(), new HeroAnimateSystem()];
+            Location.AddSystems(withStates
+                ?
+                [
+                    new PrepareInputSystem(),
+                    Keyboard,
+                    JoystickInput,
+                    new PlayerDestinationInitSystem(Current),
+                    new PlayerDestinationNiceRotateSystem(),
+                    new PlayerDestinationPositionSaveSystem(Current),
+                    .. hero,
+                    interestPoints,
+                    minerals,
+                    events,
+                    new PlayerDestinationWaitForUserActionStateSystem(Joystick),
+                    new PlayerDestinationIdleStateSystem(Joystick, minerals, events),
+                    new PlayerDestinationMoveByUserInputStateSystem(),
+                    new PlayerDestinationMoveByAutoMoveStateSystem(interestPoints, minerals, events),
+                    new PlayerDestinationMiningStateSystem(),
+                    new PlayerDestinationWaitingEventStateSystem(),
+                    new ApplySceneNodeFromPositionAndRotationSystem(),
+                ]
+                : [.. hero, new ApplySceneNodeFromPositionAndRotationSystem()]);
         }
         catch
         {
@@ -93,6 +96,10 @@ public sealed class DestinationHost : IDisposable
 
     public SceneObject Destination { get; private set; } = null!;
 
+    public SceneObject Hero { get; private set; } = null!;
+
+    public ref HeroComponent HeroComponent => ref Location.Get<HeroComponent>(Hero);
+
     public Entity DestinationEntity => Location.EntityOf(Destination);
 
     public ref PlayerDestinationComponent Component => ref Location.Get<PlayerDestinationComponent>(Destination);
@@ -103,10 +110,17 @@ public sealed class DestinationHost : IDisposable
 
     public Vector3 Position => Location.Get<PositionComponent>(Destination).position;
 
-    public static DestinationHost Start() => new();
+    public static DestinationHost Start() => new(withStates: true);
+
+    /// <summary>Only the hero's systems: the test writes what the destination says.</summary>
+    public static DestinationHost WithoutStates() => new(withStates: false);
 
     /// <summary>The destination object at <paramref name="position"/>; it starts in the next frame.</summary>
     public SceneObject SpawnDestination(Vector3 position) => Destination = Location.Spawn(DestinationTemplate, position);
+
+    /// <summary>A hero at <paramref name="position"/> turned by <paramref name="rotation"/>, as the spawn makes it.</summary>
+    public SceneObject SpawnHero(Vector3 position, Quaternion rotation) =>
+        Hero = SceneObject.Instantiate(Location.Engine.Template(HeroTemplate), position, rotation, Location.Scenes.ActiveScene);
 
     /// <summary>A destination at <paramref name="position"/>, started and sent to idle, the frame done.</summary>
     public void StartIdleAt(Vector3 position)
