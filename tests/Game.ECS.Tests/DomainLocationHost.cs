@@ -62,7 +62,8 @@ public sealed class DomainLocationHost : IDisposable
 
     /// <summary>
     /// The world's object templates as the game's cache gives them: every mineral's template is the
-    /// sample deposit, every event's the sample event, other addresses the sample of that address.
+    /// sample deposit, every event's the sample event, every hit effect the mining one, other
+    /// addresses the sample of that address.
     /// </summary>
     public TemplateCache Templates => templates ??= new TemplateCache(new SampleTemplates(Location));
 
@@ -141,6 +142,19 @@ public sealed class DomainLocationHost : IDisposable
         return Domain.Get<AliveLocationEventsModel>().GetByGuid(guid);
     }
 
+    /// <summary>The location's player destination at <paramref name="position"/>, with the providers its aspect needs (its agent left out).</summary>
+    public SceneObject AddPlayerDestination(Vector3 position)
+    {
+        var destination = new SceneObject("PlayerDestination", Location.Scenes.ActiveScene) { Position = position };
+        destination.AddComponent(new Game.ECS.PlayerDestination.PlayerDestinationProvider());
+        destination.AddComponent(new Game.ECS.Core.SceneNodeProvider());
+        destination.AddComponent(new Game.ECS.Core.PositionProvider());
+        destination.AddComponent(new Game.ECS.Core.RotationProvider());
+        destination.AddComponent(new Game.ECS.Core.NavAgentProvider());
+        destination.AddComponent(new Korvane.Platform.Ecs.RemoveEntityOnDestroy());
+        return destination;
+    }
+
     /// <summary>As the scene-load flow does once the scene is in: the location is populated in the next frame.</summary>
     public void PublishSceneLoaded() => Location.World.GetEvent<SceneLoadedEventData>().NextFrame(default);
 
@@ -159,6 +173,7 @@ internal sealed class SampleTemplates(LocationHost location) : ICache<SceneObjec
     {
         _ when path.StartsWith("minerals/", StringComparison.Ordinal) => DomainLocationHost.DepositTemplate,
         _ when path.StartsWith("location_events/", StringComparison.Ordinal) => DomainLocationHost.EventTemplate,
+        _ when path.StartsWith("effects/hit_", StringComparison.Ordinal) => "effects/hit_mining",
         _ => path,
     });
 }

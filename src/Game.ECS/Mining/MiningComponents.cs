@@ -74,14 +74,7 @@ public sealed class ToolProvider : Provider<ToolComponent>
         }
 
         Data.toolInfos ??= [];
-        foreach (var tool in Data.toolInfos)
-        {
-            if (tool.meshRender != null)
-            {
-                tool.meshRender.Enabled = false;
-            }
-        }
-
+        Tools.HideAll(Data.toolInfos);
         Stash!.Get(Entity).toolInfos = Data.toolInfos;
     }
 
@@ -211,5 +204,45 @@ public sealed class HeroAnimationEventsListener : Component, IAnimationEventRece
         var id = EntityProvider.TryGetEntity(owner, out var entity) ? entity.Id : EntityId.Invalid;
         var world = entity.World ?? (SceneObject.IsAlive(owner) ? owner.Scene?.Manager.World : null) ?? SceneObject.Scene?.Manager.World ?? World.Default;
         world.GetRequest<MineralHitRequestData>().Publish(new MineralHitRequestData(id));
+    }
+}
+
+/// <summary>Finding and hiding a hero's tools.</summary>
+public static class Tools
+{
+    /// <summary>The first of <paramref name="tools"/> that serves <paramref name="attackType"/>.</summary>
+    public static bool TryFind(ToolInfo[]? tools, MineralAttackType attackType, out ToolInfo tool)
+    {
+        if (tools != null)
+        {
+            foreach (var candidate in tools)
+            {
+                if (candidate.attackType == attackType)
+                {
+                    tool = candidate;
+                    return true;
+                }
+            }
+        }
+
+        tool = default;
+        return false;
+    }
+
+    /// <summary>Hides the mesh of every tool.</summary>
+    public static void HideAll(ToolInfo[]? tools)
+    {
+        if (tools == null)
+        {
+            return;
+        }
+
+        foreach (var tool in tools)
+        {
+            if (tool.meshRender != null)
+            {
+                tool.meshRender.Enabled = false;
+            }
+        }
     }
 }

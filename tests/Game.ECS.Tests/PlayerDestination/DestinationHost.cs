@@ -26,7 +26,7 @@ namespace Game.ECS.Tests.PlayerDestination;
 public sealed class DestinationHost : IDisposable
 {
     public const string DestinationTemplate = "templates/sample/player_destination";
-    public const string HeroTemplate = "templates/sample/hero";
+    public const string HeroTemplate = "templates/hero";
 
     private DestinationHost(bool withStates)
     {

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Game.Domain.Minerals;
 using Game.Domain.Models.LocationEvents;
+using Game.ECS.Hero;
 using Game.ECS.Location;
 using Game.ECS.LocationEvents;
 using Game.ECS.Minerals;
 using Korvane.Platform.Ecs;
+using Korvane.Platform.Scene;
 using Xunit;
 
 namespace Game.ECS.Tests.Spawning;
@@ -22,10 +24,12 @@ public sealed class LocationSpawnTests : IDisposable
         minerals = new LocationMineralsSpawnSystem(host.Domain.Get<AliveMineralsModel>(), host.Templates);
         events = new LocationEventsSpawnSystem(host.Domain.Get<AliveLocationEventsModel>(), host.Templates);
 
-        // In the simulation's order: the on-load requests (#10, #11), then deposits (#22) and events (#29).
+        // In the simulation's order: the on-load requests (#9 to #11), then the hero (#13), deposits (#22) and events (#29).
         host.Location.AddSystems(
+            new LocationSpawnPlayerHeroOnLoadSystem(),
             new LocationSpawnMineralsOnLoadSystem(host.Domain.Get<AliveMineralsModel>()),
             new LocationSpawnLocationEventsOnLoadSystem(host.Domain.Get<AliveLocationEventsModel>()),
+            new HeroSpawnSystem(host.Templates),
             minerals,
             events);
     }
@@ -43,6 +47,7 @@ public sealed class LocationSpawnTests : IDisposable
         var chest = host.SaveEvent(0, "chest");
         host.SaveEvent(1, "card_battle");
         host.SaveEvent(0, "blacksmith", destroyed: true);
+        host.AddPlayerDestination(new Vector3(1f, 0f, 4f));
         host.Step();
         Assert.Empty(Deposits());
 
@@ -61,11 +66,12 @@ public sealed class LocationSpawnTests : IDisposable
         Assert.Equal(
             new[] { (chest, new Vector3(0, 0, 40), Quaternion.Identity) },
             Events().Select(a => (a.LocationEvent.model, a.Position.position, a.Rotation.rotation)));
+        Assert.Equal(new Vector3(1f, 0f, 4f), Assert.Single(Heroes()).Position);
         Assert.Empty(errors.Lines);
 
         // One population per load.
         host.Step(3);
-        Assert.Equal((2, 1), (Deposits().Count, Events().Count));
+        Assert.Equal((2, 1, 1), (Deposits().Count, Events().Count, Heroes().Count));
     }
 
     [Fact]
@@ -73,11 +79,25 @@ public sealed class LocationSpawnTests : IDisposable
     {
         host.SaveDeposit(0, destroyed: true);
         host.SaveDeposit(1, destroyed: true);
+        host.AddPlayerDestination(Vector3.Zero);
         using var errors = CaptureErrors.Start();
         host.PublishSceneLoaded();
         host.Step(2);
         Assert.Empty(Deposits());
         Assert.Empty(errors.Lines);
+    }
+
+    [Fact]
+    public void A_scene_without_a_player_destination_is_logged_and_gets_no_hero_but_its_deposits_and_events()
+    {
+        host.SaveDeposit(0);
+        host.SaveEvent(0);
+        using var errors = CaptureErrors.Start();
+        host.PublishSceneLoaded();
+        host.Step(2);
+        Assert.Equal([LocationSpawnPlayerHeroOnLoadSystem.NoPlayerDestinationError], errors.Lines);
+        Assert.Empty(Heroes());
+        Assert.Equal((1, 1), (Deposits().Count, Events().Count));
     }
 
     [Fact]
@@ -125,6 +145,8 @@ public sealed class LocationSpawnTests : IDisposable
         Assert.True(events.TrySearchSpawnPointEntity(0, out _));
         Assert.False(events.TrySearchSpawnPointEntity(1, out _));
     }
+
+    private List<SceneObject> Heroes() => host.Location.Scenes.ActiveScene.RootObjects.Where(o => o.Name == "Hero").ToList();
 
     private List<MineralAspect> Deposits() => All<MineralAspect>();
 
