@@ -233,7 +233,7 @@ public sealed class App
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, null),
     };
 
-    internal bool IsRootNavigatorOnMainScreen() => GetNavigator(AppNavigatorType.Root)?.Count == 1;
+    public bool IsRootNavigatorOnMainScreen() => GetNavigator(AppNavigatorType.Root)?.Count == 1;
 
     /// <summary>Longest deep link accepted; links come from outside the program and are kept as plain text.</summary>
     internal const int MaxDeeplinkLength = 2048;

@@ -11,15 +11,21 @@ public sealed class CaptureErrors : IDisposable
 {
     private static readonly AsyncLocal<CaptureErrors?> Current = new();
 
-    private CaptureErrors()
+    private readonly LogLevel minimum;
+
+    private CaptureErrors(LogLevel minimum)
     {
+        this.minimum = minimum;
         Current.Value = this;
         Log.LogMessageReceived += OnMessage;
     }
 
     public List<string> Lines { get; } = new();
 
-    public static CaptureErrors Start() => new();
+    public static CaptureErrors Start() => new(LogLevel.Error);
+
+    /// <summary>Captures the lines of <paramref name="minimum"/> and above (info lines too, say).</summary>
+    public static CaptureErrors Start(LogLevel minimum) => new(minimum);
 
     public void Dispose()
     {
@@ -32,7 +38,7 @@ public sealed class CaptureErrors : IDisposable
 
     private void OnMessage(string message, string stackTrace, LogLevel level)
     {
-        if (level >= LogLevel.Error && Current.Value == this)
+        if (level >= minimum && Current.Value == this)
         {
             lock (Lines)
             {

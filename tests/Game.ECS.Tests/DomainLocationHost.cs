@@ -2,8 +2,10 @@ using System.Numerics;
 using Game.Domain.Minerals;
 using Game.Domain.Models.LocationEvents;
 using Game.Domain.Tests.Host;
+using Game.ECS.Location;
 using Game.ECS.LocationEvents;
 using Game.ECS.Minerals;
+using Korvane;
 using Korvane.Platform.Scene;
 using Xunit;
 
@@ -27,6 +29,9 @@ public sealed class DomainLocationHost : IDisposable
     public const string DepositTemplate = "templates/sample/deposit";
     public const string EventTemplate = "templates/sample/location_event";
 
+    private readonly SceneManager previousScenes = SceneManager.Default;
+    private TemplateCache? templates;
+
     private DomainLocationHost(string scene)
     {
         Domain = DomainTestHost.Start();
@@ -36,11 +41,15 @@ public sealed class DomainLocationHost : IDisposable
             Location = new LocationHost(LocationHost.SampleContent, Domain.World);
             Location.Load(scene);
 
+            // As in the game, code that makes objects without naming a scene (pooled effects, the hero) makes them in the location's.
+            SceneManager.Default = Location.Scenes;
+
             // As at boot: values that read the game clock go stale every frame of the location's loop.
             Korvane.Ticker.CreateTicker(Location.Engine.Loop);
         }
         catch
         {
+            SceneManager.Default = previousScenes;
             Location?.Dispose();
             Domain.Dispose();
             throw;
@@ -50,6 +59,13 @@ public sealed class DomainLocationHost : IDisposable
     public DomainTestHost Domain { get; }
 
     public LocationHost Location { get; } = null!;
+
+    /// <summary>
+    /// The world's object templates as the game's cache gives them: every mineral's template is the
+    /// sample deposit, every event's the sample event, every hit effect the mining one, other
+    /// addresses the sample of that address.
+    /// </summary>
+    public TemplateCache Templates => templates ??= new TemplateCache(new SampleTemplates(Location));
 
     /// <summary>The domain started, the sample markers scene loaded.</summary>
     public static DomainLocationHost Start(string scene = "scenes/sample_markers") => new(scene);
@@ -83,9 +99,81 @@ public sealed class DomainLocationHost : IDisposable
         return (model, obj);
     }
 
+    /// <summary>Removes the deposits and events the start-up saved for the current location, so a test saves its own.</summary>
+    public void ForgetSavedLocation() => Domain.Write(d =>
+    {
+        foreach (var record in d.AliveMinerals.Lookup.ToList())
+        {
+            d.AliveMinerals.Lookup.Remove(record);
+        }
+
+        foreach (var record in d.AliveLocationEvents.Lookup.ToList())
+        {
+            d.AliveLocationEvents.Lookup.Remove(record);
+        }
+    });
+
+    /// <summary>A saved deposit of <paramref name="mineral"/> on spawn point <paramref name="index"/>, without an object.</summary>
+    public AliveMineralModel SaveDeposit(int index, string mineral = "stone", bool destroyed = false)
+    {
+        var guid = Guid.NewGuid().ToString("D");
+        Domain.Write(d =>
+        {
+            var record = d.AliveMinerals.Lookup.Create(guid);
+            record.MineralKey.Value = mineral;
+            record.Health.Value = destroyed ? 0 : 10;
+            record.Index.Value = index;
+            record.Destroyed.Value = destroyed;
+        });
+        return Domain.Get<AliveMineralsModel>().GetByGuid(guid);
+    }
+
+    /// <summary>A saved event of <paramref name="key"/> on spawn point <paramref name="index"/>, without an object.</summary>
+    public AliveLocationEventModel SaveEvent(int index, string key = "chest", bool destroyed = false)
+    {
+        var guid = Guid.NewGuid().ToString("D");
+        Domain.Write(d =>
+        {
+            var record = d.AliveLocationEvents.Lookup.Create(guid);
+            record.LocationEventKey.Value = key;
+            record.Index.Value = index;
+            record.FinishedAndDestroyed.Value = destroyed;
+        });
+        return Domain.Get<AliveLocationEventsModel>().GetByGuid(guid);
+    }
+
+    /// <summary>The location's player destination at <paramref name="position"/>, with the providers its aspect needs (its agent left out).</summary>
+    public SceneObject AddPlayerDestination(Vector3 position)
+    {
+        var destination = new SceneObject("PlayerDestination", Location.Scenes.ActiveScene) { Position = position };
+        destination.AddComponent(new Game.ECS.PlayerDestination.PlayerDestinationProvider());
+        destination.AddComponent(new Game.ECS.Core.SceneNodeProvider());
+        destination.AddComponent(new Game.ECS.Core.PositionProvider());
+        destination.AddComponent(new Game.ECS.Core.RotationProvider());
+        destination.AddComponent(new Game.ECS.Core.NavAgentProvider());
+        destination.AddComponent(new Korvane.Platform.Ecs.RemoveEntityOnDestroy());
+        return destination;
+    }
+
+    /// <summary>As the scene-load flow does once the scene is in: the location is populated in the next frame.</summary>
+    public void PublishSceneLoaded() => Location.World.GetEvent<SceneLoadedEventData>().NextFrame(default);
+
     public void Dispose()
     {
+        SceneManager.Default = previousScenes;
         Location.Dispose();
         Domain.Dispose();
     }
+}
+
+/// <summary>The sample templates by the addresses the game's definitions name.</summary>
+internal sealed class SampleTemplates(LocationHost location) : ICache<SceneObject>
+{
+    public SceneObject Get(string path) => location.Engine.Template(path switch
+    {
+        _ when path.StartsWith("minerals/", StringComparison.Ordinal) => DomainLocationHost.DepositTemplate,
+        _ when path.StartsWith("location_events/", StringComparison.Ordinal) => DomainLocationHost.EventTemplate,
+        _ when path.StartsWith("effects/hit_", StringComparison.Ordinal) => "effects/hit_mining",
+        _ => path,
+    });
 }

@@ -1,6 +1,7 @@
 using Game.Domain.Tests.Host;
 using Game.ECS.Minerals;
 using Korvane;
+using Korvane.Install;
 using Korvane.Modules.Ecs;
 using Korvane.Platform.Ecs;
 using Xunit;
@@ -14,12 +15,25 @@ public sealed class SimulationCompositionTests
     public void Every_system_of_the_simulation_is_built_with_its_collaborators_from_the_installed_domain()
     {
         var world = new World("composition");
-        using var host = DomainTestHost.Start(new DomainTestHost.Options { Modules = [new EcsSystemsBinderModule([typeof(SimulationInstaller).Assembly], world)] });
+        using var host = DomainTestHost.Start(new DomainTestHost.Options
+        {
+            Modules =
+            [
+                ScriptableModuleFactory.Service(new TemplateCache(new NoTemplates())),
+                new Korvane.Modules.UiDynamicContext.UiDynamicContextModule(),
+                new EcsSystemsBinderModule([typeof(SimulationInstaller).Assembly], world),
+            ],
+        });
 
         var group = world.CreateSystemsGroup();
         new SimulationInstaller().Install(group);
 
         Assert.Equal(SimulationInstaller.SystemOrder, group.Systems.Select(s => s.GetType()));
         Assert.Same(world.GetExistingSystem<LocationMineralsSearchSystem>(), host.Get<LocationMineralsSearchSystem>());
+    }
+
+    private sealed class NoTemplates : ICache<Korvane.Platform.Scene.SceneObject>
+    {
+        public Korvane.Platform.Scene.SceneObject Get(string path) => throw new KeyNotFoundException(path);
     }
 }

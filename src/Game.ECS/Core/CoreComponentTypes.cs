@@ -25,6 +25,7 @@ public static class CoreComponentTypes
     {
         ArgumentNullException.ThrowIfNull(registry);
         Location.LocationComponentTypes.Register(registry);
+        PlayerDestination.PlayerDestinationComponentTypes.Register(registry);
         return EngineComponents.Register(registry)
             .Register<PositionProvider>("PositionProvider")
             .Register<RotationProvider>("RotationProvider")

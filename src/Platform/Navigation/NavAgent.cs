@@ -89,20 +89,24 @@ public sealed class NavAgent
         RemainingDistance = 0;
     }
 
-    /// <summary>Moves the agent at once onto the nearest point of the area and drops its path.</summary>
+    /// <summary>
+    /// Moves the agent at once onto the nearest point of the area and drops its path. Its node goes
+    /// with it: a step writes the node only when the agent moves, so a warped agent that then stands
+    /// would otherwise leave its node where it was.
+    /// </summary>
     public bool Warp(Vector3 position)
     {
         ResetPath();
         velocity = Vector3.Zero;
         velocityIsManual = false;
-        if (Area.SamplePosition(position, out var onArea, 10f))
+        var onMesh = Area.SamplePosition(position, out var onArea, 10f);
+        Position = onMesh ? onArea : position;
+        if (Node != null)
         {
-            Position = onArea;
-            return true;
+            Node.Position = Position;
         }
 
-        Position = position;
-        return false;
+        return onMesh;
     }
 
     /// <summary>One navigation step: plans a pending path, then moves.</summary>

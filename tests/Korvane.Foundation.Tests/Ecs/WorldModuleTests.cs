@@ -5,6 +5,7 @@ using Korvane.Install;
 using Korvane.Modules.Ecs;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Logging;
+using Korvane.Platform.Reactive;
 using Xunit;
 
 namespace Korvane.Foundation.Tests.Ecs;
@@ -156,7 +157,14 @@ public class WorldModuleTests
     {
         var world = new Platform.Ecs.World("simulation");
         var h = new InstallHarness();
-        await h.Install(new EcsWorldModule(world, new SystemsGroupRegistration()), new DomainStandInsModule(), new EcsSystemsBinderModule([typeof(SimulationInstaller).Assembly], world));
+        using var lifetime = new LifetimeController();
+        await h.Install(
+            new EcsWorldModule(world, new SystemsGroupRegistration()),
+            new DomainStandInsModule(),
+            ScriptableModuleFactory.Service(lifetime.Lifetime),
+            ScriptableModuleFactory.Service(new TemplateCache(new Korvane.Collections.LabelAssetCache<Platform.Scene.SceneObject>())),
+            new Korvane.Modules.UiDynamicContext.UiDynamicContextModule(),
+            new EcsSystemsBinderModule([typeof(SimulationInstaller).Assembly], world));
 
         var group = world.CreateSystemsGroup();
         new SimulationInstaller().Install(group);

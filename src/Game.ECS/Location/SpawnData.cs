@@ -1,0 +1,17 @@
+using System.Numerics;
+
+#pragma warning disable SA1313 // event and request fields keep the names the world's systems read them by
+
+namespace Game.ECS.Location;
+
+/// <summary>A location scene has finished loading; readable in the frame after, when the location is populated.</summary>
+public readonly record struct SceneLoadedEventData;
+
+/// <summary>Asks for the player's hero at <paramref name="position"/>.</summary>
+public readonly record struct HeroSpawnRequestData(Vector3 position);
+
+/// <summary>Asks for the deposit saved under <paramref name="spawnPointIndex"/> at its spawn point.</summary>
+public readonly record struct MineralSpawnRequestData(int spawnPointIndex);
+
+/// <summary>Asks for the location event saved under <paramref name="spawnPointIndex"/> at its spawn point.</summary>
+public readonly record struct LocationEventSpawnRequestData(int spawnPointIndex);
