@@ -87,14 +87,6 @@ public sealed class LocationEventProvider : Provider<LocationEventComponent>
         Stash!.Get(Entity).visualAnimationRoot = Data.visualAnimationRoot;
     }
 
-    protected override void OnCopied(ObjectCopyMap map)
-    {
-        ArgumentNullException.ThrowIfNull(map);
-        if (Data.visualAnimationRoot != null)
-        {
-            Data.visualAnimationRoot = map.Remap(Data.visualAnimationRoot);
-        }
-    }
 }
 
 /// <summary>An event entity: its component, placement and objects, and whether it has been marked destroyed.</summary>

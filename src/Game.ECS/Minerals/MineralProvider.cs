@@ -94,20 +94,11 @@ public sealed class MineralProvider : Provider<MineralComponent>
         Stash!.Get(Entity) = Data;
     }
 
-    // The template's own root and impulse source become the copy's.
+    // The base turns the template's own root and impulse source into the copy's; the renderers are
+    // looked up again on the copy.
     protected override void OnCopied(ObjectCopyMap map)
     {
-        ArgumentNullException.ThrowIfNull(map);
-        if (Data.visualAnimationRoot != null)
-        {
-            Data.visualAnimationRoot = map.Remap(Data.visualAnimationRoot);
-        }
-
-        if (Data.impulseSource != null)
-        {
-            Data.impulseSource = map.Remap(Data.impulseSource);
-        }
-
+        base.OnCopied(map);
         Data.visualRenderers = null!;
     }
 

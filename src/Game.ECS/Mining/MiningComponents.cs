@@ -81,6 +81,7 @@ public sealed class ToolProvider : Provider<ToolComponent>
     // A copy resolves its own tools from the paths; tools set by code are the template's and are dropped.
     protected override void OnCopied(ObjectCopyMap map)
     {
+        base.OnCopied(map);
         if (entries != null)
         {
             Data.toolInfos = null!;

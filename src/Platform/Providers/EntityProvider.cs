@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 using Korvane.Platform.Scene;
 
 namespace Korvane.Platform.Ecs;
@@ -169,6 +170,35 @@ public abstract class Provider<T> : Component
         copy.Entity = Entity.None;
         return copy;
     }
+
+    // A field of the data that names an object or a component of the copied template names its copy
+    // in the copy, so a copy of a template never drives the template's own animator, agent or child.
+    // Providers that override this call it first. Copies are made when objects are spawned, not per
+    // frame, so the boxing here costs nothing that matters.
+    protected override void OnCopied(ObjectCopyMap map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        if (ObjectFields.Length == 0)
+        {
+            return;
+        }
+
+        object boxed = data;
+        foreach (var field in ObjectFields)
+        {
+            if (field.GetValue(boxed) is { } target)
+            {
+                field.SetValue(boxed, map.Remap(target));
+            }
+        }
+
+        data = (T)boxed;
+    }
+
+    private static readonly FieldInfo[] ObjectFields = typeof(T)
+        .GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+        .Where(f => typeof(Component).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(SceneObject))
+        .ToArray();
 }
 
 /// <summary>Removes its object's entity (and with it every component) when the object is destroyed.</summary>

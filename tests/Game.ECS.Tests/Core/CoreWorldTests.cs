@@ -191,6 +191,24 @@ public class CoreComponentTests
     }
 
     [Fact]
+    public void A_copy_of_a_template_drives_its_own_child_named_in_a_providers_data_not_the_templates()
+    {
+        var template = new SceneObject("walker");
+        var body = new SceneObject("body", template);
+        var templatePlayer = body.AddComponent(new AnimationPlayer());
+        var provider = template.AddComponent(new AnimationControllerProvider());
+        provider.Data.controller = templatePlayer;
+
+        var copy = SceneObject.Instantiate(template, Vector3.Zero, Quaternion.Identity, scenes.ActiveScene);
+
+        var copyPlayer = copy.Children.Single().GetComponent<AnimationPlayer>();
+        Assert.NotNull(copyPlayer);
+        Assert.NotSame(templatePlayer, copyPlayer);
+        Assert.Same(copyPlayer, World.GetStash<AnimationControllerComponent>().Get(E(copy)).controller);
+        Assert.Same(templatePlayer, provider.Data.controller);
+    }
+
+    [Fact]
     public void Providers_share_one_entity_made_before_instantiate_returns_and_removed_with_the_object()
     {
         var template = new SceneObject("deposit");
