@@ -137,6 +137,19 @@ public sealed class HeroTests
         Assert.Equal(host.Location.EntityOf(chest), host.HeroComponent.targetLocationEvent);
     }
 
+    [Fact]
+    public void Without_a_destination_the_hero_stays_as_it_is()
+    {
+        using var host = DestinationHost.WithoutStates();
+        host.SpawnHero(new Vector3(1, 0, 10), Yaw(30));
+
+        host.Step(3);
+
+        Assert.Equal(new Vector3(1, 0, 10), host.Hero.Position);
+        Assert.Equal(Vector3.Zero, host.HeroComponent.moveDelta);
+        Assert.Equal(default, host.HeroComponent.targetMineral);
+    }
+
     private static Animator Animator(DestinationHost host) =>
         host.Location.Get<AnimationControllerComponent>(host.Hero).controller.Animator!;
 }
