@@ -64,9 +64,11 @@ public sealed class HeroFollowPlayerDestinationSystem : SystemBase
         {
             wanted = lookAt;
         }
-        else if (component.isMoving && toDestination.LengthSquared() > MovingTurnThresholdSquared)
+        else if (component.isMoving && toDestination.LengthSquared() > MovingTurnThresholdSquared
+            && Normalized(new Vector3(towards.X, 0, towards.Z)) is var along && along != Vector3.Zero)
         {
-            wanted = MathX.LookRotation(Normalized(new Vector3(towards.X, 0, towards.Z)), Vector3.UnitY);
+            // A destination straight above or below gives no way along the ground: the hero keeps its facing.
+            wanted = MathX.LookRotation(along, Vector3.UnitY);
         }
 
         var turned = MathX.Slerp(rotation, wanted, deltaTime * TurningFactor);

@@ -50,15 +50,8 @@ public sealed class PlayerDestinationIdleStateSystem : PlayerDestinationStateSys
                 return;
             }
 
-            if (minerals.TrySearchMineralNearby(position, out var mineral))
+            if (TryGoToNearbyTarget(position, ref machine, minerals, locationEvents))
             {
-                PlayerDestinationFsm.GoToMining(ref machine, mineral);
-                return;
-            }
-
-            if (locationEvents.TrySearchLocationEventNearby(position, out var locationEvent))
-            {
-                PlayerDestinationFsm.GoToWaitLocationEvent(ref machine, locationEvent);
                 return;
             }
         }

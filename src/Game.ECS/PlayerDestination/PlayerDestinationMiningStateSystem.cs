@@ -47,11 +47,5 @@ public sealed class PlayerDestinationMiningStateSystem : PlayerDestinationStateS
         Face(ref destination, mineralAspects!.Get(mineral).Position.position);
     }
 
-    protected override void DisposeState(MiningStateComponent state)
-    {
-        if (state.selfEntity.IsAlive())
-        {
-            Stand(ref Destinations.Get(state.selfEntity).PlayerDestination);
-        }
-    }
+    protected override void DisposeState(MiningStateComponent state) => StandIfAlive(state.selfEntity);
 }

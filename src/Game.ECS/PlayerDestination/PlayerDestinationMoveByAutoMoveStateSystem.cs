@@ -72,16 +72,8 @@ public sealed class PlayerDestinationMoveByAutoMoveStateSystem : PlayerDestinati
             return;
         }
 
-        var position = destination.Position.position;
-        if (minerals.TrySearchMineralNearby(position, out var mineral))
+        if (TryGoToNearbyTarget(destination.Position.position, ref machine, minerals, locationEvents))
         {
-            PlayerDestinationFsm.GoToMining(ref machine, mineral);
-            return;
-        }
-
-        if (locationEvents.TrySearchLocationEventNearby(position, out var locationEvent))
-        {
-            PlayerDestinationFsm.GoToWaitLocationEvent(ref machine, locationEvent);
             return;
         }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Game.Domain.Events;
 using Game.ECS.Location;
+using Game.ECS.LocationEvents;
+using Game.ECS.Minerals;
 using Korvane;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Mathematics;
@@ -84,6 +86,33 @@ public abstract class PlayerDestinationStateSystem<TFsmState, TState> : SystemBa
         {
             component.preferredLookAt = MathX.LookRotation(toTarget, Vector3.UnitY);
         }
+    }
+
+    /// <summary>Stands a destination that left the state, when it is still there.</summary>
+    protected void StandIfAlive(Entity destination)
+    {
+        if (destination.IsAlive())
+        {
+            Stand(ref Destinations.Get(destination).PlayerDestination);
+        }
+    }
+
+    /// <summary>Sends the destination to mine the first deposit within reach, else to wait at the first event within reach; false when neither is.</summary>
+    protected static bool TryGoToNearbyTarget(Vector3 position, ref StateMachine<PlayerDestinationComponent> machine, LocationMineralsSearchSystem minerals, LocationEventsSearchSystem locationEvents)
+    {
+        if (minerals.TrySearchMineralNearby(position, out var mineral))
+        {
+            PlayerDestinationFsm.GoToMining(ref machine, mineral);
+            return true;
+        }
+
+        if (locationEvents.TrySearchLocationEventNearby(position, out var locationEvent))
+        {
+            PlayerDestinationFsm.GoToWaitLocationEvent(ref machine, locationEvent);
+            return true;
+        }
+
+        return false;
     }
 
     /// <summary>Directions shorter than this count as none.</summary>

@@ -51,11 +51,5 @@ public sealed class PlayerDestinationWaitingEventStateSystem : PlayerDestination
         Face(ref destination, eventAspects!.Get(locationEvent).Position.position);
     }
 
-    protected override void DisposeState(LocationEventStateComponent state)
-    {
-        if (state.selfEntity.IsAlive())
-        {
-            Stand(ref Destinations.Get(state.selfEntity).PlayerDestination);
-        }
-    }
+    protected override void DisposeState(LocationEventStateComponent state) => StandIfAlive(state.selfEntity);
 }

@@ -25,6 +25,7 @@ public sealed class HeroTests
         { "a standing destination with a wish is turned to", 0, 0, 2, false, 90, 90 },
         { "a standing destination without a wish is not", 30, 2, 0, false, null, 30 },
         { "a moving destination nearer than 0.1 is not", 30, 0.05f, 0.05f, true, null, 30 },
+        { "a moving destination straight above is not", 30, 0, 0, true, null, 30 },
     };
 
     [Theory]
@@ -33,7 +34,7 @@ public sealed class HeroTests
     {
         using var host = DestinationHost.WithoutStates();
         host.SpawnDestination(new Vector3(x, 0, 10 + z));
-        host.SpawnHero(new Vector3(0, 0, 10), Yaw(heroYaw));
+        host.SpawnHero(new Vector3(0, x == 0 && z == 0 ? -2 : 0, 10), Yaw(heroYaw));
         host.Component.isMoving = moving;
         host.Component.preferredLookAt = wish is { } w ? Yaw(w) : null;
 
@@ -134,6 +135,19 @@ public sealed class HeroTests
         host.Step(2);
         Assert.True(host.IsIn(PlayerDestinationFsm.WaitingLocationEvent));
         Assert.Equal(host.Location.EntityOf(chest), host.HeroComponent.targetLocationEvent);
+    }
+
+    [Fact]
+    public void Without_a_destination_the_hero_stays_as_it_is()
+    {
+        using var host = DestinationHost.WithoutStates();
+        host.SpawnHero(new Vector3(1, 0, 10), Yaw(30));
+
+        host.Step(3);
+
+        Assert.Equal(new Vector3(1, 0, 10), host.Hero.Position);
+        Assert.Equal(Vector3.Zero, host.HeroComponent.moveDelta);
+        Assert.Equal(default, host.HeroComponent.targetMineral);
     }
 
     private static Animator Animator(DestinationHost host) =>
