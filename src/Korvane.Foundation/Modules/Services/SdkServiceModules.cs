@@ -490,32 +490,6 @@ public sealed class Obsolete_AlwaysAllowUserTrackingModule : ScriptableModule
 }
 
 /// <summary>
-/// An outside-analytics module that waits for the marker of the SDK <typeparamref name="TMarker"/>
-/// and registers no analytics adapter yet.
-/// </summary>
-public abstract class SdkDependentModule<TMarker> : OutsideServiceModule
-    where TMarker : class
-{
-    public override int Priority => ScriptableModulePriority.NORMAL;
-
-    public override async Task Install(Resolver resolver)
-    {
-        ArgumentNullException.ThrowIfNull(resolver);
-        await resolver.Get<TMarker>();
-    }
-}
-
-[ScriptableModule("Services")]
-public sealed class AppMetricaAdAchievementsAnalyticsModule : SdkDependentModule<SdkInitializationMarkers.AppMetrica>
-{
-}
-
-[ScriptableModule("Services")]
-public sealed class AdjustAdAchievementsAnalyticsModule : SdkDependentModule<SdkInitializationMarkers.Adjust>
-{
-}
-
-/// <summary>
 /// Sound modules: before the installs each starts preloading the sounds of its label, the first at
 /// once and the rest on demand; the sound services read them through the cache.
 /// </summary>
