@@ -151,13 +151,29 @@ internal sealed class AdvertisingHost : IDisposable, IUserDataService
     /// <summary>Ticks until <paramref name="task"/> ends and gives its result.</summary>
     public T Run<T>(Task<T> task, int maxFrames = 200)
     {
+        Run((Task)task, maxFrames);
+        return task.Result;
+    }
+
+    /// <summary>Ticks until <paramref name="task"/> ends; rethrows its failure.</summary>
+    public void Run(Task task, int maxFrames = 200)
+    {
         for (var i = 0; i < maxFrames && !task.IsCompleted; i++)
         {
             Tick();
         }
 
         Assert.True(task.IsCompleted, "The task did not end within " + maxFrames + " frames");
-        return task.GetAwaiter().GetResult();
+        task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Every item of the world event <typeparamref name="T"/> from now on, in the frame order they were readable.</summary>
+    public List<T> Collect<T>()
+        where T : struct
+    {
+        var items = new List<T>();
+        World.GetEvent<T>().Subscribe(items.AddRange);
+        return items;
     }
 
     public void SaveUserData()
