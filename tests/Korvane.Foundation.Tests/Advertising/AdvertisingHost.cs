@@ -91,8 +91,8 @@ internal sealed class AdvertisingHost : IDisposable, IUserDataService
     /// <summary>The names sent, leaving out the hub's own "command" reports.</summary>
     public List<string> EventNames => Analytics.Events.Select(e => e.Name).Where(n => n != "command").ToList();
 
-    /// <summary>The commands the hub ran, by name, in order.</summary>
-    public List<string> Commands => Analytics.Events.Where(e => e.Name == "command").Select(e => e.Args.First().Value!.ToString()!).ToList();
+    /// <summary>The hub's report of each command it ran, in order.</summary>
+    public List<string> Commands => sdkScope.Sdk.EventsNamed("command").Select(e => e.Json).ToList();
 
     public static string Text(IAnalyticsEvent evt) => evt.Name + "(" + string.Join(", ", evt.Args.Select(a => a.Key + "=" + a.Value)) + ")";
 
