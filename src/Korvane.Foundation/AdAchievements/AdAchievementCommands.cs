@@ -14,7 +14,11 @@ public readonly record struct AddImpressionDataCommand(AdImpressionEvent Impress
 /// <summary>Marks the milestone <paramref name="AdAchievementKey"/> as reported.</summary>
 public readonly record struct AdAchievementSendCommand(string AdAchievementKey) : ICommand;
 
-[SkipInstallWithoutDependency(typeof(UdAdAchievementsRepo))]
+/// <remarks>
+/// Installed with the milestone feature: the saved repository is offered by the saved game's
+/// dynamic provider, which the skip rule does not count, so the feature's model is the test.
+/// </remarks>
+[SkipInstallWithoutDependency(typeof(AdAchievementsModel))]
 public sealed class InitialConfigureAdAchievementsCommandHandler : ICommandHandler<InitialConfigureAdAchievementsCommand>
 {
     private readonly LookupCollection<AdAchievementDef> defs;
