@@ -490,6 +490,26 @@ public sealed class Obsolete_AlwaysAllowUserTrackingModule : ScriptableModule
 }
 
 /// <summary>
+/// An outside-analytics module that plugs an analytics adapter in once the SDK of marker
+/// <typeparamref name="TMarker"/> has started; the adapter receives only the events sent afterwards.
+/// </summary>
+public abstract class SdkAnalyticsAdapterModule<TMarker> : OutsideServiceModule
+    where TMarker : class
+{
+    public override int Priority => ScriptableModulePriority.NORMAL;
+
+    public override async Task Install(Resolver resolver)
+    {
+        ArgumentNullException.ThrowIfNull(resolver);
+        await resolver.Get<TMarker>();
+        var registration = await resolver.Get<IAnalyticsRegistration>();
+        registration.RegisterAdapter(CreateAdapter());
+    }
+
+    protected abstract IAnalyticsAdapter CreateAdapter();
+}
+
+/// <summary>
 /// Sound modules: before the installs each starts preloading the sounds of its label, the first at
 /// once and the rest on demand; the sound services read them through the cache.
 /// </summary>

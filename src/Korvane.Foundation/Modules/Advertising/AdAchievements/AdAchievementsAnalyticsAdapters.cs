@@ -6,7 +6,6 @@ using Korvane.Analytics;
 using Korvane.Install;
 using Korvane.Modules.Services;
 using Korvane.OutsideSdks;
-using Korvane.Platform.Logging;
 
 namespace Korvane.Modules.AdAchievements.AppMetrica
 {
@@ -80,20 +79,12 @@ namespace Korvane.Modules.AdAchievements.AppMetrica
 
     /// <summary>Plugs the advertising revenue adapter in once the mobile analytics SDK is started.</summary>
     [ScriptableModule("Services")]
-    public sealed class AppMetricaAdAchievementsAnalyticsModule : OutsideServiceModule
+    public sealed class AppMetricaAdAchievementsAnalyticsModule : SdkAnalyticsAdapterModule<SdkInitializationMarkers.AppMetrica>
     {
-        public override int Priority => ScriptableModulePriority.NORMAL;
-
         /// <summary>The SDK to report to; the process's when not set.</summary>
         public IAppMetricaSdk? Sdk { get; set; }
 
-        public override async Task Install(Resolver resolver)
-        {
-            ArgumentNullException.ThrowIfNull(resolver);
-            await resolver.Get<SdkInitializationMarkers.AppMetrica>();
-            var registration = await resolver.Get<IAnalyticsRegistration>();
-            registration.RegisterAdapter(new AppMetricaAdAchievementsAnalyticsAdapter(Sdk ?? OutsideSdk.AppMetrica));
-        }
+        protected override IAnalyticsAdapter CreateAdapter() => new AppMetricaAdAchievementsAnalyticsAdapter(Sdk ?? OutsideSdk.AppMetrica);
     }
 }
 
@@ -190,24 +181,17 @@ namespace Korvane.Modules.AdAchievements.Adjust
 
     /// <summary>Plugs the attribution adapter of the advertising milestones in once the attribution SDK is ready.</summary>
     [ScriptableModule("Services")]
-    public sealed class AdjustAdAchievementsAnalyticsModule : OutsideServiceModule
+    public sealed class AdjustAdAchievementsAnalyticsModule : SdkAnalyticsAdapterModule<SdkInitializationMarkers.Adjust>
     {
 #pragma warning disable CA1051, SA1401 // a setting of the module asset
         public AdjustAdAchievementsConfiguration configuration = new();
 #pragma warning restore CA1051, SA1401
 
-        public override int Priority => ScriptableModulePriority.NORMAL;
-
         /// <summary>The SDK to track with; the process's when not set.</summary>
         public IAdjustSdk? Sdk { get; set; }
 
-        public override async Task Install(Resolver resolver)
-        {
-            ArgumentNullException.ThrowIfNull(resolver);
-            await resolver.Get<SdkInitializationMarkers.Adjust>();
-            var registration = await resolver.Get<IAnalyticsRegistration>();
-            registration.RegisterAdapter(new AdjustAdAchievementsAnalyticsAdapter(configuration ?? new AdjustAdAchievementsConfiguration(), Sdk ?? OutsideSdk.Adjust));
-        }
+        protected override IAnalyticsAdapter CreateAdapter() =>
+            new AdjustAdAchievementsAnalyticsAdapter(configuration ?? new AdjustAdAchievementsConfiguration(), Sdk ?? OutsideSdk.Adjust);
     }
 }
 
