@@ -16,6 +16,33 @@ public sealed record AppMetricaReceipt(string? TransactionId, string? Data, stri
 /// <summary>A purchase reported as revenue: the price in millionths of the currency unit.</summary>
 public sealed record AppMetricaRevenue(long PriceMicros, string Currency, string ProductId, AppMetricaReceipt Receipt);
 
+/// <summary>One advertisement's revenue; the amount in <see cref="Currency"/> units.</summary>
+public sealed record AppMetricaAdRevenue(double Amount, string Currency, string? AdNetwork, string? AdPlacementName, string? AdPlacementId, string? AdUnitId);
+
+/// <summary>One custom attribute of the user profile: a number or a boolean.</summary>
+public readonly record struct AppMetricaProfileAttribute(string Name, double? Number, bool? Boolean)
+{
+    public static AppMetricaProfileAttribute CustomNumber(string name, double value) => new(name, value, null);
+
+    public static AppMetricaProfileAttribute CustomBoolean(string name, bool value) => new(name, null, value);
+
+    public override string ToString() => Name + "=" + (Number is { } n ? n.ToString(CultureInfo.InvariantCulture) : Boolean?.ToString());
+}
+
+/// <summary>A user profile update: the custom attributes applied to it, in order.</summary>
+public sealed class AppMetricaUserProfile
+{
+    private readonly List<AppMetricaProfileAttribute> attributes = new();
+
+    public IReadOnlyList<AppMetricaProfileAttribute> Attributes => attributes;
+
+    public AppMetricaUserProfile Apply(AppMetricaProfileAttribute attribute)
+    {
+        attributes.Add(attribute);
+        return this;
+    }
+}
+
 /// <summary>
 /// The calls the game makes of the mobile analytics SDK. Reports made before <see cref="Activate"/>
 /// are the SDK's business; the modules only report once they have activated it.
@@ -35,6 +62,10 @@ public interface IAppMetricaSdk
     void ReportRevenue(AppMetricaRevenue revenue);
 
     void ReportExternalAttribution(AdjustAttribution attribution);
+
+    void ReportAdRevenue(AppMetricaAdRevenue adRevenue);
+
+    void ReportUserProfile(AppMetricaUserProfile profile);
 
     void SendEventsBuffer();
 }
@@ -76,6 +107,18 @@ public sealed class LocalAppMetricaSdk : IAppMetricaSdk
     {
         ArgumentNullException.ThrowIfNull(attribution);
         Log.Info(LogPrefix + "external attribution from " + attribution.Network + " / " + attribution.TrackerName);
+    }
+
+    public void ReportAdRevenue(AppMetricaAdRevenue adRevenue)
+    {
+        ArgumentNullException.ThrowIfNull(adRevenue);
+        Log.Info(LogPrefix + "ad revenue " + adRevenue.Amount.ToString(CultureInfo.InvariantCulture) + " " + adRevenue.Currency + " from " + adRevenue.AdNetwork + " at " + adRevenue.AdPlacementName);
+    }
+
+    public void ReportUserProfile(AppMetricaUserProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        Log.Info(LogPrefix + "user profile " + string.Join(", ", profile.Attributes));
     }
 
     public void SendEventsBuffer()

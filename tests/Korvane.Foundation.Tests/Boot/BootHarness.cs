@@ -67,6 +67,7 @@ public sealed class BootGameData : UdObject
         Properties = new UdGamePropertiesData(Child("properties"));
         Features = new UdFeaturesRepo(Child("features"));
         UserStats = new UdUserStatsRepo(Child("user_stats"));
+        AdAchievements = new Korvane.AdAchievements.UdAdAchievementsRepo(Child("ad_achievements"));
         Coins = new UdValue<int>(Child("coins"));
     }
 
@@ -75,6 +76,8 @@ public sealed class BootGameData : UdObject
     public UdFeaturesRepo Features { get; }
 
     public UdUserStatsRepo UserStats { get; }
+
+    public Korvane.AdAchievements.UdAdAchievementsRepo AdAchievements { get; }
 
     public UdValue<int> Coins { get; }
 }

@@ -27,11 +27,12 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
             b.LaunchAddress = "korvane://gift/7";
 
             // Outside-service modules as the content folder lists them: module asset texts.
-            foreach (var module in new[] { "AppMetricaModule", "AdjustModule", "FacebookModule", "CloudServicesModule", "AppMetricaAdAchievementsAnalyticsModule", "AdjustLevelProgressionAnalyticsAdapterModule", "AdjustAdAchievementsAnalyticsModule" })
+            foreach (var module in new[] { "AppMetricaModule", "AdjustModule", "FacebookModule", "CloudServicesModule", "AdAchievements.AppMetrica.AppMetricaAdAchievementsAnalyticsModule", "AdjustLevelProgressionAnalyticsAdapterModule", "AdAchievements.Adjust.AdjustAdAchievementsAnalyticsModule" })
             {
                 // The dummy variants module provides the feature variants, as in the content folder.
                 var fields = module == "CloudServicesModule" ? ", \"fields\": { \"isFeatureVariantProvider\": false }" : string.Empty;
-                b.Catalogue.AddText("Modules/" + module, "{ \"module\": \"Korvane.Modules.Services." + module + "\"" + fields + " }", "Modules");
+                var typeName = module.Contains('.', StringComparison.Ordinal) ? "Korvane.Modules." + module : "Korvane.Modules.Services." + module;
+                b.Catalogue.AddText("Modules/" + module[(module.LastIndexOf('.') + 1)..], "{ \"module\": \"" + typeName + "\"" + fields + " }", "Modules");
             }
         });
         h.Script.WorldInstallers = 3;

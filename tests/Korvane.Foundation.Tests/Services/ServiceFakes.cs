@@ -38,6 +38,10 @@ internal sealed class FakeAppMetricaSdk : IAppMetricaSdk
 
     public void ReportExternalAttribution(AdjustAttribution attribution) => Calls.Add("attribution " + attribution.Network);
 
+    public void ReportAdRevenue(AppMetricaAdRevenue adRevenue) => Calls.Add("ad revenue " + adRevenue);
+
+    public void ReportUserProfile(AppMetricaUserProfile profile) => Calls.Add("profile " + string.Join(", ", profile.Attributes));
+
     public void SendEventsBuffer() => Calls.Add("send buffer");
 }
 
@@ -67,6 +71,13 @@ internal sealed class FakeAdjustSdk : IAdjustSdk
     public void CheckForNewAttStatus() => Calls.Add("check status");
 
     public void TrackEvent(string eventToken) => Calls.Add("track " + eventToken);
+
+    public void TrackEvent(AdjustEvent adjustEvent) =>
+        Calls.Add("track " + adjustEvent.Token + string.Concat(adjustEvent.PartnerParameters.Select(p => " " + p.Key + "=" + p.Value)));
+
+    public void TrackAdRevenue(AdjustAdRevenue adRevenue) =>
+        Calls.Add("ad revenue " + adRevenue.Source + " " + adRevenue.Revenue.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + adRevenue.Currency
+            + string.Concat(adRevenue.PartnerParameters.Select(p => " " + p.Key + "=" + p.Value)));
 
     public void Deliver(AdjustAttribution? attribution) => AttributionChanged?.Invoke(attribution);
 }

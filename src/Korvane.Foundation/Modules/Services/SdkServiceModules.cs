@@ -490,10 +490,10 @@ public sealed class Obsolete_AlwaysAllowUserTrackingModule : ScriptableModule
 }
 
 /// <summary>
-/// An outside-analytics module that waits for the marker of the SDK <typeparamref name="TMarker"/>
-/// and registers no analytics adapter yet.
+/// An outside-analytics module that plugs an analytics adapter in once the SDK of marker
+/// <typeparamref name="TMarker"/> has started; the adapter receives only the events sent afterwards.
 /// </summary>
-public abstract class SdkDependentModule<TMarker> : OutsideServiceModule
+public abstract class SdkAnalyticsAdapterModule<TMarker> : OutsideServiceModule
     where TMarker : class
 {
     public override int Priority => ScriptableModulePriority.NORMAL;
@@ -502,15 +502,9 @@ public abstract class SdkDependentModule<TMarker> : OutsideServiceModule
     {
         ArgumentNullException.ThrowIfNull(resolver);
         await resolver.Get<TMarker>();
+        var registration = await resolver.Get<IAnalyticsRegistration>();
+        registration.RegisterAdapter(CreateAdapter());
     }
-}
 
-[ScriptableModule("Services")]
-public sealed class AppMetricaAdAchievementsAnalyticsModule : SdkDependentModule<SdkInitializationMarkers.AppMetrica>
-{
-}
-
-[ScriptableModule("Services")]
-public sealed class AdjustAdAchievementsAnalyticsModule : SdkDependentModule<SdkInitializationMarkers.Adjust>
-{
+    protected abstract IAnalyticsAdapter CreateAdapter();
 }
