@@ -51,7 +51,7 @@ public sealed class DomainTestHost : IDisposable, IStartupCommandRunner
         }
 
         AssetSystem.Current = Catalogue;
-        App = new App(GamePlatform.ANDROID_PROD, new GlobalKey<NavigatorState>("root"), new GlobalKey<NavigatorState>("system"));
+        App = new App(GamePlatform.ANDROID_PROD, options.RootNavigatorKey ?? new GlobalKey<NavigatorState>("root"), options.SystemNavigatorKey ?? new GlobalKey<NavigatorState>("system"));
         App.Current = App;
         World = new World("Domain test");
         UserDataModule = new GameUserDataModule { Storage = Storage, ApplicationEvents = null };
@@ -78,6 +78,11 @@ public sealed class DomainTestHost : IDisposable, IStartupCommandRunner
 
         /// <summary>Further types scanned for command handlers and flow runners.</summary>
         public IReadOnlyList<Type> HandlerTypes { get; init; } = [];
+
+        /// <summary>The keys of the navigators the hub's flows show their screens on, when a screen tree of the test holds them.</summary>
+        public GlobalKey<NavigatorState>? RootNavigatorKey { get; init; }
+
+        public GlobalKey<NavigatorState>? SystemNavigatorKey { get; init; }
     }
 
     public App App { get; }
