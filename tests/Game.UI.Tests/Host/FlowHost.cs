@@ -73,9 +73,11 @@ public sealed class FlowHost : IDisposable
         return this;
     }
 
-    /// <summary>The widget the top route's page was built from, found through its probe state.</summary>
+    /// <summary>The widget the topmost page of its kind was built from, found through its probe state.</summary>
     public TWidget Page<TWidget>()
-        where TWidget : Widget => Ui.StateOf<ProbeState<TWidget>>().Widget;
+        where TWidget : Widget =>
+        Ui.FindAll(static n => n.State is ProbeState<TWidget>).Select(static n => ((ProbeState<TWidget>)n.State!).Widget).LastOrDefault()
+        ?? throw new InvalidOperationException($"No {typeof(TWidget).Name} on screen");
 
     /// <summary>Starts <paramref name="body"/> as a top-level flow; the task is the flow's.</summary>
     public Task Start(Func<FlowContext, Task> body)
