@@ -1,5 +1,6 @@
 using Game.Domain.Current;
 using Game.Domain.Currencies;
+using Game.Domain.Notifiers;
 using Game.Domain.StarLocks;
 using Game.Domain.Tests.Host;
 using Game.UI.Widgets;
@@ -45,7 +46,7 @@ public sealed class FlowHost : IDisposable
         {
             provider.Register(typeof(HeaderWidget), () => new HeaderState(Domain!.Get<CurrenciesModel>(), Domain.Get<StarLocksModel>(), World.Default));
             provider.Register(typeof(CloseableFooterWidget), () => new CloseableFooterState(Domain!.Get<CurrentModel>()));
-            provider.Register(typeof(SubmenuWidget), () => new ProbeState<SubmenuWidget>(UiConstants.Views.Submenu.Screen));
+            provider.Register(typeof(SubmenuWidget), () => new SubmenuState(World.Default, Domain!.Get<NotifiersModel>()));
         });
         var ui = Screens.Host.ContentAssets(UiConstants.Views.AnimatedFadeScreen, UiConstants.Views.NoOverlay);
         var game = GameScreens.EnglishTexts("game");
