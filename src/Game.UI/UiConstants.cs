@@ -15,12 +15,12 @@ public static class UiConstants
     [WidgetViewReferenceContainer]
     public static class Views
     {
-        public const string BlackOverlay = "ui/Black Overlay View";
-        public const string NoOverlay = "ui/No Overlay View";
-        public const string AnimatedFadeScreen = "ui/Animated Fade Screen View";
         public const string Header = "ui/Header/Header";
         public const string TwoTabs = "ui/TwoTabs";
         public const string CloseableFooter = "ui/CloseableFooter";
+        public const string AnimatedFadeScreen = "ui/Animated Fade Screen View";
+        public const string BlackOverlay = "ui/Black Overlay View";
+        public const string NoOverlay = "ui/No Overlay View";
         public const string Tutorial = "ui/Tutorial View";
 
         /// <summary>The view reference for <paramref name="path"/>; a blank address can name no asset.</summary>
@@ -92,6 +92,45 @@ public static class UiConstants
             }
         }
 
+        public static class DynamicWorld
+        {
+            public static string MineralHealthBar => Make("ui/World/Mineral Health Bar");
+
+            public static string MineralHealthBarWithExtra => Make("ui/World/Mineral Health Bar With Extra");
+        }
+
+        public static class Submenu
+        {
+            // Read anew on every use, as the asset tools hand out a fresh reference each time.
+            public static string Screen => "ui/Submenu/Submenu";
+
+            public static string SubmenuButton => "ui/Submenu/Submenu Button";
+        }
+
+        public static class CollectibleCards
+        {
+            public const string CollectibleCardPreview = "ui/CollectibleCards/Collectible Card Preview";
+            public const string CollectibleCard = "ui/CollectibleCards/Collectible Card";
+            public const string NewCollectibleCard = "ui/CollectibleCards/New Collectible Card";
+            public const string BrokenCard = "ui/CollectibleCards/Broken Card";
+            public const string BrokenCardIngredient = "ui/CollectibleCards/Broken Card Ingredient";
+        }
+
+        public static class Drops
+        {
+            public const string CurrencyDropSmall = "ui/Drops/Currency Drop Small";
+            public const string CurrencyDropMedium = "ui/Drops/Currency Drop Medium";
+            public const string CurrencyDropLarge = "ui/Drops/Currency Drop Large";
+            public const string MineralDropSmall = "ui/Drops/Mineral Drop Small";
+            public const string MineralDropMedium = "ui/Drops/Mineral Drop Medium";
+            public const string MineralDropLarge = "ui/Drops/Mineral Drop Large";
+            public const string CollectibleCardDropSmall = "ui/Drops/CollectibleCard Drop Small";
+            public const string CollectibleCardDropMedium = "ui/Drops/CollectibleCard Drop Medium";
+            public const string CollectibleCardDropLarge = "ui/Drops/CollectibleCard Drop Large";
+            public const string CollectibleCardPreview = "ui/Drops/Drop CollectibleCard Preview";
+            public const string CongratulationsScreen = "ui/Drops/Drop Congratulations Screen";
+        }
+
         public static class Location
         {
             public const string Finished = "ui/Location/Location Finished";
@@ -103,59 +142,26 @@ public static class UiConstants
             public const string Card = "ui/Biome/Biome Card";
         }
 
-        public static class Drops
-        {
-            public const string CongratulationsScreen = "ui/Drops/Drop Congratulations Screen";
-            public const string CollectibleCardPreview = "ui/Drops/Drop CollectibleCard Preview";
-            public const string CurrencyDropLarge = "ui/Drops/Currency Drop Large";
-            public const string CurrencyDropMedium = "ui/Drops/Currency Drop Medium";
-            public const string CurrencyDropSmall = "ui/Drops/Currency Drop Small";
-            public const string CollectibleCardDropLarge = "ui/Drops/CollectibleCard Drop Large";
-            public const string CollectibleCardDropMedium = "ui/Drops/CollectibleCard Drop Medium";
-            public const string CollectibleCardDropSmall = "ui/Drops/CollectibleCard Drop Small";
-            public const string MineralDropLarge = "ui/Drops/Mineral Drop Large";
-            public const string MineralDropMedium = "ui/Drops/Mineral Drop Medium";
-            public const string MineralDropSmall = "ui/Drops/Mineral Drop Small";
-        }
-
-        public static class DynamicWorld
-        {
-            public static string MineralHealthBar => Make("ui/World/Mineral Health Bar");
-
-            public static string MineralHealthBarWithExtra => Make("ui/World/Mineral Health Bar With Extra");
-        }
-
-        public static class Submenu
-        {
-            public static string Screen => Make("ui/Submenu/Submenu");
-
-            public static string SubmenuButton => Make("ui/Submenu/Submenu Button");
-        }
-
+        // The location-event screens are read anew on every use, as the asset tools hand out a fresh reference each time.
         public static class LocationEvent
         {
-            public static string LocationChestScreen => Make("ui/LocationEvent/Location Chest Screen");
+            public static string LocationChestScreen => "ui/LocationEvent/Location Chest Screen";
         }
 
         public static class LocationCardBattles
         {
-            public static string LocationCardBattleScreen => Make("ui/LocationCardBattles/Location Card Battle Screen");
+            public static string LocationCardBattleScreen => "ui/LocationCardBattles/Location Card Battle Screen";
+
+            public static string LocationBattleCard => "ui/LocationCardBattles/Location Battle Card";
+
+            public static string LocationBattleHealthBar => "ui/LocationCardBattles/Location Battle Health Bar";
         }
 
         public static class LocationBlacksmith
         {
-            public static string Recipe => Make("ui/LocationBlacksmith/Location Blacksmith Recipe");
+            public static string Screen => "ui/LocationBlacksmith/Location Blacksmith Screen";
 
-            public static string Screen => Make("ui/LocationBlacksmith/Location Blacksmith Screen");
-        }
-
-        public static class CollectibleCards
-        {
-            public const string NewCollectibleCard = "ui/CollectibleCards/New Collectible Card";
-            public const string CollectibleCard = "ui/CollectibleCards/Collectible Card";
-            public const string CollectibleCardPreview = "ui/CollectibleCards/Collectible Card Preview";
-            public const string BrokenCard = "ui/CollectibleCards/Broken Card";
-            public const string BrokenCardIngredient = "ui/CollectibleCards/Broken Card Ingredient";
+            public static string Recipe => "ui/LocationBlacksmith/Location Blacksmith Recipe";
         }
     }
 }

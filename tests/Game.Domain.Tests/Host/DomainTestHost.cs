@@ -65,6 +65,11 @@ public sealed class DomainTestHost : IDisposable, IStartupCommandRunner
     /// <summary>What a test changes about the host; everything is optional.</summary>
     public sealed class Options
     {
+        /// <summary>The keys of the navigators the hub's flows show their screens on, when a screen tree of the test holds them.</summary>
+        public GlobalKey<NavigatorState>? RootNavigatorKey { get; init; }
+
+        public GlobalKey<NavigatorState>? SystemNavigatorKey { get; init; }
+
         /// <summary>Definition texts by address ("Configs/base/minerals" ...) in place of the default content.</summary>
         public IReadOnlyList<(string Address, string Text)>? Configs { get; init; }
 
@@ -78,11 +83,6 @@ public sealed class DomainTestHost : IDisposable, IStartupCommandRunner
 
         /// <summary>Further types scanned for command handlers and flow runners.</summary>
         public IReadOnlyList<Type> HandlerTypes { get; init; } = [];
-
-        /// <summary>The keys of the navigators the hub's flows show their screens on, when a screen tree of the test holds them.</summary>
-        public GlobalKey<NavigatorState>? RootNavigatorKey { get; init; }
-
-        public GlobalKey<NavigatorState>? SystemNavigatorKey { get; init; }
     }
 
     public App App { get; }
