@@ -253,6 +253,24 @@ public sealed class RouteTableTests : IDisposable
         Assert.True(Y(pageSlide, 0.7f) > 0f, "the page passes its place before it settles");
         Assert.Equal(-0.1f, Y(footerSlide, 0.5f), 5);
         Assert.True(layers.Single(t => t.Child == pageSlide).Fade);
+
+        // The header is the top layer and stands still.
+        var stack = (Stack)((OverlayWidget)route.BuildTransitions(animation, new ShopMenuWidget())).Child!;
+        Assert.Equal(2, stack.Children.Count);
+        var withHeader = new SlideDownCloseableOverlayWithHeaderRoute(UiConstants.Views.BlackOverlay, new RouteSettings("probe"), () => new ShopMenuWidget(), showHeader: true, showCloseFooter: true, disableCamera: false);
+        Assert.IsType<HeaderWidget>(((Stack)((OverlayWidget)withHeader.BuildTransitions(animation, new ShopMenuWidget())).Child!).Children[^1]);
+    }
+
+    [Fact]
+    public void The_submenu_slides_in_from_the_right_without_fading_over_an_overlay_that_fades()
+    {
+        var route = new SlideRightCloseableOverlayRoute(UiConstants.Views.BlackOverlay, new RouteSettings("probe", ModalType.Popup), () => new SubmenuWidget(), 0.2f, 0.2f);
+        var overlay = Assert.IsType<OverlayWidget>(route.BuildContent());
+        var slide = Layers(overlay).OfType<CompositeTransition>().Single(t => t.Child is SubmenuWidget);
+
+        Assert.Equal((false, new Vector2(1f, 0f), false), (slide.Fade, slide.PositionFrom!.Value, overlay.DisableCamera));
+        Assert.Single(Layers(overlay).OfType<CloseableFooterWidget>());
+        Assert.Empty(Layers(new SlideRightOverlayRoute(UiConstants.Views.BlackOverlay, new RouteSettings("probe"), () => new SubmenuWidget(), 0.2f, 0.2f).BuildContent()).OfType<CloseableFooterWidget>());
     }
 
     private sealed class FloatPair : IEqualityComparer<(float, float)>
