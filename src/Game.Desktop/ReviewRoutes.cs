@@ -40,7 +40,7 @@ internal static class ReviewRoutes
                 return true;
             case "ui/Submenu/Submenu":
             case "ui/Submenu/Submenu Button":
-                _ = root.Push(new ScaleOutOverlayRoute(UiConstants.Views.BlackOverlay, new RouteSettings("submenu", ModalType.Popup), () => new SubmenuWidget { OnClose = () => root.Pop() }, disableCamera: false).PopOnBack());
+                _ = NavigatorRoutes.PushSubmenu(root);
                 return true;
             case UiConstants.Views.AnimatedFadeScreen:
                 _ = root.Push(new SlideDownOverlayRoute(address, new RouteSettings("fade_review"), () => new HeaderWidget(), disableCamera: false));

@@ -5,6 +5,13 @@ namespace Game.UI;
 /// <summary>The screen assets of the game by address ("ui/" and the folder and name of the asset file).</summary>
 public static class UiConstants
 {
+    /// <summary>
+    /// One address per view asset, grouped by screen, so that renaming an asset changes one line.
+    /// A view reference is the asset's address: the screen layer loads views by address, and two
+    /// references to one view are equal. Addresses are case-sensitive and may contain spaces.
+    /// Most entries are constants; the groups made of properties hand out a new reference on
+    /// every read, as the asset tools do for those screens.
+    /// </summary>
     [WidgetViewReferenceContainer]
     public static class Views
     {
@@ -16,11 +23,80 @@ public static class UiConstants
         public const string NoOverlay = "ui/No Overlay View";
         public const string Tutorial = "ui/Tutorial View";
 
+        /// <summary>The view reference for <paramref name="path"/>; a blank address can name no asset.</summary>
+        public static string Make(string path)
+        {
+            ArgumentException.ThrowIfNullOrWhiteSpace(path);
+            return new string(path.AsSpan());
+        }
+
         public static class Alert
         {
             public const string Dialog = "ui/Alert/Alert Dialog";
             public const string ButtonPositive = "ui/Alert/Alert Dialog Button Positive";
             public const string ButtonNegative = "ui/Alert/Alert Dialog Button Negative";
+        }
+
+        public static class MainMenu
+        {
+            public const string Screen = "ui/MainMenu/Main Menu";
+            public const string BiomePreview = "ui/MainMenu/Main Menu Biome Preview";
+            public const string CardBattlePreview = "ui/MainMenu/Main Menu CardBattle Preview";
+            public const string ShopButton = "ui/MainMenu/Main Menu Shop Button";
+        }
+
+        public static class MasteryMenu
+        {
+            public const string Screen = "ui/MasteryMenu/Mastery Menu";
+            public const string Biome = "ui/MasteryMenu/Mastery Menu Biome";
+            public const string Mineral = "ui/MasteryMenu/Mastery Menu Mineral";
+            public const string Power = "ui/MasteryMenu/Mastery Menu Power";
+
+            public static class MineralButtons
+            {
+                public const string Upgrade = "ui/MasteryMenu/MineralButtons/Mastery Menu Mineral Upgrade Button";
+                public const string NotEnoughPerfectItems = "ui/MasteryMenu/MineralButtons/Mastery Menu Mineral Not Enough Perfect Items Button";
+                public const string Maxed = "ui/MasteryMenu/MineralButtons/Mastery Menu Mineral Maxed Button";
+            }
+        }
+
+        public static class InventoryMenu
+        {
+            public const string Screen = "ui/Inventory/Inventory Menu";
+            public const string Header = "ui/Inventory/Inventory Header";
+            public const string EmptyCategory = "ui/Inventory/Inventory Empty Category";
+            public const string Mineral = "ui/Inventory/Inventory Mineral";
+            public const string BrokenCard = "ui/Inventory/Inventory Broken Card";
+            public const string CollectibleCard = "ui/Inventory/Inventory Collectible Card";
+            public const string Currency = "ui/Inventory/Inventory Currency";
+            public const string Filter = "ui/Inventory/Inventory Filter";
+        }
+
+        public static class StarRoad
+        {
+            public const string ClaimDialog = "ui/StarRoad/Star Road Claim Dialog";
+            public const string Screen = "ui/StarRoad/Star Road Menu";
+            public const string Item = "ui/StarRoad/Star Road Item";
+            public const string Header = "ui/StarRoad/Star Road Menu Header";
+        }
+
+        public static class Shop
+        {
+            public const string Screen = "ui/Shop/Shop Menu";
+            public const string Header = "ui/Shop/Shop Menu Header";
+
+            public static class Items
+            {
+                public const string IapCurrencyEnergy = "ui/Shop/Shop IAP Currency Energy Item";
+                public const string IapCurrencyChestKey = "ui/Shop/Shop IAP Currency ChestKey Item";
+            }
+        }
+
+        public static class DynamicWorld
+        {
+            public static string MineralHealthBar => Make("ui/World/Mineral Health Bar");
+
+            public static string MineralHealthBarWithExtra => Make("ui/World/Mineral Health Bar With Extra");
         }
 
         public static class Submenu
@@ -36,6 +112,8 @@ public static class UiConstants
             public const string CollectibleCardPreview = "ui/CollectibleCards/Collectible Card Preview";
             public const string CollectibleCard = "ui/CollectibleCards/Collectible Card";
             public const string NewCollectibleCard = "ui/CollectibleCards/New Collectible Card";
+            public const string BrokenCard = "ui/CollectibleCards/Broken Card";
+            public const string BrokenCardIngredient = "ui/CollectibleCards/Broken Card Ingredient";
         }
 
         public static class Drops

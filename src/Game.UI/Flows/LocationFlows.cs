@@ -2,8 +2,5 @@ using Korvane;
 
 namespace Game.UI.Flows;
 
-/// <summary>Tells how many stars unlocking a biome takes.</summary>
-public readonly record struct ShowBiomeUnlockAlertFlow(string biomeKey) : IFlow;
-
 /// <summary>Trades cards at the blacksmith by one recipe, then opens what was received.</summary>
 public readonly record struct BlacksmithExchangeFlow(string recipeKey, string cardKey) : IFlow;

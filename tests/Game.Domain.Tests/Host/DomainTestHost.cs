@@ -51,7 +51,7 @@ public sealed class DomainTestHost : IDisposable, IStartupCommandRunner
         }
 
         AssetSystem.Current = Catalogue;
-        App = new App(GamePlatform.ANDROID_PROD, new GlobalKey<NavigatorState>("root"), new GlobalKey<NavigatorState>("system"));
+        App = new App(GamePlatform.ANDROID_PROD, options.RootNavigatorKey ?? new GlobalKey<NavigatorState>("root"), options.SystemNavigatorKey ?? new GlobalKey<NavigatorState>("system"));
         App.Current = App;
         World = new World("Domain test");
         UserDataModule = new GameUserDataModule { Storage = Storage, ApplicationEvents = null };
@@ -65,6 +65,11 @@ public sealed class DomainTestHost : IDisposable, IStartupCommandRunner
     /// <summary>What a test changes about the host; everything is optional.</summary>
     public sealed class Options
     {
+        /// <summary>The keys of the navigators the hub's flows show their screens on, when a screen tree of the test holds them.</summary>
+        public GlobalKey<NavigatorState>? RootNavigatorKey { get; init; }
+
+        public GlobalKey<NavigatorState>? SystemNavigatorKey { get; init; }
+
         /// <summary>Definition texts by address ("Configs/base/minerals" ...) in place of the default content.</summary>
         public IReadOnlyList<(string Address, string Text)>? Configs { get; init; }
 

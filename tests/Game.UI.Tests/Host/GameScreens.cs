@@ -38,7 +38,7 @@ public sealed class GameScreens : IDisposable
     public GameScreens(Action<StateProvider>? register = null)
     {
         GameViewTypes.Register();
-        var texts = EnglishTexts();
+        var texts = EnglishTexts("ui");
         TextLookup.Localize = key => texts.GetValueOrDefault(key, key);
         Provider.Register(typeof(Widgets.Common.AlertDialogWidget), static () => new AlertDialogState());
         Provider.Register(typeof(Widgets.Common.AlertDialogButtonWidget), static () => new AlertDialogButtonState());
@@ -61,12 +61,13 @@ public sealed class GameScreens : IDisposable
         TextLookup.Localize = previousLookup;
     }
 
-    private static Dictionary<string, string> EnglishTexts()
+    /// <summary>The English texts of one page of the repository's localization tables ("ui", "game", "core"), by key.</summary>
+    public static Dictionary<string, string> EnglishTexts(string page)
     {
         var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
         string[] Values(string lang)
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepositoryContent.Folder, "Localizations", "ui_" + lang + ".json")), options);
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepositoryContent.Folder, "Localizations", page + "_" + lang + ".json")), options);
             return doc.RootElement.GetProperty("values").EnumerateArray().Select(v => v.GetString() ?? string.Empty).ToArray();
         }
 
