@@ -1,0 +1,122 @@
+using Game.Domain;
+using Game.Domain.Tutorials;
+using Game.UI.Flows;
+using Game.UI.Tests.Host;
+using Game.UI.Widgets;
+using Game.Domain.Tests.StarRoad;
+using Korvane.GameProperties;
+using Korvane.Platform.Screens;
+using Korvane.UI;
+using Xunit;
+
+namespace Game.UI.Tests;
+
+[Collection(ScreensCollection.Name)]
+public sealed class MenuOpeningFlowTests : IDisposable
+{
+    private readonly FlowHost host = new FlowHost()
+        .Probe<MasteryInventoryTabsWidget>(UiConstants.Views.TwoTabs)
+        .Probe<StarRoadMenuWidget>(UiConstants.Views.StarRoad.Screen);
+
+    private readonly CommandLog commands = new();
+
+    public MenuOpeningFlowTests()
+    {
+        // The tabs screen's own state, which the flows switch; a bare view stands in for its asset.
+        host.Screens.Provider.Register(typeof(MasteryInventoryTabsWidget), static () => new MasteryInventoryTabsState());
+        host.Ui.ContentAssets(TutorialState.ViewAddress);
+    }
+
+    public void Dispose()
+    {
+        commands.Dispose();
+        host.Dispose();
+    }
+
+    private static MasteryInventoryTabsState? Tabs => MasteryInventoryTabsState.InstanceKey.CurrentState;
+
+    private Task Open<TFlow>(TFlow flow)
+        where TFlow : struct, Korvane.IFlow
+    {
+        var run = host.Start(context => context.InitiateFlow(flow));
+        host.Frames();
+        return run;
+    }
+
+    [Fact]
+    public void A_closed_inventory_lock_shows_only_its_alert()
+    {
+        var run = Open(new OpenInventoryMenuFlow());
+        Assert.Equal(new[] { "empty", "alert_ALERT_TITLE_STAR_LOCK_LOCKED" }, host.Ui.RouteKeys);
+
+        host.Ui.Click("Alert Dialog Button Positive");
+        host.Frames();
+        Assert.True(run.IsCompletedSuccessfully);
+        Assert.Equal(new[] { "empty" }, host.Ui.RouteKeys);
+        Assert.Null(Tabs);
+    }
+
+    [Fact]
+    public void The_open_tabs_screen_switches_its_tab_and_is_never_pushed_twice()
+    {
+        host.Domain.SetLockLevel("inventory", 1);
+        Assert.True(Open(new OpenInventoryMenuFlow()).IsCompletedSuccessfully);
+        Assert.Equal(new[] { "empty", NavigatorRoutes.KEY_MASTERY_MENU }, host.Ui.RouteKeys);
+        Assert.Equal(1, Tabs!.CurrentTabIndex);
+
+        Assert.True(Open(new OpenMasteryMenuFlow()).IsCompletedSuccessfully);
+        Assert.Equal(0, Tabs.CurrentTabIndex);
+        Assert.True(Open(new OpenInventoryMenuFlow()).IsCompletedSuccessfully);
+        Assert.Equal(1, Tabs.CurrentTabIndex);
+        Assert.Equal(new[] { "empty", NavigatorRoutes.KEY_MASTERY_MENU }, host.Ui.RouteKeys);
+
+        host.Root.Pop();
+        host.Frames();
+        Assert.Null(Tabs);
+        Assert.True(Open(new OpenMasteryMenuFlow()).IsCompletedSuccessfully);
+        Assert.Equal(new[] { "empty", NavigatorRoutes.KEY_MASTERY_MENU }, host.Ui.RouteKeys);
+        Assert.Equal(0, Tabs!.CurrentTabIndex);
+    }
+
+    [Fact]
+    public void The_star_road_offers_its_tutorial_and_marks_the_first_visit_only()
+    {
+        var visited = GameProperties.Booleans.StarRoadVisited;
+        var run = Open(new OpenStarRoadMenuFlow());
+        Assert.Equal(new[] { "empty", "star_road" }, host.Ui.RouteKeys);
+        Assert.Equal("tutorial_star_road", host.Ui.System.TopmostRoute?.Name);
+        Assert.False(run.IsCompleted);
+        Assert.False(host.Domain.Get<GamePropertiesModel>().Get(visited));
+
+        host.Ui.StateOf<TutorialState>().Tap();
+        host.Frames();
+        Assert.True(run.IsCompletedSuccessfully);
+        Assert.True(host.Domain.Get<GamePropertiesModel>().Get(visited));
+        Assert.True(host.Domain.Get<TutorialsModel>().Get("star_road").IsDone);
+        Assert.Equal(1, commands.Count(nameof(SetBoolGamePropertyCommand)));
+
+        host.Root.Pop();
+        host.Frames();
+        run = Open(new OpenStarRoadMenuFlow());
+        Assert.True(run.IsCompletedSuccessfully, "the tutorial is done: nothing to tap");
+        Assert.Equal(new[] { "empty", "star_road" }, host.Ui.RouteKeys);
+        Assert.Equal(1, commands.Count(nameof(SetBoolGamePropertyCommand)));
+    }
+
+    [Fact]
+    public void The_submenu_flow_ends_once_the_panel_shows_and_a_menu_button_pressed_during_another_flow_does_nothing()
+    {
+        Assert.True(Open(new OpenSubmenuFlow()).IsCompletedSuccessfully);
+        Assert.Equal(new[] { "empty", "submenu" }, host.Ui.RouteKeys);
+        host.Root.Pop();
+        host.Frames();
+
+        var running = new TaskCompletionSource();
+        _ = host.Start(_ => running.Task);
+        host.Initiate(new OpenSubmenuFlow());
+        host.Initiate(new OpenMasteryMenuFlow());
+        host.Frames();
+        Assert.Equal(new[] { "empty" }, host.Ui.RouteKeys);
+        running.SetResult();
+    }
+}
