@@ -12,7 +12,15 @@ public sealed class DropOpeningFlowTests : IDisposable
 {
     private readonly FlowHost host = new FlowHost().Probe<DropScreenWidget>(UiConstants.Views.Drops.CongratulationsScreen);
 
-    public void Dispose() => host.Dispose();
+    private readonly CommandLog commands = new();
+
+    public void Dispose()
+    {
+        commands.Dispose();
+        host.Dispose();
+    }
+
+    private int Opened => commands.Count(nameof(OpenDropCommand));
 
     private int Coins => host.Domain.Get<CurrenciesModel>().Get("coins").Amount;
 
@@ -33,6 +41,7 @@ public sealed class DropOpeningFlowTests : IDisposable
         Assert.True(run.IsCompletedSuccessfully);
         Assert.Equal(new[] { "empty" }, host.Ui.RouteKeys);
         Assert.Equal(saves, host.Domain.Saves);
+        Assert.Equal(0, Opened);
     }
 
     [Fact]
@@ -47,6 +56,7 @@ public sealed class DropOpeningFlowTests : IDisposable
         Assert.Equal(new[] { "empty", "drop_congratulations_menu" }, host.Ui.RouteKeys);
         Assert.Equal("daily_reward", host.Page<DropScreenWidget>().LootBox.ItemKey);
         Assert.Equal((coins, gems), (Coins, Gems));
+        Assert.Equal(0, Opened);
         Assert.False(run.IsCompleted);
 
         // Queued while the screen is up: opened by this run, behind the box.
@@ -56,6 +66,7 @@ public sealed class DropOpeningFlowTests : IDisposable
 
         Assert.True(run.IsCompletedSuccessfully);
         Assert.Equal((coins + 12, gems + 2), (Coins, Gems));
+        Assert.Equal(3, Opened);
         Assert.True(host.Domain.Data.Drops.IsEmpty);
         Assert.Equal(new[] { "empty" }, host.Ui.RouteKeys);
     }

@@ -1,9 +1,9 @@
 using Game.Domain;
 using Game.Domain.Tutorials;
+using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;
-using Game.Domain.Tests.StarRoad;
 using Korvane.GameProperties;
 using Korvane.Platform.Screens;
 using Korvane.UI;
@@ -117,6 +117,7 @@ public sealed class MenuOpeningFlowTests : IDisposable
         host.Initiate(new OpenMasteryMenuFlow());
         host.Frames();
         Assert.Equal(new[] { "empty" }, host.Ui.RouteKeys);
+        Assert.Equal((1, 1), (commands.Refused(nameof(OpenSubmenuFlow)), commands.Refused(nameof(OpenMasteryMenuFlow))));
         running.SetResult();
     }
 }
