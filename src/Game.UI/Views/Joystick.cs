@@ -22,7 +22,7 @@ public sealed class Joystick : IUnscaledTickable
     private readonly ViewNode stickBgTransform;
     private readonly ViewNode stickTransform;
     private readonly DragComponent area;
-    private readonly AnimationTicker ticker;
+    private AnimationTicker? ticking;
     private readonly Vector2 initialBgPosition;
     private Vector2 landing;
     private float unscaledTime;
@@ -34,13 +34,11 @@ public sealed class Joystick : IUnscaledTickable
     /// <param name="area">The node that takes the presses and drags.</param>
     /// <param name="stickBg">The stick's base, moved under the finger on a press.</param>
     /// <param name="stick">The knob, a child of the base.</param>
-    /// <param name="ticker">The clock of the hold notifications; the thread's ticker when null.</param>
-    public Joystick(ViewNode area, ViewNode stickBg, ViewNode stick, AnimationTicker? ticker = null)
+    public Joystick(ViewNode area, ViewNode stickBg, ViewNode stick)
     {
         ArgumentNullException.ThrowIfNull(area);
         stickBgTransform = stickBg ?? throw new ArgumentNullException(nameof(stickBg));
         stickTransform = stick ?? throw new ArgumentNullException(nameof(stick));
-        this.ticker = ticker ?? AnimationTicker.Current;
         initialBgPosition = stickBg.Rect.AnchoredPosition;
         this.area = area.GetOrAdd<DragComponent>();
         this.area.PointerDown += OnPointerDown;
@@ -48,6 +46,9 @@ public sealed class Joystick : IUnscaledTickable
         this.area.DragEnd += _ => OnEndDrag();
         this.area.PointerUp += _ => OnPointerUp();
     }
+
+    /// <summary>The clock of the hold notifications; the thread's ticker when null.</summary>
+    public AnimationTicker? Ticker { get; set; }
 
     /// <summary>The stick offset (length 0 to 1) of every accepted drag.</summary>
     public Action<Vector2>? OnMove { get; set; }
@@ -107,7 +108,8 @@ public sealed class Joystick : IUnscaledTickable
         pressTime = unscaledTime;
         isPointerDown = true;
         isDragConfirmed = false;
-        ticker.AddTickable(this);
+        ticking = Ticker ?? AnimationTicker.Current;
+        ticking.AddTickable(this);
     }
 
     private void OnDrag(Vector2 at)
@@ -128,7 +130,7 @@ public sealed class Joystick : IUnscaledTickable
                 return;
             }
 
-            ticker.RemoveTickable(this);
+            StopTicking();
             OnUnHold?.Invoke();
         }
 
@@ -166,6 +168,12 @@ public sealed class Joystick : IUnscaledTickable
         stickBgTransform.Rect.AnchoredPosition = initialBgPosition;
         isPointerDown = false;
         isDragConfirmed = false;
-        ticker.RemoveTickable(this);
+        StopTicking();
+    }
+
+    private void StopTicking()
+    {
+        ticking?.RemoveTickable(this);
+        ticking = null;
     }
 }
