@@ -251,6 +251,7 @@ public static class MainMenuViewTypes
             new MainMenuJoystickView(i.Root, new Joystick(i.Slot("joystick"), i.Slot("stickBg"), i.Slot("stick")))));
         ViewTypes.Register(new ViewTypeInfo(nameof(MainMenuMasteryButtonView), [], static i => new MainMenuMasteryButtonView(i.Root)));
         ViewTypes.Register(new ViewTypeInfo(nameof(MainMenuInventoryButtonView), [], static i => new MainMenuInventoryButtonView(i.Root)));
-        ViewTypes.Register(new ViewTypeInfo(nameof(MainMenuBadgeButtonView), [], static i => new MainMenuBadgeButtonView(i.Root)));
+        ViewTypes.Register(new ViewTypeInfo("MainMenuShopButtonView", [], static i => new MainMenuBadgeButtonView(i.Root)));
+        ViewTypes.Register(new ViewTypeInfo("MainMenuSubmenuButtonView", [], static i => new MainMenuBadgeButtonView(i.Root)));
     }
 }
