@@ -133,3 +133,37 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(["mastery", "inventory", "shop", "submenu", "submenu"], RecordingMenuFlows.Started);
     }
 }
+
+[Collection(ScreensCollection.Name)]
+public sealed class MainMenuMasteryHintTests
+{
+    /// <summary>The default content, with "plant_fiber" renamed away when it is not to exist.</summary>
+    private static IReadOnlyList<(string Address, string Text)> Configs(bool plantFiberExists) =>
+        plantFiberExists
+            ? DomainTestHost.DefaultConfigs()
+            : DomainTestHost.DefaultConfigs().Select(c => (c.Address, c.Address.EndsWith("/minerals", StringComparison.Ordinal) || c.Address.EndsWith("/locations", StringComparison.Ordinal)
+                ? c.Text.Replace("plant_fiber", "reed", StringComparison.Ordinal)
+                : c.Text)).ToList();
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)] // the mineral part needs both first minerals; the menu still opens
+    public void A_first_wood_upgrade_hints_only_while_both_first_minerals_exist(bool plantFiberExists, bool hint)
+    {
+        Views.GameViewTypes.Register();
+        using var host = new ScreenHost(new DomainTestHost.Options
+        {
+            Configs = Configs(plantFiberExists),
+            Modules = [ScriptableModuleFactory.Service<IJoystickInput>(new RecordingJoystickInput())],
+        });
+        _ = host.Push(() => new MainMenuWidget(), "main_menu");
+        Assert.False(host.Var<bool>("Mastery Button", "upgrades_tutorial_visible"));
+
+        // At level 0 no perfect items are needed for the first upgrade.
+        host.Domain.Write(d => d.Minerals.Get("wood").Level.Value = 0);
+        host.Frames();
+
+        Assert.Equal(hint, host.Var<bool>("Mastery Button", "upgrades_tutorial_visible"));
+        Assert.Empty(host.Errors);
+    }
+}
