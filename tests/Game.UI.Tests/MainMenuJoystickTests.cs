@@ -111,6 +111,18 @@ public sealed class MainMenuJoystickTests : IDisposable
     }
 
     [Fact]
+    public void A_press_in_the_frame_of_a_release_still_lands_the_base_under_the_finger()
+    {
+        Press(Landing);
+        host.Frames();
+        host.Ui.Input.PointerUp(Landing);
+        var second = Landing + new Vector2(150, -60);
+        Press(second);
+        host.Frames();
+        Near(second, BaseCentre);
+    }
+
+    [Fact]
     public void Hiding_the_joystick_during_a_drag_drops_the_direction_and_rests_the_stick()
     {
         Press(Landing);

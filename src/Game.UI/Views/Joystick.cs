@@ -101,8 +101,10 @@ public sealed class Joystick : IUnscaledTickable
             return;
         }
 
-        // The base's pivot is its centre, so its centre lands on the finger.
-        var baseCenter = stickBgTransform.ComputedRect.Center;
+        // The base's pivot is its centre, so its centre lands on the finger. It is placed from its
+        // parent's rectangle, which does not move, so a press just after a release lands right.
+        var parent = stickBgTransform.Parent?.ComputedRect ?? stickBgTransform.ComputedRect;
+        var baseCenter = stickBgTransform.Rect.Resolve(parent).Center;
         stickBgTransform.Rect.AnchoredPosition += at - baseCenter;
         landing = at;
         pressTime = unscaledTime;
