@@ -145,6 +145,20 @@ public sealed class MainMenuJoystickTests : IDisposable
     }
 
     [Fact]
+    public void Closing_the_screen_during_a_drag_drops_the_direction_before_the_stick_lets_go_of_the_state()
+    {
+        Press(Landing);
+        MoveTo(Landing + new Vector2(200, 0));
+
+        host.Pop(null);
+        host.Frames(2);
+
+        Assert.Equal(1, input.Drops);
+        Assert.Null(joystick.OnMove);
+        Assert.Null(joystick.OnDrop);
+    }
+
+    [Fact]
     public void A_press_reports_the_time_held_until_the_drag_is_confirmed_or_the_finger_lifts()
     {
         var holds = new List<float>();
