@@ -3,6 +3,7 @@ using Game.UI.Widgets.CollectibleCards;
 using Game.UI.Widgets.Drops;
 using Game.UI.Widgets.LocationBlacksmith;
 using Game.UI.Widgets.Locations;
+using Game.UI.Widgets.MainMenu;
 using Korvane.DropSystem;
 using Korvane.Platform.Screens;
 
@@ -26,6 +27,7 @@ public static class ScreenSamples
         [UiConstants.Views.Biome.Card] = () => new BiomeCardWidget("desert"),
         [UiConstants.Views.LocationBlacksmith.Screen] = () => new LocationBlacksmithScreenWidget(),
         [UiConstants.Views.LocationBlacksmith.Recipe] = () => new LocationBlacksmithRecipeWidget("common", "white_knight"),
+        [UiConstants.Views.MainMenu.EnergyBar] = () => new MainMenuEnergyBarWidget(),
     };
 
     /// <summary>The sample widget of <paramref name="address"/>, or null when the asset is shown bare.</summary>

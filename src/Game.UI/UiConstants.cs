@@ -131,6 +131,18 @@ public static class UiConstants
             public const string CongratulationsScreen = "ui/Drops/Drop Congratulations Screen";
         }
 
+        // The main menu's children each have an asset of their own, shown in a panel of the main menu's asset.
+        public static class MainMenu
+        {
+            public const string Screen = "ui/MainMenu/Main Menu";
+            public const string ShopButton = "ui/MainMenu/Main Menu Shop Button";
+            public const string EnergyBar = "ui/MainMenu/Main Menu Energy Bar";
+            public const string Joystick = "ui/MainMenu/Main Menu Joystick";
+            public const string MasteryButton = "ui/MainMenu/Main Menu Mastery Button";
+            public const string InventoryButton = "ui/MainMenu/Main Menu Inventory Button";
+            public const string SubmenuButton = "ui/MainMenu/Main Menu Submenu Button";
+        }
+
         public static class Location
         {
             public const string Finished = "ui/Location/Location Finished";

@@ -16,6 +16,8 @@ public static class CardScreenViewTypes
 {
     public static void Register()
     {
+        MainMenu.MainMenuViewTypes.Register();
+
         ViewTypes.Register(new ViewTypeInfo(nameof(CollectibleCardPreviewView), [], static i => new CollectibleCardPreviewView(i.Root)));
         ViewTypes.Register(new ViewTypeInfo(nameof(CollectibleCardView), [], static i => new CollectibleCardView(i.Root)));
         ViewTypes.Register(new ViewTypeInfo(nameof(NewCollectibleCardView), [], static i => new NewCollectibleCardView(i.Root)));
