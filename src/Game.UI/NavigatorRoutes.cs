@@ -5,6 +5,7 @@ using Game.UI.Widgets.Common;
 using Game.UI.Widgets.Drops;
 using Game.UI.Widgets.LocationEvents;
 using Game.UI.Widgets.Locations;
+using Game.UI.Widgets.MainMenu;
 using Korvane;
 using Korvane.DropSystem;
 using Korvane.Platform.Screens;

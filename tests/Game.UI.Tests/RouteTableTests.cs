@@ -6,6 +6,7 @@ using Game.UI.Widgets.CollectibleCards;
 using Game.UI.Widgets.Drops;
 using Game.UI.Widgets.LocationEvents;
 using Game.UI.Widgets.Locations;
+using Game.UI.Widgets.MainMenu;
 using Korvane.DropSystem;
 using Korvane.Platform.Screens;
 using Xunit;

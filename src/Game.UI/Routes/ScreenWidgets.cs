@@ -5,11 +5,6 @@ namespace Game.UI.Widgets;
 // The page widgets of the menu and card screens: what their routes hand them. Their states are registered
 // with the state provider by the screens themselves, as for every game widget.
 
-/// <summary>The main menu, the root screen over the location.</summary>
-public sealed class MainMenuWidget : StatefulWidget
-{
-}
-
 /// <summary>The two-tab screen of the mastery menu and the inventory.</summary>
 public sealed class MasteryInventoryTabsWidget : StatefulWidget
 {
