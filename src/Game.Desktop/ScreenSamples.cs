@@ -1,9 +1,13 @@
 using Game.UI;
 using Game.UI.Widgets.CollectibleCards;
+using Game.UI.Widgets.DailyRewards;
 using Game.UI.Widgets.Drops;
 using Game.UI.Widgets.LocationBlacksmith;
 using Game.UI.Widgets.Locations;
+using Game.Domain.DailyRewards;
+using Korvane;
 using Korvane.DropSystem;
+using Korvane.Platform.Ecs;
 using Korvane.Platform.Screens;
 
 namespace Game.Desktop;
@@ -26,10 +30,24 @@ public static class ScreenSamples
         [UiConstants.Views.Biome.Card] = () => new BiomeCardWidget("desert"),
         [UiConstants.Views.LocationBlacksmith.Screen] = () => new LocationBlacksmithScreenWidget(),
         [UiConstants.Views.LocationBlacksmith.Recipe] = () => new LocationBlacksmithRecipeWidget("common", "white_knight"),
+        ["ui/DailyRewards/Daily Rewards Basic"] = ActiveDailyRewards,
     };
 
     /// <summary>The sample widget of <paramref name="address"/>, or null when the asset is shown bare.</summary>
     public static Widget? Find(string address) => Samples.TryGetValue(address, out var sample) ? sample() : null;
+
+    // The window of the active set; a fresh game has none yet, so one is chosen as the daily check would.
+    private static DailyRewardsWidget ActiveDailyRewards()
+    {
+        var daily = World.Default.Get<DailyRewardsModel>();
+        if (!daily.TryGetActiveDaily(out var active))
+        {
+            World.Default.Execute(new ActivateDailyRewardsCommand(claimOnNextDay: false));
+            daily.TryGetActiveDaily(out active);
+        }
+
+        return new DailyRewardsWidget(active!.Key);
+    }
 
     private static Drop SampleLootBox() => Drop.LootBox("congratulations", "daily_reward",
     [

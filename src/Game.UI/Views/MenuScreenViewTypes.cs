@@ -1,0 +1,14 @@
+using Game.UI.Views.DailyRewards;
+using Korvane.UI;
+
+namespace Game.UI.Views;
+
+/// <summary>The view types of the daily rewards and star road screens, by the names their view assets give them.</summary>
+public static class MenuScreenViewTypes
+{
+    public static void Register()
+    {
+        ViewTypes.Register(new ViewTypeInfo(nameof(DailyRewardsView), ["content"], static i => new DailyRewardsView(i.Root, new ViewPanel(i.Slot("content")))));
+        ViewTypes.Register(new ViewTypeInfo(nameof(DailyRewardViewView), ["content"], static i => new DailyRewardViewView(i.Root, new ViewPanel(i.Slot("content")))));
+    }
+}
