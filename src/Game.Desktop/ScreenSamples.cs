@@ -3,6 +3,7 @@ using Game.UI.Widgets.CollectibleCards;
 using Game.UI.Widgets.DailyRewards;
 using Game.UI.Widgets.Drops;
 using Game.UI.Widgets.LocationBlacksmith;
+using Game.UI.Widgets.StarRoad;
 using Game.UI.Widgets.Locations;
 using Game.Domain.DailyRewards;
 using Korvane;
@@ -31,6 +32,8 @@ public static class ScreenSamples
         [UiConstants.Views.LocationBlacksmith.Screen] = () => new LocationBlacksmithScreenWidget(),
         [UiConstants.Views.LocationBlacksmith.Recipe] = () => new LocationBlacksmithRecipeWidget("common", "white_knight"),
         ["ui/DailyRewards/Daily Rewards Basic"] = ActiveDailyRewards,
+        [UiConstants.Views.StarRoad.Screen] = () => new StarRoadMenuWidget(),
+        [UiConstants.Views.StarRoad.ClaimDialog] = () => new StarRoadClaimDialogWidget("automove"),
     };
 
     /// <summary>The sample widget of <paramref name="address"/>, or null when the asset is shown bare.</summary>

@@ -79,6 +79,14 @@ public static class UiConstants
             public static string LocationBattleHealthBar => "ui/LocationCardBattles/Location Battle Health Bar";
         }
 
+        public static class StarRoad
+        {
+            public const string Screen = "ui/StarRoad/Star Road Menu";
+            public const string Header = "ui/StarRoad/Star Road Menu Header";
+            public const string Item = "ui/StarRoad/Star Road Item";
+            public const string ClaimDialog = "ui/StarRoad/Star Road Claim Dialog";
+        }
+
         public static class LocationBlacksmith
         {
             public static string Screen => "ui/LocationBlacksmith/Location Blacksmith Screen";

@@ -1,4 +1,5 @@
 using Game.UI.Views.DailyRewards;
+using Game.UI.Views.StarRoad;
 using Korvane.UI;
 
 namespace Game.UI.Views;
@@ -10,5 +11,10 @@ public static class MenuScreenViewTypes
     {
         ViewTypes.Register(new ViewTypeInfo(nameof(DailyRewardsView), ["content"], static i => new DailyRewardsView(i.Root, new ViewPanel(i.Slot("content")))));
         ViewTypes.Register(new ViewTypeInfo(nameof(DailyRewardViewView), ["content"], static i => new DailyRewardViewView(i.Root, new ViewPanel(i.Slot("content")))));
+
+        ViewTypes.Register(new ViewTypeInfo(nameof(StarRoadMenuView), ["unlockedRewards"], static i => new StarRoadMenuView(i.Root, new ViewPanel(i.Slot("unlockedRewards")))));
+        ViewTypes.Register(new ViewTypeInfo(nameof(StarRoadHeaderView), [], static i => new StarRoadHeaderView(i.Root)));
+        ViewTypes.Register(new ViewTypeInfo(nameof(StarRoadItemView), [], static i => new StarRoadItemView(i.Root)));
+        ViewTypes.Register(new ViewTypeInfo(nameof(StarRoadClaimDialogView), [], static i => new StarRoadClaimDialogView(i.Root)));
     }
 }
