@@ -39,12 +39,14 @@ public static class ScreenSamples
     /// <summary>The sample widget of <paramref name="address"/>, or null when the asset is shown bare.</summary>
     public static Widget? Find(string address) => Samples.TryGetValue(address, out var sample) ? sample() : null;
 
-    // The window of the active set; a fresh game has none yet, so one is chosen as the daily check would.
+    // The window of the active set. A fresh game has none yet: the domain is configured as the start-up flow
+    // does (the review runs no start-up flow), then a set is chosen as the daily check would.
     private static DailyRewardsWidget ActiveDailyRewards()
     {
         var daily = World.Default.Get<DailyRewardsModel>();
         if (!daily.TryGetActiveDaily(out var active))
         {
+            Game.Domain.Startup.DomainStartup.Configure(new WorldCommands());
             World.Default.Execute(new ActivateDailyRewardsCommand(claimOnNextDay: false));
             daily.TryGetActiveDaily(out active);
         }
@@ -61,4 +63,10 @@ public static class ScreenSamples
         Drop.Int("collectible_card", "white_thief", 2),
         Drop.Int("biome", "desert", 1),
     ]);
+
+    private sealed class WorldCommands : Game.Domain.Startup.IStartupCommandRunner
+    {
+        public void Execute<TCommand>(TCommand command)
+            where TCommand : struct, ICommand => World.Default.Execute(command);
+    }
 }
