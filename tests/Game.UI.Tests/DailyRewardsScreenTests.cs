@@ -133,6 +133,14 @@ public sealed class DailyRewardsScreenTests : IDisposable
         Assert.Equal(7, Days().Count);
     }
 
+    [Fact]
+    public void A_key_that_names_no_set_fails_with_the_lookup_s_missing_key_error_and_shows_no_day()
+    {
+        host.Push(() => new DailyRewardsWidget("spring"));
+        Assert.Contains(host.Errors, e => e.Contains("Model of type DailyRewardModel with key 'spring' not exists", StringComparison.Ordinal));
+        Assert.Empty(Days());
+    }
+
     // The default content, with the day assets of "basic" replaced when given.
     private static ScreenHost Start(string? basicDayTemplates = null)
     {
