@@ -37,14 +37,6 @@ public static class UiConstants
             public const string ButtonNegative = "ui/Alert/Alert Dialog Button Negative";
         }
 
-        public static class MainMenu
-        {
-            public const string Screen = "ui/MainMenu/Main Menu";
-            public const string BiomePreview = "ui/MainMenu/Main Menu Biome Preview";
-            public const string CardBattlePreview = "ui/MainMenu/Main Menu CardBattle Preview";
-            public const string ShopButton = "ui/MainMenu/Main Menu Shop Button";
-        }
-
         public static class MasteryMenu
         {
             public const string Screen = "ui/MasteryMenu/Mastery Menu";
@@ -135,6 +127,8 @@ public static class UiConstants
         public static class MainMenu
         {
             public const string Screen = "ui/MainMenu/Main Menu";
+            public const string BiomePreview = "ui/MainMenu/Main Menu Biome Preview";
+            public const string CardBattlePreview = "ui/MainMenu/Main Menu CardBattle Preview";
             public const string ShopButton = "ui/MainMenu/Main Menu Shop Button";
             public const string EnergyBar = "ui/MainMenu/Main Menu Energy Bar";
             public const string Joystick = "ui/MainMenu/Main Menu Joystick";

@@ -153,6 +153,21 @@ public sealed class FakeAdvertising : IAdvertising
     public Atom<bool> RewardedAvailable { get; } = new(false);
 
     public bool IsRewardedAvailable => RewardedAvailable.Value;
+
+    public bool IsInterstitialAvailable => false;
+
+    // The screens only read availability; showing belongs to the advertisement flow.
+    public Task<AdResult> ShowRewarded(string placement) => throw new NotSupportedException("The screen tests show no advertisements");
+
+    public Task<AdResult> ShowInterstitial(string placement) => throw new NotSupportedException("The screen tests show no advertisements");
+
+    public void CacheRewarded()
+    {
+    }
+
+    public void CacheInterstitial()
+    {
+    }
 }
 
 /// <summary>Stands in for the flows of the screens: records each start and does nothing more.</summary>
