@@ -4,6 +4,7 @@ using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;
+using Game.UI.Widgets.StarRoad;
 using Korvane.GameProperties;
 using Korvane.Platform.Screens;
 using Korvane.UI;

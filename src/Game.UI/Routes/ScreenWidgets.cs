@@ -60,37 +60,6 @@ public sealed class ShopMenuWidget : StatefulWidget
     public Action? OnClose { get; init; }
 }
 
-public sealed class StarRoadMenuWidget : StatefulWidget
-{
-    public Action? OnClose { get; init; }
-}
-
-/// <summary>The dialog that pays out the reached levels of one star lock.</summary>
-public sealed class StarRoadClaimDialogWidget : StatefulWidget
-{
-    public StarRoadClaimDialogWidget(string starLockKey)
-    {
-        StarLockKey = starLockKey ?? throw new ArgumentNullException(nameof(starLockKey));
-    }
-
-    public string StarLockKey { get; }
-
-    public Action? OnClaim { get; init; }
-}
-
-/// <summary>The seven-day calendar of one daily reward.</summary>
-public sealed class DailyRewardsWidget : StatefulWidget
-{
-    public DailyRewardsWidget(string dailyRewardKey)
-    {
-        DailyRewardKey = dailyRewardKey ?? throw new ArgumentNullException(nameof(dailyRewardKey));
-    }
-
-    public string DailyRewardKey { get; }
-
-    public Action? OnClaim { get; init; }
-}
-
 /// <summary>The detail popup of one broken card, with its repair.</summary>
 public sealed class BrokenCardWidget : StatefulWidget
 {

@@ -45,5 +45,7 @@ public static class CardScreenViewTypes
             new LocationBlacksmithScreenView(i.Root, new ViewPanel(i.Slot("recipesPanel")))));
         ViewTypes.Register(new ViewTypeInfo(nameof(LocationBlacksmithRecipeView), ["cardFrom", "cardTo"], static i =>
             new LocationBlacksmithRecipeView(i.Root, new ViewPanel(i.Slot("cardFrom")), new ViewPanel(i.Slot("cardTo")))));
+
+        MenuScreenViewTypes.Register();
     }
 }
