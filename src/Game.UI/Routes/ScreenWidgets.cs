@@ -10,15 +10,6 @@ public sealed class MainMenuWidget : StatefulWidget
 {
 }
 
-/// <summary>The two-tab screen of the mastery menu and the inventory.</summary>
-public sealed class MasteryInventoryTabsWidget : StatefulWidget
-{
-    /// <summary>True to open on the inventory tab, false on the mastery tab.</summary>
-    public bool InitialTabIsInventory { get; init; }
-
-    public Action? OnClose { get; init; }
-}
-
 public sealed class ShopMenuWidget : StatefulWidget
 {
     public Action? OnClose { get; init; }

@@ -4,6 +4,7 @@ using Game.UI.Views.LocationBlacksmith;
 using Game.UI.Views.LocationCardBattles;
 using Game.UI.Views.LocationEvents;
 using Game.UI.Views.Locations;
+using Game.UI.Views.MasteryMenu;
 using Korvane.UI;
 
 namespace Game.UI.Views;
@@ -43,5 +44,7 @@ public static class CardScreenViewTypes
             new LocationBlacksmithScreenView(i.Root, new ViewPanel(i.Slot("recipesPanel")))));
         ViewTypes.Register(new ViewTypeInfo(nameof(LocationBlacksmithRecipeView), ["cardFrom", "cardTo"], static i =>
             new LocationBlacksmithRecipeView(i.Root, new ViewPanel(i.Slot("cardFrom")), new ViewPanel(i.Slot("cardTo")))));
+
+        MasteryMenuViewTypes.Register();
     }
 }
