@@ -3,6 +3,7 @@ using Game.UI.Widgets.CollectibleCards;
 using Game.UI.Widgets.Drops;
 using Game.UI.Widgets.LocationBlacksmith;
 using Game.UI.Widgets.Locations;
+using Game.UI.Widgets.MasteryMenu;
 using Korvane.DropSystem;
 using Korvane.Platform.Screens;
 
@@ -26,6 +27,11 @@ public static class ScreenSamples
         [UiConstants.Views.Biome.Card] = () => new BiomeCardWidget("desert"),
         [UiConstants.Views.LocationBlacksmith.Screen] = () => new LocationBlacksmithScreenWidget(),
         [UiConstants.Views.LocationBlacksmith.Recipe] = () => new LocationBlacksmithRecipeWidget("common", "white_knight"),
+        [UiConstants.Views.TwoTabs] = () => new Game.UI.Widgets.MasteryInventoryTabsWidget(),
+        [UiConstants.Views.MasteryMenu.Screen] = () => new MasteryMenuWidget(),
+        [UiConstants.Views.MasteryMenu.Biome] = () => new MasteryMenuBiomeWidget("pine_grove"),
+        [UiConstants.Views.MasteryMenu.Mineral] = () => new MasteryMenuMineralWidget("stone"),
+        [UiConstants.Views.MasteryMenu.Power] = () => new MasteryMenuPowerWidget("mining"),
     };
 
     /// <summary>The sample widget of <paramref name="address"/>, or null when the asset is shown bare.</summary>
