@@ -117,6 +117,22 @@ public sealed class MasteryMenuTests : IDisposable
     }
 
     [Fact]
+    public void Biome_sections_are_left_out_of_the_rebuild_rate_check()
+    {
+        Unlock("desert");
+        Show();
+        host.Ui.Tree.Diagnostic.Limit = 0;
+
+        // A biome turning upgradable reorders the list: every section gets its new widget in one frame.
+        var before = host.Ui.Tree.Diagnostic.TotalRebuilds;
+        host.Domain.Write(d => d.Minerals.Get("sandstone").TotalPerfectItems.Value = 10);
+        host.Frames(2);
+        Assert.Equal(["desert", "pine_grove", "snow_peak"], Sections());
+        Assert.True(host.Ui.Tree.Diagnostic.TotalRebuilds > before);
+        Assert.DoesNotContain(host.Errors, e => e.Contains(nameof(MasteryMenuBiomeState), StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_biome_header_counts_its_mastery_and_shows_an_upgrade_ready()
     {
         host.Domain.Write(d =>
