@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Domain;
 using Game.Domain.Joystick;
 using Game.Domain.Tests.Host;
+using Game.ECS.Input;
 using Game.Domain.Tests.StarRoad;
 using Game.UI.Tests.Host;
 using Game.UI.Views;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Domain;
 using Game.Domain.Joystick;
+using Game.ECS.Input;
 using Game.UI.Views.MainMenu;
 using Korvane;
 using Korvane.GameProperties;
@@ -8,17 +9,6 @@ using Korvane.Platform.Ecs;
 using Korvane.Platform.Screens;
 
 namespace Game.UI.Widgets.MainMenu;
-
-/// <summary>
-/// Where the joystick's offsets go: the world's joystick input, which keeps the latest offset as the
-/// hero's manual direction until the drop, and switches auto-move off while it steers.
-/// </summary>
-public interface IJoystickInput
-{
-    void OnJoystickMove(Vector2 offset);
-
-    void OnJoystickDrop();
-}
 
 /// <summary>The joystick and the auto-move toggle of the main menu.</summary>
 public sealed class MainMenuJoystickWidget : StatefulWidget
