@@ -1,11 +1,17 @@
+using System.Reflection;
 using Game.Domain;
-using Game.Domain.Tutorials;
 using Game.Domain.Tests.StarRoad;
+using Game.Domain.Tutorials;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
+using Game.UI.Views.MasteryMenu;
 using Game.UI.Widgets;
+using Game.UI.Widgets.InventoryMenu;
+using Game.UI.Widgets.MasteryMenu;
 using Game.UI.Widgets.StarRoad;
+using Korvane;
 using Korvane.GameProperties;
+using Korvane.Platform.Ecs;
 using Korvane.Platform.Screens;
 using Korvane.UI;
 using Xunit;
@@ -16,16 +22,18 @@ namespace Game.UI.Tests;
 public sealed class MenuOpeningFlowTests : IDisposable
 {
     private readonly FlowHost host = new FlowHost()
-        .Probe<MasteryInventoryTabsWidget>(UiConstants.Views.TwoTabs)
+        .Probe<MasteryMenuWidget>(UiConstants.Views.MasteryMenu.Screen)
+        .Probe<InventoryMenuWidget>(UiConstants.Views.InventoryMenu.Screen)
         .Probe<StarRoadMenuWidget>(UiConstants.Views.StarRoad.Screen);
 
     private readonly CommandLog commands = new();
 
     public MenuOpeningFlowTests()
     {
-        // The tabs screen's own state, which the flows switch; a bare view stands in for its asset.
-        host.Screens.Provider.Register(typeof(MasteryInventoryTabsWidget), static () => new MasteryInventoryTabsState());
-        host.Ui.ContentAssets(TutorialState.ViewAddress);
+        // The tabs screen itself, which the flows switch; its two tabs' contents are bare views.
+        MasteryMenuViewTypes.Register();
+        host.Screens.Provider.Register(typeof(MasteryInventoryTabsWidget), () => Injected(new MasteryInventoryTabsState()));
+        host.Ui.ContentAssets(UiConstants.Views.TwoTabs, TutorialState.ViewAddress);
     }
 
     public void Dispose()
@@ -34,10 +42,28 @@ public sealed class MenuOpeningFlowTests : IDisposable
         host.Dispose();
     }
 
+    /// <summary><paramref name="state"/> with its injected fields filled from the game's services, as the module that installs screen states does.</summary>
+    private T Injected<T>(T state)
+        where T : class
+    {
+        for (var type = state.GetType(); type is not null; type = type.BaseType)
+        {
+            foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly))
+            {
+                if (field.IsDefined(typeof(InjectAttribute), inherit: true))
+                {
+                    field.SetValue(state, field.FieldType == typeof(World) ? World.Default : host.Domain.App.Container.Get(field.FieldType));
+                }
+            }
+        }
+
+        return state;
+    }
+
     private static MasteryInventoryTabsState? Tabs => MasteryInventoryTabsState.InstanceKey.CurrentState;
 
     private Task Open<TFlow>(TFlow flow)
-        where TFlow : struct, Korvane.IFlow
+        where TFlow : struct, IFlow
     {
         var run = host.Start(context => context.InitiateFlow(flow));
         host.Frames();
