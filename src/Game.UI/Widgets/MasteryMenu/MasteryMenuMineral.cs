@@ -2,6 +2,7 @@ using Game.Domain.Events;
 using Game.Domain.Minerals;
 using Game.UI.Views.MasteryMenu;
 using Game.UI.Widgets.MasteryMenu.MineralButtons;
+using Korvane.UI;
 using Korvane;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Screens;
@@ -42,7 +43,7 @@ public sealed class MasteryMenuMineralState : ViewStateWithChildren<MasteryMenuM
     /// <summary>Fires the row asset's "on_upgraded"; the view sets it while bound.</summary>
     public Action? OnMineralUpgraded { get; set; }
 
-    protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
+    protected override ViewNode CreateNode() => ViewSizedLayout.On(base.CreateNode());
 
     public override void InitState()
     {

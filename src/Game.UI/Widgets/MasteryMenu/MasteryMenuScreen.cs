@@ -1,3 +1,4 @@
+using Korvane.UI;
 using System.Numerics;
 using Game.Domain.Currencies;
 using Game.Domain.Locations;
@@ -141,7 +142,7 @@ public sealed class MasteryMenuPowerState : ViewState<MasteryMenuPowerWidget>, I
 
     public int SecondaryCurrencyAmount => Power.SecondaryUpgradeCurrency.AmountWithDelayedVisualization;
 
-    protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
+    protected override ViewNode CreateNode() => ViewSizedLayout.On(base.CreateNode());
 
     public override void InitState() => power = new Computed<PowerModel>(Lifetime, () => powers.Get(Widget.PowerKey));
 
