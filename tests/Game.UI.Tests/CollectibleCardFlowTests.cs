@@ -16,13 +16,7 @@ public sealed class CollectibleCardFlowTests : IDisposable
         .Probe<CollectibleCardWidget>(UiConstants.Views.CollectibleCards.CollectibleCard)
         .Probe<NewCollectiblesCardWidget>(UiConstants.Views.CollectibleCards.NewCollectibleCard);
 
-    private readonly CommandLog commands = new();
-
-    public void Dispose()
-    {
-        commands.Dispose();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     private BrokenCardsModel BrokenCards => host.Domain.Get<BrokenCardsModel>();
 
@@ -63,7 +57,7 @@ public sealed class CollectibleCardFlowTests : IDisposable
         Assert.Equal("white_knight", host.Page<NewCollectiblesCardWidget>().CollectibleCardKey);
         Assert.Equal(count + 1, cards.CardCount);
         Assert.Equal(new[] { guids[0] }, BrokenGuids("white_knight"));
-        Assert.Equal(1, commands.Count(nameof(RepairCardCommand)));
+        Assert.Equal(1, host.Commands.Count(nameof(RepairCardCommand)));
 
         host.Page<NewCollectiblesCardWidget>().ClaimCard!();
         host.Frames();
@@ -78,6 +72,6 @@ public sealed class CollectibleCardFlowTests : IDisposable
 
         await Assert.ThrowsAnyAsync<Exception>(() => run);
         Assert.Equal(new[] { "empty" }, host.Ui.RouteKeys);
-        Assert.Equal(0, commands.Count(nameof(RepairCardCommand)));
+        Assert.Equal(0, host.Commands.Count(nameof(RepairCardCommand)));
     }
 }

@@ -12,15 +12,9 @@ public sealed class DropOpeningFlowTests : IDisposable
 {
     private readonly FlowHost host = new FlowHost().Probe<DropScreenWidget>(UiConstants.Views.Drops.CongratulationsScreen);
 
-    private readonly CommandLog commands = new();
+    public void Dispose() => host.Dispose();
 
-    public void Dispose()
-    {
-        commands.Dispose();
-        host.Dispose();
-    }
-
-    private int Opened => commands.Count(nameof(OpenDropCommand));
+    private int Opened => host.Commands.Count(nameof(OpenDropCommand));
 
     private int Coins => host.Domain.Get<CurrenciesModel>().Get("coins").Amount;
 

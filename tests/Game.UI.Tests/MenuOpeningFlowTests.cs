@@ -26,8 +26,6 @@ public sealed class MenuOpeningFlowTests : IDisposable
         .Probe<InventoryMenuWidget>(UiConstants.Views.InventoryMenu.Screen)
         .Probe<StarRoadMenuWidget>(UiConstants.Views.StarRoad.Screen);
 
-    private readonly CommandLog commands = new();
-
     public MenuOpeningFlowTests()
     {
         // The tabs screen itself, which the flows switch; its two tabs' contents are bare views.
@@ -36,11 +34,7 @@ public sealed class MenuOpeningFlowTests : IDisposable
         host.Ui.ContentAssets(UiConstants.Views.TwoTabs, TutorialState.ViewAddress);
     }
 
-    public void Dispose()
-    {
-        commands.Dispose();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     /// <summary><paramref name="state"/> with its injected fields filled from the game's services, as the module that installs screen states does.</summary>
     private T Injected<T>(T state)
@@ -120,14 +114,14 @@ public sealed class MenuOpeningFlowTests : IDisposable
         Assert.True(run.IsCompletedSuccessfully);
         Assert.True(host.Domain.Get<GamePropertiesModel>().Get(visited));
         Assert.True(host.Domain.Get<TutorialsModel>().Get("star_road").IsDone);
-        Assert.Equal(1, commands.Count(nameof(SetBoolGamePropertyCommand)));
+        Assert.Equal(1, host.Commands.Count(nameof(SetBoolGamePropertyCommand)));
 
         host.Root.Pop();
         host.Frames();
         run = Open(new OpenStarRoadMenuFlow());
         Assert.True(run.IsCompletedSuccessfully, "the tutorial is done: nothing to tap");
         Assert.Equal(new[] { "empty", "star_road" }, host.Ui.RouteKeys);
-        Assert.Equal(1, commands.Count(nameof(SetBoolGamePropertyCommand)));
+        Assert.Equal(1, host.Commands.Count(nameof(SetBoolGamePropertyCommand)));
     }
 
     [Fact]
@@ -144,7 +138,7 @@ public sealed class MenuOpeningFlowTests : IDisposable
         host.Initiate(new OpenMasteryMenuFlow());
         host.Frames();
         Assert.Equal(new[] { "empty" }, host.Ui.RouteKeys);
-        Assert.Equal((1, 1), (commands.Refused(nameof(OpenSubmenuFlow)), commands.Refused(nameof(OpenMasteryMenuFlow))));
+        Assert.Equal((1, 1), (host.Commands.Refused(nameof(OpenSubmenuFlow)), host.Commands.Refused(nameof(OpenMasteryMenuFlow))));
         running.SetResult();
     }
 }

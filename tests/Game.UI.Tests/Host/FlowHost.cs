@@ -59,6 +59,9 @@ public sealed class FlowHost : IDisposable
 
     public DomainTestHost Domain { get; }
 
+    /// <summary>The commands the flows executed and the flows refused, reported by the hub.</summary>
+    public CommandLog Commands { get; } = new();
+
     public GameScreens Screens { get; }
 
     public Korvane.Foundation.Tests.UI.UiTestHost Ui => Screens.Host;
@@ -119,5 +122,6 @@ public sealed class FlowHost : IDisposable
         Domain.Tick();
         Domain.Dispose();
         Screens.Dispose();
+        Commands.Dispose();
     }
 }
