@@ -8,7 +8,9 @@ using Korvane.Advertising;
 using Korvane.DropSystem;
 using Korvane.Install;
 using Korvane.Numerics;
+using Korvane.Platform.Frame;
 using Korvane.Platform.Screens;
+using Korvane.Platform.Tweening;
 using Korvane.UI;
 
 namespace Game.UI.Tests.GameFlows;
@@ -74,7 +76,7 @@ public sealed class ScriptedAds : IAdvertising
 
 /// <summary>
 /// Currency fly-outs with real counters: every share is recorded when it is held back and when it
-/// lands, and particles fly for 0.2 s.
+/// lands, and particles fly for 0.2 s on tweens of the given frame loop.
 /// </summary>
 public sealed class FlyStage : IDisposable
 {
@@ -82,8 +84,13 @@ public sealed class FlyStage : IDisposable
     private readonly Func<ViewNode>? template = CurrencyFlyAnimation.DefaultParticleTemplate;
     private readonly List<(CurrencyFlyDestinationId Id, ViewNode Node)> destinations = new();
 
-    public FlyStage()
+    private readonly IDisposable bound;
+    private readonly IDisposable attached;
+
+    public FlyStage(FrameLoop loop)
     {
+        bound = Tweens.Bind();
+        attached = Tweens.AttachTo(loop);
         CurrencyFlyAnimation.CreateDelayedVisualization = (key, amount) =>
         {
             Log.Add("hold " + key + " " + amount.ToDoubleUnsafe());
@@ -99,8 +106,32 @@ public sealed class FlyStage : IDisposable
         };
     }
 
+    public TweenManager Tweens { get; } = new();
+
     /// <summary>Holds and landings in the order they happened.</summary>
     public List<string> Log { get; } = new();
+
+    /// <summary><see cref="Log"/> with runs of the same entry written once with their count ("land coins x10").</summary>
+    public List<string> Steps
+    {
+        get
+        {
+            var steps = new List<string>();
+            for (var i = 0; i < Log.Count;)
+            {
+                var run = 1;
+                while (i + run < Log.Count && Log[i + run] == Log[i])
+                {
+                    run++;
+                }
+
+                steps.Add(run == 1 ? Log[i] : Log[i] + " x" + run);
+                i += run;
+            }
+
+            return steps;
+        }
+    }
 
     public FlyStage Destination(string primary, string secondary)
     {
@@ -123,6 +154,8 @@ public sealed class FlyStage : IDisposable
 
         CurrencyFlyAnimation.CreateDelayedVisualization = hook;
         CurrencyFlyAnimation.DefaultParticleTemplate = template;
+        attached.Dispose();
+        bound.Dispose();
     }
 
     private sealed class Landing(Action landed) : IDisposable
@@ -131,7 +164,7 @@ public sealed class FlyStage : IDisposable
     }
 }
 
-/// <summary>The game's flows with the nested ones stood in for and scripted advertisements.</summary>
+/// <summary>The game's flows over a configured location, with the nested flows stood in for and scripted advertisements.</summary>
 public static class GameFlowHost
 {
     public static FlowHost Start(ScriptedAds? ads = null)
@@ -139,6 +172,10 @@ public static class GameFlowHost
         NestedFlowStandIns.Tutorials.Clear();
         NestedFlowStandIns.Opened.Clear();
         IReadOnlyList<IScriptableModule> modules = [ScriptableModuleFactory.Service<IAdvertising>(ads ?? new ScriptedAds())];
-        return new FlowHost([typeof(NestedFlowStandIns)], modules);
+        var host = new FlowHost([typeof(NestedFlowStandIns)], modules);
+
+        // The location and the multiplier the mining rules need.
+        host.Domain.Execute(new Game.Domain.Progression.InitialConfigureGameplayCommand());
+        return host;
     }
 }
