@@ -7,6 +7,7 @@ using Game.ECS.Location;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;
+using Game.UI.Widgets.StarRoad;
 using Game.UI.Widgets.Locations;
 using Xunit;
 

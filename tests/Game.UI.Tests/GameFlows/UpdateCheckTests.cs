@@ -11,6 +11,7 @@ using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;
+using Game.UI.Widgets.StarRoad;
 using Korvane;
 using Korvane.GameProperties;
 using Xunit;
