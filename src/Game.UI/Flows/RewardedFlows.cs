@@ -76,12 +76,15 @@ internal static class RewardedOffer
     }
 }
 
+// Without an advertising service the runner is left out, as the advertisement flow it starts is.
+[SkipInstallWithoutDependency(typeof(IAdvertising))]
 public sealed class CurrencyRewardedFlowRunner(IAdvertising advertising, IAnalytics analytics) : IFlowRunner<CurrencyRewardedFlow>
 {
     public Task Execute(FlowContext context, CurrencyRewardedFlow flow) =>
         RewardedOffer.Run(context, advertising, analytics, flow.placement, CoreConstants.DropTypes.CURRENCY, flow.currencyKey, flow.amount, flow.doItQuiet);
 }
 
+[SkipInstallWithoutDependency(typeof(IAdvertising))]
 public sealed class MineralRewardedFlowRunner(IAdvertising advertising, IAnalytics analytics) : IFlowRunner<MineralRewardedFlow>
 {
     public Task Execute(FlowContext context, MineralRewardedFlow flow) =>
