@@ -8,6 +8,7 @@ using Game.UI.Widgets.Locations;
 using Game.Domain.DailyRewards;
 using Korvane;
 using Game.UI.Widgets.MainMenu;
+using Game.UI.Widgets.MasteryMenu;
 using Korvane.DropSystem;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Screens;
@@ -32,6 +33,11 @@ public static class ScreenSamples
         [UiConstants.Views.Biome.Card] = () => new BiomeCardWidget("desert"),
         [UiConstants.Views.LocationBlacksmith.Screen] = () => new LocationBlacksmithScreenWidget(),
         [UiConstants.Views.LocationBlacksmith.Recipe] = () => new LocationBlacksmithRecipeWidget("common", "white_knight"),
+        [UiConstants.Views.TwoTabs] = () => new Game.UI.Widgets.MasteryInventoryTabsWidget(),
+        [UiConstants.Views.MasteryMenu.Screen] = () => new MasteryMenuWidget(),
+        [UiConstants.Views.MasteryMenu.Biome] = () => new MasteryMenuBiomeWidget("pine_grove"),
+        [UiConstants.Views.MasteryMenu.Mineral] = () => new MasteryMenuMineralWidget("stone"),
+        [UiConstants.Views.MasteryMenu.Power] = () => new MasteryMenuPowerWidget("mining"),
         [UiConstants.Views.MainMenu.EnergyBar] = () => new MainMenuEnergyBarWidget(),
         ["ui/DailyRewards/Daily Rewards Basic"] = ActiveDailyRewards,
         [UiConstants.Views.StarRoad.Screen] = () => new StarRoadMenuWidget(),

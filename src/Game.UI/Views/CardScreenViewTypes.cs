@@ -4,6 +4,7 @@ using Game.UI.Views.LocationBlacksmith;
 using Game.UI.Views.LocationCardBattles;
 using Game.UI.Views.LocationEvents;
 using Game.UI.Views.Locations;
+using Game.UI.Views.MasteryMenu;
 using Korvane.UI;
 
 namespace Game.UI.Views;
@@ -47,5 +48,6 @@ public static class CardScreenViewTypes
             new LocationBlacksmithRecipeView(i.Root, new ViewPanel(i.Slot("cardFrom")), new ViewPanel(i.Slot("cardTo")))));
 
         MenuScreenViewTypes.Register();
+        MasteryMenuViewTypes.Register();
     }
 }

@@ -2,6 +2,7 @@ using Game.Domain.DailyRewards;
 using Game.Domain.UserData.DailyRewards;
 using Game.UI.Views.DailyRewards;
 using Game.UI.Widgets.Drops;
+using Korvane.UI;
 using Korvane;
 using Korvane.DropSystem;
 using Korvane.Platform.Reactive;
@@ -122,7 +123,7 @@ public sealed class DailyRewardDayState : ViewStateWithChildren<DailyRewardDayWi
 
     public State Content => rewardState!.State!;
 
-    protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
+    protected override ViewNode CreateNode() => ViewSizedLayout.On(base.CreateNode());
 
     public override void InitState()
     {

@@ -2,6 +2,7 @@ using Game.Domain.Currencies;
 using Game.Domain.StarLocks;
 using Game.UI.Flows;
 using Game.UI.Views.StarRoad;
+using Korvane.UI;
 using Korvane;
 using Korvane.Numerics;
 using Korvane.Platform.Ecs;
@@ -130,7 +131,7 @@ public sealed class StarRoadHeaderWidgetState : ViewState<StarRoadHeaderWidget>,
 
     public bool IsUnlocked => HeaderStatus == StarRoadHeaderWidget.Unlocked;
 
-    protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
+    protected override ViewNode CreateNode() => ViewSizedLayout.On(base.CreateNode());
 }
 
 public sealed class StarRoadItemState : ViewState<StarRoadItemWidget>, IStarRoadItemState
@@ -156,7 +157,7 @@ public sealed class StarRoadItemState : ViewState<StarRoadItemWidget>, IStarRoad
 
     public BigDouble CurrentBoostValue => Model.CurrentBoostValue;
 
-    protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
+    protected override ViewNode CreateNode() => ViewSizedLayout.On(base.CreateNode());
 
     public override void InitState() => model = new Computed<StarLockModel>(Lifetime, () => starLocks.Get(Widget.StarLockKey));
 
