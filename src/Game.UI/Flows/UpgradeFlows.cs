@@ -13,12 +13,6 @@ using Korvane.UI;
 
 namespace Game.UI.Flows;
 
-/// <summary>The mastery menu's mineral upgrade; <paramref name="upgradeAllowedByUi"/> is whether the button was enabled when pressed.</summary>
-public readonly record struct MineralUpgradeFlow(string mineralKey, bool upgradeAllowedByUi) : IFlow;
-
-/// <summary>The mastery menu's power upgrade.</summary>
-public readonly record struct PowerUpgradeFlow(string powerKey) : IFlow;
-
 /// <summary>Starts the next main timed event when none runs any more.</summary>
 public readonly record struct MainTimedEventReactivateIfNeedFlow : IFlow;
 
