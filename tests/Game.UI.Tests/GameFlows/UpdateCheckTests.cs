@@ -5,6 +5,7 @@ using Game.Domain.Events;
 using Game.Domain.Minerals;
 using Game.Domain.Powers;
 using Game.Domain.StarLocks;
+using Game.Domain.TimedEvents;
 using Game.Domain.Tests.Progress;
 using Game.Domain.Tests.Progression;
 using Game.Domain.Tests.StarRoad;
@@ -82,6 +83,33 @@ public sealed class UpdateCheckTests : IDisposable
         Assert.True(run.IsCompletedSuccessfully);
         Assert.Equal(level + 1, starLock.CurrentLevel);
         Assert.Equal(["empty"], host.Ui.RouteKeys);
+    }
+
+    [Fact]
+    public void Three_reached_timed_event_levels_are_claimed_a_third_of_a_second_apart_then_their_rewards_queued_once()
+    {
+        host.Domain.Execute(new ActivateNextMainTimedEventCommand());
+        Assert.True(host.Domain.Get<ActiveTimedEventsModel>().TryGetMainActiveEvent(out var main));
+        Assert.True(main.MaxLevel >= 3, "the main event has at least three levels");
+        var points = host.Domain.Def.TimedEvents.Get(main.Key).points.Take(3).Sum();
+        host.Domain.SetAmount(main.EventCurrency.Key, points);
+        var queued = host.Domain.Data.Drops.Lookup.Count;
+
+        var run = Run(new CheckMainTimedEventClaimFlow());
+        var levels = new List<int> { main.Level };
+        for (var frame = 0; frame < 60 && !run.IsCompleted; frame++)
+        {
+            Assert.Equal(queued, host.Domain.Data.Drops.Lookup.Count);
+            host.Frames(1);
+            levels.Add(main.Level);
+        }
+
+        Assert.True(run.IsCompletedSuccessfully);
+        Assert.Equal([0, 1, 2, 3], levels.Distinct());
+        Assert.InRange(levels.Count(l => l == 2), 17, 20);
+        Assert.Equal(3, main.Level);
+        Assert.False(main.CanClaimNextReward);
+        Assert.True(host.Domain.Data.Drops.Lookup.Count > queued);
     }
 
     public static TheoryData<bool, float[]> ReminderSpacing => new()
