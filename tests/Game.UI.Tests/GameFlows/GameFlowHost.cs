@@ -164,6 +164,33 @@ public sealed class FlyStage : IDisposable
     }
 }
 
+/// <summary>
+/// Sets aside the sequencers registered under the given keys and puts them back when disposed: one
+/// that a screen of an earlier test left registered is never ticked here and would never finish.
+/// </summary>
+public sealed class SetAsideSequencers : IDisposable
+{
+    private readonly List<(HashSet<SequencerController> Set, SequencerController[] Kept)> sets = new();
+
+    public SetAsideSequencers(params (string Primary, string Secondary)[] keys)
+    {
+        foreach (var (primary, secondary) in keys)
+        {
+            var set = AnimationSequencerGlobal.GetCollection(primary, secondary);
+            sets.Add((set, [.. set]));
+            set.Clear();
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var (set, kept) in sets)
+        {
+            set.UnionWith(kept);
+        }
+    }
+}
+
 /// <summary>The game's flows over a configured location, with the nested flows stood in for and scripted advertisements.</summary>
 public static class GameFlowHost
 {

@@ -23,6 +23,7 @@ namespace Game.UI.Tests.GameFlows;
 public sealed class UpdateCheckTests : IDisposable
 {
     private readonly ScriptedAds ads = new();
+    private readonly SetAsideSequencers sequencers = new((CheckMainTimedEventClaimFlowRunner.ClaimSequence, "shared"));
     private readonly FlowHost host;
 
     public UpdateCheckTests()
@@ -31,7 +32,11 @@ public sealed class UpdateCheckTests : IDisposable
         host.Domain.SetAmount("energy", 100);
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        host.Dispose();
+        sequencers.Dispose();
+    }
 
     private Task Run<TFlow>(TFlow flow)
         where TFlow : struct, IFlow => host.Start(context => context.InitiateFlow(flow));

@@ -19,8 +19,11 @@ public sealed class UpgradeFlowTests : IDisposable
     private readonly FlowHost host = GameFlowHost.Start();
     private readonly FlyStage fly;
 
+    private readonly SetAsideSequencers sequencers = new(("power_upgrade", "mining"), ("mineral_upgrade", "stone"));
+
     public UpgradeFlowTests()
     {
+
         fly = new FlyStage(host.Domain.Loop).Destination("currency", "stars").Destination("currency", "coins");
         foreach (var currency in new[] { "coins", "gems", "mining_power" })
         {
@@ -30,6 +33,7 @@ public sealed class UpgradeFlowTests : IDisposable
 
     public void Dispose()
     {
+        sequencers.Dispose();
         fly.Dispose();
         host.Dispose();
     }
