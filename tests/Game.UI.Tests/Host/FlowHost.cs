@@ -40,7 +40,9 @@ public sealed class FlowHost : IDisposable
         .Append(typeof(ProbeFlowRunner))
         .ToArray();
 
-    public FlowHost()
+    /// <param name="runners">Runners that take the place of the game's for the flows they run (the first registered runner of a flow wins).</param>
+    /// <param name="modules">Services a test adds; an advertising stand-in without advertisements unless given.</param>
+    public FlowHost(IReadOnlyList<Type>? runners = null, IReadOnlyList<Korvane.Install.IScriptableModule>? modules = null)
     {
         Screens = new GameScreens(provider =>
         {
@@ -52,7 +54,7 @@ public sealed class FlowHost : IDisposable
         var game = GameScreens.EnglishTexts("game");
         var previous = TextLookup.Localize;
         TextLookup.Localize = key => game.TryGetValue(key, out var text) ? text : previous?.Invoke(key) ?? key;
-        Domain = DomainTestHost.Start(new DomainTestHost.Options { HandlerTypes = Runners, RootNavigatorKey = ui.RootKey, SystemNavigatorKey = ui.SystemKey });
+        Domain = DomainTestHost.Start(new DomainTestHost.Options { HandlerTypes = [.. runners ?? [], .. Runners], Modules = modules ?? [Korvane.Install.ScriptableModuleFactory.Service<Korvane.Advertising.IAdvertising>(new FakeAdvertising())], RootNavigatorKey = ui.RootKey, SystemNavigatorKey = ui.SystemKey });
         Domain.StartUp(static command => command != typeof(Game.Domain.Progression.InitialConfigureGameplayCommand));
     }
 
