@@ -44,7 +44,7 @@ public sealed class TutorialFlowTests : IDisposable
         highlighted_object_primary_key: "mastery"
         """;
 
-    private readonly FlowHost host = new(DomainTestHost.DefaultConfigsWith(("tutorials", Tutorials)));
+    private readonly FlowHost host = new(configs: DomainTestHost.DefaultConfigsWith(("tutorials", Tutorials)));
 
     public TutorialFlowTests() => host.Ui.ContentAssets(TutorialState.ViewAddress);
 

@@ -40,8 +40,10 @@ public sealed class FlowHost : IDisposable
         .Append(typeof(ProbeFlowRunner))
         .ToArray();
 
+    /// <param name="runners">Runners that take the place of the game's for the flows they run (the first registered runner of a flow wins).</param>
+    /// <param name="modules">Services a test adds; an advertising stand-in without advertisements unless given.</param>
     /// <param name="configs">The game definitions, the repository's by default.</param>
-    public FlowHost(IReadOnlyList<(string Address, string Text)>? configs = null)
+    public FlowHost(IReadOnlyList<Type>? runners = null, IReadOnlyList<Korvane.Install.IScriptableModule>? modules = null, IReadOnlyList<(string Address, string Text)>? configs = null)
     {
         Screens = new GameScreens(provider =>
         {
@@ -53,11 +55,22 @@ public sealed class FlowHost : IDisposable
         var game = GameScreens.EnglishTexts("game");
         var previous = TextLookup.Localize;
         TextLookup.Localize = key => game.TryGetValue(key, out var text) ? text : previous?.Invoke(key) ?? key;
-        Domain = DomainTestHost.Start(new DomainTestHost.Options { Configs = configs, HandlerTypes = Runners, RootNavigatorKey = ui.RootKey, SystemNavigatorKey = ui.SystemKey });
+        Domain = DomainTestHost.Start(new DomainTestHost.Options { Configs = configs, HandlerTypes = WithReplacedRunners(runners ?? []), Modules = modules ?? [Korvane.Install.ScriptableModuleFactory.Service<Korvane.Advertising.IAdvertising>(new FakeAdvertising())], RootNavigatorKey = ui.RootKey, SystemNavigatorKey = ui.SystemKey });
         Domain.StartUp(static command => command != typeof(Game.Domain.Progression.InitialConfigureGameplayCommand));
     }
 
     public DomainTestHost Domain { get; }
+
+    /// <summary>The given runners, and the game's for every flow none of them runs.</summary>
+    private static Type[] WithReplacedRunners(IReadOnlyList<Type> runners)
+    {
+        var replaced = runners.SelectMany(FlowsRunBy).ToHashSet();
+        return [.. runners, .. Runners.Where(t => !FlowsRunBy(t).Any(replaced.Contains))];
+    }
+
+    private static IEnumerable<Type> FlowsRunBy(Type runner) => runner.GetInterfaces()
+        .Where(static i => i.IsGenericType && (i.GetGenericTypeDefinition() == typeof(IFlowRunner<>) || i.GetGenericTypeDefinition() == typeof(IFlowRunner<,>)))
+        .Select(static i => i.GetGenericArguments()[0]);
 
     /// <summary>The commands the flows executed and the flows refused, reported by the hub.</summary>
     public CommandLog Commands { get; } = new();
