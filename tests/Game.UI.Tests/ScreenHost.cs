@@ -153,6 +153,20 @@ public sealed class FakeAdvertising : IAdvertising
     public Atom<bool> RewardedAvailable { get; } = new(false);
 
     public bool IsRewardedAvailable => RewardedAvailable.Value;
+
+    public bool IsInterstitialAvailable => false;
+
+    public Task<AdResult> ShowRewarded(string placement) => throw new NotSupportedException("these screens show no advertisement");
+
+    public Task<AdResult> ShowInterstitial(string placement) => throw new NotSupportedException("these screens show no advertisement");
+
+    public void CacheRewarded()
+    {
+    }
+
+    public void CacheInterstitial()
+    {
+    }
 }
 
 /// <summary>Stands in for the flows of the screens: records each start and does nothing more.</summary>

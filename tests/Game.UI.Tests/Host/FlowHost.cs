@@ -40,8 +40,18 @@ public sealed class FlowHost : IDisposable
         .Append(typeof(ProbeFlowRunner))
         .ToArray();
 
-    public FlowHost()
+    private readonly Korvane.Platform.Sdk.IMobileAnalyticsSdk previousSdk;
+
+    /// <summary>
+    /// A host over <paramref name="configs"/> (the default definitions when null), configured as at
+    /// start unless <paramref name="configure"/> is false (for the start-up flow's own tests), that
+    /// also binds <paramref name="extraRunners"/>, such as stand-ins of the framework's own flows.
+    /// </summary>
+    public FlowHost(IReadOnlyList<(string Address, string Text)>? configs = null, bool configure = true, params Type[] extraRunners)
     {
+        ArgumentNullException.ThrowIfNull(extraRunners);
+        previousSdk = Korvane.Platform.Sdk.MobileAnalyticsSdk.Current;
+        Korvane.Platform.Sdk.MobileAnalyticsSdk.Current = CoreReports;
         Screens = new GameScreens(provider =>
         {
             provider.Register(typeof(HeaderWidget), () => new HeaderState(Domain!.Get<CurrenciesModel>(), Domain.Get<StarLocksModel>(), World.Default));
@@ -52,11 +62,30 @@ public sealed class FlowHost : IDisposable
         var game = GameScreens.EnglishTexts("game");
         var previous = TextLookup.Localize;
         TextLookup.Localize = key => game.TryGetValue(key, out var text) ? text : previous?.Invoke(key) ?? key;
-        Domain = DomainTestHost.Start(new DomainTestHost.Options { HandlerTypes = Runners, RootNavigatorKey = ui.RootKey, SystemNavigatorKey = ui.SystemKey });
-        Domain.StartUp(static command => command != typeof(Game.Domain.Progression.InitialConfigureGameplayCommand));
+        Domain = DomainTestHost.Start(new DomainTestHost.Options
+        {
+            Configs = configs,
+            HandlerTypes = [.. Runners, .. extraRunners],
+            RootNavigatorKey = ui.RootKey,
+            SystemNavigatorKey = ui.SystemKey,
+            Modules = [Korvane.Install.ScriptableModuleFactory.Service<Korvane.Platform.Application.IAppPlatform>(Platform)],
+        });
+        if (configure)
+        {
+            Domain.StartUp(static command => command != typeof(Game.Domain.Progression.InitialConfigureGameplayCommand));
+        }
     }
 
     public DomainTestHost Domain { get; }
+
+    /// <summary>The framework's own reports ("command", "flow_initiate_failed" ...), recorded while the host lives.</summary>
+    public Korvane.Platform.Sdk.RecordingMobileAnalyticsSdk CoreReports { get; } = new();
+
+    /// <summary>The report of every command executed top-level so far, in order.</summary>
+    public List<string> Commands => CoreReports.EventsNamed("command").Select(static e => e.Json).ToList();
+
+    /// <summary>The application as the flows see it: the quit flow asks it to quit.</summary>
+    public Korvane.Platform.Application.AppPlatform Platform { get; } = new(new Korvane.Platform.Application.AppInfo(), new Korvane.Platform.Input.InputState());
 
     public GameScreens Screens { get; }
 
@@ -99,6 +128,14 @@ public sealed class FlowHost : IDisposable
         return done.Task;
     }
 
+    /// <summary>A flow task the test is about to await: it must have ended, or the test would wait for good.</summary>
+    public static Task Done(Task task)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        Xunit.Assert.True(task.IsCompleted, "the flow is still waiting");
+        return task;
+    }
+
     /// <summary>Starts <paramref name="flow"/> as a top-level flow, as a screen's button does.</summary>
     public void Initiate<TFlow>(TFlow flow)
         where TFlow : struct, IFlow => World.Default.InitiateFlow(flow);
@@ -118,5 +155,7 @@ public sealed class FlowHost : IDisposable
         Domain.Tick();
         Domain.Dispose();
         Screens.Dispose();
+        Game.UI.Flows.LinkedFlows.Clear();
+        Korvane.Platform.Sdk.MobileAnalyticsSdk.Current = previousSdk;
     }
 }
