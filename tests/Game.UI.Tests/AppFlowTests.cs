@@ -3,6 +3,8 @@ using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;
+using Game.UI.Widgets.DailyRewards;
+using Game.UI.Widgets.MainMenu;
 using Korvane;
 using Korvane.Localization;
 using Korvane.Modules.Notifications;
@@ -26,7 +28,7 @@ public sealed class AppFlowTests : IDisposable
     public void Dispose() => host.Dispose();
 
     private static FlowHost Host(bool configure) =>
-        new FlowHost(configure: configure, extraRunners: [typeof(RequestNotificationsPermissionFlowRunner)])
+        new FlowHost(runners: [typeof(RequestNotificationsPermissionFlowRunner)], configure: configure)
             .Probe<MainMenuWidget>(UiConstants.Views.MainMenu.Screen)
             .Probe<MasteryInventoryTabsWidget>(UiConstants.Views.TwoTabs)
             .Probe<ShopMenuWidget>(UiConstants.Views.Shop.Screen)

@@ -4,6 +4,8 @@ using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;
+using Game.UI.Widgets.DailyRewards;
+using Game.UI.Widgets.MainMenu;
 using Korvane;
 using Korvane.Platform.Reactive;
 using Xunit;

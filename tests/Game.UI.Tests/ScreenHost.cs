@@ -156,9 +156,10 @@ public sealed class FakeAdvertising : IAdvertising
 
     public bool IsInterstitialAvailable => false;
 
-    public Task<AdResult> ShowRewarded(string placement) => throw new NotSupportedException("these screens show no advertisement");
+    // The screens only read availability; showing belongs to the advertisement flow.
+    public Task<AdResult> ShowRewarded(string placement) => throw new NotSupportedException("The screen tests show no advertisements");
 
-    public Task<AdResult> ShowInterstitial(string placement) => throw new NotSupportedException("these screens show no advertisement");
+    public Task<AdResult> ShowInterstitial(string placement) => throw new NotSupportedException("The screen tests show no advertisements");
 
     public void CacheRewarded()
     {

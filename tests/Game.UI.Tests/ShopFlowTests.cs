@@ -6,6 +6,7 @@ using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;
+using Game.UI.Widgets.MainMenu;
 using Korvane;
 using Korvane.DropSystem;
 using Korvane.GameProperties;
@@ -62,7 +63,7 @@ public sealed class ShopFlowTests : IDisposable
 
     private static FlowHost Host(IReadOnlyList<(string, string)>? configs)
     {
-        var host = new FlowHost(configs, extraRunners: [typeof(ScriptedPurchaseFlowRunner)])
+        var host = new FlowHost(runners: [typeof(ScriptedPurchaseFlowRunner)], configs: configs)
             .Probe<MainMenuWidget>(UiConstants.Views.MainMenu.Screen)
             .Probe<ShopMenuWidget>(UiConstants.Views.Shop.Screen)
             .Probe<Widgets.Drops.DropScreenWidget>(UiConstants.Views.Drops.CongratulationsScreen);

@@ -6,9 +6,9 @@ namespace Game.UI.Flows;
 
 /// <summary>
 /// The nested flows the app-level, daily-reward and shop runners start whose records belong to other
-/// flow groups: each group links its flow here under the flow's name, in one line beside its runner.
-/// A flow not linked is passed over with one warning, so a build that lacks some groups still boots
-/// and runs the rest of every pass in order.
+/// flow groups, by the flow's name. The built ones are linked below; a flow not linked yet is passed
+/// over with one warning, so a build that lacks a group still boots and runs the rest of every pass
+/// in order. Tests link stand-ins over them.
 /// </summary>
 public static class LinkedFlows
 {
@@ -31,6 +31,8 @@ public static class LinkedFlows
     private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
     private static Func<FlowContext, TutorialPlacement, Task>? tutorial;
 
+    static LinkedFlows() => LinkBuiltFlows();
+
     /// <summary>Links the flow named <paramref name="flowName"/>: <paramref name="start"/> starts it nested in the given context.</summary>
     public static void Link(string flowName, Func<FlowContext, Task> start)
     {
@@ -43,12 +45,12 @@ public static class LinkedFlows
     public static void LinkTutorial(Func<FlowContext, TutorialPlacement, Task> start) =>
         tutorial = start ?? throw new ArgumentNullException(nameof(start));
 
-    /// <summary>Removes every link; for hosts that build the flows anew.</summary>
-    public static void Clear()
+    /// <summary>Puts back the links of the built flows, dropping any stand-in; for hosts that build the flows anew.</summary>
+    public static void Reset()
     {
         Links.Clear();
         Warned.Clear();
-        tutorial = null;
+        LinkBuiltFlows();
     }
 
     /// <summary>Starts the flow named <paramref name="flowName"/> nested in <paramref name="context"/>; a completed task when it is not linked.</summary>
@@ -84,5 +86,22 @@ public static class LinkedFlows
         {
             Log.Warning("The flow '" + flowName + "' is not linked in this build; it is passed over");
         }
+    }
+
+    private static void LinkBuiltFlows()
+    {
+        Link(DropOpening, static c => c.InitiateFlow(new DropOpeningFlow()));
+        Link(MainTimedEventReactivateIfNeed, static c => c.InitiateFlow(new MainTimedEventReactivateIfNeedFlow()));
+        Link(LoadCurrentLocationScene, static c => c.InitiateFlow(new LoadCurrentLocationSceneFlow()));
+        Link(CheckLocationFinished, static c => c.InitiateFlow(new CheckLocationFinishedFlow()));
+        Link(CheckMineralAttack, static c => c.InitiateFlow(new CheckMineralAttackFlow()));
+        Link(CheckMainTimedEventClaim, static c => c.InitiateFlow(new CheckMainTimedEventClaimFlow()));
+        Link(StarLocksClaim, static c => c.InitiateFlow(new StarLocksClaimFlow()));
+        Link(BiomesUnlocking, static c => c.InitiateFlow(new BiomesUnlockingFlow()));
+        Link(ReportStarsToAnalytics, static c => c.InitiateFlow(new ReportStarsToAnalyticsFlow()));
+        Link(SmartOffers, static c => c.InitiateFlow(new SmartOffersFlow()));
+        Link(CheckHigherPowerMultAvailable, static c => c.InitiateFlow(new CheckHigherPowerMultAvailableFlow()));
+        Link(CheckOutOfEnergy, static c => c.InitiateFlow(new CheckOutOfEnergyFlow()));
+        tutorial = static (c, placement) => c.InitiateFlow(new ShowTutorialFow(placement));
     }
 }

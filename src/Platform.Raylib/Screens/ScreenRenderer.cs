@@ -291,7 +291,10 @@ public sealed class ScreenRenderer : IDisposable
                 break;
             }
 
-            var name = rest[..end].Trim('"').ToString();
+            // The tag may carry attributes after the name (<sprite name="coins" tint>): the name is its first word.
+            var attributes = rest[..end].Trim();
+            var space = attributes.IndexOf(' ');
+            var name = (space < 0 ? attributes : attributes[..space]).Trim('"').ToString();
             var icon = new ImageComponent { Sprite = name.Contains('/', StringComparison.Ordinal) ? name : "icons/" + name };
             DrawImage(canvas, icon, new Rectangle(x, y, size, size));
             x += size;

@@ -42,14 +42,12 @@ public sealed class FlowHost : IDisposable
 
     private readonly Korvane.Platform.Sdk.IMobileAnalyticsSdk previousSdk;
 
-    /// <summary>
-    /// A host over <paramref name="configs"/> (the default definitions when null), configured as at
-    /// start unless <paramref name="configure"/> is false (for the start-up flow's own tests), that
-    /// also binds <paramref name="extraRunners"/>, such as stand-ins of the framework's own flows.
-    /// </summary>
-    public FlowHost(IReadOnlyList<(string Address, string Text)>? configs = null, bool configure = true, params Type[] extraRunners)
+    /// <param name="runners">Runners that take the place of the game's for the flows they run (the first registered runner of a flow wins).</param>
+    /// <param name="modules">Services a test adds; an advertising stand-in without advertisements unless given.</param>
+    /// <param name="configs">The definitions; the default ones when null.</param>
+    /// <param name="configure">False to leave the save unconfigured, for the start-up flow's own tests.</param>
+    public FlowHost(IReadOnlyList<Type>? runners = null, IReadOnlyList<Korvane.Install.IScriptableModule>? modules = null, IReadOnlyList<(string Address, string Text)>? configs = null, bool configure = true)
     {
-        ArgumentNullException.ThrowIfNull(extraRunners);
         previousSdk = Korvane.Platform.Sdk.MobileAnalyticsSdk.Current;
         Korvane.Platform.Sdk.MobileAnalyticsSdk.Current = CoreReports;
         Screens = new GameScreens(provider =>
@@ -65,10 +63,10 @@ public sealed class FlowHost : IDisposable
         Domain = DomainTestHost.Start(new DomainTestHost.Options
         {
             Configs = configs,
-            HandlerTypes = [.. Runners, .. extraRunners],
+            HandlerTypes = [.. runners ?? [], .. Runners],
+            Modules = [.. modules ?? [Korvane.Install.ScriptableModuleFactory.Service<Korvane.Advertising.IAdvertising>(new FakeAdvertising())], Korvane.Install.ScriptableModuleFactory.Service<Korvane.Platform.Application.IAppPlatform>(Platform)],
             RootNavigatorKey = ui.RootKey,
             SystemNavigatorKey = ui.SystemKey,
-            Modules = [Korvane.Install.ScriptableModuleFactory.Service<Korvane.Platform.Application.IAppPlatform>(Platform)],
         });
         if (configure)
         {
@@ -155,7 +153,7 @@ public sealed class FlowHost : IDisposable
         Domain.Tick();
         Domain.Dispose();
         Screens.Dispose();
-        Game.UI.Flows.LinkedFlows.Clear();
+        Game.UI.Flows.LinkedFlows.Reset();
         Korvane.Platform.Sdk.MobileAnalyticsSdk.Current = previousSdk;
     }
 }

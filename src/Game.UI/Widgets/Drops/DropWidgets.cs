@@ -2,6 +2,7 @@ using Game.Domain.CollectibleCards;
 using Game.UI.Views.Drops;
 using Game.UI.Widgets.CollectibleCards;
 using Korvane.DropSystem;
+using Korvane.UI;
 using Korvane;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Screens;
@@ -77,7 +78,7 @@ internal static class DropTemplates
 /// <summary>Picks the tile of a drop. The tile is keyed by its size, so a new size makes a new tile with its own template.</summary>
 public sealed class DropState : BuilderState<DropWidget>
 {
-    protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
+    protected override ViewNode CreateNode() => ViewSizedLayout.On(base.CreateNode());
 
     public override Widget Build()
     {
@@ -103,7 +104,7 @@ public sealed class DropState : BuilderState<DropWidget>
 
 public sealed class CurrencyDropState : ViewState<CurrencyDropWidget>, ICurrencyDropState
 {
-    protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
+    protected override ViewNode CreateNode() => ViewSizedLayout.On(base.CreateNode());
 
     public override string View => DropTemplates.BySize(Widget.Size, UiConstants.Views.Drops.CurrencyDropSmall, UiConstants.Views.Drops.CurrencyDropMedium, UiConstants.Views.Drops.CurrencyDropLarge);
 
@@ -114,7 +115,7 @@ public sealed class CurrencyDropState : ViewState<CurrencyDropWidget>, ICurrency
 
 public sealed class MineralDropState : ViewState<MineralDropWidget>, IMineralDropState
 {
-    protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
+    protected override ViewNode CreateNode() => ViewSizedLayout.On(base.CreateNode());
 
     public override string View => DropTemplates.BySize(Widget.Size, UiConstants.Views.Drops.MineralDropSmall, UiConstants.Views.Drops.MineralDropMedium, UiConstants.Views.Drops.MineralDropLarge);
 
@@ -125,7 +126,7 @@ public sealed class MineralDropState : ViewState<MineralDropWidget>, IMineralDro
 
 public sealed class CollectibleCardDropState : ViewState<CollectibleCardDropWidget>, ICollectibleCardDropState
 {
-    protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
+    protected override ViewNode CreateNode() => ViewSizedLayout.On(base.CreateNode());
 
     [Inject] private CollectibleCardsModel cards = null!;
 
@@ -140,7 +141,7 @@ public sealed class CollectibleCardDropState : ViewState<CollectibleCardDropWidg
 
 public sealed class DropCollectibleCardPreviewState : ViewStateWithChildren<DropCollectibleCardPreviewWidget>, IDropCollectibleCardPreviewState
 {
-    protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
+    protected override ViewNode CreateNode() => ViewSizedLayout.On(base.CreateNode());
 
     private ChildState? preview;
 

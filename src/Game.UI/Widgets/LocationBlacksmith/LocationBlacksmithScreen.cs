@@ -4,6 +4,7 @@ using Game.Domain.Models.LocationBlacksmiths;
 using Game.UI.Flows;
 using Game.UI.Views.LocationBlacksmith;
 using Game.UI.Widgets.CollectibleCards;
+using Korvane.UI;
 using Korvane;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Reactive;
@@ -89,7 +90,7 @@ public sealed class LocationBlacksmithRecipeState : ViewStateWithChildren<Locati
 
     public int RequiredCardAmountTo => Recipe.CardAmountTo;
 
-    protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
+    protected override ViewNode CreateNode() => ViewSizedLayout.On(base.CreateNode());
 
     public override void InitState()
     {

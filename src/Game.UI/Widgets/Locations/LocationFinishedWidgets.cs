@@ -2,6 +2,7 @@ using Game.Domain.Current;
 using Game.Domain.Locations;
 using Game.UI.Flows;
 using Game.UI.Views.Locations;
+using Korvane.UI;
 using Korvane;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Reactive;
@@ -122,7 +123,7 @@ public sealed class LocationFinishedState : ViewStateWithChildren<LocationFinish
 
 public sealed class LocationNextBiomeState : ViewStateWithChildren<LocationNextBiomeWidget>, ILocationNextBiomeState
 {
-    protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
+    protected override ViewNode CreateNode() => ViewSizedLayout.On(base.CreateNode());
 
     private ChildState? card;
 
@@ -139,7 +140,7 @@ public sealed class LocationNextBiomeState : ViewStateWithChildren<LocationNextB
 
 public sealed class BiomeCardState : ViewState<BiomeCardWidget>, IBiomeCardState
 {
-    protected override ViewNode CreateNode() => ContentSizedLayout.Apply(base.CreateNode());
+    protected override ViewNode CreateNode() => ViewSizedLayout.On(base.CreateNode());
 
     [Inject] private BiomesModel biomes = null!;
     private Computed<BiomeModel>? biome;
