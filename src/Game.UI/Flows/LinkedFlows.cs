@@ -50,6 +50,7 @@ public static class LinkedFlows
     {
         Links.Clear();
         Warned.Clear();
+        tutorial = null;
         LinkBuiltFlows();
     }
 
@@ -88,9 +89,10 @@ public static class LinkedFlows
         }
     }
 
+    // The drop opening, the tutorial and the location-event check are linked by their own group
+    // with its runner: a record without a runner cannot be started.
     private static void LinkBuiltFlows()
     {
-        Link(DropOpening, static c => c.InitiateFlow(new DropOpeningFlow()));
         Link(MainTimedEventReactivateIfNeed, static c => c.InitiateFlow(new MainTimedEventReactivateIfNeedFlow()));
         Link(LoadCurrentLocationScene, static c => c.InitiateFlow(new LoadCurrentLocationSceneFlow()));
         Link(CheckLocationFinished, static c => c.InitiateFlow(new CheckLocationFinishedFlow()));
@@ -102,6 +104,5 @@ public static class LinkedFlows
         Link(SmartOffers, static c => c.InitiateFlow(new SmartOffersFlow()));
         Link(CheckHigherPowerMultAvailable, static c => c.InitiateFlow(new CheckHigherPowerMultAvailableFlow()));
         Link(CheckOutOfEnergy, static c => c.InitiateFlow(new CheckOutOfEnergyFlow()));
-        tutorial = static (c, placement) => c.InitiateFlow(new ShowTutorialFow(placement));
     }
 }
