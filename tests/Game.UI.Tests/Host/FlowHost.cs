@@ -40,10 +40,16 @@ public sealed class FlowHost : IDisposable
         .Append(typeof(ProbeFlowRunner))
         .ToArray();
 
+    private readonly Korvane.Platform.Sdk.IMobileAnalyticsSdk previousSdk;
+
     /// <param name="runners">Runners that take the place of the game's for the flows they run (the first registered runner of a flow wins).</param>
     /// <param name="modules">Services a test adds; an advertising stand-in without advertisements unless given.</param>
-    public FlowHost(IReadOnlyList<Type>? runners = null, IReadOnlyList<Korvane.Install.IScriptableModule>? modules = null)
+    /// <param name="configs">The definitions; the default ones when null.</param>
+    /// <param name="configure">False to leave the save unconfigured, for the start-up flow's own tests.</param>
+    public FlowHost(IReadOnlyList<Type>? runners = null, IReadOnlyList<Korvane.Install.IScriptableModule>? modules = null, IReadOnlyList<(string Address, string Text)>? configs = null, bool configure = true)
     {
+        previousSdk = Korvane.Platform.Sdk.MobileAnalyticsSdk.Current;
+        Korvane.Platform.Sdk.MobileAnalyticsSdk.Current = CoreReports;
         Screens = new GameScreens(provider =>
         {
             provider.Register(typeof(HeaderWidget), () => new HeaderState(Domain!.Get<CurrenciesModel>(), Domain.Get<StarLocksModel>(), World.Default));
@@ -54,11 +60,30 @@ public sealed class FlowHost : IDisposable
         var game = GameScreens.EnglishTexts("game");
         var previous = TextLookup.Localize;
         TextLookup.Localize = key => game.TryGetValue(key, out var text) ? text : previous?.Invoke(key) ?? key;
-        Domain = DomainTestHost.Start(new DomainTestHost.Options { HandlerTypes = [.. runners ?? [], .. Runners], Modules = modules ?? [Korvane.Install.ScriptableModuleFactory.Service<Korvane.Advertising.IAdvertising>(new FakeAdvertising())], RootNavigatorKey = ui.RootKey, SystemNavigatorKey = ui.SystemKey });
-        Domain.StartUp(static command => command != typeof(Game.Domain.Progression.InitialConfigureGameplayCommand));
+        Domain = DomainTestHost.Start(new DomainTestHost.Options
+        {
+            Configs = configs,
+            HandlerTypes = [.. runners ?? [], .. Runners],
+            Modules = [.. modules ?? [Korvane.Install.ScriptableModuleFactory.Service<Korvane.Advertising.IAdvertising>(new FakeAdvertising())], Korvane.Install.ScriptableModuleFactory.Service<Korvane.Platform.Application.IAppPlatform>(Platform)],
+            RootNavigatorKey = ui.RootKey,
+            SystemNavigatorKey = ui.SystemKey,
+        });
+        if (configure)
+        {
+            Domain.StartUp(static command => command != typeof(Game.Domain.Progression.InitialConfigureGameplayCommand));
+        }
     }
 
     public DomainTestHost Domain { get; }
+
+    /// <summary>The framework's own reports ("command", "flow_initiate_failed" ...), recorded while the host lives.</summary>
+    public Korvane.Platform.Sdk.RecordingMobileAnalyticsSdk CoreReports { get; } = new();
+
+    /// <summary>The report of every command executed top-level so far, in order.</summary>
+    public List<string> Commands => CoreReports.EventsNamed("command").Select(static e => e.Json).ToList();
+
+    /// <summary>The application as the flows see it: the quit flow asks it to quit.</summary>
+    public Korvane.Platform.Application.AppPlatform Platform { get; } = new(new Korvane.Platform.Application.AppInfo(), new Korvane.Platform.Input.InputState());
 
     public GameScreens Screens { get; }
 
@@ -101,6 +126,14 @@ public sealed class FlowHost : IDisposable
         return done.Task;
     }
 
+    /// <summary>A flow task the test is about to await: it must have ended, or the test would wait for good.</summary>
+    public static Task Done(Task task)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        Xunit.Assert.True(task.IsCompleted, "the flow is still waiting");
+        return task;
+    }
+
     /// <summary>Starts <paramref name="flow"/> as a top-level flow, as a screen's button does.</summary>
     public void Initiate<TFlow>(TFlow flow)
         where TFlow : struct, IFlow => World.Default.InitiateFlow(flow);
@@ -120,5 +153,7 @@ public sealed class FlowHost : IDisposable
         Domain.Tick();
         Domain.Dispose();
         Screens.Dispose();
+        Game.UI.Flows.LinkedFlows.Reset();
+        Korvane.Platform.Sdk.MobileAnalyticsSdk.Current = previousSdk;
     }
 }
