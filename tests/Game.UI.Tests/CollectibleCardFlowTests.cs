@@ -57,7 +57,7 @@ public sealed class CollectibleCardFlowTests : IDisposable
         Assert.Equal("white_knight", host.Page<NewCollectiblesCardWidget>().CollectibleCardKey);
         Assert.Equal(count + 1, cards.CardCount);
         Assert.Equal(new[] { guids[0] }, BrokenGuids("white_knight"));
-        Assert.Equal(1, host.Commands.Count(nameof(RepairCardCommand)));
+        Assert.Equal(1, host.CommandCount(nameof(RepairCardCommand)));
 
         host.Page<NewCollectiblesCardWidget>().ClaimCard!();
         host.Frames();
@@ -72,6 +72,6 @@ public sealed class CollectibleCardFlowTests : IDisposable
 
         await Assert.ThrowsAnyAsync<Exception>(() => run);
         Assert.Equal(new[] { "empty" }, host.Ui.RouteKeys);
-        Assert.Equal(0, host.Commands.Count(nameof(RepairCardCommand)));
+        Assert.Equal(0, host.CommandCount(nameof(RepairCardCommand)));
     }
 }

@@ -14,7 +14,7 @@ public sealed class DropOpeningFlowTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private int Opened => host.Commands.Count(nameof(OpenDropCommand));
+    private int Opened => host.CommandCount(nameof(OpenDropCommand));
 
     private int Coins => host.Domain.Get<CurrenciesModel>().Get("coins").Amount;
 

@@ -114,14 +114,14 @@ public sealed class MenuOpeningFlowTests : IDisposable
         Assert.True(run.IsCompletedSuccessfully);
         Assert.True(host.Domain.Get<GamePropertiesModel>().Get(visited));
         Assert.True(host.Domain.Get<TutorialsModel>().Get("star_road").IsDone);
-        Assert.Equal(1, host.Commands.Count(nameof(SetBoolGamePropertyCommand)));
+        Assert.Equal(1, host.CommandCount(nameof(SetBoolGamePropertyCommand)));
 
         host.Root.Pop();
         host.Frames();
         run = Open(new OpenStarRoadMenuFlow());
         Assert.True(run.IsCompletedSuccessfully, "the tutorial is done: nothing to tap");
         Assert.Equal(new[] { "empty", "star_road" }, host.Ui.RouteKeys);
-        Assert.Equal(1, host.Commands.Count(nameof(SetBoolGamePropertyCommand)));
+        Assert.Equal(1, host.CommandCount(nameof(SetBoolGamePropertyCommand)));
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public sealed class MenuOpeningFlowTests : IDisposable
         host.Initiate(new OpenMasteryMenuFlow());
         host.Frames();
         Assert.Equal(new[] { "empty" }, host.Ui.RouteKeys);
-        Assert.Equal((1, 1), (host.Commands.Refused(nameof(OpenSubmenuFlow)), host.Commands.Refused(nameof(OpenMasteryMenuFlow))));
+        Assert.Equal((1, 1), (host.Refused(nameof(OpenSubmenuFlow)), host.Refused(nameof(OpenMasteryMenuFlow))));
         running.SetResult();
     }
 }

@@ -23,6 +23,7 @@ public partial class BootLoader
     protected virtual IEnumerable<IScriptableModule> CreateBuiltInModules()
     {
         yield return ScriptableModuleFactory.Service<Lifetime>(modulesLifetimeController!.Lifetime);
+        yield return ScriptableModuleFactory.Service<Korvane.Platform.Application.IAppPlatform>(engine.Platform);
         yield return ScriptableModuleFactory.Service<AppSharedFormulaContext, AppSharedFormulaContext>();
         yield return ScriptableModuleFactory.Service<AppSharedNumberFormulaContext, AppSharedNumberFormulaContext>();
         yield return new UserTrackingModule();

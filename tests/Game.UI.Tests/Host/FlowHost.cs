@@ -40,11 +40,16 @@ public sealed class FlowHost : IDisposable
         .Append(typeof(ProbeFlowRunner))
         .ToArray();
 
-    /// <param name="runners">Runners that take the place of the game's for the flows they run (the first registered runner of a flow wins).</param>
+    private readonly Korvane.Platform.Sdk.IMobileAnalyticsSdk previousSdk;
+
+    /// <param name="runners">Runners that take the place of the game's for the flows they run (the game's runners of those flows are left out).</param>
     /// <param name="modules">Services a test adds; an advertising stand-in without advertisements unless given.</param>
-    /// <param name="configs">The game definitions, the repository's by default.</param>
-    public FlowHost(IReadOnlyList<Type>? runners = null, IReadOnlyList<Korvane.Install.IScriptableModule>? modules = null, IReadOnlyList<(string Address, string Text)>? configs = null)
+    /// <param name="configs">The definitions; the default ones when null.</param>
+    /// <param name="configure">False to leave the save unconfigured, for the start-up flow's own tests.</param>
+    public FlowHost(IReadOnlyList<Type>? runners = null, IReadOnlyList<Korvane.Install.IScriptableModule>? modules = null, IReadOnlyList<(string Address, string Text)>? configs = null, bool configure = true)
     {
+        previousSdk = Korvane.Platform.Sdk.MobileAnalyticsSdk.Current;
+        Korvane.Platform.Sdk.MobileAnalyticsSdk.Current = CoreReports;
         Screens = new GameScreens(provider =>
         {
             provider.Register(typeof(HeaderWidget), () => new HeaderState(Domain!.Get<CurrenciesModel>(), Domain.Get<StarLocksModel>(), World.Default));
@@ -55,11 +60,36 @@ public sealed class FlowHost : IDisposable
         var game = GameScreens.EnglishTexts("game");
         var previous = TextLookup.Localize;
         TextLookup.Localize = key => game.TryGetValue(key, out var text) ? text : previous?.Invoke(key) ?? key;
-        Domain = DomainTestHost.Start(new DomainTestHost.Options { Configs = configs, HandlerTypes = WithReplacedRunners(runners ?? []), Modules = modules ?? [Korvane.Install.ScriptableModuleFactory.Service<Korvane.Advertising.IAdvertising>(new FakeAdvertising())], RootNavigatorKey = ui.RootKey, SystemNavigatorKey = ui.SystemKey });
-        Domain.StartUp(static command => command != typeof(Game.Domain.Progression.InitialConfigureGameplayCommand));
+        Domain = DomainTestHost.Start(new DomainTestHost.Options
+        {
+            Configs = configs,
+            HandlerTypes = WithReplacedRunners(runners ?? []),
+            Modules = [.. modules ?? [Korvane.Install.ScriptableModuleFactory.Service<Korvane.Advertising.IAdvertising>(new FakeAdvertising())], Korvane.Install.ScriptableModuleFactory.Service<Korvane.Platform.Application.IAppPlatform>(Platform)],
+            RootNavigatorKey = ui.RootKey,
+            SystemNavigatorKey = ui.SystemKey,
+        });
+        if (configure)
+        {
+            Domain.StartUp(static command => command != typeof(Game.Domain.Progression.InitialConfigureGameplayCommand));
+        }
     }
 
     public DomainTestHost Domain { get; }
+
+    /// <summary>The framework's own reports ("command", "flow_initiate_failed" ...), recorded while the host lives.</summary>
+    public Korvane.Platform.Sdk.RecordingMobileAnalyticsSdk CoreReports { get; } = new();
+
+    /// <summary>The report of every command executed top-level so far, in order.</summary>
+    public List<string> Commands => CoreReports.EventsNamed("command").Select(static e => e.Json).ToList();
+
+    /// <summary>The application as the flows see it: the quit flow asks it to quit.</summary>
+    public Korvane.Platform.Application.AppPlatform Platform { get; } = new(new Korvane.Platform.Application.AppInfo(), new Korvane.Platform.Input.InputState());
+
+    /// <summary>How many commands of type <paramref name="commandName"/> were executed top-level so far.</summary>
+    public int CommandCount(string commandName) => Commands.Count(j => j.Contains(commandName, StringComparison.Ordinal));
+
+    /// <summary>How many times a flow of type <paramref name="flowName"/> was refused because another flow ran.</summary>
+    public int Refused(string flowName) => CoreReports.EventsNamed("flow_initiate_failed").Count(e => e.Json.Contains(flowName, StringComparison.Ordinal));
 
     /// <summary>The given runners, and the game's for every flow none of them runs.</summary>
     private static Type[] WithReplacedRunners(IReadOnlyList<Type> runners)
@@ -71,9 +101,6 @@ public sealed class FlowHost : IDisposable
     private static IEnumerable<Type> FlowsRunBy(Type runner) => runner.GetInterfaces()
         .Where(static i => i.IsGenericType && (i.GetGenericTypeDefinition() == typeof(IFlowRunner<>) || i.GetGenericTypeDefinition() == typeof(IFlowRunner<,>)))
         .Select(static i => i.GetGenericArguments()[0]);
-
-    /// <summary>The commands the flows executed and the flows refused, reported by the hub.</summary>
-    public CommandLog Commands { get; } = new();
 
     public GameScreens Screens { get; }
 
@@ -116,6 +143,14 @@ public sealed class FlowHost : IDisposable
         return done.Task;
     }
 
+    /// <summary>A flow task the test is about to await: it must have ended, or the test would wait for good.</summary>
+    public static Task Done(Task task)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        Xunit.Assert.True(task.IsCompleted, "the flow is still waiting");
+        return task;
+    }
+
     /// <summary>Starts <paramref name="flow"/> as a top-level flow, as a screen's button does.</summary>
     public void Initiate<TFlow>(TFlow flow)
         where TFlow : struct, IFlow => World.Default.InitiateFlow(flow);
@@ -135,6 +170,7 @@ public sealed class FlowHost : IDisposable
         Domain.Tick();
         Domain.Dispose();
         Screens.Dispose();
-        Commands.Dispose();
+        Game.UI.Flows.LinkedFlows.Reset();
+        Korvane.Platform.Sdk.MobileAnalyticsSdk.Current = previousSdk;
     }
 }

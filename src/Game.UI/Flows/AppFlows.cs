@@ -1,0 +1,152 @@
+using Game.Domain;
+using Game.Domain.Currencies;
+using Game.Domain.Defs.Tutorials;
+using Game.Domain.Startup;
+using Game.UI.Widgets.Common;
+using Korvane;
+using Korvane.Analytics;
+using Korvane.Diagnostics;
+using Korvane.GameProperties;
+using Korvane.Localization;
+using Korvane.Modules.Notifications;
+using Korvane.Numerics;
+using Korvane.Platform.Application;
+using Korvane.Platform.Frame;
+using Korvane.Platform.Reactive;
+using Korvane.UI;
+
+namespace Game.UI.Flows;
+
+/// <summary>
+/// The game's first flow, run once by the boot after every module is installed: it binds what the
+/// rest of the process reads (analytics, formula variables, synced properties, the currency fly-out
+/// hook), brings the saved game up to date with the definitions, then shows the main menu over the
+/// current location and hands on a link the game was opened with.
+/// </summary>
+public sealed class AppStartupFlowRunner(
+    IAnalyticsRegistration analyticsRegistration,
+    AppSharedFormulaContext appSharedFormulaContext,
+    GameData gameData,
+    GamePropertiesModel gameProperties,
+    CurrenciesModel currenciesModel,
+    Lifetime appLifetime) : IFlowRunner<AppStartupFlow>
+{
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The timer category the diagnostics are read by.")]
+    public const string DEBUG_TIMER_APP_STARTUP = "app_startup_flow";
+    public const string PushMainMenuTimer = "push_main_menu";
+    public const string PlaytimeArgument = "playtime";
+    public const int TargetFrameRate = 60;
+
+    /// <summary>The game always starts in English, whatever language was chosen before.</summary>
+    public const string StartLanguage = "EN";
+
+    public async Task Execute(FlowContext context, AppStartupFlow flow)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        var stats = gameData.UserStats;
+        analyticsRegistration.RegisterGlobalArgument(() => new AnalyticsArg(PlaytimeArgument, stats.PlaytimeMinutes.Value));
+        FrameLoop.Current.TargetFrameRate = TargetFrameRate;
+        LocalizationService.SelectedLang = StartLanguage;
+        CurrencyFlyAnimation.CreateDelayedVisualization = HoldBackCurrency;
+
+        // The shared variables "paid_user" and "stars", and the synced properties "stars" and
+        // "MasteryMenu_Available", which the property sync at the end of the configuration writes.
+        DomainStartup.RegisterSharedValues(appLifetime, appSharedFormulaContext, gameData, gameProperties, currenciesModel);
+
+        await context.InitiateFlow(new RequestNotificationsPermissionFlow());
+        DomainStartup.Configure(context);
+        await LinkedFlows.Run(context, LinkedFlows.MainTimedEventReactivateIfNeed);
+
+        using (DebugTimer.Create(DEBUG_TIMER_APP_STARTUP, PushMainMenuTimer))
+        {
+            await NavigatorRoutes.NewRootMainMenu(context.Root());
+        }
+
+        await FrameLoop.Current.NextFrame();
+        await LinkedFlows.Run(context, LinkedFlows.LoadCurrentLocationScene);
+        if (!string.IsNullOrEmpty(flow.Deeplink))
+        {
+            await context.InitiateFlow(new AppDeeplinkFlow(flow.Deeplink));
+        }
+    }
+
+    /// <summary>Holds a flying amount back from its counter; an amount of no known currency flies without holding anything.</summary>
+    private IDisposable HoldBackCurrency(string currencyKey, BigDouble amount) =>
+        currenciesModel.TryGet(currencyKey, out var currency)
+            ? currency.AddDelayedCurrency(amount.RoundToIntUnsafe())
+            : EmptyDelayedVisualization.Instance;
+}
+
+/// <summary>
+/// One pass of the game's checks between player actions, strictly one after another: each reads the
+/// state when its turn comes, so what an earlier check changed is seen by the later ones.
+/// </summary>
+public sealed class AppUpdateFlowRunner : IFlowRunner<AppUpdateFlow>
+{
+    /// <summary>The checks after the daily rewards, in the order they run.</summary>
+    public static readonly IReadOnlyList<string> Checks =
+    [
+        LinkedFlows.CheckLocationFinished,
+        LinkedFlows.CheckMineralAttack,
+        LinkedFlows.CheckMainTimedEventClaim,
+        LinkedFlows.StarLocksClaim,
+        LinkedFlows.BiomesUnlocking,
+        LinkedFlows.CheckLocationEventActivation,
+        LinkedFlows.DropOpening,
+        LinkedFlows.ReportStarsToAnalytics,
+        LinkedFlows.SmartOffers,
+        LinkedFlows.CheckHigherPowerMultAvailable,
+        LinkedFlows.CheckOutOfEnergy,
+    ];
+
+    public async Task Execute(FlowContext context, AppUpdateFlow flow)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        await context.InitiateFlow(new DailyRewardsActivationFlow());
+        foreach (var check in Checks)
+        {
+            await LinkedFlows.Run(context, check);
+        }
+
+        if (context.IsOnMainScreen())
+        {
+            await LinkedFlows.RunTutorial(context, TutorialPlacement.MainMenu);
+        }
+        else if (context.RootNavigator?.TopmostRoute?.Name == NavigatorRoutes.KEY_MASTERY_MENU)
+        {
+            await LinkedFlows.RunTutorial(context, TutorialPlacement.MasteryMenu);
+        }
+    }
+}
+
+/// <summary>Asks whether to quit when the back key finds nothing to close; quits only on yes.</summary>
+public sealed class AppQuitFlowRunner(IAppPlatform platform) : IFlowRunner<AppQuitFlow>
+{
+    public const string Suffix = "QUIT_GAME";
+
+    public async Task Execute(FlowContext context, AppQuitFlow flow)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        if (await NavigatorRoutes.Alert(context.Root(), AlertDialogWidget.YesNo(Suffix)))
+        {
+            platform.Quit();
+        }
+    }
+}
+
+/// <summary>Reports the link the game was opened with; nothing else follows a link yet.</summary>
+public sealed class AppDeeplinkFlowRunner(IAnalytics analytics) : IFlowRunner<AppDeeplinkFlow>
+{
+    public const string EventName = "deeplink";
+    public const string UrlArgument = "url";
+
+    public Task Execute(FlowContext context, AppDeeplinkFlow flow)
+    {
+        if (!string.IsNullOrEmpty(flow.Deeplink))
+        {
+            analytics.Send(EventName, new AnalyticsArg(UrlArgument, flow.Deeplink));
+        }
+
+        return Task.CompletedTask;
+    }
+}
