@@ -42,7 +42,7 @@ public sealed class FlowHost : IDisposable
 
     private readonly Korvane.Platform.Sdk.IMobileAnalyticsSdk previousSdk;
 
-    /// <param name="runners">Runners that take the place of the game's for the flows they run (the first registered runner of a flow wins).</param>
+    /// <param name="runners">Runners that take the place of the game's for the flows they run (the game's runners of those flows are left out).</param>
     /// <param name="modules">Services a test adds; an advertising stand-in without advertisements unless given.</param>
     /// <param name="configs">The definitions; the default ones when null.</param>
     /// <param name="configure">False to leave the save unconfigured, for the start-up flow's own tests.</param>
@@ -63,7 +63,7 @@ public sealed class FlowHost : IDisposable
         Domain = DomainTestHost.Start(new DomainTestHost.Options
         {
             Configs = configs,
-            HandlerTypes = [.. runners ?? [], .. Runners],
+            HandlerTypes = WithReplacedRunners(runners ?? []),
             Modules = [.. modules ?? [Korvane.Install.ScriptableModuleFactory.Service<Korvane.Advertising.IAdvertising>(new FakeAdvertising())], Korvane.Install.ScriptableModuleFactory.Service<Korvane.Platform.Application.IAppPlatform>(Platform)],
             RootNavigatorKey = ui.RootKey,
             SystemNavigatorKey = ui.SystemKey,
@@ -84,6 +84,23 @@ public sealed class FlowHost : IDisposable
 
     /// <summary>The application as the flows see it: the quit flow asks it to quit.</summary>
     public Korvane.Platform.Application.AppPlatform Platform { get; } = new(new Korvane.Platform.Application.AppInfo(), new Korvane.Platform.Input.InputState());
+
+    /// <summary>How many commands of type <paramref name="commandName"/> were executed top-level so far.</summary>
+    public int CommandCount(string commandName) => Commands.Count(j => j.Contains(commandName, StringComparison.Ordinal));
+
+    /// <summary>How many times a flow of type <paramref name="flowName"/> was refused because another flow ran.</summary>
+    public int Refused(string flowName) => CoreReports.EventsNamed("flow_initiate_failed").Count(e => e.Json.Contains(flowName, StringComparison.Ordinal));
+
+    /// <summary>The given runners, and the game's for every flow none of them runs.</summary>
+    private static Type[] WithReplacedRunners(IReadOnlyList<Type> runners)
+    {
+        var replaced = runners.SelectMany(FlowsRunBy).ToHashSet();
+        return [.. runners, .. Runners.Where(t => !FlowsRunBy(t).Any(replaced.Contains))];
+    }
+
+    private static IEnumerable<Type> FlowsRunBy(Type runner) => runner.GetInterfaces()
+        .Where(static i => i.IsGenericType && (i.GetGenericTypeDefinition() == typeof(IFlowRunner<>) || i.GetGenericTypeDefinition() == typeof(IFlowRunner<,>)))
+        .Select(static i => i.GetGenericArguments()[0]);
 
     public GameScreens Screens { get; }
 
