@@ -153,6 +153,20 @@ public sealed class FakeAdvertising : IAdvertising
     public Atom<bool> RewardedAvailable { get; } = new(false);
 
     public bool IsRewardedAvailable => RewardedAvailable.Value;
+
+    public bool IsInterstitialAvailable => false;
+
+    public Task<AdResult> ShowRewarded(string placement) => Task.FromResult(AdResult.NotAvailable("no advertisement in screen tests"));
+
+    public Task<AdResult> ShowInterstitial(string placement) => Task.FromResult(AdResult.NotAvailable("no advertisement in screen tests"));
+
+    public void CacheRewarded()
+    {
+    }
+
+    public void CacheInterstitial()
+    {
+    }
 }
 
 /// <summary>Stands in for the flows of the screens: records each start and does nothing more.</summary>
