@@ -40,7 +40,8 @@ public sealed class FlowHost : IDisposable
         .Append(typeof(ProbeFlowRunner))
         .ToArray();
 
-    public FlowHost()
+    /// <param name="configs">The game definitions, the repository's by default.</param>
+    public FlowHost(IReadOnlyList<(string Address, string Text)>? configs = null)
     {
         Screens = new GameScreens(provider =>
         {
@@ -52,7 +53,7 @@ public sealed class FlowHost : IDisposable
         var game = GameScreens.EnglishTexts("game");
         var previous = TextLookup.Localize;
         TextLookup.Localize = key => game.TryGetValue(key, out var text) ? text : previous?.Invoke(key) ?? key;
-        Domain = DomainTestHost.Start(new DomainTestHost.Options { HandlerTypes = Runners, RootNavigatorKey = ui.RootKey, SystemNavigatorKey = ui.SystemKey });
+        Domain = DomainTestHost.Start(new DomainTestHost.Options { Configs = configs, HandlerTypes = Runners, RootNavigatorKey = ui.RootKey, SystemNavigatorKey = ui.SystemKey });
         Domain.StartUp(static command => command != typeof(Game.Domain.Progression.InitialConfigureGameplayCommand));
     }
 
