@@ -156,9 +156,9 @@ public sealed class FakeAdvertising : IAdvertising
 
     public bool IsInterstitialAvailable => false;
 
-    public Task<AdResult> ShowRewarded(string placement) => throw new NotSupportedException("The screens' tests show no advertisement");
+    public Task<AdResult> ShowRewarded(string placement) => Task.FromResult(AdResult.NotAvailable(AdResult.NoFill));
 
-    public Task<AdResult> ShowInterstitial(string placement) => throw new NotSupportedException("The screens' tests show no advertisement");
+    public Task<AdResult> ShowInterstitial(string placement) => Task.FromResult(AdResult.NotAvailable(AdResult.NoFill));
 
     public void CacheRewarded()
     {

@@ -41,7 +41,9 @@ public sealed class FlowHost : IDisposable
         .ToArray();
 
     /// <param name="configs">The game definitions, the repository's by default.</param>
-    public FlowHost(IReadOnlyList<(string Address, string Text)>? configs = null)
+    /// <param name="runners">Runners added to the game's, for flows a test stands in for.</param>
+    /// <param name="modules">Services a test adds; an advertising stand-in without advertisements unless given.</param>
+    public FlowHost(IReadOnlyList<(string Address, string Text)>? configs = null, IReadOnlyList<Type>? runners = null, IReadOnlyList<Korvane.Install.IScriptableModule>? modules = null)
     {
         Screens = new GameScreens(provider =>
         {
@@ -53,7 +55,7 @@ public sealed class FlowHost : IDisposable
         var game = GameScreens.EnglishTexts("game");
         var previous = TextLookup.Localize;
         TextLookup.Localize = key => game.TryGetValue(key, out var text) ? text : previous?.Invoke(key) ?? key;
-        Domain = DomainTestHost.Start(new DomainTestHost.Options { Configs = configs, HandlerTypes = Runners, RootNavigatorKey = ui.RootKey, SystemNavigatorKey = ui.SystemKey });
+        Domain = DomainTestHost.Start(new DomainTestHost.Options { Configs = configs, HandlerTypes = [.. Runners, .. runners ?? []], Modules = modules ?? [Korvane.Install.ScriptableModuleFactory.Service<Korvane.Advertising.IAdvertising>(new FakeAdvertising())], RootNavigatorKey = ui.RootKey, SystemNavigatorKey = ui.SystemKey });
         Domain.StartUp(static command => command != typeof(Game.Domain.Progression.InitialConfigureGameplayCommand));
     }
 

@@ -1,0 +1,134 @@
+using Game.Domain.BiomeVariants;
+using Game.Domain.Joystick;
+using Game.Domain.Locations;
+using Game.Domain.Progression;
+using Game.ECS.Location;
+using Korvane;
+using Korvane.Diagnostics;
+using Korvane.Platform.Frame;
+using Korvane.Platform.Screens;
+using Korvane.Utilities;
+
+namespace Game.UI.Flows;
+
+/// <summary>Leaves the finished location for a new one of the biome the player picks.</summary>
+public readonly record struct LocationFinishFlow : IFlow;
+
+/// <summary>Loads the current location's scene, then lets the world populate it.</summary>
+public readonly record struct LoadCurrentLocationSceneFlow : IFlow;
+
+/// <summary>Queues the unlock reward of every biome whose stars have been collected.</summary>
+public readonly record struct BiomesUnlockingFlow : IFlow;
+
+/// <summary>
+/// The way between two locations, under a fade curtain: the old scene gives way to the empty one,
+/// the player picks the next biome, and the new location's scene loads before the curtain opens.
+/// Whatever fails on the way, the curtain and the joystick's hide request do not outlive the flow:
+/// left behind, they would keep the game off its main screen for good.
+/// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The timer category keeps the game's constant name.")]
+public sealed class LocationFinishFlowRunner(JoystickModel joystickModel) : IFlowRunner<LocationFinishFlow>
+{
+    public const string DEBUG_TIMER_LOCATION_FINISH = "location_finish_flow";
+    public const string EmptyScene = "scenes/Empty";
+    public const float CurtainSeconds = 0.5f;
+
+    public async Task Execute(FlowContext context, LocationFinishFlow flow)
+    {
+        var root = context.Root();
+        while (root.Count > 1)
+        {
+            root.Pop();
+        }
+
+        var controller = new AnimationController(CurtainSeconds, CurtainSeconds, root.Context.Tree?.Ticker);
+        var curtain = NavigatorRoutes.PushAnimatedFadeScreen(root, controller);
+        var hidden = false;
+        try
+        {
+            await curtain.PushTask;
+            await controller.Forward();
+
+            joystickModel.InvisibilityUsers.Value += 1;
+            hidden = true;
+
+            using (DebugTimer.Create(DEBUG_TIMER_LOCATION_FINISH, "load_empty_scene"))
+            {
+                await AssetLoadUtils.LoadSceneAsync(EmptyScene);
+            }
+
+            await context.InitiateFlow(new MainTimedEventReactivateIfNeedFlow());
+            context.Execute(new GenerateNextBiomeVariantsCommand());
+
+            string? biomeKey;
+            using (context.AllowFlowInterruption(this))
+            {
+                biomeKey = await NavigatorRoutes.PushLocationFinished(root);
+            }
+
+            context.Execute(new MoveToNextLocationAndReGenerateCommand(biomeKey ?? throw new InvalidOperationException("The biome choice closed without a biome")));
+            await context.InitiateFlow(new LoadCurrentLocationSceneFlow());
+
+            joystickModel.InvisibilityUsers.Value -= 1;
+            hidden = false;
+            await controller.Reverse();
+        }
+        finally
+        {
+            if (hidden)
+            {
+                joystickModel.InvisibilityUsers.Value -= 1;
+            }
+
+            controller.Stop();
+            await CloseCurtain(root, curtain);
+        }
+    }
+
+    /// <summary>Pops the curtain if it is still on the navigator and waits until it has left the screen.</summary>
+    private static async Task CloseCurtain(NavigatorState root, Route curtain)
+    {
+        if (!curtain.IsPopped && root.Routes.Count > 0 && ReferenceEquals(root.TopmostRoute, curtain))
+        {
+            root.Pop();
+        }
+
+        while (root.ExitingRoutes.Contains(curtain))
+        {
+            await Frames.NextFrame();
+        }
+    }
+}
+
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The timer category keeps the game's constant name.")]
+public sealed class LoadCurrentLocationSceneFlowRunner(LocationsModel locationsModel) : IFlowRunner<LoadCurrentLocationSceneFlow>
+{
+    public const string DEBUG_TIMER_LOCATION_SCENE_LOAD = "location_scene_load";
+
+    public async Task Execute(FlowContext context, LoadCurrentLocationSceneFlow flow)
+    {
+        using (DebugTimer.Create(DEBUG_TIMER_LOCATION_SCENE_LOAD, "load_game_scene"))
+        {
+            await AssetLoadUtils.LoadSceneAsync(locationsModel.Current.Scene);
+        }
+
+        // Published only once the scene is in: the spawn systems read it in the next frame.
+        context.PublishEvent(default(SceneLoadedEventData));
+    }
+}
+
+public sealed class BiomesUnlockingFlowRunner(BiomesModel biomesModel) : IFlowRunner<BiomesUnlockingFlow>
+{
+    public Task Execute(FlowContext context, BiomesUnlockingFlow flow)
+    {
+        foreach (var biome in biomesModel.AllBiomesOrdered)
+        {
+            if (!biome.IsUnlocked && biome.HasEnoughStarsToReward && !biome.IsRewardGranted)
+            {
+                context.Execute(new BiomeGrantRewardCommand(biome.Key));
+            }
+        }
+
+        return Task.CompletedTask;
+    }
+}
