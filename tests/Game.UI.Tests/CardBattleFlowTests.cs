@@ -6,6 +6,7 @@ using Game.UI.Flows.LocationEvents;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets.LocationCardBattles;
 using Korvane.Platform.Logging;
+using Korvane.UI;
 using Xunit;
 
 namespace Game.UI.Tests;
@@ -24,6 +25,16 @@ public sealed partial class CardBattleFlowTests : IDisposable
     private readonly CaptureLogSink logs = CaptureLogSink.Attach();
     private readonly List<LocationBattleMode> modes = [];
     private readonly List<(int Me, int Enemy)> bars = [];
+
+    public CardBattleFlowTests()
+    {
+        // Slots of a real battle screen shown by an earlier test may still be registered; their
+        // animations no longer run, and this probe screen registers none of its own.
+        foreach (var pair in AnimationSequencerGlobal.Dict.Keys.Where(static k => k.Primary?.StartsWith("card_battle_", StringComparison.Ordinal) == true).ToList())
+        {
+            AnimationSequencerGlobal.Dict.Remove(pair);
+        }
+    }
 
     public void Dispose()
     {

@@ -50,7 +50,12 @@ namespace Game.UI.Flows
             ArgumentNullException.ThrowIfNull(context);
             var aliveEvent = aliveEvents.GetByGuid(flow.aliveLocationEventGuid);
             var typedKey = aliveEvent.TypedModelKey;
-            switch (aliveEvent.Family.Type)
+
+            // An activation that found nothing to become (no chest available, say) leaves the
+            // undefined key: there is nothing to play, and the finish clears the event away rather
+            // than every later pass failing on it.
+            var type = typedKey == ActivateLocationEventCommandHandler.Undefined ? LocationEventType.Empty : aliveEvent.Family.Type;
+            switch (type)
             {
                 case LocationEventType.Chest:
                     await context.InitiateFlow(new PlayChestLocationEventFlow(typedKey));
