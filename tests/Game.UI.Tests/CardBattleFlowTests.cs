@@ -221,4 +221,18 @@ public sealed partial class CardBattleFlowTests : IDisposable
         Assert.Equal(new[] { "empty" }, host.Ui.RouteKeys);
         Assert.Empty(host.Domain.Analytics.EventsNamed("card_battle_end"));
     }
+
+    [Fact]
+    public async Task A_choice_saved_before_the_application_stopped_is_taken_as_made()
+    {
+        var key = Activate(["white_knight"], ["white_peasant"], enemyHealth: 8);
+        host.Domain.Write(d => d.LocationCardBattles.Battle.Me.SelectedCardOnTableIndex.Value = 0);
+        var battle = Play(key);
+
+        RunUntil(() => host.Ui.RouteKeys.Contains("alert_ALERT_TITLE_LOCATION_BATTLE_WIN"));
+        Assert.Equal(new[] { (50, 8), (46, 8), (46, 0) }, bars);
+        host.Ui.Click("Alert Dialog Button Positive");
+        RunUntil(() => battle.IsCompleted);
+        await battle;
+    }
 }
