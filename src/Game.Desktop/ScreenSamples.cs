@@ -1,9 +1,15 @@
 using Game.UI;
 using Game.UI.Widgets.CollectibleCards;
+using Game.UI.Widgets.DailyRewards;
 using Game.UI.Widgets.Drops;
 using Game.UI.Widgets.LocationBlacksmith;
+using Game.UI.Widgets.StarRoad;
 using Game.UI.Widgets.Locations;
+using Game.Domain.DailyRewards;
+using Korvane;
+using Game.UI.Widgets.MainMenu;
 using Korvane.DropSystem;
+using Korvane.Platform.Ecs;
 using Korvane.Platform.Screens;
 
 namespace Game.Desktop;
@@ -26,10 +32,29 @@ public static class ScreenSamples
         [UiConstants.Views.Biome.Card] = () => new BiomeCardWidget("desert"),
         [UiConstants.Views.LocationBlacksmith.Screen] = () => new LocationBlacksmithScreenWidget(),
         [UiConstants.Views.LocationBlacksmith.Recipe] = () => new LocationBlacksmithRecipeWidget("common", "white_knight"),
+        [UiConstants.Views.MainMenu.EnergyBar] = () => new MainMenuEnergyBarWidget(),
+        ["ui/DailyRewards/Daily Rewards Basic"] = ActiveDailyRewards,
+        [UiConstants.Views.StarRoad.Screen] = () => new StarRoadMenuWidget(),
+        [UiConstants.Views.StarRoad.ClaimDialog] = () => new StarRoadClaimDialogWidget("automove"),
     };
 
     /// <summary>The sample widget of <paramref name="address"/>, or null when the asset is shown bare.</summary>
     public static Widget? Find(string address) => Samples.TryGetValue(address, out var sample) ? sample() : null;
+
+    // The window of the active set. A fresh game has none yet: the domain is configured as the start-up flow
+    // does (the review runs no start-up flow), then a set is chosen as the daily check would.
+    private static DailyRewardsWidget ActiveDailyRewards()
+    {
+        var daily = World.Default.Get<DailyRewardsModel>();
+        if (!daily.TryGetActiveDaily(out var active))
+        {
+            Game.Domain.Startup.DomainStartup.Configure(new WorldCommands());
+            World.Default.Execute(new ActivateDailyRewardsCommand(claimOnNextDay: false));
+            daily.TryGetActiveDaily(out active);
+        }
+
+        return new DailyRewardsWidget(active!.Key);
+    }
 
     private static Drop SampleLootBox() => Drop.LootBox("congratulations", "daily_reward",
     [
@@ -40,4 +65,10 @@ public static class ScreenSamples
         Drop.Int("collectible_card", "white_thief", 2),
         Drop.Int("biome", "desert", 1),
     ]);
+
+    private sealed class WorldCommands : Game.Domain.Startup.IStartupCommandRunner
+    {
+        public void Execute<TCommand>(TCommand command)
+            where TCommand : struct, ICommand => World.Default.Execute(command);
+    }
 }

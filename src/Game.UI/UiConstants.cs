@@ -37,14 +37,6 @@ public static class UiConstants
             public const string ButtonNegative = "ui/Alert/Alert Dialog Button Negative";
         }
 
-        public static class MainMenu
-        {
-            public const string Screen = "ui/MainMenu/Main Menu";
-            public const string BiomePreview = "ui/MainMenu/Main Menu Biome Preview";
-            public const string CardBattlePreview = "ui/MainMenu/Main Menu CardBattle Preview";
-            public const string ShopButton = "ui/MainMenu/Main Menu Shop Button";
-        }
-
         public static class MasteryMenu
         {
             public const string Screen = "ui/MasteryMenu/Mastery Menu";
@@ -129,6 +121,20 @@ public static class UiConstants
             public const string CollectibleCardDropLarge = "ui/Drops/CollectibleCard Drop Large";
             public const string CollectibleCardPreview = "ui/Drops/Drop CollectibleCard Preview";
             public const string CongratulationsScreen = "ui/Drops/Drop Congratulations Screen";
+        }
+
+        // The main menu's children each have an asset of their own, shown in a panel of the main menu's asset.
+        public static class MainMenu
+        {
+            public const string Screen = "ui/MainMenu/Main Menu";
+            public const string BiomePreview = "ui/MainMenu/Main Menu Biome Preview";
+            public const string CardBattlePreview = "ui/MainMenu/Main Menu CardBattle Preview";
+            public const string ShopButton = "ui/MainMenu/Main Menu Shop Button";
+            public const string EnergyBar = "ui/MainMenu/Main Menu Energy Bar";
+            public const string Joystick = "ui/MainMenu/Main Menu Joystick";
+            public const string MasteryButton = "ui/MainMenu/Main Menu Mastery Button";
+            public const string InventoryButton = "ui/MainMenu/Main Menu Inventory Button";
+            public const string SubmenuButton = "ui/MainMenu/Main Menu Submenu Button";
         }
 
         public static class Location

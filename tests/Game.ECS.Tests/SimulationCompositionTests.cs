@@ -1,4 +1,5 @@
 using Game.Domain.Tests.Host;
+using Game.ECS.Input;
 using Game.ECS.Minerals;
 using Korvane;
 using Korvane.Install;
@@ -22,6 +23,7 @@ public sealed class SimulationCompositionTests
                 ScriptableModuleFactory.Service(new TemplateCache(new NoTemplates())),
                 new Korvane.Modules.UiDynamicContext.UiDynamicContextModule(),
                 new EcsSystemsBinderModule([typeof(SimulationInstaller).Assembly], world),
+                new JoystickInputModule(),
             ],
         });
 
@@ -30,6 +32,9 @@ public sealed class SimulationCompositionTests
 
         Assert.Equal(SimulationInstaller.SystemOrder, group.Systems.Select(s => s.GetType()));
         Assert.Same(world.GetExistingSystem<LocationMineralsSearchSystem>(), host.Get<LocationMineralsSearchSystem>());
+
+        // The screens' joystick reaches the one joystick system of the world.
+        Assert.Same(world.GetExistingSystem<JoystickInputSystem>(), host.Get<IJoystickInput>());
     }
 
     private sealed class NoTemplates : ICache<Korvane.Platform.Scene.SceneObject>

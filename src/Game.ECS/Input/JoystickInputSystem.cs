@@ -10,7 +10,7 @@ namespace Game.ECS.Input;
 /// move to the release its last offset is this frame's input, every frame, even when the finger rests.
 /// Runs after the keyboard, so the joystick wins a frame where both are used.
 /// </summary>
-public sealed class JoystickInputSystem : SystemBase
+public sealed class JoystickInputSystem : SystemBase, IJoystickInput
 {
     private readonly JoystickModel joystick;
     private Stash<InputComponent>? inputs;

@@ -16,6 +16,8 @@ public static class CardScreenViewTypes
 {
     public static void Register()
     {
+        MainMenu.MainMenuViewTypes.Register();
+
         ViewTypes.Register(new ViewTypeInfo(nameof(CollectibleCardPreviewView), [], static i => new CollectibleCardPreviewView(i.Root)));
         ViewTypes.Register(new ViewTypeInfo(nameof(CollectibleCardView), [], static i => new CollectibleCardView(i.Root)));
         ViewTypes.Register(new ViewTypeInfo(nameof(NewCollectibleCardView), [], static i => new NewCollectibleCardView(i.Root)));
@@ -43,5 +45,7 @@ public static class CardScreenViewTypes
             new LocationBlacksmithScreenView(i.Root, new ViewPanel(i.Slot("recipesPanel")))));
         ViewTypes.Register(new ViewTypeInfo(nameof(LocationBlacksmithRecipeView), ["cardFrom", "cardTo"], static i =>
             new LocationBlacksmithRecipeView(i.Root, new ViewPanel(i.Slot("cardFrom")), new ViewPanel(i.Slot("cardTo")))));
+
+        MenuScreenViewTypes.Register();
     }
 }

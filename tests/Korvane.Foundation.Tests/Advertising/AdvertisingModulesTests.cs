@@ -161,5 +161,11 @@ public sealed class AdvertisingModulesTests : IDisposable
         public void Register(IntGamePropertyName name) => Properties.Add(name.Name);
 
         public void Register(FloatGamePropertyName name) => Properties.Add(name.Name);
+
+        public void Register(string name, Func<bool> getter, Action<bool>? setter) => Properties.Add(name);
+
+        public void Register(string name, Func<int> getter, Action<int>? setter) => Properties.Add(name);
+
+        public void Register(string name, Func<float> getter, Action<float>? setter) => Properties.Add(name);
     }
 }

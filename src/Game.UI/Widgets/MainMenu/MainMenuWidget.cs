@@ -1,0 +1,234 @@
+using Game.Domain;
+using Game.Domain.Minerals;
+using Game.Domain.Notifiers;
+using Game.Domain.Powers;
+using Game.Domain.StarLocks;
+using Game.UI.Flows;
+using Game.UI.Views.MainMenu;
+using Korvane;
+using Korvane.GameProperties;
+using Korvane.Platform.Ecs;
+using Korvane.Platform.Reactive;
+using Korvane.Platform.Screens;
+
+namespace Game.UI.Widgets.MainMenu;
+
+/// <summary>The heads-up display over the running location: the root screen the player sees most.</summary>
+public sealed class MainMenuWidget : StatefulWidget
+{
+}
+
+/// <summary>
+/// The main menu shows nothing of its own: it makes its eleven children once, at its first render,
+/// and shows each in its place for as long as the screen lives. The columns rebuild themselves
+/// when what they read changes; the other children are views bound to live models.
+/// </summary>
+public sealed class MainMenuState : ViewStateWithChildren<MainMenuWidget>, IMainMenuState
+{
+    private ChildState[] children = [];
+
+    public override string View => UiConstants.Views.MainMenu.Screen;
+
+    public State WorldUi => Child(0);
+
+    public State Header => Child(1);
+
+    public State LeftPanel => Child(2);
+
+    public State RightPanel => Child(3);
+
+    public State EnergyBar => Child(4);
+
+    public State Joystick => Child(5);
+
+    public State MasteryButton => Child(6);
+
+    public State InventoryButton => Child(7);
+
+    public State SubmenuButton => Child(8);
+
+    // The timed-event card and the smart offer come with their own screens; until then their places stay empty.
+    public State MainTimedEvent => Child(9);
+
+    public State MainMenuSmartOffer => Child(10);
+
+    protected override void CreateChildren()
+    {
+        Widget[] widgets =
+        [
+            new MainMenuDynamicWidget(),
+            new HeaderWidget(),
+            new MainMenuLeftPanelWidget(),
+            new MainMenuRightPanelWidget(),
+            new MainMenuEnergyBarWidget(),
+            new MainMenuJoystickWidget(),
+            new MainMenuMasteryButtonWidget(),
+            new MainMenuInventoryButtonWidget(),
+            new MainMenuSubmenuButtonWidget(),
+            new Empty(),
+            new Empty(),
+        ];
+        children = new ChildState[widgets.Length];
+        for (var i = 0; i < widgets.Length; i++)
+        {
+            children[i] = new ChildState(this);
+            children[i].Set(widgets[i]);
+        }
+    }
+
+    private State Child(int index) => children[index].State ?? throw new InvalidOperationException("The main menu has no children before its first render");
+}
+
+/// <summary>The layer of world-anchored widgets (the deposits' health bars) under the rest of the menu.</summary>
+public sealed class MainMenuDynamicWidget : StatefulWidget
+{
+}
+
+/// <summary>
+/// Builds one layered stack once and keeps it. Its layer of world-anchored widgets stays empty
+/// until the world publishes the deposits' health bars to the screens.
+/// </summary>
+public sealed class MainMenuDynamicState : BuilderState<MainMenuDynamicWidget>
+{
+    private readonly Widget tree = new Stack { Children = [new Stack { Children = [] }] };
+
+    public override Widget Build() => tree;
+}
+
+/// <summary>The left column: the next biome's preview and the shop button.</summary>
+public sealed class MainMenuLeftPanelWidget : StatefulWidget
+{
+}
+
+/// <summary>
+/// One column of up to two slots, rebuilt whenever a value read here changes, so the shop button
+/// appears the moment the shop unlocks. The biome slot stays empty until the biome preview exists.
+/// </summary>
+public sealed class MainMenuLeftPanelState : BuilderState<MainMenuLeftPanelWidget>
+{
+    [Inject] private StarLocksModel starLocks = null!;
+
+    public override Widget Build() => new GridFlow
+    {
+        MaxItemsPerLine = 1,
+        CrossSpacing = 0,
+        MainSpacing = 10,
+        Children =
+        [
+            new Empty(),
+            starLocks.Get(CoreConstants.Game.StarLocks.SHOP).IsUnlocked ? new MainMenuShopButtonWidget() : new Empty(),
+        ],
+    };
+}
+
+/// <summary>The right column: the card battle's preview while the card battle is on.</summary>
+public sealed class MainMenuRightPanelWidget : StatefulWidget
+{
+}
+
+/// <summary>Holds the card battle's slot; it stays empty until the card-battle preview exists.</summary>
+public sealed class MainMenuRightPanelState : BuilderState<MainMenuRightPanelWidget>
+{
+    public override Widget Build() => new GridFlow { MaxItemsPerLine = 1, CrossSpacing = 0, MainSpacing = 10, Children = [new Empty()] };
+}
+
+public sealed class MainMenuMasteryButtonWidget : StatefulWidget
+{
+}
+
+/// <summary>
+/// The mastery button: available once the player has attacked enough (a game property the start-up
+/// flow keeps), a badge of upgradable minerals and powers, and a hint while a first upgrade is possible.
+/// </summary>
+public sealed class MainMenuMasteryButtonState : ViewState<MainMenuMasteryButtonWidget>, IMainMenuMasteryButtonState
+{
+    private const string Wood = "wood";
+    private const string PlantFiber = "plant_fiber";
+
+    [Inject] private MineralsModel minerals = null!;
+    [Inject] private PowersModel powers = null!;
+    [Inject] private World world = null!;
+    [Inject] private GamePropertiesModel gameProperties = null!;
+    [Inject] private NotifiersModel notifiers = null!;
+    private Computed<bool>? isAvailable;
+    private Computed<int>? notifier;
+    private Computed<bool>? upgradesTutorialVisible;
+
+    public override string View => UiConstants.Views.MainMenu.MasteryButton;
+
+    public bool IsAvailable => isAvailable!.Value;
+
+    public int Notifier => notifier!.Value;
+
+    public bool UpgradesTutorialVisible => upgradesTutorialVisible!.Value;
+
+    public override void InitState()
+    {
+        isAvailable = new Computed<bool>(Lifetime, () => gameProperties.Get(GameProperties.Booleans.MasteryMenuAvailable));
+        notifier = new Computed<int>(Lifetime, () => notifiers.MasteryMenu);
+        upgradesTutorialVisible = new Computed<bool>(Lifetime, () => MineralHint() || PowerHint());
+    }
+
+    public void Open() => world.InitiateFlow(new OpenMasteryMenuFlow());
+
+    // A missing mineral turns the mineral part off instead of failing the whole menu.
+    private bool MineralHint() =>
+        minerals.TryGet(Wood, out var wood) && minerals.TryGet(PlantFiber, out var plantFiber)
+        && (FirstUpgradeReady(wood) || FirstUpgradeReady(plantFiber));
+
+    private static bool FirstUpgradeReady(MineralModel mineral) => mineral.CanBeUpgraded && mineral.Level == 0;
+
+    private bool PowerHint() =>
+        powers.UpgradableRevealedPowersCount >= 1 && powers.RevealedPowers.Any(p => p.Level == p.InitialLevel && p.CanUpgrade);
+}
+
+public sealed class MainMenuInventoryButtonWidget : StatefulWidget
+{
+}
+
+public sealed class MainMenuInventoryButtonState : ViewState<MainMenuInventoryButtonWidget>, IMainMenuInventoryButtonState
+{
+    [Inject] private StarLocksModel starLocks = null!;
+    [Inject] private World world = null!;
+    [Inject] private NotifiersModel notifiers = null!;
+
+    public override string View => UiConstants.Views.MainMenu.InventoryButton;
+
+    public bool IsAvailable => starLocks.IsAvailable(CoreConstants.Game.StarLocks.INVENTORY);
+
+    public int Notifier => notifiers.InventoryMenu;
+
+    public void Open() => world.InitiateFlow(new OpenInventoryMenuFlow());
+}
+
+public sealed class MainMenuShopButtonWidget : StatefulWidget
+{
+}
+
+public sealed class MainMenuShopButtonState : ViewState<MainMenuShopButtonWidget>, IMainMenuBadgeButtonState
+{
+    [Inject] private World world = null!;
+    [Inject] private NotifiersModel notifiers = null!;
+
+    public override string View => UiConstants.Views.MainMenu.ShopButton;
+
+    public int Notifier => notifiers.Shop;
+
+    public void Open() => world.InitiateFlow(new OpenShopFlow());
+}
+
+public sealed class MainMenuSubmenuButtonWidget : StatefulWidget
+{
+}
+
+public sealed class MainMenuSubmenuButtonState : ViewState<MainMenuSubmenuButtonWidget>, IMainMenuBadgeButtonState
+{
+    [Inject] private World world = null!;
+    [Inject] private NotifiersModel notifiers = null!;
+
+    public override string View => UiConstants.Views.MainMenu.SubmenuButton;
+
+    public int Notifier => notifiers.SubMenu;
+
+    public void Open() => world.InitiateFlow(new OpenSubmenuFlow());
+}
