@@ -19,9 +19,6 @@ public readonly record struct MineralUpgradeFlow(string mineralKey, bool upgrade
 /// <summary>The mastery menu's power upgrade.</summary>
 public readonly record struct PowerUpgradeFlow(string powerKey) : IFlow;
 
-/// <summary>The energy bar's step to the next power multiplier.</summary>
-public readonly record struct IncrementCurrentPowerMultiplierFlow : IFlow;
-
 /// <summary>Starts the next main timed event when none runs any more.</summary>
 public readonly record struct MainTimedEventReactivateIfNeedFlow : IFlow;
 
