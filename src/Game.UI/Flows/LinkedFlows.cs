@@ -89,8 +89,8 @@ public static class LinkedFlows
         }
     }
 
-    // The drop opening, the tutorial and the location-event check are linked by their own group
-    // with its runner: a record without a runner cannot be started.
+    // The tutorial is not linked yet: its popup asset shows the tutorial's key, which the
+    // localization tables hold only under "TUTORIAL_TEXT_" and the key.
     private static void LinkBuiltFlows()
     {
         Link(MainTimedEventReactivateIfNeed, static c => c.InitiateFlow(new MainTimedEventReactivateIfNeedFlow()));
@@ -104,5 +104,7 @@ public static class LinkedFlows
         Link(SmartOffers, static c => c.InitiateFlow(new SmartOffersFlow()));
         Link(CheckHigherPowerMultAvailable, static c => c.InitiateFlow(new CheckHigherPowerMultAvailableFlow()));
         Link(CheckOutOfEnergy, static c => c.InitiateFlow(new CheckOutOfEnergyFlow()));
+        Link(DropOpening, static c => c.InitiateFlow(new DropOpeningFlow()));
+        Link(CheckLocationEventActivation, static c => c.InitiateFlow(new Update.CheckLocationEventActivationFlow()));
     }
 }
