@@ -104,7 +104,12 @@ public sealed class PreloaderScreen : IDisposable
         var preloader = boot.PreloaderUi;
         if (preloader is null || preloader.canvasGroup.Alpha < 1f)
         {
-            DrawRootPanel(canvas, boot);
+            // The panel stands in for the game only until the game's first screen is on the root navigator.
+            if (boot.RootNavigatorKey.CurrentState?.TopmostRoute is null)
+            {
+                DrawRootPanel(canvas);
+            }
+
             screens?.Invoke(canvas);
         }
 
@@ -125,15 +130,13 @@ public sealed class PreloaderScreen : IDisposable
     // The layout is drawn for a window 720 pixels high and follows the window's height within limits.
     private static float Scale(Canvas canvas) => Math.Clamp(canvas.Height / 720f, 0.5f, 2f);
 
-    private void DrawRootPanel(Canvas canvas, BootLoader boot)
+    private void DrawRootPanel(Canvas canvas)
     {
         var centre = canvas.Width / 2f;
         var scale = Scale(canvas);
         canvas.DrawTextCentred(titleFont, Title, centre, 70 * scale, 72 * scale, TitleColour);
         canvas.FillRoundedRect(centre - (200 * scale), 170 * scale, 400 * scale, 8 * scale, 1f, BarFill);
-        var route = boot.RootNavigatorKey.CurrentState?.TopmostRoute?.Name ?? string.Empty;
         canvas.DrawTextCentred(bodyFont, ReadyText, centre, 240 * scale, 30 * scale, TextColour);
-        canvas.DrawTextCentred(bodyFont, route, centre, 290 * scale, 24 * scale, CodeColour);
     }
 
     private void DrawDialog(Canvas canvas, DesktopDialogs dialogs, Korvane.Platform.Sdk.ShownNativeDialog dialog)
