@@ -181,6 +181,20 @@ public sealed class GameSession : IDisposable
         return canvas is null ? [] : canvas.DescendantsAndSelf().Where(node => EndsWith(node, names));
     }
 
+    /// <summary>The names of the shown nodes that take taps (buttons), for failure messages.</summary>
+    public string ShownButtons()
+    {
+        var canvas = Boot.Engine.Screens.Tree?.Canvas;
+        if (canvas is null)
+        {
+            return "(no screens)";
+        }
+
+        return string.Join(", ", canvas.DescendantsAndSelf()
+            .Where(static n => n.ActiveInHierarchy && n.Get<ButtonComponent>() is not null)
+            .Select(static n => (n.Parent?.Name ?? string.Empty) + "/" + n.Name));
+    }
+
     /// <summary>Whether a node at <paramref name="path"/> is on screen and shown.</summary>
     public bool IsShown(string path) => FindAll(path).Any(static n => n.ActiveInHierarchy);
 
