@@ -210,6 +210,20 @@ public sealed class GameSession : IDisposable
         Tick();
     }
 
+    /// <summary>Taps "Claim" on every reward screen that opens over the main menu, as a player taps through them.</summary>
+    public void TapThroughRewards()
+    {
+        for (var i = 0; i < 20 && Routes.Count > 1; i++)
+        {
+            if (IsShown("Drop Congratulations Screen/Claim"))
+            {
+                Tap("Drop Congratulations Screen/Claim");
+            }
+
+            Tick(30);
+        }
+    }
+
     private static bool EndsWith(ViewNode node, string[] names)
     {
         ViewNode? current = node;

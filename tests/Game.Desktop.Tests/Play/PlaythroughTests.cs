@@ -48,20 +48,6 @@ public sealed class PlaythroughTests : IDisposable
         }
     }
 
-    /// <summary>Closes reward screens that open over the main menu by their one button, as a player taps through them.</summary>
-    private static void TapThroughRewards(GameSession game)
-    {
-        for (var i = 0; i < 20 && game.Routes.Count > 1; i++)
-        {
-            if (game.IsShown("Drop Congratulations Screen/Claim"))
-            {
-                game.Tap("Drop Congratulations Screen/Claim");
-            }
-
-            game.Tick(30);
-        }
-    }
-
     [Fact(Skip = "waits for the location scenes of the default content")]
     public void A_new_player_mines_the_first_location_plays_its_chest_finishes_it_and_after_a_restart_is_in_the_next_location()
     {
@@ -117,7 +103,7 @@ public sealed class PlaythroughTests : IDisposable
                     Assert.Equal(coins + (deposit.Family.Coins * mult) + extraCoins, currencies.Coins.Amount);
                     Assert.Equal(perfect + mult, deposit.Family.TotalPerfectItems);
                     items[deposit.Key] = deposit.Family.TotalPerfectItems;
-                    TapThroughRewards(game);
+                    game.TapThroughRewards();
                 });
             }
 
@@ -131,7 +117,7 @@ public sealed class PlaythroughTests : IDisposable
                 // A new player holds no chest key: the advertisement pays for the opening.
                 game.Tap("Location Chest Screen/Panel/WatchAd");
                 game.Tick(60);
-                TapThroughRewards(game);
+                game.TapThroughRewards();
                 Assert.True(game.TickUntil(() => game.Routes.Count == 1, TenSeconds), "the chest's screens did not close");
                 Assert.True(game.TickUntil(() => !player.Events.Any(e => e.Model.Guid == chest.Guid), TenSeconds), "the chest stayed in the world");
                 Assert.True(currencies.Coins.Amount >= coinsBefore);
