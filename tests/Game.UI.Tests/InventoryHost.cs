@@ -67,7 +67,7 @@ public sealed class InventoryHost : IDisposable
 
     public UiTestHost Ui { get; }
 
-    public IReadOnlyList<string> Errors => log.Errors.ToList();
+    public IReadOnlyList<string> Errors => log.Entries.Where(static e => e.Level >= Korvane.Platform.Logging.LogLevel.Error).Select(static e => e.Condition + "\n" + e.StackTrace).ToList();
 
     public BrokenCardsModel BrokenCards => Domain.Get<BrokenCardsModel>();
 

@@ -52,6 +52,7 @@ public sealed class BrokenCardView(ViewNode node, ViewPanel content) : AutoView<
         this.Variable("rarity", () => State.Rarity, "1"),
         this.Variable("amount_mode_key", () => State.AmountToAdd == "+1" ? InventoryTexts.AddModeOne : InventoryTexts.AddModeMax, InventoryTexts.AddModeMax),
         this.Variable("title_key", static () => InventoryTexts.RepairTitle, InventoryTexts.RepairTitle),
+        this.Variable("broken_label_key", static () => InventoryTexts.BrokenLabel, InventoryTexts.BrokenLabel),
         this.Variable("hint_key", static () => InventoryTexts.RepairHint, InventoryTexts.RepairHint),
         this.Variable("repair_label_key", static () => InventoryTexts.RepairButton, InventoryTexts.RepairButton),
         this.Variable("ingredients_label_key", static () => InventoryTexts.IngredientsTitle, InventoryTexts.IngredientsTitle),

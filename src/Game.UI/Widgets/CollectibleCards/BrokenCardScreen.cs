@@ -14,6 +14,30 @@ using Korvane.UI;
 
 namespace Game.UI.Widgets.CollectibleCards;
 
+/// <summary>
+/// The broken-card model of a widget's guid. A repair removes the card while the screens that show
+/// it are still on their way out (the popup's closing slide, the inventory cell before its list
+/// rebuilds); they keep showing the card as it was instead of failing. A guid that never named a
+/// card still fails with the collection's error.
+/// </summary>
+internal static class BrokenCardLookup
+{
+    public static Computed<BrokenCardModel> Follow(Lifetime lifetime, BrokenCardsModel brokenCards, Func<string> guid)
+    {
+        BrokenCardModel? last = null;
+        return new Computed<BrokenCardModel>(lifetime, () =>
+        {
+            var key = guid();
+            if (brokenCards.TryGetByGuid(key, out var model))
+            {
+                return last = model;
+            }
+
+            return last is not null && last.Guid == key ? last : brokenCards.GetByGuid(key);
+        });
+    }
+}
+
 /// <summary>One repair ingredient of a broken card: its progress and the button that feeds it.</summary>
 public sealed class BrokenCardIngredientWidget : Widget
 {
@@ -59,7 +83,7 @@ public sealed class BrokenCardWidgetState : ViewStateWithChildren<BrokenCardWidg
 
     public State Content => rows!.State!;
 
-    public override void InitState() => card = new Computed<BrokenCardModel>(Lifetime, () => brokenCards.GetByGuid(Widget.BrokenCardGuid));
+    public override void InitState() => card = BrokenCardLookup.Follow(Lifetime, brokenCards, () => Widget.BrokenCardGuid);
 
     public void Close() => Widget.OnClose?.Invoke();
 
@@ -133,7 +157,7 @@ public sealed class BrokenCardIngredientWidgetState : ViewState<BrokenCardIngred
     public override void InitState()
     {
         mineral = new Computed<MineralModel>(Lifetime, () => minerals.Get(Widget.RepairIngredientKey));
-        card = new Computed<BrokenCardModel>(Lifetime, () => brokenCards.GetByGuid(Widget.BrokenCardGuid));
+        card = BrokenCardLookup.Follow(Lifetime, brokenCards, () => Widget.BrokenCardGuid);
         amount = new Computed<int>(Lifetime, ComputeAmount);
     }
 

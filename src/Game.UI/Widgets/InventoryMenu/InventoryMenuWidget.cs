@@ -234,14 +234,16 @@ public sealed class InventoryBrokenCardWidgetState : InventoryCellState<Inventor
 
     public float IngredientsCount => BrokenCard.IngredientsFilling;
 
-    public int Notifier => BrokenCard.Notifier;
+    // A repaired card's model has ended: its badge counts nothing any more.
+    public int Notifier => brokenCards.TryGetByGuid(Widget.BrokenCardGuid, out var live) ? live.Notifier : 0;
 
     public State CardPreview => preview!.State!;
 
-    public override void InitState() => card = new Computed<BrokenCardModel>(Lifetime, () => brokenCards.GetByGuid(Widget.BrokenCardGuid));
+    public override void InitState() => card = BrokenCardLookup.Follow(Lifetime, brokenCards, () => Widget.BrokenCardGuid);
 
     public void OnClick() => world.InitiateFlow(new ShowBrokenCardFlow(Widget.BrokenCardGuid));
 
+    // A guid names one card kind for good, so the face is built once per guid.
     protected override void CreateChildren() =>
         preview = new ChildState(this, () => new CollectibleCardPreviewWidget(BrokenCard.Key) { CostVisible = true, StrengthVisible = true, DamageVisible = true });
 }
