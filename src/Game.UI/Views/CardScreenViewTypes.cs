@@ -49,5 +49,6 @@ public static class CardScreenViewTypes
 
         MenuScreenViewTypes.Register();
         MasteryMenuViewTypes.Register();
+        Shop.ShopViewTypes.Register();
     }
 }
