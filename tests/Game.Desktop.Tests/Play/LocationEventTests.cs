@@ -27,7 +27,7 @@ public sealed class LocationEventTests : IDisposable
         }
         catch (Exception e) when (e is XunitException or InvalidOperationException)
         {
-            throw new XunitException($"step '{name}' failed (routes {string.Join(",", game.Routes)}, scene {game.SceneAddress}, buttons {game.ShownButtons()}): {e.Message}", e);
+            throw new XunitException($"step '{name}' failed (routes {string.Join(",", game.Routes)}, scene {game.SceneAddress}, buttons {game.ShownButtons()}): {e.Message}\nerrors:\n{string.Join("\n", game.Logs.Errors)}", e);
         }
     }
 
@@ -52,7 +52,7 @@ public sealed class LocationEventTests : IDisposable
         Assert.DoesNotContain(game.Get<AliveLocationEventsModel>().NotDestroyedValues, e => e.Guid == met.Guid);
     }
 
-    [Fact(Skip = "waits for the location scenes of the default content")]
+    [Fact]
     public void Walking_up_to_each_kind_of_event_opens_its_screen_and_the_event_goes_once_the_player_is_done()
     {
         using var game = new GameSession(Content, data.Path).Start();
