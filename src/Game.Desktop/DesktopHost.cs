@@ -180,6 +180,8 @@ public static class DesktopHost
             loop.AddStep(FramePhase.UiInput, new DialogInput(dialogs, input));
             loop.AddStep(FramePhase.UiInput, new DebugConsoleKeys(boot, input));
             using var screens = ScreenLayerView.Open(boot, dialogs, fonts, ContentFolder, catalogue, localizedTexts);
+            using var world = new GameWorldView(SceneManager.Default, AssetSystem.Current);
+            Action drawWorld = world.Draw;
             loop.AddStep(FramePhase.UiInput, screens);
             if (options.ScreenAddress is not null)
             {
@@ -195,7 +197,7 @@ public static class DesktopHost
                 platform,
                 canvas =>
                 {
-                    preloaderView.Draw(canvas, boot, dialogs, screens.Draw);
+                    preloaderView.Draw(canvas, boot, dialogs, screens.Draw, drawWorld);
                     if (!started)
                     {
                         started = true;

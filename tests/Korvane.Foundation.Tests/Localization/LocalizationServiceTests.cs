@@ -209,7 +209,7 @@ public sealed class LocalizationServiceTests : IDisposable
             dir = dir.Parent;
         }
 
-        var assets = FolderAssetCatalogue.Open(Path.Combine(dir!.FullName, "content"));
+        var assets = FolderAssetCatalogue.Open(Path.Combine(dir!.FullName, "content"), Korvane.Boot.ContentKinds.Create(() => []).Registry);
         var locations = assets.LoadResourceLocations(LocalizationTable.Label, typeof(TextAsset)).Value!;
         var texts = LocalizationTable.FromTextAssets(new FuncCache<TextAsset>(p => (TextAsset)assets.Load(locations.Single(l => l.PrimaryKey == p), typeof(TextAsset)).Value!));
         LocalizationService.Environment = LocalizationEnvironment.InMemory();

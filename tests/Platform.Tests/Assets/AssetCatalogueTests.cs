@@ -217,7 +217,14 @@ public sealed class FolderAssetCatalogueTests : IDisposable
         }
 
         Assert.NotNull(dir);
-        var assets = FolderAssetCatalogue.Open(Path.Combine(dir!.FullName, "content"));
+
+        // The kinds every engine host reads (scene and template files, materials, models, animators, walkable areas).
+        var kinds = AssetKindRegistry.CreateDefault();
+        Korvane.Platform.Scene.SceneAssets.RegisterKinds(kinds, new Korvane.Platform.Scene.SceneReadContext(new Korvane.Platform.Scene.ComponentRegistry()));
+        Korvane.Platform.Rendering.RenderAssets.RegisterKinds(kinds);
+        Korvane.Platform.Animation.AnimatorControllerReader.RegisterKind(kinds);
+        Korvane.Platform.Navigation.NavAreaReader.RegisterKind(kinds);
+        var assets = FolderAssetCatalogue.Open(Path.Combine(dir!.FullName, "content"), kinds);
         foreach (var location in assets.Locations.Where(l => l.ResourceType == typeof(TextAsset)))
         {
             Assert.True(File.Exists(Path.Combine(assets.Root, location.InternalId)), location.PrimaryKey);
