@@ -180,16 +180,26 @@ public static class DesktopHost
             loop.AddStep(FramePhase.UiInput, new DialogInput(dialogs, input));
             loop.AddStep(FramePhase.UiInput, new DebugConsoleKeys(boot, input));
             using var screens = ScreenLayerView.Open(boot, dialogs, fonts, ContentFolder, catalogue, localizedTexts);
-            using var world = new GameWorldView(SceneManager.Default, AssetSystem.Current);
-            Action drawWorld = world.Draw;
             loop.AddStep(FramePhase.UiInput, screens);
             if (options.ScreenAddress is not null)
             {
                 ScreenLayerView.ShowAfterBoot(boot, options.ScreenAddress);
             }
 
+            if (options.Language is not null)
+            {
+                ScreenLayerView.SelectLanguageAfterBoot(boot, options.Language);
+            }
+
             boot.Start();
 
+            // The location is drawn first and the screens over it; the pair is made once, not every frame.
+            using var world = new GameWorldView(Korvane.Platform.Assets.AssetSystem.Current);
+            Action<Korvane.Platform.Raylib.Drawing.Canvas> drawGame = c =>
+            {
+                world.Draw();
+                screens.Draw(c);
+            };
             var started = false;
             var reportedBoot = false;
             var exit = window.Run(
@@ -197,7 +207,7 @@ public static class DesktopHost
                 platform,
                 canvas =>
                 {
-                    preloaderView.Draw(canvas, boot, dialogs, screens.Draw, drawWorld);
+                    preloaderView.Draw(canvas, boot, dialogs, drawGame);
                     if (!started)
                     {
                         started = true;

@@ -7,21 +7,17 @@ using Korvane.Platform.Scene;
 namespace Game.Desktop;
 
 /// <summary>
-/// The game's 3D world under its screens: the loaded location drawn through its main camera, lit by
-/// the environment of the newest scene that came from a scene file. Before a location has a camera
-/// nothing is drawn, so the boot's own picture stays as it is.
+/// The running location in the window, under the screens: the world pass over the default scene
+/// manager (where the flows load the location scenes), lit as the active scene's environment says.
+/// Before any location is in, the scene manager has no main camera and nothing is drawn.
 /// </summary>
-public sealed class GameWorldView : IDisposable
+internal sealed class GameWorldView : IDisposable
 {
-    private readonly SceneManager scenes;
     private readonly WorldPass pass;
-    private SceneDocument? lit;
+    private SceneDocument? litBy;
 
-    public GameWorldView(SceneManager scenes, IAssetSystem assets)
+    public GameWorldView(IAssetSystem assets)
     {
-        ArgumentNullException.ThrowIfNull(scenes);
-        ArgumentNullException.ThrowIfNull(assets);
-        this.scenes = scenes;
         pass = new WorldPass(new RenderAssets(assets), new CurvedWorldBend());
     }
 
@@ -29,34 +25,21 @@ public sealed class GameWorldView : IDisposable
 
     public void Draw()
     {
+        var scenes = SceneManager.Default;
         if (scenes.MainCamera == null)
         {
             return;
         }
 
-        var document = LitDocument();
-        if (!ReferenceEquals(document, lit))
+        var document = scenes.ActiveScene.Document;
+        if (!ReferenceEquals(document, litBy))
         {
-            lit = document;
-            pass.Lighting = document == null ? SceneLighting.Default : SceneLighting.FromEnvironment(document.Environment, document.Address);
+            litBy = document;
+            pass.Lighting = document is null ? SceneLighting.Default : SceneLighting.FromEnvironment(document.Environment, document.Address);
         }
 
         pass.Draw(scenes);
     }
 
     public void Dispose() => pass.Dispose();
-
-    private SceneDocument? LitDocument()
-    {
-        var list = scenes.Scenes;
-        for (var i = list.Count - 1; i >= 0; i--)
-        {
-            if (list[i].Document is { } document)
-            {
-                return document;
-            }
-        }
-
-        return null;
-    }
 }

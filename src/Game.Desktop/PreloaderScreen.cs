@@ -95,15 +95,12 @@ public sealed class PreloaderScreen : IDisposable
     /// the preloader over both while it lives (it hides them until it fades out, so the fade reveals
     /// the game rather than an empty window), and an open dialog on top.
     /// </summary>
-    public void Draw(Canvas canvas, BootLoader boot, DesktopDialogs dialogs, Action<Canvas>? screens = null, Action? world = null)
+    public void Draw(Canvas canvas, BootLoader boot, DesktopDialogs dialogs, Action<Canvas>? screens = null)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(boot);
         ArgumentNullException.ThrowIfNull(dialogs);
         canvas.Clear(Background);
-
-        // The location lies under every screen; the preloader covers it until the game is in.
-        world?.Invoke();
         var preloader = boot.PreloaderUi;
         if (preloader is null || preloader.canvasGroup.Alpha < 1f)
         {
