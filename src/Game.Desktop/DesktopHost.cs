@@ -186,6 +186,11 @@ public static class DesktopHost
                 ScreenLayerView.ShowAfterBoot(boot, options.ScreenAddress);
             }
 
+            if (options.Language is not null)
+            {
+                ScreenLayerView.SelectLanguageAfterBoot(boot, options.Language);
+            }
+
             boot.Start();
 
             // The location is drawn first and the screens over it; the pair is made once, not every frame.

@@ -25,10 +25,12 @@ public sealed class ScreenHost : IDisposable
 {
     private readonly StateProvider provider = new();
     private readonly Korvane.Platform.Logging.CaptureLogSink log = Korvane.Platform.Logging.CaptureLogSink.Attach();
+    private readonly Func<string, string?>? previousLookup = TextLookup.Localize;
 
     public ScreenHost(DomainTestHost.Options? options = null)
     {
         CardScreenViewTypes.Register();
+        TextLookup.Localize = Host.GameScreens.EnglishLookup();
         options ??= new DomainTestHost.Options();
         Domain = DomainTestHost.Start(new DomainTestHost.Options
         {
@@ -127,6 +129,7 @@ public sealed class ScreenHost : IDisposable
         Ui.Dispose();
         Domain.Dispose();
         log.Dispose();
+        TextLookup.Localize = previousLookup;
     }
 
     private Korvane.UI.AutoViewBase ViewOf(ViewNode viewRoot)

@@ -1,4 +1,6 @@
 using Game.Domain;
+using Game.Domain.Models.LocationEvents;
+using Game.Domain.Locations;
 using Game.Domain.Minerals;
 using Game.Domain.Notifiers;
 using Game.Domain.Powers;
@@ -50,7 +52,6 @@ public sealed class MainMenuState : ViewStateWithChildren<MainMenuWidget>, IMain
 
     public State SubmenuButton => Child(8);
 
-    // The timed-event card and the smart offer come with their own screens; until then their places stay empty.
     public State MainTimedEvent => Child(9);
 
     public State MainMenuSmartOffer => Child(10);
@@ -68,8 +69,8 @@ public sealed class MainMenuState : ViewStateWithChildren<MainMenuWidget>, IMain
             new MainMenuMasteryButtonWidget(),
             new MainMenuInventoryButtonWidget(),
             new MainMenuSubmenuButtonWidget(),
-            new Empty(),
-            new Empty(),
+            new MainMenuMainTimedEventContainerWidget(),
+            new MainMenuSmartOfferWidget(),
         ];
         children = new ChildState[widgets.Length];
         for (var i = 0; i < widgets.Length; i++)
@@ -138,10 +139,11 @@ public sealed class MainMenuLeftPanelWidget : StatefulWidget
 
 /// <summary>
 /// One column of up to two slots, rebuilt whenever a value read here changes, so the shop button
-/// appears the moment the shop unlocks. The biome slot stays empty until the biome preview exists.
+/// appears the moment the shop unlocks and the biome preview moves on as each biome is won.
 /// </summary>
 public sealed class MainMenuLeftPanelState : BuilderState<MainMenuLeftPanelWidget>
 {
+    [Inject] private BiomesModel biomes = null!;
     [Inject] private StarLocksModel starLocks = null!;
 
     public override Widget Build() => new GridFlow
@@ -151,7 +153,7 @@ public sealed class MainMenuLeftPanelState : BuilderState<MainMenuLeftPanelWidge
         MainSpacing = 10,
         Children =
         [
-            new Empty(),
+            biomes.ClosestBiomeToUnlock is { } next ? new MainMenuBiomePreviewWidget(next.Key) { Key = new ValueKey<string>(next.Key) } : new Empty(),
             starLocks.Get(CoreConstants.Game.StarLocks.SHOP).IsUnlocked ? new MainMenuShopButtonWidget() : new Empty(),
         ],
     };
@@ -162,10 +164,23 @@ public sealed class MainMenuRightPanelWidget : StatefulWidget
 {
 }
 
-/// <summary>Holds the card battle's slot; it stays empty until the card-battle preview exists.</summary>
+/// <summary>Holds the card battle's preview while the card battle is offered; a missing definition offers none.</summary>
 public sealed class MainMenuRightPanelState : BuilderState<MainMenuRightPanelWidget>
 {
-    public override Widget Build() => new GridFlow { MaxItemsPerLine = 1, CrossSpacing = 0, MainSpacing = 10, Children = [new Empty()] };
+    [Inject] private LocationEventsModel locationEvents = null!;
+
+    public override Widget Build() => new GridFlow
+    {
+        MaxItemsPerLine = 1,
+        CrossSpacing = 0,
+        MainSpacing = 10,
+        Children =
+        [
+            locationEvents.TryGet(CoreConstants.Game.LocationEvents.CARD_BATTLE, out var cardBattle) && cardBattle.IsAvailable
+                ? new MainMenuCardBattlePreviewWidget()
+                : new Empty(),
+        ],
+    };
 }
 
 public sealed class MainMenuMasteryButtonWidget : StatefulWidget
