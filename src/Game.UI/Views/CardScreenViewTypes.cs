@@ -50,5 +50,6 @@ public static class CardScreenViewTypes
         MenuScreenViewTypes.Register();
         Inventory.InventoryViewTypes.Register();
         MasteryMenuViewTypes.Register();
+        Shop.ShopViewTypes.Register();
     }
 }
