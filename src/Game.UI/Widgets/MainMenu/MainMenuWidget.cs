@@ -5,13 +5,16 @@ using Game.Domain.Minerals;
 using Game.Domain.Notifiers;
 using Game.Domain.Powers;
 using Game.Domain.StarLocks;
+using Game.ECS.Effects;
 using Game.UI.Flows;
+using Game.UI.Widgets.WorldUi;
 using Game.UI.Views.MainMenu;
 using Korvane;
 using Korvane.GameProperties;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Reactive;
 using Korvane.Platform.Screens;
+using Korvane.UI;
 
 namespace Game.UI.Widgets.MainMenu;
 
@@ -86,14 +89,22 @@ public sealed class MainMenuDynamicWidget : StatefulWidget
 }
 
 /// <summary>
-/// Builds one layered stack once and keeps it. Its layer of world-anchored widgets stays empty
-/// until the world publishes the deposits' health bars to the screens.
+/// Builds one layered stack once and keeps it: its one layer holds a health bar for every data item
+/// the world publishes in the dynamic context, each placed by the world over its deposit, and follows
+/// the items as deposits come and go.
 /// </summary>
 public sealed class MainMenuDynamicState : BuilderState<MainMenuDynamicWidget>
 {
-    private readonly Widget tree = new Stack { Children = [new Stack { Children = [] }] };
+    [Inject] private UiDynamicContext uiDynamicContext = null!;
+    private Widget? tree;
 
-    public override Widget Build() => tree;
+    public override void InitState() => tree = new Stack { Children = [DynamicStack<MineralHealthBarDynamicData>(data => new MineralHealthBarWidget(data))] };
+
+    public override Widget Build() => tree!;
+
+    /// <summary>An unpositioned stack of the widgets the context keeps for the items of type <typeparamref name="T"/>.</summary>
+    private Stack DynamicStack<T>(Func<T, Widget> convert)
+        where T : notnull => new() { Fit = StackFit.Loose, Children = uiDynamicContext.Get(Lifetime, convert) };
 }
 
 /// <summary>The left column: the next biome's preview and the shop button.</summary>
