@@ -124,7 +124,7 @@ public sealed class MainMenuCardsTests : IDisposable
         host.Frames(2);
 
         Assert.Same(card, EventCard);
-        Assert.Equal(("0m 00s", 0), (PlayHost.TextOf(card, "Left"), host.Var<int>(card, "seconds_to_end")));
+        Assert.Equal(("0s", 0), (PlayHost.TextOf(card, "Left"), host.Var<int>(card, "seconds_to_end")));
     }
 
     [Fact]
