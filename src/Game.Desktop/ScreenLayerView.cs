@@ -29,6 +29,9 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
     private FrameLoop? loop;
     private float scale = 1f;
 
+    // The window as the safe-area filters see it: on a desktop the whole window is safe.
+    private readonly FixedScreenInfo window = new(new Vector2(1280f, 720f));
+
     private ScreenLayerView(BootScreenLayer screens, FontSet fonts, string contentFolder, Func<bool> inputBlocked)
     {
         this.screens = screens;
@@ -149,6 +152,13 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
         }
 
         var screen = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        if (window.Size != screen)
+        {
+            window.Size = screen;
+            window.SafeArea = new CanvasRect(0f, 0f, screen.X, screen.Y);
+        }
+
+        ScreenSafeArea.Screen = window;
         var scaler = tree!.Canvas.Get<CanvasScaler>() ?? throw new InvalidOperationException("The screen tree's canvas has no scaler");
         scale = scaler.Scale(screen);
         tree.CanvasSize = scaler.CanvasSize(screen);

@@ -35,7 +35,13 @@ public sealed class ScreenHost : IDisposable
         Domain = DomainTestHost.Start(new DomainTestHost.Options
         {
             Configs = options.Configs,
-            Modules = [.. options.Modules, ScriptableModuleFactory.Service<IAdvertising>(Advertising), new ScreenStatesModule(provider)],
+            Modules =
+            [
+                .. options.Modules,
+                ScriptableModuleFactory.Service<IAdvertising>(Advertising),
+                new Korvane.Modules.UiDynamicContext.UiDynamicContextModule(),
+                new ScreenStatesModule(provider),
+            ],
             HandlerTypes = [.. options.HandlerTypes, typeof(RecordedFlows)],
         });
         Domain.StartUp();

@@ -441,6 +441,16 @@ public sealed class ViewAssetLoader
             node.GetOrAdd<SliderComponent>().Value = sliderValue.GetSingle();
         }
 
+        if (element.TryGetProperty("clip", out var clip) && clip.GetBoolean())
+        {
+            node.GetOrAdd<ClipComponent>();
+        }
+
+        if (element.TryGetProperty("overlay", out var overlay) && overlay.GetBoolean())
+        {
+            node.GetOrAdd<OverlayMarkComponent>();
+        }
+
         if (element.TryGetProperty("group", out var group) && group.TryGetProperty("alpha", out var alpha))
         {
             node.GetOrAdd<CanvasGroupComponent>().Alpha = alpha.GetSingle();
