@@ -55,6 +55,7 @@ public sealed class InventoryHost : IDisposable
             [
                 ScriptableModuleFactory.Service<Korvane.Advertising.IAdvertising>(new FakeAdvertising()),
                 ScriptableModuleFactory.Service<Korvane.Platform.Application.IAppPlatform>(new Korvane.Platform.Application.AppPlatform(new Korvane.Platform.Application.AppInfo(), new Korvane.Platform.Input.InputState())),
+                new Korvane.Modules.UiDynamicContext.UiDynamicContextModule(),
                 new StatesModule(provider),
             ],
             RootNavigatorKey = Ui.RootKey,

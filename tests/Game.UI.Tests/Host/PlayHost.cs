@@ -62,6 +62,7 @@ public sealed class PlayHost : IDisposable
                 new DummyPurchasingModule(),
                 ScriptableModuleFactory.Service<Game.ECS.Input.IJoystickInput>(new RecordingJoystickInput()),
                 ScriptableModuleFactory.Service<Korvane.Platform.Application.IAppPlatform>(new Korvane.Platform.Application.AppPlatform(new Korvane.Platform.Application.AppInfo(), new Korvane.Platform.Input.InputState())),
+                new Korvane.Modules.UiDynamicContext.UiDynamicContextModule(),
                 new ScreenStatesModule(provider),
             ],
             RootNavigatorKey = Ui.RootKey,
