@@ -92,10 +92,9 @@ def template(biome, name, parts, note):
     address = "templates/props/%s/%s" % (biome, name)
     rel = address + ".template.json"
     if address not in written:
-        children = []
-        for i, (mesh_name, mesh, mat) in enumerate(parts):
-            children.append({"name": "%s_%d" % (mat, i), "components": [renderer(biome, mesh_name, mesh, mat)]})
-        obj = {"format": "template/1", "address": address, "object": {"name": name, "children": children}}
+        # one object with a renderer per part: a location holds hundreds of props
+        components = [renderer(biome, mesh_name, mesh, mat) for mesh_name, mesh, mat in parts]
+        obj = {"format": "template/1", "address": address, "object": {"name": name, "components": components}}
         write(rel, "// " + note + "\n" + dumps_template(obj))
         entry(address, rel, "template")
     return address
@@ -295,7 +294,9 @@ class Location:
 
     def walk_outline(self):
         L = self.layout
-        zs = [WALK_Z[0] + k * 2.0 for k in range(int((WALK_Z[1] - WALK_Z[0]) / 2.0) + 1)]
+        zs = [WALK_Z[0] + k * 3.0 for k in range(int((WALK_Z[1] - WALK_Z[0]) / 3.0) + 1)]
+        if zs[-1] < WALK_Z[1]:
+            zs.append(WALK_Z[1])
         left = [(L.c(z) - L.w(z), z) for z in zs]
         right = [(L.c(z) + L.w(z), z) for z in reversed(zs)]
         return [(round(x, 2), round(z, 2)) for x, z in left + right]
@@ -515,7 +516,7 @@ def build_scene(loc, props):
     z = GROUND_Z[0] + 2
     while z < GROUND_Z[1]:
         for side in (-1, 1):
-            for row in range(3):
+            for row in range(2):
                 zz = z + rng.uniform(-1.5, 1.5)
                 cz = L.c(min(max(zz, WALK_Z[0]), WALK_Z[1]))
                 wz = L.w(min(max(zz, WALK_Z[0]), WALK_Z[1]))
@@ -667,19 +668,13 @@ def ground_object(loc):
     protos = []
     for letter, variants in tiles.items():
         for k, parts in enumerate(variants):
-            children = []
-            for p, (mesh_name, mesh, mat) in enumerate(parts):
-                children.append({"name": "%s_%d" % (mat, p), "components": [renderer(loc.biome, mesh_name, mesh, mat)]})
-            if len(children) == 1:
-                protos.append({"name": "%s%d" % (letter, k), "components": children[0]["components"]})
-            else:
-                protos.append({"name": "%s%d" % (letter, k), "children": children})
+            protos.append({"name": "%s%d" % (letter, k), "components": [renderer(loc.biome, mesh_name, mesh, mat) for mesh_name, mesh, mat in parts]})
     return {
         "name": "Ground", "position": vec((GROUND_X[0], 0, GROUND_Z[0])), "scale": [CELL, 1, CELL],
         "components": [
             {"type": "Generator"},
             {"type": "GeneratorCulling", "generator": "@self"},
-            {"type": "TiledGround", "seed": loc.seed, "fixedLetters": "R", "rows": rows},
+            {"type": "TiledGround", "seed": loc.seed, "fixedLetters": "R", "behind": -4, "ahead": 55, "side": 22, "rows": rows},
         ],
         "children": [{"name": "Tiles", "active": False, "children": protos}],
     }
