@@ -45,6 +45,23 @@ internal static class ReviewRoutes
             case UiConstants.Views.AnimatedFadeScreen:
                 _ = root.Push(new SlideDownOverlayRoute(address, new RouteSettings("fade_review"), () => new HeaderWidget(), disableCamera: false));
                 return true;
+            case "ui/DailyRewards/Daily Rewards Basic":
+                World.Default.Execute(new Game.Domain.DailyRewards.ActivateDailyRewardsCommand(claimOnNextDay: false));
+                if (World.Default.Get<Game.Domain.DailyRewards.DailyRewardsModel>().TryGetActiveDaily(out var daily))
+                {
+                    _ = NavigatorRoutes.PushDailyRewards(root, daily.Key, static () => { }, showCloseFooter: true);
+                }
+
+                return true;
+            case UiConstants.Views.MasteryMenu.Screen:
+                _ = NavigatorRoutes.PushMasteryMenu(root);
+                return true;
+            case UiConstants.Views.StarRoad.Screen:
+                _ = NavigatorRoutes.PushStarRoadMenu(root);
+                return true;
+            case UiConstants.Views.StarRoad.ClaimDialog:
+                _ = NavigatorRoutes.PushStarRoadClaimDialogAndWait(root, "shop");
+                return true;
             case Korvane.UI.DebugListItemState.ViewAddress:
                 _ = root.Push(new Korvane.Routes.SlideDownRoute(new RouteSettings(DebugConsoleKeys.RouteName, ModalType.Popup), () => new DebugConsoleWidget(World.Default.Get<DebugConsole>())));
                 return true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Boot;
+using Korvane.Platform.Logging;
 using Korvane.Platform.Assets;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Raylib.Drawing;
@@ -27,6 +28,9 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
     private readonly FitStep fit;
     private FrameLoop? loop;
     private float scale = 1f;
+
+    // The window as the safe-area filters see it: on a desktop the whole window is safe.
+    private readonly FixedScreenInfo window = new(new Vector2(1280f, 720f));
 
     private ScreenLayerView(BootScreenLayer screens, FontSet fonts, string contentFolder, Func<bool> inputBlocked)
     {
@@ -95,6 +99,34 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
         }));
     }
 
+    /// <summary>
+    /// Selects <paramref name="code"/> once the boot is through (the start-up selects English first);
+    /// a code without tables is refused with an error naming the codes there are.
+    /// </summary>
+    public static void SelectLanguageAfterBoot(BootLoader boot, string code)
+    {
+        ArgumentNullException.ThrowIfNull(boot);
+        ArgumentNullException.ThrowIfNull(code);
+        var selected = false;
+        boot.Engine.Loop.AddStep(FramePhase.Navigation, new ShowStep(() =>
+        {
+            if (selected || !boot.IsStarted)
+            {
+                return;
+            }
+
+            selected = true;
+            if (Korvane.Localization.LocalizationService.Languages.Contains(code, StringComparer.Ordinal))
+            {
+                Korvane.Localization.LocalizationService.SelectedLang = code;
+            }
+            else
+            {
+                Log.Error("--lang " + code + ": the tables have no such language (" + string.Join(", ", Korvane.Localization.LocalizationService.Languages) + ")");
+            }
+        }));
+    }
+
     /// <summary>Draws the running tree over what the window shows so far.</summary>
     public void Draw(Canvas canvas)
     {
@@ -120,6 +152,13 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
         }
 
         var screen = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        if (window.Size != screen)
+        {
+            window.Size = screen;
+            window.SafeArea = new CanvasRect(0f, 0f, screen.X, screen.Y);
+        }
+
+        ScreenSafeArea.Screen = window;
         var scaler = tree!.Canvas.Get<CanvasScaler>() ?? throw new InvalidOperationException("The screen tree's canvas has no scaler");
         scale = scaler.Scale(screen);
         tree.CanvasSize = scaler.CanvasSize(screen);

@@ -7,6 +7,7 @@ using Game.UI.Widgets.LocationEvents;
 using Game.UI.Widgets.Locations;
 using Game.UI.Widgets.DailyRewards;
 using Game.UI.Widgets.MainMenu;
+using Game.UI.Widgets.Shop;
 using Game.UI.Widgets.StarRoad;
 using Korvane;
 using Korvane.DropSystem;
@@ -231,8 +232,8 @@ public static partial class NavigatorRoutes
     }
 
     /// <summary>
-    /// The daily-rewards calendar. The caller pops the returned route; only with the close footer
-    /// may the player leave it by the back key too.
+    /// The daily-rewards calendar. The caller pops the returned route; the player may leave it by
+    /// the back key, and by the close footer when it has one.
     /// </summary>
     public static Route PushDailyRewards(NavigatorState navigator, string dailyRewardKey, Action onClaim, bool showCloseFooter)
     {
@@ -246,11 +247,10 @@ public static partial class NavigatorRoutes
             showHeader: true,
             showCloseFooter: showCloseFooter,
             disableCamera: false);
-        if (showCloseFooter)
-        {
-            route.PopOnBack();
-        }
 
+        // The back key closes the calendar even while a day waits: the day stays claimable, and
+        // the player is never sent to the quit dialog from here.
+        route.PopOnBack();
         _ = navigator.Push(route);
         return route;
     }

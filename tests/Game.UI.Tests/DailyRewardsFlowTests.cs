@@ -6,6 +6,7 @@ using Game.UI.Tests.Host;
 using Game.UI.Widgets;
 using Game.UI.Widgets.DailyRewards;
 using Game.UI.Widgets.MainMenu;
+using Game.UI.Widgets.Shop;
 using Korvane;
 using Korvane.Platform.Reactive;
 using Xunit;
@@ -26,7 +27,8 @@ public sealed class DailyRewardsFlowTests : IDisposable
     private readonly FlowHost host = new FlowHost()
         .Probe<MainMenuWidget>(UiConstants.Views.MainMenu.Screen)
         .Probe<MasteryInventoryTabsWidget>(UiConstants.Views.TwoTabs)
-        .Probe<DailyRewardsWidget>("ui/Probe/Daily Rewards");
+        .Probe<DailyRewardsWidget>("ui/Probe/Daily Rewards")
+        .Probe<ShopMenuWidget>(UiConstants.Views.Shop.Screen);
 
     private readonly List<string> dropOpenings = [];
 
@@ -74,7 +76,7 @@ public sealed class DailyRewardsFlowTests : IDisposable
     }
 
     [Fact]
-    public async Task The_first_pass_after_the_unlock_opens_a_calendar_left_only_by_claiming_and_closes_it_after_the_reward()
+    public async Task The_first_pass_after_the_unlock_opens_a_calendar_without_a_close_bar_and_closes_it_after_the_reward()
     {
         Unlock();
         var pass = Pass();
@@ -82,7 +84,6 @@ public sealed class DailyRewardsFlowTests : IDisposable
         Assert.Equal(new[] { "main_menu", "daily_rewards" }, host.Ui.RouteKeys);
         Assert.Equal(Active.Key, host.Page<DailyRewardsWidget>().DailyRewardKey);
         Assert.False(Daily.NeedToShowDailyWindow, "opening the calendar clears the wish");
-        Assert.False(host.Root.HandleBack(), "no close while a day can be claimed");
         Assert.False(pass.IsCompleted);
 
         // The calendar lets other flows start while it waits for the player.
@@ -140,6 +141,22 @@ public sealed class DailyRewardsFlowTests : IDisposable
         host.Root.Pop();
         host.Frames();
         await FlowHost.Done(pass);
+    }
+
+    [Fact]
+    public async Task The_back_key_closes_a_calendar_that_waits_for_its_claim_and_the_day_stays_to_be_claimed()
+    {
+        Unlock();
+        var pass = Pass();
+        host.Frames();
+        Assert.Equal(new[] { "main_menu", "daily_rewards" }, host.Ui.RouteKeys);
+
+        Assert.True(host.Root.HandleBack());
+        host.Frames();
+        await FlowHost.Done(pass);
+        Assert.Equal(new[] { "main_menu" }, host.Ui.RouteKeys);
+        Assert.True(Active.HasAnyAvailableReward);
+        Assert.Empty(dropOpenings);
     }
 
     [Fact]

@@ -134,11 +134,14 @@ public sealed class DailyRewardsScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_key_that_names_no_set_fails_with_the_lookup_s_missing_key_error_and_shows_no_day()
+    public void A_key_that_names_no_set_fails_its_push_with_the_lookup_s_missing_key_error_and_leaves_no_screen()
     {
-        host.Push(() => new DailyRewardsWidget("spring"));
-        Assert.Contains(host.Errors, e => e.Contains("Model of type DailyRewardModel with key 'spring' not exists", StringComparison.Ordinal));
+        var routes = host.Ui.Root.Count;
+        var error = Assert.Throws<InvalidOperationException>(() => { _ = host.Push(() => new DailyRewardsWidget("spring")); });
+        Assert.Contains("Model of type DailyRewardModel with key 'spring' not exists", error.Message, StringComparison.Ordinal);
+        host.Frames(2);
         Assert.Empty(Days());
+        Assert.Equal(routes, host.Ui.Root.Count);
     }
 
     // The default content, with the day assets of "basic" replaced when given.

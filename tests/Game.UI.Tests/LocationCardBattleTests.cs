@@ -96,11 +96,14 @@ public sealed class LocationCardBattleTests : IDisposable
     }
 
     [Fact]
-    public void The_screen_needs_a_running_card_battle()
+    public void The_screen_needs_a_running_card_battle_and_without_one_its_push_fails_and_leaves_nothing()
     {
-        host.Push(() => new LocationCardBattleScreenWidget());
-        Assert.Contains(host.Errors, e => e.Contains("No active location card battle", StringComparison.Ordinal));
+        var routes = host.Ui.Root.Count;
+        var error = Assert.Throws<InvalidOperationException>(() => { _ = host.Push(() => new LocationCardBattleScreenWidget()); });
+        Assert.Contains("No active location card battle", error.Message, StringComparison.Ordinal);
+        host.Frames(2);
         Assert.Empty(host.Visible(Screen));
+        Assert.Equal(routes, host.Ui.Root.Count);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.UI.Routes;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;
+using Game.UI.Widgets.Shop;
 using Game.UI.Widgets.DailyRewards;
 using Game.UI.Widgets.MainMenu;
 using Game.UI.Widgets.StarRoad;
@@ -102,7 +103,7 @@ public sealed class RouteTableTests : IDisposable
     [InlineData("PushCollectibleCard", "BrokenCard", ModalType.Popup, UiConstants.Views.BlackOverlay, "FB", "0.25 0.2")]
     [InlineData("NewCollectibleCard", "new_CollectibleCard", ModalType.FullScreen, UiConstants.Views.AnimatedFadeScreen, "", "0.25 0.15")]
     [InlineData("PushDailyRewards", "daily_rewards", ModalType.FullScreen, UiConstants.Views.AnimatedFadeScreen, "HFB", "0.25 0.2")]
-    [InlineData("PushDailyRewardsWithoutFooter", "daily_rewards", ModalType.FullScreen, UiConstants.Views.AnimatedFadeScreen, "H", "0.25 0.2")]
+    [InlineData("PushDailyRewardsWithoutFooter", "daily_rewards", ModalType.FullScreen, UiConstants.Views.AnimatedFadeScreen, "HB", "0.25 0.2")]
     public void Each_screen_is_pushed_with_its_key_modal_type_overlay_layers_back_key_and_timing(string operation, string key, ModalType modal, string overlay, string flags, string durations)
     {
         _ = Push(operation);

@@ -12,6 +12,7 @@ using Korvane.Modules.Notifications;
 using Korvane.Numerics;
 using Korvane.Platform.Application;
 using Korvane.Platform.Frame;
+using Korvane.Platform.Logging;
 using Korvane.Platform.Reactive;
 using Korvane.UI;
 
@@ -36,6 +37,7 @@ public sealed class AppStartupFlowRunner(
     public const string PushMainMenuTimer = "push_main_menu";
     public const string PlaytimeArgument = "playtime";
     public const int TargetFrameRate = 60;
+    public const string LocationLoadFailedMessage = "The start goes on without a location: ";
 
     /// <summary>The game always starts in English, whatever language was chosen before.</summary>
     public const string StartLanguage = "EN";
@@ -63,7 +65,17 @@ public sealed class AppStartupFlowRunner(
         }
 
         await FrameLoop.Current.NextFrame();
-        await LinkedFlows.Run(context, LinkedFlows.LoadCurrentLocationScene);
+        try
+        {
+            await LinkedFlows.Run(context, LinkedFlows.LoadCurrentLocationScene);
+        }
+#pragma warning disable CA1031 // a location that does not load must not make every later start fail
+        catch (Exception exception)
+#pragma warning restore CA1031
+        {
+            Log.Exception(exception);
+            Log.Error(LocationLoadFailedMessage + exception.Message);
+        }
         if (!string.IsNullOrEmpty(flow.Deeplink))
         {
             await context.InitiateFlow(new AppDeeplinkFlow(flow.Deeplink));

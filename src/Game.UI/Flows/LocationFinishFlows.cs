@@ -5,7 +5,10 @@ using Game.Domain.Progression;
 using Game.ECS.Location;
 using Korvane;
 using Korvane.Diagnostics;
+using Korvane.Platform.Assets;
 using Korvane.Platform.Frame;
+using Korvane.Platform.Logging;
+using Korvane.Platform.Scene;
 using Korvane.Platform.Screens;
 using Korvane.Utilities;
 
@@ -24,7 +27,9 @@ public readonly record struct BiomesUnlockingFlow : IFlow;
 /// The way between two locations, under a fade curtain: the old scene gives way to the empty one,
 /// the player picks the next biome, and the new location's scene loads before the curtain opens.
 /// Whatever fails on the way, the curtain and the joystick's hide request do not outlive the flow:
-/// left behind, they would keep the game off its main screen for good.
+/// left behind, they would keep the game off its main screen for good. The empty scene is only the
+/// backdrop of the biome choice: when it does not load, a blank scene closes the old location in
+/// its place, so a content fault there never keeps the player from the next location.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The timer category keeps the game's constant name.")]
 public sealed class LocationFinishFlowRunner(JoystickModel joystickModel) : IFlowRunner<LocationFinishFlow>
@@ -54,7 +59,7 @@ public sealed class LocationFinishFlowRunner(JoystickModel joystickModel) : IFlo
 
             using (DebugTimer.Create(DEBUG_TIMER_LOCATION_FINISH, "load_empty_scene"))
             {
-                await AssetLoadUtils.LoadSceneAsync(EmptyScene);
+                await LoadEmptyScene();
             }
 
             await context.InitiateFlow(new MainTimedEventReactivateIfNeedFlow());
@@ -85,6 +90,26 @@ public sealed class LocationFinishFlowRunner(JoystickModel joystickModel) : IFlo
         }
     }
 
+    public const string EmptySceneFailedMessage = "The scene '" + EmptyScene + "' did not load; a blank scene closes the location in its place: ";
+
+    private static async Task LoadEmptyScene()
+    {
+        try
+        {
+            await AssetLoadUtils.LoadSceneAsync(EmptyScene);
+        }
+#pragma warning disable CA1031 // whatever stopped the backdrop, the old location must still be closed
+        catch (Exception exception)
+#pragma warning restore CA1031
+        {
+            Log.Error(EmptySceneFailedMessage + exception.Message);
+            if (AssetSystem.Current is SceneLoadingAssetSystem loading)
+            {
+                loading.Scenes.LoadScene(EmptyScene, SceneDocument.Empty, SceneLoadMode.Single);
+            }
+        }
+    }
+
     /// <summary>Pops the curtain if it is still on the navigator and waits until it has left the screen.</summary>
     private static async Task CloseCurtain(NavigatorState root, Route curtain)
     {
@@ -107,9 +132,17 @@ public sealed class LoadCurrentLocationSceneFlowRunner(LocationsModel locationsM
 
     public async Task Execute(FlowContext context, LoadCurrentLocationSceneFlow flow)
     {
+        var location = locationsModel.Current;
         using (DebugTimer.Create(DEBUG_TIMER_LOCATION_SCENE_LOAD, "load_game_scene"))
         {
-            await AssetLoadUtils.LoadSceneAsync(locationsModel.Current.Scene);
+            try
+            {
+                await AssetLoadUtils.LoadSceneAsync(location.Scene);
+            }
+            catch (Exception exception) when (exception is InvalidOperationException or InvalidDataException or KeyNotFoundException)
+            {
+                throw new InvalidOperationException("The scene '" + location.Scene + "' of location '" + location.Key + "' did not load: " + exception.Message, exception);
+            }
         }
 
         // Published only once the scene is in: the spawn systems read it in the next frame.

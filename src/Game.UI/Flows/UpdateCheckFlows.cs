@@ -12,6 +12,7 @@ using Game.UI.Widgets.Common;
 using Korvane;
 using Korvane.GameProperties;
 using Korvane.Platform.Frame;
+using Korvane.Platform.Logging;
 using Korvane.UI;
 
 namespace Game.UI.Flows;
@@ -37,10 +38,46 @@ public readonly record struct CheckHigherPowerMultAvailableFlow : IFlow;
 /// <summary>Offers energy for an advertisement after a hit stopped for lack of energy.</summary>
 public readonly record struct CheckOutOfEnergyFlow : IFlow;
 
+/// <summary>
+/// A finish that fails (a scene or screen that does not load) is logged and not tried again for the
+/// same location until the next start: the finished mark stays saved, and retrying it at every
+/// pass would keep the player under the curtain for good. The failed flow has already given the
+/// main menu back.
+/// </summary>
 public sealed class CheckLocationFinishedFlowRunner(CurrentModel currentModel) : IFlowRunner<CheckLocationFinishedFlow>
 {
-    public Task Execute(FlowContext context, CheckLocationFinishedFlow flow) =>
-        currentModel.LocationFinished && context.IsOnMainScreen() ? context.InitiateFlow(new LocationFinishFlow()) : Task.CompletedTask;
+    public const string FinishFailedMessage = "The finish of the location failed and waits for the next start: ";
+
+    private string? failedLocation;
+
+    public async Task Execute(FlowContext context, CheckLocationFinishedFlow flow)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        if (!currentModel.LocationFinished || !context.IsOnMainScreen())
+        {
+            return;
+        }
+
+        var location = currentModel.Location;
+        if (failedLocation is not null && string.Equals(failedLocation, location, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        try
+        {
+            await context.InitiateFlow(new LocationFinishFlow());
+            failedLocation = null;
+        }
+#pragma warning disable CA1031 // the rest of the pass still runs; the failure is reported here once
+        catch (Exception exception)
+#pragma warning restore CA1031
+        {
+            failedLocation = location;
+            Log.Exception(exception);
+            Log.Error(FinishFailedMessage + "'" + location + "': " + exception.Message);
+        }
+    }
 }
 
 /// <summary>

@@ -32,8 +32,11 @@ public interface IDailyRewardDayState
 /// <summary>The daily rewards window; its day cells show in the <c>content</c> slot.</summary>
 public sealed class DailyRewardsView(ViewNode node, ViewPanel content) : AutoView<IDailyRewardsState>(node)
 {
+    private readonly Game.UI.Text.DurationText nextIn = new();
+
     protected override AutoViewVariableBinding[] Variables =>
     [
+        this.Variable("time_to_next", () => nextIn.Text(State.SecondsToNext), "16h 30m"),
         this.Variable("window_key", () => State.DailyRewardsKey, "basic"),
         this.Variable("seconds_to_next", () => State.SecondsToNext, 0),
         this.Variable("hide_timer", () => State.SecondsToNext <= 0, false),

@@ -29,6 +29,9 @@ public sealed class HeaderView(ViewNode node) : AutoView<IHeaderState>(node)
         this.Variable("show_coins_plus", () => State.ShowCoinsPlus, true),
         this.Variable("begin_stars", () => State.BeginStars, 10),
         this.Variable("target_stars", () => State.TargetStars, 20),
+
+        // Once every star lock is open there is no next goal: the target is not shown at all.
+        this.Variable("has_target_stars", () => State.TargetStars != Game.Domain.StarLocks.StarLockModel.NoThreshold, true),
     ];
 
     protected override AutoViewEventBinding[] Events =>

@@ -134,8 +134,11 @@ public sealed class MainMenuView(ViewNode node, IReadOnlyList<ViewPanel> panels)
 
 public sealed class MainMenuEnergyBarView(ViewNode node) : AutoView<IMainMenuEnergyBarState>(node)
 {
+    private readonly Game.UI.Text.DurationText refillIn = new();
+
     protected override AutoViewVariableBinding[] Variables =>
     [
+        this.Variable("time_to_energy_refill", () => refillIn.Text(State.SecondsToEnergyRefill), "4m 05s"),
         this.Variable("current_energy", () => State.CurrentEnergy, 45),
         this.Variable("max_energy", () => State.MaxEnergy, 60),
         this.Variable("power_multiplier", () => State.PowerMultiplier, 2),
@@ -244,6 +247,7 @@ public static class MainMenuViewTypes
 {
     public static void Register()
     {
+        WorldUi.WorldViewTypes.Register();
         ViewTypes.Register(new ViewTypeInfo(nameof(MainMenuView), MainMenuView.SlotNames, static i =>
             new MainMenuView(i.Root, [.. MainMenuView.SlotNames.Select(name => new ViewPanel(i.Slot(name)))])));
         ViewTypes.Register(new ViewTypeInfo(nameof(MainMenuEnergyBarView), [], static i => new MainMenuEnergyBarView(i.Root)));
@@ -253,5 +257,6 @@ public static class MainMenuViewTypes
         ViewTypes.Register(new ViewTypeInfo(nameof(MainMenuInventoryButtonView), [], static i => new MainMenuInventoryButtonView(i.Root)));
         ViewTypes.Register(new ViewTypeInfo("MainMenuShopButtonView", [], static i => new MainMenuBadgeButtonView(i.Root)));
         ViewTypes.Register(new ViewTypeInfo("MainMenuSubmenuButtonView", [], static i => new MainMenuBadgeButtonView(i.Root)));
+        MainMenuPreviewViewTypes.Register();
     }
 }

@@ -144,7 +144,7 @@ public partial class BootLoader
         CoreAnalytics.ReportEvent(RouteEvent, new Dictionary<string, object?> { [RouteEvent] = key });
     }
 
-    /// <summary>The back key: the root navigator takes it first; when it cannot, the quit flow does.</summary>
+    /// <summary>The back key: the root navigator's top screen takes it first; only on the first screen does the quit flow.</summary>
 #pragma warning disable CA1822 // the engine's per-frame call on the component starts it
     public async Task HandleBack()
     {
@@ -154,7 +154,15 @@ public partial class BootLoader
             return;
         }
 
-        if (app.GetNavigator(AppNavigatorType.Root)?.HandleBack() == true)
+        var root = app.GetNavigator(AppNavigatorType.Root);
+        if (root?.HandleBack() == true)
+        {
+            return;
+        }
+
+        // Over the first screen the key belongs to what is on top: a screen that cannot be left
+        // by it (a claim to make, a choice to take) keeps it, and the game is not quit from under it.
+        if (root is { Count: > 1 })
         {
             return;
         }

@@ -30,8 +30,11 @@ public sealed class BootScreenLayer
     /// <summary>Binds the view assets of the tree's view states; set by the host before the layer runs.</summary>
     public IViewBinder? Views { get; set; }
 
-    /// <summary>The world camera the overlays may switch off; set by the host before the layer runs.</summary>
-    public ICameraControl? Camera { get; set; }
+    /// <summary>
+    /// The world camera the overlays may switch off: the main camera unless the host sets another
+    /// before the layer runs. Without it an overlay meant to blank the world would leave it drawn.
+    /// </summary>
+    public ICameraControl? Camera { get; set; } = Korvane.Platform.Cameras.MainCameraScreenControl.Instance;
 
     /// <summary>The navigators the running tree holds, outermost first (read from the tree each time).</summary>
     public IReadOnlyList<NavigatorState> Navigators
@@ -89,6 +92,11 @@ public sealed class BootScreenLayer
             }
         });
         lifetime.Register(Stop);
+
+        // Ahead of the tree's own steps, so the filters' rectangles are set before its layout.
+        var safeArea = new Korvane.UI.SafeAreaStep(tree);
+        loop.AddStep(FramePhase.Render, safeArea);
+        lifetime.Register(() => loop.RemoveStep(FramePhase.Render, safeArea));
         tree.AttachTo(loop);
         tree.Mount(rootBuilder());
     }

@@ -29,6 +29,9 @@ public sealed class ScreenRenderer : IDisposable
     private float scale;
     private float canvasHeight;
 
+    // The clip of the nearest clipping node above the one being drawn, in window pixels; null for none.
+    private Rectangle? clip;
+
     // While a screen draws in window pixels its boxes and glyphs gather in the batch; the white
     // spot is where plain shapes sample their texture.
     private bool batching;
@@ -60,6 +63,7 @@ public sealed class ScreenRenderer : IDisposable
         scale = pixelsPerUnit;
         canvasHeight = canvasSize.Y;
         DrawnNodes = 0;
+        clip = null;
 
         // Shapes drawn through the font atlas's white spot share the texts' texture, so a screen of
         // boxes and labels goes out as a few draw calls instead of one per switch between the two.
@@ -125,10 +129,49 @@ public sealed class ScreenRenderer : IDisposable
 
         DrawnNodes += drew ? 1 : 0;
         var children = node.Children;
+        if (children.Count == 0)
+        {
+            return;
+        }
+
+        var outer = clip;
+        var clips = node.Get<ClipComponent>() is not null;
+        if (clips)
+        {
+            // What lies below is cut to this node: everything gathered so far goes out first, under the old clip.
+            batch.Flush();
+            var inner = outer is { } o ? Intersect(o, box) : box;
+            clip = inner;
+            Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(inner.X), (int)MathF.Floor(inner.Y), (int)MathF.Ceiling(inner.Width), (int)MathF.Ceiling(inner.Height));
+        }
+
         for (var i = 0; i < children.Count; i++)
         {
             DrawNode(canvas, children[i], alpha);
         }
+
+        if (clips)
+        {
+            batch.Flush();
+            clip = outer;
+            if (outer is { } restore)
+            {
+                Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(restore.X), (int)MathF.Floor(restore.Y), (int)MathF.Ceiling(restore.Width), (int)MathF.Ceiling(restore.Height));
+            }
+            else
+            {
+                Raylib_cs.Raylib.EndScissorMode();
+            }
+        }
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        var x = Math.Max(a.X, b.X);
+        var y = Math.Max(a.Y, b.Y);
+        var right = Math.Min(a.X + a.Width, b.X + b.Width);
+        var bottom = Math.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x, y, Math.Max(0f, right - x), Math.Max(0f, bottom - y));
     }
 
     /// <summary>The node's rectangle in window pixels, scaled about its pivot.</summary>

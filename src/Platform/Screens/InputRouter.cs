@@ -179,7 +179,7 @@ public sealed class InputRouter : IUiEventSystem, IUiHitTest
 
     private void RaycastAll(ViewNode node, Vector2 point, List<object> results)
     {
-        if (!node.ActiveSelf || node.Get<CanvasGroupComponent>() is { BlocksRaycasts: false })
+        if (!node.ActiveSelf || node.Get<CanvasGroupComponent>() is { BlocksRaycasts: false } || Clipped(node, point))
         {
             return;
         }
@@ -195,6 +195,9 @@ public sealed class InputRouter : IUiEventSystem, IUiHitTest
             results.Add(node);
         }
     }
+
+    /// <summary>Outside a clipping node nothing of it or below it takes the pointer: rows scrolled out of view are not there.</summary>
+    private static bool Clipped(ViewNode node, Vector2 point) => node.Get<ClipComponent>() is not null && !node.ComputedRect.Contains(point);
 
     private static T? Nearest<T>(ViewNode? node)
         where T : NodeComponent
@@ -212,7 +215,7 @@ public sealed class InputRouter : IUiEventSystem, IUiHitTest
 
     private ViewNode? Raycast(ViewNode node, Vector2 point)
     {
-        if (!node.ActiveSelf || node.Get<CanvasGroupComponent>() is { BlocksRaycasts: false })
+        if (!node.ActiveSelf || node.Get<CanvasGroupComponent>() is { BlocksRaycasts: false } || Clipped(node, point))
         {
             return null;
         }

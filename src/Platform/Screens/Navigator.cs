@@ -57,7 +57,16 @@ public sealed class NavigatorState : State
 
         route.Navigator = this;
         routes.Add(route);
-        _ = route.CreateAnimation(Context.Tree?.Ticker ?? AnimationTicker.Current).Forward(onEnded: route.CompletePush);
+        var animation = route.CreateAnimation(Context.Tree?.Ticker ?? AnimationTicker.Current);
+        if (Context.Tree is not null)
+        {
+            // Built at once (over the route's animation), so that a page that cannot be built
+            // fails its push here and never stays on the stack as a screen that shows nothing
+            // and lets the pointer through.
+            BuildPage(route);
+        }
+
+        _ = animation.Forward(onEnded: route.CompletePush);
 
         Changed();
         return route.PopTask;
@@ -154,15 +163,48 @@ public sealed class NavigatorState : State
 
     private void AddPages(List<Route> list)
     {
-        foreach (var route in list)
+        for (var i = 0; i < list.Count; i++)
         {
+            var route = list[i];
             if (route.Page is null)
             {
-                route.Page = new ChildState(this);
-                route.Page.Set(route.BuildContent());
+                try
+                {
+                    BuildPage(route);
+                }
+                catch (Exception e)
+                {
+                    // A route pushed before the navigator was mounted fails here instead: it is
+                    // dropped and its waiters learn why, the screens under it stay usable.
+                    Platform.Logging.Log.Exception(e);
+                    i--;
+                    continue;
+                }
             }
 
-            pages.Add(route.Page.Current!);
+            pages.Add(route.Page!.Current!);
+        }
+    }
+
+    /// <summary>Builds the page of <paramref name="route"/>; when it cannot be built the route leaves the stack, failed, and the error is thrown.</summary>
+    private void BuildPage(Route route)
+    {
+        var page = new ChildState(this);
+        try
+        {
+            page.Set(route.BuildContent());
+            route.Page = page;
+        }
+        catch (Exception e)
+        {
+            page.Clear();
+            routes.Remove(route);
+            exiting.Remove(route);
+            route.Navigator = null;
+            route.Animation?.Stop();
+            route.Fail(e);
+            Changed();
+            throw;
         }
     }
 

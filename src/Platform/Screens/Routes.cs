@@ -76,6 +76,13 @@ public abstract class Route
 
     internal void CompletePush() => pushed.TrySetResult();
 
+    /// <summary>The route could not be shown: both its push and its pop fail with <paramref name="error"/>.</summary>
+    internal void Fail(Exception error)
+    {
+        pushed.TrySetException(error);
+        popped.TrySetException(error);
+    }
+
     public override string ToString() => $"{GetType().Name}({Name})";
 }
 

@@ -197,6 +197,22 @@ public sealed class TextComponent : NodeComponent
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 }
 
+/// <summary>
+/// Clips what lies below the node to the node's rectangle: a scrolled list shows only what is in
+/// its viewport, and the pointer reaches its rows only there.
+/// </summary>
+public sealed class ClipComponent : NodeComponent
+{
+}
+
+/// <summary>
+/// Marks a node as meant to lie on others (a badge on a button, a lock on a card, a highlight):
+/// layout checks accept its overlap with what is under it.
+/// </summary>
+public sealed class OverlayMarkComponent : NodeComponent
+{
+}
+
 /// <summary>Multiplies the alpha of the node and everything under it; may make the group ignore the pointer.</summary>
 public sealed class CanvasGroupComponent : NodeComponent, IRaycastGroup
 {

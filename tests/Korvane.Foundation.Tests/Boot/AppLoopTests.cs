@@ -94,16 +94,24 @@ public sealed class AppLoopTests
     }
 
     [Fact]
-    public void The_back_key_pops_a_route_when_it_can_and_otherwise_starts_the_quit_flow()
+    public void The_back_key_closes_the_top_screen_first_and_starts_the_quit_flow_only_on_the_first_screen()
     {
         using var h = new BootHarness().Started();
         var root = h.Boot.RootNavigatorKey.CurrentState!;
         root.Push(new PageRoute(new RouteSettings("settings"), () => new Empty()).PopOnBack());
 
+        // Step: a screen the key can close goes.
         h.PressBack();
         Assert.Equal("loader", root.TopmostRoute!.Name);
         Assert.Equal(0, h.Script.QuitRuns);
 
+        // Step: a screen the key cannot close keeps it: nothing closes and the game is not quit from under it.
+        root.Push(new PageRoute(new RouteSettings("claim"), () => new Empty()));
+        h.PressBack();
+        Assert.Equal(("claim", 0), (root.TopmostRoute!.Name, h.Script.QuitRuns));
+        root.Pop();
+
+        // Step: on the first screen the key asks to quit.
         h.PressBack();
         Assert.Equal(1, h.Script.QuitRuns);
         Assert.Equal("loader", root.TopmostRoute!.Name);

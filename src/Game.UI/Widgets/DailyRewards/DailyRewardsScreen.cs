@@ -61,6 +61,8 @@ public sealed class DailyRewardsState : ViewStateWithChildren<DailyRewardsWidget
     // Each set names its own window asset.
     public override string View => Entry.ScreenTemplate;
 
+    private readonly ScrollController scroll = new();
+
     public State Content => contentState!.State!;
 
     public int SecondsToNext => Entry.CooldownTime;
@@ -71,15 +73,18 @@ public sealed class DailyRewardsState : ViewStateWithChildren<DailyRewardsWidget
 
     protected override void CreateChildren() => contentState = new ChildState(this, BuildContent);
 
-    private Column BuildContent() => CentredGrid.Of(new GridFlow
+    // The days scroll in their place: seven cells of three to a line are taller than a landscape window leaves them.
+    private GridFlow BuildContent() => new()
     {
+        Scrolling = true,
+        Controller = scroll,
         MaxItemsPerLine = DaysPerLine,
         MaxCrossAxisExtent = MaxCrossAxisExtent,
         CrossSpacing = 10,
         MainSpacing = 20,
         CrossAxisAlignment = CrossAxisAlignment.Center,
         Children = BuildDays(RewardsKey),
-    });
+    };
 
     // As many cells as the definition names day assets.
     private List<Widget> BuildDays(string rewardsKey)

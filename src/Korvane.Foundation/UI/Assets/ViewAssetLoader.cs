@@ -399,6 +399,18 @@ public sealed class ViewAssetLoader
                 component.Text = value.GetString() ?? string.Empty;
             }
 
+            // A fixed label names its localization key; the text is looked up when the view binds.
+            if (text.TryGetProperty("key", out var labelKey))
+            {
+                var key = labelKey.GetString();
+                if (string.IsNullOrEmpty(key))
+                {
+                    throw new FormatException("a text's \"key\" must name a localization key");
+                }
+
+                Add(instance, node, new LocalizedLabelBinding(component, key));
+            }
+
             if (text.TryGetProperty("size", out var size))
             {
                 component.FontSize = size.GetSingle();
@@ -427,6 +439,16 @@ public sealed class ViewAssetLoader
         if (element.TryGetProperty("slider", out var slider) && slider.TryGetProperty("value", out var sliderValue))
         {
             node.GetOrAdd<SliderComponent>().Value = sliderValue.GetSingle();
+        }
+
+        if (element.TryGetProperty("clip", out var clip) && clip.GetBoolean())
+        {
+            node.GetOrAdd<ClipComponent>();
+        }
+
+        if (element.TryGetProperty("overlay", out var overlay) && overlay.GetBoolean())
+        {
+            node.GetOrAdd<OverlayMarkComponent>();
         }
 
         if (element.TryGetProperty("group", out var group) && group.TryGetProperty("alpha", out var alpha))

@@ -100,6 +100,9 @@ public sealed class GridFlowState : MultiChildState<GridFlow>
         if (widget.Scrolling && Node.Get<ScrollComponent>() is null)
         {
             Node.Add(new ScrollComponent(layout.Controller));
+
+            // Rows scrolled out of the viewport must not show over what lies around the list.
+            Node.Add(new ClipComponent());
         }
     }
 
