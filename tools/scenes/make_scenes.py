@@ -92,12 +92,19 @@ def template(biome, name, parts, note):
     address = "templates/props/%s/%s" % (biome, name)
     rel = address + ".template.json"
     if address not in written:
-        # one object with a renderer per part: a location holds hundreds of props
-        components = [renderer(biome, mesh_name, mesh, mat) for mesh_name, mesh, mat in parts]
-        obj = {"format": "template/1", "address": address, "object": {"name": name, "components": components}}
+        # the first part on the object itself, the others on children (an object holds one renderer)
+        obj = {"format": "template/1", "address": address, "object": layered(biome, name, parts)}
         write(rel, "// " + note + "\n" + dumps_template(obj))
         entry(address, rel, "template")
     return address
+
+
+def layered(biome, name, parts):
+    (mesh_name, mesh, mat), rest = parts[0], parts[1:]
+    obj = {"name": name, "components": [renderer(biome, mesh_name, mesh, mat)]}
+    if rest:
+        obj["children"] = [{"name": m, "components": [renderer(biome, n, me, m)]} for n, me, m in rest]
+    return obj
 
 
 def dumps_template(obj):
@@ -348,7 +355,7 @@ BIOME = {
         "ground": "S", "path": "P",
     },
     "snow_peak": {
-        "ambient": (0.56, 0.63, 0.78), "sun": ((-0.35, -1.0, 0.5), (0.42, 0.44, 0.48)), "sky": (0.76, 0.85, 0.95),
+        "ambient": (0.47, 0.53, 0.66), "sun": ((-0.35, -1.0, 0.5), (0.40, 0.41, 0.45)), "sky": (0.76, 0.85, 0.95),
         "edge": [("pine_0", 4), ("pine_1", 3), ("spire", 3), ("bank", 2), ("ice_block", 1)],
         "fill": [("pine_0", 3), ("pine_1", 4), ("spire", 4), ("bank", 2), ("boulder", 1)],
         "inner": [("ice_block", 2), ("boulder", 1)],
@@ -480,6 +487,8 @@ def build_scene(loc, props):
             if WALK_Z[0] < zz < WALK_Z[1]:
                 x = L.c(zz) + side * (L.w(zz) + radius * 0.7 + rng.uniform(0.2, 0.9))
             elif zz <= WALK_Z[0]:
+                if zz > WALK_Z[0] - 4:
+                    continue
                 x = side * rng.uniform(0, 9)
             else:
                 x = side * rng.uniform(0, 9) + L.c(WALK_Z[1])
@@ -668,7 +677,7 @@ def ground_object(loc):
     protos = []
     for letter, variants in tiles.items():
         for k, parts in enumerate(variants):
-            protos.append({"name": "%s%d" % (letter, k), "components": [renderer(loc.biome, mesh_name, mesh, mat) for mesh_name, mesh, mat in parts]})
+            protos.append(layered(loc.biome, "%s%d" % (letter, k), parts))
     return {
         "name": "Ground", "position": vec((GROUND_X[0], 0, GROUND_Z[0])), "scale": [CELL, 1, CELL],
         "components": [

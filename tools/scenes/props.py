@@ -67,9 +67,9 @@ def snow_caps(rng, tiers=3, base=2.0, height=4.2, y0=0.8):
     m = Mesh()
     for k in range(tiers):
         t = k / tiers
-        r = base * (1 - 0.28 * k) * 0.62
-        h = height / tiers * 1.45 * 0.55
-        y = y0 + t * height * 0.85 + height / tiers * 1.45 * 0.48
+        r = base * (1 - 0.28 * k) * 0.42
+        h = height / tiers * 1.45 * 0.4
+        y = y0 + t * height * 0.85 + height / tiers * 1.45 * 0.62
         m.add(frustum(r, 0, h, 7, y, jitter=0.05, rng=rng, phase=k * 0.4 + 0.2))
     return m
 
