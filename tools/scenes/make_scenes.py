@@ -35,7 +35,7 @@ GROUND_Z = (-15.0, 111.0)
 START_Z = 2.0
 WALK_Z = (-2.0, 93.0)
 FINISH_Z = 88.0
-FIRST_SLOT_Z = 10.0
+FIRST_SLOT_Z = 7.5
 LAST_SLOT_Z = 80.0
 
 catalogue = []        # entries of the "scenes" block
@@ -126,8 +126,10 @@ def build_props():
         add(b, "pine_%d" % k, [("pine_trunk", P.pine_trunk(), "trunk"), ("pine_foliage_%d" % k, P.pine_foliage(r("pine%d" % k), tiers, base, height), mat)],
             base * 0.9, "A pine of the grove: a trunk under stacked cones.")
     add(b, "bush", [("bush", P.bush(r("bush")), "bush")], 1.1, "A round bush.")
-    add(b, "boulder", [("boulder", P.lift(P.boulder(r("boulder"), 1.0), 0.2), "boulder")], 1.0, "A grey boulder.")
-    add(b, "boulder_big", [("boulder_big", P.lift(P.boulder(r("boulder_big"), 1.8), 0.4), "boulder")], 1.8, "A big grey boulder.")
+    add(b, "boulder", [("boulder", P.lift(P.boulder(r("boulder"), 1.0), 0.2), "boulder"), ("moss_cap", P.lift(P.moss_cap(r("moss"), 1.0), 0.78), "moss")],
+        1.0, "A boulder grown over with moss.")
+    add(b, "boulder_big", [("boulder_big", P.lift(P.boulder(r("boulder_big"), 1.8), 0.4), "boulder"), ("moss_cap_big", P.lift(P.moss_cap(r("moss2"), 1.8), 1.45), "moss")],
+        1.8, "A big boulder grown over with moss.")
     add(b, "log", [("log", P.log(r("log")), "log"), ("stump", P.stump(), "trunk_light")], 1.6, "A fallen log by its stump.")
     add(b, "tuft", [("tuft", P.tuft(r("tuft")), "grass_c")], 0.3, "A tuft of tall grass.")
     add(b, "flowers", [("tuft_small", P.tuft(r("tuft2")), "grass_b"), ("flowers", P.flowers(r("fl")), "flower")], 0.4, "Yellow flowers in the grass.")
@@ -137,7 +139,7 @@ def build_props():
     add(b, "cactus", [("cactus", P.cactus(r("cactus")), "cactus")], 0.9, "A saguaro cactus with two arms.")
     add(b, "dune", [("dune", P.dune(r("dune")), "dune")], 3.0, "A sand dune.")
     add(b, "dune_small", [("dune_small", P.mound(1.8, 0.7, 9, 3, r("dune_s"), 0.12), "dune")], 1.7, "A low dune.")
-    add(b, "rock", [("layered_rock", P.layered_rock(r("lrock")), "sandstone")], 1.1, "A layered sandstone rock.")
+    add(b, "rock", [("butte", P.butte(r("butte")), "butte")], 1.1, "A red standing rock.")
     add(b, "arch", [("sand_arch", P.sand_arch(r("sarch")), "sandstone_dark")], 2.4, "A sandstone arch.")
     add(b, "bones", [("bones", P.bones(r("bones")), "bone")], 1.2, "The bleached bones of a beast.")
 
@@ -750,7 +752,19 @@ def update_catalogue(scene_lines):
         f.write(text)
 
 
+def clean():
+    """Removes what an earlier run wrote (and only that), so that a dropped prop leaves no file behind."""
+    import shutil
+    for rel in ("models/props", "materials/biomes", "templates/props"):
+        shutil.rmtree(os.path.join(CONTENT, rel), ignore_errors=True)
+    for d in read_locations():
+        path = os.path.join(CONTENT, "scenes", d["key"] + ".scene.json")
+        if os.path.exists(path):
+            os.remove(path)
+
+
 def main():
+    clean()
     props = build_props()
     seeds = {"pine_grove_1": 101, "pine_grove_2": 202, "pine_grove_3": 303, "desert_1": 404, "desert_2": 505,
              "snow_peak_1": 606, "snow_peak_2": 707, "ruins_1": 808}
