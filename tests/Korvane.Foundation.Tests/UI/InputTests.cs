@@ -143,7 +143,8 @@ public class InputTests
         Assert.Equal(300f, controller.Offset, 1);
         Assert.Equal(0, clicks);
 
-        host.Input.Wheel(host.Get("Container").ComputedRect.Center, 1f);
+        // The first cell is scrolled out of the clipped viewport by now: the wheel goes over the list's middle.
+        host.Input.Wheel(host.Tree.Canvas.ComputedRect.Center, 1f);
         Assert.Equal(180f, controller.Offset, 1);
     }
 }

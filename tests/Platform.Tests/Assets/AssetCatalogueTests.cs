@@ -217,10 +217,10 @@ public sealed class FolderAssetCatalogueTests : IDisposable
         }
 
         Assert.NotNull(dir);
-
-        // The kinds every engine host reads (scene and template files, materials, models, animators, walkable areas).
+        // Every kind this layer reads; the framework's own kinds (modules, tables) are plain texts in
+        // the shipped catalogue.
         var kinds = AssetKindRegistry.CreateDefault();
-        Korvane.Platform.Scene.SceneAssets.RegisterKinds(kinds, new Korvane.Platform.Scene.SceneReadContext(new Korvane.Platform.Scene.ComponentRegistry()));
+        Korvane.Platform.Scene.SceneAssets.RegisterKinds(kinds, new Korvane.Platform.Scene.ComponentRegistry());
         Korvane.Platform.Rendering.RenderAssets.RegisterKinds(kinds);
         Korvane.Platform.Animation.AnimatorControllerReader.RegisterKind(kinds);
         Korvane.Platform.Navigation.NavAreaReader.RegisterKind(kinds);
