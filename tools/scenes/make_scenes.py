@@ -546,7 +546,7 @@ def build_scene(loc, props):
 
     # the ground, and the path over it
     ground = ground_object(loc)
-    path = path_object(loc, props)
+    path = path_object(loc, props) + lake_object(loc)
 
     ambient = b["ambient"]
     sun_dir, sun_col = b["sun"]
@@ -646,6 +646,45 @@ def path_object(loc, props):
     return out
 
 
+def span(poly, z):
+    """Where the line at z crosses the outline: (left x, right x), or None."""
+    xs = []
+    for i in range(len(poly)):
+        (x1, z1), (x2, z2) = poly[i], poly[(i + 1) % len(poly)]
+        if (z1 <= z < z2) or (z2 <= z < z1):
+            xs.append(x1 + (z - z1) * (x2 - x1) / (z2 - z1))
+    return (min(xs), max(xs)) if len(xs) >= 2 else None
+
+
+def lake_object(loc):
+    """The frozen lake of a snowy fork: the island's outline as a sheet of ice inside a rim of darker ice.
+    It is cut in short strips along z, as the ground bends with the view and long faces would sink below it."""
+    if loc.biome != "snow_peak" or not loc.layout.islands:
+        return []
+    isl = loc.layout.islands[0]
+    z0 = min(p[1] for p in isl)
+    z1 = max(p[1] for p in isl)
+    out = []
+    for name, inset, y, mat in (("lake_rim", 0.0, 0.02, "ice_deep"), ("lake", 0.45, 0.04, "ice")):
+        m = Mesh()
+        prev = None
+        steps = int((z1 - z0) / 1.5)
+        for k in range(steps + 1):
+            z = z0 + inset + (z1 - z0 - 2 * inset) * k / steps
+            sp = span(isl, min(max(z, z0 + 1e-3), z1 - 1e-3))
+            if sp is None:
+                continue
+            l, r = sp[0] + inset, sp[1] - inset
+            if r <= l:
+                l = r = (sp[0] + sp[1]) / 2
+            a, b = m.vert(l, y, z), m.vert(r, y, z)
+            if prev:
+                m.face(prev[0], a, b, prev[1])
+            prev = (a, b)
+        out.append({"name": name.capitalize(), "components": [renderer(loc.biome, "%s_%s" % (name, loc.key), m, mat)]})
+    return out
+
+
 def ground_object(loc):
     L = loc.layout
     b = BIOME[loc.biome]
@@ -667,10 +706,7 @@ def ground_object(loc):
             elif loc.biome == "desert":
                 ch = "S" if on_path else ("R" if rng.random() < 0.35 else "S")
             elif loc.biome == "snow_peak":
-                if loc.in_island(x, z, -0.3):
-                    ch = "I"
-                else:
-                    ch = "I" if rng.random() < 0.06 else "W"
+                ch = "I" if rng.random() < 0.06 and not loc.in_island(x, z, 2.0) else "W"
             else:
                 walk = inside(loc.walk, x, z) or poly_dist(loc.walk, x, z) < 1.0
                 ch = "F" if walk else ("B" if rng.random() < 0.15 else "M")
