@@ -341,7 +341,7 @@ def place(template_address, x, z, yaw=0.0, scale=1.0, name=None, y=0.0):
 
 BIOME = {
     "pine_grove": {
-        "ambient": (0.50, 0.53, 0.62), "sun": ((-0.45, -1.0, 0.35), (0.62, 0.56, 0.45)), "sky": (0.60, 0.80, 0.96),
+        "ambient": (0.50, 0.53, 0.62), "sun": ((-0.45, -1.0, 0.35), (0.62, 0.56, 0.45)), "sky": (0.75, 0.87, 0.97), "sky_top": (0.45, 0.68, 0.92), "fog": (0.72, 0.85, 0.95),
         "edge": [("pine_0", 4), ("pine_1", 3), ("pine_2", 2), ("bush", 2), ("boulder", 1)],
         "fill": [("pine_0", 4), ("pine_1", 4), ("pine_2", 2), ("bush", 1), ("boulder_big", 1)],
         "inner": [("boulder", 2), ("log", 1), ("bush", 1)],
@@ -349,7 +349,7 @@ BIOME = {
         "ground": "G", "path": "D",
     },
     "desert": {
-        "ambient": (0.62, 0.58, 0.50), "sun": ((-0.3, -1.0, 0.45), (0.52, 0.48, 0.38)), "sky": (0.96, 0.90, 0.76),
+        "ambient": (0.62, 0.58, 0.50), "sun": ((-0.3, -1.0, 0.45), (0.52, 0.48, 0.38)), "sky": (0.98, 0.92, 0.80), "sky_top": (0.68, 0.81, 0.93), "fog": (0.96, 0.90, 0.77),
         "edge": [("dune", 4), ("dune_small", 3), ("cactus", 3), ("rock", 2), ("bones", 1)],
         "fill": [("dune", 6), ("dune_small", 2), ("cactus", 2), ("rock", 2), ("arch", 1)],
         "inner": [("cactus", 2), ("rock", 2), ("bones", 1)],
@@ -357,7 +357,7 @@ BIOME = {
         "ground": "S", "path": "P",
     },
     "snow_peak": {
-        "ambient": (0.47, 0.53, 0.66), "sun": ((-0.35, -1.0, 0.5), (0.40, 0.41, 0.45)), "sky": (0.76, 0.85, 0.95),
+        "ambient": (0.47, 0.53, 0.66), "sun": ((-0.35, -1.0, 0.5), (0.40, 0.41, 0.45)), "sky": (0.88, 0.93, 0.98), "sky_top": (0.55, 0.70, 0.90), "fog": (0.84, 0.90, 0.97),
         "edge": [("pine_0", 4), ("pine_1", 3), ("spire", 3), ("bank", 2), ("ice_block", 1)],
         "fill": [("pine_0", 3), ("pine_1", 4), ("spire", 4), ("bank", 2), ("boulder", 1)],
         "inner": [("ice_block", 2), ("boulder", 1)],
@@ -365,7 +365,7 @@ BIOME = {
         "ground": "W", "path": "T",
     },
     "ruins": {
-        "ambient": (0.46, 0.43, 0.52), "sun": ((-0.85, -0.55, 0.3), (0.80, 0.58, 0.42)), "sky": (0.86, 0.62, 0.52),
+        "ambient": (0.46, 0.43, 0.52), "sun": ((-0.85, -0.55, 0.3), (0.80, 0.58, 0.42)), "sky": (0.92, 0.63, 0.49), "sky_top": (0.38, 0.33, 0.55), "fog": (0.78, 0.58, 0.53),
         "edge": [("wall", 5), ("wall_low", 3), ("column", 2), ("bush", 1), ("rubble", 1)],
         "fill": [("bush", 3), ("column_tall", 2), ("column_fallen", 1), ("wall_low", 2), ("rubble", 1), ("arch", 1)],
         "inner": [("column", 3), ("column_fallen", 1), ("rubble", 1)],
@@ -586,7 +586,9 @@ def build_scene(loc, props):
     scene = {
         "format": "scene/1",
         "address": "scenes/" + loc.key,
-        "environment": {"ambient": vec(ambient), "sun": {"dir": vec(sun_dir), "color": vec(sun_col)}},
+        "environment": {"ambient": vec(ambient), "sun": {"dir": vec(sun_dir), "color": vec(sun_col)},
+                        "fog": {"color": vec(b["fog"]), "start": 42, "end": 85},
+                        "sky": {"top": vec(b["sky_top"]), "horizon": vec(b["sky"])}},
         "navigation": nav,
         "objects": objects,
     }
