@@ -136,7 +136,9 @@ def build_props():
 
     # desert
     b = "desert"
-    add(b, "cactus", [("cactus", P.cactus(r("cactus")), "cactus")], 0.9, "A saguaro cactus with two arms.")
+    add(b, "pear", [("prickly_pear", P.prickly_pear(r("pear")), "pear"), ("pear_fruit", P.pear_fruit(r("fruit")), "fruit")], 0.9,
+        "A prickly pear: flat pads with red fruit.")
+    add(b, "agave", [("agave", P.agave(r("agave")), "agave")], 0.9, "An agave's rosette of pointed leaves.")
     add(b, "dune", [("dune", P.dune(r("dune")), "dune")], 3.0, "A sand dune.")
     add(b, "dune_small", [("dune_small", P.mound(1.8, 0.7, 9, 3, r("dune_s"), 0.12), "dune")], 1.7, "A low dune.")
     add(b, "rock", [("butte", P.butte(r("butte")), "butte")], 1.1, "A red standing rock.")
@@ -298,6 +300,7 @@ class Location:
         self.rng = random.Random(seed)
         self.seed = seed
         self.obstacles = []   # (x, z, r): circles inside the strip
+        self.box_obstacles = []   # (x, z, sx, sz)
         self.objects = []
         self.walk = self.walk_outline()
 
@@ -350,9 +353,9 @@ BIOME = {
     },
     "desert": {
         "ambient": (0.62, 0.58, 0.50), "sun": ((-0.3, -1.0, 0.45), (0.52, 0.48, 0.38)), "sky": (0.98, 0.92, 0.80), "sky_top": (0.68, 0.81, 0.93), "fog": (0.96, 0.90, 0.77),
-        "edge": [("dune", 4), ("dune_small", 3), ("cactus", 3), ("rock", 2), ("bones", 1)],
-        "fill": [("dune", 6), ("dune_small", 2), ("cactus", 2), ("rock", 2), ("arch", 1)],
-        "inner": [("cactus", 2), ("rock", 2), ("bones", 1)],
+        "edge": [("dune", 4), ("dune_small", 3), ("pear", 2), ("agave", 2), ("rock", 2), ("bones", 1)],
+        "fill": [("dune", 6), ("dune_small", 2), ("pear", 1), ("agave", 1), ("rock", 2), ("arch", 1)],
+        "inner": [("agave", 2), ("rock", 2), ("bones", 1)],
         "decor": [],
         "ground": "S", "path": "P",
     },
@@ -420,6 +423,14 @@ def build_scene(loc, props):
         address, _ = prop("column_fallen")
         loc.objects.append(place(address, -4.5, 28.5, 80))
         loc.obstacles.append((-4.5, 28.5, 1.1))
+        # the way out of the courtyard: under an overgrown arch as wide as the lane
+        address, _ = prop("arch")
+        arch = place(address, L.c(68), 68, 0)
+        arch["scale"] = [2.3, 1.5, 1.2]
+        loc.objects.append(arch)
+        for side in (-1, 1):
+            loc.box_obstacles.append((L.c(68) + side * 1.8 * 2.3, 68, 0.9 * 2.3, 0.9 * 1.2))
+            loc.obstacles.append((L.c(68) + side * 1.8 * 2.3, 68, 1.1))
 
     # spawn slots: minerals first and between them the events, spread along the way
     kinds = [("mineral", i) for i in range(len(loc.minerals))]
@@ -580,8 +591,10 @@ def build_scene(loc, props):
         "height": 0, "cellSize": 0.5, "clearance": 0.3,
         "walkable": [{"polygon": [list(p) for p in loc.walk]}],
         "obstacles": [{"polygon": [[round(x, 2), round(z, 2)] for x, z in isl]} for isl in L.islands]
-                     + [{"circle": {"center": [round(x, 2), round(z, 2)], "radius": round(r, 2)}} for x, z, r in loc.obstacles]
-                     + [{"box": {"center": [round(L.c(FINISH_Z) + s * (7.4), 2), FINISH_Z], "size": [0.6, 0.6]}} for s in (-1, 1)],
+                     + [{"circle": {"center": [round(x, 2), round(z, 2)], "radius": round(r, 2)}} for x, z, r in loc.obstacles
+                        if not any(abs(x - bx) < 0.01 and abs(z - bz) < 0.01 for bx, bz, _, _ in loc.box_obstacles)]
+                     + [{"box": {"center": [round(L.c(FINISH_Z) + s * (7.4), 2), FINISH_Z], "size": [0.6, 0.6]}} for s in (-1, 1)]
+                     + [{"box": {"center": [round(x, 2), round(z, 2)], "size": [round(sx, 2), round(sz, 2)]}} for x, z, sx, sz in loc.box_obstacles],
     }
     scene = {
         "format": "scene/1",
