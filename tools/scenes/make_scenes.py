@@ -35,7 +35,7 @@ GROUND_Z = (-15.0, 111.0)
 START_Z = 2.0
 WALK_Z = (-2.0, 93.0)
 FINISH_Z = 88.0
-FIRST_SLOT_Z = 10.0
+FIRST_SLOT_Z = 7.5
 LAST_SLOT_Z = 80.0
 
 catalogue = []        # entries of the "scenes" block
@@ -92,13 +92,19 @@ def template(biome, name, parts, note):
     address = "templates/props/%s/%s" % (biome, name)
     rel = address + ".template.json"
     if address not in written:
-        children = []
-        for i, (mesh_name, mesh, mat) in enumerate(parts):
-            children.append({"name": "%s_%d" % (mat, i), "components": [renderer(biome, mesh_name, mesh, mat)]})
-        obj = {"format": "template/1", "address": address, "object": {"name": name, "children": children}}
+        # the first part on the object itself, the others on children (an object holds one renderer)
+        obj = {"format": "template/1", "address": address, "object": layered(biome, name, parts)}
         write(rel, "// " + note + "\n" + dumps_template(obj))
         entry(address, rel, "template")
     return address
+
+
+def layered(biome, name, parts):
+    (mesh_name, mesh, mat), rest = parts[0], parts[1:]
+    obj = {"name": name, "components": [renderer(biome, mesh_name, mesh, mat)]}
+    if rest:
+        obj["children"] = [{"name": m, "components": [renderer(biome, n, me, m)]} for n, me, m in rest]
+    return obj
 
 
 def dumps_template(obj):
@@ -120,8 +126,10 @@ def build_props():
         add(b, "pine_%d" % k, [("pine_trunk", P.pine_trunk(), "trunk"), ("pine_foliage_%d" % k, P.pine_foliage(r("pine%d" % k), tiers, base, height), mat)],
             base * 0.9, "A pine of the grove: a trunk under stacked cones.")
     add(b, "bush", [("bush", P.bush(r("bush")), "bush")], 1.1, "A round bush.")
-    add(b, "boulder", [("boulder", P.lift(P.boulder(r("boulder"), 1.0), 0.2), "boulder")], 1.0, "A grey boulder.")
-    add(b, "boulder_big", [("boulder_big", P.lift(P.boulder(r("boulder_big"), 1.8), 0.4), "boulder")], 1.8, "A big grey boulder.")
+    add(b, "boulder", [("boulder", P.lift(P.boulder(r("boulder"), 1.0), 0.2), "boulder"), ("moss_cap", P.lift(P.moss_cap(r("moss"), 1.0), 0.78), "moss")],
+        1.0, "A boulder grown over with moss.")
+    add(b, "boulder_big", [("boulder_big", P.lift(P.boulder(r("boulder_big"), 1.8), 0.4), "boulder"), ("moss_cap_big", P.lift(P.moss_cap(r("moss2"), 1.8), 1.45), "moss")],
+        1.8, "A big boulder grown over with moss.")
     add(b, "log", [("log", P.log(r("log")), "log"), ("stump", P.stump(), "trunk_light")], 1.6, "A fallen log by its stump.")
     add(b, "tuft", [("tuft", P.tuft(r("tuft")), "grass_c")], 0.3, "A tuft of tall grass.")
     add(b, "flowers", [("tuft_small", P.tuft(r("tuft2")), "grass_b"), ("flowers", P.flowers(r("fl")), "flower")], 0.4, "Yellow flowers in the grass.")
@@ -131,7 +139,7 @@ def build_props():
     add(b, "cactus", [("cactus", P.cactus(r("cactus")), "cactus")], 0.9, "A saguaro cactus with two arms.")
     add(b, "dune", [("dune", P.dune(r("dune")), "dune")], 3.0, "A sand dune.")
     add(b, "dune_small", [("dune_small", P.mound(1.8, 0.7, 9, 3, r("dune_s"), 0.12), "dune")], 1.7, "A low dune.")
-    add(b, "rock", [("layered_rock", P.layered_rock(r("lrock")), "sandstone")], 1.1, "A layered sandstone rock.")
+    add(b, "rock", [("butte", P.butte(r("butte")), "butte")], 1.1, "A red standing rock.")
     add(b, "arch", [("sand_arch", P.sand_arch(r("sarch")), "sandstone_dark")], 2.4, "A sandstone arch.")
     add(b, "bones", [("bones", P.bones(r("bones")), "bone")], 1.2, "The bleached bones of a beast.")
 
@@ -295,7 +303,9 @@ class Location:
 
     def walk_outline(self):
         L = self.layout
-        zs = [WALK_Z[0] + k * 2.0 for k in range(int((WALK_Z[1] - WALK_Z[0]) / 2.0) + 1)]
+        zs = [WALK_Z[0] + k * 3.0 for k in range(int((WALK_Z[1] - WALK_Z[0]) / 3.0) + 1)]
+        if zs[-1] < WALK_Z[1]:
+            zs.append(WALK_Z[1])
         left = [(L.c(z) - L.w(z), z) for z in zs]
         right = [(L.c(z) + L.w(z), z) for z in reversed(zs)]
         return [(round(x, 2), round(z, 2)) for x, z in left + right]
@@ -347,7 +357,7 @@ BIOME = {
         "ground": "S", "path": "P",
     },
     "snow_peak": {
-        "ambient": (0.56, 0.63, 0.78), "sun": ((-0.35, -1.0, 0.5), (0.42, 0.44, 0.48)), "sky": (0.76, 0.85, 0.95),
+        "ambient": (0.47, 0.53, 0.66), "sun": ((-0.35, -1.0, 0.5), (0.40, 0.41, 0.45)), "sky": (0.76, 0.85, 0.95),
         "edge": [("pine_0", 4), ("pine_1", 3), ("spire", 3), ("bank", 2), ("ice_block", 1)],
         "fill": [("pine_0", 3), ("pine_1", 4), ("spire", 4), ("bank", 2), ("boulder", 1)],
         "inner": [("ice_block", 2), ("boulder", 1)],
@@ -479,6 +489,8 @@ def build_scene(loc, props):
             if WALK_Z[0] < zz < WALK_Z[1]:
                 x = L.c(zz) + side * (L.w(zz) + radius * 0.7 + rng.uniform(0.2, 0.9))
             elif zz <= WALK_Z[0]:
+                if zz > WALK_Z[0] - 4:
+                    continue
                 x = side * rng.uniform(0, 9)
             else:
                 x = side * rng.uniform(0, 9) + L.c(WALK_Z[1])
@@ -515,7 +527,7 @@ def build_scene(loc, props):
     z = GROUND_Z[0] + 2
     while z < GROUND_Z[1]:
         for side in (-1, 1):
-            for row in range(3):
+            for row in range(2):
                 zz = z + rng.uniform(-1.5, 1.5)
                 cz = L.c(min(max(zz, WALK_Z[0]), WALK_Z[1]))
                 wz = L.w(min(max(zz, WALK_Z[0]), WALK_Z[1]))
@@ -667,19 +679,13 @@ def ground_object(loc):
     protos = []
     for letter, variants in tiles.items():
         for k, parts in enumerate(variants):
-            children = []
-            for p, (mesh_name, mesh, mat) in enumerate(parts):
-                children.append({"name": "%s_%d" % (mat, p), "components": [renderer(loc.biome, mesh_name, mesh, mat)]})
-            if len(children) == 1:
-                protos.append({"name": "%s%d" % (letter, k), "components": children[0]["components"]})
-            else:
-                protos.append({"name": "%s%d" % (letter, k), "children": children})
+            protos.append(layered(loc.biome, "%s%d" % (letter, k), parts))
     return {
         "name": "Ground", "position": vec((GROUND_X[0], 0, GROUND_Z[0])), "scale": [CELL, 1, CELL],
         "components": [
             {"type": "Generator"},
             {"type": "GeneratorCulling", "generator": "@self"},
-            {"type": "TiledGround", "seed": loc.seed, "fixedLetters": "R", "rows": rows},
+            {"type": "TiledGround", "seed": loc.seed, "fixedLetters": "R", "behind": -4, "ahead": 55, "side": 22, "rows": rows},
         ],
         "children": [{"name": "Tiles", "active": False, "children": protos}],
     }
@@ -746,7 +752,19 @@ def update_catalogue(scene_lines):
         f.write(text)
 
 
+def clean():
+    """Removes what an earlier run wrote (and only that), so that a dropped prop leaves no file behind."""
+    import shutil
+    for rel in ("models/props", "materials/biomes", "templates/props"):
+        shutil.rmtree(os.path.join(CONTENT, rel), ignore_errors=True)
+    for d in read_locations():
+        path = os.path.join(CONTENT, "scenes", d["key"] + ".scene.json")
+        if os.path.exists(path):
+            os.remove(path)
+
+
 def main():
+    clean()
     props = build_props()
     seeds = {"pine_grove_1": 101, "pine_grove_2": 202, "pine_grove_3": 303, "desert_1": 404, "desert_2": 505,
              "snow_peak_1": 606, "snow_peak_2": 707, "ruins_1": 808}

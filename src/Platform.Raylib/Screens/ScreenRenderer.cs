@@ -333,6 +333,13 @@ public sealed class ScreenRenderer : IDisposable
         var value = text.Text.AsSpan();
         var color = ToRgba(text.Color);
         var width = MeasureRich(value, size);
+        var fit = TextComponent.FitScale(width, size, new Vector2(box.Width, box.Height));
+        if (fit < 1f)
+        {
+            size *= fit;
+            width *= fit;
+        }
+
         var x = text.Alignment switch
         {
             TextAlignment.Start => box.X,

@@ -160,6 +160,15 @@ public sealed class GameSession : IDisposable
     public T Get<T>()
         where T : class => (T)App.Container.Get(typeof(T));
 
+    /// <summary>
+    /// The popups a player taps away as soon as they show (a tutorial's hint, a reward's claim); true
+    /// by default, so that a test's walk is not held up by them.
+    /// </summary>
+    public bool TapsPopups { get; set; } = true;
+
+    /// <summary>The taps on popups made so far, by the popup's path.</summary>
+    public List<string> TappedPopups { get; } = new();
+
     public void Tick(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
@@ -170,6 +179,27 @@ public sealed class GameSession : IDisposable
             }
 
             Loop.Tick(FrameTime);
+            if (TapsPopups && Loop.FrameCount % 15 == 0)
+            {
+                TapPopup();
+            }
+        }
+    }
+
+    private static readonly string[] Popups = ["TutorialWidget/Tutorial View", "Drop Congratulations Screen/Claim"];
+
+    private void TapPopup()
+    {
+        foreach (var popup in Popups)
+        {
+            if (FindAll(popup).FirstOrDefault(static n => n.ActiveInHierarchy) is { } node && Boot.Engine.Screens.Input is { } input)
+            {
+                TappedPopups.Add(popup);
+                var at = node.ComputedRect.Center;
+                input.PointerDown(at);
+                input.PointerUp(at);
+                return;
+            }
         }
     }
 
@@ -201,6 +231,12 @@ public sealed class GameSession : IDisposable
     /// <summary>Presses and releases at the centre of the shown node at <paramref name="path"/>, as a finger would.</summary>
     public void Tap(string path)
     {
+        // A popup in front takes the tap; a player taps it away first.
+        for (var i = 0; i < 120 && TapsPopups && Array.IndexOf(Popups, path) < 0 && Popups.Any(IsShown); i++)
+        {
+            Tick();
+        }
+
         var node = FindAll(path).FirstOrDefault(static n => n.ActiveInHierarchy)
             ?? throw new InvalidOperationException("No node '" + path + "' on screen; routes: " + string.Join(",", Routes));
         var at = node.ComputedRect.Center;

@@ -37,6 +37,9 @@ public interface IBrokenCardIngredientState
 
     bool IsFull { get; }
 
+    /// <summary>The plain items of the mineral the player holds, beside the row's progress.</summary>
+    int HeldIngredients { get; }
+
     void AddResources();
 }
 
@@ -85,6 +88,8 @@ public sealed class BrokenCardIngredientView(ViewNode node) : AutoView<IBrokenCa
         this.Variable("is_full", () => State.IsFull, false),
         this.Variable("filling", () => State.RequiredIngredients <= 0 ? 1f : Math.Min(1f, (float)State.SavedIngredients / State.RequiredIngredients), 0.4f),
         this.Variable("none_held", () => !State.IsFull && !State.IsEnoughOneIngr, false),
+        this.Variable("held", () => State.HeldIngredients, 7),
+        this.Variable("held_label_key", static () => InventoryTexts.IngredientHeld, InventoryTexts.IngredientHeld),
         this.Variable("full_label_key", static () => InventoryTexts.IngredientFull, InventoryTexts.IngredientFull),
         this.Variable("none_held_label_key", static () => InventoryTexts.IngredientNoneHeld, InventoryTexts.IngredientNoneHeld),
     ];

@@ -94,6 +94,7 @@ public static class InventoryTexts
     public const string AddModeOne = "BROKEN_CARD_MODE_ONE";
     public const string IngredientFull = "BROKEN_CARD_FULL";
     public const string IngredientNoneHeld = "BROKEN_CARD_NONE_HELD";
+    public const string IngredientHeld = "BROKEN_CARD_HELD";
 
     /// <summary>"broken cards" → "INVENTORY_CATEGORY_BROKEN_CARDS".</summary>
     public static string CategoryTitleKey(string categoryKey) => CategoryPrefix + Upper(categoryKey);
@@ -160,7 +161,6 @@ public sealed class InventoryBrokenCardView(ViewNode node, ViewPanel cardPreview
     protected override AutoViewVariableBinding[] Variables =>
     [
         this.Variable("broken_card_key", () => State.BrokenCardKey, "white_knight"),
-        this.Variable("card_name_key", () => InventoryTexts.CardNameKey(State.BrokenCardKey), "CARD_NAME_white_knight"),
         this.Variable("card_filling", () => State.IngredientsCount, 0.65f),
         this.Variable("notifier", () => State.Notifier, 1),
         this.Variable("broken_label_key", static () => InventoryTexts.BrokenLabel, InventoryTexts.BrokenLabel),
@@ -181,7 +181,6 @@ public sealed class InventoryCollectibleCardView(ViewNode node, ViewPanel cardPr
     protected override AutoViewVariableBinding[] Variables =>
     [
         this.Variable("collectible_card_key", () => State.CollectibleCardKey, "white_knight"),
-        this.Variable("card_name_key", () => InventoryTexts.CardNameKey(State.CollectibleCardKey), "CARD_NAME_white_knight"),
         this.Variable("items_count", () => State.ItemsCount.ToString(System.Globalization.CultureInfo.InvariantCulture), "99"),
     ];
 

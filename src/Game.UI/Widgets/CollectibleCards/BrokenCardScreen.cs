@@ -149,6 +149,8 @@ public sealed class BrokenCardIngredientWidgetState : ViewState<BrokenCardIngred
 
     public bool IsFull => SavedIngredients >= RequiredIngredients;
 
+    public int HeldIngredients => Mineral.GetItemsOfRank(RepairIngredientRank);
+
     /// <summary>How many items one press moves: one, or as many as are missing and held; never below one.</summary>
     public int Amount => amount!.Value;
 

@@ -171,6 +171,12 @@ public sealed class ActiveBinding(ViewNode target, string key, bool negate) : Ap
 {
     private readonly ViewVariableReference<bool> source = new(key);
 
+    /// <summary>The bool variable that shows the node.</summary>
+    public string Key => key;
+
+    /// <summary>Whether the node shows while the variable is false.</summary>
+    public bool Negate => negate;
+
     public IEnumerable<AssetKeyUse> Keys => new[] { new AssetKeyUse(key, typeof(bool)) };
 
     protected override void Apply() => target.ActiveSelf = Resolve(source).Value != negate;
