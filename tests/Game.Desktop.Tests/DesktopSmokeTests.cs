@@ -79,7 +79,7 @@ public class DesktopSmokeTests
         Assert.True(Dimmed(At(5, 5), (0x1B, 0x23, 0x30)), $"backdrop {At(5, 5)}");
         Assert.True(Dimmed(At(image.Width / 2, image.Height / 4), (0xF4, 0xEB, 0xD9)), $"card {At(image.Width / 2, image.Height / 4)}");
         var button = At(image.Width / 2 - 100, image.Height - 110);
-        Assert.True(button.B > 90 && button.R < 50, $"the button should be blue, is {button}");
+        Assert.True(button.B > 70 && button.B > button.R * 3, $"the button should be blue, is {button}");
     }
 
     [SmokeFact]
