@@ -4,17 +4,18 @@ namespace Game.Desktop;
 
 /// <summary>
 /// What the program was started with: <c>[launch-address] [--frames N] [--screenshot file.png]
-/// [--ui address] [--screen address] [--scene address] [--content folder] [--debug]</c>.
+/// [--ui address] [--screen address] [--scene address] [--content folder] [--debug] [--lang code]</c>.
 /// The first argument that is not a switch is the launch address, as a system would pass a link
 /// that opened the game. <c>--frames</c> ends the run after N drawn frames (for tests and CI);
 /// <c>--screenshot</c> writes the last of them to a PNG; <c>--ui</c> shows one view asset for review;
 /// <c>--screen</c> shows one on the game's root navigator once the boot is through.
 /// <c>--scene</c> shows one scene of the content in place of the game, from <c>--content</c> (a
-/// content folder with its own catalogue) when given.
+/// content folder with its own catalogue) when given. <c>--lang</c> selects a language of the tables
+/// once the boot is through, as the debug console's language buttons do.
 /// </summary>
 public sealed record CommandLine(string LaunchAddress, int Frames, string? ScreenshotPath, string? SceneAddress = null, string? ContentFolder = null)
 {
-    public const string Usage = "usage: Game.Desktop [launch-address] [--frames N] [--screenshot file.png] [--ui address] [--screen address] [--scene address] [--content folder] [--debug]";
+    public const string Usage = "usage: Game.Desktop [launch-address] [--frames N] [--screenshot file.png] [--ui address] [--screen address] [--scene address] [--content folder] [--debug] [--lang code]";
 
     /// <summary>The view asset to show alone, instead of the game.</summary>
     public string? UiAddress { get; init; }
@@ -24,6 +25,9 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
 
     /// <summary>Enables the debug console (F1) in a release build.</summary>
     public bool Debug { get; init; }
+
+    /// <summary>The language code ("RU", "JA" ...) the screens switch to once the boot is through.</summary>
+    public string? Language { get; init; }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -36,6 +40,7 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
         string? scene = null;
         string? content = null;
         var debug = false;
+        string? language = null;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -63,6 +68,9 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
                     break;
                 case "--debug":
                     debug = true;
+                    break;
+                case "--lang":
+                    language = Value(args, ref i, arg).ToUpperInvariant();
                     break;
                 case "--content":
                     content = Value(args, ref i, arg);
@@ -93,7 +101,7 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
             throw new CommandLineException("--content needs --scene: it names where the scene is looked up.");
         }
 
-        return new CommandLine(launch ?? string.Empty, frames, screenshot, scene, content) { UiAddress = ui, ScreenAddress = screen, Debug = debug };
+        return new CommandLine(launch ?? string.Empty, frames, screenshot, scene, content) { UiAddress = ui, ScreenAddress = screen, Debug = debug, Language = language };
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)

@@ -186,8 +186,20 @@ public static class DesktopHost
                 ScreenLayerView.ShowAfterBoot(boot, options.ScreenAddress);
             }
 
+            if (options.Language is not null)
+            {
+                ScreenLayerView.SelectLanguageAfterBoot(boot, options.Language);
+            }
+
             boot.Start();
 
+            // The location is drawn first and the screens over it; the pair is made once, not every frame.
+            using var world = new GameWorldView(Korvane.Platform.Assets.AssetSystem.Current);
+            Action<Korvane.Platform.Raylib.Drawing.Canvas> drawGame = c =>
+            {
+                world.Draw();
+                screens.Draw(c);
+            };
             var started = false;
             var reportedBoot = false;
             var exit = window.Run(
@@ -195,7 +207,7 @@ public static class DesktopHost
                 platform,
                 canvas =>
                 {
-                    preloaderView.Draw(canvas, boot, dialogs, screens.Draw);
+                    preloaderView.Draw(canvas, boot, dialogs, drawGame);
                     if (!started)
                     {
                         started = true;

@@ -55,9 +55,12 @@ public static class SceneViewer
     /// <summary>An engine over <paramref name="contentFolder"/> with the core world systems in a group of their own.</summary>
     public static EngineHost Open(string contentFolder)
     {
+        // The viewer runs none of the game's systems, so a location's installer is read and left idle.
+        var components = CoreComponentTypes.Register(new ComponentRegistry())
+            .Register<IdleInstaller>("SimulationInstaller", static (_, f) => f.GetInt("order", 0));
         var engine = new EngineHost(
             kinds => FolderAssetCatalogue.Open(contentFolder, kinds),
-            CoreComponentTypes.Register(new ComponentRegistry()),
+            components,
             new World("Location"));
         var group = engine.World.CreateSystemsGroup();
         group.AddSystem(new SyncPositionAndRotationFromSceneNodeSystem());
@@ -99,5 +102,10 @@ public static class SceneViewer
         }
 
         return SceneLighting.Default;
+    }
+
+    /// <summary>Stands in for the location's systems installer: the viewer shows the scene without the game.</summary>
+    private sealed class IdleInstaller : Component
+    {
     }
 }

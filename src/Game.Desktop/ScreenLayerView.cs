@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Boot;
+using Korvane.Platform.Logging;
 using Korvane.Platform.Assets;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Raylib.Drawing;
@@ -94,6 +95,34 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
                 {
                     _ = root.Push(new PageRoute(new RouteSettings(address), () => ScreenSamples.Find(address) ?? new ReviewScreen(address)));
                 }
+            }
+        }));
+    }
+
+    /// <summary>
+    /// Selects <paramref name="code"/> once the boot is through (the start-up selects English first);
+    /// a code without tables is refused with an error naming the codes there are.
+    /// </summary>
+    public static void SelectLanguageAfterBoot(BootLoader boot, string code)
+    {
+        ArgumentNullException.ThrowIfNull(boot);
+        ArgumentNullException.ThrowIfNull(code);
+        var selected = false;
+        boot.Engine.Loop.AddStep(FramePhase.Navigation, new ShowStep(() =>
+        {
+            if (selected || !boot.IsStarted)
+            {
+                return;
+            }
+
+            selected = true;
+            if (Korvane.Localization.LocalizationService.Languages.Contains(code, StringComparer.Ordinal))
+            {
+                Korvane.Localization.LocalizationService.SelectedLang = code;
+            }
+            else
+            {
+                Log.Error("--lang " + code + ": the tables have no such language (" + string.Join(", ", Korvane.Localization.LocalizationService.Languages) + ")");
             }
         }));
     }

@@ -7,6 +7,7 @@ using Game.UI.Widgets.LocationEvents;
 using Game.UI.Widgets.Locations;
 using Game.UI.Widgets.DailyRewards;
 using Game.UI.Widgets.MainMenu;
+using Game.UI.Widgets.Shop;
 using Game.UI.Widgets.StarRoad;
 using Korvane;
 using Korvane.DropSystem;

@@ -135,6 +135,7 @@ public static class UiConstants
             public const string MasteryButton = "ui/MainMenu/Main Menu Mastery Button";
             public const string InventoryButton = "ui/MainMenu/Main Menu Inventory Button";
             public const string SubmenuButton = "ui/MainMenu/Main Menu Submenu Button";
+            public const string SmartOffer = "ui/MainMenu/Main Menu Smart Offer";
         }
 
         public static class Location

@@ -6,6 +6,7 @@ using Game.UI.Tests.Host;
 using Game.UI.Widgets;
 using Game.UI.Widgets.DailyRewards;
 using Game.UI.Widgets.MainMenu;
+using Game.UI.Widgets.Shop;
 using Korvane;
 using Korvane.Platform.Reactive;
 using Xunit;

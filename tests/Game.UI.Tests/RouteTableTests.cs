@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.UI.Routes;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;
+using Game.UI.Widgets.Shop;
 using Game.UI.Widgets.DailyRewards;
 using Game.UI.Widgets.MainMenu;
 using Game.UI.Widgets.StarRoad;

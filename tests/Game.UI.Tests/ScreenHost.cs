@@ -25,15 +25,23 @@ public sealed class ScreenHost : IDisposable
 {
     private readonly StateProvider provider = new();
     private readonly Korvane.Platform.Logging.CaptureLogSink log = Korvane.Platform.Logging.CaptureLogSink.Attach();
+    private readonly Func<string, string?>? previousLookup = TextLookup.Localize;
 
     public ScreenHost(DomainTestHost.Options? options = null)
     {
         CardScreenViewTypes.Register();
+        TextLookup.Localize = Host.GameScreens.EnglishLookup();
         options ??= new DomainTestHost.Options();
         Domain = DomainTestHost.Start(new DomainTestHost.Options
         {
             Configs = options.Configs,
-            Modules = [.. options.Modules, ScriptableModuleFactory.Service<IAdvertising>(Advertising), new ScreenStatesModule(provider)],
+            Modules =
+            [
+                .. options.Modules,
+                ScriptableModuleFactory.Service<IAdvertising>(Advertising),
+                new Korvane.Modules.UiDynamicContext.UiDynamicContextModule(),
+                new ScreenStatesModule(provider),
+            ],
             HandlerTypes = [.. options.HandlerTypes, typeof(RecordedFlows)],
         });
         Domain.StartUp();
@@ -121,6 +129,7 @@ public sealed class ScreenHost : IDisposable
         Ui.Dispose();
         Domain.Dispose();
         log.Dispose();
+        TextLookup.Localize = previousLookup;
     }
 
     private Korvane.UI.AutoViewBase ViewOf(ViewNode viewRoot)

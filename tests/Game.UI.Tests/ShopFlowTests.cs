@@ -6,6 +6,7 @@ using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;
+using Game.UI.Widgets.Shop;
 using Game.UI.Widgets.MainMenu;
 using Korvane;
 using Korvane.DropSystem;

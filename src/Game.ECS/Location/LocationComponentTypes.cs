@@ -21,7 +21,7 @@ public static class LocationComponentTypes
 
     /// <summary>
     /// Registers "MineralProvider", "LocationEventProvider", "LocationInterestPointProvider",
-    /// "LocationFinishTriggerProvider", the two spawn-point providers and "PlayerCameraProvider", and the
+    /// "LocationFinishTriggerProvider", the two spawn-point providers, "TiledGround" and "PlayerCameraProvider", and the
     /// presets "interestPoint", "finishTrigger", "mineralSpawnPoint" and "eventSpawnPoint".
     /// </summary>
     public static ComponentRegistry Register(ComponentRegistry registry)
@@ -35,6 +35,7 @@ public static class LocationComponentTypes
             .Register<LocationFinishTriggerProvider>("LocationFinishTriggerProvider")
             .Register<MineralSpawnPointProvider>("MineralSpawnPointProvider", MineralSpawnPointProvider.Bind)
             .Register<LocationEventSpawnPointProvider>("LocationEventSpawnPointProvider", LocationEventSpawnPointProvider.Bind)
+            .Register<TiledGround>("TiledGround", TiledGround.Bind)
             .Register<PlayerCameraProvider>("PlayerCameraProvider", (c, f) => f.GetComponentReference<Korvane.Platform.Cameras.VirtualCamera>("cam", v => c.Data.cam = v))
             .RegisterPreset(InterestPointPreset, """
                 [ { "type": "LocationInterestPointProvider" }, { "type": "SceneNodeProvider" }, { "type": "PositionProvider" }, { "type": "RemoveEntityOnDestroy" } ]

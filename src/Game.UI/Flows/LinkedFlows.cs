@@ -89,10 +89,9 @@ public static class LinkedFlows
         }
     }
 
-    // The tutorial is not linked yet: its popup asset shows the tutorial's key, which the
-    // localization tables hold only under "TUTORIAL_TEXT_" and the key.
     private static void LinkBuiltFlows()
     {
+        LinkTutorial(static (c, placement) => c.InitiateFlow(new ShowTutorialFow(placement)));
         Link(MainTimedEventReactivateIfNeed, static c => c.InitiateFlow(new MainTimedEventReactivateIfNeedFlow()));
         Link(LoadCurrentLocationScene, static c => c.InitiateFlow(new LoadCurrentLocationSceneFlow()));
         Link(CheckLocationFinished, static c => c.InitiateFlow(new CheckLocationFinishedFlow()));

@@ -30,19 +30,24 @@ public sealed class OpenInventoryMenuFlowRunner : IFlowRunner<OpenInventoryMenuF
     }
 }
 
-/// <summary>The mastery menu has no star lock.</summary>
+/// <summary>
+/// The mastery menu has no star lock. Its tutorial is offered by the update pass; the pass that the
+/// route change asks for comes while this flow still runs and is dropped, so the flow asks for one
+/// more once the screen is up.
+/// </summary>
 public sealed class OpenMasteryMenuFlowRunner : IFlowRunner<OpenMasteryMenuFlow>
 {
-    public Task Execute(FlowContext context, OpenMasteryMenuFlow flow)
+    public async Task Execute(FlowContext context, OpenMasteryMenuFlow flow)
     {
         ArgumentNullException.ThrowIfNull(context);
         if (MasteryInventoryTabsState.InstanceKey.CurrentState is { } tabs)
         {
             tabs.OpenMasteryTab();
-            return Task.CompletedTask;
+            return;
         }
 
-        return NavigatorRoutes.PushMasteryMenu(context.Root());
+        await NavigatorRoutes.PushMasteryMenu(context.Root());
+        context.RequestAppUpdateFlow();
     }
 }
 

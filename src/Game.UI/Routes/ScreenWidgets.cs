@@ -2,13 +2,8 @@ using Korvane.Platform.Screens;
 
 namespace Game.UI.Widgets;
 
-// The page widgets of the menu and card screens: what their routes hand them. Their states are registered
+// The page widgets of the card screens: what their routes hand them. Their states are registered
 // with the state provider by the screens themselves, as for every game widget.
-
-public sealed class ShopMenuWidget : StatefulWidget
-{
-    public Action? OnClose { get; init; }
-}
 
 /// <summary>The detail popup of one broken card, with its repair.</summary>
 public sealed class BrokenCardWidget : StatefulWidget

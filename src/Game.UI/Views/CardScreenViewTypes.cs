@@ -48,6 +48,8 @@ public static class CardScreenViewTypes
             new LocationBlacksmithRecipeView(i.Root, new ViewPanel(i.Slot("cardFrom")), new ViewPanel(i.Slot("cardTo")))));
 
         MenuScreenViewTypes.Register();
+        Inventory.InventoryViewTypes.Register();
         MasteryMenuViewTypes.Register();
+        Shop.ShopViewTypes.Register();
     }
 }

@@ -247,6 +247,7 @@ public static class MainMenuViewTypes
 {
     public static void Register()
     {
+        WorldUi.WorldViewTypes.Register();
         ViewTypes.Register(new ViewTypeInfo(nameof(MainMenuView), MainMenuView.SlotNames, static i =>
             new MainMenuView(i.Root, [.. MainMenuView.SlotNames.Select(name => new ViewPanel(i.Slot(name)))])));
         ViewTypes.Register(new ViewTypeInfo(nameof(MainMenuEnergyBarView), [], static i => new MainMenuEnergyBarView(i.Root)));
@@ -256,5 +257,6 @@ public static class MainMenuViewTypes
         ViewTypes.Register(new ViewTypeInfo(nameof(MainMenuInventoryButtonView), [], static i => new MainMenuInventoryButtonView(i.Root)));
         ViewTypes.Register(new ViewTypeInfo("MainMenuShopButtonView", [], static i => new MainMenuBadgeButtonView(i.Root)));
         ViewTypes.Register(new ViewTypeInfo("MainMenuSubmenuButtonView", [], static i => new MainMenuBadgeButtonView(i.Root)));
+        MainMenuPreviewViewTypes.Register();
     }
 }

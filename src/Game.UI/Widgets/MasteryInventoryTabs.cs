@@ -30,8 +30,12 @@ public sealed class MasteryInventoryTabsWidget : StatefulWidget
 public sealed class MasteryInventoryTabsState : ViewStateWithChildren<MasteryInventoryTabsWidget>, ITwoTabsState
 {
     public const float SwitchDuration = 0.2f;
-    public const string MasteryTitle = "<sprite name=\"mastery_menu\" tint> Mastery";
-    public const string InventoryTitle = "<sprite name=\"inventory_menu\" tint> Inventory";
+    public const string MasteryIcon = "<sprite name=\"mastery_menu\" tint> ";
+    public const string InventoryIcon = "<sprite name=\"inventory_menu\" tint> ";
+
+    /// <summary>The tab names are the submenu's labels of the same screens, in the selected language.</summary>
+    public const string MasteryTitleKey = "mastery";
+    public const string InventoryTitleKey = "inventory";
 
     [Inject] private CurrentModel current = null!;
     [Inject] private World world = null!;
@@ -58,9 +62,9 @@ public sealed class MasteryInventoryTabsState : ViewStateWithChildren<MasteryInv
 
     public int CurrentTabIndex => currentTabIndex!.Value;
 
-    public string LeftTabLocalizedTitle => MasteryTitle;
+    public string LeftTabLocalizedTitle => MasteryIcon + TextLookup.Lookup(MasteryTitleKey);
 
-    public string RightTabLocalizedTitle => InventoryTitle;
+    public string RightTabLocalizedTitle => InventoryIcon + TextLookup.Lookup(InventoryTitleKey);
 
     public int CloseButtonNotifier => CloseableFooterState.BackToLocationReasons(current);
 

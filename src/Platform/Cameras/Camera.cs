@@ -84,10 +84,58 @@ public sealed class VirtualCamera : Component
 {
     private static int enableCounter;
     private SceneManager? manager;
+    private SceneObject? follow;
+    private bool snapToFollow;
 
     public int Priority { get; set; } = 10;
 
+    /// <summary>
+    /// What the camera keeps in view: while set and alive, the rig moves the camera to it plus
+    /// <see cref="FollowOffset"/> before placing the main camera; the camera's rotation stays as it is.
+    /// </summary>
+    public SceneObject? Follow
+    {
+        get => follow;
+        set
+        {
+            if (!ReferenceEquals(follow, value))
+            {
+                follow = value;
+                snapToFollow = true;
+            }
+        }
+    }
+
+    /// <summary>Where the camera stands from what it follows, in world axes.</summary>
+    public Vector3 FollowOffset { get; set; }
+
+    /// <summary>
+    /// Seconds in which the camera closes about two thirds of its distance to its place; 0 keeps it
+    /// on the spot. The first placement after a change of <see cref="Follow"/> always cuts.
+    /// </summary>
+    public float FollowDamping { get; set; }
+
     internal int EnabledOrder { get; private set; }
+
+    /// <summary>Moves the camera towards its place beside what it follows, for a frame of <paramref name="deltaTime"/> seconds.</summary>
+    public void UpdateFollow(float deltaTime)
+    {
+        if (follow is null || !SceneObject.IsAlive(follow))
+        {
+            return;
+        }
+
+        var goal = follow.Position + FollowOffset;
+        if (snapToFollow || FollowDamping <= 0f)
+        {
+            snapToFollow = false;
+            SceneObject.Position = goal;
+            return;
+        }
+
+        var t = 1f - MathF.Exp(-Math.Max(0f, deltaTime) / FollowDamping);
+        SceneObject.Position = Vector3.Lerp(SceneObject.Position, goal, t);
+    }
 
     /// <summary>The live virtual camera of highest priority in <paramref name="manager"/>'s scenes, or null.</summary>
     public static VirtualCamera? Best(SceneManager manager)

@@ -132,6 +132,7 @@ public sealed partial class CameraRigDriver
             blendElapsed += deltaTime;
         }
 
+        best.UpdateFollow(deltaTime);
         var target = best.SceneObject;
         var position = target.Position;
         var rotation = target.Rotation;

@@ -20,11 +20,17 @@ public sealed class InputAxes
 
     public float Gravity { get; set; } = 3f;
 
-    /// <summary>The smoothed value of "Horizontal" or "Vertical".</summary>
+    /// <summary>
+    /// Values that stand in for the keys while set (x "Horizontal", y "Vertical"): a test or a tool
+    /// steers through the axes exactly as the keys would, frame by frame. Null gives the keys back.
+    /// </summary>
+    public System.Numerics.Vector2? Scripted { get; set; }
+
+    /// <summary>The smoothed value of "Horizontal" or "Vertical", or the scripted one while set.</summary>
     public float GetAxis(string name) => name switch
     {
-        Horizontal => horizontal,
-        Vertical => vertical,
+        Horizontal => Scripted?.X ?? horizontal,
+        Vertical => Scripted?.Y ?? vertical,
         _ => throw new ArgumentException("Input axis '" + name + "' is not set up", nameof(name)),
     };
 

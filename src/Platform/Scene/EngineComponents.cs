@@ -52,7 +52,12 @@ public static class EngineComponents
                 c.BackgroundColor = new Vector4(background, 1f);
                 c.CullingMask = f.GetInt("cullingMask", c.CullingMask);
             })
-            .Register<VirtualCamera>("VirtualCamera", (c, f) => c.Priority = f.GetInt("priority", c.Priority))
+            .Register<VirtualCamera>("VirtualCamera", (c, f) =>
+            {
+                c.Priority = f.GetInt("priority", c.Priority);
+                c.FollowOffset = f.GetVector3("followOffset", c.FollowOffset);
+                c.FollowDamping = f.GetFloat("followDamping", c.FollowDamping);
+            })
             .Register<CameraRigDriver>("CameraRigDriver", (c, f) => c.ManualUpdateMode = f.GetBool("manual", c.ManualUpdateMode))
             .Register<ImpulseSource>("ImpulseSource", (c, f) =>
             {

@@ -38,8 +38,7 @@ public sealed class GameScreens : IDisposable
     public GameScreens(Action<StateProvider>? register = null)
     {
         GameViewTypes.Register();
-        var texts = EnglishTexts("ui");
-        TextLookup.Localize = key => texts.GetValueOrDefault(key, key);
+        TextLookup.Localize = EnglishLookup();
         Provider.Register(typeof(Widgets.Common.AlertDialogWidget), static () => new AlertDialogState());
         Provider.Register(typeof(Widgets.Common.AlertDialogButtonWidget), static () => new AlertDialogButtonState());
         Provider.Register(typeof(SubmenuButtonWidget), static () => new SubmenuButtonState());
@@ -59,6 +58,21 @@ public sealed class GameScreens : IDisposable
     {
         Host.Dispose();
         TextLookup.Localize = previousLookup;
+    }
+
+    /// <summary>A text lookup over the English texts of every page of the repository's tables; a key without text answers itself.</summary>
+    public static Func<string, string?> EnglishLookup()
+    {
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var page in (string[])["core", "game", "ui"])
+        {
+            foreach (var (key, text) in EnglishTexts(page))
+            {
+                texts[key] = text;
+            }
+        }
+
+        return key => texts.GetValueOrDefault(key, key);
     }
 
     /// <summary>The English texts of one page of the repository's localization tables ("ui", "game", "core"), by key.</summary>

@@ -1,3 +1,5 @@
+using Korvane.Platform.Assets;
+
 namespace Korvane.Foundation.Tests.UI;
 
 /// <summary>The repository's content folder, found from the test's output folder up to the solution.</summary>
@@ -16,4 +18,11 @@ internal static class RepositoryContent
             return Path.Combine(dir?.FullName ?? throw new InvalidOperationException("No Korvane.sln above the test folder"), "content");
         }
     }
+
+    /// <summary>
+    /// The content catalogue opened with every kind the program knows: the shipped catalogue lists
+    /// scene files, templates, models and materials beside its texts.
+    /// </summary>
+    public static FolderAssetCatalogue Open() =>
+        FolderAssetCatalogue.Open(Folder, Korvane.Boot.ContentKinds.Create(static () => []).Registry);
 }

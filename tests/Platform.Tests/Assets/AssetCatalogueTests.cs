@@ -217,7 +217,14 @@ public sealed class FolderAssetCatalogueTests : IDisposable
         }
 
         Assert.NotNull(dir);
-        var assets = FolderAssetCatalogue.Open(Path.Combine(dir!.FullName, "content"));
+        // Every kind this layer reads; the framework's own kinds (modules, tables) are plain texts in
+        // the shipped catalogue.
+        var kinds = AssetKindRegistry.CreateDefault();
+        Korvane.Platform.Scene.SceneAssets.RegisterKinds(kinds, new Korvane.Platform.Scene.ComponentRegistry());
+        Korvane.Platform.Rendering.RenderAssets.RegisterKinds(kinds);
+        Korvane.Platform.Animation.AnimatorControllerReader.RegisterKind(kinds);
+        Korvane.Platform.Navigation.NavAreaReader.RegisterKind(kinds);
+        var assets = FolderAssetCatalogue.Open(Path.Combine(dir!.FullName, "content"), kinds);
         foreach (var location in assets.Locations.Where(l => l.ResourceType == typeof(TextAsset)))
         {
             Assert.True(File.Exists(Path.Combine(assets.Root, location.InternalId)), location.PrimaryKey);

@@ -1,15 +1,20 @@
 using Game.Domain;
+using Game.Domain.Models.LocationEvents;
+using Game.Domain.Locations;
 using Game.Domain.Minerals;
 using Game.Domain.Notifiers;
 using Game.Domain.Powers;
 using Game.Domain.StarLocks;
+using Game.ECS.Effects;
 using Game.UI.Flows;
+using Game.UI.Widgets.WorldUi;
 using Game.UI.Views.MainMenu;
 using Korvane;
 using Korvane.GameProperties;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Reactive;
 using Korvane.Platform.Screens;
+using Korvane.UI;
 
 namespace Game.UI.Widgets.MainMenu;
 
@@ -47,7 +52,6 @@ public sealed class MainMenuState : ViewStateWithChildren<MainMenuWidget>, IMain
 
     public State SubmenuButton => Child(8);
 
-    // The timed-event card and the smart offer come with their own screens; until then their places stay empty.
     public State MainTimedEvent => Child(9);
 
     public State MainMenuSmartOffer => Child(10);
@@ -65,8 +69,8 @@ public sealed class MainMenuState : ViewStateWithChildren<MainMenuWidget>, IMain
             new MainMenuMasteryButtonWidget(),
             new MainMenuInventoryButtonWidget(),
             new MainMenuSubmenuButtonWidget(),
-            new Empty(),
-            new Empty(),
+            new MainMenuMainTimedEventContainerWidget(),
+            new MainMenuSmartOfferWidget(),
         ];
         children = new ChildState[widgets.Length];
         for (var i = 0; i < widgets.Length; i++)
@@ -85,14 +89,22 @@ public sealed class MainMenuDynamicWidget : StatefulWidget
 }
 
 /// <summary>
-/// Builds one layered stack once and keeps it. Its layer of world-anchored widgets stays empty
-/// until the world publishes the deposits' health bars to the screens.
+/// Builds one layered stack once and keeps it: its one layer holds a health bar for every data item
+/// the world publishes in the dynamic context, each placed by the world over its deposit, and follows
+/// the items as deposits come and go.
 /// </summary>
 public sealed class MainMenuDynamicState : BuilderState<MainMenuDynamicWidget>
 {
-    private readonly Widget tree = new Stack { Children = [new Stack { Children = [] }] };
+    [Inject] private UiDynamicContext uiDynamicContext = null!;
+    private Widget? tree;
 
-    public override Widget Build() => tree;
+    public override void InitState() => tree = new Stack { Children = [DynamicStack<MineralHealthBarDynamicData>(data => new MineralHealthBarWidget(data))] };
+
+    public override Widget Build() => tree!;
+
+    /// <summary>An unpositioned stack of the widgets the context keeps for the items of type <typeparamref name="T"/>.</summary>
+    private Stack DynamicStack<T>(Func<T, Widget> convert)
+        where T : notnull => new() { Fit = StackFit.Loose, Children = uiDynamicContext.Get(Lifetime, convert) };
 }
 
 /// <summary>The left column: the next biome's preview and the shop button.</summary>
@@ -102,10 +114,11 @@ public sealed class MainMenuLeftPanelWidget : StatefulWidget
 
 /// <summary>
 /// One column of up to two slots, rebuilt whenever a value read here changes, so the shop button
-/// appears the moment the shop unlocks. The biome slot stays empty until the biome preview exists.
+/// appears the moment the shop unlocks and the biome preview moves on as each biome is won.
 /// </summary>
 public sealed class MainMenuLeftPanelState : BuilderState<MainMenuLeftPanelWidget>
 {
+    [Inject] private BiomesModel biomes = null!;
     [Inject] private StarLocksModel starLocks = null!;
 
     public override Widget Build() => new GridFlow
@@ -115,7 +128,7 @@ public sealed class MainMenuLeftPanelState : BuilderState<MainMenuLeftPanelWidge
         MainSpacing = 10,
         Children =
         [
-            new Empty(),
+            biomes.ClosestBiomeToUnlock is { } next ? new MainMenuBiomePreviewWidget(next.Key) { Key = new ValueKey<string>(next.Key) } : new Empty(),
             starLocks.Get(CoreConstants.Game.StarLocks.SHOP).IsUnlocked ? new MainMenuShopButtonWidget() : new Empty(),
         ],
     };
@@ -126,10 +139,23 @@ public sealed class MainMenuRightPanelWidget : StatefulWidget
 {
 }
 
-/// <summary>Holds the card battle's slot; it stays empty until the card-battle preview exists.</summary>
+/// <summary>Holds the card battle's preview while the card battle is offered; a missing definition offers none.</summary>
 public sealed class MainMenuRightPanelState : BuilderState<MainMenuRightPanelWidget>
 {
-    public override Widget Build() => new GridFlow { MaxItemsPerLine = 1, CrossSpacing = 0, MainSpacing = 10, Children = [new Empty()] };
+    [Inject] private LocationEventsModel locationEvents = null!;
+
+    public override Widget Build() => new GridFlow
+    {
+        MaxItemsPerLine = 1,
+        CrossSpacing = 0,
+        MainSpacing = 10,
+        Children =
+        [
+            locationEvents.TryGet(CoreConstants.Game.LocationEvents.CARD_BATTLE, out var cardBattle) && cardBattle.IsAvailable
+                ? new MainMenuCardBattlePreviewWidget()
+                : new Empty(),
+        ],
+    };
 }
 
 public sealed class MainMenuMasteryButtonWidget : StatefulWidget

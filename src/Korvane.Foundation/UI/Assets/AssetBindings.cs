@@ -15,11 +15,25 @@ public interface IAssetBinding
 }
 
 /// <summary>
-/// A text made from a template: "{coins}" writes a variable's text, "{loc:title_key}" the localized
-/// text of a string variable (with "|arg" variables filling its {0}, {1}...), "{big:value}" a big
-/// number's short form (a big-number variable's text is that form already).
+/// The localization keys a binding of an asset file looks up: fixed keys, which must be in the
+/// tables, and prefixes to which a variable's text is added (the names of things by their keys).
 /// </summary>
-public sealed class TextTemplateBinding : Applicator, IAssetBinding
+public interface ILocalizedAssetBinding
+{
+    IEnumerable<string> FixedKeys { get; }
+
+    IEnumerable<string> KeyPrefixes { get; }
+}
+
+/// <summary>
+/// A text made from a template: "{coins}" writes a variable's text, "{loc:title_key}" the localized
+/// text of a string variable, "{loc:MINERAL_NAME_+mineral_key}" the localized text of a fixed prefix
+/// followed by a variable's text, "{txt:LABEL_KEY}" the localized text of a fixed key (both
+/// localized forms take "|arg" variables filling the text's {0}, {1}...), "{big:value}" a big
+/// number's short form (a big-number variable's text is that form already). Lookups read the
+/// selected language, so the text follows a change of language.
+/// </summary>
+public sealed class TextTemplateBinding : Applicator, IAssetBinding, ILocalizedAssetBinding
 {
     private readonly TextComponent target;
     private readonly Part[] parts;
@@ -34,23 +48,27 @@ public sealed class TextTemplateBinding : Applicator, IAssetBinding
 
     public string Template { get; }
 
-    public IEnumerable<AssetKeyUse> Keys => parts.Where(p => p.Key is not null).SelectMany(p =>
+    public IEnumerable<AssetKeyUse> Keys => parts.Where(p => p.Key is not null || p.FixedKey is not null).SelectMany(p =>
         p.Localized
-            ? new[] { new AssetKeyUse(p.Key!, typeof(string)) }.Concat(p.Arguments.Select(a => new AssetKeyUse(a, null)))
+            ? (p.Key is null ? Array.Empty<AssetKeyUse>() : new[] { new AssetKeyUse(p.Key, typeof(string)) }).Concat(p.Arguments.Select(a => new AssetKeyUse(a, null)))
             : new[] { new AssetKeyUse(p.Key!, null) });
+
+    public IEnumerable<string> FixedKeys => parts.Where(p => p.FixedKey is not null).Select(p => p.FixedKey!);
+
+    public IEnumerable<string> KeyPrefixes => parts.Where(p => p.Prefix is not null).Select(p => p.Prefix!);
 
     protected override void Apply()
     {
         builder.Clear();
         foreach (var part in parts)
         {
-            if (part.Key is null)
+            if (part.Key is null && part.FixedKey is null)
             {
                 builder.Append(part.Literal);
                 continue;
             }
 
-            var text = Variable(part.Key).Text;
+            var text = part.FixedKey ?? part.Prefix + Variable(part.Key!).Text;
             if (part.Localized)
             {
                 text = TextLookup.Lookup(text);
@@ -94,21 +112,53 @@ public sealed class TextTemplateBinding : Applicator, IAssetBinding
             }
 
             var inner = template[(open + 1)..close];
-            var localized = inner.StartsWith("loc:", StringComparison.Ordinal);
+            var fixedKey = inner.StartsWith("txt:", StringComparison.Ordinal);
+            var localized = fixedKey || inner.StartsWith("loc:", StringComparison.Ordinal);
             if (localized || inner.StartsWith("big:", StringComparison.Ordinal))
             {
                 inner = inner[4..];
             }
 
             var pieces = inner.Split('|');
-            result.Add(new Part(string.Empty, pieces[0], localized, pieces[1..]));
+            var head = pieces[0];
+            if (head.Length == 0 || pieces.Any(p => p.Length == 0))
+            {
+                throw new FormatException($"Text template '{template}' has an empty name in '{{{template[(open + 1)..close]}}}'");
+            }
+
+            if (fixedKey)
+            {
+                result.Add(new Part(string.Empty, null, true, pieces[1..], FixedKey: head));
+            }
+            else
+            {
+                var plus = localized ? head.IndexOf('+', StringComparison.Ordinal) : -1;
+                result.Add(plus < 0
+                    ? new Part(string.Empty, head, localized, pieces[1..])
+                    : new Part(string.Empty, head[(plus + 1)..], true, pieces[1..], Prefix: head[..plus]));
+            }
+
             index = close + 1;
         }
 
         return result.ToArray();
     }
 
-    private sealed record Part(string Literal, string? Key, bool Localized, string[] Arguments);
+    private sealed record Part(string Literal, string? Key, bool Localized, string[] Arguments, string? FixedKey = null, string? Prefix = null);
+}
+
+/// <summary>A fixed label of an asset: the localized text of one key, in the selected language.</summary>
+public sealed class LocalizedLabelBinding(TextComponent target, string key) : Applicator, IAssetBinding, ILocalizedAssetBinding
+{
+    public string Key { get; } = key ?? throw new ArgumentNullException(nameof(key));
+
+    public IEnumerable<AssetKeyUse> Keys => Array.Empty<AssetKeyUse>();
+
+    public IEnumerable<string> FixedKeys => new[] { Key };
+
+    public IEnumerable<string> KeyPrefixes => Array.Empty<string>();
+
+    protected override void Apply() => target.Text = TextLookup.Lookup(Key);
 }
 
 /// <summary>Shows or hides its node by a bool variable (negated with "not").</summary>

@@ -400,6 +400,18 @@ public sealed class ViewAssetLoader
                 component.Text = value.GetString() ?? string.Empty;
             }
 
+            // A fixed label names its localization key; the text is looked up when the view binds.
+            if (text.TryGetProperty("key", out var labelKey))
+            {
+                var key = labelKey.GetString();
+                if (string.IsNullOrEmpty(key))
+                {
+                    throw new FormatException("a text's \"key\" must name a localization key");
+                }
+
+                Add(instance, node, new LocalizedLabelBinding(component, key));
+            }
+
             if (text.TryGetProperty("size", out var size))
             {
                 component.FontSize = size.GetSingle();

@@ -110,7 +110,7 @@ public class ViewAssetTests
         Game.UI.Views.GameViewTypes.Register();
         Game.UI.Views.CardScreenViewTypes.Register();
         var content = RepositoryContent.Folder;
-        var assets = FolderAssetCatalogue.Open(content);
+        var assets = RepositoryContent.Open();
         var loader = ViewAssetLoader.Over(assets);
         var addresses = assets.Locations.Where(l => l.PrimaryKey.StartsWith("ui/", StringComparison.Ordinal)).Select(l => l.PrimaryKey).ToList();
 

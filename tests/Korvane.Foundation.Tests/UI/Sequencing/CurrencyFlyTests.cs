@@ -142,7 +142,7 @@ public sealed class CurrencyFlyTests : IDisposable
         Assert.Null(player.DelayedVisualizations);
         Assert.Empty(records);
 
-        var loader = ViewAssetLoader.Over(FolderAssetCatalogue.Open(RepositoryContent.Folder));
+        var loader = ViewAssetLoader.Over(RepositoryContent.Open());
         var particle = loader.Instantiate(CurrencyFlyAnimation.DefaultParticleResource).Root;
         Assert.NotNull(particle.Get<SequencerController>());
         Assert.NotNull(particle.Get<TextComponent>());

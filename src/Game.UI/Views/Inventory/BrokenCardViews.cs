@@ -1,0 +1,93 @@
+using Game.UI.Views.Inventory;
+using Korvane.Platform.Screens;
+using Korvane.UI;
+
+namespace Game.UI.Views.CollectibleCard;
+
+public interface IBrokenCardViewState
+{
+    string CardKey { get; }
+
+    State Content { get; }
+
+    string AmountToAdd { get; }
+
+    bool IsUnlocked { get; }
+
+    string Rarity { get; }
+
+    void Close();
+
+    void Repair();
+
+    void SwitchAmount();
+}
+
+public interface IBrokenCardIngredientState
+{
+    int Amount { get; }
+
+    string RepairIngredientKey { get; }
+
+    int RequiredIngredients { get; }
+
+    int SavedIngredients { get; }
+
+    bool IsEnoughOneIngr { get; }
+
+    bool IsFull { get; }
+
+    void AddResources();
+}
+
+/// <summary>The repair popup; its ingredient rows show in the <c>content</c> slot.</summary>
+public sealed class BrokenCardView(ViewNode node, ViewPanel content) : AutoView<IBrokenCardViewState>(node)
+{
+    protected override AutoViewVariableBinding[] Variables =>
+    [
+        this.Variable("card_key", () => State.CardKey, "white_knight"),
+        this.Variable("card_name_key", () => InventoryTexts.CardNameKey(State.CardKey), "CARD_NAME_white_knight"),
+        this.Variable("is_unlocked", () => State.IsUnlocked, false),
+        this.Variable("amount_to_add", () => State.AmountToAdd, "max"),
+        this.Variable("rarity", () => State.Rarity, "1"),
+        this.Variable("amount_mode_key", () => State.AmountToAdd == "+1" ? InventoryTexts.AddModeOne : InventoryTexts.AddModeMax, InventoryTexts.AddModeMax),
+        this.Variable("title_key", static () => InventoryTexts.RepairTitle, InventoryTexts.RepairTitle),
+        this.Variable("broken_label_key", static () => InventoryTexts.BrokenLabel, InventoryTexts.BrokenLabel),
+        this.Variable("hint_key", static () => InventoryTexts.RepairHint, InventoryTexts.RepairHint),
+        this.Variable("repair_label_key", static () => InventoryTexts.RepairButton, InventoryTexts.RepairButton),
+        this.Variable("ingredients_label_key", static () => InventoryTexts.IngredientsTitle, InventoryTexts.IngredientsTitle),
+    ];
+
+    protected override AutoViewEventBinding[] Events =>
+    [
+        this.Event("close", () => State.Close()),
+        this.Event("repair", () => State.Repair()),
+        this.Event("switch_amount", () => State.SwitchAmount()),
+    ];
+
+    protected override void Render()
+    {
+        base.Render();
+        content.Render(State.Content, link: false);
+    }
+}
+
+public sealed class BrokenCardIngredientView(ViewNode node) : AutoView<IBrokenCardIngredientState>(node)
+{
+    protected override AutoViewVariableBinding[] Variables =>
+    [
+        this.Variable("currency_key", () => State.RepairIngredientKey, "wood"),
+        this.Variable("mineral_name_key", () => InventoryTexts.MineralNameKey(State.RepairIngredientKey), "MINERAL_NAME_wood"),
+        this.Variable("required_res", () => State.RequiredIngredients, 50),
+        this.Variable("saved_res", () => State.SavedIngredients, 20),
+        this.Variable("can_add_ingredient", () => !State.IsFull && State.IsEnoughOneIngr, true),
+        this.Variable("amount", () => State.Amount, 12),
+        this.Variable("is_full", () => State.IsFull, false),
+        this.Variable("filling", () => State.RequiredIngredients <= 0 ? 1f : Math.Min(1f, (float)State.SavedIngredients / State.RequiredIngredients), 0.4f),
+        this.Variable("none_held", () => !State.IsFull && !State.IsEnoughOneIngr, false),
+        this.Variable("full_label_key", static () => InventoryTexts.IngredientFull, InventoryTexts.IngredientFull),
+        this.Variable("none_held_label_key", static () => InventoryTexts.IngredientNoneHeld, InventoryTexts.IngredientNoneHeld),
+    ];
+
+    protected override AutoViewEventBinding[] Events => [this.Event("add_ingredients", () => State.AddResources())];
+}

@@ -1,0 +1,96 @@
+using Game.Domain.Tutorials;
+using Game.UI.Flows;
+using Game.UI.Tests.Host;
+using Game.UI.Widgets;
+using Game.UI.Widgets.MainMenu;
+using Korvane;
+using Korvane.Localization;
+using Korvane.UI;
+using Xunit;
+
+namespace Game.UI.Tests;
+
+/// <summary>
+/// The default content's tutorials as the update pass offers them, over the real tables: the popup
+/// shows the tutorial's own text in the selected language and follows a change of language. The
+/// pass's checks are no-ops here, so only the tutorial step acts.
+/// </summary>
+[Collection(ScreensCollection.Name)]
+public sealed class TutorialsInPlayTests : IDisposable
+{
+    private const string Text = "Tutorial View/Bubble/Text";
+
+    private readonly FlowHost host = new FlowHost()
+        .Probe<MainMenuWidget>(UiConstants.Views.MainMenu.Screen)
+        .Probe<MasteryInventoryTabsWidget>(UiConstants.Views.TwoTabs);
+
+    private readonly RepositoryLocalization localization = new();
+
+    public TutorialsInPlayTests()
+    {
+        host.Ui.ContentAssets(TutorialState.ViewAddress);
+        foreach (var check in AppUpdateFlowRunner.Checks)
+        {
+            LinkedFlows.Link(check, static _ => Task.CompletedTask);
+        }
+    }
+
+    public void Dispose()
+    {
+        localization.Dispose();
+        host.Dispose();
+    }
+
+    private string? Shown() => host.Ui.System.Routes.Select(static r => r.Name).LastOrDefault(static n => n.StartsWith("tutorial_", StringComparison.Ordinal));
+
+    private bool Done(string key) => host.Domain.Get<TutorialsModel>().AllValues.Single(t => t.Key == key).IsDone;
+
+    private Task Pass() => host.Start(static context => context.InitiateFlow(new AppUpdateFlow(IsFirstRun: false)));
+
+    private static string Expected(string language, string tutorial) =>
+        RepositoryLocalization.TextIn(language, "TUTORIAL_TEXT_" + tutorial) ?? throw new InvalidOperationException("No " + language + " text for " + tutorial);
+
+    private void Tap()
+    {
+        host.Ui.StateOf<TutorialState>().Tap();
+        host.Frames();
+    }
+
+    [Fact]
+    public async Task The_pass_shows_the_welcome_on_the_main_menu_and_the_mastery_tutorial_over_the_mastery_menu_in_the_selected_language()
+    {
+        // Step 1: the main menu is the only screen; the pass offers the main-menu tutorial.
+        var menu = NavigatorRoutes.NewRootMainMenu(host.Root);
+        host.Frames(2);
+        await FlowHost.Done(menu);
+        var pass = Pass();
+        host.Frames();
+        Assert.Equal("tutorial_welcome", Shown());
+        Assert.Equal(Expected("EN", "welcome"), host.Ui.Text(Text));
+
+        // Step 2: a language chosen while the popup is up redraws its text.
+        LocalizationService.SelectedLang = "JA";
+        host.Frames(1);
+        Assert.Equal(Expected("JA", "welcome"), host.Ui.Text(Text));
+        Assert.NotEqual(Expected("EN", "welcome"), host.Ui.Text(Text));
+
+        // Step 3: a tap closes it and marks it done; the next pass over the main menu offers nothing.
+        Tap();
+        await FlowHost.Done(pass);
+        Assert.True(Done("welcome"));
+        Assert.Null(Shown());
+        await FlowHost.Done(Pass());
+        Assert.Null(Shown());
+
+        // Step 4: opened the way its button opens it, the mastery menu gets its own tutorial.
+        host.Initiate(new OpenMasteryMenuFlow());
+        host.Frames();
+        pass = Pass();
+        host.Frames();
+        Assert.Equal("tutorial_mastery", Shown());
+        Assert.Equal(Expected("JA", "mastery"), host.Ui.Text(Text));
+        Tap();
+        await FlowHost.Done(pass);
+        Assert.True(Done("mastery"));
+    }
+}
