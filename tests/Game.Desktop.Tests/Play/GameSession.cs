@@ -254,11 +254,31 @@ public sealed class GameSession : IDisposable
         Tick();
     }
 
+    /// <summary>Taps away every tutorial popup that is up or comes up within half a second, as a player reads and taps it.</summary>
+    public void TapThroughTutorials()
+    {
+        for (var i = 0; i < 20; i++)
+        {
+            if (!TickUntil(() => IsShown("Tutorial View"), 30))
+            {
+                return;
+            }
+
+            Tap("Tutorial View");
+            Tick(30);
+        }
+    }
+
     /// <summary>Taps "Claim" on every reward screen that opens over the main menu, as a player taps through them.</summary>
     public void TapThroughRewards()
     {
         for (var i = 0; i < 20 && Routes.Count > 1; i++)
         {
+            if (IsShown("Tutorial View"))
+            {
+                Tap("Tutorial View");
+            }
+
             if (IsShown("Drop Congratulations Screen/Claim"))
             {
                 Tap("Drop Congratulations Screen/Claim");
