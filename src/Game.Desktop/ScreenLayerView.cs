@@ -149,6 +149,7 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
     public void Dispose()
     {
         loop?.RemoveStep(FramePhase.Render, fit);
+        input?.Dispose();
         renderer.Dispose();
         fonts.Dispose();
     }
@@ -181,6 +182,7 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
         if (!ReferenceEquals(screens.Tree, tree))
         {
             tree = screens.Tree;
+            input?.Dispose();
             input = screens.Input is { } router ? new ScreenInput(router) : null;
         }
 

@@ -45,6 +45,10 @@ public sealed class GameSession : IDisposable
     private readonly LogLevel previousLevel;
     private readonly LocalizationEnvironment previousEnvironment;
     private readonly IMobileAnalyticsSdk previousSdk;
+    private readonly IPreferences previousPreferences;
+    private readonly IPersistentStorage? previousStorage;
+    private readonly IAppLifecycleEvents? previousEvents;
+    private readonly bool previousConsole;
     private readonly SceneObject bootObject;
 
     public GameSession(string contentFolder, string dataFolder)
@@ -54,6 +58,10 @@ public sealed class GameSession : IDisposable
         previousLevel = Log.MinimumLevel;
         previousEnvironment = LocalizationService.Environment;
         previousSdk = MobileAnalyticsSdk.Current;
+        previousPreferences = Preferences.Current;
+        previousStorage = UserDataPlatform.Storage;
+        previousEvents = UserDataPlatform.ApplicationEvents;
+        previousConsole = DebugConsole.EnabledInThisProcess;
         MobileAnalyticsSdk.Current = new RecordingMobileAnalyticsSdk(true);
         ResetAppFlowRunners();
         LinkedFlows.Reset();
@@ -345,6 +353,10 @@ public sealed class GameSession : IDisposable
         LocalizationService.Environment = previousEnvironment;
         AssetSystem.Current = previousAssets;
         SceneManager.Default = previousScenes;
+        Preferences.Current = previousPreferences;
+        UserDataPlatform.Storage = previousStorage;
+        UserDataPlatform.ApplicationEvents = previousEvents;
+        DebugConsole.EnabledInThisProcess = previousConsole;
     }
 
     private static void ResetAppFlowRunners()
