@@ -103,8 +103,33 @@ public sealed class MainMenuDynamicState : BuilderState<MainMenuDynamicWidget>
     public override Widget Build() => tree!;
 
     /// <summary>An unpositioned stack of the widgets the context keeps for the items of type <typeparamref name="T"/>.</summary>
-    private Stack DynamicStack<T>(Func<T, Widget> convert)
-        where T : notnull => new() { Fit = StackFit.Loose, Children = uiDynamicContext.Get(Lifetime, convert) };
+    private LiveStack DynamicStack<T>(Func<T, Widget> convert)
+        where T : notnull => new() { Children = uiDynamicContext.Get(Lifetime, convert) };
+}
+
+/// <summary>
+/// An unpositioned stack (children keep their own placement) over a live list of widgets: it renders
+/// again whenever the list changes, so children come and go with the list's items.
+/// </summary>
+public sealed class LiveStack : MultiChildWidget
+{
+    public override State CreateState() => new LiveStackState();
+
+    private sealed class LiveStackState : MultiChildState<LiveStack>
+    {
+        protected override void Render()
+        {
+            // The children are placed untracked; reading the list here is what ties this render to it.
+            _ = Widget.Children.Count;
+            base.Render();
+        }
+
+        protected override void Configure(LiveStack widget)
+        {
+            Node.Layout = null;
+            Node.Rect.Stretch();
+        }
+    }
 }
 
 /// <summary>The left column: the next biome's preview and the shop button.</summary>
