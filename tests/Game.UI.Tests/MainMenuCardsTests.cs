@@ -53,8 +53,12 @@ public sealed class MainMenuCardsTests : IDisposable
         Assert.Equal("desert", host.Var<string>(host.Visible(BiomePreview).Single(), "biome_key"));
         Assert.Equal("0/5", Shown(BiomePreview + "/Stars/Count"));
 
-        // Step: stars come in; the count rises on the open menu.
+        // Step: three stars come in, two of them still flying to the header; the count rises as they land.
+        var flying = host.Domain.Get<CurrenciesModel>().Stars.AddDelayedCurrency(2);
         host.Domain.SetAmount(CoreConstants.Game.Currencies.STARS, 3);
+        host.Frames(2);
+        Assert.Equal("1/5", Shown(BiomePreview + "/Stars/Count"));
+        flying.Dispose();
         host.Frames(2);
         Assert.Equal("3/5", Shown(BiomePreview + "/Stars/Count"));
 

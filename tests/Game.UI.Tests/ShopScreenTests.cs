@@ -169,4 +169,32 @@ public sealed class ShopScreenTests : IDisposable
 
         Assert.Contains(host.Errors, e => e.Contains(ShopIapCurrencyItemState.NoViewMessage + "coins", StringComparison.Ordinal));
     }
+
+    public static TheoryData<float, float, float, float> Screens => new()
+    {
+        // The desktop window has no cut-out.
+        { 1280f, 720f, 720f, 0f },
+
+        // A phone whose top 120 pixels are a cut-out, at one pixel per canvas unit.
+        { 1080f, 1920f, 1800f, 120f },
+
+        // The same phone at half the pixels: the inset is the same part of the canvas.
+        { 540f, 960f, 900f, 120f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_list_starts_below_the_screens_top_cut_out(float width, float height, float safeHeight, float expectedUnits)
+    {
+        var previous = Korvane.UI.ScreenSafeArea.Screen;
+        try
+        {
+            Korvane.UI.ScreenSafeArea.Screen = new FixedScreenInfo(new System.Numerics.Vector2(width, height), new CanvasRect(0f, 0f, width, safeHeight));
+            Assert.Equal(expectedUnits, MenuTexts.TopInsetInCanvasUnits(), 2);
+        }
+        finally
+        {
+            Korvane.UI.ScreenSafeArea.Screen = previous;
+        }
+    }
 }
