@@ -68,13 +68,14 @@ public sealed class InventoryScreenTests : IDisposable
             Assert.Single(host.Views("Inventory Filter"));
 
         });
-        Step("broken cards in collection order with their face, name, progress and badge", () =>
+        Step("broken cards in collection order with their face, progress and badge", () =>
         {
             Assert.Equal(knights.Append(yellow), BrokenGuidsShown);
             var first = host.Views(BrokenCell)[0];
-            Assert.Equal(("white_knight", En("CARD_NAME_white_knight"), 0f), (host.Var<string>(first, "broken_card_key"), InventoryHost.Text(first, "CardName"), host.Var<float>(first, "card_filling")));
+            Assert.Equal(("white_knight", 0f, "0%"), (host.Var<string>(first, "broken_card_key"), host.Var<float>(first, "card_filling"), InventoryHost.Text(first, "Percent")));
             Assert.Equal(host.BrokenCards.GetByGuid(knights[0]).Notifier, host.Var<int>(first, "notifier"));
-            Assert.Single(first.DescendantsAndSelf(), n => n.Name == "Collectible Card Preview");
+            var face = first.DescendantsAndSelf().Single(n => n.Name == "Collectible Card Preview");
+            Assert.Equal(("white_knight", true, true, true), (host.Var<string>(face, "card_key"), host.Var<bool>(face, "cost_visible"), host.Var<bool>(face, "strength_visible"), host.Var<bool>(face, "damage_visible")));
 
         });
         Step("the collection by rarity, each with the copies held", () =>

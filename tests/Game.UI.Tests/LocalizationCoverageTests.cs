@@ -45,6 +45,11 @@ public sealed partial class LocalizationCoverageTests
             ["DAY_NAME_"] = Enumerable.Range(0, days).Select(DailyRewardsData.GetDayNameByIndex).ToArray(),
             ["LOOT_BOX_NAME_"] = Constants(typeof(CoreConstants.LootBoxKey)).ToArray(),
             ["STAR_ROAD_HEADER_"] = [StarRoadHeaderWidget.Unlocked, StarRoadHeaderWidget.Locked],
+            ["INVENTORY_CATEGORY_"] = Constants(typeof(Game.UI.Widgets.InventoryMenu.InventoryCategories)).ToArray(),
+            ["INVENTORY_EMPTY_"] = Constants(typeof(Game.UI.Widgets.InventoryMenu.InventoryCategories)).ToArray(),
+            ["INVENTORY_EMPTY_HINT_"] = Constants(typeof(Game.UI.Widgets.InventoryMenu.InventoryCategories)).ToArray(),
+            ["INVENTORY_SORTING_"] = Enum.GetNames<Game.Domain.Models.Current.InventoryCardsSorting>(),
+            ["BROKEN_CARD_MODE_"] = [Game.UI.Widgets.CollectibleCards.BrokenCardWidgetState.AddMax, Game.UI.Widgets.CollectibleCards.BrokenCardWidgetState.AddOne],
         };
     });
 

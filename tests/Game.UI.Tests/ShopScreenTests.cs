@@ -133,4 +133,68 @@ public sealed class ShopScreenTests : IDisposable
         Assert.Equal(expected, host.Domain.Get<CurrenciesModel>().Get(CoreConstants.Game.Currencies.ENERGY).Amount);
         Assert.Empty(host.Errors);
     }
+
+    private static string Item(string key, string currency, int order, string category, int reward, string condition = "1") =>
+        "---\nkey: \"" + key + "\"\ncondition_expression: \"" + condition + "\"\norder_in_shop: " + order + "\ncategory: \"" + category
+        + "\"\ncurrency_key: \"" + currency + "\"\nreward: " + reward + "\npurchase_key: \"" + (currency == "energy" ? "energy_pack" : "chest_keys_small") + "\"\n";
+
+    [Fact]
+    public void Packs_group_where_their_category_first_occurs_keep_their_order_on_ties_and_an_unavailable_category_shows_no_title()
+    {
+        // Step: a shop whose energy packs tie in order and whose chest keys are split by them; its boost is never on sale.
+        host.Dispose();
+        host = new PlayHost(DomainTestHost.DefaultConfigsWith(("shop_currency_items",
+            Item("late_keys", "chest_key", 0, "chest_keys", 22)
+            + Item("energy_a", "energy", 1, "energy", 11)
+            + Item("boost", "chest_key", 1, "boosts", 55, condition: "0")
+            + Item("energy_b", "energy", 1, "energy", 33)
+            + Item("more_keys", "chest_key", 2, "chest_keys", 44))));
+        OpenTheLock();
+
+        // Step: open the shop.
+        host.Tap("Shop Button/Button");
+
+        // Step: one group per category, in the order the categories first occur; ties keep their file order.
+        Assert.Equal(["# Chest keys", "x22", "x44", "# Energy", "x11", "x33"], ShopList().Select(line => line.Split(' ')[0] == "#" ? line : line.Split(' ')[0]));
+    }
+
+    [Fact]
+    public void A_pack_of_a_currency_without_a_cell_names_the_currency_in_its_error()
+    {
+        host.Dispose();
+        host = new PlayHost(DomainTestHost.DefaultConfigsWith(("shop_currency_items", Item("coin_pack", "coins", 0, "coins", 100))));
+        OpenTheLock();
+
+        host.Tap("Shop Button/Button");
+
+        Assert.Contains(host.Errors, e => e.Contains(ShopIapCurrencyItemState.NoViewMessage + "coins", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<float, float, float, float> Screens => new()
+    {
+        // The desktop window has no cut-out.
+        { 1280f, 720f, 720f, 0f },
+
+        // A phone whose top 120 pixels are a cut-out, at one pixel per canvas unit.
+        { 1080f, 1920f, 1800f, 120f },
+
+        // The same phone at half the pixels: the inset is the same part of the canvas.
+        { 540f, 960f, 900f, 120f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_list_starts_below_the_screens_top_cut_out(float width, float height, float safeHeight, float expectedUnits)
+    {
+        var previous = Korvane.UI.ScreenSafeArea.Screen;
+        try
+        {
+            Korvane.UI.ScreenSafeArea.Screen = new FixedScreenInfo(new System.Numerics.Vector2(width, height), new CanvasRect(0f, 0f, width, safeHeight));
+            Assert.Equal(expectedUnits, MenuTexts.TopInsetInCanvasUnits(), 2);
+        }
+        finally
+        {
+            Korvane.UI.ScreenSafeArea.Screen = previous;
+        }
+    }
 }

@@ -1,10 +1,13 @@
+using Game.Domain.Currencies;
 using Game.Domain.Tutorials;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;
 using Game.UI.Widgets.MainMenu;
+using Game.UI.Widgets.StarRoad;
 using Korvane;
 using Korvane.Localization;
+using Korvane.Platform.Screens;
 using Korvane.UI;
 using Xunit;
 
@@ -22,7 +25,8 @@ public sealed class TutorialsInPlayTests : IDisposable
 
     private readonly FlowHost host = new FlowHost()
         .Probe<MainMenuWidget>(UiConstants.Views.MainMenu.Screen)
-        .Probe<MasteryInventoryTabsWidget>(UiConstants.Views.TwoTabs);
+        .Probe<MasteryInventoryTabsWidget>(UiConstants.Views.TwoTabs)
+        .Probe<StarRoadClaimDialogWidget>(UiConstants.Views.StarRoad.ClaimDialog);
 
     private readonly RepositoryLocalization localization = new();
 
@@ -92,5 +96,42 @@ public sealed class TutorialsInPlayTests : IDisposable
         Tap();
         await FlowHost.Done(pass);
         Assert.True(Done("mastery"));
+    }
+
+    [Fact]
+    public async Task Stars_that_reach_a_goal_show_the_star_goal_tutorial_ringing_the_headers_stars_before_the_claim_dialog()
+    {
+        // Step 1: the header is up, as the main menu shows it; its ring stays hidden.
+        host.Ui.ContentAssets(UiConstants.Views.Header);
+        LinkedFlows.Link(LinkedFlows.StarLocksClaim, static c => c.InitiateFlow(new StarLocksClaimFlow()));
+        var menu = NavigatorRoutes.NewRootMainMenu(host.Root);
+        host.Frames(2);
+        await FlowHost.Done(menu);
+        _ = host.Ui.System.Push(new PageRoute(new RouteSettings("header"), static () => new HeaderWidget()));
+        host.Frames(2);
+        Assert.False(host.Ui.IsVisible("Header/Stars Highlight"));
+
+        // Step 2: stars enough for the first goal; the pass's star-lock check offers the tutorial after its delay.
+        host.Domain.Execute(new CurrencyAddAmountCommand("stars", 2, true));
+        var pass = Pass();
+        host.Frames(10);
+        Assert.Null(Shown());
+        host.Frames(40);
+        Assert.Equal("tutorial_star_claim", Shown());
+        Assert.Equal(Expected("EN", "star_claim"), host.Ui.Text(Text));
+        Assert.True(host.Ui.IsVisible("Header/Stars Highlight"));
+
+        // Step 3: tapped, the ring goes and the claim dialog of the reached lock follows.
+        Tap();
+        Assert.False(host.Ui.IsVisible("Header/Stars Highlight"));
+        Assert.True(Done("star_claim"));
+        Assert.Equal("star_road_claim_dialog", host.Ui.RouteKeys.Last());
+        host.Page<StarRoadClaimDialogWidget>().OnClaim!();
+        host.Frames();
+
+        // Step 4: back on the main menu, the same pass ends with the main menu's own tutorial.
+        Assert.Equal("tutorial_welcome", Shown());
+        Tap();
+        await FlowHost.Done(pass);
     }
 }

@@ -15,27 +15,27 @@ PALETTES = {
         "trunk_light": (0.62, 0.45, 0.29),
     },
     "pine_grove": {
-        "grass_a": (0.42, 0.68, 0.29), "grass_b": (0.38, 0.63, 0.27), "grass_c": (0.47, 0.72, 0.32),
+        "grass_a": (0.43, 0.68, 0.29), "grass_b": (0.41, 0.65, 0.28), "grass_c": (0.45, 0.70, 0.30),
         "dirt_a": (0.66, 0.50, 0.32), "dirt_b": (0.60, 0.45, 0.29),
         "pine_a": (0.16, 0.46, 0.27), "pine_b": (0.21, 0.53, 0.30),
-        "bush": (0.27, 0.57, 0.23), "boulder": (0.58, 0.59, 0.60), "log": (0.52, 0.35, 0.21),
+        "bush": (0.27, 0.57, 0.23), "boulder": (0.52, 0.50, 0.46), "moss": (0.30, 0.52, 0.22), "log": (0.52, 0.35, 0.21),
         "flower": (0.96, 0.86, 0.30), "banner": (0.86, 0.30, 0.24),
     },
     "desert": {
-        "sand_a": (0.93, 0.80, 0.55), "sand_b": (0.90, 0.76, 0.50), "sand_c": (0.95, 0.83, 0.60),
+        "sand_a": (0.93, 0.80, 0.55), "sand_b": (0.91, 0.77, 0.52), "sand_c": (0.94, 0.82, 0.58),
         "packed": (0.84, 0.68, 0.45),
-        "dune": (0.94, 0.78, 0.52), "cactus": (0.36, 0.62, 0.32), "sandstone": (0.86, 0.58, 0.36),
-        "sandstone_dark": (0.76, 0.48, 0.29), "bone": (0.96, 0.94, 0.86), "banner": (0.24, 0.55, 0.78),
+        "dune": (0.94, 0.78, 0.52), "pear": (0.46, 0.60, 0.30), "fruit": (0.86, 0.30, 0.45), "agave": (0.44, 0.60, 0.52), "sandstone": (0.86, 0.58, 0.36),
+        "sandstone_dark": (0.76, 0.48, 0.29), "butte": (0.66, 0.36, 0.24), "bone": (0.96, 0.94, 0.86), "banner": (0.24, 0.55, 0.78),
     },
     "snow_peak": {
-        "snow_a": (0.93, 0.96, 1.00), "snow_b": (0.88, 0.93, 0.99), "trodden": (0.78, 0.84, 0.92),
+        "snow_a": (0.93, 0.96, 1.00), "snow_b": (0.90, 0.94, 0.99), "trodden": (0.78, 0.84, 0.92),
         "ice": (0.58, 0.80, 0.95), "ice_deep": (0.45, 0.70, 0.90),
         "pine_dark": (0.13, 0.38, 0.33), "snowcap": (0.97, 0.98, 1.00), "rock": (0.46, 0.51, 0.60),
         "bank": (0.91, 0.95, 1.00), "banner": (0.80, 0.26, 0.36),
     },
     "ruins": {
         "flag_a": (0.67, 0.65, 0.58), "flag_b": (0.61, 0.59, 0.53), "grout": (0.32, 0.36, 0.26),
-        "moss_a": (0.36, 0.50, 0.26), "moss_b": (0.41, 0.55, 0.29),
+        "moss_a": (0.37, 0.51, 0.27), "moss_b": (0.40, 0.54, 0.29),
         "stone": (0.74, 0.70, 0.62), "stone_dark": (0.57, 0.54, 0.49), "ivy": (0.26, 0.47, 0.21),
         "bush": (0.30, 0.50, 0.24), "banner": (0.55, 0.30, 0.70),
     },
@@ -67,9 +67,9 @@ def snow_caps(rng, tiers=3, base=2.0, height=4.2, y0=0.8):
     m = Mesh()
     for k in range(tiers):
         t = k / tiers
-        r = base * (1 - 0.28 * k) * 0.62
-        h = height / tiers * 1.45 * 0.55
-        y = y0 + t * height * 0.85 + height / tiers * 1.45 * 0.48
+        r = base * (1 - 0.28 * k) * 0.42
+        h = height / tiers * 1.45 * 0.4
+        y = y0 + t * height * 0.85 + height / tiers * 1.45 * 0.62
         m.add(frustum(r, 0, h, 7, y, jitter=0.05, rng=rng, phase=k * 0.4 + 0.2))
     return m
 
@@ -83,6 +83,20 @@ def bush(rng):
 
 def boulder(rng, r=1.0):
     return blob(r, r * 0.72, r * 0.9, 0.22, rng, cut=-0.25).add(Mesh(), move=(0, 0, 0))
+
+
+def moss_cap(rng, r=1.0):
+    """A flattened green cap over a boulder of radius r, so that scenery rocks never pass for a stone deposit."""
+    return blob(r * 0.8, r * 0.22, r * 0.75, 0.2, rng).add(Mesh(), move=(0, 0, 0))
+
+
+def butte(rng):
+    """A tall red rock with a flat top and a ledge, the desert's standing stone."""
+    m = Mesh()
+    m.add(frustum(1.1, 0.95, 1.2, 7, 0.0, jitter=0.12, rng=rng))
+    m.add(frustum(0.9, 0.7, 1.6, 6, 1.2, jitter=0.15, rng=rng, phase=0.5))
+    m.add(frustum(0.75, 0.75, 0.25, 6, 2.8, jitter=0.1, rng=rng, phase=0.5))
+    return m
 
 
 def lift(m, dy):
@@ -108,6 +122,33 @@ def cactus(rng):
         m.add(frustum(0.16, 0.16, 0.55, 6), move=(side * 0.3, y, 0), tilt=(0, -side * math.pi / 2))
         m.add(frustum(0.17, 0.14, h, 6), move=(side * 0.78, y - 0.12, 0))
         m.add(frustum(0.14, 0.0, 0.14, 6), move=(side * 0.78, y - 0.12 + h, 0))
+    return m
+
+
+def prickly_pear(rng):
+    """Flat pads on pads: the desert's scenery cactus, unlike the ribbed, armed cactus that is mined."""
+    m = Mesh()
+    pads = [(0, 0.45, 0, 0.0), (0.35, 1.05, 0.05, -0.5), (-0.4, 0.95, -0.05, 0.6), (0.05, 1.55, 0.02, 0.15), (0.7, 1.5, 0.1, -0.9)]
+    for x, y, z, roll in pads:
+        m.add(blob(0.36, 0.46, 0.11, 0.08, rng), move=(x, y, z), tilt=(0, roll), yaw=rng.uniform(-0.5, 0.5))
+    return m
+
+
+def pear_fruit(rng):
+    m = Mesh()
+    for x, y, z in ((0.05, 2.02, 0.02), (0.75, 1.98, 0.1), (-0.6, 1.38, -0.05)):
+        m.add(blob(0.07, 0.09, 0.07, 0.05, rng), move=(x, y, z))
+    return m
+
+
+def agave(rng):
+    """A rosette of long pointed leaves."""
+    m = Mesh()
+    for k in range(9):
+        a = 2 * math.pi * k / 9 + rng.uniform(-0.2, 0.2)
+        lean = rng.uniform(0.55, 0.95)
+        m.add(frustum(0.13, 0.0, 1.3 + rng.uniform(-0.2, 0.3), 3), tilt=(0, lean), yaw=a)
+    m.add(frustum(0.1, 0.0, 1.1, 3))
     return m
 
 

@@ -75,6 +75,12 @@ public sealed class GameCheatsModule : ScriptableModule
         {
             buttons.RegisterDrop("Add " + card.ToUpperInvariant(), () => MakeCardDrop(card, 1));
         }
+
+        // The white cards' repair ingredients, so that a repair can be tried without mining for it.
+        foreach (var mineral in (string[])[CoreConstants.Game.Minerals.WOOD, "stone"])
+        {
+            buttons.RegisterDrop("Add 10 " + mineral.ToUpperInvariant(), () => MakeMineralDrop(mineral, 10));
+        }
     }
 
     public static Drop MakeCurrencyDrop(string currency, int amount) =>
@@ -85,6 +91,9 @@ public sealed class GameCheatsModule : ScriptableModule
 
     public static Drop MakeCardDrop(string cardKey, int amount) =>
         Drop.Int(CoreConstants.DropTypes.COLLECTIBLE_CARD, cardKey, amount);
+
+    public static Drop MakeMineralDrop(string mineralKey, int amount) =>
+        Drop.Int(CoreConstants.DropTypes.MINERAL, mineralKey, amount);
 
     /// <summary>
     /// The running main timed event's currency, looked up at each press so that a button keeps

@@ -62,9 +62,12 @@ public sealed class ShowTutorialFowRunner(TutorialsModel tutorialsModel, IAnalyt
 
         var navigator = context.GetNavigator(AppNavigatorType.System)
             ?? throw new InvalidOperationException("The system navigator is not mounted: the tutorial '" + key + "' cannot be shown");
-        var route = new FadeRoute(
+        // A second tap while the popup fades out must not pop again: the route below it is the
+        // system navigator's own, and popping that takes every screen of the game with it.
+        FadeRoute? route = null;
+        route = new FadeRoute(
             new RouteSettings(RoutePrefix + key, ModalType.Popup),
-            () => new TutorialWidget(key) { OnTap = () => navigator.Pop() },
+            () => new TutorialWidget(key) { OnTap = () => PopIfTop(navigator, route) },
             FadeInSeconds,
             FadeOutSeconds);
         await navigator.Push(route);
@@ -77,5 +80,13 @@ public sealed class ShowTutorialFowRunner(TutorialsModel tutorialsModel, IAnalyt
         analytics.Send("tutorial_done", new AnalyticsArg("tutorial", key));
         analytics.Send("tutorial", new AnalyticsArg("key", key + "__done"));
         context.Execute(new TutorialDoneCommand(key));
+    }
+
+    private static void PopIfTop(NavigatorState navigator, Route? route)
+    {
+        if (route is { IsPopped: false } && ReferenceEquals(navigator.TopmostRoute, route))
+        {
+            navigator.Pop();
+        }
     }
 }

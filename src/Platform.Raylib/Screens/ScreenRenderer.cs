@@ -31,6 +31,8 @@ public sealed class ScreenRenderer : IDisposable
 
     // The clip of the nearest clipping node above the one being drawn, in window pixels; null for none.
     private Rectangle? clip;
+    private readonly List<(ViewNode Node, float Alpha)> raised = new();
+    private bool raising;
 
     // While a screen draws in window pixels its boxes and glyphs gather in the batch; the white
     // spot is where plain shapes sample their texture.
@@ -83,9 +85,12 @@ public sealed class ScreenRenderer : IDisposable
         try
         {
             DrawNode(canvas, canvasRoot, 1f);
+            DrawRaised(canvas);
         }
         finally
         {
+            raised.Clear();
+            raising = false;
             batch.Flush();
             canvas.Opacity = 1f;
             if (shared)
@@ -110,6 +115,11 @@ public sealed class ScreenRenderer : IDisposable
         if (alpha <= 0.001f)
         {
             return;
+        }
+
+        if (!raising && node.Get<MaskHighlightComponent>() is not null)
+        {
+            raised.Add((node, alpha));
         }
 
         var box = PixelBox(node);
@@ -162,6 +172,23 @@ public sealed class ScreenRenderer : IDisposable
             {
                 Raylib_cs.Raylib.EndScissorMode();
             }
+        }
+    }
+
+    /// <summary>The mask highlights met in this frame's tree, drawn again above everything drawn after them.</summary>
+    private void DrawRaised(Canvas canvas)
+    {
+        if (raised.Count == 0)
+        {
+            return;
+        }
+
+        // Drawn whole, without the clips of the lists they sit in: the tree is through, so no clip is on.
+        batch.Flush();
+        raising = true;
+        for (var i = 0; i < raised.Count; i++)
+        {
+            DrawNode(canvas, raised[i].Node, raised[i].Alpha);
         }
     }
 
@@ -306,6 +333,13 @@ public sealed class ScreenRenderer : IDisposable
         var value = text.Text.AsSpan();
         var color = ToRgba(text.Color);
         var width = MeasureRich(value, size);
+        var fit = TextComponent.FitScale(width, size, new Vector2(box.Width, box.Height));
+        if (fit < 1f)
+        {
+            size *= fit;
+            width *= fit;
+        }
+
         var x = text.Alignment switch
         {
             TextAlignment.Start => box.X,

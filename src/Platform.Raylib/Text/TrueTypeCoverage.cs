@@ -82,14 +82,17 @@ public sealed class TrueTypeCoverage
         new([(char)(tag >> 24), (char)((tag >> 16) & 0xFF), (char)((tag >> 8) & 0xFF), (char)(tag & 0xFF)]);
 
     /// <summary>True when the font maps the codepoint to a real glyph.</summary>
-    public bool Contains(int codepoint)
+    public bool Contains(int codepoint) => GlyphIndex(codepoint) != 0;
+
+    /// <summary>The glyph the font draws the codepoint with; 0 (the missing glyph) when it has none.</summary>
+    public int GlyphIndex(int codepoint)
     {
         if (codepoint < 0)
         {
-            return false;
+            return 0;
         }
 
-        return format == 12 ? ContainsFormat12(codepoint) : ContainsFormat4(codepoint);
+        return format == 12 ? GlyphFormat12(codepoint) : GlyphFormat4(codepoint);
     }
 
     private static TrueTypeCoverage FromCmap(ReadOnlySpan<byte> cmap, string name)
@@ -175,7 +178,7 @@ public sealed class TrueTypeCoverage
         }
     }
 
-    private bool ContainsFormat12(int codepoint)
+    private int GlyphFormat12(int codepoint)
     {
         var span = table.AsSpan();
         var groups = (int)BinaryPrimitives.ReadUInt32BigEndian(span[12..]);
@@ -197,18 +200,18 @@ public sealed class TrueTypeCoverage
             else
             {
                 var glyph = BinaryPrimitives.ReadUInt32BigEndian(span[(group + 8)..]) + ((uint)codepoint - start);
-                return glyph != 0;
+                return (int)glyph;
             }
         }
 
-        return false;
+        return 0;
     }
 
-    private bool ContainsFormat4(int codepoint)
+    private int GlyphFormat4(int codepoint)
     {
         if (codepoint > 0xFFFF)
         {
-            return false;
+            return 0;
         }
 
         var span = table.AsSpan();
@@ -228,7 +231,7 @@ public sealed class TrueTypeCoverage
             var start = BinaryPrimitives.ReadUInt16BigEndian(span[(startCodes + (i * 2))..]);
             if (codepoint < start)
             {
-                return false;
+                return 0;
             }
 
             var delta = BinaryPrimitives.ReadUInt16BigEndian(span[(deltas + (i * 2))..]);
@@ -236,20 +239,20 @@ public sealed class TrueTypeCoverage
             var rangeOffset = BinaryPrimitives.ReadUInt16BigEndian(span[rangeOffsetAt..]);
             if (rangeOffset == 0)
             {
-                return ((codepoint + delta) & 0xFFFF) != 0;
+                return (codepoint + delta) & 0xFFFF;
             }
 
             var glyphAt = rangeOffsetAt + rangeOffset + ((codepoint - start) * 2);
             if (glyphAt + 2 > span.Length)
             {
-                return false;
+                return 0;
             }
 
             var glyph = BinaryPrimitives.ReadUInt16BigEndian(span[glyphAt..]);
-            return glyph != 0 && ((glyph + delta) & 0xFFFF) != 0;
+            return glyph == 0 ? 0 : (glyph + delta) & 0xFFFF;
         }
 
-        return false;
+        return 0;
     }
 
 }

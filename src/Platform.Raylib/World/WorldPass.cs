@@ -10,10 +10,14 @@ using Material = Korvane.Platform.Rendering.Material;
 namespace Korvane.Platform.Raylib.World;
 
 /// <summary>
-/// Draws the scene manager's main camera view into the window, in this order: the camera's clear,
-/// the backgrounds on the camera's object, then the 3D world: every renderer the draw list keeps,
-/// its vertices lit, bent by the world bend (so that screen elements placed through the same bend
-/// stay on what is drawn) and mirrored into GL's space. The 2D screens are drawn after it by the
+/// Draws the scene manager's main camera view into the window, in this order: the camera's clear
+/// (or the lighting's sky, a gradient from its top colour down to its horizon colour), the
+/// backgrounds on the camera's object, then the 3D world: every opaque renderer the draw list keeps,
+/// then the see-through ones (a material alpha below 1: blob shadows, light beams) without writing
+/// depth, so that they never hide what stands behind them. Vertices are lit flat (one sun and the
+/// ambient), tinted by the material and by the mesh's vertex colours, faded into the fog with their
+/// distance from the camera, bent by the world bend (so that screen elements placed through the same
+/// bend stay on what is drawn) and mirrored into GL's space. The 2D screens are drawn after it by the
 /// caller. Without a main camera the window is cleared black. A texture that cannot be decoded is
 /// logged once and its surfaces drawn in their colour alone.
 /// </summary>
@@ -27,6 +31,7 @@ public sealed class WorldPass : IDisposable
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
     private readonly RenderAssets assets;
     private readonly IWorldBend bend;
+    private Vector3 cameraPosition;
 
     public WorldPass(RenderAssets assets, IWorldBend bend)
     {
@@ -80,6 +85,11 @@ public sealed class WorldPass : IDisposable
             Raylib_cs.Raylib.ClearBackground(new Color(Channel(bg.X), Channel(bg.Y), Channel(bg.Z), (byte)255));
         }
 
+        if (Lighting.Sky is { } sky)
+        {
+            DrawSky(sky);
+        }
+
         DrawBackgrounds(camera);
         drawList.Collect(scenes, camera, assets, bend);
         var particles = Particles ?? ParticleSystems.For(scenes);
@@ -91,10 +101,34 @@ public sealed class WorldPass : IDisposable
         var gl = GlSpace.From(camera);
         Rlgl.SetClipPlanes(gl.Near, gl.Far);
         Raylib_cs.Raylib.BeginMode3D(new Camera3D(gl.Position, gl.Target, gl.Up, gl.FovY, gl.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective));
+        cameraPosition = camera.SceneObject.Position;
         var items = drawList.Items;
+        var seeThrough = 0;
         for (var i = 0; i < items.Count; i++)
         {
+            if (items[i].Material.Color.A < 1f)
+            {
+                seeThrough++;
+                continue;
+            }
+
             DrawItem(items[i]);
+        }
+
+        if (seeThrough > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (var i = 0; i < items.Count; i++)
+            {
+                if (items[i].Material.Color.A < 1f)
+                {
+                    DrawItem(items[i]);
+                }
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
         }
 
         DrawParticles(camera, particles);
@@ -122,9 +156,12 @@ public sealed class WorldPass : IDisposable
         var m = item.LocalToWorld;
         var rotation = item.Renderer.SceneObject.Rotation;
         var tint = new Vector3(material.Color.R, material.Color.G, material.Color.B);
-        var alpha = (byte)(Math.Clamp(material.Color.A, 0f, 1f) * 255f);
+        var alpha = Math.Clamp(material.Color.A, 0f, 1f);
         var vertices = mesh.Vertices;
         var normals = mesh.Normals;
+        var colors = mesh.Colors.Length == vertices.Length ? mesh.Colors : null;
+        var fog = Lighting.Fog;
+        var unlit = material.Unlit;
         var uvs = mesh.Uv0;
         var indices = mesh.Triangles;
 
@@ -152,8 +189,21 @@ public sealed class WorldPass : IDisposable
         void Corner(int index)
         {
             var world = Vector3.Transform(vertices[index], m);
-            var light = Lighting.Shade(Vector3.Transform(normals[index], rotation)) * tint;
-            Rlgl.Color4ub(Channel(light.X), Channel(light.Y), Channel(light.Z), alpha);
+            var light = unlit ? tint : Lighting.Shade(Vector3.Transform(normals[index], rotation)) * tint;
+            var a = alpha;
+            if (colors != null)
+            {
+                var vc = colors[index];
+                light *= new Vector3(vc.X, vc.Y, vc.Z);
+                a *= vc.W;
+            }
+
+            if (fog is { } f)
+            {
+                light = Vector3.Lerp(light, f.Color, f.Amount(Vector3.Distance(world, cameraPosition)));
+            }
+
+            Rlgl.Color4ub(Channel(light.X), Channel(light.Y), Channel(light.Z), Channel(a));
             var uv = uvs[index];
             Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
             var gl = GlSpace.Mirror(bend.Apply(world));
@@ -166,15 +216,18 @@ public sealed class WorldPass : IDisposable
         var right = camera.SceneObject.Right;
         var up = camera.SceneObject.Up;
         Span<Vector3> quad = stackalloc Vector3[4];
-        var c = ParticleColor;
         var systems = particleSystems.All;
         for (var s = 0; s < systems.Count; s++)
         {
-            var particles = systems[s].Particles;
+            var system = systems[s];
+            var particles = system.Particles;
             if (particles.IsEmpty)
             {
                 continue;
             }
+
+            var c = system.StartColor is { } own ? new Korvane.Platform.Screens.Color(own.X, own.Y, own.Z, own.W) : ParticleColor;
+            var half = system.StartSize > 0f ? system.StartSize : ParticleHalfSize;
 
             Rlgl.CheckRenderBatchLimit(particles.Length * 4);
             Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
@@ -182,8 +235,10 @@ public sealed class WorldPass : IDisposable
             foreach (ref readonly var particle in particles)
             {
                 var fade = particle.Lifetime > 0f ? Math.Clamp(particle.RemainingLifetime / particle.Lifetime, 0f, 1f) : 0f;
-                Rlgl.Color4ub(Channel(c.R), Channel(c.G), Channel(c.B), Channel(c.A * fade));
-                GlSpace.BillboardCorners(bend.Apply(particle.Position), right, up, ParticleHalfSize, quad);
+                Rlgl.Color4ub(Channel(c.R), Channel(c.G), Channel(c.B), Channel(c.A * MathF.Min(1f, fade * 2f)));
+
+                // A particle shrinks to half its size over its life, so that a burst thins out as it falls.
+                GlSpace.BillboardCorners(bend.Apply(particle.Position), right, up, half * (0.5f + (0.5f * fade)), quad);
                 for (var k = 0; k < 4; k++)
                 {
                     Rlgl.Vertex3f(quad[k].X, quad[k].Y, quad[k].Z);
@@ -193,6 +248,26 @@ public sealed class WorldPass : IDisposable
             Rlgl.End();
             Particled += particles.Length;
         }
+    }
+
+    private static void DrawSky(SceneSky sky)
+    {
+        var width = (float)Raylib_cs.Raylib.GetScreenWidth();
+        var height = (float)Raylib_cs.Raylib.GetScreenHeight();
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+
+        // Counter-clockwise on the screen, whose y runs down: top left, bottom left, bottom right, top right.
+        Rlgl.Color4ub(Channel(sky.Top.X), Channel(sky.Top.Y), Channel(sky.Top.Z), 255);
+        Rlgl.Vertex2f(0f, 0f);
+        Rlgl.Color4ub(Channel(sky.Horizon.X), Channel(sky.Horizon.Y), Channel(sky.Horizon.Z), 255);
+        Rlgl.Vertex2f(0f, height);
+        Rlgl.Vertex2f(width, height);
+        Rlgl.Color4ub(Channel(sky.Top.X), Channel(sky.Top.Y), Channel(sky.Top.Z), 255);
+        Rlgl.Vertex2f(width, 0f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private void DrawBackgrounds(Camera camera)

@@ -23,6 +23,9 @@ public sealed class AnimationPlayer : Component
     /// <summary>The playing animator; none until the controller is bound.</summary>
     public Animator? Animator { get; set; }
 
+    /// <summary>Parameter values set on the animator when it is made (a figure that stands mining in a scene, say), by parameter name.</summary>
+    public IReadOnlyDictionary<string, float> StartParameters { get; set; } = new Dictionary<string, float>();
+
     /// <summary>Where the players of <paramref name="manager"/>'s scenes find their controllers by address (a host sets it from its catalogue).</summary>
     public static void UseControllers(SceneManager manager, Func<string, AnimatorController?> controllers)
     {
@@ -47,6 +50,16 @@ public sealed class AnimationPlayer : Component
             }
 
             Animator = new Animator(controller);
+            foreach (var (name, value) in StartParameters)
+            {
+                if (!controller.Parameters.Any(p => p.Name == name))
+                {
+                    Log.Error("Animator controller '" + Controller + "' on '" + SceneObject.Name + "' has no parameter '" + name + "' to start with");
+                    continue;
+                }
+
+                Animator.SetFloat(name, value);
+            }
             foreach (var component in SceneObject.Components)
             {
                 if (component is IAnimationEventReceiver receiver)

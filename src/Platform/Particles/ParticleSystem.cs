@@ -29,6 +29,7 @@ public sealed class ParticleSystem : Component
     private Particle[] particles;
     private float emitDebt;
     private ParticleSystems? steppedBy;
+    private bool enabledBefore;
 
     public ParticleSystem()
         : this(1000)
@@ -81,6 +82,12 @@ public sealed class ParticleSystem : Component
     private Vector3 position;
 
     public Vector3 Direction { get; set; } = Vector3.UnitY;
+
+    /// <summary>The colour its particles are drawn in, or none for the window's own particle colour.</summary>
+    public Vector4? StartColor { get; set; }
+
+    /// <summary>Half the side of a particle's square in world units; 0 or less takes the window's own size.</summary>
+    public float StartSize { get; set; }
 
     /// <summary>Where spreads draw from; the engine's random source when none is set.</summary>
     public IRandomSource? Random { get; set; }
@@ -175,6 +182,14 @@ public sealed class ParticleSystem : Component
 
     protected override void OnEnable()
     {
+        // A pooled effect is enabled again each time it is taken, and plays again each time.
+        if (PlayOnAwake && enabledBefore)
+        {
+            Play();
+        }
+
+        enabledBefore = true;
+
         steppedBy = SceneObject.Scene is { } scene ? ParticleSystems.For(scene.Manager) : null;
         steppedBy?.Add(this);
     }
@@ -192,6 +207,7 @@ public sealed class ParticleSystem : Component
         copy.particles = new Particle[particles.Length];
         copy.ParticleCount = 0;
         copy.steppedBy = null;
+        copy.enabledBefore = false;
         return copy;
     }
 

@@ -30,12 +30,15 @@ public sealed class Material
     /// <summary>The content address of the texture drawn over the surface, or none.</summary>
     public string? Texture { get; set; }
 
+    /// <summary>Drawn in its own colour whatever the light: glows, flames, marker beams.</summary>
+    public bool Unlit { get; set; }
+
     /// <summary>Which of the material's passes draws; the world draws pass 0.</summary>
     public int Pass { get; set; }
 
     public override string ToString() => Name;
 
-    /// <summary>Adds the "material" kind: a JSON file <c>{ "format": "material/1", "color": [r, g, b, a], "texture": "address" }</c>.</summary>
+    /// <summary>Adds the "material" kind: a JSON file <c>{ "format": "material/1", "color": [r, g, b, a], "texture": "address", "unlit": false }</c>.</summary>
     public static void RegisterKind(AssetKindRegistry kinds)
     {
         ArgumentNullException.ThrowIfNull(kinds);
@@ -66,7 +69,18 @@ public sealed class Material
         }
 
         var color = root.TryGetProperty("color", out var c) ? ReadColor(read, c) : Color.White;
-        return new Material(read.OptionalText(root, "name", string.Empty) ?? file.Address, color, texture);
+        var unlit = false;
+        if (root.TryGetProperty("unlit", out var u))
+        {
+            unlit = u.ValueKind switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => throw read.Fault("unlit", "must be true or false"),
+            };
+        }
+
+        return new Material(read.OptionalText(root, "name", string.Empty) ?? file.Address, color, texture) { Unlit = unlit };
     }
 
     private static Color ReadColor(ContentJson read, JsonElement value)

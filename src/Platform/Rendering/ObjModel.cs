@@ -7,7 +7,10 @@ namespace Korvane.Platform.Rendering;
 /// <summary>
 /// Reads a Wavefront OBJ model (positions, texture coordinates, normals, polygon faces) into one
 /// mesh for shapes the built-in ones cannot show. The file's right-handed space is mirrored into
-/// the world's left-handed one. Materials and groups in the file are ignored.
+/// the world's left-handed one. Materials and groups in the file are ignored. A position may carry
+/// its colour after it (<c>v x y z r g b</c>, or <c>r g b a</c>, parts from 0 to 1), so that one
+/// mesh of several colours draws with one material; a fourth number alone is the usual weight and
+/// is ignored.
 /// </summary>
 public static class ObjModel
 {
@@ -23,6 +26,9 @@ public static class ObjModel
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(text);
         var positions = new List<Vector3>();
+        var positionColors = new List<Vector4>();
+        var colors = new List<Vector4>();
+        var hasColors = false;
         var coordinates = new List<Vector2>();
         var fileNormals = new List<Vector3>();
         var vertices = new List<Vector3>();
@@ -43,8 +49,10 @@ public static class ObjModel
             switch (parts[0])
             {
                 case "v":
-                    var p = Floats(parts, 3);
+                    var p = Floats(parts, parts.Length is 7 or 8 ? parts.Length - 1 : 3);
                     positions.Add(new Vector3(-p[0], p[1], p[2]));
+                    positionColors.Add(p.Length >= 6 ? Color(p) : Vector4.One);
+                    hasColors |= p.Length >= 6;
                     break;
                 case "vt":
                     var t = Floats(parts, 2);
@@ -64,7 +72,9 @@ public static class ObjModel
                     for (var i = 1; i < parts.Length; i++)
                     {
                         var refs = parts[i].Split('/');
-                        vertices.Add(positions[Index(refs, 0, positions.Count)!.Value]);
+                        var position = Index(refs, 0, positions.Count)!.Value;
+                        vertices.Add(positions[position]);
+                        colors.Add(positionColors[position]);
                         uvs.Add(Index(refs, 1, coordinates.Count) is { } ti ? coordinates[ti] : Vector2.Zero);
                         if (Index(refs, 2, fileNormals.Count) is { } ni)
                         {
@@ -97,7 +107,26 @@ public static class ObjModel
             FlatNormals(vertices, normals, indices);
         }
 
-        return Primitives.Build(name, [.. vertices], [.. normals], [.. uvs], [.. indices]);
+        var mesh = Primitives.Build(name, [.. vertices], [.. normals], [.. uvs], [.. indices]);
+        if (hasColors)
+        {
+            mesh.Colors = [.. colors];
+        }
+
+        return mesh;
+
+        Vector4 Color(float[] p)
+        {
+            for (var i = 3; i < p.Length; i++)
+            {
+                if (p[i] is < 0f or > 1f)
+                {
+                    throw Fail($"colour part '{p[i].ToString(CultureInfo.InvariantCulture)}' is not from 0 to 1");
+                }
+            }
+
+            return new Vector4(p[3], p[4], p[5], p.Length > 6 ? p[6] : 1f);
+        }
 
         float[] Floats(string[] parts, int count)
         {

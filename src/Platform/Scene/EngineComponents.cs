@@ -15,8 +15,8 @@ public static class EngineComponents
     /// <summary>
     /// Registers "BoxCollider", "SphereCollider", "CapsuleCollider", "Camera", "VirtualCamera",
     /// "CameraRigDriver", "ImpulseSource", "ScaleCameraToMatchWidth", "CameraOrthoCulling",
-    /// "LocationBackgroundPlane", "NavAgent", "Animator", "MeshRenderer", "ParticleSystem",
-    /// "EntityProvider" and "RemoveEntityOnDestroy".
+    /// "LocationBackgroundPlane", "NavAgent", "Animator", "MeshRenderer", "ParticleSystem", "Hover",
+    /// "ProximityHinge", "HeroPose", "EntityProvider" and "RemoveEntityOnDestroy".
     /// </summary>
     public static ComponentRegistry Register(ComponentRegistry registry)
     {
@@ -95,7 +95,14 @@ public static class EngineComponents
                 c.Acceleration = f.GetFloat("acceleration", c.Acceleration);
                 c.StoppingDistance = f.GetFloat("stoppingDistance", c.StoppingDistance);
             })
-            .Register<AnimationPlayer>("Animator", (c, f) => c.Controller = f.GetAssetAddress("controller"))
+            .Register<AnimationPlayer>("Animator", (c, f) =>
+            {
+                c.Controller = f.GetAssetAddress("controller");
+                if (f.TryGetRaw("parameters", out var parameters))
+                {
+                    c.StartParameters = ReadParameters(parameters);
+                }
+            })
             .Register<MeshRenderer>("MeshRenderer", (c, f) =>
             {
                 c.Enabled = f.GetBool("enabled", c.Enabled);
@@ -116,9 +123,51 @@ public static class EngineComponents
                 c.ConeAngle = f.GetFloat("coneAngle", c.ConeAngle);
                 c.Direction = f.GetVector3("direction", c.Direction);
                 c.PlayOnAwake = f.GetBool("playOnAwake", c.PlayOnAwake);
+                c.StartSize = f.GetFloat("size", c.StartSize);
+                if (f.Has("color"))
+                {
+                    var color = f.GetVector3("color", Vector3.One);
+                    c.StartColor = new Vector4(color, f.GetFloat("alpha", 1f));
+                }
             })
+            .Register<Hover>("Hover", (c, f) =>
+            {
+                c.Amplitude = f.GetFloat("amplitude", c.Amplitude);
+                c.Period = f.GetFloat("period", c.Period);
+                c.Spin = f.GetFloat("spin", c.Spin);
+            })
+            .Register<ProximityHinge>("ProximityHinge", (c, f) =>
+            {
+                c.Tag = f.GetString("tag", c.Tag);
+                c.Radius = f.GetFloat("radius", c.Radius);
+                c.Open = f.GetVector3("open", c.Open);
+                c.Seconds = f.GetFloat("seconds", c.Seconds);
+            })
+            .Register<HeroPose>("HeroPose", HeroPose.Bind)
             .Register<EntityProvider>("EntityProvider")
             .Register<RemoveEntityOnDestroy>("RemoveEntityOnDestroy");
+    }
+
+    private static Dictionary<string, float> ReadParameters(System.Text.Json.JsonElement value)
+    {
+        if (value.ValueKind != System.Text.Json.JsonValueKind.Object)
+        {
+            throw new FormatException("field 'parameters' must be an object of parameter names and numbers");
+        }
+
+        var result = new Dictionary<string, float>(StringComparer.Ordinal);
+        foreach (var entry in value.EnumerateObject())
+        {
+            result[entry.Name] = entry.Value.ValueKind switch
+            {
+                System.Text.Json.JsonValueKind.Number when entry.Value.TryGetSingle(out var number) && float.IsFinite(number) => number,
+                System.Text.Json.JsonValueKind.True => 1f,
+                System.Text.Json.JsonValueKind.False => 0f,
+                _ => throw new FormatException("field 'parameters." + entry.Name + "' must be a number or true/false"),
+            };
+        }
+
+        return result;
     }
 
     private static void BindCollider(Collider collider, ComponentFields fields)

@@ -118,10 +118,22 @@ public sealed class SceneDocument
         var list = new List<ObjectData>();
         ReadArray(top, "objects", address, address + ": objects", list, (element, where) => ReadObject(element, where, context));
         References.Check(list, isTemplate: false);
+        JsonElement? environment = top.TryGetProperty("environment", out var written) ? written : null;
+
+        // A bad light, fog or sky fails the file's load where it is named, not later in the window.
+        try
+        {
+            Rendering.SceneLighting.FromEnvironment(environment, address);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new SceneFormatException(e.Message, e);
+        }
+
         return new SceneDocument(
             address,
             list,
-            top.TryGetProperty("environment", out var environment) ? environment : null,
+            environment,
             top.TryGetProperty("navigation", out var navigation) ? navigation : null);
     }
 

@@ -28,11 +28,11 @@ public sealed class EnergyTests : IDisposable
         }
         catch (Exception e) when (e is XunitException or InvalidOperationException)
         {
-            throw new XunitException($"step '{name}' failed (routes {string.Join(",", game.Routes)}, buttons {game.ShownButtons()}): {e.Message}", e);
+            throw new XunitException($"step '{name}' failed (routes {string.Join(",", game.Routes)}, buttons {game.ShownButtons()}): {e.Message}\nerrors:\n{string.Join("\n", game.Logs.Errors)}", e);
         }
     }
 
-    [Fact(Skip = "waits for the location scenes of the default content")]
+    [Fact]
     public void Without_energy_a_hit_brings_the_offer_and_the_energy_refills_while_the_game_runs()
     {
         using var game = new GameSession(Content, data.Path).Start();

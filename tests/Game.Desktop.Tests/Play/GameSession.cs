@@ -45,6 +45,10 @@ public sealed class GameSession : IDisposable
     private readonly LogLevel previousLevel;
     private readonly LocalizationEnvironment previousEnvironment;
     private readonly IMobileAnalyticsSdk previousSdk;
+    private readonly IPreferences previousPreferences;
+    private readonly IPersistentStorage? previousStorage;
+    private readonly IAppLifecycleEvents? previousEvents;
+    private readonly bool previousConsole;
     private readonly SceneObject bootObject;
 
     public GameSession(string contentFolder, string dataFolder)
@@ -54,6 +58,10 @@ public sealed class GameSession : IDisposable
         previousLevel = Log.MinimumLevel;
         previousEnvironment = LocalizationService.Environment;
         previousSdk = MobileAnalyticsSdk.Current;
+        previousPreferences = Preferences.Current;
+        previousStorage = UserDataPlatform.Storage;
+        previousEvents = UserDataPlatform.ApplicationEvents;
+        previousConsole = DebugConsole.EnabledInThisProcess;
         MobileAnalyticsSdk.Current = new RecordingMobileAnalyticsSdk(true);
         ResetAppFlowRunners();
         LinkedFlows.Reset();
@@ -160,6 +168,15 @@ public sealed class GameSession : IDisposable
     public T Get<T>()
         where T : class => (T)App.Container.Get(typeof(T));
 
+    /// <summary>
+    /// The popups a player taps away as soon as they show (a tutorial's hint, a reward's claim); true
+    /// by default, so that a test's walk is not held up by them.
+    /// </summary>
+    public bool TapsPopups { get; set; } = true;
+
+    /// <summary>The taps on popups made so far, by the popup's path.</summary>
+    public List<string> TappedPopups { get; } = new();
+
     public void Tick(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
@@ -170,6 +187,27 @@ public sealed class GameSession : IDisposable
             }
 
             Loop.Tick(FrameTime);
+            if (TapsPopups && Loop.FrameCount % 15 == 0)
+            {
+                TapPopup();
+            }
+        }
+    }
+
+    private static readonly string[] Popups = ["TutorialWidget/Tutorial View", "Drop Congratulations Screen/Claim"];
+
+    private void TapPopup()
+    {
+        foreach (var popup in Popups)
+        {
+            if (FindAll(popup).FirstOrDefault(static n => n.ActiveInHierarchy) is { } node && Boot.Engine.Screens.Input is { } input)
+            {
+                TappedPopups.Add(popup);
+                var at = node.ComputedRect.Center;
+                input.PointerDown(at);
+                input.PointerUp(at);
+                return;
+            }
         }
     }
 
@@ -201,6 +239,12 @@ public sealed class GameSession : IDisposable
     /// <summary>Presses and releases at the centre of the shown node at <paramref name="path"/>, as a finger would.</summary>
     public void Tap(string path)
     {
+        // A popup in front takes the tap; a player taps it away first.
+        for (var i = 0; i < 120 && TapsPopups && Array.IndexOf(Popups, path) < 0 && Popups.Any(IsShown); i++)
+        {
+            Tick();
+        }
+
         var node = FindAll(path).FirstOrDefault(static n => n.ActiveInHierarchy)
             ?? throw new InvalidOperationException("No node '" + path + "' on screen; routes: " + string.Join(",", Routes));
         var at = node.ComputedRect.Center;
@@ -210,11 +254,31 @@ public sealed class GameSession : IDisposable
         Tick();
     }
 
+    /// <summary>Taps away every tutorial popup that is up or comes up within half a second, as a player reads and taps it.</summary>
+    public void TapThroughTutorials()
+    {
+        for (var i = 0; i < 20; i++)
+        {
+            if (!TickUntil(() => IsShown("Tutorial View"), 30))
+            {
+                return;
+            }
+
+            Tap("Tutorial View");
+            Tick(30);
+        }
+    }
+
     /// <summary>Taps "Claim" on every reward screen that opens over the main menu, as a player taps through them.</summary>
     public void TapThroughRewards()
     {
         for (var i = 0; i < 20 && Routes.Count > 1; i++)
         {
+            if (IsShown("Tutorial View"))
+            {
+                Tap("Tutorial View");
+            }
+
             if (IsShown("Drop Congratulations Screen/Claim"))
             {
                 Tap("Drop Congratulations Screen/Claim");
@@ -289,6 +353,10 @@ public sealed class GameSession : IDisposable
         LocalizationService.Environment = previousEnvironment;
         AssetSystem.Current = previousAssets;
         SceneManager.Default = previousScenes;
+        Preferences.Current = previousPreferences;
+        UserDataPlatform.Storage = previousStorage;
+        UserDataPlatform.ApplicationEvents = previousEvents;
+        DebugConsole.EnabledInThisProcess = previousConsole;
     }
 
     private static void ResetAppFlowRunners()

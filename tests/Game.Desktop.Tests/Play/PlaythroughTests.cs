@@ -48,7 +48,7 @@ public sealed class PlaythroughTests : IDisposable
         }
     }
 
-    [Fact(Skip = "waits for the location scenes of the default content")]
+    [Fact]
     public void A_new_player_mines_the_first_location_plays_its_chest_finishes_it_and_after_a_restart_is_in_the_next_location()
     {
         string nextLocation;

@@ -106,6 +106,8 @@ public sealed class GameCheatsTests : IDisposable
             ("Add WHITE_PRIEST", "collectible_card/white_priest:1"),
             ("Add WHITE_SOLDIER", "collectible_card/white_soldier:1"),
             ("Add WHITE_THIEF", "collectible_card/white_thief:1"),
+            ("Add 10 WOOD", "mineral/wood:10"),
+            ("Add 10 STONE", "mineral/stone:10"),
         ];
         var coins = host.Amount("coins");
 

@@ -47,12 +47,14 @@ public sealed partial class GameTemplatesTests : IDisposable
     public static TheoryData<string, string> DefinitionTemplates()
     {
         var data = new TheoryData<string, string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var file in Directory.GetFiles(Path.Combine(GameContent, "Configs", "base"), "*.txt").Order(StringComparer.Ordinal))
         {
             foreach (Match match in TemplateField().Matches(File.ReadAllText(file)))
             {
                 var address = match.Groups[2].Value;
-                if (address.StartsWith("minerals/", StringComparison.Ordinal) || address.StartsWith("location_events/", StringComparison.Ordinal) || address.StartsWith("effects/", StringComparison.Ordinal))
+                if ((address.StartsWith("minerals/", StringComparison.Ordinal) || address.StartsWith("location_events/", StringComparison.Ordinal) || address.StartsWith("effects/", StringComparison.Ordinal))
+                    && seen.Add(address))
                 {
                     data.Add(Path.GetFileNameWithoutExtension(file), address);
                 }

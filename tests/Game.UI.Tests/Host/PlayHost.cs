@@ -44,7 +44,9 @@ public sealed class PlayHost : IDisposable
         dialogs = new DialogManager(Dialogs);
         NativeDialog.Current = dialogs;
 
+        // The window's canvas at 16:9, where the main menu's side cards keep clear of the energy bar.
         Ui = new UiTestHost(provider);
+        Ui.Tree.CanvasSize = new System.Numerics.Vector2(1920f, 1080f);
         foreach (var file in Directory.EnumerateFiles(Path.Combine(RepositoryContent.Folder, "ui"), "*" + ViewAssetLoader.FileSuffix, SearchOption.AllDirectories))
         {
             var address = Path.GetRelativePath(RepositoryContent.Folder, file).Replace('\\', '/')[..^ViewAssetLoader.FileSuffix.Length];
@@ -55,7 +57,7 @@ public sealed class PlayHost : IDisposable
         {
             Configs = configs,
             Storage = storage,
-            HandlerTypes = [.. typeof(NavigatorRoutes).Assembly.GetTypes()],
+            HandlerTypes = [.. typeof(NavigatorRoutes).Assembly.GetTypes(), typeof(ProbeFlowRunner)],
             Modules =
             [
                 ScriptableModuleFactory.Service<IAdvertising>(Ads),

@@ -143,8 +143,12 @@ public class InputTests
         Assert.Equal(300f, controller.Offset, 1);
         Assert.Equal(0, clicks);
 
-        // The first cell is scrolled out of the clipped viewport by now: the wheel goes over the list's middle.
-        host.Input.Wheel(host.Tree.Canvas.ComputedRect.Center, 1f);
+        // The first row is scrolled out of the viewport now: there the pointer reaches nothing of the list.
+        var above = host.Get("Container").ComputedRect.Center;
+        host.Input.Wheel(above, 1f);
+        Assert.Equal(300f, controller.Offset, 1);
+
+        host.Input.Wheel(host.Tree.CanvasSize / 2f, 1f);
         Assert.Equal(180f, controller.Offset, 1);
     }
 }

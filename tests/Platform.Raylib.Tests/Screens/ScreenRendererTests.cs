@@ -233,6 +233,46 @@ public class ScreenRendererTests(SharedWindow shared)
         return found;
     }
 
+    [WindowFact]
+    public void A_mask_highlight_stays_bright_over_a_dimming_layer_drawn_after_it_and_a_hidden_one_draws_nothing()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "korvane-tests", $"{nameof(ScreenRendererTests)}-{Environment.ProcessId}");
+        Directory.CreateDirectory(folder);
+        var shot = Path.Combine(folder, "mask-highlight.png");
+        var canvasRoot = new ViewNode("Canvas");
+        var screen = canvasRoot.AddChild(new ViewNode("Screen"));
+        screen.Rect.Stretch();
+        var plain = Node(screen, "Plain", new Vector2(-80f, 0f), new Vector2(60f, 60f));
+        plain.Add(new ImageComponent { Color = new Color(1f, 0f, 0f) });
+        var ring = Node(screen, "Ring", new Vector2(80f, 0f), new Vector2(60f, 60f));
+        ring.Add(new MaskHighlightComponent());
+        var bar = Node(ring, "Bar", Vector2.Zero, new Vector2(60f, 60f));
+        bar.Add(new ImageComponent { Color = new Color(1f, 0f, 0f) });
+        var hidden = Node(screen, "Hidden", new Vector2(0f, 60f), new Vector2(40f, 40f));
+        hidden.Add(new MaskHighlightComponent());
+        hidden.Add(new ImageComponent { Color = new Color(0f, 1f, 0f) });
+        hidden.ActiveSelf = false;
+        var dim = canvasRoot.AddChild(new ViewNode("Dim"));
+        dim.Rect.Stretch();
+        dim.Add(new ImageComponent { Color = new Color(0f, 0f, 0f, 0.5f) });
+        var size = new Vector2(SharedWindow.Width, SharedWindow.Height);
+        LayoutPass.Run(canvasRoot, size);
+        using var fonts = FontSet.Load(Fonts.Chain, 32, new Korvane.Platform.Raylib.Text.CodepointSet().AddRange(new[] { "x" }));
+        using var renderer = new ScreenRenderer(fonts, _ => null);
+        shared.Window.Run(new AppPlatform(new AppInfo(), new InputState()), _ => { }, canvas =>
+        {
+            canvas.Clear(Rgba.White);
+            renderer.Draw(canvas, canvasRoot, size, 1f);
+        }, maxFrames: 3, lastFrameScreenshot: shot);
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        var (cx, cy) = (SharedWindow.Width / 2, SharedWindow.Height / 2);
+        Assert.Equal(new Rgba(255, 0, 0), Pixel(image, cx + 80, cy));
+        Assert.InRange(Pixel(image, cx - 80, cy).R, 100, 160);
+        var behindHidden = Pixel(image, cx, cy - 60);
+        Assert.True(behindHidden.R is > 100 and < 160 && behindHidden.G == behindHidden.R, $"behind the hidden highlight {behindHidden}");
+    }
+
     private static Rgba Pixel(ImageResult image, int x, int y)
     {
         var i = ((y * image.Width) + x) * 4;

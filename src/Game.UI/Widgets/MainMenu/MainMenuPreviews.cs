@@ -4,6 +4,7 @@ using Game.Domain.Locations;
 using Game.Domain.SmartOffers;
 using Game.Domain.TimedEvents;
 using Game.UI.Flows;
+using Game.UI.Text;
 using Game.UI.Views.Advertisement;
 using Game.UI.Views.MainMenu;
 using Game.UI.Widgets.Drops;
@@ -126,6 +127,7 @@ public sealed class MainMenuMainTimedEventState : ViewStateWithChildren<MainMenu
 {
     [Inject] private ActiveTimedEventsModel activeEvents = null!;
     [Inject] private World world = null!;
+    private readonly DurationText timeToEnd = new();
     private Computed<ActiveTimedEventModel>? mainEvent;
     private ChildState? reward;
 
@@ -147,7 +149,7 @@ public sealed class MainMenuMainTimedEventState : ViewStateWithChildren<MainMenu
 
     public string EventNameKey => MenuTexts.TimedEventNamePrefix + Event.Key;
 
-    public string TimeToEnd => MenuTexts.TimeLeft(SecondsToEnd);
+    public string TimeToEnd => timeToEnd.Text(SecondsToEnd);
 
     /// <summary>The share of the current level's points reached, 0 to 1; full once the event is maxed.</summary>
     public float Progress => MaxPoints <= 0 ? 1f : Math.Clamp((float)CurrentPoints / MaxPoints, 0f, 1f);

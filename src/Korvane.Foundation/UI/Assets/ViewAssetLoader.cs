@@ -150,7 +150,8 @@ public sealed class ViewAssetLoader
     /// <summary>Makes the view of <paramref name="address"/>: an instance with its behaviours bound to the view in asset order.</summary>
     public AutoViewBase CreateView(string address) => CreateView(address, out _);
 
-    private AutoViewBase CreateView(string address, out ViewAssetInstance instance)
+    /// <summary>Makes the view of <paramref name="address"/> and gives the instance it was made over (its nodes and behaviours).</summary>
+    public AutoViewBase CreateView(string address, out ViewAssetInstance instance)
     {
         instance = Instantiate(address);
         var root = Document(address).RootElement;

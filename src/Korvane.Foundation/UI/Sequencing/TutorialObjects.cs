@@ -5,7 +5,7 @@ using Korvane.Platform.Screens;
 namespace Korvane.UI;
 
 /// <summary>An element that the tutorial's dimming mask leaves visible while its node is active.</summary>
-public sealed class TutorialHighlight : NodeComponent
+public sealed class TutorialHighlight : MaskHighlightComponent
 {
 }
 
