@@ -14,6 +14,13 @@ public sealed class LocationFrameAllocationTests : IDisposable
 {
     private readonly LocationPlay play = new(nameof(LocationFrameAllocationTests));
 
+    public LocationFrameAllocationTests()
+    {
+        // The session's own hands look for popups over the whole screen tree; what is measured is the game.
+        play.CloseTutorials();
+        play.Game.TapsPopups = false;
+    }
+
     public void Dispose() => play.Dispose();
 
     /// <summary>Walks forward and back over the same stretch, <paramref name="rounds"/> times.</summary>
