@@ -64,7 +64,17 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
         var texts = catalogue.Locations
             .Where(l => l.PrimaryKey.StartsWith("ui/", StringComparison.Ordinal))
             .Select(l => catalogue.Load(l, typeof(TextAsset)).Value is TextAsset text ? text.Text : string.Empty);
-        return FontSet.Load(fontFiles, 48, new CodepointSet().AddRange(texts.Concat(localizedTexts)));
+        var fonts = FontSet.Load(fontFiles, 48, new CodepointSet().AddRange(texts.Concat(localizedTexts)));
+        if (fonts.Missing.Count > 0)
+        {
+            // A text of some language would show gaps: name the characters so the font chain can be mended.
+            Log.Error("No font of " + string.Join(", ", fontFiles.Select(Path.GetFileName)) + " draws "
+                + string.Join(" ", fonts.Missing.Take(20).Select(c => "U+" + c.ToString("X4", System.Globalization.CultureInfo.InvariantCulture)))
+                + (fonts.Missing.Count > 20 ? " and " + (fonts.Missing.Count - 20) + " more" : string.Empty)
+                + ", used by the localization tables or the view assets");
+        }
+
+        return fonts;
     }
 
     /// <summary>The PNG file of a sprite name ("icons/coins") under the content's sprites, or null.</summary>
@@ -139,6 +149,7 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
     public void Dispose()
     {
         loop?.RemoveStep(FramePhase.Render, fit);
+        input?.Dispose();
         renderer.Dispose();
         fonts.Dispose();
     }
@@ -171,6 +182,7 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
         if (!ReferenceEquals(screens.Tree, tree))
         {
             tree = screens.Tree;
+            input?.Dispose();
             input = screens.Input is { } router ? new ScreenInput(router) : null;
         }
 

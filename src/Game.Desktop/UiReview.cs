@@ -57,7 +57,7 @@ public static class UiReview
         }
 
         var router = new InputRouter(canvasRoot);
-        var input = new ScreenInput(router);
+        using var input = new ScreenInput(router);
         var platform = new AppPlatform(new AppInfo(), new InputState());
         router.BackPressed += platform.Quit;
         var scale = 1f;

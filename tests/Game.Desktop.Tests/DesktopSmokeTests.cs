@@ -40,17 +40,18 @@ public class DesktopSmokeTests
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         var colours = new HashSet<int>();
-        var gold = 0;
+        var white = 0;
         for (var i = 0; i < image.Data.Length; i += 3)
         {
             var (r, g, b) = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
             colours.Add((r << 16) | (g << 8) | b);
-            gold += r > 200 && g > 150 && g < 230 && b < 140 ? 1 : 0;
+            white += r > 250 && g > 250 && b > 250 ? 1 : 0;
         }
 
-        // Text edges give many shades; a blank or single-colour frame gives one or two.
+        // Text edges give many shades; a blank or single-colour frame gives one or two. A first start
+        // ends on the main menu with the welcome tutorial up: its white bubble over the dimmed menu.
         Assert.True(colours.Count > 50, $"only {colours.Count} colours: the frame looks blank");
-        Assert.True(gold > 2000, $"only {gold} gold pixels: no title or progress bar");
+        Assert.True(white > 50000, $"only {white} white pixels: no tutorial bubble over the main menu");
     }
 
     [SmokeFact]
@@ -71,11 +72,14 @@ public class DesktopSmokeTests
             return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
         }
 
-        // The card's backdrop fills the window's edge, the card its middle, the kit button sits low on the card.
-        Assert.Equal((0x1B, 0x23, 0x30), At(5, 5));
-        Assert.Equal((0xF4, 0xEB, 0xD9), At(image.Width / 2, image.Height * 3 / 4 - 60));
+        // The card's backdrop fills the window's edge, the card its middle, the kit button sits low on the
+        // card; at a first start the welcome tutorial dims them all by half.
+        static bool Dimmed((int R, int G, int B) seen, (int R, int G, int B) colour) =>
+            Math.Abs(seen.R - (colour.R * 127 / 255)) <= 1 && Math.Abs(seen.G - (colour.G * 127 / 255)) <= 1 && Math.Abs(seen.B - (colour.B * 127 / 255)) <= 1;
+        Assert.True(Dimmed(At(5, 5), (0x1B, 0x23, 0x30)), $"backdrop {At(5, 5)}");
+        Assert.True(Dimmed(At(image.Width / 2, image.Height / 4), (0xF4, 0xEB, 0xD9)), $"card {At(image.Width / 2, image.Height / 4)}");
         var button = At(image.Width / 2 - 100, image.Height - 110);
-        Assert.True(button.B > 180 && button.R < 100, $"the button should be blue, is {button}");
+        Assert.True(button.B > 70 && button.B > button.R * 3, $"the button should be blue, is {button}");
     }
 
     [SmokeFact]

@@ -153,4 +153,24 @@ public sealed class BrokenCardRepairTests : IDisposable
         Assert.Contains(host.Errors, e => e.Contains("not enough mineral to add to broken card", StringComparison.Ordinal));
         Assert.Equal(0, Shows("wood").Saved);
     }
+
+    [Fact]
+    public void A_repair_pressed_while_another_flow_runs_closes_the_popup_and_changes_nothing()
+    {
+        var guid = host.GiveBroken("white_priest").Single();
+        host.GiveMineral("wood", 3);
+        host.GiveMineral("stone", 2);
+        OpenRepair(guid);
+        host.Click(Ingredient("wood"), "Add");
+        host.Click(Ingredient("stone"), "Add");
+        Assert.True(host.Var<bool>(Screen, "is_unlocked"));
+
+        var running = new TaskCompletionSource();
+        Korvane.WorldExtensions.InitiateFlow(Korvane.Platform.Ecs.World.Default, new ProbeFlow(_ => running.Task));
+        host.Click(Screen, "Repair");
+        Assert.Equal(new[] { "empty", NavigatorRoutes.KEY_MASTERY_MENU }, host.Ui.RouteKeys);
+        Assert.True(host.BrokenCards.TryGetByGuid(guid, out _));
+        Assert.Equal(0, host.Cards.Get("white_priest").CardCount);
+        running.SetResult();
+    }
 }

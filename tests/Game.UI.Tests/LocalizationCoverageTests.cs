@@ -46,6 +46,11 @@ public sealed partial class LocalizationCoverageTests
             ["LOOT_BOX_NAME_"] = Constants(typeof(CoreConstants.LootBoxKey)).ToArray(),
             ["STAR_ROAD_HEADER_"] = [StarRoadHeaderWidget.Unlocked, StarRoadHeaderWidget.Locked],
             ["SHOP_CATEGORY_"] = def.ShopCurrencyItems.Items.Select(i => i.category).Distinct().ToArray(),
+            ["INVENTORY_CATEGORY_"] = Constants(typeof(Game.UI.Widgets.InventoryMenu.InventoryCategories)).ToArray(),
+            ["INVENTORY_EMPTY_"] = Constants(typeof(Game.UI.Widgets.InventoryMenu.InventoryCategories)).ToArray(),
+            ["INVENTORY_EMPTY_HINT_"] = Constants(typeof(Game.UI.Widgets.InventoryMenu.InventoryCategories)).ToArray(),
+            ["INVENTORY_SORTING_"] = Enum.GetNames<Game.Domain.Models.Current.InventoryCardsSorting>(),
+            ["BROKEN_CARD_MODE_"] = [Game.UI.Widgets.CollectibleCards.BrokenCardWidgetState.AddMax, Game.UI.Widgets.CollectibleCards.BrokenCardWidgetState.AddOne],
         };
     });
 

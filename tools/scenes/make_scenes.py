@@ -136,7 +136,9 @@ def build_props():
 
     # desert
     b = "desert"
-    add(b, "cactus", [("cactus", P.cactus(r("cactus")), "cactus")], 0.9, "A saguaro cactus with two arms.")
+    add(b, "pear", [("prickly_pear", P.prickly_pear(r("pear")), "pear"), ("pear_fruit", P.pear_fruit(r("fruit")), "fruit")], 0.9,
+        "A prickly pear: flat pads with red fruit.")
+    add(b, "agave", [("agave", P.agave(r("agave")), "agave")], 0.9, "An agave's rosette of pointed leaves.")
     add(b, "dune", [("dune", P.dune(r("dune")), "dune")], 3.0, "A sand dune.")
     add(b, "dune_small", [("dune_small", P.mound(1.8, 0.7, 9, 3, r("dune_s"), 0.12), "dune")], 1.7, "A low dune.")
     add(b, "rock", [("butte", P.butte(r("butte")), "butte")], 1.1, "A red standing rock.")
@@ -298,6 +300,7 @@ class Location:
         self.rng = random.Random(seed)
         self.seed = seed
         self.obstacles = []   # (x, z, r): circles inside the strip
+        self.box_obstacles = []   # (x, z, sx, sz)
         self.objects = []
         self.walk = self.walk_outline()
 
@@ -341,7 +344,7 @@ def place(template_address, x, z, yaw=0.0, scale=1.0, name=None, y=0.0):
 
 BIOME = {
     "pine_grove": {
-        "ambient": (0.50, 0.53, 0.62), "sun": ((-0.45, -1.0, 0.35), (0.62, 0.56, 0.45)), "sky": (0.60, 0.80, 0.96),
+        "ambient": (0.50, 0.53, 0.62), "sun": ((-0.45, -1.0, 0.35), (0.62, 0.56, 0.45)), "sky": (0.75, 0.87, 0.97), "sky_top": (0.45, 0.68, 0.92), "fog": (0.72, 0.85, 0.95),
         "edge": [("pine_0", 4), ("pine_1", 3), ("pine_2", 2), ("bush", 2), ("boulder", 1)],
         "fill": [("pine_0", 4), ("pine_1", 4), ("pine_2", 2), ("bush", 1), ("boulder_big", 1)],
         "inner": [("boulder", 2), ("log", 1), ("bush", 1)],
@@ -349,15 +352,15 @@ BIOME = {
         "ground": "G", "path": "D",
     },
     "desert": {
-        "ambient": (0.62, 0.58, 0.50), "sun": ((-0.3, -1.0, 0.45), (0.52, 0.48, 0.38)), "sky": (0.96, 0.90, 0.76),
-        "edge": [("dune", 4), ("dune_small", 3), ("cactus", 3), ("rock", 2), ("bones", 1)],
-        "fill": [("dune", 6), ("dune_small", 2), ("cactus", 2), ("rock", 2), ("arch", 1)],
-        "inner": [("cactus", 2), ("rock", 2), ("bones", 1)],
+        "ambient": (0.62, 0.58, 0.50), "sun": ((-0.3, -1.0, 0.45), (0.52, 0.48, 0.38)), "sky": (0.98, 0.92, 0.80), "sky_top": (0.68, 0.81, 0.93), "fog": (0.96, 0.90, 0.77),
+        "edge": [("dune", 4), ("dune_small", 3), ("pear", 2), ("agave", 2), ("rock", 2), ("bones", 1)],
+        "fill": [("dune", 6), ("dune_small", 2), ("pear", 1), ("agave", 1), ("rock", 2), ("arch", 1)],
+        "inner": [("agave", 2), ("rock", 2), ("bones", 1)],
         "decor": [],
         "ground": "S", "path": "P",
     },
     "snow_peak": {
-        "ambient": (0.47, 0.53, 0.66), "sun": ((-0.35, -1.0, 0.5), (0.40, 0.41, 0.45)), "sky": (0.76, 0.85, 0.95),
+        "ambient": (0.47, 0.53, 0.66), "sun": ((-0.35, -1.0, 0.5), (0.40, 0.41, 0.45)), "sky": (0.88, 0.93, 0.98), "sky_top": (0.55, 0.70, 0.90), "fog": (0.84, 0.90, 0.97),
         "edge": [("pine_0", 4), ("pine_1", 3), ("spire", 3), ("bank", 2), ("ice_block", 1)],
         "fill": [("pine_0", 3), ("pine_1", 4), ("spire", 4), ("bank", 2), ("boulder", 1)],
         "inner": [("ice_block", 2), ("boulder", 1)],
@@ -365,7 +368,7 @@ BIOME = {
         "ground": "W", "path": "T",
     },
     "ruins": {
-        "ambient": (0.46, 0.43, 0.52), "sun": ((-0.85, -0.55, 0.3), (0.80, 0.58, 0.42)), "sky": (0.86, 0.62, 0.52),
+        "ambient": (0.46, 0.43, 0.52), "sun": ((-0.85, -0.55, 0.3), (0.80, 0.58, 0.42)), "sky": (0.92, 0.63, 0.49), "sky_top": (0.38, 0.33, 0.55), "fog": (0.78, 0.58, 0.53),
         "edge": [("wall", 5), ("wall_low", 3), ("column", 2), ("bush", 1), ("rubble", 1)],
         "fill": [("bush", 3), ("column_tall", 2), ("column_fallen", 1), ("wall_low", 2), ("rubble", 1), ("arch", 1)],
         "inner": [("column", 3), ("column_fallen", 1), ("rubble", 1)],
@@ -420,6 +423,14 @@ def build_scene(loc, props):
         address, _ = prop("column_fallen")
         loc.objects.append(place(address, -4.5, 28.5, 80))
         loc.obstacles.append((-4.5, 28.5, 1.1))
+        # the way out of the courtyard: under an overgrown arch as wide as the lane
+        address, _ = prop("arch")
+        arch = place(address, L.c(68), 68, 0)
+        arch["scale"] = [2.3, 1.5, 1.2]
+        loc.objects.append(arch)
+        for side in (-1, 1):
+            loc.box_obstacles.append((L.c(68) + side * 1.8 * 2.3, 68, 0.9 * 2.3, 0.9 * 1.2))
+            loc.obstacles.append((L.c(68) + side * 1.8 * 2.3, 68, 1.1))
 
     # spawn slots: minerals first and between them the events, spread along the way
     kinds = [("mineral", i) for i in range(len(loc.minerals))]
@@ -546,7 +557,7 @@ def build_scene(loc, props):
 
     # the ground, and the path over it
     ground = ground_object(loc)
-    path = path_object(loc, props)
+    path = path_object(loc, props) + lake_object(loc)
 
     ambient = b["ambient"]
     sun_dir, sun_col = b["sun"]
@@ -580,13 +591,17 @@ def build_scene(loc, props):
         "height": 0, "cellSize": 0.5, "clearance": 0.3,
         "walkable": [{"polygon": [list(p) for p in loc.walk]}],
         "obstacles": [{"polygon": [[round(x, 2), round(z, 2)] for x, z in isl]} for isl in L.islands]
-                     + [{"circle": {"center": [round(x, 2), round(z, 2)], "radius": round(r, 2)}} for x, z, r in loc.obstacles]
-                     + [{"box": {"center": [round(L.c(FINISH_Z) + s * (7.4), 2), FINISH_Z], "size": [0.6, 0.6]}} for s in (-1, 1)],
+                     + [{"circle": {"center": [round(x, 2), round(z, 2)], "radius": round(r, 2)}} for x, z, r in loc.obstacles
+                        if not any(abs(x - bx) < 0.01 and abs(z - bz) < 0.01 for bx, bz, _, _ in loc.box_obstacles)]
+                     + [{"box": {"center": [round(L.c(FINISH_Z) + s * (7.4), 2), FINISH_Z], "size": [0.6, 0.6]}} for s in (-1, 1)]
+                     + [{"box": {"center": [round(x, 2), round(z, 2)], "size": [round(sx, 2), round(sz, 2)]}} for x, z, sx, sz in loc.box_obstacles],
     }
     scene = {
         "format": "scene/1",
         "address": "scenes/" + loc.key,
-        "environment": {"ambient": vec(ambient), "sun": {"dir": vec(sun_dir), "color": vec(sun_col)}},
+        "environment": {"ambient": vec(ambient), "sun": {"dir": vec(sun_dir), "color": vec(sun_col)},
+                        "fog": {"color": vec(b["fog"]), "start": 42, "end": 85},
+                        "sky": {"top": vec(b["sky_top"]), "horizon": vec(b["sky"])}},
         "navigation": nav,
         "objects": objects,
     }
@@ -646,6 +661,45 @@ def path_object(loc, props):
     return out
 
 
+def span(poly, z):
+    """Where the line at z crosses the outline: (left x, right x), or None."""
+    xs = []
+    for i in range(len(poly)):
+        (x1, z1), (x2, z2) = poly[i], poly[(i + 1) % len(poly)]
+        if (z1 <= z < z2) or (z2 <= z < z1):
+            xs.append(x1 + (z - z1) * (x2 - x1) / (z2 - z1))
+    return (min(xs), max(xs)) if len(xs) >= 2 else None
+
+
+def lake_object(loc):
+    """The frozen lake of a snowy fork: the island's outline as a sheet of ice inside a rim of darker ice.
+    It is cut in short strips along z, as the ground bends with the view and long faces would sink below it."""
+    if loc.biome != "snow_peak" or not loc.layout.islands:
+        return []
+    isl = loc.layout.islands[0]
+    z0 = min(p[1] for p in isl)
+    z1 = max(p[1] for p in isl)
+    out = []
+    for name, inset, y, mat in (("lake_rim", 0.0, 0.02, "ice_deep"), ("lake", 0.45, 0.04, "ice")):
+        m = Mesh()
+        prev = None
+        steps = int((z1 - z0) / 1.5)
+        for k in range(steps + 1):
+            z = z0 + inset + (z1 - z0 - 2 * inset) * k / steps
+            sp = span(isl, min(max(z, z0 + 1e-3), z1 - 1e-3))
+            if sp is None:
+                continue
+            l, r = sp[0] + inset, sp[1] - inset
+            if r <= l:
+                l = r = (sp[0] + sp[1]) / 2
+            a, b = m.vert(l, y, z), m.vert(r, y, z)
+            if prev:
+                m.face(prev[0], a, b, prev[1])
+            prev = (a, b)
+        out.append({"name": name.capitalize(), "components": [renderer(loc.biome, "%s_%s" % (name, loc.key), m, mat)]})
+    return out
+
+
 def ground_object(loc):
     L = loc.layout
     b = BIOME[loc.biome]
@@ -667,10 +721,7 @@ def ground_object(loc):
             elif loc.biome == "desert":
                 ch = "S" if on_path else ("R" if rng.random() < 0.35 else "S")
             elif loc.biome == "snow_peak":
-                if loc.in_island(x, z, -0.3):
-                    ch = "I"
-                else:
-                    ch = "I" if rng.random() < 0.06 else "W"
+                ch = "I" if rng.random() < 0.06 and not loc.in_island(x, z, 2.0) else "W"
             else:
                 walk = inside(loc.walk, x, z) or poly_dist(loc.walk, x, z) < 1.0
                 ch = "F" if walk else ("B" if rng.random() < 0.15 else "M")

@@ -24,7 +24,7 @@ PALETTES = {
     "desert": {
         "sand_a": (0.93, 0.80, 0.55), "sand_b": (0.91, 0.77, 0.52), "sand_c": (0.94, 0.82, 0.58),
         "packed": (0.84, 0.68, 0.45),
-        "dune": (0.94, 0.78, 0.52), "cactus": (0.36, 0.62, 0.32), "sandstone": (0.86, 0.58, 0.36),
+        "dune": (0.94, 0.78, 0.52), "pear": (0.46, 0.60, 0.30), "fruit": (0.86, 0.30, 0.45), "agave": (0.44, 0.60, 0.52), "sandstone": (0.86, 0.58, 0.36),
         "sandstone_dark": (0.76, 0.48, 0.29), "butte": (0.66, 0.36, 0.24), "bone": (0.96, 0.94, 0.86), "banner": (0.24, 0.55, 0.78),
     },
     "snow_peak": {
@@ -122,6 +122,33 @@ def cactus(rng):
         m.add(frustum(0.16, 0.16, 0.55, 6), move=(side * 0.3, y, 0), tilt=(0, -side * math.pi / 2))
         m.add(frustum(0.17, 0.14, h, 6), move=(side * 0.78, y - 0.12, 0))
         m.add(frustum(0.14, 0.0, 0.14, 6), move=(side * 0.78, y - 0.12 + h, 0))
+    return m
+
+
+def prickly_pear(rng):
+    """Flat pads on pads: the desert's scenery cactus, unlike the ribbed, armed cactus that is mined."""
+    m = Mesh()
+    pads = [(0, 0.45, 0, 0.0), (0.35, 1.05, 0.05, -0.5), (-0.4, 0.95, -0.05, 0.6), (0.05, 1.55, 0.02, 0.15), (0.7, 1.5, 0.1, -0.9)]
+    for x, y, z, roll in pads:
+        m.add(blob(0.36, 0.46, 0.11, 0.08, rng), move=(x, y, z), tilt=(0, roll), yaw=rng.uniform(-0.5, 0.5))
+    return m
+
+
+def pear_fruit(rng):
+    m = Mesh()
+    for x, y, z in ((0.05, 2.02, 0.02), (0.75, 1.98, 0.1), (-0.6, 1.38, -0.05)):
+        m.add(blob(0.07, 0.09, 0.07, 0.05, rng), move=(x, y, z))
+    return m
+
+
+def agave(rng):
+    """A rosette of long pointed leaves."""
+    m = Mesh()
+    for k in range(9):
+        a = 2 * math.pi * k / 9 + rng.uniform(-0.2, 0.2)
+        lean = rng.uniform(0.55, 0.95)
+        m.add(frustum(0.13, 0.0, 1.3 + rng.uniform(-0.2, 0.3), 3), tilt=(0, lean), yaw=a)
+    m.add(frustum(0.1, 0.0, 1.1, 3))
     return m
 
 

@@ -37,6 +37,8 @@ public sealed class LocationFinishFlowRunner(JoystickModel joystickModel) : IFlo
     public const string DEBUG_TIMER_LOCATION_FINISH = "location_finish_flow";
     public const string EmptyScene = "scenes/Empty";
     public const float CurtainSeconds = 0.5f;
+    public const string EmptySceneFailedMessage = "The scene '" + EmptyScene + "' did not load; a blank scene closes the location in its place: ";
+    public const string ReopenFailedMessage = "The finished location could not be opened again: ";
 
     public async Task Execute(FlowContext context, LocationFinishFlow flow)
     {
@@ -49,6 +51,8 @@ public sealed class LocationFinishFlowRunner(JoystickModel joystickModel) : IFlo
         var controller = new AnimationController(CurtainSeconds, CurtainSeconds, root.Context.Tree?.Ticker);
         var curtain = NavigatorRoutes.PushAnimatedFadeScreen(root, controller);
         var hidden = false;
+        var closedLocation = false;
+        var moved = false;
         try
         {
             await curtain.PushTask;
@@ -60,6 +64,7 @@ public sealed class LocationFinishFlowRunner(JoystickModel joystickModel) : IFlo
             using (DebugTimer.Create(DEBUG_TIMER_LOCATION_FINISH, "load_empty_scene"))
             {
                 await LoadEmptyScene();
+                closedLocation = true;
             }
 
             await context.InitiateFlow(new MainTimedEventReactivateIfNeedFlow());
@@ -72,11 +77,19 @@ public sealed class LocationFinishFlowRunner(JoystickModel joystickModel) : IFlo
             }
 
             context.Execute(new MoveToNextLocationAndReGenerateCommand(biomeKey ?? throw new InvalidOperationException("The biome choice closed without a biome")));
+            moved = true;
             await context.InitiateFlow(new LoadCurrentLocationSceneFlow());
 
             joystickModel.InvisibilityUsers.Value -= 1;
             hidden = false;
             await controller.Reverse();
+        }
+        catch (Exception) when (closedLocation && !moved)
+        {
+            // The player is still in the finished location: it comes back under the curtain
+            // rather than leaving an empty world behind the main menu.
+            await ReopenLocation(context);
+            throw;
         }
         finally
         {
@@ -90,7 +103,19 @@ public sealed class LocationFinishFlowRunner(JoystickModel joystickModel) : IFlo
         }
     }
 
-    public const string EmptySceneFailedMessage = "The scene '" + EmptyScene + "' did not load; a blank scene closes the location in its place: ";
+    private static async Task ReopenLocation(FlowContext context)
+    {
+        try
+        {
+            await context.InitiateFlow(new LoadCurrentLocationSceneFlow());
+        }
+#pragma warning disable CA1031 // the finish's own failure is the one reported to the caller
+        catch (Exception exception)
+#pragma warning restore CA1031
+        {
+            Log.Error(ReopenFailedMessage + exception.Message);
+        }
+    }
 
     private static async Task LoadEmptyScene()
     {

@@ -67,7 +67,7 @@ public partial class BootLoader
                 // A route change made before this pass (a tap that opens a screen and runs a command)
                 // joins the commit in this pass's one update flow; left to the route reaction, it would
                 // only be seen at the frame's reactive flush, after this pass, and ask for a second one.
-                NoteRootRoute(Reactive.Untracked(() => rootNavigator.CurrentState?.TopmostRoute));
+                NoteRootRoute(TopRootRoute());
 
                 // Without a user-data service (a build without saved data) nothing is ever committed.
                 var version = root?.TransactionVersion ?? 0;
@@ -114,6 +114,15 @@ public partial class BootLoader
         var quit = TextLookup.Lookup(UnhandledErrorQuitKey, UnhandledErrorQuitFallback);
         await NativeDialog.Confirm(engine.Dialogs, title, message, quit);
         engine.Platform.Quit();
+    }
+
+    /// <summary>The root navigator's top route, read without tracking and without a closure: the loop asks every frame.</summary>
+    private Route? TopRootRoute()
+    {
+        using (Reactive.Untracked())
+        {
+            return rootNavigator.CurrentState?.TopmostRoute;
+        }
     }
 
     /// <summary>

@@ -23,9 +23,12 @@ public sealed class ViewSizedLayout : NodeLayout
     {
         ArgumentNullException.ThrowIfNull(node);
         var size = Vector2.Zero;
-        foreach (var child in node.Children)
+
+        // Indexed: the pass measures every frame, and an enumerator of the list interface is boxed.
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            size = Vector2.Max(size, LayoutPass.Measure(child, available));
+            size = Vector2.Max(size, LayoutPass.Measure(children[i], available));
         }
 
         return size;

@@ -45,6 +45,10 @@ public sealed class GameSession : IDisposable
     private readonly LogLevel previousLevel;
     private readonly LocalizationEnvironment previousEnvironment;
     private readonly IMobileAnalyticsSdk previousSdk;
+    private readonly IPreferences previousPreferences;
+    private readonly IPersistentStorage? previousStorage;
+    private readonly IAppLifecycleEvents? previousEvents;
+    private readonly bool previousConsole;
     private readonly SceneObject bootObject;
 
     public GameSession(string contentFolder, string dataFolder)
@@ -54,6 +58,10 @@ public sealed class GameSession : IDisposable
         previousLevel = Log.MinimumLevel;
         previousEnvironment = LocalizationService.Environment;
         previousSdk = MobileAnalyticsSdk.Current;
+        previousPreferences = Preferences.Current;
+        previousStorage = UserDataPlatform.Storage;
+        previousEvents = UserDataPlatform.ApplicationEvents;
+        previousConsole = DebugConsole.EnabledInThisProcess;
         MobileAnalyticsSdk.Current = new RecordingMobileAnalyticsSdk(true);
         ResetAppFlowRunners();
         LinkedFlows.Reset();
@@ -188,19 +196,46 @@ public sealed class GameSession : IDisposable
 
     private static readonly string[] Popups = ["TutorialWidget/Tutorial View", "Drop Congratulations Screen/Claim"];
 
+    // Split once: the look for popups runs between frames of tests that count every byte a frame allocates.
+    private static readonly string[][] PopupNames = [.. Popups.Select(static p => p.Split('/'))];
+
     private void TapPopup()
     {
-        foreach (var popup in Popups)
+        if (Boot.Engine.Screens.Tree?.Canvas is not { } canvas || Boot.Engine.Screens.Input is not { } input)
         {
-            if (FindAll(popup).FirstOrDefault(static n => n.ActiveInHierarchy) is { } node && Boot.Engine.Screens.Input is { } input)
+            return;
+        }
+
+        for (var p = 0; p < PopupNames.Length; p++)
+        {
+            if (FindShown(canvas, PopupNames[p]) is { } node)
             {
-                TappedPopups.Add(popup);
+                TappedPopups.Add(Popups[p]);
                 var at = node.ComputedRect.Center;
                 input.PointerDown(at);
                 input.PointerUp(at);
                 return;
             }
         }
+    }
+
+    private static ViewNode? FindShown(ViewNode node, string[] names)
+    {
+        if (EndsWith(node, names) && node.ActiveInHierarchy)
+        {
+            return node;
+        }
+
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (FindShown(children[i], names) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The screen nodes whose path ends with <paramref name="path"/> ("Location Finished/Continue"), depth first.</summary>
@@ -246,11 +281,31 @@ public sealed class GameSession : IDisposable
         Tick();
     }
 
+    /// <summary>Taps away every tutorial popup that is up or comes up within half a second, as a player reads and taps it.</summary>
+    public void TapThroughTutorials()
+    {
+        for (var i = 0; i < 20; i++)
+        {
+            if (!TickUntil(() => IsShown("Tutorial View"), 30))
+            {
+                return;
+            }
+
+            Tap("Tutorial View");
+            Tick(30);
+        }
+    }
+
     /// <summary>Taps "Claim" on every reward screen that opens over the main menu, as a player taps through them.</summary>
     public void TapThroughRewards()
     {
         for (var i = 0; i < 20 && Routes.Count > 1; i++)
         {
+            if (IsShown("Tutorial View"))
+            {
+                Tap("Tutorial View");
+            }
+
             if (IsShown("Drop Congratulations Screen/Claim"))
             {
                 Tap("Drop Congratulations Screen/Claim");
@@ -325,6 +380,10 @@ public sealed class GameSession : IDisposable
         LocalizationService.Environment = previousEnvironment;
         AssetSystem.Current = previousAssets;
         SceneManager.Default = previousScenes;
+        Preferences.Current = previousPreferences;
+        UserDataPlatform.Storage = previousStorage;
+        UserDataPlatform.ApplicationEvents = previousEvents;
+        DebugConsole.EnabledInThisProcess = previousConsole;
     }
 
     private static void ResetAppFlowRunners()

@@ -80,6 +80,8 @@ public sealed class SceneLoadFailureTests : IDisposable
         {
             Assert.Equal(FirstScene, game.SceneAddress);
 
+            // The first start's welcome holds the update pass until the player taps it.
+            game.TapThroughTutorials();
             game.PressConsole("Finish Location");
             Assert.True(game.TickUntil(() => game.IsShown("Location Finished/Continue"), 120), "no biome choice; routes: " + string.Join(",", game.Routes));
             Assert.Equal(LocationFinishFlowRunner.EmptyScene, game.SceneAddress);

@@ -37,7 +37,7 @@ public sealed partial class ScreenLayoutCheck
     }
 
     /// <summary>What a bound value shows at its longest: names in the language checked, numbers, times.</summary>
-    public sealed record Samples(string Name, string Time, Func<string, string> Localize)
+    public sealed record Samples(string Name, string Time, IReadOnlyDictionary<string, string> Texts, IReadOnlyDictionary<string, string> English)
     {
         // Counts, levels and prices of a screen run to three digits; larger amounts are big numbers.
         public const string Int = "888";
@@ -95,12 +95,12 @@ public sealed partial class ScreenLayoutCheck
         {
             if (behaviour is TextTemplateBinding binding && node.Get<TextComponent>() is { } text)
             {
-                text.Text = Sample(binding);
+                text.Text = Sample(binding, text.Text);
             }
         }
     }
 
-    private string Sample(TextTemplateBinding binding)
+    private string Sample(TextTemplateBinding binding, string authored)
     {
         var result = new StringBuilder();
         var index = 0;
@@ -108,32 +108,80 @@ public sealed partial class ScreenLayoutCheck
         {
             result.Append(binding.Template, index, part.Index - index);
             index = part.Index + part.Length;
-            var inner = part.Groups[1].Value;
-            if (inner.StartsWith("loc:", StringComparison.Ordinal))
-            {
-                // A key held by a variable: its text is a name or a message of the tables.
-                result.Append(samples.Name);
-            }
-            else if (inner.StartsWith("big:", StringComparison.Ordinal))
-            {
-                result.Append(Samples.Big);
-            }
-            else
-            {
-                var type = binding.Context?.FindAnyVariable(inner)?.ValueType;
-                result.Append(
-                    type == typeof(int) || type == typeof(long) ? Samples.Int
-                    : type == typeof(float) || type == typeof(double) ? Samples.Float
-                    : type == typeof(BigDouble) ? Samples.Big
-                    : type == typeof(bool) ? "true"
-                    : inner.StartsWith("time_", StringComparison.Ordinal) ? samples.Time
-                    : IsName(inner) ? samples.Name
-                    : Samples.Int);
-            }
+            result.Append(SamplePart(binding, part.Groups[1].Value, authored));
         }
 
         result.Append(binding.Template, index, binding.Template.Length - index);
-        return samples.Localize(result.ToString());
+        return result.ToString();
+    }
+
+    private string SamplePart(TextTemplateBinding binding, string inner, string authored)
+    {
+        var fixedKey = inner.StartsWith("txt:", StringComparison.Ordinal);
+        var localized = fixedKey || inner.StartsWith("loc:", StringComparison.Ordinal);
+        if (inner.StartsWith("big:", StringComparison.Ordinal))
+        {
+            return Samples.Big;
+        }
+
+        if (!localized)
+        {
+            return Value(binding, inner);
+        }
+
+        var pieces = inner[4..].Split('|');
+        var head = pieces[0];
+        var plus = head.IndexOf('+', StringComparison.Ordinal);
+        string text;
+        if (fixedKey)
+        {
+            // A fixed key: its own text in the language checked.
+            text = samples.Texts.GetValueOrDefault(head, head);
+        }
+        else if (plus > 0)
+        {
+            // A fixed prefix and a key from a variable: the longest of the texts it may name.
+            var prefix = head[..plus];
+            text = samples.Texts.Where(t => t.Key.StartsWith(prefix, StringComparison.Ordinal)).Select(static t => t.Value).MaxBy(static v => v.Length) ?? samples.Name;
+        }
+        else if (authored.Length > 0 && samples.English.FirstOrDefault(t => t.Value == authored).Key is { } authoredKey)
+        {
+            // A key held by a variable, shown in the asset by its English text: that key's text.
+            text = samples.Texts.GetValueOrDefault(authoredKey, authored);
+        }
+        else
+        {
+            // A whole key held by a variable: a name or a message of the tables.
+            text = samples.Name;
+        }
+
+        if (pieces.Length > 1)
+        {
+            var args = pieces[1..].Select(a => (object)Value(binding, a)).ToArray();
+            try
+            {
+                text = string.Format(System.Globalization.CultureInfo.InvariantCulture, text, args);
+            }
+            catch (FormatException)
+            {
+                // A text with more places than arguments shows as it stands.
+            }
+        }
+
+        return text;
+    }
+
+    /// <summary>A variable's longest likely text, by its type and name.</summary>
+    private string Value(TextTemplateBinding binding, string key)
+    {
+        var type = binding.Context?.FindAnyVariable(key)?.ValueType;
+        return type == typeof(int) || type == typeof(long) ? Samples.Int
+            : type == typeof(float) || type == typeof(double) ? Samples.Float
+            : type == typeof(BigDouble) ? Samples.Big
+            : type == typeof(bool) ? "true"
+            : key.StartsWith("time_", StringComparison.Ordinal) ? samples.Time
+            : IsName(key) ? samples.Name
+            : Samples.Int;
     }
 
     /// <summary>A text variable holds a name when it is a key, a title or a status; the others carry numbers as text (a rarity, a level).</summary>

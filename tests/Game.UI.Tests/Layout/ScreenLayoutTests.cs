@@ -42,7 +42,7 @@ public sealed class ScreenLayoutTests : IDisposable
         // The longest name of the language stands for every name a screen may show.
         var name = texts.Where(static t => t.Key.StartsWith("BIOME_NAME_", StringComparison.Ordinal) || t.Key.StartsWith("MINERAL_NAME_", StringComparison.Ordinal) || t.Key.StartsWith("CURRENCY_NAME_", StringComparison.Ordinal))
             .Select(static t => t.Value).MaxBy(static v => v.Length) ?? "Recycling Power";
-        return new ScreenLayoutCheck(Fonts.Value, new ScreenLayoutCheck.Samples(name, DurationText.Format((23 * 3600) + (59 * 60)), static text => text));
+        return new ScreenLayoutCheck(Fonts.Value, new ScreenLayoutCheck.Samples(name, DurationText.Format((23 * 3600) + (59 * 60)), texts, GameContent.Texts("EN")));
     }
 
     [Theory]

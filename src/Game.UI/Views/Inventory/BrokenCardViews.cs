@@ -1,4 +1,3 @@
-using Game.UI.Views.Inventory;
 using Korvane.Platform.Screens;
 using Korvane.UI;
 
@@ -49,16 +48,9 @@ public sealed class BrokenCardView(ViewNode node, ViewPanel content) : AutoView<
     protected override AutoViewVariableBinding[] Variables =>
     [
         this.Variable("card_key", () => State.CardKey, "white_knight"),
-        this.Variable("card_name_key", () => InventoryTexts.CardNameKey(State.CardKey), "CARD_NAME_white_knight"),
         this.Variable("is_unlocked", () => State.IsUnlocked, false),
         this.Variable("amount_to_add", () => State.AmountToAdd, "max"),
         this.Variable("rarity", () => State.Rarity, "1"),
-        this.Variable("amount_mode_key", () => State.AmountToAdd == "+1" ? InventoryTexts.AddModeOne : InventoryTexts.AddModeMax, InventoryTexts.AddModeMax),
-        this.Variable("title_key", static () => InventoryTexts.RepairTitle, InventoryTexts.RepairTitle),
-        this.Variable("broken_label_key", static () => InventoryTexts.BrokenLabel, InventoryTexts.BrokenLabel),
-        this.Variable("hint_key", static () => InventoryTexts.RepairHint, InventoryTexts.RepairHint),
-        this.Variable("repair_label_key", static () => InventoryTexts.RepairButton, InventoryTexts.RepairButton),
-        this.Variable("ingredients_label_key", static () => InventoryTexts.IngredientsTitle, InventoryTexts.IngredientsTitle),
     ];
 
     protected override AutoViewEventBinding[] Events =>
@@ -80,7 +72,6 @@ public sealed class BrokenCardIngredientView(ViewNode node) : AutoView<IBrokenCa
     protected override AutoViewVariableBinding[] Variables =>
     [
         this.Variable("currency_key", () => State.RepairIngredientKey, "wood"),
-        this.Variable("mineral_name_key", () => InventoryTexts.MineralNameKey(State.RepairIngredientKey), "MINERAL_NAME_wood"),
         this.Variable("required_res", () => State.RequiredIngredients, 50),
         this.Variable("saved_res", () => State.SavedIngredients, 20),
         this.Variable("can_add_ingredient", () => !State.IsFull && State.IsEnoughOneIngr, true),
@@ -89,9 +80,6 @@ public sealed class BrokenCardIngredientView(ViewNode node) : AutoView<IBrokenCa
         this.Variable("filling", () => State.RequiredIngredients <= 0 ? 1f : Math.Min(1f, (float)State.SavedIngredients / State.RequiredIngredients), 0.4f),
         this.Variable("none_held", () => !State.IsFull && !State.IsEnoughOneIngr, false),
         this.Variable("held", () => State.HeldIngredients, 7),
-        this.Variable("held_label_key", static () => InventoryTexts.IngredientHeld, InventoryTexts.IngredientHeld),
-        this.Variable("full_label_key", static () => InventoryTexts.IngredientFull, InventoryTexts.IngredientFull),
-        this.Variable("none_held_label_key", static () => InventoryTexts.IngredientNoneHeld, InventoryTexts.IngredientNoneHeld),
     ];
 
     protected override AutoViewEventBinding[] Events => [this.Event("add_ingredients", () => State.AddResources())];

@@ -74,47 +74,6 @@ public interface IInventoryUnCraftedMineralState
     int Mastery { get; }
 }
 
-/// <summary>
-/// The localization keys of the names the inventory's assets show. The states hand over plain
-/// definition keys; the assets look the names up through these, so a language switch renames
-/// everything without the states knowing about texts.
-/// </summary>
-public static class InventoryTexts
-{
-    public const string CategoryPrefix = "INVENTORY_CATEGORY_";
-    public const string EmptyCategoryPrefix = "INVENTORY_EMPTY_";
-    public const string SortingPrefix = "INVENTORY_SORTING_";
-    public const string BrokenLabel = "INVENTORY_BROKEN_LABEL";
-    public const string RepairReady = "INVENTORY_REPAIR_READY";
-    public const string RepairTitle = "BROKEN_CARD_TITLE";
-    public const string RepairHint = "BROKEN_CARD_HINT";
-    public const string RepairButton = "BROKEN_CARD_REPAIR";
-    public const string IngredientsTitle = "BROKEN_CARD_INGREDIENTS";
-    public const string AddModeMax = "BROKEN_CARD_MODE_MAX";
-    public const string AddModeOne = "BROKEN_CARD_MODE_ONE";
-    public const string IngredientFull = "BROKEN_CARD_FULL";
-    public const string IngredientNoneHeld = "BROKEN_CARD_NONE_HELD";
-    public const string IngredientHeld = "BROKEN_CARD_HELD";
-
-    /// <summary>"broken cards" → "INVENTORY_CATEGORY_BROKEN_CARDS".</summary>
-    public static string CategoryTitleKey(string categoryKey) => CategoryPrefix + Upper(categoryKey);
-
-    public static string EmptyCategoryKey(string categoryKey) => EmptyCategoryPrefix + Upper(categoryKey);
-
-    public static string EmptyCategoryHintKey(string categoryKey) => EmptyCategoryKey(categoryKey) + "_HINT";
-
-    /// <summary>"AscentRarity" → "INVENTORY_SORTING_AscentRarity".</summary>
-    public static string SortingKey(string sorting) => SortingPrefix + sorting;
-
-    public static string MineralNameKey(string mineralKey) => GameLocalization.MineralNamePrefix + mineralKey;
-
-    public static string CurrencyNameKey(string currencyKey) => "CURRENCY_NAME_" + currencyKey;
-
-    public static string CardNameKey(string cardKey) => "CARD_NAME_" + cardKey;
-
-    private static string Upper(string key) => (key ?? throw new ArgumentNullException(nameof(key))).Replace(' ', '_').ToUpperInvariant();
-}
-
 public sealed class InventoryMenuView(ViewNode node, ViewPanel content) : AutoView<IInventoryMenuState>(node)
 {
     protected override void Render()
@@ -131,7 +90,6 @@ public sealed class InventoryMenuHeaderView(ViewNode node) : AutoView<IInventory
     protected override AutoViewVariableBinding[] Variables =>
     [
         this.Variable("category_key", () => State.CategoryKey, "minerals"),
-        this.Variable("title_key", () => InventoryTexts.CategoryTitleKey(State.CategoryKey), "INVENTORY_CATEGORY_MINERALS"),
     ];
 }
 
@@ -140,8 +98,6 @@ public sealed class InventoryEmptyCategoryView(ViewNode node) : AutoView<IInvent
     protected override AutoViewVariableBinding[] Variables =>
     [
         this.Variable("category_key", () => State.CategoryKey, "minerals"),
-        this.Variable("message_key", () => InventoryTexts.EmptyCategoryKey(State.CategoryKey), "INVENTORY_EMPTY_MINERALS"),
-        this.Variable("hint_key", () => InventoryTexts.EmptyCategoryHintKey(State.CategoryKey), "INVENTORY_EMPTY_MINERALS_HINT"),
     ];
 }
 
@@ -150,7 +106,6 @@ public sealed class InventoryCardsFilterView(ViewNode node) : AutoView<IInventor
     protected override AutoViewVariableBinding[] Variables =>
     [
         this.Variable("sorting", () => State.Sorting, InventoryCardsSorting.Default),
-        this.Variable("sorting_name_key", () => InventoryTexts.SortingKey(State.Sorting), "INVENTORY_SORTING_Default"),
     ];
 
     protected override AutoViewEventBinding[] Events => [this.Event("change_sorting", () => State.ChangeSorting())];
@@ -163,8 +118,6 @@ public sealed class InventoryBrokenCardView(ViewNode node, ViewPanel cardPreview
         this.Variable("broken_card_key", () => State.BrokenCardKey, "white_knight"),
         this.Variable("card_filling", () => State.IngredientsCount, 0.65f),
         this.Variable("notifier", () => State.Notifier, 1),
-        this.Variable("broken_label_key", static () => InventoryTexts.BrokenLabel, InventoryTexts.BrokenLabel),
-        this.Variable("ready_label_key", static () => InventoryTexts.RepairReady, InventoryTexts.RepairReady),
     ];
 
     protected override AutoViewEventBinding[] Events => [this.Event("on_click", () => State.OnClick())];
@@ -198,7 +151,6 @@ public sealed class InventoryMineralView(ViewNode node) : AutoView<IInventoryMin
     protected override AutoViewVariableBinding[] Variables =>
     [
         this.Variable("mineral_key", () => State.MineralKey, "wood"),
-        this.Variable("mineral_name_key", () => InventoryTexts.MineralNameKey(State.MineralKey), "MINERAL_NAME_wood"),
         this.Variable("rank", () => State.Rank, 1),
         this.Variable("items_count", () => State.ItemsCount, 99),
     ];
@@ -209,7 +161,6 @@ public sealed class InventoryCurrencyView(ViewNode node) : AutoView<IInventoryCu
     protected override AutoViewVariableBinding[] Variables =>
     [
         this.Variable("currency_key", () => State.CurrencyKey, "chest_key"),
-        this.Variable("currency_name_key", () => InventoryTexts.CurrencyNameKey(State.CurrencyKey), "CURRENCY_NAME_chest_key"),
         this.Variable("items_count", () => State.Amount, 99),
     ];
 }

@@ -61,6 +61,10 @@ public sealed class BrokenCardWidgetState : ViewStateWithChildren<BrokenCardWidg
 {
     public const float RowSpacing = 12f;
 
+    /// <summary>What <see cref="AmountToAdd"/> reads in each adding mode.</summary>
+    public const string AddOne = "+1";
+    public const string AddMax = "max";
+
     [Inject] private World world = null!;
     [Inject] private BrokenCardsModel brokenCards = null!;
     [Inject] private CurrentModel current = null!;
@@ -79,7 +83,7 @@ public sealed class BrokenCardWidgetState : ViewStateWithChildren<BrokenCardWidg
 
     public bool IsUnlocked => BrokenCard.HasAllIngredients;
 
-    public string AmountToAdd => current.IngredientsAddingState == IngredientAddingState.OneIngredient ? "+1" : "max";
+    public string AmountToAdd => current.IngredientsAddingState == IngredientAddingState.OneIngredient ? AddOne : AddMax;
 
     public State Content => rows!.State!;
 

@@ -133,6 +133,11 @@ public sealed class TextTemplateBinding : Applicator, IAssetBinding, ILocalizedA
             else
             {
                 var plus = localized ? head.IndexOf('+', StringComparison.Ordinal) : -1;
+                if (plus == 0 || plus == head.Length - 1)
+                {
+                    throw new FormatException($"Text template '{template}' has an empty name in '{{{template[(open + 1)..close]}}}'");
+                }
+
                 result.Add(plus < 0
                     ? new Part(string.Empty, head, localized, pieces[1..])
                     : new Part(string.Empty, head[(plus + 1)..], true, pieces[1..], Prefix: head[..plus]));

@@ -198,6 +198,7 @@ public abstract class AutoView<TState> : AutoViewBase
     private AutoViewEventBinding[]? viewEventBindings;
     private TState? currentState;
     private TState? nextState;
+    private Action? render;
 
     protected AutoView(ViewNode node)
         : base(node)
@@ -392,7 +393,9 @@ public abstract class AutoView<TState> : AutoViewBase
         }
 
         ClearChildren();
-        Guard(Render);
+
+        // Made once: a view renders again whenever what it shows changes, so a new delegate each time would allocate per change.
+        Guard(render ??= Render);
         return 0;
     }
 

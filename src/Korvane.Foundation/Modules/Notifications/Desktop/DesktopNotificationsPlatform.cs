@@ -116,7 +116,20 @@ public sealed class DesktopNotificationsPlatform : IGameNotificationsPlatform<Du
             return;
         }
 
+        // Checked every frame: nothing is allocated until a notification is due.
         var now = clock.Now;
+        for (var i = 0; i < scheduled.Count; i++)
+        {
+            if (scheduled[i].DeliveryTime <= now)
+            {
+                ShowDue(now);
+                return;
+            }
+        }
+    }
+
+    private void ShowDue(DateTime now)
+    {
         var due = scheduled.FindAll(n => n.DeliveryTime <= now);
         due.Sort((a, b) => Nullable.Compare(a.DeliveryTime, b.DeliveryTime));
         foreach (var notification in due)

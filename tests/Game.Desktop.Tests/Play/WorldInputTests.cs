@@ -1,0 +1,176 @@
+using System.Numerics;
+using Game.Domain;
+using Game.Domain.Joystick;
+using Korvane.Platform.Input;
+using Xunit;
+using Xunit.Sdk;
+
+namespace Game.Desktop.Tests.Play;
+
+/// <summary>
+/// The player's hands on the hero in the first location of the shipped game: the movement keys (as
+/// the "Horizontal" and "Vertical" axes), the axes scripted as a test or tool would, a drag on the
+/// world (the floating stick under the whole main menu), and auto-move; the camera keeps the hero
+/// in view all along.
+/// </summary>
+[Collection(GameSessionCollection.Name)]
+public sealed class WorldInputTests : IDisposable
+{
+    private readonly LocationPlay play = new(nameof(WorldInputTests));
+
+    public void Dispose() => play.Dispose();
+
+    private GameSession Game => play.Game;
+
+    private static void Step(string name, LocationPlay play, Action body)
+    {
+        try
+        {
+            body();
+        }
+        catch (Exception e) when (e is XunitException or InvalidOperationException)
+        {
+            throw new XunitException($"step '{name}' failed (destination at {play.Destination}, routes {string.Join(",", play.Game.Routes)}): {e.Message}", e);
+        }
+    }
+
+    /// <summary>Where the destination goes over <paramref name="frames"/> frames, as a unit vector on the ground.</summary>
+    private Vector3 Heading(int frames, out float distance)
+    {
+        var from = play.Destination;
+        Game.Tick(frames);
+        var moved = play.Destination - from;
+        moved.Y = 0;
+        distance = moved.Length();
+        return distance > 0.001f ? Vector3.Normalize(moved) : Vector3.Zero;
+    }
+
+    [Theory]
+    [InlineData("W", 0, 1)]
+    [InlineData("Up", 0, 1)]
+    [InlineData("S", 0, -1)]
+    [InlineData("Down", 0, -1)]
+    [InlineData("A", -1, 0)]
+    [InlineData("Left", -1, 0)]
+    [InlineData("D", 1, 0)]
+    [InlineData("Right", 1, 0)]
+    public void A_movement_key_walks_the_hero_that_way_on_screen_and_ends_auto_move(string key, int right, int forward)
+    {
+        var joystick = Game.Get<JoystickModel>();
+        var (cameraForward, cameraRight) = play.CameraAxes;
+        var expected = Vector3.Normalize((cameraRight * right) + (cameraForward * forward));
+
+        Step("auto-move on", play, () => joystick.SetAutoMoveActive(true));
+        Step("hold " + key, play, () =>
+        {
+            play.Hold(Enum.Parse<InputKey>(key));
+            var heading = Heading(24, out var distance);
+            Assert.True(distance > 0.5f, $"the hero went only {distance}");
+            Assert.True(Vector3.Dot(heading, expected) > 0.9f, $"the hero went {heading}, not {expected}");
+            Assert.False(joystick.IsAutoMoveActive.Value, "auto-move stayed on");
+        });
+        Step("let go", play, () =>
+        {
+            play.ReleaseKeys();
+            Game.Tick(30);
+            Heading(30, out var drift);
+            Assert.True(drift < 0.05f, $"the hero drifted {drift} after the key was let go");
+        });
+    }
+
+    [Fact]
+    public void Scripted_axes_steer_as_the_keys_do_and_give_the_keys_back_when_cleared()
+    {
+        var (forward, right) = play.CameraAxes;
+
+        Step("scripted forward and right", play, () =>
+        {
+            play.Axes.Scripted = new Vector2(0.7f, 0.7f);
+            var heading = Heading(30, out _);
+            Assert.True(Vector3.Dot(heading, Vector3.Normalize(forward + right)) > 0.9f, $"the hero went {heading}");
+        });
+        Step("inside the dead zone", play, () =>
+        {
+            play.Axes.Scripted = new Vector2(0.05f, 0.05f);
+            Game.Tick(30);
+            Heading(20, out var drift);
+            Assert.True(drift < 0.05f, $"a push inside the dead zone moved the hero {drift}");
+        });
+        Step("cleared, the keys count again", play, () =>
+        {
+            play.Axes.Scripted = null;
+            play.Hold(InputKey.S);
+
+            // A deposit within reach may have the hero mining: its hits' flows hold the input back a moment.
+            var from = play.Destination;
+            Assert.True(Game.TickUntil(() => Vector3.Distance(from, play.Destination) > 0.1f, 120), "S did not move the hero");
+            var heading = Heading(20, out _);
+            play.ReleaseKeys();
+            Assert.True(Vector3.Dot(heading, -forward) > 0.9f, $"S took the hero {heading}");
+        });
+    }
+
+    [Fact]
+    public void Dragging_on_the_world_walks_the_hero_towards_the_drag_and_letting_go_stops_it()
+    {
+        var input = Game.Boot.Engine.Screens.Input!;
+        var canvas = Game.Boot.Engine.Screens.Tree!.CanvasSize;
+        var (forward, right) = play.CameraAxes;
+
+        // Above the hero and right of the middle: open world, under no button.
+        var press = new Vector2(canvas.X * 0.65f, canvas.Y * 0.6f);
+        Step("press on the world", play, () =>
+        {
+            input.PointerDown(press);
+            Game.Tick();
+            var heading = Heading(10, out var distance);
+            Assert.True(distance < 0.05f, $"a press alone moved the hero {distance}");
+        });
+        Step("drag up and right", play, () =>
+        {
+            for (var i = 1; i <= 10; i++)
+            {
+                input.PointerMove(press + (new Vector2(1f, 1f) * (i * 15f)));
+                Game.Tick();
+            }
+
+            var heading = Heading(30, out var distance);
+            Assert.True(distance > 0.5f, $"the drag moved the hero only {distance}");
+            Assert.True(Vector3.Dot(heading, Vector3.Normalize(forward + right)) > 0.85f, $"the drag took the hero {heading}");
+        });
+        Step("let go", play, () =>
+        {
+            input.PointerUp(press + new Vector2(150f, 150f));
+            Game.Tick(30);
+            Heading(30, out var drift);
+            Assert.True(drift < 0.05f, $"the hero walked on {drift} after the drag ended");
+        });
+    }
+
+    [Fact]
+    public void With_auto_move_on_the_hero_walks_to_a_deposit_by_itself_and_mines_it()
+    {
+        var start = play.Destination;
+        Step("auto-move unlocked", play, () =>
+        {
+            using (Game.App.UserDataService!.Root.BeginTransactionScope("test"))
+            {
+                Game.Get<GameData>().StarLocks.Get("automove").CurrentLevel.Value = 1;
+            }
+
+            Game.Tick(10);
+            Assert.True(Game.IsShown("Joystick/Auto Move"), "no auto-move toggle on the main menu");
+        });
+        Step("tap AUTO", play, () =>
+        {
+            Game.Tap("Joystick/Auto Move");
+            Assert.True(Game.Get<JoystickModel>().IsAutoMoveActive.Value, "the toggle did not switch auto-move on");
+        });
+        Step("walks and mines", play, () =>
+        {
+            var mined = Game.TickUntil(() => play.AllDeposits.Any(d => d.Model.WasAttacked), 1800);
+            Assert.True(mined, "no deposit was hit within 30 seconds of auto-move");
+            Assert.True(Vector3.Distance(start, play.Destination) > 1f, "the hero mined without walking");
+        });
+    }
+}
