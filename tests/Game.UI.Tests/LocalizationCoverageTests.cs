@@ -45,6 +45,7 @@ public sealed partial class LocalizationCoverageTests
             ["DAY_NAME_"] = Enumerable.Range(0, days).Select(DailyRewardsData.GetDayNameByIndex).ToArray(),
             ["LOOT_BOX_NAME_"] = Constants(typeof(CoreConstants.LootBoxKey)).ToArray(),
             ["STAR_ROAD_HEADER_"] = [StarRoadHeaderWidget.Unlocked, StarRoadHeaderWidget.Locked],
+            ["SHOP_CATEGORY_"] = def.ShopCurrencyItems.Items.Select(i => i.category).Distinct().ToArray(),
             ["INVENTORY_CATEGORY_"] = Constants(typeof(Game.UI.Widgets.InventoryMenu.InventoryCategories)).ToArray(),
             ["INVENTORY_EMPTY_"] = Constants(typeof(Game.UI.Widgets.InventoryMenu.InventoryCategories)).ToArray(),
             ["INVENTORY_EMPTY_HINT_"] = Constants(typeof(Game.UI.Widgets.InventoryMenu.InventoryCategories)).ToArray(),
