@@ -106,7 +106,8 @@ public static class Deposits
 
     private static void Sandstone(MeshBuilder m)
     {
-        Vector4[] bands = [C(0.88f, 0.68f, 0.42f), C(0.8f, 0.56f, 0.34f), C(0.92f, 0.75f, 0.5f), C(0.78f, 0.52f, 0.32f), C(0.9f, 0.72f, 0.46f)];
+        // Strongly banded, cream against rust, so that it stands out from the sand and the plain rocks around it.
+        Vector4[] bands = [C(0.86f, 0.5f, 0.3f), C(0.96f, 0.84f, 0.62f), C(0.8f, 0.42f, 0.26f), C(0.95f, 0.8f, 0.55f), C(0.84f, 0.48f, 0.3f)];
         var y = 0f;
         var r = 1.05f;
         for (var i = 0; i < bands.Length; i++)
