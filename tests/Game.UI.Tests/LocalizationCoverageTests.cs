@@ -168,7 +168,7 @@ public sealed partial class LocalizationCoverageTests
     }
 
     [Fact]
-    public void No_view_asset_writes_a_word_of_its_own_on_screen()
+    public void No_view_asset_writes_a_word_of_its_own_or_a_key_as_it_stands_on_screen()
     {
         var words = new List<string>();
         foreach (var instance in Assets.Value)
@@ -189,6 +189,12 @@ public sealed partial class LocalizationCoverageTests
                 {
                     words.Add(instance.File + " '" + node.Path + "': template \"" + template.Template + "\"");
                 }
+
+                // A variable that holds the key of a thing is shown through its name, never as it stands.
+                if (behaviour is TextTemplateBinding shown && RawKey().Match(shown.Template) is { Success: true } raw)
+                {
+                    words.Add(instance.File + " '" + node.Path + "': shows the key " + raw.Value + " as it stands");
+                }
             }
         }
 
@@ -201,4 +207,7 @@ public sealed partial class LocalizationCoverageTests
 
     [GeneratedRegex(@"\{[^}]*\}")]
     private static partial Regex Placeholder();
+
+    [GeneratedRegex(@"\{(?!loc:|txt:|big:)[a-z_]*(key|currency)(\|[^}]*)?\}")]
+    private static partial Regex RawKey();
 }
