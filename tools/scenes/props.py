@@ -13,6 +13,8 @@ PALETTES = {
     "common": {
         "trunk": (0.47, 0.31, 0.19),
         "trunk_light": (0.62, 0.45, 0.29),
+        "finish_light": (0.96, 0.95, 0.90),
+        "finish_dark": (0.18, 0.18, 0.20),
     },
     "pine_grove": {
         "grass_a": (0.43, 0.68, 0.29), "grass_b": (0.41, 0.65, 0.28), "grass_c": (0.45, 0.70, 0.30),
