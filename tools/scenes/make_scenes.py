@@ -575,10 +575,8 @@ def build_scene(loc, props):
              {"type": "CameraRigProvider", "rig": "@/MainCamera"}]},
         {"name": "PlayerVCam", "position": vec((start_x + cam_offset[0], cam_offset[1], START_Z + cam_offset[2])), "rotation": [48, 0, 0],
          "components": [{"type": "VirtualCamera", "priority": 10}, {"type": "PlayerCameraProvider"}, {"type": "RemoveEntityOnDestroy"}]},
-        {"name": "PlayerDestination", "position": vec((start_x, 0, START_Z)), "preset": "placed",
-         "components": [
-             {"type": "NavAgent", "radius": 0.4, "speed": 5, "acceleration": 60, "stoppingDistance": 0},
-             {"type": "NavAgentProvider"}, {"type": "PlayerDestinationProvider"}, {"type": "InputProvider"}]}
+        # the point the hero follows, as every location has it
+        {"template": "templates/player_destination", "name": "PlayerDestination", "position": vec((start_x, 0, START_Z))}
         | ({"children": [{"name": "HeroStandIn", "position": [0, 0.9, 0], "components": [{"type": "MeshRenderer", "mesh": "prim:capsule", "size": [0.9, 1.8, 0.9]}]}]}
            if os.environ.get("SCENES_HERO_STAND_IN") else {}),
         ground,
