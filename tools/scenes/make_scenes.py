@@ -131,9 +131,9 @@ def build_props():
     add(b, "boulder_big", [("boulder_big", P.lift(P.boulder(r("boulder_big"), 1.8), 0.4), "boulder"), ("moss_cap_big", P.lift(P.moss_cap(r("moss2"), 1.8), 1.45), "moss")],
         1.8, "A big boulder grown over with moss.")
     add(b, "log", [("log", P.log(r("log")), "log"), ("stump", P.stump(), "trunk_light")], 1.6, "A fallen log by its stump.")
-    add(b, "tuft", [("tuft", P.tuft(r("tuft")), "grass_c")], 0.3, "A tuft of tall grass.")
+    add(b, "tuft", [("tuft", P.tuft(r("tuft")), "tuft")], 0.3, "A low tuft of grass (kept low: the reeds that are gathered stand tall).")
     add(b, "pebbles", [("pebbles", P.pebbles(r("peb")), "pebble")], 0.5, "A few pebbles by the path.")
-    add(b, "flowers", [("tuft_small", P.tuft(r("tuft2")), "grass_b"), ("flowers", P.flowers(r("fl")), "flower")], 0.4, "Yellow flowers in the grass.")
+    add(b, "flowers", [("tuft_small", P.tuft(r("tuft2")), "tuft"), ("flowers", P.flowers(r("fl")), "flower")], 0.4, "Yellow flowers in the grass.")
 
     # desert
     b = "desert"
