@@ -132,6 +132,7 @@ def build_props():
         1.8, "A big boulder grown over with moss.")
     add(b, "log", [("log", P.log(r("log")), "log"), ("stump", P.stump(), "trunk_light")], 1.6, "A fallen log by its stump.")
     add(b, "tuft", [("tuft", P.tuft(r("tuft")), "grass_c")], 0.3, "A tuft of tall grass.")
+    add(b, "pebbles", [("pebbles", P.pebbles(r("peb")), "pebble")], 0.5, "A few pebbles by the path.")
     add(b, "flowers", [("tuft_small", P.tuft(r("tuft2")), "grass_b"), ("flowers", P.flowers(r("fl")), "flower")], 0.4, "Yellow flowers in the grass.")
 
     # desert
@@ -144,6 +145,7 @@ def build_props():
     add(b, "rock", [("butte", P.butte(r("butte")), "butte")], 1.1, "A red standing rock.")
     add(b, "arch", [("sand_arch", P.sand_arch(r("sarch")), "sandstone_dark")], 2.4, "A sandstone arch.")
     add(b, "bones", [("bones", P.bones(r("bones")), "bone")], 1.2, "The bleached bones of a beast.")
+    add(b, "pebbles", [("pebbles", P.pebbles(r("dpeb")), "stone")], 0.5, "Sun-baked pebbles.")
 
     # snow peak
     b = "snow_peak"
@@ -155,6 +157,7 @@ def build_props():
     add(b, "ice_block", [("ice_block", P.ice_block(r("ice")), "ice")], 1.1, "Blocks of clear ice.")
     add(b, "bank", [("bank", P.snow_bank(r("bank")), "bank")], 2.4, "A snow bank.")
     add(b, "boulder", [("boulder", P.lift(P.boulder(r("sboulder"), 1.2), 0.25), "rock")], 1.2, "A cold grey boulder.")
+    add(b, "shards", [("shards", P.shards(r("shard")), "ice_deep")], 0.5, "Shards of ice sticking out of the snow.")
 
     # ruins
     b = "ruins"
@@ -348,7 +351,7 @@ BIOME = {
         "edge": [("pine_0", 4), ("pine_1", 3), ("pine_2", 2), ("bush", 2), ("boulder", 1)],
         "fill": [("pine_0", 4), ("pine_1", 4), ("pine_2", 2), ("bush", 1), ("boulder_big", 1)],
         "inner": [("boulder", 2), ("log", 1), ("bush", 1)],
-        "decor": [("tuft", 3), ("flowers", 2)],
+        "decor": [("tuft", 3), ("flowers", 2), ("pebbles", 2)],
         "ground": "G", "path": "D",
     },
     "desert": {
@@ -356,7 +359,7 @@ BIOME = {
         "edge": [("dune", 4), ("dune_small", 3), ("pear", 2), ("agave", 2), ("rock", 2), ("bones", 1)],
         "fill": [("dune", 6), ("dune_small", 2), ("pear", 1), ("agave", 1), ("rock", 2), ("arch", 1)],
         "inner": [("agave", 2), ("rock", 2), ("bones", 1)],
-        "decor": [],
+        "decor": [("pebbles", 1)],
         "ground": "S", "path": "P",
     },
     "snow_peak": {
@@ -364,7 +367,7 @@ BIOME = {
         "edge": [("pine_0", 4), ("pine_1", 3), ("spire", 3), ("bank", 2), ("ice_block", 1)],
         "fill": [("pine_0", 3), ("pine_1", 4), ("spire", 4), ("bank", 2), ("boulder", 1)],
         "inner": [("ice_block", 2), ("boulder", 1)],
-        "decor": [],
+        "decor": [("shards", 1)],
         "ground": "W", "path": "T",
     },
     "ruins": {
@@ -481,7 +484,7 @@ def build_scene(loc, props):
 
     # decor on the walkable ground that nobody bumps into (tufts, flowers)
     if b["decor"]:
-        for k in range(26):
+        for k in range(60):
             z = rng.uniform(0, 90)
             x = L.c(z) + rng.uniform(-1, 1) * L.w(z)
             if not loc.walkable(x, z, 0.4) or abs(x - L.c(z)) < 1.7 or any(math.hypot(x - sx, z - sz) < 2.5 for sx, sz, _ in spots):

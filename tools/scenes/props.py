@@ -18,14 +18,14 @@ PALETTES = {
         "grass_a": (0.43, 0.68, 0.29), "grass_b": (0.41, 0.65, 0.28), "grass_c": (0.45, 0.70, 0.30),
         "dirt_a": (0.66, 0.50, 0.32), "dirt_b": (0.60, 0.45, 0.29),
         "pine_a": (0.16, 0.46, 0.27), "pine_b": (0.21, 0.53, 0.30),
-        "bush": (0.27, 0.57, 0.23), "boulder": (0.52, 0.50, 0.46), "moss": (0.30, 0.52, 0.22), "log": (0.52, 0.35, 0.21),
+        "bush": (0.27, 0.57, 0.23), "pebble": (0.62, 0.60, 0.56), "boulder": (0.52, 0.50, 0.46), "moss": (0.30, 0.52, 0.22), "log": (0.52, 0.35, 0.21),
         "flower": (0.96, 0.86, 0.30), "banner": (0.86, 0.30, 0.24),
     },
     "desert": {
         "sand_a": (0.93, 0.80, 0.55), "sand_b": (0.91, 0.77, 0.52), "sand_c": (0.94, 0.82, 0.58),
         "packed": (0.84, 0.68, 0.45),
         "dune": (0.94, 0.78, 0.52), "pear": (0.46, 0.60, 0.30), "fruit": (0.86, 0.30, 0.45), "agave": (0.44, 0.60, 0.52), "sandstone": (0.86, 0.58, 0.36),
-        "sandstone_dark": (0.76, 0.48, 0.29), "butte": (0.66, 0.36, 0.24), "bone": (0.96, 0.94, 0.86), "banner": (0.24, 0.55, 0.78),
+        "sandstone_dark": (0.76, 0.48, 0.29), "stone": (0.80, 0.66, 0.50), "butte": (0.66, 0.36, 0.24), "bone": (0.96, 0.94, 0.86), "banner": (0.24, 0.55, 0.78),
     },
     "snow_peak": {
         "snow_a": (0.93, 0.96, 1.00), "snow_b": (0.90, 0.94, 0.99), "trodden": (0.78, 0.84, 0.92),
@@ -282,6 +282,21 @@ def flowers(rng):
     m = Mesh()
     for k in range(4):
         m.add(blob(0.1, 0.08, 0.1, 0.1, rng), move=(rng.uniform(-0.4, 0.4), 0.35, rng.uniform(-0.4, 0.4)))
+    return m
+
+
+def pebbles(rng):
+    m = Mesh()
+    for k in range(4):
+        r = rng.uniform(0.1, 0.2)
+        m.add(blob(r, r * 0.6, r * 0.9, 0.2, rng, cut=-0.05), move=(rng.uniform(-0.5, 0.5), r * 0.3, rng.uniform(-0.5, 0.5)))
+    return m
+
+
+def shards(rng):
+    m = Mesh()
+    for k in range(4):
+        m.add(frustum(0.12, 0.0, rng.uniform(0.3, 0.6), 4), move=(rng.uniform(-0.4, 0.4), 0, rng.uniform(-0.4, 0.4)), tilt=(rng.uniform(-0.4, 0.4), rng.uniform(-0.4, 0.4)))
     return m
 
 

@@ -30,6 +30,7 @@ public sealed class AppStartupFlowRunner(
     GameData gameData,
     GamePropertiesModel gameProperties,
     CurrenciesModel currenciesModel,
+    Game.Domain.Locations.LocationsModel locationsModel,
     Lifetime appLifetime) : IFlowRunner<AppStartupFlow>
 {
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The timer category the diagnostics are read by.")]
@@ -58,6 +59,7 @@ public sealed class AppStartupFlowRunner(
 
         await context.InitiateFlow(new RequestNotificationsPermissionFlow());
         DomainStartup.Configure(context);
+        StartLocation.Apply(context, locationsModel);
         await LinkedFlows.Run(context, LinkedFlows.MainTimedEventReactivateIfNeed);
 
         using (DebugTimer.Create(DEBUG_TIMER_APP_STARTUP, PushMainMenuTimer))
