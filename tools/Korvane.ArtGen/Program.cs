@@ -9,14 +9,14 @@ var groups = new (string Folder, IEnumerable<(string Name, string Title, Action<
     ("models/events", Events.All()),
     ("models/hero", Hero.All()),
 };
-var seed = 1;
 foreach (var (sub, models) in groups)
 {
     var target = Path.Combine(folder, sub);
     Directory.CreateDirectory(target);
     foreach (var (name, title, build) in models)
     {
-        var builder = new MeshBuilder(seed++);
+        // Seeded by name, so that adding a model leaves every other file as it was.
+        var builder = new MeshBuilder(name.Aggregate(17, (hash, c) => unchecked((hash * 31) + c)));
         build(builder);
         File.WriteAllText(Path.Combine(target, name + ".obj"), builder.ToObj(title));
         Console.WriteLine($"{sub}/{name}.obj: {builder.FaceCount} faces");
