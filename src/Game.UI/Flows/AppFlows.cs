@@ -51,6 +51,7 @@ public sealed class AppStartupFlowRunner(
         FrameLoop.Current.TargetFrameRate = TargetFrameRate;
         LocalizationService.SelectedLang = StartLanguage;
         CurrencyFlyAnimation.CreateDelayedVisualization = HoldBackCurrency;
+        InstallRewardParticle();
 
         // The shared variables "paid_user" and "stars", and the synced properties "stars" and
         // "MasteryMenu_Available", which the property sync at the end of the configuration writes.
@@ -85,6 +86,21 @@ public sealed class AppStartupFlowRunner(
     }
 
     /// <summary>Holds a flying amount back from its counter; an amount of no known currency flies without holding anything.</summary>
+
+    /// <summary>
+    /// Rewards fly as copies of the content's particle asset, unless a host put a particle of its
+    /// own in place; without it no reward would ever be seen flying to its counter.
+    /// </summary>
+    private static void InstallRewardParticle()
+    {
+        if (CurrencyFlyAnimation.DefaultParticleTemplate is not null)
+        {
+            return;
+        }
+
+        var loader = ViewAssetLoader.Over(Korvane.Platform.Assets.AssetSystem.Current);
+        CurrencyFlyAnimation.DefaultParticleTemplate = () => loader.Instantiate(CurrencyFlyAnimation.DefaultParticleResource).Root;
+    }
     private IDisposable HoldBackCurrency(string currencyKey, BigDouble amount) =>
         currenciesModel.TryGet(currencyKey, out var currency)
             ? currency.AddDelayedCurrency(amount.RoundToIntUnsafe())
