@@ -36,7 +36,7 @@ START_Z = 2.0
 WALK_Z = (-2.0, 93.0)
 FINISH_Z = 88.0
 FIRST_SLOT_Z = 7.5
-FIRST_PAIR_Z = 6.0    # the first deposit and event: in the first look, below the screen's top panels
+FIRST_PAIR_Z = 5.0    # the first deposit and event: in the first look, they and the deposit's bar below the top panels
 LAST_SLOT_Z = 80.0
 
 catalogue = []        # entries of the "scenes" block
@@ -457,7 +457,7 @@ def build_scene(loc, props):
         z0 = FIRST_PAIR_Z if i <= 1 else FIRST_SLOT_Z + (LAST_SLOT_Z - FIRST_SLOT_Z) * (i - 1) / max(n - 2, 1)
         best = None
         for attempt in range(200):
-            spread = (0.5 if beside_first else 1.2) if attempt < 100 else 3.0
+            spread = (0.5 if i <= 1 else 1.2) if attempt < 100 else 3.0
             z = z0 + rng.uniform(-spread, spread)
             if L.islands and any(min(p[1] for p in isl) - 2 < z < max(p[1] for p in isl) + 2 for isl in L.islands):
                 # on the fork: alternate the branches
@@ -471,6 +471,9 @@ def build_scene(loc, props):
                     x = (right_edge + max(xs)) / 2 + rng.uniform(-0.6, 0.6)
             else:
                 side = -1 if i % 2 == 0 else 1
+                if i <= 1:
+                    # the first event on the left: a first push up and to the right meets the deposit, not the event
+                    side = -side
                 if attempt >= 100:
                     side = rng.choice((-1, 1))
                 x = L.c(z) + side * L.w(z) * (rng.uniform(0.45, 0.6) if beside_first else rng.uniform(0.2, 0.55))
