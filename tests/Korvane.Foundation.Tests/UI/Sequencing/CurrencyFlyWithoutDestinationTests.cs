@@ -51,6 +51,28 @@ public sealed class CurrencyFlyWithoutDestinationTests : IDisposable
         }
     }
 
+    private static ViewNode Counter(string name)
+    {
+        var canvas = new ViewNode("Canvas");
+        var node = canvas.AddChild(new ViewNode(name));
+        node.Rect.SizeDelta = new Vector2(80f, 80f);
+        LayoutPass.Run(canvas, new Vector2(1000f, 1000f));
+        return node;
+    }
+
+    private static ViewNode Particle()
+    {
+        var particle = new ViewNode("Particle");
+        var fly = particle.Add(new SequencerController("fly") { IgnoreTimeScale = false });
+        fly.Steps.Add(new MoveStep(particle, Vector2.Zero, 0.2f));
+        return particle;
+    }
+
+    private sealed class Landing(Action landed) : IDisposable
+    {
+        public void Dispose() => landed();
+    }
+
     private ICurrencyFlyAnimationPlayer Create(bool strict, string id) =>
         strict
             ? CurrencyFlyAnimation.CreatePlayer(new(id, "rock"), new(id, "gems"), "gems", 5, new CurrencyFlyAnimation.Simple(null, 0.07f), 10)
@@ -90,12 +112,38 @@ public sealed class CurrencyFlyWithoutDestinationTests : IDisposable
     }
 
     [Fact]
+    public void A_play_started_while_the_player_is_in_flight_is_the_played_twice_error_and_lands_nothing_twice()
+    {
+        var landings = new List<string>();
+        CurrencyFlyAnimation.CreateDelayedVisualization = (key, amount) => new Landing(() => landings.Add(key + " " + amount.ToDoubleUnsafe()));
+        var counter = Counter("Coins");
+        CurrencyFlyAnimation.RegisterDestination(new("fly_in_flight", "coins"), counter);
+        CurrencyFlyAnimation.RegisterSource(new("fly_in_flight", "rock"), Counter("Rock"));
+        try
+        {
+            var player = CurrencyFlyAnimation.CreatePlayer(new("fly_in_flight", "rock"), new("fly_in_flight", "coins"), "coins", 3, new CurrencyFlyAnimation.Simple(Particle, 0.07f), 10);
+            var first = player.Play();
+            host.Run(0.1f);
+
+            var second = player.Play();
+            Assert.True(second.IsCompleted);
+            Assert.Equal([CurrencyFlyAnimationPlayerExtensions.PlayedTwiceMessage], logs.Errors);
+
+            host.Run(1f);
+            Assert.True(first.IsCompleted);
+            Assert.Equal(["coins 1", "coins 1", "coins 1"], landings);
+            Assert.Empty(counter.Children);
+        }
+        finally
+        {
+            CurrencyFlyAnimation.UnregisterDestination(new("fly_in_flight", "coins"), counter);
+        }
+    }
+
+    [Fact]
     public void The_quiet_form_flies_as_usual_once_the_counter_is_on_screen()
     {
-        var canvas = new ViewNode("Canvas");
-        var counter = canvas.AddChild(new ViewNode("Gems"));
-        counter.Rect.SizeDelta = new Vector2(80f, 80f);
-        LayoutPass.Run(canvas, new Vector2(1000f, 1000f));
+        var counter = Counter("Gems");
         CurrencyFlyAnimation.RegisterDestination(new("fly_counted", "gems"), counter);
         try
         {
