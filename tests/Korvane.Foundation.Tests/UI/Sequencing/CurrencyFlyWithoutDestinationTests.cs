@@ -39,6 +39,9 @@ public sealed class CurrencyFlyWithoutDestinationTests : IDisposable
         host.Dispose();
     }
 
+    // The log is shared with tests running beside these; only the fly-out's own errors are judged.
+    private List<string> FlyErrors => [.. logs.Errors.Where(e => e.Contains("CurrencyFly", StringComparison.Ordinal))];
+
     private static void Step(string name, Action body)
     {
         try
@@ -92,7 +95,7 @@ public sealed class CurrencyFlyWithoutDestinationTests : IDisposable
             Assert.Empty(holds);
             Assert.Equal(0, player.ParticleCount);
             Assert.Null(player.Destination);
-            Assert.Equal(strict ? [Missing + id + " - gems"] : [], logs.Errors);
+            Assert.Equal(strict ? [Missing + id + " - gems"] : [], FlyErrors);
         });
 
         Step("its play ends at the next frame with no error", () =>
@@ -101,13 +104,13 @@ public sealed class CurrencyFlyWithoutDestinationTests : IDisposable
             host.Tick();
             Assert.True(play.IsCompleted);
             Assert.Null(play.Exception);
-            Assert.DoesNotContain(CurrencyFlyAnimationPlayerExtensions.PlayedTwiceMessage, logs.Errors);
+            Assert.DoesNotContain(CurrencyFlyAnimationPlayerExtensions.PlayedTwiceMessage, FlyErrors);
         });
 
         Step("playing it again is the one played-twice error", () =>
         {
             Assert.True(player.Play().IsCompleted);
-            Assert.Single(logs.Errors, CurrencyFlyAnimationPlayerExtensions.PlayedTwiceMessage);
+            Assert.Single(FlyErrors, CurrencyFlyAnimationPlayerExtensions.PlayedTwiceMessage);
         });
     }
 
@@ -127,7 +130,7 @@ public sealed class CurrencyFlyWithoutDestinationTests : IDisposable
 
             var second = player.Play();
             Assert.True(second.IsCompleted);
-            Assert.Equal([CurrencyFlyAnimationPlayerExtensions.PlayedTwiceMessage], logs.Errors);
+            Assert.Equal([CurrencyFlyAnimationPlayerExtensions.PlayedTwiceMessage], FlyErrors);
 
             host.Run(1f);
             Assert.True(first.IsCompleted);
@@ -158,6 +161,6 @@ public sealed class CurrencyFlyWithoutDestinationTests : IDisposable
         }
 
         // The source was never registered: that is still reported, since the reward would fly from a corner.
-        Assert.Equal(["No source found for CurrencyFlyAnimation: sourceId = fly_counted - rock"], logs.Errors);
+        Assert.Equal(["No source found for CurrencyFlyAnimation: sourceId = fly_counted - rock"], FlyErrors);
     }
 }
