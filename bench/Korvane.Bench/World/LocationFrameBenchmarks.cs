@@ -121,8 +121,13 @@ public class LocationFrameBenchmarks
         Directory.Delete(dataFolder, recursive: true);
     }
 
+    /// <summary>The whole window frame: the game's frame, the location drawn, the main menu over it, the swap.</summary>
     [Benchmark]
     public void Frame() => window.Run(game.Platform, tick, draw, maxFrames: 1);
+
+    /// <summary>The game's frame alone (input, flows, world, screens laid out), without drawing.</summary>
+    [Benchmark]
+    public void GameFrame() => Step();
 
     private void Step()
     {
