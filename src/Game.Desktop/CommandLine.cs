@@ -4,18 +4,21 @@ namespace Game.Desktop;
 
 /// <summary>
 /// What the program was started with: <c>[launch-address] [--frames N] [--screenshot file.png]
-/// [--ui address] [--screen address] [--scene address] [--content folder] [--debug] [--lang code]</c>.
+/// [--ui address] [--screen address] [--scene address] [--content folder] [--debug] [--lang code] [--location key] [--log-objects]</c>.
 /// The first argument that is not a switch is the launch address, as a system would pass a link
 /// that opened the game. <c>--frames</c> ends the run after N drawn frames (for tests and CI);
 /// <c>--screenshot</c> writes the last of them to a PNG; <c>--ui</c> shows one view asset for review;
 /// <c>--screen</c> shows one on the game's root navigator once the boot is through.
 /// <c>--scene</c> shows one scene of the content in place of the game, from <c>--content</c> (a
 /// content folder with its own catalogue) when given. <c>--lang</c> selects a language of the tables
-/// once the boot is through, as the debug console's language buttons do.
+/// once the boot is through, as the debug console's language buttons do. <c>--location</c> starts
+/// in a location of the content (a key of its locations), fresh save or not; <c>--log-objects</c>
+/// logs, on the last frame, where the hero, deposits and events land in the window and where the
+/// screen's bars are, so a run can be checked without guessing pixels.
 /// </summary>
 public sealed record CommandLine(string LaunchAddress, int Frames, string? ScreenshotPath, string? SceneAddress = null, string? ContentFolder = null)
 {
-    public const string Usage = "usage: Game.Desktop [launch-address] [--frames N] [--screenshot file.png] [--ui address] [--screen address] [--scene address] [--content folder] [--debug] [--lang code]";
+    public const string Usage = "usage: Game.Desktop [launch-address] [--frames N] [--screenshot file.png] [--ui address] [--screen address] [--scene address] [--content folder] [--debug] [--lang code] [--location key] [--log-objects]";
 
     /// <summary>The view asset to show alone, instead of the game.</summary>
     public string? UiAddress { get; init; }
@@ -29,6 +32,12 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
     /// <summary>The language code ("RU", "JA" ...) the screens switch to once the boot is through.</summary>
     public string? Language { get; init; }
 
+    /// <summary>The key of the location to start in, or null for the saved one.</summary>
+    public string? Location { get; init; }
+
+    /// <summary>Logs the screen places of the world's objects and the screen's bars on the last frame.</summary>
+    public bool LogObjects { get; init; }
+
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -41,6 +50,8 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
         string? content = null;
         var debug = false;
         string? language = null;
+        string? location = null;
+        var logObjects = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -72,6 +83,12 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
                 case "--lang":
                     language = Value(args, ref i, arg).ToUpperInvariant();
                     break;
+                case "--location":
+                    location = Value(args, ref i, arg);
+                    break;
+                case "--log-objects":
+                    logObjects = true;
+                    break;
                 case "--content":
                     content = Value(args, ref i, arg);
                     break;
@@ -101,7 +118,12 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
             throw new CommandLineException("--content needs --scene: it names where the scene is looked up.");
         }
 
-        return new CommandLine(launch ?? string.Empty, frames, screenshot, scene, content) { UiAddress = ui, ScreenAddress = screen, Debug = debug, Language = language };
+        if (logObjects && frames == 0)
+        {
+            throw new CommandLineException("--log-objects needs --frames: the objects are logged on the last frame.");
+        }
+
+        return new CommandLine(launch ?? string.Empty, frames, screenshot, scene, content) { UiAddress = ui, ScreenAddress = screen, Debug = debug, Language = language, Location = location, LogObjects = logObjects };
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)

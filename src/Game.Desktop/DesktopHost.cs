@@ -191,6 +191,8 @@ public static class DesktopHost
                 ScreenLayerView.SelectLanguageAfterBoot(boot, options.Language);
             }
 
+            // The chosen location is handed to the start-up flow, which makes it current through the game's commands.
+            Game.UI.Flows.StartLocation.Key = options.Location;
             boot.Start();
 
             // The location is drawn first and the screens over it; the pair is made once, not every frame.
@@ -208,6 +210,15 @@ public static class DesktopHost
                 canvas =>
                 {
                     preloaderView.Draw(canvas, boot, dialogs, drawGame);
+                    if (options.LogObjects && window.FrameCount == options.Frames - 1)
+                    {
+                        WorldObjectsReport.Write(World.Default, SceneManager.Default, screens.Canvas, screens.Scale, canvas.Width, canvas.Height);
+                    }
+
+                    if (Game.UI.Flows.StartLocation.Refusal is not null)
+                    {
+                        platform.Quit();
+                    }
                     if (!started)
                     {
                         started = true;
@@ -226,6 +237,11 @@ public static class DesktopHost
             platform.NotifyQuitting();
             Log.Info($"Window loop ended ({exit}) after {window.FrameCount} frames");
             boot.Dispose();
+            if (Game.UI.Flows.StartLocation.Refusal is not null)
+            {
+                return ExitUsage;
+            }
+
             return boot.IsFailed ? ExitFailed : ExitOk;
         }
     }

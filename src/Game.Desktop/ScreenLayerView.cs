@@ -137,6 +137,12 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
         }));
     }
 
+    /// <summary>The running tree's canvas, or null before the boot made one.</summary>
+    public Korvane.Platform.Screens.ViewNode? Canvas => tree?.Canvas;
+
+    /// <summary>Window pixels per canvas unit, as last fitted.</summary>
+    public float Scale => scale;
+
     /// <summary>Draws the running tree over what the window shows so far.</summary>
     public void Draw(Canvas canvas)
     {

@@ -9,7 +9,6 @@ namespace Game.UI;
 /// </summary>
 public static class MenuTexts
 {
-    public const string CurrencyNamePrefix = "CURRENCY_NAME_";
     public const string TimedEventNamePrefix = "TIMED_EVENT_NAME_";
 
     /// <summary>

@@ -32,6 +32,9 @@ public sealed class InventoryScreenTests : IDisposable
 
     private List<string> BrokenGuidsShown => host.Views(BrokenCell).Select(c => ((Widgets.InventoryMenu.InventoryBrokenCardWidgetState)c.Parent!.State!).Widget.BrokenCardGuid).ToList();
 
+    private Dictionary<string, Widgets.InventoryMenu.InventoryBrokenCardWidgetState> BrokenCellStates() =>
+        host.Views(BrokenCell).Select(c => (Widgets.InventoryMenu.InventoryBrokenCardWidgetState)c.Parent!.State!).ToDictionary(s => s.Widget.BrokenCardGuid);
+
     private List<string> CardsShown => host.Views(CardCell).Select(c => host.Var<string>(c, "collectible_card_key")).ToList();
 
     private void OpenFromSubmenu()
@@ -167,6 +170,7 @@ public sealed class InventoryScreenTests : IDisposable
         host.Initiate(new OpenInventoryMenuFlow());
         var defaultOrder = new[] { yellow, white, whiteThief, red };
         Assert.Equal(defaultOrder, BrokenGuidsShown);
+        var cells = BrokenCellStates();
 
         var expected = new (string Sorting, string Label, string[] Order)[]
         {
@@ -186,6 +190,9 @@ public sealed class InventoryScreenTests : IDisposable
                 Assert.Equal((sorting, label), (host.Var<string>(filter, "sorting"), InventoryHost.Text(filter, "Label")));
                 Assert.Equal(order, BrokenGuidsShown);
                 Assert.Equal(new[] { "white_thief", "yellow_priest" }, CardsShown);
+
+                // A reorder moves the cells the list has: each card keeps its state and its face.
+                Assert.All(BrokenCellStates(), c => Assert.Same(cells[c.Key], c.Value));
             });
         }
 

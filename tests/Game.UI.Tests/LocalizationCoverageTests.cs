@@ -45,6 +45,7 @@ public sealed partial class LocalizationCoverageTests
             ["DAY_NAME_"] = Enumerable.Range(0, days).Select(DailyRewardsData.GetDayNameByIndex).ToArray(),
             ["LOOT_BOX_NAME_"] = Constants(typeof(CoreConstants.LootBoxKey)).ToArray(),
             ["STAR_ROAD_HEADER_"] = [StarRoadHeaderWidget.Unlocked, StarRoadHeaderWidget.Locked],
+            ["SHOP_CATEGORY_"] = def.ShopCurrencyItems.Items.Select(i => i.category).Distinct().ToArray(),
             ["INVENTORY_CATEGORY_"] = Constants(typeof(Game.UI.Widgets.InventoryMenu.InventoryCategories)).ToArray(),
             ["INVENTORY_EMPTY_"] = Constants(typeof(Game.UI.Widgets.InventoryMenu.InventoryCategories)).ToArray(),
             ["INVENTORY_EMPTY_HINT_"] = Constants(typeof(Game.UI.Widgets.InventoryMenu.InventoryCategories)).ToArray(),
@@ -167,7 +168,7 @@ public sealed partial class LocalizationCoverageTests
     }
 
     [Fact]
-    public void No_view_asset_writes_a_word_of_its_own_on_screen()
+    public void No_view_asset_writes_a_word_of_its_own_or_a_key_as_it_stands_on_screen()
     {
         var words = new List<string>();
         foreach (var instance in Assets.Value)
@@ -188,6 +189,12 @@ public sealed partial class LocalizationCoverageTests
                 {
                     words.Add(instance.File + " '" + node.Path + "': template \"" + template.Template + "\"");
                 }
+
+                // A variable that holds the key of a thing is shown through its name, never as it stands.
+                if (behaviour is TextTemplateBinding shown && RawKey().Match(shown.Template) is { Success: true } raw)
+                {
+                    words.Add(instance.File + " '" + node.Path + "': shows the key " + raw.Value + " as it stands");
+                }
             }
         }
 
@@ -200,4 +207,7 @@ public sealed partial class LocalizationCoverageTests
 
     [GeneratedRegex(@"\{[^}]*\}")]
     private static partial Regex Placeholder();
+
+    [GeneratedRegex(@"\{(?!loc:|txt:|big:)[a-z_]*(key|currency)(\|[^}]*)?\}")]
+    private static partial Regex RawKey();
 }

@@ -89,10 +89,12 @@ public sealed class ScreenLayerLinkTests : IDisposable
     [Fact]
     public void Safe_area_filters_follow_the_screen_the_host_reports_each_frame()
     {
-        // Step: a panel kept out of the unsafe margins, on a phone with a 141-pixel cut-out at the top.
-        var panel = new ViewNode("Panel");
-        var filter = panel.Add(new RectFilter());
-        panel.Add(new SafeAreaFilter { Left = false, Right = false, Bottom = false });
+        // Step: a panel of a view asset kept out of the unsafe margins at the top, on a phone with a 141-pixel cut-out there.
+        var loader = new ViewAssetLoader(static _ => """
+            { "view": "PlainView", "root": { "name": "Panel", "rect": { "stretch": true }, "safeArea": { "bottom": false, "left": false, "right": false } } }
+            """);
+        var panel = loader.Instantiate("ui/Safe Panel").Root;
+        var filter = panel.Get<RectFilter>()!;
         layer.Tree!.Canvas.AddChild(panel);
         ScreenSafeArea.Screen = new FixedScreenInfo(new Vector2(1170f, 2532f), new CanvasRect(0f, 0f, 1170f, 2532f - 141f));
         Run(1);

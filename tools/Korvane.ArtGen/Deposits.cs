@@ -78,13 +78,13 @@ public static class Deposits
     private static void Clay(MeshBuilder m)
     {
         var clay = C(0.76f, 0.4f, 0.27f);
-        m.Rock(new Vector3(0f, 0.15f, 0f), new Vector3(1.05f, 0.55f, 0.95f), clay, 0.15f, 0f);
-        m.Rock(new Vector3(0.25f, 0.55f, 0.1f), new Vector3(0.55f, 0.35f, 0.5f), C(0.8f, 0.45f, 0.3f), 0.18f);
+        m.Rock(new Vector3(0f, 0.2f, 0f), new Vector3(1.05f, 0.7f, 0.95f), clay, 0.15f, 0f);
+        m.Rock(new Vector3(0.2f, 0.78f, 0.1f), new Vector3(0.55f, 0.42f, 0.5f), C(0.8f, 0.45f, 0.3f), 0.15f);
         m.Rock(new Vector3(-0.8f, 0.1f, -0.55f), new Vector3(0.32f, 0.2f, 0.3f), C(0.68f, 0.35f, 0.24f), 0.2f, 0f);
         m.Rock(new Vector3(0.85f, 0.08f, -0.6f), new Vector3(0.25f, 0.16f, 0.25f), C(0.72f, 0.38f, 0.25f), 0.2f, 0f);
 
         // A dug hollow of wet, darker clay on the front.
-        m.Rock(new Vector3(-0.2f, 0.32f, -0.72f), new Vector3(0.35f, 0.2f, 0.15f), C(0.58f, 0.28f, 0.2f), 0.1f);
+        m.Rock(new Vector3(-0.2f, 0.38f, -0.78f), new Vector3(0.35f, 0.2f, 0.15f), C(0.58f, 0.28f, 0.2f), 0.1f);
     }
 
     private static void Scrap(MeshBuilder m)
@@ -106,7 +106,8 @@ public static class Deposits
 
     private static void Sandstone(MeshBuilder m)
     {
-        Vector4[] bands = [C(0.88f, 0.68f, 0.42f), C(0.8f, 0.56f, 0.34f), C(0.92f, 0.75f, 0.5f), C(0.78f, 0.52f, 0.32f), C(0.9f, 0.72f, 0.46f)];
+        // Strongly banded, cream against rust, so that it stands out from the sand and the plain rocks around it.
+        Vector4[] bands = [C(0.86f, 0.5f, 0.3f), C(0.96f, 0.84f, 0.62f), C(0.8f, 0.42f, 0.26f), C(0.95f, 0.8f, 0.55f), C(0.84f, 0.48f, 0.3f)];
         var y = 0f;
         var r = 1.05f;
         for (var i = 0; i < bands.Length; i++)

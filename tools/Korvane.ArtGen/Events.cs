@@ -17,6 +17,7 @@ public static class Events
         yield return ("marker_gem", "A gem that floats over an event", MarkerGem);
         yield return ("marker_beam", "A beam of light over an event", MarkerBeam);
         yield return ("shadow", "A soft round shadow, one unit across", Shadow);
+        yield return ("ring", "A soft ring on the ground, one unit across, marking what can be mined", Ring);
     }
 
     private static void ChestBase(MeshBuilder m)
@@ -180,6 +181,21 @@ public static class Events
     {
         m.Shimmer = 0f;
         m.Frustum(Vector3.Zero, 0.45f, 0.25f, 7f, 10, C(1f, 1f, 1f), bottomCap: false);
+    }
+
+    private static void Ring(MeshBuilder m)
+    {
+        m.Shimmer = 0f;
+        const int sides = 28;
+        var inside = new Vector3(0f, -1f, 0f);
+        var gone = C(1f, 1f, 1f, 0f);
+        var full = C(1f, 1f, 1f, 1f);
+        Vector3 P(int i, float r) => new(MathF.Cos(2f * MathF.PI * i / sides) * r, 0.03f, MathF.Sin(2f * MathF.PI * i / sides) * r);
+        for (var i = 0; i < sides; i++)
+        {
+            m.Face(inside, [(P(i, 0.38f), gone), (P(i, 0.45f), full), (P(i + 1, 0.45f), full), (P(i + 1, 0.38f), gone)]);
+            m.Face(inside, [(P(i, 0.45f), full), (P(i, 0.5f), gone), (P(i + 1, 0.5f), gone), (P(i + 1, 0.45f), full)]);
+        }
     }
 
     private static void Shadow(MeshBuilder m)

@@ -36,6 +36,7 @@ START_Z = 2.0
 WALK_Z = (-2.0, 93.0)
 FINISH_Z = 88.0
 FIRST_SLOT_Z = 7.5
+FIRST_PAIR_Z = 6.0    # the first deposit and event: in the first look, below the screen's top panels
 LAST_SLOT_Z = 80.0
 
 catalogue = []        # entries of the "scenes" block
@@ -454,17 +455,25 @@ def build_scene(loc, props):
     # spawn slots: minerals first and between them the events, spread along the way
     kinds = [("mineral", i) for i in range(len(loc.minerals))]
     events = [("event", i) for i in range(len(loc.events))]
-    slots = list(kinds)
-    for j, ev in enumerate(events):
-        at = round((j + 1) * (len(slots) + 1) / (len(events) + 1))
-        slots.insert(min(max(at, 1), len(slots)), ev)
+    # The first event stands across the way from the first deposit, so that the first look of the
+    # location (the camera shows little more than the first dozen units) holds both.
+    # An event that waits for an unlock is not there at a first visit: the first one that is always
+    # there takes that place.
+    shown = always_available_events()
+    first = next((ev for ev in events if loc.events[ev[1]] in shown), events[0] if events else None)
+    slots = list(kinds[:1]) + ([first] if first else []) + kinds[1:]
+    rest = [ev for ev in events if ev != first]
+    for j, ev in enumerate(rest):
+        at = 2 + round((j + 1) * (len(slots) - 1) / (len(rest) + 1))
+        slots.insert(min(max(at, 2), len(slots)), ev)
     n = len(slots)
     spots = []
     for i, slot in enumerate(slots):
-        z0 = FIRST_SLOT_Z + (LAST_SLOT_Z - FIRST_SLOT_Z) * i / (n - 1)
+        beside_first = i == 1 and slot[0] == "event"
+        z0 = FIRST_PAIR_Z if i <= 1 else FIRST_SLOT_Z + (LAST_SLOT_Z - FIRST_SLOT_Z) * (i - 1) / max(n - 2, 1)
         best = None
         for attempt in range(200):
-            spread = 1.2 if attempt < 100 else 3.0
+            spread = (0.5 if beside_first else 1.2) if attempt < 100 else 3.0
             z = z0 + rng.uniform(-spread, spread)
             if L.islands and any(min(p[1] for p in isl) - 2 < z < max(p[1] for p in isl) + 2 for isl in L.islands):
                 # on the fork: alternate the branches
@@ -480,7 +489,7 @@ def build_scene(loc, props):
                 side = -1 if i % 2 == 0 else 1
                 if attempt >= 100:
                     side = rng.choice((-1, 1))
-                x = L.c(z) + side * L.w(z) * rng.uniform(0.2, 0.55)
+                x = L.c(z) + side * L.w(z) * (rng.uniform(0.45, 0.6) if beside_first else rng.uniform(0.2, 0.55))
             if loc.walkable(x, z, 1.4) and all(math.hypot(x - sx, z - sz) > 4.5 for sx, sz, _ in spots):
                 best = (x, z)
                 break
@@ -835,6 +844,17 @@ def read_locations():
             "events": json.loads(fields["location_events"]),
         })
     return out
+
+
+def always_available_events():
+    """The keys of the location events whose availability holds from the first start."""
+    text = open(os.path.join(CONTENT, "Configs", "base", "location_events.txt"), encoding="utf-8").read()
+    keys = set()
+    for block in text.split("---"):
+        fields = dict(re.findall(r'^(\w+): (.*)$', block, re.M))
+        if "key" in fields and json.loads(fields.get("availability_expression", '"0"')).strip() == "1":
+            keys.add(json.loads(fields["key"]))
+    return keys
 
 
 def update_catalogue(scene_lines):

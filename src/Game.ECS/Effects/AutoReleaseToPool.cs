@@ -16,6 +16,7 @@ namespace Game.ECS.Effects;
 public sealed class AutoReleaseToPool : Component, IFrameUpdate
 {
     private float left;
+    private float longestRun = -1f;
 
     public float Seconds { get; set; }
 
@@ -28,7 +29,8 @@ public sealed class AutoReleaseToPool : Component, IFrameUpdate
         }
     }
 
-    protected override void OnEnable() => left = Seconds > 0f ? Seconds : LongestRun(SceneObject);
+    // A pooled effect is taken again and again: its particle systems are looked up once, on its first run.
+    protected override void OnEnable() => left = Seconds > 0f ? Seconds : longestRun >= 0f ? longestRun : longestRun = LongestRun(SceneObject);
 
     private static float LongestRun(SceneObject obj)
     {

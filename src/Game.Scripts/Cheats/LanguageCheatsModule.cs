@@ -7,12 +7,15 @@ namespace Game.Scripts.Cheats;
 /// <summary>
 /// Debug-console buttons that select a language of the tables ("Language RU", "Language JA" ...),
 /// so every screen can be looked at in every language without touching the device's settings.
-/// Screens read the selected language reactively, so a press redraws what is open at once.
+/// Screens read the selected language reactively, so a press redraws what is open at once. The
+/// module installs early so that its buttons head the console's long list.
 /// </summary>
 [ScriptableModule("Language Debug")]
-public sealed class LanguageCheatsModule : ScriptableModule
+public sealed class LanguageCheatsModule : ScriptableModule, IScriptableModuleWithPriority
 {
     public const string ButtonPrefix = "Language ";
+
+    public int Priority => ScriptableModulePriority.EARLY;
 
     public override void Setup(ModuleSetup setup)
     {

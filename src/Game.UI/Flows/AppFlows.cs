@@ -30,6 +30,7 @@ public sealed class AppStartupFlowRunner(
     GameData gameData,
     GamePropertiesModel gameProperties,
     CurrenciesModel currenciesModel,
+    Game.Domain.Locations.LocationsModel locationsModel,
     Lifetime appLifetime) : IFlowRunner<AppStartupFlow>
 {
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The timer category the diagnostics are read by.")]
@@ -50,6 +51,7 @@ public sealed class AppStartupFlowRunner(
         FrameLoop.Current.TargetFrameRate = TargetFrameRate;
         LocalizationService.SelectedLang = StartLanguage;
         CurrencyFlyAnimation.CreateDelayedVisualization = HoldBackCurrency;
+        InstallRewardParticle();
 
         // The shared variables "paid_user" and "stars", and the synced properties "stars" and
         // "MasteryMenu_Available", which the property sync at the end of the configuration writes.
@@ -57,6 +59,7 @@ public sealed class AppStartupFlowRunner(
 
         await context.InitiateFlow(new RequestNotificationsPermissionFlow());
         DomainStartup.Configure(context);
+        StartLocation.Apply(context, locationsModel);
         await LinkedFlows.Run(context, LinkedFlows.MainTimedEventReactivateIfNeed);
 
         using (DebugTimer.Create(DEBUG_TIMER_APP_STARTUP, PushMainMenuTimer))
@@ -83,6 +86,21 @@ public sealed class AppStartupFlowRunner(
     }
 
     /// <summary>Holds a flying amount back from its counter; an amount of no known currency flies without holding anything.</summary>
+
+    /// <summary>
+    /// Rewards fly as copies of the content's particle asset, unless a host put a particle of its
+    /// own in place; without it no reward would ever be seen flying to its counter.
+    /// </summary>
+    private static void InstallRewardParticle()
+    {
+        if (CurrencyFlyAnimation.DefaultParticleTemplate is not null)
+        {
+            return;
+        }
+
+        var loader = ViewAssetLoader.Over(Korvane.Platform.Assets.AssetSystem.Current);
+        CurrencyFlyAnimation.DefaultParticleTemplate = () => loader.Instantiate(CurrencyFlyAnimation.DefaultParticleResource).Root;
+    }
     private IDisposable HoldBackCurrency(string currencyKey, BigDouble amount) =>
         currenciesModel.TryGet(currencyKey, out var currency)
             ? currency.AddDelayedCurrency(amount.RoundToIntUnsafe())

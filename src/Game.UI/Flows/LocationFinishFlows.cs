@@ -37,6 +37,8 @@ public sealed class LocationFinishFlowRunner(JoystickModel joystickModel) : IFlo
     public const string DEBUG_TIMER_LOCATION_FINISH = "location_finish_flow";
     public const string EmptyScene = "scenes/Empty";
     public const float CurtainSeconds = 0.5f;
+    public const string EmptySceneFailedMessage = "The scene '" + EmptyScene + "' did not load; a blank scene closes the location in its place: ";
+    public const string ReopenFailedMessage = "The finished location could not be opened again: ";
 
     public async Task Execute(FlowContext context, LocationFinishFlow flow)
     {
@@ -100,10 +102,6 @@ public sealed class LocationFinishFlowRunner(JoystickModel joystickModel) : IFlo
             await CloseCurtain(root, curtain);
         }
     }
-
-    public const string EmptySceneFailedMessage = "The scene '" + EmptyScene + "' did not load; a blank scene closes the location in its place: ";
-
-    public const string ReopenFailedMessage = "The finished location could not be opened again: ";
 
     private static async Task ReopenLocation(FlowContext context)
     {

@@ -14,9 +14,6 @@ namespace Game.UI.Views.MainMenu
 
         int RequiredStars { get; }
 
-        /// <summary>The localization key of the biome's name.</summary>
-        string BiomeNameKey { get; }
-
         void Info();
     }
 
@@ -61,15 +58,11 @@ namespace Game.UI.Views.MainMenu
     /// <summary>The next biome's card in the <c>biomeCard</c> slot, with the stars the player has and needs.</summary>
     public sealed class MainMenuBiomePreviewView(ViewNode node, ViewPanel biomeCard) : AutoView<IMainMenuBiomePreviewState>(node)
     {
-        public const string TitleKey = "MENU_NEXT_BIOME";
-
         protected override AutoViewVariableBinding[] Variables =>
         [
-            this.Variable("title_key", () => TitleKey, TitleKey),
             this.Variable("biome_key", () => State.BiomeKey, "desert"),
             this.Variable("current_stars", () => State.CurrentStars, 3),
             this.Variable("required_stars", () => State.RequiredStars, 5),
-            this.Variable("biome_name_key", () => State.BiomeNameKey, "BIOME_NAME_desert"),
         ];
 
         protected override AutoViewEventBinding[] Events => [this.Event("info", () => State.Info())];
@@ -83,11 +76,8 @@ namespace Game.UI.Views.MainMenu
 
     public sealed class MainMenuCardBattlePreviewView(ViewNode node) : AutoView<IMainMenuCardBattlePreviewState>(node)
     {
-        public const string TitleKey = "MENU_CARD_BATTLE";
-
         protected override AutoViewVariableBinding[] Variables =>
         [
-            this.Variable("title_key", () => TitleKey, TitleKey),
             this.Variable("card_battle_key", () => State.CardBattleKey, "basic"),
             this.Variable("win_coins", () => State.WinCoins, 100),
             this.Variable("current_wins", () => State.CurrentWins, 1),
@@ -100,11 +90,8 @@ namespace Game.UI.Views.MainMenu
     /// <summary>The main timed event's card; its next reward in the <c>rewardPanel</c> slot.</summary>
     public sealed class MainMenuMainTimedEventView(ViewNode node, ViewPanel rewardPanel) : AutoView<IMainMenuMainTimedEventState>(node)
     {
-        public const string DoneKey = "MENU_TIMED_EVENT_DONE";
-
         protected override AutoViewVariableBinding[] Variables =>
         [
-            this.Variable("done_key", () => DoneKey, DoneKey),
             this.Variable("current_points", () => State.CurrentPoints, 7),
             this.Variable("max_points", () => State.MaxPoints, 10),
             this.Variable("seconds_to_end", () => State.SecondsToEnd, 5400),
@@ -151,24 +138,17 @@ namespace Game.UI.Views.Advertisement
 
         float SliderValue { get; }
 
-        /// <summary>The localization key of the mineral's name.</summary>
-        string MineralNameKey { get; }
-
         void Open();
     }
 
     public sealed class MainMenuSmartOfferView(ViewNode node) : AutoView<IMainMenuSmartOfferState>(node)
     {
-        public const string TitleKey = "MENU_SMART_OFFER";
-
         protected override AutoViewVariableBinding[] Variables =>
         [
-            this.Variable("title_key", () => TitleKey, TitleKey),
             this.Variable("mineral_key", () => State.MineralKey, "wood"),
             this.Variable("mineral_amount", () => State.MineralAmount, 25),
             this.Variable("is_offer_active", () => State.IsOfferActive, true),
             this.Variable("slider_value", () => State.SliderValue, 0.6f),
-            this.Variable("mineral_name_key", () => State.MineralNameKey, "MINERAL_NAME_wood"),
         ];
 
         protected override AutoViewEventBinding[] Events => [this.Event("open", () => State.Open())];

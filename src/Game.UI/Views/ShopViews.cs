@@ -7,18 +7,12 @@ public interface IShopMenuState
 {
     State Content { get; }
 
-    /// <summary>The localization key of the screen's title.</summary>
-    string TitleKey { get; }
-
     void Close();
 }
 
 public interface IShopMenuHeaderState
 {
     string HeaderStatus { get; }
-
-    /// <summary>The localization key of the category's title.</summary>
-    string TitleKey { get; }
 }
 
 public interface IShopIapCurrencyItemState
@@ -29,17 +23,12 @@ public interface IShopIapCurrencyItemState
 
     string PriceString { get; }
 
-    /// <summary>The localization key of the currency's name.</summary>
-    string CurrencyNameKey { get; }
-
     void Buy();
 }
 
 /// <summary>The shop: its list of packs in the <c>contentPanel</c> slot.</summary>
 public sealed class ShopMenuView(ViewNode node, ViewPanel contentPanel) : AutoView<IShopMenuState>(node)
 {
-    protected override AutoViewVariableBinding[] Variables => [this.Variable("title_key", () => State.TitleKey, "SHOP_TITLE")];
-
     protected override AutoViewEventBinding[] Events => [this.Event("close", () => State.Close())];
 
     protected override void Render()
@@ -53,8 +42,7 @@ public sealed class ShopMenuHeaderViewView(ViewNode node) : AutoView<IShopMenuHe
 {
     protected override AutoViewVariableBinding[] Variables =>
     [
-        this.Variable("header_status", () => State.HeaderStatus, "unlocked"),
-        this.Variable("header_title_key", () => State.TitleKey, "SHOP_CATEGORY_energy"),
+        this.Variable("header_status", () => State.HeaderStatus, "energy"),
     ];
 }
 
@@ -65,7 +53,6 @@ public sealed class ShopIapCurrencyItemView(ViewNode node) : AutoView<IShopIapCu
         this.Variable("currency_key", () => State.CurrencyKey, "energy"),
         this.Variable("currency_amount", () => State.CurrencyAmount, 9999),
         this.Variable("price", () => State.PriceString, "$0.99"),
-        this.Variable("currency_name_key", () => State.CurrencyNameKey, "CURRENCY_NAME_energy"),
     ];
 
     protected override AutoViewEventBinding[] Events => [this.Event("buy", () => State.Buy())];

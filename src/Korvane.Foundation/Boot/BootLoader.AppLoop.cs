@@ -163,6 +163,14 @@ public partial class BootLoader
             return;
         }
 
+        // Popups over every screen (a tutorial, a developer list) sit on the system navigator above
+        // the root's page: the topmost of them takes the key, or keeps it when it cannot be closed so.
+        if (app.GetNavigator(AppNavigatorType.System) is { Count: > 1 } system)
+        {
+            system.HandleBack();
+            return;
+        }
+
         var root = app.GetNavigator(AppNavigatorType.Root);
         if (root?.HandleBack() == true)
         {

@@ -8,8 +8,8 @@ namespace Korvane.Platform.Animation;
 /// Swings its object open while an object of its scene tagged <see cref="Tag"/> stands within
 /// <see cref="Radius"/> units (on the ground plane) and closed again once it leaves: a chest's lid
 /// turns by <see cref="Open"/> (degrees about X, Y and Z) from where it rests, taking
-/// <see cref="Seconds"/> to swing all the way. The tagged object is looked for among the scene's top
-/// objects a few times a second until found, and again once it is gone.
+/// <see cref="Seconds"/> to swing all the way. The nearest tagged object among the scene's top objects
+/// is looked for a few times a second, so that one that comes, goes or is replaced is followed.
 /// </summary>
 public sealed class ProximityHinge : Component, IFrameUpdate
 {
@@ -23,7 +23,7 @@ public sealed class ProximityHinge : Component, IFrameUpdate
 
     public float Radius { get; set; } = 3f;
 
-    public Vector3 Open { get; set; } = new(-100f, 0f, 0f);
+    public Vector3 Open { get; set; } = new(100f, 0f, 0f);
 
     public float Seconds { get; set; } = 0.4f;
 
@@ -34,15 +34,11 @@ public sealed class ProximityHinge : Component, IFrameUpdate
 
     public void Step(float deltaTime)
     {
-        if (!SceneObject.IsAlive(target) || !target.ActiveInHierarchy)
+        searchIn -= deltaTime;
+        if (searchIn <= 0f || !SceneObject.IsAlive(target) || !target.ActiveInHierarchy)
         {
-            target = null;
-            searchIn -= deltaTime;
-            if (searchIn <= 0f)
-            {
-                searchIn = SearchSeconds;
-                target = Find();
-            }
+            target = searchIn <= 0f ? Nearest() : null;
+            searchIn = searchIn <= 0f ? SearchSeconds : searchIn;
         }
 
         var near = false;
@@ -63,22 +59,27 @@ public sealed class ProximityHinge : Component, IFrameUpdate
 
     protected override void Awake() => restRotation = SceneObject.LocalRotation;
 
-    private SceneObject? Find()
+    private SceneObject? Nearest()
     {
         if (SceneObject.Scene is not { } scene)
         {
             return null;
         }
 
+        SceneObject? nearest = null;
+        var best = float.MaxValue;
+        var here = SceneObject.Position;
         var roots = scene.RootObjects;
         for (var i = 0; i < roots.Count; i++)
         {
-            if (string.Equals(roots[i].Tag, Tag, StringComparison.Ordinal) && roots[i].ActiveInHierarchy)
+            var root = roots[i];
+            if (string.Equals(root.Tag, Tag, StringComparison.Ordinal) && root.ActiveInHierarchy && Vector3.DistanceSquared(root.Position, here) is var d && d < best)
             {
-                return roots[i];
+                best = d;
+                nearest = root;
             }
         }
 
-        return null;
+        return nearest;
     }
 }

@@ -117,7 +117,10 @@ public sealed class SceneManager
     private Ecs.World? world;
 
     // Replaced, never changed, so that a component may enable or disable others while they run.
-    private IFrameUpdate[] frameUpdates = Array.Empty<IFrameUpdate>();
+    // Components enable and disable often (pooled effects come and go with every hit), so the list
+    // and the step's snapshot of it keep their storage instead of being copied on each change.
+    private readonly List<IFrameUpdate> frameUpdates = new();
+    private IFrameUpdate[] frameUpdatesSnapshot = Array.Empty<IFrameUpdate>();
 
     public SceneManager()
     {
@@ -299,16 +302,9 @@ public sealed class SceneManager
         return new FrameUpdateDetach(loop, step);
     }
 
-    internal void AddFrameUpdate(IFrameUpdate component) => frameUpdates = [.. frameUpdates, component];
+    internal void AddFrameUpdate(IFrameUpdate component) => frameUpdates.Add(component);
 
-    internal void RemoveFrameUpdate(IFrameUpdate component)
-    {
-        var at = Array.IndexOf(frameUpdates, component);
-        if (at >= 0)
-        {
-            frameUpdates = [.. frameUpdates[..at], .. frameUpdates[(at + 1)..]];
-        }
-    }
+    internal void RemoveFrameUpdate(IFrameUpdate component) => frameUpdates.Remove(component);
 
     internal List<Cameras.VirtualCamera> VirtualCameras => virtualCameras;
 
@@ -359,10 +355,18 @@ public sealed class SceneManager
 
     internal void RunFrameUpdatesStep(in Frame.FrameTime time)
     {
-        var current = frameUpdates;
-        for (var i = 0; i < current.Length; i++)
+        // Components added while the step runs wait for the next frame; removed ones are skipped.
+        var count = frameUpdates.Count;
+        if (frameUpdatesSnapshot.Length < count)
         {
-            if (current[i] is Component { IsDestroyed: false } && Array.IndexOf(frameUpdates, current[i]) >= 0)
+            frameUpdatesSnapshot = new IFrameUpdate[Math.Max(count, frameUpdatesSnapshot.Length * 2)];
+        }
+
+        var current = frameUpdatesSnapshot;
+        frameUpdates.CopyTo(current);
+        for (var i = 0; i < count; i++)
+        {
+            if (current[i] is Component { IsDestroyed: false } && frameUpdates.Contains(current[i]))
             {
                 try
                 {
@@ -374,6 +378,8 @@ public sealed class SceneManager
                 }
             }
         }
+
+        Array.Clear(current, 0, count);
     }
 
     private Scene? FirstLoaded()

@@ -196,19 +196,46 @@ public sealed class GameSession : IDisposable
 
     private static readonly string[] Popups = ["TutorialWidget/Tutorial View", "Drop Congratulations Screen/Claim"];
 
+    // Split once: the look for popups runs between frames of tests that count every byte a frame allocates.
+    private static readonly string[][] PopupNames = [.. Popups.Select(static p => p.Split('/'))];
+
     private void TapPopup()
     {
-        foreach (var popup in Popups)
+        if (Boot.Engine.Screens.Tree?.Canvas is not { } canvas || Boot.Engine.Screens.Input is not { } input)
         {
-            if (FindAll(popup).FirstOrDefault(static n => n.ActiveInHierarchy) is { } node && Boot.Engine.Screens.Input is { } input)
+            return;
+        }
+
+        for (var p = 0; p < PopupNames.Length; p++)
+        {
+            if (FindShown(canvas, PopupNames[p]) is { } node)
             {
-                TappedPopups.Add(popup);
+                TappedPopups.Add(Popups[p]);
                 var at = node.ComputedRect.Center;
                 input.PointerDown(at);
                 input.PointerUp(at);
                 return;
             }
         }
+    }
+
+    private static ViewNode? FindShown(ViewNode node, string[] names)
+    {
+        if (EndsWith(node, names) && node.ActiveInHierarchy)
+        {
+            return node;
+        }
+
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (FindShown(children[i], names) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The screen nodes whose path ends with <paramref name="path"/> ("Location Finished/Continue"), depth first.</summary>

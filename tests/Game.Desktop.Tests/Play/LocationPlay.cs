@@ -79,14 +79,7 @@ public sealed class LocationPlay : IDisposable
     }
 
     /// <summary>Taps away the tutorial popups that cover the screen, as a player reads and closes them.</summary>
-    public void CloseTutorials()
-    {
-        for (var i = 0; i < 5 && Game.IsShown("Tutorial View"); i++)
-        {
-            Game.Tap("Tutorial View");
-            Game.Tick(30);
-        }
-    }
+    public void CloseTutorials() => Game.TapThroughTutorials();
 
     /// <summary>Every deposit in the world, standing or breaking.</summary>
     public IReadOnlyList<(Entity Entity, AliveMineralModel Model)> AllDeposits

@@ -73,10 +73,14 @@ public sealed partial class GameTemplatesTests : IDisposable
         using var errors = CaptureErrors.Start();
         var copy = host.Spawn(address, System.Numerics.Vector3.Zero);
         host.Step();
+        var top = DrawnTop(copy);
 
         Assert.True(errors.Lines.Count == 0, collection + " names '" + address + "': " + string.Join("; ", errors.Lines));
         if (address.StartsWith("minerals/", StringComparison.Ordinal))
         {
+            // A deposit stands one to three units tall (a tall pine a little more), as a player reads it beside the hero.
+            Assert.InRange(top, 1f, 3.5f);
+
             var mineral = host.Get<MineralComponent>(copy);
             Assert.NotNull(copy.GetComponent<ImpulseSource>());
             Assert.NotSame(copy, mineral.visualAnimationRoot);
@@ -87,6 +91,8 @@ public sealed partial class GameTemplatesTests : IDisposable
         }
         else if (address.StartsWith("location_events/", StringComparison.Ordinal))
         {
+            Assert.InRange(top, 1.5f, 8f);
+
             var locationEvent = host.Get<LocationEventComponent>(copy);
             Assert.NotSame(copy, locationEvent.visualAnimationRoot);
             Assert.True(host.Has<PositionComponent>(copy) && host.Has<RotationComponent>(copy) && host.Has<SceneNodeComponent>(copy), "an event no search finds");
@@ -135,6 +141,9 @@ public sealed partial class GameTemplatesTests : IDisposable
         Assert.Contains(states, s => s.Name == "Idle");
         Assert.Contains(states, s => s.Name == "Walk");
         Assert.NotNull(hero.GetComponentInChildren<HeroAnimationEventsListener>());
+
+        // step: the body (tools hidden) stands about 1.8 units tall
+        Assert.InRange(DrawnTop(hero), 1.7f, 1.95f);
     }
 
     [Theory]
@@ -153,6 +162,32 @@ public sealed partial class GameTemplatesTests : IDisposable
         else
         {
             Assert.True(host.Has<PlayerDestinationComponent>(copy));
+        }
+    }
+
+    /// <summary>The height of the highest point the object's enabled renderers draw, their models read from the game's catalogue (a model that does not load is logged).</summary>
+    private float DrawnTop(SceneObject obj)
+    {
+        var assets = new RenderAssets(host.Engine.Assets);
+        var top = 0f;
+        var renderers = new List<MeshRenderer>();
+        Collect(obj, renderers);
+        foreach (var renderer in renderers.Where(r => r.Enabled))
+        {
+            var world = WorldDrawList.Transform(assets.MeshOf(renderer).Bounds, renderer.LocalToWorld());
+            top = MathF.Max(top, world.Center.Y + world.Extents.Y);
+            assets.MaterialOf(renderer);
+        }
+
+        return top;
+
+        static void Collect(SceneObject o, List<MeshRenderer> found)
+        {
+            o.GetComponents(found);
+            foreach (var child in o.Children)
+            {
+                Collect(child, found);
+            }
         }
     }
 

@@ -132,6 +132,24 @@ public sealed partial class ScreenAddressTests
         Assert.True(missing.Count == 0, "missing sprites:\n" + string.Join('\n', missing));
     }
 
+    [Fact]
+    public void No_screen_shows_a_wait_as_raw_seconds()
+    {
+        // Waits reach the texts as "time_" variables, in hours and minutes; seconds are for conditions.
+        var raw = GameContent.Catalogue.Where(static e => e.File.EndsWith(".view.json", StringComparison.Ordinal))
+            .SelectMany(static e => TextBinding().Matches(File.ReadAllText(Path.Combine(GameContent.Folder, e.File)))
+                .Where(static m => RawSeconds().IsMatch(m.Groups[1].Value))
+                .Select(m => e.File + ": " + m.Groups[1].Value))
+            .ToList();
+        Assert.Empty(raw);
+    }
+
+    [GeneratedRegex("\"text\":\\s*\"([^\"]*)\"")]
+    private static partial Regex TextBinding();
+
+    [GeneratedRegex("[{|](big:)?seconds_")]
+    private static partial Regex RawSeconds();
+
     private static IEnumerable<string> Expand(string sprite)
     {
         var open = sprite.IndexOf('{', StringComparison.Ordinal);

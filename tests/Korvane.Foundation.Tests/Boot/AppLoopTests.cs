@@ -105,6 +105,19 @@ public sealed class AppLoopTests
         Assert.Equal("loader", root.TopmostRoute!.Name);
         Assert.Equal(0, h.Script.QuitRuns);
 
+        // Step: a popup over every screen goes first, and one the key cannot close keeps it from the screens under it.
+        var system = h.Boot.SystemNavigatorKey.CurrentState!;
+        root.Push(new PageRoute(new RouteSettings("settings"), () => new Empty()).PopOnBack());
+        system.Push(new PageRoute(new RouteSettings("tip"), () => new Empty()).PopOnBack());
+        system.Push(new PageRoute(new RouteSettings("tutorial"), () => new Empty()));
+        h.PressBack();
+        Assert.Equal(("tutorial", "settings"), (system.TopmostRoute!.Name, root.TopmostRoute!.Name));
+        system.Pop();
+        h.PressBack();
+        Assert.Equal(("system", "settings"), (system.TopmostRoute!.Name, root.TopmostRoute!.Name));
+        h.PressBack();
+        Assert.Equal("loader", root.TopmostRoute!.Name);
+
         // Step: a screen the key cannot close keeps it: nothing closes and the game is not quit from under it.
         root.Push(new PageRoute(new RouteSettings("claim"), () => new Empty()));
         h.PressBack();

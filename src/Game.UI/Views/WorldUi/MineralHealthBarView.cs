@@ -125,6 +125,7 @@ public sealed class WorldView
 {
     private readonly ViewNode node;
     private readonly ScreenRect rect;
+    private readonly CanvasOf canvasRect;
     private Stash<WorldViewComponent>? worldViewStash;
     private Entity entity;
 
@@ -132,6 +133,7 @@ public sealed class WorldView
     {
         this.node = node ?? throw new ArgumentNullException(nameof(node));
         rect = new ScreenRect(node);
+        canvasRect = new CanvasOf(node);
     }
 
     /// <summary>The entity that carries the element while it has one.</summary>
@@ -157,8 +159,8 @@ public sealed class WorldView
             entity = world.CreateEntity();
         }
 
-        var root = RootOf(node);
-        worldViewStash.Set(entity, new WorldViewComponent { viewRect = rect, targetFunc = func, canvas = root, canvasRect = new ScreenRect(root) });
+        // The view may bind before its node hangs in the screen tree: the canvas is looked up as it is read.
+        worldViewStash.Set(entity, new WorldViewComponent { viewRect = rect, targetFunc = func, canvas = RootOf(node), canvasRect = canvasRect });
     }
 
     /// <summary>The element went away: its entity leaves the world.</summary>
@@ -181,6 +183,18 @@ public sealed class WorldView
         }
 
         return root;
+    }
+
+    /// <summary>The rectangle of the root canvas above a node, as it stands when read.</summary>
+    private sealed class CanvasOf(ViewNode node) : IScreenRect
+    {
+        public Vector2 AnchoredPosition
+        {
+            get => RootOf(node).Rect.AnchoredPosition;
+            set => RootOf(node).Rect.AnchoredPosition = value;
+        }
+
+        public Vector2 Size => RootOf(node).ComputedRect.Size;
     }
 
     /// <summary>A node's rectangle as the world moves it: its anchored position, and its size from the last layout.</summary>

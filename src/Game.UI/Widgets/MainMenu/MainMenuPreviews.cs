@@ -75,8 +75,6 @@ public sealed class MainMenuBiomePreviewState : ViewStateWithChildren<MainMenuBi
 
     public int RequiredStars => Biome.RequiredStars;
 
-    public string BiomeNameKey => GameLocalization.BiomeNamePrefix + Biome.Key;
-
     public override void InitState() => biome = new Computed<BiomeModel>(Lifetime, () => biomes.Get(Widget.BiomeKey));
 
     public void Info() => world.InitiateFlow(new ShowBiomeUnlockAlertFlow(Biome.Key));
@@ -186,8 +184,6 @@ public sealed class MainMenuSmartOfferState : ViewState<MainMenuSmartOfferWidget
     public int MineralAmount => mineralAmount!.Value;
 
     public float SliderValue => sliderValue!.Value;
-
-    public string MineralNameKey => GameLocalization.MineralNamePrefix + MineralKey;
 
     public override void InitState()
     {

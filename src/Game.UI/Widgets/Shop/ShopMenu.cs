@@ -44,7 +44,6 @@ public sealed class ShopMenuState : ViewStateWithChildren<ShopMenuWidget>, IShop
 {
     public const float MaxCrossAxisExtent = 750f;
     public const float ItemSpacing = 16f;
-    public const string TitleKey = "SHOP_TITLE";
 
     [Inject] private ShopCurrencyItemsModel shopItems = null!;
 
@@ -55,8 +54,6 @@ public sealed class ShopMenuState : ViewStateWithChildren<ShopMenuWidget>, IShop
     public override string View => UiConstants.Views.Shop.Screen;
 
     public State Content => content!.State!;
-
-    string IShopMenuState.TitleKey => TitleKey;
 
     /// <summary>The grid of the list while it is shown.</summary>
     public GridFlowState? Scroll => scrollState.CurrentState;
@@ -120,13 +117,9 @@ public sealed class ShopMenuState : ViewStateWithChildren<ShopMenuWidget>, IShop
 
 public sealed class ShopMenuHeaderWidgetState : ViewState<ShopMenuHeaderWidget>, IShopMenuHeaderState
 {
-    public const string TitlePrefix = "SHOP_CATEGORY_";
-
     public override string View => UiConstants.Views.Shop.Header;
 
     public string HeaderStatus => Widget.Header;
-
-    public string TitleKey => TitlePrefix + Widget.Header;
 
     protected override ViewNode CreateNode() => ViewSizedLayout.On(base.CreateNode());
 }
@@ -158,8 +151,6 @@ public sealed class ShopIapCurrencyItemState : ViewState<ShopIapCurrencyItemWidg
     public int CurrencyAmount => Item.RewardAmount;
 
     public string PriceString => price!.Value;
-
-    public string CurrencyNameKey => MenuTexts.CurrencyNamePrefix + Item.CurrencyKey;
 
     public override void InitState()
     {

@@ -122,11 +122,12 @@ public sealed class MineralHealthBarState : ViewState<MineralHealthBarWidget>, I
     public override void InitState()
     {
         // The guid is compared when the event comes: the item may serve another deposit by then.
+        // Indexed loops: every bar hears every batch, and an enumerator of the list interface is boxed.
         world.GetEvent<MineralDamagedEventData>().Subscribe(Lifetime, batch =>
         {
-            foreach (var damaged in batch)
+            for (var i = 0; i < batch.Count; i++)
             {
-                if (damaged.targetAliveMineralGuid == Data.Guid.Value)
+                if (batch[i].targetAliveMineralGuid == Data.Guid.Value)
                 {
                     onHealthChanged?.Invoke();
                 }
@@ -134,12 +135,12 @@ public sealed class MineralHealthBarState : ViewState<MineralHealthBarWidget>, I
         });
         world.GetEvent<MineralDestroyedEventData>().Subscribe(Lifetime, batch =>
         {
-            foreach (var destroyed in batch)
+            for (var i = 0; i < batch.Count; i++)
             {
-                if (destroyed.aliveMineralGuid == Data.Guid.Value)
+                if (batch[i].aliveMineralGuid == Data.Guid.Value)
                 {
                     onMineralDestroyed?.Invoke();
-                    FlyCoins(destroyed);
+                    FlyCoins(batch[i]);
                 }
             }
         });

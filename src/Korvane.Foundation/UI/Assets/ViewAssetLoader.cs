@@ -447,6 +447,25 @@ public sealed class ViewAssetLoader
             node.GetOrAdd<ClipComponent>();
         }
 
+        if (element.TryGetProperty("safeArea", out var safeArea))
+        {
+            // The node fills its parent less the screen's unsafe margins on the sides named (all four by default).
+            node.GetOrAdd<RectFilter>();
+            var filter = node.GetOrAdd<SafeAreaFilter>();
+            if (safeArea.ValueKind == JsonValueKind.Object)
+            {
+                filter.Top = !safeArea.TryGetProperty("top", out var top) || top.GetBoolean();
+                filter.Bottom = !safeArea.TryGetProperty("bottom", out var bottom) || bottom.GetBoolean();
+                filter.Left = !safeArea.TryGetProperty("left", out var left) || left.GetBoolean();
+                filter.Right = !safeArea.TryGetProperty("right", out var right) || right.GetBoolean();
+                filter.Inverse = safeArea.TryGetProperty("inverse", out var inverse) && inverse.GetBoolean();
+            }
+            else if (safeArea.ValueKind != JsonValueKind.True)
+            {
+                throw new FormatException($"safeArea {safeArea} is neither true nor an object of sides (top, bottom, left, right, inverse)");
+            }
+        }
+
         if (element.TryGetProperty("overlay", out var overlay) && overlay.GetBoolean())
         {
             node.GetOrAdd<OverlayMarkComponent>();

@@ -127,7 +127,25 @@ public static class CurrencyFlyAnimation
     /// from the source to the last destination of its id, in at most <paramref name="maxParticles"/>
     /// shares, each held back from the counter from now until its particle lands.
     /// </summary>
+    /// <remarks>
+    /// With no destination of the id on screen the error is logged and the player is set up to fly
+    /// nothing: its one play completes at once and holds nothing back, so the fault is reported once,
+    /// as itself, and never again as a second play of a player that never flew.
+    /// </remarks>
     public static T CreatePlayer<T>(CurrencyFlySourceId sourceId, CurrencyFlyDestinationId destinationId, string currencyKey, BigDouble currencyAmount, T player, int maxParticles)
+        where T : ICurrencyFlyAnimationPlayer =>
+        Create(sourceId, destinationId, currencyKey, currencyAmount, player, maxParticles, reportMissingDestination: true);
+
+    /// <summary>
+    /// As <see cref="CreatePlayer{T}"/>, for a reward whose currency only some screens count, or none:
+    /// with no destination of the id on screen the player quietly flies nothing. The amount is already
+    /// in the saved total and nothing holds it back, so every counter that does show it is right at once.
+    /// </summary>
+    public static T CreatePlayerIfCounted<T>(CurrencyFlySourceId sourceId, CurrencyFlyDestinationId destinationId, string currencyKey, BigDouble currencyAmount, T player, int maxParticles)
+        where T : ICurrencyFlyAnimationPlayer =>
+        Create(sourceId, destinationId, currencyKey, currencyAmount, player, maxParticles, reportMissingDestination: false);
+
+    private static T Create<T>(CurrencyFlySourceId sourceId, CurrencyFlyDestinationId destinationId, string currencyKey, BigDouble currencyAmount, T player, int maxParticles, bool reportMissingDestination)
         where T : ICurrencyFlyAnimationPlayer
     {
         ArgumentNullException.ThrowIfNull(currencyKey);
@@ -140,8 +158,12 @@ public static class CurrencyFlyAnimation
         var destinations = GetDestinations(destinationId);
         if (destinations.Count == 0)
         {
-            Log.Error("No destination found for CurrencyFlyAnimation: destinationId = " + destinationId);
-            return player;
+            if (reportMissingDestination)
+            {
+                Log.Error("No destination found for CurrencyFlyAnimation: destinationId = " + destinationId);
+            }
+
+            return NothingToFly(player, currencyKey);
         }
 
         var sources = GetSources(sourceId);
@@ -178,6 +200,21 @@ public static class CurrencyFlyAnimation
         player.CurrencyKey = currencyKey;
         player.DelayedVisualizations = visualizations;
         player.Setup();
+        return player;
+    }
+
+    /// <summary>
+    /// A player with no particle and no open record: playing it ends at once and spends its one play,
+    /// as a flight would. <see cref="ICurrencyFlyAnimationPlayer.Setup"/> is not called, since there is
+    /// no destination for it to prepare.
+    /// </summary>
+    private static T NothingToFly<T>(T player, string currencyKey)
+        where T : ICurrencyFlyAnimationPlayer
+    {
+        player.ParticleCount = 0;
+        player.CurrencyKey = currencyKey;
+        player.Destination = null;
+        player.DelayedVisualizations = new List<IDisposable>(0);
         return player;
     }
 
