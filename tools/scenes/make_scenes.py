@@ -270,6 +270,22 @@ LAYOUTS = {
 }
 
 
+def simplify(points, tolerance):
+    """Drops the points of a polyline that lie within tolerance of the line through their neighbours
+    (the area is baked cell by cell against every edge, so straight runs need no points of their own)."""
+    if len(points) < 3:
+        return points
+    (ax, az), (bx, bz) = points[0], points[-1]
+    worst, at = 0.0, 0
+    for i in range(1, len(points) - 1):
+        d = seg_dist(points[i][0], points[i][1], ax, az, bx, bz)
+        if d > worst:
+            worst, at = d, i
+    if worst <= tolerance:
+        return [points[0], points[-1]]
+    return simplify(points[:at + 1], tolerance)[:-1] + simplify(points[at:], tolerance)
+
+
 def inside(poly, x, z):
     hit = False
     n = len(poly)
@@ -313,8 +329,8 @@ class Location:
         zs = [WALK_Z[0] + k * 3.0 for k in range(int((WALK_Z[1] - WALK_Z[0]) / 3.0) + 1)]
         if zs[-1] < WALK_Z[1]:
             zs.append(WALK_Z[1])
-        left = [(L.c(z) - L.w(z), z) for z in zs]
-        right = [(L.c(z) + L.w(z), z) for z in reversed(zs)]
+        left = simplify([(L.c(z) - L.w(z), z) for z in zs], 0.12)
+        right = simplify([(L.c(z) + L.w(z), z) for z in reversed(zs)], 0.12)
         return [(round(x, 2), round(z, 2)) for x, z in left + right]
 
     def walkable(self, x, z, margin):
@@ -496,7 +512,7 @@ def build_scene(loc, props):
 
     # decor on the walkable ground that nobody bumps into (tufts, flowers)
     if b["decor"]:
-        for k in range(60):
+        for k in range(45):
             z = rng.uniform(0, 90)
             x = L.c(z) + rng.uniform(-1, 1) * L.w(z)
             if not loc.walkable(x, z, 0.4) or abs(x - L.c(z)) < 1.7 or any(math.hypot(x - sx, z - sz) < 2.5 for sx, sz, _ in spots):
@@ -783,7 +799,7 @@ def ground_object(loc):
         "components": [
             {"type": "Generator"},
             {"type": "GeneratorCulling", "generator": "@self"},
-            {"type": "TiledGround", "seed": loc.seed, "fixedLetters": "R", "behind": -4, "ahead": 55, "side": 22, "rows": rows},
+            {"type": "TiledGround", "seed": loc.seed, "fixedLetters": "R", "behind": -9, "ahead": 50, "side": 19, "rows": rows},
         ],
         "children": [{"name": "Tiles", "active": False, "children": protos}],
     }

@@ -94,6 +94,11 @@ public sealed class UncountedRewardFlyTests : IDisposable
         });
 
         await run;
-        Step("nothing was logged as an error", () => Assert.True(!logs.Errors.Any(), string.Join("\n", logs.Errors)));
+        Step("the fly-outs logged no error", () =>
+        {
+            // The log is shared with tests running beside this one; only the fly-out's own errors are judged.
+            var errors = logs.Errors.Where(e => e.Contains("CurrencyFly", StringComparison.Ordinal)).ToList();
+            Assert.True(errors.Count == 0, string.Join("\n", errors));
+        });
     }
 }

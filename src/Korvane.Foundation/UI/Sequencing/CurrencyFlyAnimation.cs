@@ -64,6 +64,10 @@ public static class CurrencyFlyAnimation
     public static readonly Dictionary<CurrencyFlyDestinationId, List<ViewNode>> Destinations = new();
     public static readonly Dictionary<CurrencyFlySourceId, CurrencyFlySourceInfo> LastSources = new();
 
+    // Lists of open records lent to players between their creation and the end of their play; the
+    // frame loop is the only thread that creates and plays them.
+    private static readonly Stack<List<IDisposable>> VisualizationLists = new();
+
     /// <summary>Opens a record that holds <c>amount</c> of a currency back from its shown amount until disposed; the start-up flow installs it.</summary>
     public static Func<string, BigDouble, IDisposable> CreateDelayedVisualization { get; set; } = static (_, _) => EmptyDelayedVisualization.Instance;
 
@@ -183,7 +187,7 @@ public static class CurrencyFlyAnimation
         }
 
         var count = BigDouble.Min(currencyAmount, maxParticles).RoundToIntUnsafe();
-        var visualizations = new List<IDisposable>(count);
+        var visualizations = RentVisualizations();
         if (count > 0)
         {
             var share = BigDouble.Floor(currencyAmount / count);
@@ -214,8 +218,17 @@ public static class CurrencyFlyAnimation
         player.ParticleCount = 0;
         player.CurrencyKey = currencyKey;
         player.Destination = null;
-        player.DelayedVisualizations = new List<IDisposable>(0);
+        player.DelayedVisualizations = RentVisualizations();
         return player;
+    }
+
+    /// <summary>A player's list of open records, from the pool that <see cref="CurrencyFlyAnimationPlayerExtensions.Play"/> gives it back to.</summary>
+    internal static List<IDisposable> RentVisualizations() => VisualizationLists.Count > 0 ? VisualizationLists.Pop() : new List<IDisposable>(10);
+
+    internal static void ReturnVisualizations(List<IDisposable> list)
+    {
+        list.Clear();
+        VisualizationLists.Push(list);
     }
 
     /// <summary>The canvas position of a rectangle's pivot and its size, by the last layout.</summary>
@@ -312,28 +325,40 @@ public static class CurrencyFlyAnimationPlayerExtensions
 {
     public const string PlayedTwiceMessage = "CurrencyFlyAnimationPlayer cannot be player multiple times";
 
+    private static readonly HashSet<ICurrencyFlyAnimationPlayer> Playing = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>After <paramref name="delay"/> seconds of game time, flies every particle and completes when all have landed.</summary>
     public static async Task Play(this ICurrencyFlyAnimationPlayer player, float delay = 0f)
     {
         ArgumentNullException.ThrowIfNull(player);
-        if (player.DelayedVisualizations is null)
+
+        // A player still in flight keeps its records until it lands, so a play started meanwhile
+        // would land every share twice and give its list back to the pool twice.
+        if (player.DelayedVisualizations is null || !Playing.Add(player))
         {
             Log.Error(PlayedTwiceMessage);
             return;
         }
 
-        var visualizations = player.DelayedVisualizations;
-        await FrameLoop.Current.Delay(delay);
-        var particles = new Task[player.ParticleCount];
-        for (var i = 0; i < particles.Length; i++)
+        try
         {
-            particles[i] = player.PlayParticle(i);
-        }
+            var visualizations = player.DelayedVisualizations;
+            await FrameLoop.Current.Delay(delay);
+            var particles = new Task[player.ParticleCount];
+            for (var i = 0; i < particles.Length; i++)
+            {
+                particles[i] = player.PlayParticle(i);
+            }
 
-        await Task.WhenAll(particles);
-        visualizations.Clear();
-        player.DelayedVisualizations = null;
-        player.Destination = null;
+            await Task.WhenAll(particles);
+            player.DelayedVisualizations = null;
+            player.Destination = null;
+            CurrencyFlyAnimation.ReturnVisualizations(visualizations);
+        }
+        finally
+        {
+            Playing.Remove(player);
+        }
     }
 
     public static void PlayAndForget(this ICurrencyFlyAnimationPlayer player, float delay = 0f) => _ = player.Play(delay);
