@@ -13,8 +13,8 @@ namespace Game.Desktop;
 /// content folder with its own catalogue) when given. <c>--lang</c> selects a language of the tables
 /// once the boot is through, as the debug console's language buttons do. <c>--location</c> starts
 /// in a location of the content (a key of its locations), fresh save or not; <c>--log-objects</c>
-/// logs, on the last frame, where the hero, deposits and events land in the window and where the
-/// screen's bars are, so a run can be checked without guessing pixels.
+/// logs, on the last frame, where the hero, deposits and events land in the window and what the
+/// screens draw over it, so a run can be checked without guessing pixels.
 /// </summary>
 public sealed record CommandLine(string LaunchAddress, int Frames, string? ScreenshotPath, string? SceneAddress = null, string? ContentFolder = null)
 {

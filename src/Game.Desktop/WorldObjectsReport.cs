@@ -14,9 +14,9 @@ namespace Game.Desktop;
 
 /// <summary>
 /// Where the hero, the deposits and the events land in the window, through the main camera and the
-/// bent horizon the world is drawn with, and the window rectangles of the main menu's opaque panels
-/// (its bars and columns, not the world's own screen elements): a run's log shows whether a player
-/// sees them. Places are window pixels with y up; one line per object, for a reader of the log.
+/// bent horizon the world is drawn with, and the window rectangles of what the screens draw over the
+/// world that cannot be seen through (the main menu's bars and columns, a popup's bubble): a run's log
+/// shows whether a player sees them. Places are window pixels with y up; one line per object, for a reader of the log.
 /// </summary>
 internal static class WorldObjectsReport
 {
@@ -25,8 +25,8 @@ internal static class WorldObjectsReport
     /// <summary>How high above its ground point an object is looked at: the middle of a small body, not its foot.</summary>
     public const float BodyHeight = 0.5f;
 
-    /// <summary>Panels this see-through or more let the world show and hide nothing.</summary>
-    public const float OpaqueAlpha = 0.5f;
+    /// <summary>Images more see-through than this (the popups' dimming) let the world show and hide nothing.</summary>
+    public const float OpaqueAlpha = 0.6f;
 
     public static void Write(World world, SceneManager scenes, ViewNode? canvas, float canvasScale, int width, int height)
     {
@@ -80,39 +80,33 @@ internal static class WorldObjectsReport
             .Append(Number(screen.X)).Append(' ').Append(Number(screen.Y)).Append(' ').Append(Number(screen.Z)).Append('\n');
     }
 
-    // The main menu's own panels; the world layer holds the world's screen elements (health bars), which belong over it.
+    // Whatever the screens draw over the world that a player cannot see through: the main menu's bars
+    // and columns, a popup's bubble. The world layer holds the world's own screen elements (health
+    // bars), which belong over it; a dimming overlay lets the world show.
     private static void Covers(StringBuilder lines, ViewNode canvas, float scale)
     {
-        foreach (var menu in canvas.DescendantsAndSelf())
+        foreach (var node in canvas.DescendantsAndSelf())
         {
-            if (menu.Name != "Main Menu" || !menu.ActiveInHierarchy)
+            if (!node.ActiveInHierarchy || node.Get<ImageComponent>() is not { } image || image.Color.A < OpaqueAlpha || Under(node, "World Layer"))
             {
                 continue;
             }
 
-            foreach (var node in menu.DescendantsAndSelf())
+            var rect = node.ComputedRect;
+            if (rect.Width <= 0f || rect.Height <= 0f)
             {
-                if (!node.ActiveInHierarchy || node.Get<ImageComponent>() is not { } image || image.Color.A < OpaqueAlpha || Under(node, menu, "World Layer"))
-                {
-                    continue;
-                }
-
-                var rect = node.ComputedRect;
-                if (rect.Width <= 0f || rect.Height <= 0f)
-                {
-                    continue;
-                }
-
-                lines.Append(Prefix).Append("cover ").Append(node.Name.Replace(' ', '_')).Append(' ')
-                    .Append(Number(rect.X * scale)).Append(' ').Append(Number(rect.Y * scale)).Append(' ')
-                    .Append(Number(rect.Width * scale)).Append(' ').Append(Number(rect.Height * scale)).Append('\n');
+                continue;
             }
+
+            lines.Append(Prefix).Append("cover ").Append(node.Name.Replace(' ', '_')).Append(' ')
+                .Append(Number(rect.X * scale)).Append(' ').Append(Number(rect.Y * scale)).Append(' ')
+                .Append(Number(rect.Width * scale)).Append(' ').Append(Number(rect.Height * scale)).Append('\n');
         }
     }
 
-    private static bool Under(ViewNode node, ViewNode top, string name)
+    private static bool Under(ViewNode node, string name)
     {
-        for (var at = node; at is not null && !ReferenceEquals(at, top); at = at.Parent)
+        for (var at = node; at is not null; at = at.Parent)
         {
             if (at.Name == name)
             {

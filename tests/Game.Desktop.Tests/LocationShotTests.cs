@@ -11,7 +11,8 @@ namespace Game.Desktop.Tests;
 /// <summary>
 /// Each location of the default content drawn from the main menu on a fresh save, as a player first
 /// sees it: the program starts there, logs where the hero, the deposits and the events land in the
-/// window and where the main menu's panels lie, and leaves a screenshot of its last frame.
+/// window and where the screens cover it (the main menu's panels, the welcome popup), and leaves a
+/// screenshot of its last frame.
 /// </summary>
 [Collection(GameSessionCollection.Name)]
 public partial class LocationShotTests
@@ -37,7 +38,7 @@ public partial class LocationShotTests
 
     [DisplayTheory]
     [MemberData(nameof(Locations))]
-    public void A_location_from_the_main_menu_shows_the_hero_a_deposit_and_an_event_clear_of_the_panels(string location)
+    public void A_location_from_the_main_menu_shows_the_hero_a_deposit_and_an_event_under_nothing_the_screens_draw(string location)
     {
         var root = TempFolder(location);
         var shot = Path.Combine(root, location + ".png");
@@ -64,7 +65,7 @@ public partial class LocationShotTests
         Assert.True(histogram.Count > 300, $"only {histogram.Count} colours: the frame is a few flat colours");
         Assert.True(topTen < pixels * 0.8, $"ten colours cover {topTen * 100 / pixels}% of the frame");
 
-        // step: the hero, a deposit and an event lie in the window, in front of the camera, clear of the panels
+        // step: the hero, a deposit and an event lie in the window, in front of the camera, under nothing the screens draw
         var report = ObjectsReport.Read(run.Log);
         Assert.True(report.Window == (Width, Height), $"the report is of a {report.Window} window\n{run.Log}");
         Assert.NotEmpty(report.Covers);
