@@ -42,7 +42,17 @@ public class CommandLineTests
         Assert.False(CommandLine.Parse([]).Debug);
     }
 
+    [Fact]
+    public void Reads_the_location_to_start_in_and_the_object_report()
+    {
+        var line = CommandLine.Parse(["--location", "desert_1", "--log-objects", "--frames", "3"]);
+        Assert.Equal(("desert_1", true), (line.Location, line.LogObjects));
+        Assert.Equal((null, false), (CommandLine.Parse([]).Location, CommandLine.Parse([]).LogObjects));
+    }
+
     [Theory]
+    [InlineData("--location", "--location needs a value")]
+    [InlineData("--log-objects", "--log-objects needs --frames")]
     [InlineData("--screen", "--screen needs a value")]
     [InlineData("--frames", "needs a value")]
     [InlineData("--frames 0", "above 0")]

@@ -93,9 +93,13 @@ public sealed class TutorialsInPlayTests : IDisposable
         host.Frames();
         Assert.Equal("tutorial_mastery", Shown());
         Assert.Equal(Expected("JA", "mastery"), host.Ui.Text(Text));
-        Tap();
+
+        // Step 5: the back key closes it as a tap does, and the mastery menu under it stays.
+        Assert.True(host.Ui.System.HandleBack());
+        host.Frames();
         await FlowHost.Done(pass);
         Assert.True(Done("mastery"));
+        Assert.Equal(NavigatorRoutes.KEY_MASTERY_MENU, host.Root.TopmostRoute!.Name);
     }
 
     [Fact]

@@ -42,3 +42,16 @@ public static class Xdotool
             .Split(System.IO.Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Any(folder => File.Exists(System.IO.Path.Combine(folder, "xdotool")));
 }
+
+/// <summary>A table of cases that each open a window: skipped, with the reason, where no window can be opened.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1813:Avoid unsealed attributes", Justification = "Test projects name it after what they open.")]
+public class DisplayTheoryAttribute : TheoryAttribute
+{
+    public override string? Skip
+    {
+        get => DisplayCheck.HasDisplay()
+            ? base.Skip
+            : "No display (DISPLAY and WAYLAND_DISPLAY unset); run under xvfb-run to include the tests that open a window.";
+        set => base.Skip = value;
+    }
+}

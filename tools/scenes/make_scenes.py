@@ -36,6 +36,7 @@ START_Z = 2.0
 WALK_Z = (-2.0, 93.0)
 FINISH_Z = 88.0
 FIRST_SLOT_Z = 7.5
+FIRST_PAIR_Z = 6.0    # the first deposit and event: in the first look, below the screen's top panels
 LAST_SLOT_Z = 80.0
 
 catalogue = []        # entries of the "scenes" block
@@ -131,9 +132,9 @@ def build_props():
     add(b, "boulder_big", [("boulder_big", P.lift(P.boulder(r("boulder_big"), 1.8), 0.4), "boulder"), ("moss_cap_big", P.lift(P.moss_cap(r("moss2"), 1.8), 1.45), "moss")],
         1.8, "A big boulder grown over with moss.")
     add(b, "log", [("log", P.log(r("log")), "log"), ("stump", P.stump(), "trunk_light")], 1.6, "A fallen log by its stump.")
-    add(b, "tuft", [("tuft", P.tuft(r("tuft")), "grass_c")], 0.3, "A tuft of tall grass.")
+    add(b, "tuft", [("tuft", P.tuft(r("tuft")), "tuft")], 0.3, "A low tuft of grass (kept low: the reeds that are gathered stand tall).")
     add(b, "pebbles", [("pebbles", P.pebbles(r("peb")), "pebble")], 0.5, "A few pebbles by the path.")
-    add(b, "flowers", [("tuft_small", P.tuft(r("tuft2")), "grass_b"), ("flowers", P.flowers(r("fl")), "flower")], 0.4, "Yellow flowers in the grass.")
+    add(b, "flowers", [("tuft_small", P.tuft(r("tuft2")), "tuft"), ("flowers", P.flowers(r("fl")), "flower")], 0.4, "Yellow flowers in the grass.")
 
     # desert
     b = "desert"
@@ -222,10 +223,10 @@ class Layout:
 
     def taper(self, z):
         # every location narrows to the gate's width at its start and end
-        return smooth((z - WALK_Z[0]) / 6.0) * smooth((FINISH_Z + 3 - z) / 6.0)
+        return smooth((z - WALK_Z[0]) / 8.0) * smooth((FINISH_Z + 3 - z) / 10.0)
 
     def c(self, z):
-        return self.centre(z) * self.taper(z)
+        return self.centre(z)
 
     def w(self, z):
         t = self.taper(z)
@@ -267,6 +268,22 @@ LAYOUTS = {
                       lambda z: 4.6 + 5.8 * bump(z, 44, 14) - 0.0,
                       note="a walled lane into a courtyard of columns, out through an arch"),
 }
+
+
+def simplify(points, tolerance):
+    """Drops the points of a polyline that lie within tolerance of the line through their neighbours
+    (the area is baked cell by cell against every edge, so straight runs need no points of their own)."""
+    if len(points) < 3:
+        return points
+    (ax, az), (bx, bz) = points[0], points[-1]
+    worst, at = 0.0, 0
+    for i in range(1, len(points) - 1):
+        d = seg_dist(points[i][0], points[i][1], ax, az, bx, bz)
+        if d > worst:
+            worst, at = d, i
+    if worst <= tolerance:
+        return [points[0], points[-1]]
+    return simplify(points[:at + 1], tolerance)[:-1] + simplify(points[at:], tolerance)
 
 
 def inside(poly, x, z):
@@ -312,8 +329,8 @@ class Location:
         zs = [WALK_Z[0] + k * 3.0 for k in range(int((WALK_Z[1] - WALK_Z[0]) / 3.0) + 1)]
         if zs[-1] < WALK_Z[1]:
             zs.append(WALK_Z[1])
-        left = [(L.c(z) - L.w(z), z) for z in zs]
-        right = [(L.c(z) + L.w(z), z) for z in reversed(zs)]
+        left = simplify([(L.c(z) - L.w(z), z) for z in zs], 0.12)
+        right = simplify([(L.c(z) + L.w(z), z) for z in reversed(zs)], 0.12)
         return [(round(x, 2), round(z, 2)) for x, z in left + right]
 
     def walkable(self, x, z, margin):
@@ -438,17 +455,25 @@ def build_scene(loc, props):
     # spawn slots: minerals first and between them the events, spread along the way
     kinds = [("mineral", i) for i in range(len(loc.minerals))]
     events = [("event", i) for i in range(len(loc.events))]
-    slots = list(kinds)
-    for j, ev in enumerate(events):
-        at = round((j + 1) * (len(slots) + 1) / (len(events) + 1))
-        slots.insert(min(max(at, 1), len(slots)), ev)
+    # The first event stands across the way from the first deposit, so that the first look of the
+    # location (the camera shows little more than the first dozen units) holds both.
+    # An event that waits for an unlock is not there at a first visit: the first one that is always
+    # there takes that place.
+    shown = always_available_events()
+    first = next((ev for ev in events if loc.events[ev[1]] in shown), events[0] if events else None)
+    slots = list(kinds[:1]) + ([first] if first else []) + kinds[1:]
+    rest = [ev for ev in events if ev != first]
+    for j, ev in enumerate(rest):
+        at = 2 + round((j + 1) * (len(slots) - 1) / (len(rest) + 1))
+        slots.insert(min(max(at, 2), len(slots)), ev)
     n = len(slots)
     spots = []
     for i, slot in enumerate(slots):
-        z0 = FIRST_SLOT_Z + (LAST_SLOT_Z - FIRST_SLOT_Z) * i / (n - 1)
+        beside_first = i == 1 and slot[0] == "event"
+        z0 = FIRST_PAIR_Z if i <= 1 else FIRST_SLOT_Z + (LAST_SLOT_Z - FIRST_SLOT_Z) * (i - 1) / max(n - 2, 1)
         best = None
         for attempt in range(200):
-            spread = 1.2 if attempt < 100 else 3.0
+            spread = (0.5 if beside_first else 1.2) if attempt < 100 else 3.0
             z = z0 + rng.uniform(-spread, spread)
             if L.islands and any(min(p[1] for p in isl) - 2 < z < max(p[1] for p in isl) + 2 for isl in L.islands):
                 # on the fork: alternate the branches
@@ -464,7 +489,7 @@ def build_scene(loc, props):
                 side = -1 if i % 2 == 0 else 1
                 if attempt >= 100:
                     side = rng.choice((-1, 1))
-                x = L.c(z) + side * L.w(z) * rng.uniform(0.2, 0.55)
+                x = L.c(z) + side * L.w(z) * (rng.uniform(0.45, 0.6) if beside_first else rng.uniform(0.2, 0.55))
             if loc.walkable(x, z, 1.4) and all(math.hypot(x - sx, z - sz) > 4.5 for sx, sz, _ in spots):
                 best = (x, z)
                 break
@@ -484,7 +509,7 @@ def build_scene(loc, props):
 
     # decor on the walkable ground that nobody bumps into (tufts, flowers)
     if b["decor"]:
-        for k in range(60):
+        for k in range(45):
             z = rng.uniform(0, 90)
             x = L.c(z) + rng.uniform(-1, 1) * L.w(z)
             if not loc.walkable(x, z, 0.4) or abs(x - L.c(z)) < 1.7 or any(math.hypot(x - sx, z - sz) < 2.5 for sx, sz, _ in spots):
@@ -575,10 +600,8 @@ def build_scene(loc, props):
              {"type": "CameraRigProvider", "rig": "@/MainCamera"}]},
         {"name": "PlayerVCam", "position": vec((start_x + cam_offset[0], cam_offset[1], START_Z + cam_offset[2])), "rotation": [48, 0, 0],
          "components": [{"type": "VirtualCamera", "priority": 10}, {"type": "PlayerCameraProvider"}, {"type": "RemoveEntityOnDestroy"}]},
-        {"name": "PlayerDestination", "position": vec((start_x, 0, START_Z)), "preset": "placed",
-         "components": [
-             {"type": "NavAgent", "radius": 0.4, "speed": 5, "acceleration": 60, "stoppingDistance": 0},
-             {"type": "NavAgentProvider"}, {"type": "PlayerDestinationProvider"}, {"type": "InputProvider"}]}
+        # the point the hero follows, as every location has it
+        {"template": "templates/player_destination", "name": "PlayerDestination", "position": vec((start_x, 0, START_Z))}
         | ({"children": [{"name": "HeroStandIn", "position": [0, 0.9, 0], "components": [{"type": "MeshRenderer", "mesh": "prim:capsule", "size": [0.9, 1.8, 0.9]}]}]}
            if os.environ.get("SCENES_HERO_STAND_IN") else {}),
         ground,
@@ -588,6 +611,7 @@ def build_scene(loc, props):
         {"name": "Finish", "position": vec((L.c(FINISH_Z), 1, FINISH_Z)), "preset": "finishTrigger",
          "components": [{"type": "BoxCollider", "size": [2 * L.w(FINISH_Z) + 2, 4, 2]}]},
         place(prop("finish_gate")[0], L.c(FINISH_Z), FINISH_Z, 0, 1.0, name="FinishGate"),
+        finish_line(loc),
         {"name": "Props", "children": loc.objects},
     ]
     nav = {
@@ -638,6 +662,44 @@ def branches(loc):
 PATH_MATERIAL = {"pine_grove": "dirt_a", "desert": "packed", "snow_peak": "trodden"}
 
 
+def finish_line(loc):
+    """A chequered strip across the way under the gate, the sign of a finish in any biome."""
+    L = loc.layout
+    cx, half = L.c(FINISH_Z), L.w(FINISH_Z)
+    n = int(2 * half / 0.9)
+    size = 2 * half / n
+    light, dark = Mesh(), Mesh()
+    for row in range(2):
+        for i in range(n):
+            x0 = cx - half + i * size
+            z0 = FINISH_Z - size + row * size
+            m = light if (i + row) % 2 == 0 else dark
+            a, b, c, d = m.vert(x0, 0.05, z0), m.vert(x0, 0.05, z0 + size), m.vert(x0 + size, 0.05, z0 + size), m.vert(x0 + size, 0.05, z0)
+            m.face(a, b, c, d)
+    return {"name": "FinishLine", "components": [renderer("common", "finish_light_" + loc.key, light, "finish_light")],
+            "children": [{"name": "Dark", "components": [renderer("common", "finish_dark_" + loc.key, dark, "finish_dark")]}]}
+
+
+def strips(rows, per_piece=6):
+    """Meshes of quads between successive rows (left x, right x, z, y), cut into pieces of a few rows:
+    the renderer culls a mesh by its bounds, and one mesh the length of the location would be culled
+    as a whole once its middle is behind the camera."""
+    pieces = []
+    for start in range(0, len(rows) - 1, per_piece):
+        part = rows[start:start + per_piece + 1]
+        if len(part) < 2:
+            break
+        m = Mesh()
+        prev = None
+        for l, r, z, y in part:
+            a, b = m.vert(l, y, z), m.vert(r, y, z)
+            if prev:
+                m.face(prev[0], a, b, prev[1])
+            prev = (a, b)
+        pieces.append(m)
+    return pieces
+
+
 def path_object(loc, props):
     """A ribbon of worn ground along the way (the ruins are paved instead)."""
     if loc.biome not in PATH_MATERIAL:
@@ -645,22 +707,19 @@ def path_object(loc, props):
     rng = random.Random(loc.seed * 13 + 5)
     out = []
     for k, line in enumerate(branches(loc)):
-        m = Mesh()
-        prev = None
+        rows = []
         z = WALK_Z[0] - 3
         while z <= WALK_Z[1] + 3.01:
             x = line(z)
             half = 1.35 + rng.uniform(-0.2, 0.2)
             if z < WALK_Z[0] or z > FINISH_Z:
                 half *= max(0.35, 1 - 0.25 * abs(z - min(max(z, WALK_Z[0]), FINISH_Z)))
-            a = m.vert(x - half, 0.03, z)
-            b = m.vert(x + half, 0.03, z)
-            if prev:
-                m.face(prev[0], a, b, prev[1])
-            prev = (a, b)
+            rows.append((x - half, x + half, z, 0.03))
             z += 2.0
-        name = "path_%s_%d" % (loc.key, k)
-        out.append({"name": "Path_%d" % k, "components": [renderer(loc.biome, name, m, PATH_MATERIAL[loc.biome])]})
+        children = []
+        for n, m in enumerate(strips(rows)):
+            children.append({"name": "Path_%d_%d" % (k, n), "components": [renderer(loc.biome, "path_%s_%d_%d" % (loc.key, k, n), m, PATH_MATERIAL[loc.biome])]})
+        out.append({"name": "Path_%d" % k, "children": children})
     return out
 
 
@@ -675,8 +734,8 @@ def span(poly, z):
 
 
 def lake_object(loc):
-    """The frozen lake of a snowy fork: the island's outline as a sheet of ice inside a rim of darker ice.
-    It is cut in short strips along z, as the ground bends with the view and long faces would sink below it."""
+    """The frozen lake of a snowy fork: the island's outline as a sheet of ice inside a rim of darker ice,
+    in short strips along z, as the ground bends with the view and long faces would sink below it."""
     if loc.biome != "snow_peak" or not loc.layout.islands:
         return []
     isl = loc.layout.islands[0]
@@ -684,8 +743,7 @@ def lake_object(loc):
     z1 = max(p[1] for p in isl)
     out = []
     for name, inset, y, mat in (("lake_rim", 0.0, 0.02, "ice_deep"), ("lake", 0.45, 0.04, "ice")):
-        m = Mesh()
-        prev = None
+        rows = []
         steps = int((z1 - z0) / 1.5)
         for k in range(steps + 1):
             z = z0 + inset + (z1 - z0 - 2 * inset) * k / steps
@@ -695,11 +753,10 @@ def lake_object(loc):
             l, r = sp[0] + inset, sp[1] - inset
             if r <= l:
                 l = r = (sp[0] + sp[1]) / 2
-            a, b = m.vert(l, y, z), m.vert(r, y, z)
-            if prev:
-                m.face(prev[0], a, b, prev[1])
-            prev = (a, b)
-        out.append({"name": name.capitalize(), "components": [renderer(loc.biome, "%s_%s" % (name, loc.key), m, mat)]})
+            rows.append((l, r, z, y))
+        children = [{"name": "%s_%d" % (name.capitalize(), n), "components": [renderer(loc.biome, "%s_%s_%d" % (name, loc.key, n), m, mat)]}
+                    for n, m in enumerate(strips(rows))]
+        out.append({"name": name.capitalize(), "children": children})
     return out
 
 
@@ -739,7 +796,7 @@ def ground_object(loc):
         "components": [
             {"type": "Generator"},
             {"type": "GeneratorCulling", "generator": "@self"},
-            {"type": "TiledGround", "seed": loc.seed, "fixedLetters": "R", "behind": -4, "ahead": 55, "side": 22, "rows": rows},
+            {"type": "TiledGround", "seed": loc.seed, "fixedLetters": "R", "behind": -9, "ahead": 50, "side": 19, "rows": rows},
         ],
         "children": [{"name": "Tiles", "active": False, "children": protos}],
     }
@@ -787,6 +844,17 @@ def read_locations():
             "events": json.loads(fields["location_events"]),
         })
     return out
+
+
+def always_available_events():
+    """The keys of the location events whose availability holds from the first start."""
+    text = open(os.path.join(CONTENT, "Configs", "base", "location_events.txt"), encoding="utf-8").read()
+    keys = set()
+    for block in text.split("---"):
+        fields = dict(re.findall(r'^(\w+): (.*)$', block, re.M))
+        if "key" in fields and json.loads(fields.get("availability_expression", '"0"')).strip() == "1":
+            keys.add(json.loads(fields["key"]))
+    return keys
 
 
 def update_catalogue(scene_lines):

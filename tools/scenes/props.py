@@ -13,13 +13,15 @@ PALETTES = {
     "common": {
         "trunk": (0.47, 0.31, 0.19),
         "trunk_light": (0.62, 0.45, 0.29),
+        "finish_light": (0.96, 0.95, 0.90),
+        "finish_dark": (0.18, 0.18, 0.20),
     },
     "pine_grove": {
         "grass_a": (0.43, 0.68, 0.29), "grass_b": (0.41, 0.65, 0.28), "grass_c": (0.45, 0.70, 0.30),
         "dirt_a": (0.66, 0.50, 0.32), "dirt_b": (0.60, 0.45, 0.29),
         "pine_a": (0.16, 0.46, 0.27), "pine_b": (0.21, 0.53, 0.30),
-        "bush": (0.27, 0.57, 0.23), "pebble": (0.62, 0.60, 0.56), "boulder": (0.52, 0.50, 0.46), "moss": (0.30, 0.52, 0.22), "log": (0.52, 0.35, 0.21),
-        "flower": (0.96, 0.86, 0.30), "banner": (0.86, 0.30, 0.24),
+        "bush": (0.22, 0.48, 0.21), "pebble": (0.62, 0.60, 0.56), "boulder": (0.52, 0.50, 0.46), "moss": (0.30, 0.52, 0.22), "log": (0.52, 0.35, 0.21),
+        "flower": (0.96, 0.86, 0.30), "tuft": (0.36, 0.58, 0.25), "banner": (0.86, 0.30, 0.24),
     },
     "desert": {
         "sand_a": (0.93, 0.80, 0.55), "sand_b": (0.91, 0.77, 0.52), "sand_c": (0.94, 0.82, 0.58),
@@ -274,14 +276,14 @@ def tuft(rng):
     m = Mesh()
     for k in range(5):
         a = 2 * math.pi * k / 5 + rng.uniform(-0.3, 0.3)
-        m.add(frustum(0.09, 0.0, 0.55 + rng.uniform(0, 0.3), 3), move=(0.18 * math.cos(a), 0, 0.18 * math.sin(a)), tilt=(0.3 * math.sin(a), -0.3 * math.cos(a)))
+        m.add(frustum(0.08, 0.0, 0.3 + rng.uniform(0, 0.15), 3), move=(0.18 * math.cos(a), 0, 0.18 * math.sin(a)), tilt=(0.3 * math.sin(a), -0.3 * math.cos(a)))
     return m
 
 
 def flowers(rng):
     m = Mesh()
     for k in range(4):
-        m.add(blob(0.1, 0.08, 0.1, 0.1, rng), move=(rng.uniform(-0.4, 0.4), 0.35, rng.uniform(-0.4, 0.4)))
+        m.add(blob(0.1, 0.08, 0.1, 0.1, rng), move=(rng.uniform(-0.4, 0.4), 0.3, rng.uniform(-0.4, 0.4)))
     return m
 
 

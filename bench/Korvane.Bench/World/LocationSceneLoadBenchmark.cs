@@ -23,7 +23,7 @@ public class LocationSceneLoadBenchmark
     private string address = null!;
     private SceneDocument? document;
 
-    [Params("pine_grove_1", "pine_grove_3", "desert_2", "snow_peak_2", "ruins_1")]
+    [Params("pine_grove_1", "pine_grove_2", "pine_grove_3", "desert_1", "desert_2", "snow_peak_1", "snow_peak_2", "ruins_1")]
     public string Location { get; set; } = "pine_grove_1";
 
     [GlobalSetup]

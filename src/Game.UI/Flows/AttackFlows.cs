@@ -22,6 +22,9 @@ public sealed class AttackFlowRunner(CurrenciesModel currenciesModel) : IFlowRun
     public const int MaxParticles = 10;
     public const float DestroyedPause = 0.25f;
 
+    /// <summary>The primary key under which counters of a currency register, with the currency key as secondary.</summary>
+    public const string CurrencyDestination = "currency";
+
     // Players borrowed for one run's extra currencies; a run gives its list back before it ends.
     private static readonly Stack<List<ICurrencyFlyAnimationPlayer>> PlayerLists = new();
 
@@ -60,14 +63,24 @@ public sealed class AttackFlowRunner(CurrenciesModel currenciesModel) : IFlowRun
         Create(new CurrencyFlySourceId("mineral_item", sourceMineralGuid), new CurrencyFlyDestinationId("inventory", "shared"), mineralKey, amount);
 
     public static ICurrencyFlyAnimationPlayer CreateAddExtraCurrencyAnimation(int num, string sourceMineralGuid, string currencyKey, int amount) =>
-        Create(
-            new CurrencyFlySourceId(string.Format(CultureInfo.InvariantCulture, "mineral_extra_{0}", num), sourceMineralGuid),
-            new CurrencyFlyDestinationId("currency", currencyKey),
-            currencyKey,
-            amount);
+        CreateToCurrency(new CurrencyFlySourceId(string.Format(CultureInfo.InvariantCulture, "mineral_extra_{0}", num), sourceMineralGuid), currencyKey, amount);
 
     internal static ICurrencyFlyAnimationPlayer Create(CurrencyFlySourceId source, CurrencyFlyDestinationId destination, string currencyKey, int amount) =>
         CurrencyFlyAnimation.CreatePlayer(source, destination, currencyKey, (BigDouble)amount, new CurrencyFlyAnimation.Simple(null, SpawnInterval), MaxParticles);
+
+    /// <summary>
+    /// A fly-out to the counter of a currency. The header counts only coins and stars, and other
+    /// screens count a few more, so a reward of a currency that nothing on screen counts (gems, chest
+    /// keys over the main menu) is already paid and simply does not fly.
+    /// </summary>
+    internal static ICurrencyFlyAnimationPlayer CreateToCurrency(CurrencyFlySourceId source, string currencyKey, int amount) =>
+        CurrencyFlyAnimation.CreatePlayerIfCounted(
+            source,
+            new CurrencyFlyDestinationId(CurrencyDestination, currencyKey),
+            currencyKey,
+            (BigDouble)amount,
+            new CurrencyFlyAnimation.Simple(null, SpawnInterval),
+            MaxParticles);
 
     private static async Task PlayExtras(List<AttackCommandResultExtraRewardInfo> extras)
     {

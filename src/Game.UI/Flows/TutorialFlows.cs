@@ -70,6 +70,9 @@ public sealed class ShowTutorialFowRunner(TutorialsModel tutorialsModel, IAnalyt
             () => new TutorialWidget(key) { OnTap = () => PopIfTop(navigator, route) },
             FadeInSeconds,
             FadeOutSeconds);
+
+        // The back key goes to the topmost popup first: it closes the tip as a tap does.
+        route.BackAction = () => PopIfTop(navigator, route);
         await navigator.Push(route);
 
         if (highlighted)

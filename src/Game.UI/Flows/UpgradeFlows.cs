@@ -21,7 +21,7 @@ internal static class UpgradeAnimation
 {
     public static Task Play(string sequence, string rewardSource, string key, string currencyKey, int amount, float flyDelay)
     {
-        var player = AttackFlowRunner.Create(new CurrencyFlySourceId(rewardSource, key), new CurrencyFlyDestinationId("currency", currencyKey), currencyKey, amount);
+        var player = AttackFlowRunner.CreateToCurrency(new CurrencyFlySourceId(rewardSource, key), currencyKey, amount);
         return Task.WhenAll(AnimationSequencerGlobal.PlayForward(sequence, key, resetFirst: true), player.Play(flyDelay));
     }
 }

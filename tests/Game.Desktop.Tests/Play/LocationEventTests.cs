@@ -98,6 +98,6 @@ public sealed class LocationEventTests : IDisposable
             Gone(game, player, smith);
         });
 
-        Assert.DoesNotContain(game.Logs.Errors, e => !e.Contains("CurrencyFlyAnimation", StringComparison.Ordinal));
+        Assert.Empty(game.Logs.Errors);
     }
 }

@@ -27,15 +27,6 @@ public sealed class PlaythroughTests : IDisposable
 
     private static string Content => Environment.GetEnvironmentVariable("WF_DEV") ?? GameSession.ShippedContent;
 
-    /// <summary>
-    /// Errors of the presentation that this playthrough does not judge: a currency fly-out whose
-    /// world-anchored start or header counter is not on screen still pays, and flies from a corner.
-    /// </summary>
-    private static bool JudgedError(string error) =>
-        !error.StartsWith("No source found for CurrencyFlyAnimation", StringComparison.Ordinal)
-        && !error.StartsWith("No destination found for CurrencyFlyAnimation", StringComparison.Ordinal)
-        && error != Korvane.UI.CurrencyFlyAnimationPlayerExtensions.PlayedTwiceMessage;
-
     private static void Step(string name, GameSession game, Action body)
     {
         try
@@ -138,7 +129,7 @@ public sealed class PlaythroughTests : IDisposable
                 Assert.Equal(locations.Current.Scene, game.SceneAddress);
                 Assert.Equal(locations.Current.Def.minerals.Count, player.Deposits.Count);
                 Assert.False(game.Get<CurrentModel>().LocationFinished);
-                Assert.DoesNotContain(game.Logs.Errors, JudgedError);
+                Assert.Empty(game.Logs.Errors);
             });
 
             nextLocation = locations.Current.Key;
@@ -157,7 +148,7 @@ public sealed class PlaythroughTests : IDisposable
             Assert.Equal(coinsAtEnd, restarted.Get<CurrenciesModel>().Coins.Amount);
             var minerals = restarted.Get<Game.Domain.Minerals.MineralsModel>();
             Assert.All(items, item => Assert.Equal(item.Value, minerals.Get(item.Key).TotalPerfectItems));
-            Assert.DoesNotContain(restarted.Logs.Errors, JudgedError);
+            Assert.Empty(restarted.Logs.Errors);
         });
     }
 }

@@ -145,4 +145,38 @@ public sealed class WorldPassArtTests(SharedWindow shared)
         Assert.True(top.B > 240 && top.R < 15, $"top {top}");
         Assert.True(bottom.R > 235 && bottom.G > 235, $"bottom {bottom}");
     }
+
+    [WindowFact]
+    public void A_steady_frame_of_coloured_lit_fogged_and_see_through_objects_allocates_nothing()
+    {
+        catalogue.Add("models/halves", ObjModel.Read("models/halves", "v -1 -1 0 1 0 0\nv 1 -1 0 0 1 0\nv 0 1 0 0 0 1 0.5\nf 3 2 1\n"))
+            .Add("m/white", new Material("White", new Color(1f, 1f, 1f)))
+            .Add("m/glow", new Material("Glow", new Color(1f, 0.5f, 0f)) { Unlit = true })
+            .Add("m/shade", new Material("Shade", new Color(0f, 0f, 0f, 0.4f)));
+        AddCamera();
+        Add(new Vector3(-1f, 0f, 0f), "m/white", "models/halves");
+        Add(new Vector3(1f, 0f, 0f), "m/glow");
+        Add(new Vector3(0f, -1f, 0f), "m/shade", size: new Vector3(3f, 0.1f, 3f));
+        var sparks = new SceneObject("Sparks", scenes.ActiveScene);
+        sparks.AddComponent(new Korvane.Platform.Particles.ParticleSystem(8) { StartSpeed = 0f, StartLifetime = 100f, StartColor = new Vector4(1f, 0.8f, 0.2f, 1f), StartSize = 0.2f }).Emit(4);
+        using var pass = new WorldPass(new RenderAssets(catalogue), StraightWorld.Instance)
+        {
+            Lighting = Flat with { Fog = new SceneFog(Vector3.One, 5f, 50f), Sky = new SceneSky(Vector3.UnitZ, Vector3.One) },
+        };
+
+        var frames = 0;
+        var allocated = -1L;
+        shared.Window.Run(new AppPlatform(new AppInfo(), new InputState()), _ => { }, _ =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            pass.Draw(scenes);
+            if (++frames > 3)
+            {
+                allocated = Math.Max(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+        }, maxFrames: 8);
+
+        Assert.Equal((3, 4), (pass.DrawList.Items.Count, pass.Particled));
+        Assert.Equal(0, allocated);
+    }
 }

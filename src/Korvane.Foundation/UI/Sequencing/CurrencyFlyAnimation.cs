@@ -64,6 +64,10 @@ public static class CurrencyFlyAnimation
     public static readonly Dictionary<CurrencyFlyDestinationId, List<ViewNode>> Destinations = new();
     public static readonly Dictionary<CurrencyFlySourceId, CurrencyFlySourceInfo> LastSources = new();
 
+    // Lists of open records lent to players between their creation and the end of their play; the
+    // frame loop is the only thread that creates and plays them.
+    private static readonly Stack<List<IDisposable>> VisualizationLists = new();
+
     /// <summary>Opens a record that holds <c>amount</c> of a currency back from its shown amount until disposed; the start-up flow installs it.</summary>
     public static Func<string, BigDouble, IDisposable> CreateDelayedVisualization { get; set; } = static (_, _) => EmptyDelayedVisualization.Instance;
 
@@ -127,7 +131,25 @@ public static class CurrencyFlyAnimation
     /// from the source to the last destination of its id, in at most <paramref name="maxParticles"/>
     /// shares, each held back from the counter from now until its particle lands.
     /// </summary>
+    /// <remarks>
+    /// With no destination of the id on screen the error is logged and the player is set up to fly
+    /// nothing: its one play completes at once and holds nothing back, so the fault is reported once,
+    /// as itself, and never again as a second play of a player that never flew.
+    /// </remarks>
     public static T CreatePlayer<T>(CurrencyFlySourceId sourceId, CurrencyFlyDestinationId destinationId, string currencyKey, BigDouble currencyAmount, T player, int maxParticles)
+        where T : ICurrencyFlyAnimationPlayer =>
+        Create(sourceId, destinationId, currencyKey, currencyAmount, player, maxParticles, reportMissingDestination: true);
+
+    /// <summary>
+    /// As <see cref="CreatePlayer{T}"/>, for a reward whose currency only some screens count, or none:
+    /// with no destination of the id on screen the player quietly flies nothing. The amount is already
+    /// in the saved total and nothing holds it back, so every counter that does show it is right at once.
+    /// </summary>
+    public static T CreatePlayerIfCounted<T>(CurrencyFlySourceId sourceId, CurrencyFlyDestinationId destinationId, string currencyKey, BigDouble currencyAmount, T player, int maxParticles)
+        where T : ICurrencyFlyAnimationPlayer =>
+        Create(sourceId, destinationId, currencyKey, currencyAmount, player, maxParticles, reportMissingDestination: false);
+
+    private static T Create<T>(CurrencyFlySourceId sourceId, CurrencyFlyDestinationId destinationId, string currencyKey, BigDouble currencyAmount, T player, int maxParticles, bool reportMissingDestination)
         where T : ICurrencyFlyAnimationPlayer
     {
         ArgumentNullException.ThrowIfNull(currencyKey);
@@ -140,8 +162,12 @@ public static class CurrencyFlyAnimation
         var destinations = GetDestinations(destinationId);
         if (destinations.Count == 0)
         {
-            Log.Error("No destination found for CurrencyFlyAnimation: destinationId = " + destinationId);
-            return player;
+            if (reportMissingDestination)
+            {
+                Log.Error("No destination found for CurrencyFlyAnimation: destinationId = " + destinationId);
+            }
+
+            return NothingToFly(player, currencyKey);
         }
 
         var sources = GetSources(sourceId);
@@ -161,7 +187,7 @@ public static class CurrencyFlyAnimation
         }
 
         var count = BigDouble.Min(currencyAmount, maxParticles).RoundToIntUnsafe();
-        var visualizations = new List<IDisposable>(count);
+        var visualizations = RentVisualizations();
         if (count > 0)
         {
             var share = BigDouble.Floor(currencyAmount / count);
@@ -179,6 +205,30 @@ public static class CurrencyFlyAnimation
         player.DelayedVisualizations = visualizations;
         player.Setup();
         return player;
+    }
+
+    /// <summary>
+    /// A player with no particle and no open record: playing it ends at once and spends its one play,
+    /// as a flight would. <see cref="ICurrencyFlyAnimationPlayer.Setup"/> is not called, since there is
+    /// no destination for it to prepare.
+    /// </summary>
+    private static T NothingToFly<T>(T player, string currencyKey)
+        where T : ICurrencyFlyAnimationPlayer
+    {
+        player.ParticleCount = 0;
+        player.CurrencyKey = currencyKey;
+        player.Destination = null;
+        player.DelayedVisualizations = RentVisualizations();
+        return player;
+    }
+
+    /// <summary>A player's list of open records, from the pool that <see cref="CurrencyFlyAnimationPlayerExtensions.Play"/> gives it back to.</summary>
+    internal static List<IDisposable> RentVisualizations() => VisualizationLists.Count > 0 ? VisualizationLists.Pop() : new List<IDisposable>(10);
+
+    internal static void ReturnVisualizations(List<IDisposable> list)
+    {
+        list.Clear();
+        VisualizationLists.Push(list);
     }
 
     /// <summary>The canvas position of a rectangle's pivot and its size, by the last layout.</summary>
@@ -275,28 +325,40 @@ public static class CurrencyFlyAnimationPlayerExtensions
 {
     public const string PlayedTwiceMessage = "CurrencyFlyAnimationPlayer cannot be player multiple times";
 
+    private static readonly HashSet<ICurrencyFlyAnimationPlayer> Playing = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>After <paramref name="delay"/> seconds of game time, flies every particle and completes when all have landed.</summary>
     public static async Task Play(this ICurrencyFlyAnimationPlayer player, float delay = 0f)
     {
         ArgumentNullException.ThrowIfNull(player);
-        if (player.DelayedVisualizations is null)
+
+        // A player still in flight keeps its records until it lands, so a play started meanwhile
+        // would land every share twice and give its list back to the pool twice.
+        if (player.DelayedVisualizations is null || !Playing.Add(player))
         {
             Log.Error(PlayedTwiceMessage);
             return;
         }
 
-        var visualizations = player.DelayedVisualizations;
-        await FrameLoop.Current.Delay(delay);
-        var particles = new Task[player.ParticleCount];
-        for (var i = 0; i < particles.Length; i++)
+        try
         {
-            particles[i] = player.PlayParticle(i);
-        }
+            var visualizations = player.DelayedVisualizations;
+            await FrameLoop.Current.Delay(delay);
+            var particles = new Task[player.ParticleCount];
+            for (var i = 0; i < particles.Length; i++)
+            {
+                particles[i] = player.PlayParticle(i);
+            }
 
-        await Task.WhenAll(particles);
-        visualizations.Clear();
-        player.DelayedVisualizations = null;
-        player.Destination = null;
+            await Task.WhenAll(particles);
+            player.DelayedVisualizations = null;
+            player.Destination = null;
+            CurrencyFlyAnimation.ReturnVisualizations(visualizations);
+        }
+        finally
+        {
+            Playing.Remove(player);
+        }
     }
 
     public static void PlayAndForget(this ICurrencyFlyAnimationPlayer player, float delay = 0f) => _ = player.Play(delay);

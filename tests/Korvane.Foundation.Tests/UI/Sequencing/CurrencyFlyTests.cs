@@ -139,7 +139,7 @@ public sealed class CurrencyFlyTests : IDisposable
         using var logs = CaptureLogSink.Attach();
         var player = CurrencyFlyAnimation.CreatePlayer(new("fly_none", "s"), new("fly_none", "shared"), "coins", 5, new CurrencyFlyAnimation.Simple(Particle, 0f), 10);
         Assert.Contains("No destination found for CurrencyFlyAnimation: destinationId = fly_none - shared", logs.Errors);
-        Assert.Null(player.DelayedVisualizations);
+        Assert.Null(player.Destination);
         Assert.Empty(records);
 
         var loader = ViewAssetLoader.Over(RepositoryContent.Open());
