@@ -78,7 +78,8 @@ public class DesktopSmokeTests
             Math.Abs(seen.R - (colour.R * 127 / 255)) <= 1 && Math.Abs(seen.G - (colour.G * 127 / 255)) <= 1 && Math.Abs(seen.B - (colour.B * 127 / 255)) <= 1;
         Assert.True(Dimmed(At(5, 5), (0x1B, 0x23, 0x30)), $"backdrop {At(5, 5)}");
         Assert.True(Dimmed(At(image.Width / 2, image.Height / 4), (0xF4, 0xEB, 0xD9)), $"card {At(image.Width / 2, image.Height / 4)}");
-        var button = At(image.Width / 2 - 100, image.Height - 110);
+        // The tutorial's bubble lies over the lower part of the button: its top edge shows above it.
+        var button = At(image.Width / 2 - 100, image.Height - 158);
         Assert.True(button.B > 70 && button.B > button.R * 3, $"the button should be blue, is {button}");
     }
 
