@@ -39,6 +39,29 @@ public sealed class LocationChestTests : IDisposable
     }
 
     [Fact]
+    public async Task Open_cannot_be_tapped_until_the_keys_for_the_chest_are_held()
+    {
+        // A chest dearer than the keys held: tapping "Open" used to close the popup on a claim that
+        // failed, and the chest was gone without its reward.
+        var chest = host.Domain.Get<LocationChestsModel>().AllValues.First(c => c.UnlockCost > 1);
+        host.Domain.Write(data => data.Currencies.Get(chest.UnlockCurrency.Key).Amount.Value = chest.UnlockCost - 1);
+        var popped = Show(chest.Key);
+        host.Frames();
+        Assert.False(host.Var<bool>(Screen, "can_unlock"));
+        host.Ui.Click(Screen + "/Panel/Open");
+        host.Frames();
+        Assert.False(popped.IsCompleted, "the tap on Open went through with too few keys");
+
+        host.Domain.Write(data => data.Currencies.Get(chest.UnlockCurrency.Key).Amount.Value = chest.UnlockCost);
+        host.Frames();
+        Assert.True(host.Var<bool>(Screen, "can_unlock"));
+        host.Ui.Click(Screen + "/Panel/Open");
+        host.Frames();
+        Assert.True(popped.IsCompleted, "the tap on Open did not claim with the keys held");
+        Assert.Equal(LocationChestResult.Claimed, await popped);
+    }
+
+    [Fact]
     public void The_screen_shows_the_chest_and_follows_the_unlock_currency()
     {
         var chests = host.Domain.Get<LocationChestsModel>().AllValues;
