@@ -65,6 +65,12 @@ public sealed class MainMenuCardsTests : IDisposable
         // Step: a tap explains how to unlock it.
         TapExpectingAlert(() => host.Tap(BiomePreview), "BIOME_EARN_STARS_TO_UNLOCK");
 
+        // Step: more stars than the goal read as the goal reached, never as "10/5".
+        host.Domain.SetAmount(CoreConstants.Game.Currencies.STARS, 10);
+        host.Frames(2);
+        Assert.Equal("5/5", Shown(BiomePreview + "/Stars/Count"));
+        host.Domain.SetAmount(CoreConstants.Game.Currencies.STARS, 3);
+
         // Step: the desert is won; the preview moves on to the snow peak.
         host.Domain.Write(d => d.Biomes.Lookup.Single(b => b.MyKey == "desert").IsUnlocked.Value = true);
         host.Frames(2);

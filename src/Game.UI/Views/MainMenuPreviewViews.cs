@@ -63,6 +63,9 @@ namespace Game.UI.Views.MainMenu
             this.Variable("biome_key", () => State.BiomeKey, "desert"),
             this.Variable("current_stars", () => State.CurrentStars, 3),
             this.Variable("required_stars", () => State.RequiredStars, 5),
+            // The count stops at the goal: "10/5" read as a fault to players once the goal was met
+            // and the biome was only waiting for the location to finish.
+            this.Variable("reached_stars", () => Math.Min(State.CurrentStars, State.RequiredStars), 3),
         ];
 
         protected override AutoViewEventBinding[] Events => [this.Event("info", () => State.Info())];
