@@ -35,6 +35,67 @@ public static class DropGridLayout
     /// <summary>The line rule for the grid: true when the tile at <paramref name="index"/> starts a new line.</summary>
     public static readonly LineBreakRule Rule = NewLineBefore;
 
+    /// <summary>The share of the screen's height the congratulations asset gives its pages.</summary>
+    public const float PagesShareOfHeight = 0.6f;
+
+    // Heights of the Small, Medium and Large drop tiles in their assets.
+    private static readonly (DropWidgetSize Size, float Height)[] TileHeights =
+    [
+        (DropWidgetSize.Large, 375f),
+        (DropWidgetSize.Medium, 275f),
+        (DropWidgetSize.Small, 187f),
+    ];
+
+    /// <summary>
+    /// Large tiles for fewer than six drops, medium ones otherwise; smaller still while the lines would
+    /// run out of the pages on a short (landscape) screen, where the last line's names went under the
+    /// Claim button. Without a known screen height the count alone decides.
+    /// </summary>
+    public static DropWidgetSize FittingSize(int count, float? canvasHeight)
+    {
+        var size = count < 6 ? DropWidgetSize.Large : DropWidgetSize.Medium;
+        if (canvasHeight is not { } height || count <= 0)
+        {
+            return size;
+        }
+
+        var lines = LineCount(count);
+        var box = height * PagesShareOfHeight;
+        foreach (var (candidate, tileHeight) in TileHeights)
+        {
+            if (candidate > size)
+            {
+                continue;
+            }
+
+            size = candidate;
+            if (lines * tileHeight <= box)
+            {
+                break;
+            }
+        }
+
+        return size;
+    }
+
+    public static int LineCount(int count)
+    {
+        var lines = 0;
+        var inLine = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (i == 0 || NewLineBefore(i, inLine, count))
+            {
+                lines++;
+                inLine = 0;
+            }
+
+            inLine++;
+        }
+
+        return lines;
+    }
+
     public static bool NewLineBefore(int index, int indexInLine, int count)
     {
         if (count < NewLineTable.Length)
@@ -148,7 +209,7 @@ public sealed class DropScreenState : ViewStateWithChildren<DropScreenWidget>, I
         }
 
         var visible = VisibleDrops;
-        var size = visible.Count < 6 ? DropWidgetSize.Large : DropWidgetSize.Medium;
+        var size = DropGridLayout.FittingSize(Math.Min(visible.Count, DropsPerPage), Context.Tree?.CanvasSize.Y);
         for (var page = 0; page < VisibleDropPages; page++)
         {
             pages.Add(CentredGrid.Of(new GridFlow
