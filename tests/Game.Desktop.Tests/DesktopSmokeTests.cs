@@ -13,8 +13,6 @@ public class DesktopSmokeTests
 {
     private const int Frames = 300;
 
-    private static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll");
-
     [SmokeFact]
     public void The_program_starts_draws_the_preloader_and_exits_cleanly()
     {
@@ -188,47 +186,11 @@ public class DesktopSmokeTests
         Assert.DoesNotContain("   at ", run.StandardError, StringComparison.Ordinal);
     }
 
-    private static (int ExitCode, string StandardError) Start(string root, string home, bool keepDisplay, params string[] args)
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = root };
-        info.ArgumentList.Add(ProgramPath);
-        foreach (var arg in args)
-        {
-            info.ArgumentList.Add(arg);
-        }
+    private static (int ExitCode, string StandardError) Start(string root, string home, bool keepDisplay, params string[] args) =>
+        ProgramRun.Start(root, home, keepDisplay, TimeSpan.FromMinutes(2), args);
 
-        info.Environment["XDG_DATA_HOME"] = Path.Combine(root, "data");
-        info.Environment["HOME"] = home;
-        if (!keepDisplay)
-        {
-            info.Environment.Remove("DISPLAY");
-            info.Environment.Remove("WAYLAND_DISPLAY");
-        }
+    private static string TempFolder(string test) => ProgramRun.TempFolder(nameof(DesktopSmokeTests), test);
 
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The program did not end within two minutes.");
-        }
-
-        return (process.ExitCode, stderr.GetAwaiter().GetResult() + stdout.GetAwaiter().GetResult());
-    }
-
-    // One folder per test run, so that two runs on one machine never clear each other's files.
-    private static string TempFolder(string test)
-    {
-        var path = Path.Combine(Path.GetTempPath(), "korvane-tests", $"{nameof(DesktopSmokeTests)}-{Environment.ProcessId}", test);
-        if (Directory.Exists(path))
-        {
-            Directory.Delete(path, true);
-        }
-
-        Directory.CreateDirectory(path);
-        return path;
-    }
 }
 
 /// <summary>Skipped, with the reason, where no window can be opened.</summary>

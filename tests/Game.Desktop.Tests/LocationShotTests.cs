@@ -88,40 +88,11 @@ public partial class LocationShotTests
         Assert.DoesNotContain($"after {Frames} frames", run.Log, StringComparison.Ordinal);
     }
 
-    private static (int ExitCode, string Log) Start(string root, params string[] args)
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = root };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll"));
-        foreach (var arg in args)
-        {
-            info.ArgumentList.Add(arg);
-        }
+    private static (int ExitCode, string Log) Start(string root, params string[] args) =>
+        ProgramRun.Start(root, root, keepDisplay: true, TimeSpan.FromMinutes(3), args);
 
-        info.Environment["XDG_DATA_HOME"] = Path.Combine(root, "data");
-        info.Environment["HOME"] = root;
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(180_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The program did not end within three minutes.");
-        }
+    private static string TempFolder(string test) => ProgramRun.TempFolder(nameof(LocationShotTests), test);
 
-        return (process.ExitCode, stderr.GetAwaiter().GetResult() + stdout.GetAwaiter().GetResult());
-    }
-
-    private static string TempFolder(string test)
-    {
-        var path = Path.Combine(Path.GetTempPath(), "korvane-tests", $"{nameof(LocationShotTests)}-{Environment.ProcessId}", test);
-        if (Directory.Exists(path))
-        {
-            Directory.Delete(path, true);
-        }
-
-        Directory.CreateDirectory(path);
-        return path;
-    }
 
     [GeneratedRegex("^key: \"([^\"]+)\"", RegexOptions.Multiline)]
     private static partial Regex LocationKey();

@@ -48,6 +48,7 @@ public sealed class LocationChestTests : IDisposable
         var popped = Show(chest.Key);
         host.Frames();
         Assert.False(host.Var<bool>(Screen, "can_unlock"));
+        var open = host.Ui.Find(Screen + "/Panel/Open")!.Get<Korvane.Platform.Screens.ImageComponent>()!.Color;
         host.Ui.Click(Screen + "/Panel/Open");
         host.Frames();
         Assert.False(popped.IsCompleted, "the tap on Open went through with too few keys");
@@ -55,6 +56,7 @@ public sealed class LocationChestTests : IDisposable
         host.Domain.Write(data => data.Currencies.Get(chest.UnlockCurrency.Key).Amount.Value = chest.UnlockCost);
         host.Frames();
         Assert.True(host.Var<bool>(Screen, "can_unlock"));
+        Assert.NotEqual(open, host.Ui.Find(Screen + "/Panel/Open")!.Get<Korvane.Platform.Screens.ImageComponent>()!.Color);
         host.Ui.Click(Screen + "/Panel/Open");
         host.Frames();
         Assert.True(popped.IsCompleted, "the tap on Open did not claim with the keys held");
