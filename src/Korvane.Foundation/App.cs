@@ -235,6 +235,13 @@ public sealed class App
 
     public bool IsRootNavigatorOnMainScreen() => GetNavigator(AppNavigatorType.Root)?.Count == 1;
 
+    /// <summary>
+    /// True while the root navigator shows its first screen alone and no popup of the system
+    /// navigator (a tutorial, a developer list) lies over it: the player's hands then reach the world
+    /// under that screen, as a press on it does.
+    /// </summary>
+    public bool IsMainScreenInFront() => IsRootNavigatorOnMainScreen() && GetNavigator(AppNavigatorType.System) is not { Count: > 1 };
+
     /// <summary>Longest deep link accepted; links come from outside the program and are kept as plain text.</summary>
     internal const int MaxDeeplinkLength = 2048;
 

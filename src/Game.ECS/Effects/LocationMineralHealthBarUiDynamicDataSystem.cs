@@ -14,7 +14,9 @@ namespace Game.ECS.Effects;
 /// Feeds the deposits' health bars: every deposit in the world holds one pooled
 /// <see cref="MineralHealthBarDynamicData"/>, published in the screen layer's dynamic context while it
 /// holds it and given back when the deposit leaves the world. Each frame with a player destination, a
-/// bar is anchored <see cref="AnchorOffset"/> above its deposit and fades out between
+/// bar's foot is anchored <see cref="BarGap"/> over the top of its deposit's drawn shape (its
+/// template's height), so the bar sits close over what it measures and neither climbs into the
+/// header nor covers the hero walking behind a low deposit; it fades out between
 /// <see cref="FullyOpaqueDistance"/> and one unit further from the destination; a destroyed deposit's
 /// bar is hidden at once. Without a destination the bars keep what they showed.
 /// </summary>
@@ -22,7 +24,8 @@ public sealed class LocationMineralHealthBarUiDynamicDataSystem : SystemBase
 {
     public const float FullyOpaqueDistance = 4.5f;
 
-    public static readonly Vector3 AnchorOffset = new(0f, 3f, 0f);
+    /// <summary>World units between the top of a deposit and the foot of its bar.</summary>
+    public const float BarGap = 0.3f;
 
     private readonly Lifetime appLifetime;
     private readonly UiDynamicContext uiDynamicContext;
@@ -50,6 +53,9 @@ public sealed class LocationMineralHealthBarUiDynamicDataSystem : SystemBase
         var t = Math.Clamp(distance - FullyOpaqueDistance, 0f, 1f);
         return 1f - ((3f * t * t) - (2f * t * t * t));
     }
+
+    /// <summary>Where the bar of a deposit standing at <paramref name="position"/>, <paramref name="height"/> tall, is anchored.</summary>
+    public static Vector3 AnchorOver(Vector3 position, float height) => position + new Vector3(0f, height + BarGap, 0f);
 
     public override void OnAwake()
     {
@@ -89,7 +95,7 @@ public sealed class LocationMineralHealthBarUiDynamicDataSystem : SystemBase
 
             var mineral = minerals!.Get(entity);
             var position = mineral.Position.position;
-            data.WorldPos.Value = position + AnchorOffset;
+            data.WorldPos.Value = AnchorOver(position, mineral.Mineral.height);
             data.Opacity.Value = mineral.IsDestroyed ? 0f : OpacityAt(Vector3.Distance(destination, position));
         }
     }

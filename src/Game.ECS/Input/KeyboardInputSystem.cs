@@ -9,6 +9,9 @@ namespace Game.ECS.Input;
 /// <summary>
 /// The movement keys as manual input: the two movement axes, once pushed past the dead zone, switch
 /// automatic movement off and become every input component's value as they stand (not normalised).
+/// The keys reach the world only while the main menu is the front screen with nothing over it, the
+/// same rule the screen tree gives the joystick (a press on a screen or popup above the menu never
+/// reaches it): typing in the debug console or browsing a shop leaves the hero where it is.
 /// </summary>
 public sealed class KeyboardInputSystem : SystemBase
 {
@@ -35,7 +38,7 @@ public sealed class KeyboardInputSystem : SystemBase
 
     public override void OnUpdate(float deltaTime)
     {
-        if (Axes == null)
+        if (Axes == null || App.Current is not { } app || !app.IsMainScreenInFront())
         {
             return;
         }

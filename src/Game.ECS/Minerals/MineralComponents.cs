@@ -14,6 +14,12 @@ public struct MineralComponent
     /// <summary>The distance from the deposit within which the destination starts mining it.</summary>
     public float mineRadius;
 
+    /// <summary>
+    /// How far the deposit's drawn shape reaches above its origin, in world units; what is anchored
+    /// over the deposit (its health bar) sits just above this.
+    /// </summary>
+    public float height;
+
     /// <summary>The child the hit and destroy animations move, scale and turn.</summary>
     public SceneObject visualAnimationRoot;
 

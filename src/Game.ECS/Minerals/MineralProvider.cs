@@ -21,6 +21,9 @@ public sealed class MineralProvider : Provider<MineralComponent>
 {
     public const float DefaultMineRadius = 5f;
 
+    /// <summary>The drawn height of a deposit whose template gives none: a knee-high rock.</summary>
+    public const float DefaultHeight = 1.5f;
+
     /// <summary>The start of the error logged for a deposit object that lacks a companion.</summary>
     public const string MissingCompanionsError = "MineralProvider needs its companions on the same object: ";
 
@@ -39,6 +42,7 @@ public sealed class MineralProvider : Provider<MineralComponent>
     public MineralProvider()
     {
         Data.mineRadius = DefaultMineRadius;
+        Data.height = DefaultHeight;
     }
 
     /// <summary>The renderers by path below the object ("" is the object itself); none means every renderer found.</summary>
@@ -47,12 +51,19 @@ public sealed class MineralProvider : Provider<MineralComponent>
     /// <summary>The companions the deposit object lacks, by their scene-file names; empty when complete.</summary>
     public static IReadOnlyList<string> MissingCompanions(SceneObject obj) => Companions.Missing(obj, RequiredCompanions);
 
-    /// <summary>Reads the scene-file fields: "mineRadius", "visualAnimationRoot", "impulseSource" and "visualRenderers".</summary>
+    /// <summary>Reads the scene-file fields: "mineRadius", "height", "visualAnimationRoot", "impulseSource" and "visualRenderers".</summary>
     public static void Bind(MineralProvider provider, ComponentFields fields)
     {
         ArgumentNullException.ThrowIfNull(provider);
         ArgumentNullException.ThrowIfNull(fields);
         provider.Data.mineRadius = fields.GetFloat("mineRadius", provider.Data.mineRadius);
+        var height = fields.GetFloat("height", provider.Data.height);
+        if (height < 0f)
+        {
+            throw new FormatException("field 'height' must be 0 or more world units, not " + height.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        provider.Data.height = height;
         fields.GetObjectReference("visualAnimationRoot", o => provider.Data.visualAnimationRoot = o);
         fields.GetComponentReference<ImpulseSource>("impulseSource", s => provider.Data.impulseSource = s);
         if (fields.TryGetRaw("visualRenderers", out var renderers))

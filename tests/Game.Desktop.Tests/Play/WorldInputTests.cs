@@ -1,7 +1,11 @@
 using System.Numerics;
 using Game.Domain;
 using Game.Domain.Joystick;
+using Korvane;
+using Korvane.Cheats;
 using Korvane.Platform.Input;
+using Korvane.Platform.Screens;
+using Korvane.Routes;
 using Xunit;
 using Xunit.Sdk;
 
@@ -75,6 +79,58 @@ public sealed class WorldInputTests : IDisposable
             Game.Tick(30);
             Heading(30, out var drift);
             Assert.True(drift < 0.05f, $"the hero drifted {drift} after the key was let go");
+        });
+    }
+
+    /// <summary>What can lie over the main menu, opened as the game opens it.</summary>
+    private Func<Route> Cover(string cover) => cover switch
+    {
+        // The console as F1 opens it: a popup over the menu on the root navigator.
+        "the debug console" => () => Push(Game.Boot.RootNavigatorKey, new SlideDownRoute(new RouteSettings("debug_console", ModalType.Popup), () => new DebugConsoleWidget(Game.Get<DebugConsole>()))),
+        "a screen opened from the menu" => () =>
+        {
+            Game.Tap("Submenu Button/Button");
+            Game.Tick(30);
+            Assert.True(Game.Routes.Count > 1, "the menu button opened nothing");
+            return Game.Boot.RootNavigatorKey.CurrentState!.TopmostRoute!;
+        },
+
+        // A tip or a developer list: a popup over every screen, on the system navigator.
+        "a popup over every screen" => () => Push(Game.Boot.SystemNavigatorKey, new PageRoute(new RouteSettings("tip", ModalType.Popup), () => new Empty())),
+        _ => throw new ArgumentOutOfRangeException(nameof(cover), cover, null),
+    };
+
+    private Route Push(GlobalKey<NavigatorState> navigator, Route route)
+    {
+        _ = navigator.CurrentState!.Push(route);
+        Game.Tick(30);
+        return route;
+    }
+
+    [Theory]
+    [InlineData("the debug console")]
+    [InlineData("a screen opened from the menu")]
+    [InlineData("a popup over every screen")]
+    public void The_keys_leave_the_hero_alone_while_anything_lies_over_the_main_menu(string cover)
+    {
+        Route? opened = null;
+        Step("open " + cover, play, () =>
+        {
+            opened = Cover(cover)();
+            Assert.False(opened.IsPopped, cover + " did not stay open");
+        });
+        Step("hold W and D under it: the hero stays", play, () =>
+        {
+            play.Hold(InputKey.W, InputKey.D);
+            Heading(40, out var distance);
+            Assert.True(distance < 0.05f, $"the keys walked the hero {distance} under {cover}");
+        });
+        Step("closed, the held keys walk again", play, () =>
+        {
+            opened!.Navigator!.Pop();
+            var from = play.Destination;
+            Assert.True(Game.TickUntil(() => Vector3.Distance(from, play.Destination) > 0.5f, 120), "the keys did not move the hero once " + cover + " closed; routes " + string.Join(",", Game.Routes));
+            play.ReleaseKeys();
         });
     }
 

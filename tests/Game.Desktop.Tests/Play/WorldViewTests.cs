@@ -1,8 +1,11 @@
+using System.Globalization;
 using System.Numerics;
 using Game.ECS.Core;
 using Game.ECS.Effects;
+using Game.ECS.Minerals;
 using Game.UI.Widgets.WorldUi;
 using Korvane.Platform.Mathematics;
+using Korvane.Platform.Rendering;
 using Korvane.Platform.Screens;
 using Xunit;
 using Xunit.Sdk;
@@ -79,6 +82,66 @@ public sealed class WorldViewTests : IDisposable
         });
     }
 
+    /// <summary>The highest point of the model files the deposit's visual draws, in world units over the deposit.</summary>
+    private static float DrawnTop(MineralComponent mineral)
+    {
+        var renderers = new List<MeshRenderer>();
+        void Collect(Korvane.Platform.Scene.SceneObject obj)
+        {
+            obj.GetComponents(renderers);
+            foreach (var child in obj.Children)
+            {
+                Collect(child);
+            }
+        }
+
+        Collect(mineral.visualAnimationRoot);
+        var top = 0f;
+        foreach (var renderer in renderers)
+        {
+            var file = Path.Combine(GameSession.ShippedContent, renderer.Model + ".obj");
+            Assert.True(File.Exists(file), "no model file " + file);
+            var lift = renderer.SceneObject.Position.Y - mineral.visualAnimationRoot.Position.Y;
+            foreach (var line in File.ReadLines(file).Where(static l => l.StartsWith("v ", StringComparison.Ordinal)))
+            {
+                top = Math.Max(top, lift + float.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[2], CultureInfo.InvariantCulture));
+            }
+        }
+
+        return top;
+    }
+
+    [Fact]
+    public void A_deposit_bar_sits_just_over_the_top_of_the_deposit_it_measures()
+    {
+        Step("every deposit's height is the top of what it draws", play, () =>
+        {
+            var stash = Game.World.GetStash<MineralComponent>();
+            foreach (var (entity, model) in play.AllDeposits)
+            {
+                var mineral = stash.Get(entity);
+                var top = DrawnTop(mineral);
+                Assert.True(top > 0.3f, $"{model.Key} draws nothing above the ground");
+                Assert.InRange(mineral.height, top - 0.05f, top + 0.05f);
+            }
+        });
+        Step("each bar's foot is on screen just over its deposit's drawn top", play, () =>
+        {
+            var stash = Game.World.GetStash<MineralComponent>();
+            var positions = Game.World.GetStash<PositionComponent>();
+            foreach (var (node, state) in Bars())
+            {
+                var (entity, model) = play.AllDeposits.Single(d => d.Model.Guid == state.Data.Guid.Value);
+                var position = positions.Get(entity).position;
+                var top = DrawnTop(stash.Get(entity));
+                var foot = node.Rect.AnchoredPosition.Y;
+                var low = OnCanvas(position + new Vector3(0f, top, 0f)).Y;
+                var high = OnCanvas(position + new Vector3(0f, top + 0.5f, 0f)).Y;
+                Assert.True(foot >= low && foot <= high, $"the bar of {model.Key} stands at {foot} on the canvas, its deposit's top at {low} (half a unit over it at {high})");
+            }
+        });
+    }
+
     [Fact]
     public void Every_deposit_carries_a_bar_shown_near_the_hero_that_counts_down_its_hits_and_leaves_with_it()
     {
@@ -92,7 +155,7 @@ public sealed class WorldViewTests : IDisposable
                 var position = Game.World.GetStash<PositionComponent>().Get(entity).position;
                 var expected = LocationMineralHealthBarUiDynamicDataSystem.OpacityAt(Vector3.Distance(play.Destination, position));
                 Assert.Equal(expected, Alpha(node), 3);
-                Assert.True(Vector2.Distance(OnCanvas(position + LocationMineralHealthBarUiDynamicDataSystem.AnchorOffset), node.Rect.AnchoredPosition) < 1f, $"the bar of {model.Key} is at {node.Rect.AnchoredPosition}, its deposit at {OnCanvas(position)}");
+                Assert.True(Vector2.Distance(OnCanvas(LocationMineralHealthBarUiDynamicDataSystem.AnchorOver(position, Game.World.GetStash<MineralComponent>().Get(entity).height)), node.Rect.AnchoredPosition) < 1f, $"the bar of {model.Key} is at {node.Rect.AnchoredPosition}, its deposit at {OnCanvas(position)}");
                 Assert.Equal($"{model.Health}/{state.Mineral.TotalHealth}", Text(node, "Bar/Health"));
             }
         });

@@ -61,13 +61,15 @@ public sealed class HealthBarTests : IDisposable
         var far = host.SpawnDeposit(destination + new Vector3(0f, 0f, 6f));
         host.Step();
 
-        // The distance is measured in full 3D from the destination.
+        // The distance is measured in full 3D from the destination. The sample deposit names no
+        // height, so its bar stands the gap over the default height.
+        var over = new Vector3(0f, MineralProvider.DefaultHeight + LocationMineralHealthBarUiDynamicDataSystem.BarGap, 0f);
         var expected = new[]
         {
-            (near.Model.Guid, destination + new Vector3(0f, 3f, 4.5f), 1f),
-            (middle.Model.Guid, destination + new Vector3(3f, 3f, 4f), 0.5f),
-            (high.Model.Guid, destination + new Vector3(0f, 6f, 4f), 0.5f),
-            (far.Model.Guid, destination + new Vector3(0f, 3f, 6f), 0f),
+            (near.Model.Guid, destination + new Vector3(0f, 0f, 4.5f) + over, 1f),
+            (middle.Model.Guid, destination + new Vector3(3f, 0f, 4f) + over, 0.5f),
+            (high.Model.Guid, destination + new Vector3(0f, 3f, 4f) + over, 0.5f),
+            (far.Model.Guid, destination + new Vector3(0f, 0f, 6f) + over, 0f),
         };
         Assert.Equal(expected, Bars().Select(b => (b.Guid.Value, b.WorldPos.Value, MathF.Round(b.Opacity.Value, 4))));
 

@@ -231,14 +231,16 @@ public sealed class DepositWorldTests : IDisposable
 public class MineralProviderFileTests
 {
     [Theory]
-    [InlineData("\"rocks\"", "field 'visualRenderers' must be \"auto\" or an array")]
-    [InlineData("[ 3 ]", "field 'visualRenderers[0]' must be an object")]
-    [InlineData("[ { \"renderer\": \"Body\" }, { \"renderr\": \"Body\" } ]", "field 'visualRenderers[1].renderr' is unknown or not a text")]
-    [InlineData("[ { \"renderer\": \"Body\", \"lockedMaterial\": \"materials/rock\" } ]", "field 'visualRenderers[0].lockedMaterial' must be written \"asset:<address>\"")]
-    public void A_wrong_renderer_list_fails_the_file_naming_the_object_and_the_field(string renderers, string expected)
+    [InlineData("visualRenderers", "\"rocks\"", "field 'visualRenderers' must be \"auto\" or an array")]
+    [InlineData("visualRenderers", "[ 3 ]", "field 'visualRenderers[0]' must be an object")]
+    [InlineData("visualRenderers", "[ { \"renderer\": \"Body\" }, { \"renderr\": \"Body\" } ]", "field 'visualRenderers[1].renderr' is unknown or not a text")]
+    [InlineData("visualRenderers", "[ { \"renderer\": \"Body\", \"lockedMaterial\": \"materials/rock\" } ]", "field 'visualRenderers[0].lockedMaterial' must be written \"asset:<address>\"")]
+    [InlineData("height", "-0.5", "field 'height' must be 0 or more world units")]
+    [InlineData("height", "\"tall\"", "field 'height' must be a finite number")]
+    public void A_wrong_field_fails_the_file_naming_the_object_and_the_field(string field, string value, string expected)
     {
         var registry = CoreComponentTypes.Register(new ComponentRegistry());
-        var text = "{ \"format\": \"scene/1\", \"objects\": [ { \"name\": \"Deposit\", \"components\": [ { \"type\": \"MineralProvider\", \"visualRenderers\": " + renderers + " } ] } ] }";
+        var text = "{ \"format\": \"scene/1\", \"objects\": [ { \"name\": \"Deposit\", \"components\": [ { \"type\": \"MineralProvider\", \"" + field + "\": " + value + " } ] } ] }";
 
         var error = Assert.Throws<SceneFormatException>(() => SceneDocument.ParseScene("scenes/deposits", System.Text.Encoding.UTF8.GetBytes(text), registry));
 
