@@ -42,26 +42,11 @@ public sealed class WorldPassArtTests(SharedWindow shared)
         return renderer;
     }
 
-    private ImageResult Shoot(WorldPass pass, string name)
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "korvane-tests", $"{nameof(WorldPassArtTests)}-{Environment.ProcessId}");
-        Directory.CreateDirectory(folder);
-        var shot = Path.Combine(folder, name + ".png");
-        shared.Window.Run(new AppPlatform(new AppInfo(), new InputState()), _ => { }, _ => pass.Draw(scenes), maxFrames: 2, lastFrameScreenshot: shot);
-        return ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-    }
+    private ImageResult Shoot(WorldPass pass, string name) => WorldShots.Shoot(shared, scenes, pass, nameof(WorldPassArtTests), name);
 
-    private static (int R, int G, int B) Pixel(ImageResult image, Camera camera, Vector3 world)
-    {
-        var screen = camera.WorldToScreenPoint(world);
-        return At(image, (int)screen.X, image.Height - 1 - (int)screen.Y);
-    }
+    private static (int R, int G, int B) Pixel(ImageResult image, Camera camera, Vector3 world) => WorldShots.Pixel(image, camera, world);
 
-    private static (int R, int G, int B) At(ImageResult image, int x, int y)
-    {
-        var i = ((y * image.Width) + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-    }
+    private static (int R, int G, int B) At(ImageResult image, int x, int y) => WorldShots.At(image, x, y);
 
     [WindowFact]
     public void A_model_is_drawn_in_its_corners_colours_and_a_glowing_material_ignores_the_dark()

@@ -40,23 +40,9 @@ public sealed class WorldPassTests(SharedWindow shared)
         return renderer;
     }
 
-    private ImageResult Shoot(WorldPass pass, string name)
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "korvane-tests", $"{nameof(WorldPassTests)}-{Environment.ProcessId}");
-        Directory.CreateDirectory(folder);
-        var shot = Path.Combine(folder, name + ".png");
-        shared.Window.Run(new AppPlatform(new AppInfo(), new InputState()), _ => { }, _ => pass.Draw(scenes), maxFrames: 2, lastFrameScreenshot: shot);
-        return ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-    }
+    private ImageResult Shoot(WorldPass pass, string name) => WorldShots.Shoot(shared, scenes, pass, nameof(WorldPassTests), name);
 
-    private static (int R, int G, int B) Pixel(ImageResult image, Camera camera, Vector3 world)
-    {
-        var screen = camera.WorldToScreenPoint(world);
-        var x = (int)screen.X;
-        var y = image.Height - 1 - (int)screen.Y;
-        var i = ((y * image.Width) + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-    }
+    private static (int R, int G, int B) Pixel(ImageResult image, Camera camera, Vector3 world) => WorldShots.Pixel(image, camera, world);
 
     [WindowFact]
     public void Renderers_are_drawn_in_their_colour_on_the_side_the_camera_sees_them()
