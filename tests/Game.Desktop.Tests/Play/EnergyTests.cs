@@ -18,19 +18,9 @@ public sealed class EnergyTests : IDisposable
 
     public void Dispose() => data.Dispose();
 
-    private static string Content => Environment.GetEnvironmentVariable("WF_DEV") ?? GameSession.ShippedContent;
+    private static string Content => GameSession.ShippedContent;
 
-    private static void Step(string name, GameSession game, Action body)
-    {
-        try
-        {
-            body();
-        }
-        catch (Exception e) when (e is XunitException or InvalidOperationException)
-        {
-            throw new XunitException($"step '{name}' failed (routes {string.Join(",", game.Routes)}, buttons {game.ShownButtons()}): {e.Message}\nerrors:\n{string.Join("\n", game.Logs.Errors)}", e);
-        }
-    }
+    private static void Step(string name, GameSession game, Action body) => PlayStep.Run(name, game, body);
 
     [Fact]
     public void Without_energy_a_hit_brings_the_offer_and_the_energy_refills_while_the_game_runs()

@@ -17,19 +17,9 @@ public sealed class LocationEventTests : IDisposable
 
     public void Dispose() => data.Dispose();
 
-    private static string Content => Environment.GetEnvironmentVariable("WF_DEV") ?? GameSession.ShippedContent;
+    private static string Content => GameSession.ShippedContent;
 
-    private static void Step(string name, GameSession game, Action body)
-    {
-        try
-        {
-            body();
-        }
-        catch (Exception e) when (e is XunitException or InvalidOperationException)
-        {
-            throw new XunitException($"step '{name}' failed (routes {string.Join(",", game.Routes)}, scene {game.SceneAddress}, buttons {game.ShownButtons()}): {e.Message}\nerrors:\n{string.Join("\n", game.Logs.Errors)}", e);
-        }
-    }
+    private static void Step(string name, GameSession game, Action body) => PlayStep.Run(name, game, body);
 
     /// <summary>Walks up to the event of <paramref name="type"/> and waits until its screen shows the node at <paramref name="shown"/>.</summary>
     private static AliveLocationEventModel Meet(GameSession game, Player player, LocationEventType type, string shown)

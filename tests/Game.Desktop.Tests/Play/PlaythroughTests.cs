@@ -25,19 +25,9 @@ public sealed class PlaythroughTests : IDisposable
 
     public void Dispose() => data.Dispose();
 
-    private static string Content => Environment.GetEnvironmentVariable("WF_DEV") ?? GameSession.ShippedContent;
+    private static string Content => GameSession.ShippedContent;
 
-    private static void Step(string name, GameSession game, Action body)
-    {
-        try
-        {
-            body();
-        }
-        catch (Exception e) when (e is XunitException or InvalidOperationException)
-        {
-            throw new XunitException($"step '{name}' failed (routes {string.Join(",", game.Routes)}, scene {game.SceneAddress}, buttons {game.ShownButtons()}): {e.Message}\nerrors:\n{string.Join("\n", game.Logs.Errors)}", e);
-        }
-    }
+    private static void Step(string name, GameSession game, Action body) => PlayStep.Run(name, game, body);
 
     [Fact]
     public void A_new_player_mines_the_first_location_plays_its_chest_finishes_it_and_after_a_restart_is_in_the_next_location()

@@ -26,17 +26,8 @@ public sealed class WorldInputTests : IDisposable
 
     private GameSession Game => play.Game;
 
-    private static void Step(string name, LocationPlay play, Action body)
-    {
-        try
-        {
-            body();
-        }
-        catch (Exception e) when (e is XunitException or InvalidOperationException)
-        {
-            throw new XunitException($"step '{name}' failed (destination at {play.Destination}, routes {string.Join(",", play.Game.Routes)}): {e.Message}", e);
-        }
-    }
+    private static void Step(string name, LocationPlay play, Action body) =>
+        PlayStep.Run(name, play.Game, body, () => $"destination at {play.Destination}");
 
     /// <summary>Where the destination goes over <paramref name="frames"/> frames, as a unit vector on the ground.</summary>
     private Vector3 Heading(int frames, out float distance)
