@@ -82,20 +82,24 @@ public static class DefinitionLoader
 
     private static void ParseRecord<T>(List<T> list, string path, string text, int number, List<string> warnings)
     {
-        var warningsBefore = DirtyDataParser.Errors.Count;
+        var warningsBefore = DirtyDataParser.ErrorCount;
         try
         {
             DirtyDataParser.ParseListAppend(list, text);
         }
-        catch (Exception e) when (e is DirtyDataParseException or FormatException or OverflowException or InvalidOperationException or ArgumentException)
+        catch (DirtyDataParseException e)
         {
             throw new DefinitionLoadException(Where(path, number, text) + ": " + e.Message, e);
         }
 
-        var found = DirtyDataParser.Errors;
-        for (var i = warningsBefore; i < found.Count; i++)
+        if (DirtyDataParser.ErrorCount == warningsBefore)
         {
-            var warning = Where(path, number, text) + ": " + found[i];
+            return;
+        }
+
+        foreach (var found in DirtyDataParser.ErrorsFrom(warningsBefore))
+        {
+            var warning = Where(path, number, text) + ": " + found;
             warnings.Add(warning);
             Log.Warning(warning);
         }
