@@ -5,9 +5,10 @@ using Game.Domain.Defs.Drops;
 using Game.Domain.Locations;
 using Game.Domain.Mastery;
 using Korvane;
+using Korvane.DropSystem;
 using Korvane.Platform.Logging;
 
-namespace Korvane.DropSystem;
+namespace Game.Domain.DropSystem;
 
 public readonly record struct BuildCurrencyDropCommand(CurrencyDropDef def) : ICommand<Drop>;
 
