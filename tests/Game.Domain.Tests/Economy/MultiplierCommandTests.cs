@@ -3,7 +3,7 @@ using Game.Domain.Tests.Host;
 using Korvane.GameProperties;
 using Xunit;
 
-namespace Game.Domain.Tests.Powers;
+namespace Game.Domain.Tests.Economy;
 
 /// <summary>Multipliers of the default content: x1 always, x2 from 10 energy, x3 from 20, x5 from 40.</summary>
 [Collection(HubCollection.Name)]

@@ -6,7 +6,7 @@ using Korvane.Numerics;
 using Korvane.Platform.Random;
 using Xunit;
 
-namespace Game.Domain.Tests.DropSystem;
+namespace Game.Domain.Tests.Drops;
 
 [Collection(HubCollection.Name)]
 public sealed class DropOpeningTests
