@@ -1,5 +1,4 @@
 using Game.Domain.CollectibleCards;
-using Game.Domain.Current;
 using Game.Domain.Models.LocationBlacksmiths;
 using Game.UI.Flows;
 using Game.UI.Views.LocationBlacksmith;
@@ -11,11 +10,6 @@ using Korvane.Platform.Reactive;
 using Korvane.Platform.Screens;
 
 namespace Game.UI.Widgets.LocationBlacksmith;
-
-/// <summary>The blacksmith visit: one row per offer drawn at activation; it stays open for further exchanges.</summary>
-public sealed class LocationBlacksmithScreenWidget : Widget
-{
-}
 
 /// <summary>One offer: copies of the source card traded by a recipe for broken copies of that card's blacksmith card.</summary>
 public sealed class LocationBlacksmithRecipeWidget : Widget
@@ -30,31 +24,6 @@ public sealed class LocationBlacksmithRecipeWidget : Widget
 
     /// <summary>The source card's definition key.</summary>
     public string CardKey { get; }
-}
-
-public sealed class LocationBlacksmithScreenState : ViewStateWithChildren<LocationBlacksmithScreenWidget>, ILocationBlacksmithScreenState
-{
-    [Inject] private CurrentModel current = null!;
-    private ChildState? recipes;
-
-    public override string View => UiConstants.Views.LocationBlacksmith.Screen;
-
-    public string BlacksmithKey => "basic";
-
-    public State Recipes => recipes!.State!;
-
-    protected override void CreateChildren() => recipes = new ChildState(this, BuildGrid);
-
-    private Column BuildGrid()
-    {
-        var rows = new List<Widget>();
-        foreach (var offer in current.Data.BlacksmithCards)
-        {
-            rows.Add(new LocationBlacksmithRecipeWidget(offer.RecipeKey.Value, offer.CardKey.Value) { Key = new ValueKey<string>(offer.Guid) });
-        }
-
-        return CentredGrid.Of(new GridFlow { MainSpacing = 30, Children = rows });
-    }
 }
 
 public sealed class LocationBlacksmithRecipeState : ViewStateWithChildren<LocationBlacksmithRecipeWidget>, ILocationBlacksmithRecipeState

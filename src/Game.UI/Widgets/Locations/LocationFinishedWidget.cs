@@ -2,7 +2,6 @@ using Game.Domain.Current;
 using Game.Domain.Locations;
 using Game.UI.Flows;
 using Game.UI.Views.Locations;
-using Korvane.UI;
 using Korvane;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Reactive;
@@ -14,35 +13,6 @@ namespace Game.UI.Widgets.Locations;
 public sealed class LocationFinishedWidget : Widget
 {
     public Action<string>? OnNextBiomeSelected { get; init; }
-}
-
-/// <summary>One biome of the row: offered (selectable) or locked (explains its unlock).</summary>
-public sealed class LocationNextBiomeWidget : Widget
-{
-    public LocationNextBiomeWidget(string biomeKey)
-    {
-        BiomeKey = biomeKey ?? throw new ArgumentNullException(nameof(biomeKey));
-    }
-
-    public string BiomeKey { get; }
-
-    public bool Selected { get; init; }
-
-    public Action? OnSelect { get; init; }
-}
-
-/// <summary>One biome's card: its lock state and the stars it needs.</summary>
-public sealed class BiomeCardWidget : Widget
-{
-    public BiomeCardWidget(string biomeKey)
-    {
-        BiomeKey = biomeKey ?? throw new ArgumentNullException(nameof(biomeKey));
-    }
-
-    public string BiomeKey { get; }
-
-    /// <summary>Shows the biome as unlocked whatever is saved (a biome just won, before it is granted).</summary>
-    public bool ForceShowAsUnlocked { get; init; }
 }
 
 public sealed class LocationFinishedState : ViewStateWithChildren<LocationFinishedWidget>, ILocationFinishedState
@@ -119,41 +89,4 @@ public sealed class LocationFinishedState : ViewStateWithChildren<LocationFinish
 
         return new Row { MainAxisSize = MainAxisSize.Max, MainAxisAlignment = MainAxisAlignment.Center, Children = cards };
     }
-}
-
-public sealed class LocationNextBiomeState : ViewStateWithChildren<LocationNextBiomeWidget>, ILocationNextBiomeState
-{
-    protected override ViewNode CreateNode() => ViewSizedLayout.On(base.CreateNode());
-
-    private ChildState? card;
-
-    public override string View => UiConstants.Views.Location.NextBiome;
-
-    public bool Selected => Widget.Selected;
-
-    public State Card => card!.State!;
-
-    protected override void CreateChildren() => card = new ChildState(this, () => new BiomeCardWidget(Widget.BiomeKey));
-
-    public void Select() => Widget.OnSelect?.Invoke();
-}
-
-public sealed class BiomeCardState : ViewState<BiomeCardWidget>, IBiomeCardState
-{
-    protected override ViewNode CreateNode() => ViewSizedLayout.On(base.CreateNode());
-
-    [Inject] private BiomesModel biomes = null!;
-    private Computed<BiomeModel>? biome;
-
-    public override string View => UiConstants.Views.Biome.Card;
-
-    public BiomeModel Biome => biome!.Value;
-
-    public string BiomeKey => Biome.Key;
-
-    public bool IsUnlocked => Biome.IsUnlocked || Widget.ForceShowAsUnlocked;
-
-    public int RequiredStars => Biome.RequiredStars;
-
-    public override void InitState() => biome = new Computed<BiomeModel>(Lifetime, () => biomes.Get(Widget.BiomeKey));
 }

@@ -1,32 +1,13 @@
-using Korvane.UI;
 using System.Numerics;
 using Game.Domain.Currencies;
 using Game.Domain.Locations;
-using Game.Domain.Powers;
 using Game.UI.Flows;
 using Game.UI.Views.MasteryMenu;
 using Korvane;
 using Korvane.Platform.Ecs;
-using Korvane.Platform.Reactive;
 using Korvane.Platform.Screens;
 
 namespace Game.UI.Widgets.MasteryMenu;
-
-/// <summary>The mastery tab: the revealed powers over a list of biome sections with their minerals.</summary>
-public sealed class MasteryMenuWidget : Widget
-{
-}
-
-/// <summary>One power's entry: level, rank threshold, both upgrade costs against the amounts held.</summary>
-public sealed class MasteryMenuPowerWidget : Widget
-{
-    public MasteryMenuPowerWidget(string powerKey)
-    {
-        PowerKey = powerKey ?? throw new ArgumentNullException(nameof(powerKey));
-    }
-
-    public string PowerKey { get; }
-}
 
 /// <summary>One biome's section: a header that folds, over the biome card and its mineral rows.</summary>
 public sealed class MasteryMenuBiomeWidget : Widget
@@ -37,120 +18,6 @@ public sealed class MasteryMenuBiomeWidget : Widget
     }
 
     public string BiomeKey { get; }
-}
-
-public sealed class MasteryMenuState : ViewStateWithChildren<MasteryMenuWidget>, IMasteryMenuState
-{
-    public const float PowersSpacing = 10f;
-    public const float BiomesSpacing = 15f;
-
-    [Inject] private BiomesModel biomes = null!;
-    [Inject] private PowersModel powers = null!;
-    [Inject] private World world = null!;
-    private ChildState? powerGrid;
-    private ChildState? biomeList;
-
-    public override string View => UiConstants.Views.MasteryMenu.Screen;
-
-    public State Powers => powerGrid!.State!;
-
-    public State Biomes => biomeList!.State!;
-
-    public void ShowInfo() => world.InitiateFlow(new ShowMasteryMenuInfoFlow());
-
-    protected override void CreateChildren()
-    {
-        powerGrid = new ChildState(this, BuildPowers);
-        biomeList = new ChildState(this, BuildBiomes);
-    }
-
-    private Column BuildPowers()
-    {
-        var entries = new List<Widget>();
-        foreach (var power in powers.RevealedPowers)
-        {
-            entries.Add(new MasteryMenuPowerWidget(power.Key) { Key = new ValueKey<string>(power.Key) });
-        }
-
-        return CentredGrid.Of(new GridFlow { CrossAxisAlignment = CrossAxisAlignment.Center, CrossSpacing = PowersSpacing, MainSpacing = 0f, Children = entries });
-    }
-
-    private GridFlow BuildBiomes()
-    {
-        var ordered = biomes.AllBiomesOrdered;
-        var sections = new List<Widget>(ordered.Count);
-
-        // Unlocked biomes first, those with an upgrade ready ahead of the rest (a stable order keeps
-        // definition order inside each group), then the locked ones in definition order.
-        foreach (var biome in ordered.Where(static b => b.IsUnlocked).OrderBy(static b => b.HasAnyUpgradableUpgrade ? 0 : 1))
-        {
-            sections.Add(Section(biome.Key));
-        }
-
-        foreach (var biome in ordered.Where(static b => !b.IsUnlocked))
-        {
-            sections.Add(Section(biome.Key));
-        }
-
-        return new GridFlow
-        {
-            Scrolling = true,
-            CrossAxisAlignment = CrossAxisAlignment.Center,
-            MaxItemsPerLine = 1,
-            CrossSpacing = 0f,
-            MainSpacing = BiomesSpacing,
-            StickyMode = StickyMode.Bottom,
-            StickyKey = biomes.ClosestBiomeToUnlock is { } closest ? SectionKey(closest.Key) : null,
-            Children = sections,
-        };
-    }
-
-    /// <summary>The key of a biome's section in the list; the sticky entry is named by it.</summary>
-    public static WidgetKey SectionKey(string biomeKey) => new ValueKey<string>(biomeKey);
-
-    private static MasteryMenuBiomeWidget Section(string biomeKey) => new(biomeKey) { Key = SectionKey(biomeKey) };
-}
-
-public sealed class MasteryMenuPowerState : ViewState<MasteryMenuPowerWidget>, IMasteryMenuPowerState
-{
-    [Inject] private PowersModel powers = null!;
-    [Inject] private World world = null!;
-    private Computed<PowerModel>? power;
-
-    public override string View => UiConstants.Views.MasteryMenu.Power;
-
-    public PowerModel Power => power!.Value;
-
-    public string PowerKey => Power.Key;
-
-    public int Level => Power.Level;
-
-    public int LevelsToRankUp => Power.LevelsToRankUp;
-
-    public bool CanUpgrade => Power.CanUpgrade;
-
-    public string PrimaryCurrencyKey => Power.PrimaryUpgradeCurrency.Key;
-
-    public int PrimaryCurrencyCost => Power.PrimaryUpgradeCost;
-
-    // The amounts leave out what is still flying to the counters, as the counters do.
-    public int PrimaryCurrencyAmount => Power.PrimaryUpgradeCurrency.AmountWithDelayedVisualization;
-
-    public string SecondaryCurrencyKey => Power.SecondaryUpgradeCurrency.Key;
-
-    public int SecondaryCurrencyCost => Power.SecondaryUpgradeCost;
-
-    public int SecondaryCurrencyAmount => Power.SecondaryUpgradeCurrency.AmountWithDelayedVisualization;
-
-    protected override ViewNode CreateNode() => ViewSizedLayout.On(base.CreateNode());
-
-    public override void InitState() => power = new Computed<PowerModel>(Lifetime, () => powers.Get(Widget.PowerKey));
-
-    public void Info()
-    {
-    }
-
-    public void Upgrade() => world.InitiateFlow(new PowerUpgradeFlow(Power.Key));
 }
 
 public sealed class MasteryMenuBiomeState : ViewStateWithChildren<MasteryMenuBiomeWidget>, IMasteryMenuBiomeState
