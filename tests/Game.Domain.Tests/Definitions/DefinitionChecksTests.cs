@@ -111,6 +111,17 @@ public sealed class DefinitionChecksTests
     }
 
     [Fact]
+    public void A_record_without_a_key_or_with_a_key_taken_fails_naming_both_places()
+    {
+        Assert.Equal(
+            "Configs/base/currencies: record 2 (no key): key: the record has no key",
+            FirstLineOfLoad(Broken("currencies", "key: \"gems\"\n", string.Empty)));
+        Assert.Equal(
+            "Configs/base/minerals: record 2 ('stone'): key: 'stone' is the key of an earlier record of Configs/*/minerals too, Configs/base/minerals: record 1 ('stone')",
+            FirstLineOfLoad(Broken("minerals", "key: \"wood\"", "key: \"stone\"")));
+    }
+
+    [Fact]
     public void A_file_cut_between_records_fails_on_the_first_key_it_lost()
     {
         // The records after the cut are gone; the first record that named one of them is the fault,
