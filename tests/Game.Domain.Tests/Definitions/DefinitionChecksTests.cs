@@ -61,6 +61,7 @@ public sealed class DefinitionChecksTests
         { "power_multipliers", "max_energy: 100000", "max_energy: 5", "Configs/base/power_multipliers: record 4 ('x5'): max_energy: the maximum 5 is below the minimum 40" },
         { "timed_events", "duration_seconds: 86400", "duration_seconds: 0", "Configs/base/timed_events: record 1 ('harvest_rush'): duration_seconds: must be 1 or more, not 0" },
         { "timed_events", "points: [10, 25, 50]", "points: [10, 5, 50]", "Configs/base/timed_events: record 1 ('harvest_rush'): points[1]: 5 is below the value before it, 10" },
+        { "timed_events", "points: [10, 25, 50]", "points: [10, 25, 50, 60]", "Configs/base/timed_events: record 1 ('harvest_rush'): rewards: one reward per entry of points is needed: 4 points, 3 rewards" },
         { "timed_events", "amount: 500}", "amount: -500}", "Configs/base/timed_events: record 1 ('harvest_rush'): rewards[0].amount: must be 0 or more, not -500" },
         { "collectible_cards", "cost: \"4\"", "cost: \"-4\"", "Configs/base/collectible_cards: record 1 ('white_knight'): cost: must not be negative, not -4" },
         { "collectible_cards", "repair_ingredients: {wood: 3", "repair_ingredients: {wood: 0", "Configs/base/collectible_cards: record 1 ('white_knight'): repair_ingredients.wood: must be 1 or more, not 0" },
