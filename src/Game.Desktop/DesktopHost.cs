@@ -104,7 +104,7 @@ public static class DesktopHost
                 Log.Info("Launched with an address");
             }
 
-            if (StartChecks.OptionRefusal(options, ContentFolder) is { } refusal)
+            if (StartChecks.OptionRefusal(options, ContentFolder, OpenContent) is { } refusal)
             {
                 Log.Error(refusal);
                 return ExitUsage;
@@ -150,9 +150,20 @@ public static class DesktopHost
         }
     }
 
+    /// <summary>The program's own content with the desktop program's catalogue kinds.</summary>
+    public static FolderAssetCatalogue OpenContent() => CreateContentKinds().Open(registry => FolderAssetCatalogue.Open(ContentFolder, registry));
+
     // The reason the start-up stopped, in the words of the error underneath whatever carried it.
-    private static string BootFailure(BootLoader boot) =>
-        boot.Failure?.GetBaseException().Message ?? "the log above says why";
+    internal static string BootFailure(BootLoader boot)
+    {
+        var failure = boot.Failure;
+        while (failure is AggregateException or TargetInvocationException && failure.InnerException is not null)
+        {
+            failure = failure.InnerException;
+        }
+
+        return failure?.Message ?? "the log above says why";
+    }
 
     private static FileLogSink OpenLog(string dataFolder)
     {

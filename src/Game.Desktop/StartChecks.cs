@@ -13,11 +13,15 @@ namespace Game.Desktop;
 /// </summary>
 public static class StartChecks
 {
-    /// <summary>Why the options cannot be used with <paramref name="programContent"/>, or null when they can.</summary>
-    public static string? OptionRefusal(CommandLine options, string programContent)
+    /// <summary>
+    /// Why the options cannot be used with <paramref name="programContent"/>, or null when they can;
+    /// <paramref name="openCatalogue"/> reads its catalogue when an option names something in it.
+    /// </summary>
+    public static string? OptionRefusal(CommandLine options, string programContent, Func<FolderAssetCatalogue> openCatalogue)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(programContent);
+        ArgumentNullException.ThrowIfNull(openCatalogue);
         if (options.ScreenshotPath is { } shot && ScreenshotRefusal(shot) is { } badShot)
         {
             return badShot;
@@ -42,7 +46,7 @@ public static class StartChecks
             return null;
         }
 
-        var catalogue = FolderAssetCatalogue.Open(programContent);
+        var catalogue = openCatalogue();
         foreach (var (option, address) in new[] { ("--ui", options.UiAddress), ("--screen", options.ScreenAddress) })
         {
             if (address is not null && !HasView(catalogue, address))

@@ -26,7 +26,7 @@ public static class UiReview
         var address = options.UiAddress ?? throw new ArgumentException("No view address to show", nameof(options));
         Game.UI.Views.GameViewTypes.Register();
         var content = DesktopHost.ContentFolder;
-        var catalogue = FolderAssetCatalogue.Open(content);
+        var catalogue = DesktopHost.OpenContent();
         var loader = ViewAssetLoader.Over(catalogue);
         var faults = loader.Validate(address);
         foreach (var fault in faults)
