@@ -90,6 +90,13 @@ public static class DesktopHost
         var signals = QuitSignals.Register();
         try
         {
+            // A value that names nothing is refused first: it is wrong with a display or without.
+            if (StartChecks.OptionRefusal(options, ContentFolder, OpenContent) is { } refusal)
+            {
+                Log.Error(refusal);
+                return ExitUsage;
+            }
+
             // Checked before any window: raylib kills the process when it opens a window with no display.
             if (!DisplayCheck.HasDisplay())
             {
@@ -102,12 +109,6 @@ public static class DesktopHost
             {
                 // The address may carry tokens, so only its presence is logged.
                 Log.Info("Launched with an address");
-            }
-
-            if (StartChecks.OptionRefusal(options, ContentFolder, OpenContent) is { } refusal)
-            {
-                Log.Error(refusal);
-                return ExitUsage;
             }
 
             // The game's view types, before any view asset loads.

@@ -63,23 +63,45 @@ public static class SecondCopyNotice
         using var title = FontSet.Load(fonts, 64, new CodepointSet().Add(DesktopHost.ProductName));
         var shown = 0f;
         var keys = Enum.GetValues<InputKey>();
+        var widest = Lines.Max(l => body.Measure(l.Text, 1f).X);
         window.Run(
             platform,
             dt =>
             {
                 shown += dt;
-                if (shown >= Seconds || platform.Input.TouchCount > 0 || keys.Any(k => k != InputKey.None && platform.Input.WasPressed(k)))
+                if (shown >= Seconds || platform.Input.TouchCount > 0 || AnyPressed(platform.Input, keys))
                 {
                     platform.Quit();
                 }
             },
-            canvas => Draw(canvas, title, body, dataFolder, Math.Clamp(1f - (shown / Seconds), 0f, 1f)),
+            canvas => Draw(canvas, title, body, dataFolder, widest, Math.Clamp(1f - (shown / Seconds), 0f, 1f)),
             options.Frames,
             options.ScreenshotPath);
         return DesktopHost.ExitAlreadyRunning;
     }
 
-    private static void Draw(Canvas canvas, FontSet title, FontSet body, string dataFolder, float left)
+    // A deep folder is drawn smaller, down to half size, rather than run off both edges.
+    private static float FolderFit(FontSet body, string dataFolder, float room)
+    {
+        var width = body.Measure(dataFolder, 1f).X;
+        return width <= room ? 1f : Math.Max(0.5f, room / width);
+    }
+
+    private static bool AnyPressed(InputState input, InputKey[] keys)
+    {
+        foreach (var key in keys)
+        {
+            if (key != InputKey.None && input.WasPressed(key))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <param name="widest">The widest line's width at text size 1, which the lines are centred by.</param>
+    private static void Draw(Canvas canvas, FontSet title, FontSet body, string dataFolder, float widest, float left)
     {
         var scale = Math.Clamp(canvas.Height / 540f, 0.5f, 2f);
         var centre = canvas.Width / 2f;
@@ -87,7 +109,7 @@ public static class SecondCopyNotice
         canvas.DrawTextCentred(title, DesktopHost.ProductName, centre, 36 * scale, 64 * scale, TitleColour);
         var size = 24 * scale;
         var lineHeight = 36 * scale;
-        var width = Lines.Max(l => body.Measure(l.Text, size).X);
+        var width = widest * size;
         var codeX = centre - (width / 2) - (30 * scale);
         var textX = codeX + (50 * scale);
         var y = 130 * scale;
@@ -98,7 +120,7 @@ public static class SecondCopyNotice
             y += lineHeight;
         }
 
-        canvas.DrawTextCentred(body, dataFolder, centre, y + (14 * scale), 18 * scale, CodeColour);
+        canvas.DrawTextCentred(body, dataFolder, centre, y + (14 * scale), 18 * scale * FolderFit(body, dataFolder, canvas.Width * 0.9f / (18 * scale)), CodeColour);
 
         // The bar runs down as the screen's time runs out, so the player sees that it closes by itself.
         var barWidth = Math.Min(canvas.Width * 0.6f, 560 * scale);
