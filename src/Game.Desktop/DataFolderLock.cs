@@ -37,7 +37,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new DataFolderException(path, e.Message, e);
+            throw new DataFolderException(dataFolder, FileName + ": " + e.Message, e);
         }
 
         try

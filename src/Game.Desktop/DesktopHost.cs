@@ -62,9 +62,9 @@ public static class DesktopHost
         }
 
         // The data folder and its log come first, so that every later message is in the log; a
-        // folder that cannot be written is told in one sentence, without a stack trace.
-        // The folder is taken before its log is opened: a second copy must leave the first one's
-        // files, the log among them, as they are.
+        // folder that cannot be written is told in one sentence, without a stack trace. The folder
+        // is taken before its log is opened: a second copy must leave the first one's files, the
+        // log among them, as they are.
         string dataFolder;
         FileLogSink fileLog;
         DataFolderLock? hold = null;
@@ -226,6 +226,7 @@ public static class DesktopHost
             // Without it the first screen would fail halfway through the start-up and leave the preloader up.
             throw new StartRefusedException(missing);
         }
+
         var fonts = FontFiles.Select(f => Path.Combine(ContentFolder, f)).ToArray();
         var localizedTexts = LocalizedTexts(catalogue, kinds).ToList();
         using var preloaderView = PreloaderScreen.Load(fonts, localizedTexts);
@@ -258,6 +259,9 @@ public static class DesktopHost
             Game.UI.Flows.StartLocation.Key = options.Location;
             boot.Start();
 
+            // From here every way out, a thrown error and a failed screenshot among them, takes the quit path.
+            using var quitPath = new QuitPath(platform, boot, signals, window);
+
             // The location is drawn first and the screens over it; the pair is made once, not every frame.
             using var world = new GameWorldView(Korvane.Platform.Assets.AssetSystem.Current);
             Action<Korvane.Platform.Raylib.Drawing.Canvas> drawGame = c =>
@@ -267,8 +271,6 @@ public static class DesktopHost
             };
             var started = false;
             var reportedBoot = false;
-            // Every way out of the loop, a thrown error and a failed screenshot among them, takes the quit path.
-            using var quitPath = new QuitPath(platform, boot, signals, window);
             var exit = window.Run(
                 loop,
                 platform,
