@@ -1,8 +1,6 @@
 using Game.Domain;
 using Game.Domain.Currencies;
-using Game.Domain.Defs.Tutorials;
 using Game.Domain.Startup;
-using Game.UI.Widgets.Common;
 using Korvane;
 using Korvane.Analytics;
 using Korvane.Diagnostics;
@@ -10,7 +8,6 @@ using Korvane.GameProperties;
 using Korvane.Localization;
 using Korvane.Modules.Notifications;
 using Korvane.Numerics;
-using Korvane.Platform.Application;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Reactive;
@@ -105,78 +102,4 @@ public sealed class AppStartupFlowRunner(
         currenciesModel.TryGet(currencyKey, out var currency)
             ? currency.AddDelayedCurrency(amount.RoundToIntUnsafe())
             : EmptyDelayedVisualization.Instance;
-}
-
-/// <summary>
-/// One pass of the game's checks between player actions, strictly one after another: each reads the
-/// state when its turn comes, so what an earlier check changed is seen by the later ones.
-/// </summary>
-public sealed class AppUpdateFlowRunner : IFlowRunner<AppUpdateFlow>
-{
-    /// <summary>The checks after the daily rewards, in the order they run.</summary>
-    public static readonly IReadOnlyList<string> Checks =
-    [
-        LinkedFlows.CheckLocationFinished,
-        LinkedFlows.CheckMineralAttack,
-        LinkedFlows.CheckMainTimedEventClaim,
-        LinkedFlows.StarLocksClaim,
-        LinkedFlows.BiomesUnlocking,
-        LinkedFlows.CheckLocationEventActivation,
-        LinkedFlows.DropOpening,
-        LinkedFlows.ReportStarsToAnalytics,
-        LinkedFlows.SmartOffers,
-        LinkedFlows.CheckHigherPowerMultAvailable,
-        LinkedFlows.CheckOutOfEnergy,
-    ];
-
-    public async Task Execute(FlowContext context, AppUpdateFlow flow)
-    {
-        ArgumentNullException.ThrowIfNull(context);
-        await context.InitiateFlow(new DailyRewardsActivationFlow());
-        foreach (var check in Checks)
-        {
-            await LinkedFlows.Run(context, check);
-        }
-
-        if (context.IsOnMainScreen())
-        {
-            await LinkedFlows.RunTutorial(context, TutorialPlacement.MainMenu);
-        }
-        else if (context.RootNavigator?.TopmostRoute?.Name == NavigatorRoutes.KEY_MASTERY_MENU)
-        {
-            await LinkedFlows.RunTutorial(context, TutorialPlacement.MasteryMenu);
-        }
-    }
-}
-
-/// <summary>Asks whether to quit when the back key finds nothing to close; quits only on yes.</summary>
-public sealed class AppQuitFlowRunner(IAppPlatform platform) : IFlowRunner<AppQuitFlow>
-{
-    public const string Suffix = "QUIT_GAME";
-
-    public async Task Execute(FlowContext context, AppQuitFlow flow)
-    {
-        ArgumentNullException.ThrowIfNull(context);
-        if (await NavigatorRoutes.Alert(context.Root(), AlertDialogWidget.YesNo(Suffix)))
-        {
-            platform.Quit();
-        }
-    }
-}
-
-/// <summary>Reports the link the game was opened with; nothing else follows a link yet.</summary>
-public sealed class AppDeeplinkFlowRunner(IAnalytics analytics) : IFlowRunner<AppDeeplinkFlow>
-{
-    public const string EventName = "deeplink";
-    public const string UrlArgument = "url";
-
-    public Task Execute(FlowContext context, AppDeeplinkFlow flow)
-    {
-        if (!string.IsNullOrEmpty(flow.Deeplink))
-        {
-            analytics.Send(EventName, new AnalyticsArg(UrlArgument, flow.Deeplink));
-        }
-
-        return Task.CompletedTask;
-    }
 }

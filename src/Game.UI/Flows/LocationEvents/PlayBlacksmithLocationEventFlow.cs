@@ -1,4 +1,3 @@
-using Game.Domain.Commands.LocationBlacksmiths;
 using Game.Domain.Models.LocationBlacksmiths;
 using Game.UI.Routes;
 using Game.UI.Widgets.LocationBlacksmith;

@@ -1,8 +1,6 @@
 using Game.Domain.BiomeVariants;
 using Game.Domain.Joystick;
-using Game.Domain.Locations;
 using Game.Domain.Progression;
-using Game.ECS.Location;
 using Korvane;
 using Korvane.Diagnostics;
 using Korvane.Platform.Assets;
@@ -16,12 +14,6 @@ namespace Game.UI.Flows;
 
 /// <summary>Leaves the finished location for a new one of the biome the player picks.</summary>
 public readonly record struct LocationFinishFlow : IFlow;
-
-/// <summary>Loads the current location's scene, then lets the world populate it.</summary>
-public readonly record struct LoadCurrentLocationSceneFlow : IFlow;
-
-/// <summary>Queues the unlock reward of every biome whose stars have been collected.</summary>
-public readonly record struct BiomesUnlockingFlow : IFlow;
 
 /// <summary>
 /// The way between two locations, under a fade curtain: the old scene gives way to the empty one,
@@ -147,46 +139,5 @@ public sealed class LocationFinishFlowRunner(JoystickModel joystickModel) : IFlo
         {
             await Frames.NextFrame();
         }
-    }
-}
-
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The timer category keeps the game's constant name.")]
-public sealed class LoadCurrentLocationSceneFlowRunner(LocationsModel locationsModel) : IFlowRunner<LoadCurrentLocationSceneFlow>
-{
-    public const string DEBUG_TIMER_LOCATION_SCENE_LOAD = "location_scene_load";
-
-    public async Task Execute(FlowContext context, LoadCurrentLocationSceneFlow flow)
-    {
-        var location = locationsModel.Current;
-        using (DebugTimer.Create(DEBUG_TIMER_LOCATION_SCENE_LOAD, "load_game_scene"))
-        {
-            try
-            {
-                await AssetLoadUtils.LoadSceneAsync(location.Scene);
-            }
-            catch (Exception exception) when (exception is InvalidOperationException or InvalidDataException or KeyNotFoundException)
-            {
-                throw new InvalidOperationException("The scene '" + location.Scene + "' of location '" + location.Key + "' did not load: " + exception.Message, exception);
-            }
-        }
-
-        // Published only once the scene is in: the spawn systems read it in the next frame.
-        context.PublishEvent(default(SceneLoadedEventData));
-    }
-}
-
-public sealed class BiomesUnlockingFlowRunner(BiomesModel biomesModel) : IFlowRunner<BiomesUnlockingFlow>
-{
-    public Task Execute(FlowContext context, BiomesUnlockingFlow flow)
-    {
-        foreach (var biome in biomesModel.AllBiomesOrdered)
-        {
-            if (!biome.IsUnlocked && biome.HasEnoughStarsToReward && !biome.IsRewardGranted)
-            {
-                context.Execute(new BiomeGrantRewardCommand(biome.Key));
-            }
-        }
-
-        return Task.CompletedTask;
     }
 }

@@ -1,13 +1,14 @@
 using Game.Domain.Commands.LocationBlacksmiths;
-using Game.Domain.Models.LocationBlacksmiths;
 using Game.UI.Routes;
 using Game.UI.Widgets.LocationBlacksmith;
 using Korvane;
-using Korvane.Analytics;
 using Korvane.Platform.Reactive;
 using Korvane.Platform.Screens;
 
 namespace Game.UI.Flows;
+
+/// <summary>Trades cards at the blacksmith by one recipe, then opens what was received.</summary>
+public readonly record struct BlacksmithExchangeFlow(string recipeKey, string cardKey) : IFlow;
 
 public sealed class BlacksmithExchangeFlowRunner : IFlowRunner<BlacksmithExchangeFlow>
 {
