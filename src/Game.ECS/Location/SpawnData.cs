@@ -1,6 +1,5 @@
 using System.Numerics;
 
-#pragma warning disable SA1313 // event and request fields keep the names the world's systems read them by
 
 namespace Game.ECS.Location;
 
