@@ -1,10 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Game.Domain.Models.LocationEvents;
-using Game.ECS.Core;
 using Game.ECS.LocationEvents;
-using Korvane;
-using Korvane.Platform.Ecs;
 using Korvane.Platform.Logging;
 
 namespace Game.ECS.Location;
@@ -16,19 +13,16 @@ namespace Game.ECS.Location;
 /// </summary>
 public sealed class LocationEventsSpawnSystem : LocationObjectSpawnSystem<LocationEventSpawnRequestData, LocationEventSpawnPointAspect, LocationEventAspect, AliveLocationEventModel>
 {
-    public const string NoModelError = "failed to find alive location event model";
-    public const string DestroyedError = "location event model with index [{0}] is destroyed";
-
-    private static readonly CompositeFormat DestroyedFormat = CompositeFormat.Parse(DestroyedError);
+    private static readonly CompositeFormat DestroyedFormat = CompositeFormat.Parse("location event model with index [{0}] is destroyed");
 
     public LocationEventsSpawnSystem(AliveLocationEventsModel aliveLocationEvents, TemplateCache templates)
-        : base((aliveLocationEvents ?? throw new ArgumentNullException(nameof(aliveLocationEvents))).TryFindBySpIndex, templates, NoModelError)
+        : base((aliveLocationEvents ?? throw new ArgumentNullException(nameof(aliveLocationEvents))).TryFindBySpIndex, templates, noModelError: "failed to find alive location event model")
     {
     }
 
     public void SpawnEventLocation(Entity spawnPoint, AliveLocationEventModel model) => Spawn(spawnPoint, model);
 
-    protected override FilterBuilder SpawnPointTerms(FilterBuilder filter) => filter.With<LocationEventSpawnPointComponent>().With<SceneNodeComponent>();
+    protected override FilterBuilder SpawnPointTerms(FilterBuilder filter) => filter.With<LocationEventSpawnPointComponent>().With<Core.SceneNodeComponent>();
 
     protected override void OnGone(int spawnPointIndex) => Log.Error(string.Format(CultureInfo.InvariantCulture, DestroyedFormat, spawnPointIndex));
 }

@@ -1,8 +1,5 @@
 using Game.Domain.Minerals;
-using Game.ECS.Core;
 using Game.ECS.Minerals;
-using Korvane;
-using Korvane.Platform.Ecs;
 using Korvane.Platform.Logging;
 
 namespace Game.ECS.Location;
@@ -14,17 +11,14 @@ namespace Game.ECS.Location;
 /// </summary>
 public sealed class LocationMineralsSpawnSystem : LocationObjectSpawnSystem<MineralSpawnRequestData, MineralSpawnPointAspect, MineralAspect, AliveMineralModel>
 {
-    public const string NoSpawnPointError = "failed to search spawn point for mineral";
-    public const string NoModelError = "failed to find alive mineral model";
-
     public LocationMineralsSpawnSystem(AliveMineralsModel aliveMinerals, TemplateCache templates)
-        : base((aliveMinerals ?? throw new ArgumentNullException(nameof(aliveMinerals))).TryFindBySpIndex, templates, NoModelError)
+        : base((aliveMinerals ?? throw new ArgumentNullException(nameof(aliveMinerals))).TryFindBySpIndex, templates, noModelError: "failed to find alive mineral model")
     {
     }
 
     public void SpawnMineral(Entity spawnPoint, AliveMineralModel model) => Spawn(spawnPoint, model);
 
-    protected override FilterBuilder SpawnPointTerms(FilterBuilder filter) => filter.With<MineralSpawnPointComponent>().With<PositionComponent>();
+    protected override FilterBuilder SpawnPointTerms(FilterBuilder filter) => filter.With<MineralSpawnPointComponent>().With<Core.PositionComponent>();
 
-    protected override void OnNoSpawnPoint(int spawnPointIndex) => Log.Error(NoSpawnPointError);
+    protected override void OnNoSpawnPoint(int spawnPointIndex) => Log.Error("failed to search spawn point for mineral");
 }

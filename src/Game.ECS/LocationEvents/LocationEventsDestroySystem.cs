@@ -1,6 +1,5 @@
 using Game.Domain.Events;
 using Game.Domain.Models.LocationEvents;
-using Game.ECS.Location;
 
 namespace Game.ECS.LocationEvents;
 

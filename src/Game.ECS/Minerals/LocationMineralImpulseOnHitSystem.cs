@@ -1,6 +1,4 @@
 using Game.Domain.Minerals;
-using Game.ECS.Location;
-using Korvane;
 
 namespace Game.ECS.Minerals;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Game.Domain.Minerals;
-using Game.ECS.Location;
-using Korvane.Platform.Ecs;
 
 namespace Game.ECS.Minerals;
 

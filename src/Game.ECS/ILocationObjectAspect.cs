@@ -1,7 +1,6 @@
 using Game.ECS.Core;
-using Korvane.Platform.Ecs;
 
-namespace Game.ECS.Location;
+namespace Game.ECS;
 
 /// <summary>
 /// A placed location object (a deposit or an event) as the shared search, destroy and spawn systems see

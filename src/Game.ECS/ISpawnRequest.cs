@@ -1,4 +1,4 @@
-namespace Game.ECS.Location;
+namespace Game.ECS;
 
 /// <summary>A request for the saved object of one spawn point, which the on-load systems make and the spawn systems consume.</summary>
 /// <typeparam name="TSelf">The request type itself.</typeparam>

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Korvane;
-using Korvane.Platform.Ecs;
+using Game.ECS.Location;
 
-namespace Game.ECS.Location;
+namespace Game.ECS;
 
 /// <summary>
 /// Finds placed location objects of one kind for the destination's states and the kind's other systems.

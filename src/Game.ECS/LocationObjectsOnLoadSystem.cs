@@ -1,7 +1,7 @@
-using Korvane;
-using Korvane.Platform.Ecs;
 
-namespace Game.ECS.Location;
+using Game.ECS.Location;
+
+namespace Game.ECS;
 
 /// <summary>
 /// In the frame after a location scene loaded, asks for each of <see cref="Requested"/> at its spawn

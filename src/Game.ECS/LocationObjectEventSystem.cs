@@ -1,7 +1,7 @@
-using Korvane;
-using Korvane.Platform.Ecs;
 
-namespace Game.ECS.Location;
+using Game.ECS.Location;
+
+namespace Game.ECS;
 
 /// <summary>
 /// Acts on the placed object that each readable <typeparamref name="TEvent"/> names, in publication
@@ -31,11 +31,24 @@ public abstract class LocationObjectEventSystem<TAspect, TModel, TEvent> : Syste
     {
         foreach (var item in events!.BatchedChanges)
         {
-            if (search.TrySearchAlive(TargetOf(item), out var entity))
+            if (TryGetTarget(TargetOf(item), out var target))
             {
-                OnEvent(item, factory!.Get(entity));
+                OnEvent(item, target);
             }
         }
+    }
+
+    /// <summary>The placed object whose saved object has <paramref name="guid"/>, as the kind's search finds it.</summary>
+    protected bool TryGetTarget(string guid, out TAspect target)
+    {
+        if (search.TrySearchAlive(guid, out var entity))
+        {
+            target = factory!.Get(entity);
+            return true;
+        }
+
+        target = default;
+        return false;
     }
 
     /// <summary>The guid of the saved object <paramref name="item"/> is about.</summary>

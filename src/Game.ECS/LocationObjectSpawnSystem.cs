@@ -1,9 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
-using Korvane;
-using Korvane.Platform.Ecs;
+using Game.ECS.Location;
 using Korvane.Platform.Logging;
 
-namespace Game.ECS.Location;
+namespace Game.ECS;
 
 /// <summary>The saved object standing on spawn point <paramref name="spawnPointIndex"/>, if any.</summary>
 public delegate bool SpawnIndexLookup<TModel>(int spawnPointIndex, [NotNullWhen(true)] out TModel? model)

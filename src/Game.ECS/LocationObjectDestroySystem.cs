@@ -1,6 +1,7 @@
-using Korvane.Platform.Ecs;
 
-namespace Game.ECS.Location;
+using Game.ECS.Location;
+
+namespace Game.ECS;
 
 /// <summary>
 /// Marks each object whose destroyed event is readable, then counts every marker down by the frame's
