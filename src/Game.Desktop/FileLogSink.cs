@@ -43,10 +43,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
             File.Move(path, System.IO.Path.Combine(folder, PreviousFileName), overwrite: true);
         }
 
-        var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-        var writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
-        return new FileLogSink(writer, path, refusals);
+        return Over(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), path, refusals);
     }
+
+    /// <summary>A log written to <paramref name="stream"/>, which it owns, named <paramref name="path"/> in what it says.</summary>
+    internal static FileLogSink Over(Stream stream, string path, TextWriter refusals) =>
+        new(new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true }, path, refusals);
 
     public void Write(LogEntry entry)
     {

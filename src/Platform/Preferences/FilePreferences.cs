@@ -98,7 +98,7 @@ public sealed class FilePreferences : InMemoryPreferences
             if (!writeFailing)
             {
                 writeFailing = true;
-                Log.Error("Preferences file '" + path + "' could not be written (" + e.Message + "); the values are kept for this run and written at the next change");
+                Log.Error("Preferences file '" + Path.Combine(storage.RootPath, path) + "' could not be written (" + e.Message + "); the values are kept for this run and written at the next change");
             }
         }
     }

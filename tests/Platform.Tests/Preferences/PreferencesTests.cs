@@ -80,7 +80,7 @@ public sealed class PreferencesTests
         prefs.SetString("also pending", "x");
         Assert.Equal(2, prefs.GetInt("pending"));
         var error = Assert.Single(log.Errors);
-        Assert.Contains("Preferences file 'preferences.json' could not be written", error, StringComparison.Ordinal);
+        Assert.Contains("Preferences file '/persistent/preferences.json' could not be written", error, StringComparison.Ordinal);
         Assert.Equal(before, storage.GetFile("preferences.json"));
         Assert.Null(storage.GetFile("preferences.json.tmp"));
 

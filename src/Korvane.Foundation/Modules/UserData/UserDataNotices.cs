@@ -25,6 +25,9 @@ public sealed class UserDataNotices
     public const string FreshStartTitleKey = "SAVE_FRESH_START_TITLE";
     public const string FreshStartKey = "SAVE_FRESH_START_MESSAGE";
 
+    /// <summary>Logged with the key and the text of the dialog's title whenever a notice is shown.</summary>
+    public const string ToldPlayerMessage = "Told the player in a dialog: ";
+
     public const string OkFallback = "OK";
     public const string SaveFailedTitleFallback = "Progress is not being saved";
     public const string SaveFailedFallback = "The game cannot write its save file: {0}\n\nYour progress stays in the game and is saved as soon as the disk takes it again. If you close the game before then, the progress since the last save is lost.\n\nSave folder: {1}";
@@ -32,7 +35,7 @@ public sealed class UserDataNotices
     public const string DeniedFallback = "it may not write to its save folder. Check the folder's permissions.";
     public const string OtherFallback = "the disk refused the file ({0}).";
     public const string FreshStartTitleFallback = "A new game has begun";
-    public const string FreshStartFallback = "Your saved game could not be read, so a new game has begun. The unreadable files are kept as they were, under new names:\n\n{0}";
+    public const string FreshStartFallback = "Your saved game could not be read, so a new game has begun. The unreadable files are kept as they were, under new names, in the save folder {0}:\n\n{1}";
 
     // errno values and Windows error codes of a full disk, and of a write that is not allowed.
     private static readonly int[] DiskFullCodes = [28, 122, unchecked((int)0x80070070), unchecked((int)0x80070027)];
@@ -59,6 +62,12 @@ public sealed class UserDataNotices
         if (service.KeptUnreadableFiles.Count > 0)
         {
             notices.ShowFreshStart(service.KeptUnreadableFiles);
+        }
+
+        // The load saves at once: its refusal came before anyone could listen.
+        if (service.LastSaveError is { } refused)
+        {
+            notices.ShowSaveFailed(refused);
         }
 
         service.SaveFailed += notices.ShowSaveFailed;
@@ -93,14 +102,16 @@ public sealed class UserDataNotices
 
         saveFailureShown = true;
         var folder = Path.Combine(storage.RootPath, UserDataStatics.UserDataFolder);
-        Show(TextLookup.Lookup(SaveFailedTitleKey, SaveFailedTitleFallback), Format(TextLookup.Lookup(SaveFailedKey, SaveFailedFallback), Reason(error), folder));
+        Show(SaveFailedTitleKey, TextLookup.Lookup(SaveFailedTitleKey, SaveFailedTitleFallback), Format(TextLookup.Lookup(SaveFailedKey, SaveFailedFallback), Reason(error), folder));
     }
 
     public void ShowFreshStart(IReadOnlyList<string> keptFiles)
     {
         ArgumentNullException.ThrowIfNull(keptFiles);
-        var names = string.Join("\n", keptFiles.Select(f => Path.Combine(storage.RootPath, f)));
-        Show(TextLookup.Lookup(FreshStartTitleKey, FreshStartTitleFallback), Format(TextLookup.Lookup(FreshStartKey, FreshStartFallback), names));
+        // The folder once, then each file by name: full paths do not fit a dialog line.
+        var folder = Path.Combine(storage.RootPath, UserDataStatics.UserDataFolder);
+        var names = string.Join("\n", keptFiles.Select(Path.GetFileName));
+        Show(FreshStartTitleKey, TextLookup.Lookup(FreshStartTitleKey, FreshStartTitleFallback), Format(TextLookup.Lookup(FreshStartKey, FreshStartFallback), folder, names));
     }
 
     // A translated text whose placeholders do not match is shown as it stands, not thrown.
@@ -116,7 +127,7 @@ public sealed class UserDataNotices
         }
     }
 
-    private void Show(string title, string message)
+    private void Show(string titleKey, string title, string message)
     {
         if (dialogs() is not { } bridge)
         {
@@ -124,6 +135,7 @@ public sealed class UserDataNotices
             return;
         }
 
+        Log.Warning(ToldPlayerMessage + titleKey + " (" + title + ")");
         NativeDialog.Confirm(bridge, title, message, TextLookup.Lookup(OkKey, OkFallback)).Forget();
     }
 }

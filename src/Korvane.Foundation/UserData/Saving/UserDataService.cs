@@ -90,7 +90,10 @@ public sealed class UserDataService<T> : IUserDataService
     public IReadOnlyList<string> KeptUnreadableFiles => keptUnreadableFiles;
 
     /// <summary>Whether the last save was refused by the disk (the tree in memory is newer than the file).</summary>
-    public bool IsSaveFailing { get; private set; }
+    public bool IsSaveFailing => LastSaveError is not null;
+
+    /// <summary>The disk's error of the last save while saves are refused; null once a save went through.</summary>
+    public IOException? LastSaveError { get; private set; }
 
     /// <summary>Raised at every save the disk refuses, with the disk's error; the game goes on.</summary>
     public event Action<IOException>? SaveFailed;
@@ -155,7 +158,7 @@ public sealed class UserDataService<T> : IUserDataService
     // leaves the file in place and marked broken: the first save tries again before writing.
     private void KeepUnreadableFilesAside()
     {
-        foreach (var path in brokenFiles.Order(StringComparer.Ordinal).ToArray())
+        foreach (var (_, path) in Sources)
         {
             try
             {
@@ -253,7 +256,7 @@ public sealed class UserDataService<T> : IUserDataService
             LogTime("Save UserData in {0} ms");
             if (IsSaveFailing)
             {
-                IsSaveFailing = false;
+                LastSaveError = null;
                 Log.Info(SavedAgainMessage);
             }
         }
@@ -268,9 +271,10 @@ public sealed class UserDataService<T> : IUserDataService
             if (!IsSaveFailing)
             {
                 // Once per run of refusals: a full disk refuses every save after every command.
-                IsSaveFailing = true;
                 Log.Error(SaveFailedMessage + message);
             }
+
+            LastSaveError = e;
 
             analytics.Send(new FailedToSaveUserDataAnalyticsEvent(message));
             SaveFailed?.Invoke(e);
