@@ -343,6 +343,9 @@ public static class DesktopHost
         var storage = new FileStorage(dataFolder);
         var preferences = new FilePreferences(storage);
         Preferences.Current = preferences;
+
+        // A value kept in memory after a refused write would otherwise wait for a change that never comes.
+        platform.Quitting += preferences.WritePending;
         UserDataPlatform.Storage = storage;
         UserDataPlatform.ApplicationEvents = new PlatformLifecycleEvents(platform);
         LocalizationService.Environment = LocalizationEnvironment.FromPlatform(platform, preferences);

@@ -46,6 +46,21 @@ public sealed class FilePreferences : InMemoryPreferences
 
     public string FilePath => path;
 
+    /// <summary>Whether values changed since the disk last refused a write are waiting in memory.</summary>
+    public bool HasPendingWrite => writeFailing;
+
+    /// <summary>
+    /// Writes the values kept in memory after a refused write, without waiting for the next change
+    /// (the host calls it as the game quits); nothing when the file is up to date.
+    /// </summary>
+    public void WritePending()
+    {
+        if (writeFailing)
+        {
+            OnChanged();
+        }
+    }
+
     protected override void OnChanged()
     {
         if (!settled)

@@ -84,11 +84,13 @@ public sealed class PreferencesTests
         Assert.Equal(before, storage.GetFile("preferences.json"));
         Assert.Null(storage.GetFile("preferences.json.tmp"));
 
-        // The next change once the disk takes it again writes everything kept in memory.
+        // Once the disk takes it again, the host's write at quit (or the next change) writes everything kept in memory.
         storage.FailWhen = null;
-        prefs.SetInt("later", 3);
+        Assert.True(prefs.HasPendingWrite);
+        prefs.WritePending();
+        Assert.False(prefs.HasPendingWrite);
         var reloaded = new FilePreferences(storage);
-        Assert.Equal((1, 2, "x", 3), (reloaded.GetInt("kept"), reloaded.GetInt("pending"), reloaded.GetString("also pending"), reloaded.GetInt("later")));
+        Assert.Equal((1, 2, "x"), (reloaded.GetInt("kept"), reloaded.GetInt("pending"), reloaded.GetString("also pending")));
         Assert.Single(log.Errors);
     }
 

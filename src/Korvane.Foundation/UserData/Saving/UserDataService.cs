@@ -27,8 +27,8 @@ public sealed class UserDataService<T> : IUserDataService
     internal const string SaveInTransactionMessage = "UserData cannot be saved because transaction is opened: ";
     internal const string ReadRetryMessage = "Failed to read UserData file, trying again: ";
     internal const string BackupUncheckedMessage = "Failed to create UserData backup: the main file did not pass its check";
-    internal const string SaveFailedMessage = "UserData could not be saved, the progress of this session is kept in memory and saved at the next save: ";
-    internal const string SavedAgainMessage = "UserData is saved again";
+    public const string SaveFailedMessage = "UserData could not be saved, the progress of this session is kept in memory and saved at the next save: ";
+    public const string SavedAgainMessage = "UserData is saved again";
     internal const string FolderIsFileMessage = " is a file where the game keeps its save folder, so no save can be written; move the file away or delete it";
 
     private const int FolderAttempts = 6;
