@@ -99,7 +99,17 @@ public static class DataFolderCheck
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            return null;
+            // Made here rather than by the save's load, whose retries are for a folder that is busy
+            // for a moment: a full disk or a refused parent stays so.
+            try
+            {
+                Directory.CreateDirectory(path);
+                return null;
+            }
+            catch (Exception made) when (made is IOException or UnauthorizedAccessException)
+            {
+                return $"The folder '{path}' cannot be made ({Reason(made)}); check that the disk has room and that you may write there";
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

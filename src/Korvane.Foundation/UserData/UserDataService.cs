@@ -326,6 +326,16 @@ public sealed class UserDataService<T> : IUserDataService
         catch (IOException)
         {
             Log.Error(BackupIoMessage);
+
+            // A copy cut short by a full disk is of no use to anyone and only takes more of the disk.
+            try
+            {
+                storage.Delete(UserDataStatics.UserDataBackupTempFilePath);
+            }
+            catch (IOException e)
+            {
+                Log.Warning("Temporary UserData backup could not be removed: " + UserDataStatics.ScrubPaths(storage, e.Message));
+            }
         }
     }
 
