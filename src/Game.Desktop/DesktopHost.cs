@@ -78,6 +78,13 @@ public static class DesktopHost
         Log.AddSink(fileLog);
         try
         {
+            // Before the display: an entry the game cannot use is the same sentence with or without a window.
+            if (DataFolderCheck.Check(dataFolder) is { } unusable)
+            {
+                Log.Error(unusable);
+                return ExitDataFolder;
+            }
+
             // Checked before any window: raylib kills the process when it opens a window with no display.
             if (!DisplayCheck.HasDisplay())
             {
@@ -117,7 +124,10 @@ public static class DesktopHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new DataFolderException(dataFolder, e.Message, e);
+            // The runtime's words for a folder in the log's place ("access denied") send the player the wrong way.
+            var entry = DataFolderCheck.ProblemOfFile(Path.Combine(dataFolder, FileLogSink.FileName))
+                ?? DataFolderCheck.ProblemOfFile(Path.Combine(dataFolder, FileLogSink.PreviousFileName));
+            throw entry is null ? new DataFolderException(dataFolder, e.Message, e) : DataFolderException.ForEntry(dataFolder, entry, e);
         }
     }
 
@@ -333,6 +343,9 @@ public static class DesktopHost
         var storage = new FileStorage(dataFolder);
         var preferences = new FilePreferences(storage);
         Preferences.Current = preferences;
+
+        // A value kept in memory after a refused write would otherwise wait for a change that never comes.
+        platform.Quitting += preferences.WritePending;
         UserDataPlatform.Storage = storage;
         UserDataPlatform.ApplicationEvents = new PlatformLifecycleEvents(platform);
         LocalizationService.Environment = LocalizationEnvironment.FromPlatform(platform, preferences);

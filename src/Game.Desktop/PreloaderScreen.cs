@@ -202,15 +202,36 @@ public sealed class PreloaderScreen : IDisposable
     }
 
     /// <summary>
-    /// Breaks <paramref name="text"/> into lines no wider than <paramref name="width"/>: at spaces
-    /// where it has them, and between characters inside a word that is wider than a line on its own
-    /// (Japanese and Korean sentences run on without spaces).
+    /// Breaks <paramref name="text"/> into lines no wider than <paramref name="width"/>: at its own
+    /// line breaks (an empty line stays, as the gap between paragraphs), at spaces where it has them,
+    /// and between characters inside a word that is wider than a line on its own (Japanese and Korean
+    /// sentences run on without spaces).
     /// </summary>
     public static List<string> WrapLines(string text, float width, Func<string, float> measure)
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(measure);
         var lines = new List<string>();
+        if (text.Length == 0)
+        {
+            return lines;
+        }
+
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var before = lines.Count;
+            WrapParagraph(paragraph.TrimEnd('\r'), width, measure, lines);
+            if (lines.Count == before)
+            {
+                lines.Add(string.Empty);
+            }
+        }
+
+        return lines;
+    }
+
+    private static void WrapParagraph(string text, float width, Func<string, float> measure, List<string> lines)
+    {
         var line = string.Empty;
         foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -245,8 +266,6 @@ public sealed class PreloaderScreen : IDisposable
         {
             lines.Add(line);
         }
-
-        return lines;
     }
 
     private void DrawPreloader(Canvas canvas, float progress, bool failed)
