@@ -13,6 +13,21 @@ internal static class ProgramRun
     /// </summary>
     public static (int ExitCode, string Output) Start(string root, string home, bool keepDisplay, TimeSpan timeout, params string[] args)
     {
+        using var process = Process.Start(StartInfo(root, home, keepDisplay, args))!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The program did not end within {timeout.TotalSeconds:0} s.");
+        }
+
+        return (process.ExitCode, stderr.GetAwaiter().GetResult() + stdout.GetAwaiter().GetResult());
+    }
+
+    /// <summary>How <see cref="Start"/> starts the program, for a test that keeps it running.</summary>
+    public static ProcessStartInfo StartInfo(string root, string home, bool keepDisplay, params string[] args)
+    {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = root };
         info.ArgumentList.Add(ProgramPath);
         foreach (var arg in args)
@@ -28,16 +43,7 @@ internal static class ProgramRun
             info.Environment.Remove("WAYLAND_DISPLAY");
         }
 
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The program did not end within {timeout.TotalSeconds:0} s.");
-        }
-
-        return (process.ExitCode, stderr.GetAwaiter().GetResult() + stdout.GetAwaiter().GetResult());
+        return info;
     }
 
     // One folder per test run, so that two runs on one machine never clear each other's files.

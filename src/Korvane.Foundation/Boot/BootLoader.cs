@@ -112,6 +112,9 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
     /// <summary>True once the start-up went through to the app loop.</summary>
     public bool IsStarted { get; private set; }
 
+    /// <summary>What ended the start-up in "APP LAUNCH FAILED", for a host that names it to the player.</summary>
+    public Exception? Failure { get; private set; }
+
     /// <summary>True once the start-up ended in "APP LAUNCH FAILED".</summary>
     public bool IsFailed { get; private set; }
 
@@ -242,6 +245,7 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
         catch (Exception exception)
         {
             IsFailed = true;
+            Failure = exception;
             Log.Exception(exception);
             Log.Error(AppLaunchFailedMessage);
         }
