@@ -164,7 +164,7 @@ public static class DesktopHost
     // The reason the start-up stopped, in the words of the error underneath whatever carried it.
     internal static string BootFailure(BootLoader boot)
     {
-        var failure = boot.Failure;
+        var failure = boot.FailureCause;
         while (failure is AggregateException or TargetInvocationException && failure.InnerException is not null)
         {
             failure = failure.InnerException;
@@ -296,6 +296,14 @@ public static class DesktopHost
                     {
                         platform.Quit();
                     }
+
+                    // Content the game cannot run on (its definitions) is not mended by waiting on
+                    // the preloader: the boot has said what is wrong, and the program ends.
+                    if (boot.IsFailed && boot.FailureCauseCause is IContentFault)
+                    {
+                        platform.Quit();
+                    }
+
                     if (!started)
                     {
                         started = true;

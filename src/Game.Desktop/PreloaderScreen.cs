@@ -323,9 +323,9 @@ public sealed class PreloaderScreen : IDisposable
         var scale = Scale(canvas);
         var size = 18 * scale;
         var width = Math.Min(canvas.Width * 0.8f, 1000 * scale);
-        if (failureLines is not { } cached || !ReferenceEquals(cached.Failure, boot.Failure) || cached.Width != width)
+        if (failureLines is not { } cached || !ReferenceEquals(cached.Failure, boot.FailureCause) || cached.Width != width)
         {
-            cached = (boot.Failure, width, WrapLines(DesktopHost.BootFailure(boot), width, text => bodyFont.Measure(text, size).X));
+            cached = (boot.FailureCause, width, WrapLines(DesktopHost.BootFailure(boot), width, text => bodyFont.Measure(text, size).X));
             failureLines = cached;
         }
 

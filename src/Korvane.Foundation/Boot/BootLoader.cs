@@ -112,11 +112,11 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
     /// <summary>True once the start-up went through to the app loop.</summary>
     public bool IsStarted { get; private set; }
 
-    /// <summary>What ended the start-up in "APP LAUNCH FAILED", for a host that names it to the player.</summary>
-    public Exception? Failure { get; private set; }
-
     /// <summary>True once the start-up ended in "APP LAUNCH FAILED".</summary>
     public bool IsFailed { get; private set; }
+
+    /// <summary>The error that ended the start-up in "APP LAUNCH FAILED", under the wrappers of the layers it passed, for a host that names it to the player; null while it has not failed.</summary>
+    public Exception? FailureCause { get; private set; }
 
     /// <summary>Set for tests: the type lists the binder modules scan in place of whole code units.</summary>
     internal IReadOnlyList<IReadOnlyList<Type>>? CodeUnitTypes { get; set; }
@@ -245,8 +245,23 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
         catch (Exception exception)
         {
             IsFailed = true;
-            Failure = exception;
-            Log.Exception(exception);
+            FailureCause = BootFailure.Cause(exception);
+
+            // What to mend comes first; a fault of the content is told by its message alone.
+            if (FailureCause is IContentFault)
+            {
+                Log.Error(FailureCause.Message);
+            }
+            else
+            {
+                if (!ReferenceEquals(FailureCause, exception))
+                {
+                    Log.Error(FailureCause.Message);
+                }
+
+                Log.Exception(exception);
+            }
+
             Log.Error(AppLaunchFailedMessage);
         }
     }

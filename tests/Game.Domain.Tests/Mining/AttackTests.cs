@@ -223,5 +223,14 @@ public sealed class AttackTests
 
         Assert.Equal(int.MaxValue, host.Get<GamePropertiesModel>().Get(GameProperties.Ints.Attacks));
         Assert.Equal(1, host.Data.AliveMinerals.Get(guid).Hits.Value);
+
+        // The deposit's hits and the mineral's destroyed total stop there too.
+        host.Write(d => d.AliveMinerals.Get(guid).Hits.Value = int.MaxValue);
+        host.Write(d => d.Minerals.Get("stone").TotalDestroyed.Value = int.MaxValue);
+        host.Attack(guid);
+        Assert.Equal(int.MaxValue, host.Data.AliveMinerals.Get(guid).Hits.Value);
+        var other = host.AddDeposit("stone", 1);
+        host.Attack(other);
+        Assert.Equal(int.MaxValue, host.Data.Minerals.Get("stone").TotalDestroyed.Value);
     }
 }
