@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using Game.Domain.Configuration;
 using Game.Domain.Defs.Tutorials;
 using Game.Domain.UserData.Progression;
 using Korvane;
@@ -64,22 +63,4 @@ public sealed class TutorialsModel : KeyedSingleInstanceModel<TutorialDef, Tutor
     }
 
     public IReadOnlyList<TutorialModel> AllValues => allValues.Value;
-}
-
-/// <summary>Gives every tutorial its saved record; a done tutorial stays done.</summary>
-public readonly record struct InitialConfigureTutorialsCommand : ICommand;
-
-/// <summary>Marks a tutorial done. It asks for no save: the flag is written with the next save of the game.</summary>
-public readonly record struct TutorialDoneCommand(string tutorialKey) : ICommand;
-
-public sealed class InitialConfigureTutorialsCommandHandler(GameDef gameDef, GameData gameData) : ICommandHandler<InitialConfigureTutorialsCommand>
-{
-    public void Execute(CommandContext context, InitialConfigureTutorialsCommand command) =>
-        SavedRecords.GetOrCreateAll(gameDef.Tutorial.Items, static d => d.key, gameData.Tutorials.Lookup);
-}
-
-public sealed class TutorialDoneCommandHandler(TutorialsModel tutorialsModel) : ICommandHandler<TutorialDoneCommand>
-{
-    public void Execute(CommandContext context, TutorialDoneCommand command) =>
-        tutorialsModel.Get(command.tutorialKey).Data.IsDone.Value = true;
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Game.Domain.Attack;
 using Game.Domain.Currencies;
 using Game.Domain.Defs.Tutorials;
+using Game.Domain.Mining;
 using Korvane;
 using Korvane.Numerics;
 using Korvane.UI;

@@ -4,74 +4,39 @@ using Game.Domain.Models.LocationEvents;
 using Game.UI.Flows.LocationEvents;
 using Korvane;
 
-namespace Game.UI.Flows.Update
+namespace Game.UI.Flows;
+
+/// <summary>Plays one activated location event by its kind, then finishes it.</summary>
+public readonly record struct LocationEventPlayFlow(string aliveLocationEventGuid) : IFlow;
+
+public sealed class LocationEventPlayFlowRunner(AliveLocationEventsModel aliveEvents) : IFlowRunner<LocationEventPlayFlow>
 {
-    /// <summary>The update pass's step that plays every location event the world has activated.</summary>
-    public readonly record struct CheckLocationEventActivationFlow : IFlow;
-
-    public sealed class CheckLocationEventActivationFlowRunner(AliveLocationEventsModel aliveEvents) : IFlowRunner<CheckLocationEventActivationFlow>
+    public async Task Execute(FlowContext context, LocationEventPlayFlow flow)
     {
-        public async Task Execute(FlowContext context, CheckLocationEventActivationFlow flow)
+        ArgumentNullException.ThrowIfNull(context);
+        var aliveEvent = aliveEvents.GetByGuid(flow.aliveLocationEventGuid);
+        var typedKey = aliveEvent.TypedModelKey;
+
+        // An activation that found nothing to become (no chest available, say) leaves the
+        // undefined key: there is nothing to play, and the finish clears the event away rather
+        // than every later pass failing on it.
+        var type = typedKey == ActivateLocationEventCommandHandler.Undefined ? LocationEventType.Empty : aliveEvent.Family.Type;
+        switch (type)
         {
-            ArgumentNullException.ThrowIfNull(context);
-
-            // Off the main screen the events wait for a later pass.
-            if (!context.IsOnMainScreen())
-            {
-                return;
-            }
-
-            // The list is the one made at the model's last recomputation: finishing an event makes
-            // a new list and leaves this walk undisturbed.
-            var events = aliveEvents.NotDestroyedValues;
-            foreach (var aliveEvent in events)
-            {
-                // An event the hero has not reached yet has no typed key.
-                if (aliveEvent.TypedModelKey.Length == 0)
-                {
-                    continue;
-                }
-
-                await context.InitiateFlow(new LocationEventPlayFlow(aliveEvent.Guid));
-            }
+            case LocationEventType.Chest:
+                await context.InitiateFlow(new PlayChestLocationEventFlow(typedKey));
+                break;
+            case LocationEventType.CardBattle:
+                await context.InitiateFlow(new PlayCardBattleLocationEventFlow(typedKey));
+                break;
+            case LocationEventType.Blacksmith:
+                await context.InitiateFlow(new PlayBlacksmithLocationEventFlow(typedKey));
+                break;
+            default:
+                break;
         }
-    }
-}
 
-namespace Game.UI.Flows
-{
-    /// <summary>Plays one activated location event by its kind, then finishes it.</summary>
-    public readonly record struct LocationEventPlayFlow(string aliveLocationEventGuid) : IFlow;
-
-    public sealed class LocationEventPlayFlowRunner(AliveLocationEventsModel aliveEvents) : IFlowRunner<LocationEventPlayFlow>
-    {
-        public async Task Execute(FlowContext context, LocationEventPlayFlow flow)
-        {
-            ArgumentNullException.ThrowIfNull(context);
-            var aliveEvent = aliveEvents.GetByGuid(flow.aliveLocationEventGuid);
-            var typedKey = aliveEvent.TypedModelKey;
-
-            // An activation that found nothing to become (no chest available, say) leaves the
-            // undefined key: there is nothing to play, and the finish clears the event away rather
-            // than every later pass failing on it.
-            var type = typedKey == ActivateLocationEventCommandHandler.Undefined ? LocationEventType.Empty : aliveEvent.Family.Type;
-            switch (type)
-            {
-                case LocationEventType.Chest:
-                    await context.InitiateFlow(new PlayChestLocationEventFlow(typedKey));
-                    break;
-                case LocationEventType.CardBattle:
-                    await context.InitiateFlow(new PlayCardBattleLocationEventFlow(typedKey));
-                    break;
-                case LocationEventType.Blacksmith:
-                    await context.InitiateFlow(new PlayBlacksmithLocationEventFlow(typedKey));
-                    break;
-                default:
-                    break;
-            }
-
-            // Reached only when the typed flow completed: a failed one leaves the event to a later pass.
-            context.Execute(new FinishLocationEventCommand(aliveEvent.Guid));
-        }
+        // Reached only when the typed flow completed: a failed one leaves the event to a later pass.
+        context.Execute(new FinishLocationEventCommand(aliveEvent.Guid));
     }
 }
