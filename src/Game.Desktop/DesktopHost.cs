@@ -99,6 +99,13 @@ public static class DesktopHost
                 return ExitUsage;
             }
 
+            // Before the display: an entry the game cannot use is the same sentence with or without a window.
+            if (DataFolderCheck.Check(dataFolder) is { } unusable)
+            {
+                Log.Error(unusable);
+                return ExitDataFolder;
+            }
+
             // Checked before any window: raylib kills the process when it opens a window with no display.
             if (!DisplayCheck.HasDisplay())
             {
@@ -159,7 +166,7 @@ public static class DesktopHost
     // The reason the start-up stopped, in the words of the error underneath whatever carried it.
     internal static string BootFailure(BootLoader boot)
     {
-        var failure = boot.Failure;
+        var failure = boot.FailureCause;
         while (failure is AggregateException or TargetInvocationException && failure.InnerException is not null)
         {
             failure = failure.InnerException;
@@ -176,7 +183,10 @@ public static class DesktopHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new DataFolderException(dataFolder, e.Message, e);
+            // The runtime's words for a folder in the log's place ("access denied") send the player the wrong way.
+            var entry = DataFolderCheck.ProblemOfFile(Path.Combine(dataFolder, FileLogSink.FileName))
+                ?? DataFolderCheck.ProblemOfFile(Path.Combine(dataFolder, FileLogSink.PreviousFileName));
+            throw entry is null ? new DataFolderException(dataFolder, e.Message, e) : DataFolderException.ForEntry(dataFolder, entry, e);
         }
     }
 
@@ -288,6 +298,14 @@ public static class DesktopHost
                     {
                         platform.Quit();
                     }
+
+                    // Content the game cannot run on (its definitions) is not mended by waiting on
+                    // the preloader: the boot has said what is wrong, and the program ends.
+                    if (boot.IsFailed && boot.FailureCauseCause is IContentFault)
+                    {
+                        platform.Quit();
+                    }
+
                     if (!started)
                     {
                         started = true;
@@ -405,6 +423,9 @@ public static class DesktopHost
         var storage = new FileStorage(dataFolder);
         var preferences = new FilePreferences(storage);
         Preferences.Current = preferences;
+
+        // A value kept in memory after a refused write would otherwise wait for a change that never comes.
+        platform.Quitting += preferences.WritePending;
         UserDataPlatform.Storage = storage;
         UserDataPlatform.ApplicationEvents = new PlatformLifecycleEvents(platform);
         LocalizationService.Environment = LocalizationEnvironment.FromPlatform(platform, preferences);

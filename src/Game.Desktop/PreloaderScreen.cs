@@ -207,15 +207,36 @@ public sealed class PreloaderScreen : IDisposable
     }
 
     /// <summary>
-    /// Breaks <paramref name="text"/> into lines no wider than <paramref name="width"/>: at spaces
-    /// where it has them, and between characters inside a word that is wider than a line on its own
-    /// (Japanese and Korean sentences run on without spaces).
+    /// Breaks <paramref name="text"/> into lines no wider than <paramref name="width"/>: at its own
+    /// line breaks (an empty line stays, as the gap between paragraphs), at spaces where it has them,
+    /// and between characters inside a word that is wider than a line on its own (Japanese and Korean
+    /// sentences run on without spaces).
     /// </summary>
     public static List<string> WrapLines(string text, float width, Func<string, float> measure)
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(measure);
         var lines = new List<string>();
+        if (text.Length == 0)
+        {
+            return lines;
+        }
+
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var before = lines.Count;
+            WrapParagraph(paragraph.TrimEnd('\r'), width, measure, lines);
+            if (lines.Count == before)
+            {
+                lines.Add(string.Empty);
+            }
+        }
+
+        return lines;
+    }
+
+    private static void WrapParagraph(string text, float width, Func<string, float> measure, List<string> lines)
+    {
         var line = string.Empty;
         foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -250,8 +271,6 @@ public sealed class PreloaderScreen : IDisposable
         {
             lines.Add(line);
         }
-
-        return lines;
     }
 
     private void DrawPreloader(Canvas canvas, float progress, bool failed)
@@ -304,9 +323,9 @@ public sealed class PreloaderScreen : IDisposable
         var scale = Scale(canvas);
         var size = 18 * scale;
         var width = Math.Min(canvas.Width * 0.8f, 1000 * scale);
-        if (failureLines is not { } cached || !ReferenceEquals(cached.Failure, boot.Failure) || cached.Width != width)
+        if (failureLines is not { } cached || !ReferenceEquals(cached.Failure, boot.FailureCause) || cached.Width != width)
         {
-            cached = (boot.Failure, width, WrapLines(DesktopHost.BootFailure(boot), width, text => bodyFont.Measure(text, size).X));
+            cached = (boot.FailureCause, width, WrapLines(DesktopHost.BootFailure(boot), width, text => bodyFont.Measure(text, size).X));
             failureLines = cached;
         }
 
