@@ -299,7 +299,7 @@ public static class DesktopHost
 
                     // Content the game cannot run on (its definitions) is not mended by waiting on
                     // the preloader: the boot has said what is wrong, and the program ends.
-                    if (boot.IsFailed && boot.FailureCauseCause is IContentFault)
+                    if (boot.IsFailed && boot.FailureCause is IContentFault)
                     {
                         platform.Quit();
                     }

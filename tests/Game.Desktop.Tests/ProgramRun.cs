@@ -32,7 +32,7 @@ internal static class ProgramRun
 
     private static (int ExitCode, string Output) StartFrom(string program, string root, string home, bool keepDisplay, TimeSpan timeout, string[] args)
     {
-        using var process = Process.Start(StartInfo(root, home, keepDisplay, args))!;
+        using var process = Process.Start(StartInfoFor(program, root, home, keepDisplay, args))!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeout))
@@ -45,7 +45,10 @@ internal static class ProgramRun
     }
 
     /// <summary>How <see cref="Start"/> starts the program, for a test that keeps it running.</summary>
-    public static ProcessStartInfo StartInfo(string root, string home, bool keepDisplay, params string[] args)
+    public static ProcessStartInfo StartInfo(string root, string home, bool keepDisplay, params string[] args) =>
+        StartInfoFor(ProgramPath, root, home, keepDisplay, args);
+
+    private static ProcessStartInfo StartInfoFor(string program, string root, string home, bool keepDisplay, string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = root };
         info.ArgumentList.Add(program);
