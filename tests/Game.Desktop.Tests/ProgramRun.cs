@@ -32,6 +32,24 @@ internal static class ProgramRun
 
     private static (int ExitCode, string Output) StartFrom(string program, string root, string home, bool keepDisplay, TimeSpan timeout, string[] args)
     {
+        using var process = Process.Start(StartInfoFor(program, root, home, keepDisplay, args))!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The program did not end within {timeout.TotalSeconds:0} s.");
+        }
+
+        return (process.ExitCode, stderr.GetAwaiter().GetResult() + stdout.GetAwaiter().GetResult());
+    }
+
+    /// <summary>How <see cref="Start"/> starts the program, for a test that keeps it running.</summary>
+    public static ProcessStartInfo StartInfo(string root, string home, bool keepDisplay, params string[] args) =>
+        StartInfoFor(ProgramPath, root, home, keepDisplay, args);
+
+    private static ProcessStartInfo StartInfoFor(string program, string root, string home, bool keepDisplay, string[] args)
+    {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = root };
         info.ArgumentList.Add(program);
         foreach (var arg in args)
@@ -47,16 +65,7 @@ internal static class ProgramRun
             info.Environment.Remove("WAYLAND_DISPLAY");
         }
 
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The program did not end within {timeout.TotalSeconds:0} s.");
-        }
-
-        return (process.ExitCode, stderr.GetAwaiter().GetResult() + stdout.GetAwaiter().GetResult());
+        return info;
     }
 
     // One folder per test run, so that two runs on one machine never clear each other's files.
