@@ -65,7 +65,7 @@ public static class DefinitionChecks
     {
         private readonly GameDef def;
         private static readonly string[] Indexes = Enumerable.Range(0, 64).Select(i => "[" + N(i) + "]").ToArray();
-        private readonly Dictionary<Type, (System.Reflection.FieldInfo Field, string Key, string DottedKey)[]> fields = new();
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (System.Reflection.FieldInfo Field, string Key, string DottedKey)[]> Fields = new();
         private readonly List<string> segments = new();
 
         public Checker(GameDef def) => this.def = def;
@@ -171,21 +171,13 @@ public static class DefinitionChecks
             segments.RemoveAt(segments.Count - 1);
         }
 
-        // The fields a definition class binds to keys, with their keys; looked up once per class and load.
-        private (System.Reflection.FieldInfo Field, string Key, string DottedKey)[] DefinitionFields(Type type)
-        {
-            if (!fields.TryGetValue(type, out var found))
-            {
-                found = type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
-                    .Select(f => (Field: f, Attribute: f.GetCustomAttributes(typeof(DDEAttribute), true).OfType<DDEAttribute>().FirstOrDefault()))
-                    .Where(f => f.Attribute != null && !IsPlain(f.Field.FieldType))
-                    .Select(f => (f.Field, f.Attribute!.Key, "." + f.Attribute!.Key))
-                    .ToArray();
-                fields[type] = found;
-            }
-
-            return found;
-        }
+        // The fields a definition class binds to keys, with their keys; looked up once per class.
+        private static (System.Reflection.FieldInfo Field, string Key, string DottedKey)[] DefinitionFields(Type type) =>
+            Fields.GetOrAdd(type, static t => t.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+                .Select(f => (Field: f, Attribute: f.GetCustomAttributes(typeof(DDEAttribute), true).OfType<DDEAttribute>().FirstOrDefault()))
+                .Where(f => f.Attribute != null && !IsPlain(f.Field.FieldType))
+                .Select(f => (f.Field, f.Attribute!.Key, "." + f.Attribute!.Key))
+                .ToArray());
 
         // Texts, numbers, flags and enumerations hold no formula, nor do lists and maps of them.
         private static bool IsPlain(Type type)
