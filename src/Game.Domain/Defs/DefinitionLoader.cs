@@ -48,20 +48,12 @@ public static class DefinitionLoader
         var paths = cache.EnumeratePaths().Where(match).ToList();
         paths.Sort(StringComparer.Ordinal);
         var list = new List<T>();
-        Func<object, string>? key = null;
+        origins?.AddCollection(list, item => keySelector((T)item));
         foreach (var path in paths)
         {
             var start = Stopwatch.GetTimestamp();
-            var before = list.Count;
+            origins?.AddFile(list, path, list.Count);
             ParseFile(list, path, cache.Get(path).Text, warnings);
-            if (origins != null)
-            {
-                key ??= item => keySelector((T)item);
-                for (var i = before; i < list.Count; i++)
-                {
-                    origins.Add(list[i]!, path, i - before + 1, key);
-                }
-            }
 
             if (Log.IsInfoEnabled)
             {
@@ -69,19 +61,19 @@ public static class DefinitionLoader
             }
         }
 
-        CheckKeys(list, keySelector, pathPattern, origins);
         try
         {
             return new LookupCollection<T>(list, keySelector);
         }
         catch (ArgumentException e)
         {
+            CheckKeys(list, keySelector, pathPattern, origins);
             throw new DefinitionLoadException(pathPattern + ": " + e.Message, e);
         }
     }
 
     // A record without a key, or a key given twice, is named here by its file and place; the keyed
-    // collection would only say that some key was null or repeated.
+    // collection only says that some key was null or repeated. Looked for only once it has failed.
     private static void CheckKeys<T>(List<T> list, Func<T, string> keySelector, string pathPattern, DefinitionOrigins? origins)
     {
         if (origins == null)
@@ -225,20 +217,43 @@ public static class DefinitionLoader
 /// </summary>
 public sealed class DefinitionOrigins
 {
-    private readonly Dictionary<object, (string Path, int Number, Func<object, string> Key)> places = new(ReferenceEqualityComparer.Instance);
+    // Nothing is kept per record: a record is found in its collection when a message needs it,
+    // which happens for a handful of faults, not for every record of a large set.
+    private readonly List<(System.Collections.IList Records, Func<object, string> Key, List<(string Path, int First)> Files)> collections = new();
 
-    internal void Add(object record, string path, int number, Func<object, string> key) => places[record] = (path, number, key);
+    internal void AddCollection(System.Collections.IList records, Func<object, string> key) => collections.Add((records, key, new List<(string, int)>()));
+
+    internal void AddFile(System.Collections.IList records, string path, int first)
+    {
+        foreach (var collection in collections)
+        {
+            if (ReferenceEquals(collection.Records, records))
+            {
+                collection.Files.Add((path, first));
+                return;
+            }
+        }
+    }
 
     /// <summary>"path: record N ('key')" for a record read by the loader; the type's name for any other object.</summary>
     public string Describe(object record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        if (!places.TryGetValue(record, out var place))
+        foreach (var (records, keyOf, files) in collections)
         {
-            return record.GetType().Name;
+            for (var i = 0; i < records.Count; i++)
+            {
+                if (!ReferenceEquals(records[i], record))
+                {
+                    continue;
+                }
+
+                var file = files.FindLast(f => f.First <= i);
+                var key = keyOf(record);
+                return file.Path + ": record " + (i - file.First + 1).ToString(CultureInfo.InvariantCulture) + (string.IsNullOrEmpty(key) ? " (no key)" : " ('" + key + "')");
+            }
         }
 
-        var key = place.Key(record);
-        return place.Path + ": record " + place.Number.ToString(CultureInfo.InvariantCulture) + (string.IsNullOrEmpty(key) ? " (no key)" : " ('" + key + "')");
+        return record.GetType().Name;
     }
 }

@@ -150,4 +150,18 @@ public sealed class DefinitionChecksTests
         Assert.Contains(lines, l => l.Contains("('wooden'): unlock_cost: must be 0 or more, not -2", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("('harvest_rush'): duration_seconds", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_set_broken_throughout_lists_its_first_faults_and_counts_the_rest()
+    {
+        var cache = TextCache.DefaultContent();
+        var broken = string.Concat(Enumerable.Range(0, 150).Select(i => "\n---\nkey: \"refill_" + i + "\"\nauto_refill_seconds: 0\n"));
+        cache.Add(Base + "currencies", cache.Get(Base + "currencies").Text + broken);
+
+        var faults = DefinitionChecks.Find(GameDef.FromCache(cache));
+
+        Assert.Equal(DefinitionChecks.MaxFaults + 1, faults.Count);
+        Assert.Equal("Configs/base/currencies: record 12 ('refill_0'): auto_refill_seconds: must be 1 or more, not 0", faults[0]);
+        Assert.Equal("... and 50 more of the same kinds", faults[^1]);
+    }
 }
