@@ -11,9 +11,33 @@ internal static class ProgramRun
     /// Runs the program in <paramref name="root"/> with its data folder below it and <paramref name="home"/> as its home;
     /// without <paramref name="keepDisplay"/> it sees no display. The output is standard error, then standard output.
     /// </summary>
-    public static (int ExitCode, string Output) Start(string root, string home, bool keepDisplay, TimeSpan timeout, params string[] args)
+    public static (int ExitCode, string Output) Start(string root, string home, bool keepDisplay, TimeSpan timeout, params string[] args) =>
+        Start(root, home, keepDisplay, timeout, asUnprivileged: false, args);
+
+    /// <summary>The user a privileged test run drops to, so that file modes refuse the program as they refuse a player.</summary>
+    public const int UnprivilegedId = 65534;
+
+    /// <summary>Whether <see cref="Start(string, string, bool, TimeSpan, bool, string[])"/> can run the program as a user that file modes apply to.</summary>
+    public static bool CanRunUnprivileged => !Environment.IsPrivilegedProcess || File.Exists(SetPriv);
+
+    private const string SetPriv = "/usr/bin/setpriv";
+
+    /// <summary>
+    /// As <see cref="Start(string, string, bool, TimeSpan, string[])"/>; with <paramref name="asUnprivileged"/> a test
+    /// run with root's rights starts the program as an ordinary user, whom the folders must then let in.
+    /// </summary>
+    public static (int ExitCode, string Output) Start(string root, string home, bool keepDisplay, TimeSpan timeout, bool asUnprivileged, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = root };
+        var drop = asUnprivileged && Environment.IsPrivilegedProcess;
+        var info = new ProcessStartInfo(drop ? SetPriv : "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = root };
+        if (drop)
+        {
+            foreach (var arg in (string[])["--reuid=" + UnprivilegedId, "--regid=" + UnprivilegedId, "--clear-groups", "dotnet"])
+            {
+                info.ArgumentList.Add(arg);
+            }
+        }
+
         info.ArgumentList.Add(ProgramPath);
         foreach (var arg in args)
         {
