@@ -109,7 +109,7 @@ public class DataFolderFaultTests
         File.SetUnixFileMode(refused, mode);
         try
         {
-            var run = ProgramRun.Start(root, root, keepDisplay: false, TimeSpan.FromMinutes(1), asUnprivileged: true, "--frames", "1");
+            var run = ProgramRun.StartUnprivileged(root, root, keepDisplay: false, TimeSpan.FromMinutes(1), "--frames", "1");
 
             Assert.True(run.ExitCode == DesktopHost.ExitDataFolder, $"{what}: exit code {run.ExitCode}\n{run.Output}");
             var line = Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));

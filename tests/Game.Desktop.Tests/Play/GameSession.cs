@@ -322,7 +322,7 @@ public sealed class GameSession : IDisposable
 
     private static bool EndsWith(ViewNode node, string[] names)
     {
-        ViewNode? current = node;
+        var current = node;
         for (var i = names.Length - 1; i >= 0; i--)
         {
             if (current is null || !string.Equals(current.Name, names[i], StringComparison.Ordinal))
