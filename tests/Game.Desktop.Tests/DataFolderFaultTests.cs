@@ -23,6 +23,7 @@ public class DataFolderFaultTests
         { "the backup's side file is a folder", UserDataStatics.UserDataBackupTempFilePath },
         { "the backup's hold marker is a folder", UserDataStatics.BackupHoldFilePath },
         { "the main save is a link that loops (unreadable, whoever runs the test)", UserDataStatics.UserDataFilePath },
+        { "the main save is a link to a drive that is not there", UserDataStatics.UserDataFilePath },
         { "the previous log is a folder", FileLogSink.PreviousFileName },
     };
 
@@ -30,7 +31,7 @@ public class DataFolderFaultTests
     [MemberData(nameof(UnusableSaveEntries))]
     public void An_entry_the_save_needs_stops_the_start_with_one_sentence_naming_it_and_the_save_is_untouched(string what, string entry)
     {
-        var root = ProgramRun.TempFolder(nameof(DataFolderFaultTests), entry.Replace('/', '-') + "-" + what.Length);
+        var root = ProgramRun.TempFolder(nameof(DataFolderFaultTests), new string([.. what.Where(char.IsLetter)]));
         var folder = Path.Combine(root, "data", "Korvane");
         var saves = Path.Combine(folder, UserDataStatics.UserDataFolder);
         var path = Path.Combine(folder, entry);
@@ -50,6 +51,10 @@ public class DataFolderFaultTests
             if (what.Contains("loops", StringComparison.Ordinal))
             {
                 File.CreateSymbolicLink(path, Path.GetFileName(path));
+            }
+            else if (what.Contains("not there", StringComparison.Ordinal))
+            {
+                File.CreateSymbolicLink(path, Path.Combine(root, "unmounted drive", "save.dat"));
             }
             else
             {
