@@ -299,13 +299,6 @@ public static class DesktopHost
                         platform.Quit();
                     }
 
-                    // Content the game cannot run on (its definitions) is not mended by waiting on
-                    // the preloader: the boot has said what is wrong, and the program ends.
-                    if (boot.IsFailed && boot.FailureCause is IContentFault)
-                    {
-                        platform.Quit();
-                    }
-
                     if (!started)
                     {
                         started = true;
