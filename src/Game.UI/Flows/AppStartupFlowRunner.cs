@@ -30,7 +30,6 @@ public sealed class AppStartupFlowRunner(
     Game.Domain.Locations.LocationsModel locationsModel,
     Lifetime appLifetime) : IFlowRunner<AppStartupFlow>
 {
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The timer category the diagnostics are read by.")]
     public const string DEBUG_TIMER_APP_STARTUP = "app_startup_flow";
     public const string PushMainMenuTimer = "push_main_menu";
     public const string PlaytimeArgument = "playtime";
@@ -69,9 +68,8 @@ public sealed class AppStartupFlowRunner(
         {
             await LinkedFlows.Run(context, LinkedFlows.LoadCurrentLocationScene);
         }
-#pragma warning disable CA1031 // a location that does not load must not make every later start fail
+        // A location that does not load must not make every later start fail.
         catch (Exception exception)
-#pragma warning restore CA1031
         {
             Log.Exception(exception);
             Log.Error(LocationLoadFailedMessage + exception.Message);

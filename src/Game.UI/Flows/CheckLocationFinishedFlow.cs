@@ -44,9 +44,8 @@ public sealed class CheckLocationFinishedFlowRunner(CurrentModel currentModel) :
             await context.InitiateFlow(new LocationFinishFlow());
             failedLocation = null;
         }
-#pragma warning disable CA1031 // the rest of the pass still runs; the failure is reported here once
+        // The rest of the pass still runs; the failure is reported here once.
         catch (Exception exception)
-#pragma warning restore CA1031
         {
             failedLocation = location;
             Log.Exception(exception);

@@ -23,7 +23,6 @@ public readonly record struct LocationFinishFlow : IFlow;
 /// backdrop of the biome choice: when it does not load, a blank scene closes the old location in
 /// its place, so a content fault there never keeps the player from the next location.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The timer category keeps the game's constant name.")]
 public sealed class LocationFinishFlowRunner(JoystickModel joystickModel) : IFlowRunner<LocationFinishFlow>
 {
     public const string DEBUG_TIMER_LOCATION_FINISH = "location_finish_flow";
@@ -101,9 +100,8 @@ public sealed class LocationFinishFlowRunner(JoystickModel joystickModel) : IFlo
         {
             await context.InitiateFlow(new LoadCurrentLocationSceneFlow());
         }
-#pragma warning disable CA1031 // the finish's own failure is the one reported to the caller
+        // The finish's own failure is the one reported to the caller.
         catch (Exception exception)
-#pragma warning restore CA1031
         {
             Log.Error(ReopenFailedMessage + exception.Message);
         }
@@ -115,9 +113,8 @@ public sealed class LocationFinishFlowRunner(JoystickModel joystickModel) : IFlo
         {
             await AssetLoadUtils.LoadSceneAsync(EmptyScene);
         }
-#pragma warning disable CA1031 // whatever stopped the backdrop, the old location must still be closed
+        // Whatever stopped the backdrop, the old location must still be closed.
         catch (Exception exception)
-#pragma warning restore CA1031
         {
             Log.Error(EmptySceneFailedMessage + exception.Message);
             if (AssetSystem.Current is SceneLoadingAssetSystem loading)

@@ -7,7 +7,8 @@ namespace Korvane.Playtime;
 /// <summary>Adds whole minutes to the play time.</summary>
 public readonly record struct AddPlayTimeMinutesCommand(int PlayTime) : ICommand;
 
-public sealed class AddPlayTimeMinutesCommandHandler : ICommandHandler<AddPlayTimeMinutesCommand>
+/// <summary>Runs once a minute of play and reports the total itself: it sends no "command" report.</summary>
+public sealed class AddPlayTimeMinutesCommandHandler : ICommandHandler<AddPlayTimeMinutesCommand>, INonLoggedCommandHandler
 {
     private readonly UdUserStatsRepo statsRepo;
     private readonly IAnalytics analytics;
@@ -21,7 +22,7 @@ public sealed class AddPlayTimeMinutesCommandHandler : ICommandHandler<AddPlayTi
     public void Execute(CommandContext context, AddPlayTimeMinutesCommand command)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var minutes = statsRepo.PlaytimeMinutes.Value + command.PlayTime;
+        var minutes = Korvane.Numerics.Saturating.Add(statsRepo.PlaytimeMinutes.Value, command.PlayTime);
         statsRepo.PlaytimeMinutes.Value = minutes;
         analytics.Send(new PlayTimeAnalyticsEvent(minutes));
 

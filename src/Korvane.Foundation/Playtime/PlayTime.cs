@@ -45,7 +45,7 @@ public sealed class PlayTimeSystem : SystemBase
         }
 
         statsData.PlaytimeElapsed.Value = elapsed - 1f;
-        var seconds = statsData.PlaytimeSeconds.Value + 1;
+        var seconds = Korvane.Numerics.Saturating.Add(statsData.PlaytimeSeconds.Value, 1);
         statsData.PlaytimeSeconds.Value = seconds;
         if (seconds % SecondsPerMinute == 0)
         {

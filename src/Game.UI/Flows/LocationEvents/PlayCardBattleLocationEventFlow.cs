@@ -18,7 +18,6 @@ namespace Game.UI.Flows.LocationEvents;
 /// <summary>Plays the card battle the activation chose, on its own screen under the fade curtain, until it is decided.</summary>
 public readonly record struct PlayCardBattleLocationEventFlow(string locationCardBattleKey) : IFlow;
 
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The animation keys the battle screen's slots register under.")]
 public sealed class PlayCardBattleLocationEventFlowRunner(
     Lifetime appLifetime,
     LocationCardBattlesModel cardBattles,
