@@ -16,19 +16,6 @@ public interface IDailyRewardsState
     void Claim();
 }
 
-public interface IDailyRewardDayState
-{
-    string DayName { get; }
-
-    bool IsClaimed { get; }
-
-    bool CanClaim { get; }
-
-    State Content { get; }
-
-    void Claim();
-}
-
 /// <summary>The daily rewards window; its day cells show in the <c>content</c> slot.</summary>
 public sealed class DailyRewardsView(ViewNode node, ViewPanel content) : AutoView<IDailyRewardsState>(node)
 {
@@ -41,25 +28,6 @@ public sealed class DailyRewardsView(ViewNode node, ViewPanel content) : AutoVie
         this.Variable("seconds_to_next", () => State.SecondsToNext, 0),
         this.Variable("hide_timer", () => State.SecondsToNext <= 0, false),
         this.Variable("can_claim", () => State.CanClaim, true),
-    ];
-
-    protected override AutoViewEventBinding[] Events => [this.Event("claim", () => State.Claim())];
-
-    protected override void Render()
-    {
-        base.Render();
-        content.Render(State.Content, link: false);
-    }
-}
-
-/// <summary>One day of the daily rewards; its reward tiles show in the <c>content</c> slot.</summary>
-public sealed class DailyRewardViewView(ViewNode node, ViewPanel content) : AutoView<IDailyRewardDayState>(node)
-{
-    protected override AutoViewVariableBinding[] Variables =>
-    [
-        this.Variable("key", () => State.DayName, "day_1"),
-        this.Variable("can_claim", () => State.CanClaim, false),
-        this.Variable("is_claimed", () => State.IsClaimed, false),
     ];
 
     protected override AutoViewEventBinding[] Events => [this.Event("claim", () => State.Claim())];

@@ -32,24 +32,6 @@ public interface ILocationCardBattleScreenState
     State EnemyHealthBar { get; }
 }
 
-public interface ILocationBattleCardState
-{
-    string UniqueId { get; }
-
-    string Rarity { get; }
-
-    State Preview { get; }
-
-    void Click();
-}
-
-public interface ILocationBattleHealthBarState
-{
-    int Health { get; }
-
-    int MaxHealth { get; }
-}
-
 /// <summary>The battle page; the six slots and two bars show in the slots named after them.</summary>
 public sealed class LocationCardBattleScreenView(ViewNode node, ViewPanel[] slots) : AutoView<ILocationCardBattleScreenState>(node)
 {
@@ -74,31 +56,4 @@ public sealed class LocationCardBattleScreenView(ViewNode node, ViewPanel[] slot
             slots[i].Render(children[i], link: false);
         }
     }
-}
-
-/// <summary>One slot; its card face shows in the <c>preview</c> slot, and its animations register under its identifier.</summary>
-public sealed class LocationBattleCardView(ViewNode node, ViewPanel preview) : AutoView<ILocationBattleCardState>(node)
-{
-    protected override AutoViewVariableBinding[] Variables =>
-    [
-        this.Variable("unique_id", () => State.UniqueId, "my_card_1"),
-        this.Variable("rarity", () => State.Rarity, "1"),
-    ];
-
-    protected override AutoViewEventBinding[] Events => [this.Event("click", () => State.Click())];
-
-    protected override void Render()
-    {
-        base.Render();
-        preview.Render(State.Preview, link: false);
-    }
-}
-
-public sealed class LocationBattleHealthBarView(ViewNode node) : AutoView<ILocationBattleHealthBarState>(node)
-{
-    protected override AutoViewVariableBinding[] Variables =>
-    [
-        this.Variable("health", () => State.Health, 8),
-        this.Variable("max_health", () => State.MaxHealth, 10),
-    ];
 }

@@ -3,13 +3,6 @@ using Korvane.UI;
 
 namespace Game.UI.Views.LocationBlacksmith;
 
-public interface ILocationBlacksmithScreenState
-{
-    string BlacksmithKey { get; }
-
-    State Recipes { get; }
-}
-
 public interface ILocationBlacksmithRecipeState
 {
     State CardFrom { get; }
@@ -25,17 +18,6 @@ public interface ILocationBlacksmithRecipeState
     int RequiredCardAmountTo { get; }
 
     void Exchange();
-}
-
-public sealed class LocationBlacksmithScreenView(ViewNode node, ViewPanel recipesPanel) : AutoView<ILocationBlacksmithScreenState>(node)
-{
-    protected override AutoViewVariableBinding[] Variables => [this.Variable("blacksmith_key", () => State.BlacksmithKey, "basic")];
-
-    protected override void Render()
-    {
-        base.Render();
-        recipesPanel.Render(State.Recipes, link: false);
-    }
 }
 
 /// <summary>One offer row; the two card faces show in the <c>cardFrom</c> and <c>cardTo</c> slots.</summary>
