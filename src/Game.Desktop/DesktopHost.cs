@@ -37,6 +37,8 @@ public static class DesktopHost
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
     public const int ExitDataFolder = 4;
+
+    /// <summary>Another copy of the game holds the data folder; this one touched nothing in it.</summary>
     public const int ExitAlreadyRunning = 5;
 
     /// <summary>The fonts in fallback order: Latin and Cyrillic first, then Japanese, then Korean.</summary>
