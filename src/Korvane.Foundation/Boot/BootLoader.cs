@@ -115,6 +115,9 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
     /// <summary>True once the start-up ended in "APP LAUNCH FAILED".</summary>
     public bool IsFailed { get; private set; }
 
+    /// <summary>The error that ended the start-up in "APP LAUNCH FAILED", under the wrappers of the layers it passed, for a host that names it to the player; null while it has not failed.</summary>
+    public Exception? FailureCause { get; private set; }
+
     /// <summary>Set for tests: the type lists the binder modules scan in place of whole code units.</summary>
     internal IReadOnlyList<IReadOnlyList<Type>>? CodeUnitTypes { get; set; }
 
@@ -242,7 +245,23 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
         catch (Exception exception)
         {
             IsFailed = true;
-            Log.Exception(exception);
+            FailureCause = BootFailure.Cause(exception);
+
+            // What to mend comes first; a fault of the content is told by its message alone.
+            if (FailureCause is IContentFault)
+            {
+                Log.Error(FailureCause.Message);
+            }
+            else
+            {
+                if (!ReferenceEquals(FailureCause, exception))
+                {
+                    Log.Error(FailureCause.Message);
+                }
+
+                Log.Exception(exception);
+            }
+
             Log.Error(AppLaunchFailedMessage);
         }
     }

@@ -8,7 +8,9 @@ public static class ConfiguredHost
 {
     public static DomainTestHost Start(IReadOnlyList<(string Address, string Text)>? configs = null)
     {
-        var host = DomainTestHost.Start(new DomainTestHost.Options { Configs = configs });
+        // A set of the test's own is a fixture for one model's edge (no biome, a location of no
+        // biome, no star lock), which the game's load-time checks would refuse.
+        var host = DomainTestHost.Start(new DomainTestHost.Options { Configs = configs, CheckDefinitions = configs is null });
 
         // The start-up's configuration without its choice of a first location, which tests make themselves.
         host.StartUp(static command => command != typeof(InitialConfigureGameplayCommand));

@@ -1,5 +1,6 @@
 using Game.Domain.Current;
 using Game.Domain.Events;
+using Game.Domain.Notifications;
 using Game.Domain.Joystick;
 using Game.Domain.Minerals;
 using Game.Domain.Mining;
@@ -7,8 +8,10 @@ using Game.Domain.Powers;
 using Game.Domain.StarLocks;
 using Game.Domain.Tests.Host;
 using Game.Domain.Tests.StarRoad;
+using Korvane;
 using Korvane.Analytics;
 using Korvane.GameProperties;
+using Korvane.Notifications;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Sdk;
 using Xunit;
@@ -223,5 +226,78 @@ public sealed class AttackTests
 
         Assert.Equal(int.MaxValue, host.Get<GamePropertiesModel>().Get(GameProperties.Ints.Attacks));
         Assert.Equal(1, host.Data.AliveMinerals.Get(guid).Hits.Value);
+
+        // The deposit's hits and the mineral's destroyed total stop there too.
+        host.Write(d => d.AliveMinerals.Get(guid).Hits.Value = int.MaxValue);
+        host.Write(d => d.Minerals.Get("stone").TotalDestroyed.Value = int.MaxValue);
+        host.Attack(guid);
+        Assert.Equal(int.MaxValue, host.Data.AliveMinerals.Get(guid).Hits.Value);
+        var other = host.AddDeposit("stone", 1);
+        host.Attack(other);
+        Assert.Equal(int.MaxValue, host.Data.Minerals.Get("stone").TotalDestroyed.Value);
+    }
+    /// <summary>
+    /// A hit is made several times a second: once warm, one that leaves its deposit standing, a first
+    /// hit as well as a later one, allocates nothing, whatever its commit sorts or the hub reports.
+    /// The least of several rounds counts, since the runtime allocates on a thread now and then for
+    /// its own reasons.
+    /// </summary>
+    [Fact]
+    public void Hits_that_leave_the_deposit_standing_allocate_nothing()
+    {
+        using var host = StarRoadHost.Start();
+
+        // The host's own record of every notification call is text; the game keeps none.
+        ((PendingGameNotifications)host.Get<IGameNotifications>()).KeepsJournal = false;
+        host.SetPowerLevel("mining", 1);
+        host.Write(d => d.Currencies.Get("energy").Amount.Value = int.MaxValue / 2);
+        var deposits = new string[8];
+        for (var i = 0; i < deposits.Length; i++)
+        {
+            deposits[i] = host.AddDeposit("stone", int.MaxValue);
+        }
+
+        Action<GameData> forgetHits = data =>
+        {
+            foreach (var guid in deposits)
+            {
+                data.AliveMinerals.Get(guid).Hits.Value = 0;
+            }
+        };
+
+        void Hit(string guid)
+        {
+            host.World.Execute<AttackCommand, AttackCommandResult>(new AttackCommand(guid));
+            StarRoadHost.ReadPublishedEvents();
+        }
+
+        long Least(Action? prepare, Action hits)
+        {
+            var least = long.MaxValue;
+            for (var round = 0; round < 8; round++)
+            {
+                prepare?.Invoke();
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                hits();
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+
+            return least;
+        }
+
+        Assert.Equal(0, Least(null, () =>
+        {
+            for (var i = 0; i < 50; i++)
+            {
+                Hit(deposits[0]);
+            }
+        }));
+        Assert.Equal(0, Least(() => host.Write(forgetHits), () =>
+        {
+            foreach (var guid in deposits)
+            {
+                Hit(guid);
+            }
+        }));
     }
 }

@@ -58,7 +58,7 @@ internal class Analytics : IAnalytics, IAnalyticsRegistration
     public virtual void Send(string name, params AnalyticsArg[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        Send(new AnalyticsUntypedEvent(name, new AnalyticsArgCollection(args)));
+        Send(new AnalyticsUntypedEvent(name, new AnalyticsArgCollection(args, globalArgBuilders.Count)));
     }
 
     /// <summary>Delivers everything pending now, on the calling thread, then flushes every adapter; adapter failures reach the caller.</summary>
