@@ -97,7 +97,7 @@ public sealed partial class ReadmeTests
         return path.TrimEnd('.', ',', ';', ':', ')').TrimEnd('/');
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Korvane.sln")))
