@@ -35,6 +35,7 @@ public sealed class ScreenHost : IDisposable
         Domain = DomainTestHost.Start(new DomainTestHost.Options
         {
             Configs = options.Configs,
+            CheckDefinitions = options.CheckDefinitions,
             Modules =
             [
                 .. options.Modules,
