@@ -4,7 +4,7 @@ namespace Game.Desktop;
 
 /// <summary>
 /// What the program was started with: <c>[launch-address] [--frames N] [--screenshot file.png]
-/// [--ui address] [--screen address] [--scene address] [--content folder] [--debug] [--lang code] [--location key] [--log-objects]</c>.
+/// [--ui address] [--screen address] [--scene address] [--content folder] [--debug] [--lang code] [--location key] [--log-objects] [--frame-stats]</c>.
 /// The first argument that is not a switch is the launch address, as a system would pass a link
 /// that opened the game. <c>--frames</c> ends the run after N drawn frames (for tests and CI);
 /// <c>--screenshot</c> writes the last of them to a PNG; <c>--ui</c> shows one view asset for review;
@@ -14,11 +14,15 @@ namespace Game.Desktop;
 /// once the boot is through, as the debug console's language buttons do. <c>--location</c> starts
 /// in a location of the content (a key of its locations), fresh save or not; <c>--log-objects</c>
 /// logs, on the last frame, where the hero, deposits and events land in the window and what the
-/// screens draw over it, so a run can be checked without guessing pixels.
+/// screens draw over it, so a run can be checked without guessing pixels. <c>--frame-stats</c>
+/// prints one line at exit: the frames drawn, the mean and 99th-percentile work of a frame (without
+/// the wait for the next one), the mean bytes allocated per frame after the first 120, and the frame
+/// and milliseconds after the process start at which the main menu was first drawn ("n/a" where the
+/// run had nothing to measure).
 /// </summary>
 public sealed record CommandLine(string LaunchAddress, int Frames, string? ScreenshotPath, string? SceneAddress = null, string? ContentFolder = null)
 {
-    public const string Usage = "usage: Game.Desktop [launch-address] [--frames N] [--screenshot file.png] [--ui address] [--screen address] [--scene address] [--content folder] [--debug] [--lang code] [--location key] [--log-objects]";
+    public const string Usage = "usage: Game.Desktop [launch-address] [--frames N] [--screenshot file.png] [--ui address] [--screen address] [--scene address] [--content folder] [--debug] [--lang code] [--location key] [--log-objects] [--frame-stats]";
 
     /// <summary>The view asset to show alone, instead of the game.</summary>
     public string? UiAddress { get; init; }
@@ -38,6 +42,9 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
     /// <summary>Logs the screen places of the world's objects and the screen's bars on the last frame.</summary>
     public bool LogObjects { get; init; }
 
+    /// <summary>Prints the frame-stats line at exit.</summary>
+    public bool FrameStats { get; init; }
+
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -52,6 +59,7 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
         string? language = null;
         string? location = null;
         var logObjects = false;
+        var frameStats = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -89,6 +97,9 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
                 case "--log-objects":
                     logObjects = true;
                     break;
+                case "--frame-stats":
+                    frameStats = true;
+                    break;
                 case "--content":
                     content = Value(args, ref i, arg);
                     break;
@@ -123,7 +134,7 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
             throw new CommandLineException("--log-objects needs --frames: the objects are logged on the last frame.");
         }
 
-        return new CommandLine(launch ?? string.Empty, frames, screenshot, scene, content) { UiAddress = ui, ScreenAddress = screen, Debug = debug, Language = language, Location = location, LogObjects = logObjects };
+        return new CommandLine(launch ?? string.Empty, frames, screenshot, scene, content) { UiAddress = ui, ScreenAddress = screen, Debug = debug, Language = language, Location = location, LogObjects = logObjects, FrameStats = frameStats };
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)

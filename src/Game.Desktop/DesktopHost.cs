@@ -148,6 +148,7 @@ public static class DesktopHost
         platform.Quitting += () => Log.Info("Application quitting");
 
         using var window = DesktopWindow.Open(new WindowOptions { Title = ProductName });
+        using var frameStats = FrameStatsReport.Attach(window, options.FrameStats);
         if (options.SceneAddress is not null)
         {
             return SceneViewer.Run(window, platform, options, ContentFolder);
@@ -210,6 +211,7 @@ public static class DesktopHost
                 canvas =>
                 {
                     preloaderView.Draw(canvas, boot, dialogs, drawGame);
+                    frameStats.NoteFrame(boot);
                     if (options.LogObjects && window.FrameCount == options.Frames - 1)
                     {
                         WorldObjectsReport.Write(World.Default, SceneManager.Default, screens.Canvas, screens.Scale, canvas.Width, canvas.Height);

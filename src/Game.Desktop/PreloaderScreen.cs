@@ -102,7 +102,7 @@ public sealed class PreloaderScreen : IDisposable
         ArgumentNullException.ThrowIfNull(dialogs);
         canvas.Clear(Background);
         var preloader = boot.PreloaderUi;
-        if (preloader is null || preloader.canvasGroup.Alpha < 1f)
+        if (ShowsGame(boot))
         {
             // The panel stands in for the game only until the game's first screen is on the root navigator.
             if (boot.RootNavigatorKey.CurrentState?.TopmostRoute is null)
@@ -125,6 +125,13 @@ public sealed class PreloaderScreen : IDisposable
         {
             DrawDialog(canvas, dialogs, dialog);
         }
+    }
+
+    /// <summary>Whether a frame shows the game's screens: once the preloader starts to fade, or is gone.</summary>
+    public static bool ShowsGame(BootLoader boot)
+    {
+        ArgumentNullException.ThrowIfNull(boot);
+        return boot.PreloaderUi is not { } preloader || preloader.canvasGroup.Alpha < 1f;
     }
 
     // The layout is drawn for a window 720 pixels high and follows the window's height within limits.
