@@ -4,7 +4,7 @@ namespace Game.Desktop;
 
 /// <summary>
 /// What the program was started with: <c>[launch-address] [--frames N] [--screenshot file.png]
-/// [--ui address] [--screen address] [--scene address] [--content folder] [--debug] [--lang code] [--location key] [--log-objects] [--frame-stats]</c>.
+/// [--ui address] [--screen address] [--scene address] [--content folder] [--debug] [--lang code] [--location key] [--log-objects] [--frame-stats] [--startup-steps]</c>.
 /// The first argument that is not a switch is the launch address, as a system would pass a link
 /// that opened the game. <c>--frames</c> ends the run after N drawn frames (for tests and CI);
 /// <c>--screenshot</c> writes the last of them to a PNG; <c>--ui</c> shows one view asset for review;
@@ -18,11 +18,12 @@ namespace Game.Desktop;
 /// prints one line at exit: the frames drawn, the mean and 99th-percentile work of a frame (without
 /// the wait for the next one), the mean bytes allocated per frame after the first 120, and the frame
 /// and milliseconds after the process start at which the main menu was first drawn ("n/a" where the
-/// run had nothing to measure).
+/// run had nothing to measure). <c>--startup-steps</c> prints, before it, one line per timed step of
+/// the start, in milliseconds after the process start, until the main menu stands alone on screen.
 /// </summary>
 public sealed record CommandLine(string LaunchAddress, int Frames, string? ScreenshotPath, string? SceneAddress = null, string? ContentFolder = null)
 {
-    public const string Usage = "usage: Game.Desktop [launch-address] [--frames N] [--screenshot file.png] [--ui address] [--screen address] [--scene address] [--content folder] [--debug] [--lang code] [--location key] [--log-objects] [--frame-stats]";
+    public const string Usage = "usage: Game.Desktop [launch-address] [--frames N] [--screenshot file.png] [--ui address] [--screen address] [--scene address] [--content folder] [--debug] [--lang code] [--location key] [--log-objects] [--frame-stats] [--startup-steps]";
 
     /// <summary>The view asset to show alone, instead of the game.</summary>
     public string? UiAddress { get; init; }
@@ -45,6 +46,9 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
     /// <summary>Prints the frame-stats line at exit.</summary>
     public bool FrameStats { get; init; }
 
+    /// <summary>Prints the start's timed steps at exit.</summary>
+    public bool StartupSteps { get; init; }
+
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -60,6 +64,7 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
         string? location = null;
         var logObjects = false;
         var frameStats = false;
+        var startupSteps = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -100,6 +105,9 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
                 case "--frame-stats":
                     frameStats = true;
                     break;
+                case "--startup-steps":
+                    startupSteps = true;
+                    break;
                 case "--content":
                     content = Value(args, ref i, arg);
                     break;
@@ -134,7 +142,7 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
             throw new CommandLineException("--log-objects needs --frames: the objects are logged on the last frame.");
         }
 
-        return new CommandLine(launch ?? string.Empty, frames, screenshot, scene, content) { UiAddress = ui, ScreenAddress = screen, Debug = debug, Language = language, Location = location, LogObjects = logObjects, FrameStats = frameStats };
+        return new CommandLine(launch ?? string.Empty, frames, screenshot, scene, content) { UiAddress = ui, ScreenAddress = screen, Debug = debug, Language = language, Location = location, LogObjects = logObjects, FrameStats = frameStats, StartupSteps = startupSteps };
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)

@@ -48,6 +48,7 @@ public static class DesktopHost
 
     public static int Run(string[] args)
     {
+        StartupTimeline.Mark("host/main");
         CommandLine options;
         try
         {
@@ -148,7 +149,8 @@ public static class DesktopHost
         platform.Quitting += () => Log.Info("Application quitting");
 
         using var window = DesktopWindow.Open(new WindowOptions { Title = ProductName });
-        using var frameStats = FrameStatsReport.Attach(window, options.FrameStats);
+        using var runStats = RunStatsReport.Attach(window, options);
+        StartupTimeline.Mark("host/window");
         if (options.SceneAddress is not null)
         {
             return SceneViewer.Run(window, platform, options, ContentFolder);
@@ -161,12 +163,15 @@ public static class DesktopHost
         }
 
         Korvane.Sound.SoundPlatform.Audio = audio;
+        StartupTimeline.Mark("host/audio");
 
         var kinds = CreateContentKinds();
         var catalogue = kinds.Open(registry => FolderAssetCatalogue.Open(ContentFolder, registry));
         var fonts = FontFiles.Select(f => Path.Combine(ContentFolder, f)).ToArray();
         var localizedTexts = LocalizedTexts(catalogue, kinds).ToList();
+        StartupTimeline.Mark("host/catalogue");
         using var preloaderView = PreloaderScreen.Load(fonts, localizedTexts);
+        StartupTimeline.Mark("host/fonts");
         Log.Info($"Fonts loaded; device language {platform.DeviceLanguage}, culture {(platform.CurrentCulture.Name.Length == 0 ? "invariant" : platform.CurrentCulture.Name)}");
 
         var loop = new FrameLoop();
@@ -176,12 +181,14 @@ public static class DesktopHost
         DebugConsole.EnabledInThisProcess = debugBuild || options.Debug;
         GameViewTypes.Register();
         var boot = CreateBoot(loop, platform, catalogue, kinds, dataFolder, debugBuild, out var dialogs, out var worldAttachment);
+        StartupTimeline.Mark("host/boot_created");
         using (worldAttachment)
         {
             loop.AddStep(FramePhase.UiInput, new DialogInput(dialogs, input));
             loop.AddStep(FramePhase.UiInput, new DebugConsoleKeys(boot, input));
             using var screens = ScreenLayerView.Open(boot, dialogs, fonts, ContentFolder, catalogue, localizedTexts);
             loop.AddStep(FramePhase.UiInput, screens);
+            StartupTimeline.Mark("host/screens");
             if (options.ScreenAddress is not null)
             {
                 ScreenLayerView.ShowAfterBoot(boot, options.ScreenAddress);
@@ -194,6 +201,10 @@ public static class DesktopHost
 
             // The chosen location is handed to the start-up flow, which makes it current through the game's commands.
             Game.UI.Flows.StartLocation.Key = options.Location;
+
+            // The start's frame waits are counted in frames, not in display refreshes: until the
+            // start-up flow sets the game's frame rate, a frame lasts as long as its work.
+            loop.TargetFrameRate = 0;
             boot.Start();
 
             // The location is drawn first and the screens over it; the pair is made once, not every frame.
@@ -203,6 +214,7 @@ public static class DesktopHost
                 world.Draw();
                 screens.Draw(c);
             };
+            StartupTimeline.Mark("host/set_up");
             var started = false;
             var reportedBoot = false;
             var exit = window.Run(
@@ -211,7 +223,7 @@ public static class DesktopHost
                 canvas =>
                 {
                     preloaderView.Draw(canvas, boot, dialogs, drawGame);
-                    frameStats.NoteFrame(boot);
+                    runStats.NoteFrame(boot);
                     if (options.LogObjects && window.FrameCount == options.Frames - 1)
                     {
                         WorldObjectsReport.Write(World.Default, SceneManager.Default, screens.Canvas, screens.Scale, canvas.Width, canvas.Height);
@@ -224,12 +236,19 @@ public static class DesktopHost
                     if (!started)
                     {
                         started = true;
+                        StartupTimeline.Mark("host/first_frame");
                         Log.Info(StartCompleteMessage);
+                    }
+
+                    if (boot.IsFailed && loop.TargetFrameRate == 0)
+                    {
+                        loop.TargetFrameRate = -1; // a failed start keeps its preloader at the window's rate
                     }
 
                     if (!reportedBoot && boot.IsStarted)
                     {
                         reportedBoot = true;
+                        StartupTimeline.Mark("host/boot_complete");
                         Log.Info(BootCompleteMessage + " after " + window.FrameCount + " frames");
                     }
                 },
