@@ -143,11 +143,15 @@ public static class DesktopHost
 #else
         const bool debugBuild = false;
 #endif
+        StartupWarmUp.Begin();
         var input = new InputState();
         var platform = new AppPlatform(AppInfo.FromProcess(ProductName, Version, options.LaunchAddress, debugBuild), input);
         platform.PauseChanged += paused => Log.Info(paused ? "Application paused (window lost focus)" : "Application resumed (window has focus)");
         platform.Quitting += () => Log.Info("Application quitting");
 
+        // The content and the fonts the first screens need are read while the window opens.
+        var fonts = FontFiles.Select(f => Path.Combine(ContentFolder, f)).ToArray();
+        var content = options.SceneAddress is null ? StartupContent.Begin(ContentFolder, fonts) : null;
         using var window = DesktopWindow.Open(new WindowOptions { Title = ProductName });
         using var runStats = RunStatsReport.Attach(window, options);
         StartupTimeline.Mark("host/window");
@@ -165,12 +169,9 @@ public static class DesktopHost
         Korvane.Sound.SoundPlatform.Audio = audio;
         StartupTimeline.Mark("host/audio");
 
-        var kinds = CreateContentKinds();
-        var catalogue = kinds.Open(registry => FolderAssetCatalogue.Open(ContentFolder, registry));
-        var fonts = FontFiles.Select(f => Path.Combine(ContentFolder, f)).ToArray();
-        var localizedTexts = LocalizedTexts(catalogue, kinds).ToList();
+        var (kinds, catalogue, localizedTexts) = content!.Catalogue();
         StartupTimeline.Mark("host/catalogue");
-        using var preloaderView = PreloaderScreen.Load(fonts, localizedTexts);
+        using var preloaderView = content.Preloader();
         StartupTimeline.Mark("host/fonts");
         Log.Info($"Fonts loaded; device language {platform.DeviceLanguage}, culture {(platform.CurrentCulture.Name.Length == 0 ? "invariant" : platform.CurrentCulture.Name)}");
 
@@ -186,7 +187,7 @@ public static class DesktopHost
         {
             loop.AddStep(FramePhase.UiInput, new DialogInput(dialogs, input));
             loop.AddStep(FramePhase.UiInput, new DebugConsoleKeys(boot, input));
-            using var screens = ScreenLayerView.Open(boot, dialogs, fonts, ContentFolder, catalogue, localizedTexts);
+            using var screens = ScreenLayerView.Open(boot, dialogs, content.ScreenFonts(fonts), ContentFolder, catalogue);
             loop.AddStep(FramePhase.UiInput, screens);
             StartupTimeline.Mark("host/screens");
             if (options.ScreenAddress is not null)
@@ -283,7 +284,7 @@ public static class DesktopHost
     /// </summary>
     public static ContentKinds CreateContentKinds() => ContentKinds.Create(LoadGameAssemblies, Game.ECS.Core.CoreComponentTypes.Register(new ComponentRegistry()));
 
-    private static IEnumerable<string> LocalizedTexts(FolderAssetCatalogue assets, ContentKinds kinds)
+    internal static IEnumerable<string> LocalizedTexts(FolderAssetCatalogue assets, ContentKinds kinds)
     {
         var locations = assets.LoadResourceLocations(LocalizationTable.Label, null);
         if (!locations.Succeeded || locations.Value is null)

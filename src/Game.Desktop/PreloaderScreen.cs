@@ -72,21 +72,53 @@ public sealed class PreloaderScreen : IDisposable
     /// </summary>
     public static PreloaderScreen Load(IReadOnlyList<string> fontPaths, IEnumerable<string>? moreTexts = null)
     {
+        using var prepared = Prepare(fontPaths, moreTexts);
+        return prepared.Upload();
+    }
+
+    /// <summary>Rasterises the screen's fonts without a window, on any thread (see <see cref="Load"/>).</summary>
+    public static PreparedFonts Prepare(IReadOnlyList<string> fontPaths, IEnumerable<string>? moreTexts = null)
+    {
         var codepoints = new CodepointSet().AddRange(Texts());
         if (moreTexts is not null)
         {
             codepoints.AddRange(moreTexts);
         }
 
-        var title = FontSet.Load(fontPaths, 72, new CodepointSet().Add(Title));
+        var title = PreparedFontSet.Prepare(fontPaths, 72, new CodepointSet().Add(Title));
         try
         {
-            return new PreloaderScreen(title, FontSet.Load(fontPaths, 30, codepoints));
+            return new PreparedFonts(title, PreparedFontSet.Prepare(fontPaths, 30, codepoints));
         }
         catch
         {
             title.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>The screen's two fonts, rasterised and waiting for the window.</summary>
+    public sealed class PreparedFonts(PreparedFontSet title, PreparedFontSet body) : IDisposable
+    {
+        /// <summary>Puts the fonts on the graphics card and gives the screen; needs the open window, on its thread.</summary>
+        public PreloaderScreen Upload()
+        {
+            var titleFont = title.Upload();
+            try
+            {
+                return new PreloaderScreen(titleFont, body.Upload());
+            }
+            catch
+            {
+                titleFont.Dispose();
+                throw;
+            }
+        }
+
+        public void Dispose()
+        {
+            title.Dispose();
+            body.Dispose();
         }
     }
 
