@@ -24,10 +24,9 @@ internal static class StartupWarmUp
             {
                 work();
             }
-#pragma warning disable CA1031 // a warm-up that fails leaves the work to its proper step, which reports it
             catch (Exception)
-#pragma warning restore CA1031
             {
+                // A warm-up that fails leaves the work to its proper step, which reports it.
             }
         }
     }

@@ -1,7 +1,7 @@
 using Game.Domain.Commands.LocationEvents;
 using Game.Domain.Models.LocationEvents;
+using Game.Domain.Tests.Host;
 using Game.Domain.Tests.LocationEvents;
-using Game.Domain.Tests.Progress;
 using Game.UI.Flows.LocationEvents;
 using Game.UI.Flows.Update;
 using Game.UI.Tests.GameFlows;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Domain.CollectibleCards;
+using Game.Domain.DropSystem;
 using Game.Domain.Mastery;
 using Game.Domain.Tests.Host;
 using Game.Domain.Tests.StarRoad;

@@ -4,7 +4,6 @@ using Game.Domain.Events;
 using Game.Domain.Powers;
 using Game.Domain.StarLocks;
 using Game.Domain.Tests.Host;
-using Game.Domain.Tests.Progress;
 using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;

@@ -2,7 +2,6 @@ using Game.Domain;
 using Game.Domain.Powers;
 using Game.Domain.Tests.Host;
 using Game.ECS.Input;
-using Game.Domain.Tests.Progress;
 using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Game.Domain.Attack;
+using Game.Domain.Mining;
 using Game.Domain.Tests.Host;
 using Game.Domain.Tests.StarRoad;
 using Game.Domain.Notifications;

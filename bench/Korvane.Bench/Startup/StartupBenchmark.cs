@@ -105,11 +105,6 @@ public static partial class StartupBenchmark
     private const string PreloaderGone = "host/preloader_gone";
 
     // The host's marks end the stretch since the mark before them; the timed steps carry their own length.
-    private static readonly string[] HostMarks =
-    [
-        "host/main", "host/window", "host/audio", "host/catalogue", "host/fonts", "host/boot_created", "host/screens", "host/set_up", "host/first_frame",
-    ];
-
     private static readonly Dictionary<string, string> HostStretches = new()
     {
         ["host/main"] = "runtime start, to Main",

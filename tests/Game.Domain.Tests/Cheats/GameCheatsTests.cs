@@ -1,6 +1,5 @@
 using Game.Domain.Current;
 using Game.Domain.Tests.Host;
-using Game.Domain.Tests.Progress;
 using Game.Domain.Tests.Progression;
 using Game.Domain.TimedEvents;
 using Game.Scripts.Cheats;

@@ -4,7 +4,6 @@ using Game.Domain.Events;
 using Game.Domain.Models.LocationChests;
 using Game.Domain.Models.LocationEvents;
 using Game.Domain.Tests.Host;
-using Game.Domain.Tests.Progress;
 using Korvane.DropSystem;
 using Korvane.Platform.Logging;
 using Xunit;

@@ -3,7 +3,6 @@ using Game.Domain.Commands.LocationCardBattles;
 using Game.Domain.Commands.LocationChests;
 using Game.Domain.Commands.LocationEvents;
 using Game.Domain.Tests.Host;
-using Game.Domain.Tests.Progress;
 using Korvane.DropSystem;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Random;

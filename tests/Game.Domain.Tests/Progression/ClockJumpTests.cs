@@ -1,7 +1,6 @@
 using Game.Domain.Currencies;
 using Game.Domain.DailyRewards;
 using Game.Domain.Tests.Host;
-using Game.Domain.Tests.Progress;
 using Game.Domain.TimedEvents;
 using Xunit;
 

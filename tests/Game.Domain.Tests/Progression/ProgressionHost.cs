@@ -1,5 +1,4 @@
 using Game.Domain.Tests.Host;
-using Game.Domain.Tests.Progress;
 using Korvane;
 using Korvane.DropSystem;
 using Korvane.Formulas;

@@ -1,5 +1,4 @@
 using Game.Domain.Tests.Host;
-using Game.Domain.Tests.Progress;
 using Game.Domain.TimedEvents;
 using Korvane.DropSystem;
 using Korvane.Platform.Random;

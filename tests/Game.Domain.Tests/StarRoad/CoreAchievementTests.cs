@@ -1,6 +1,5 @@
 using Game.Domain.StarLocks;
 using Game.Domain.Tests.Host;
-using Game.Domain.Tests.Progress;
 using Korvane.CoreAchievements;
 using Korvane.GameProperties;
 using Xunit;

@@ -1,7 +1,6 @@
-using Game.Domain.Attack;
+using Game.Domain.Mining;
 using Game.Domain.StarLocks;
 using Game.Domain.Tests.Host;
-using Game.Domain.Tests.Progress;
 using Korvane.Platform.Ecs;
 
 namespace Game.Domain.Tests.StarRoad;

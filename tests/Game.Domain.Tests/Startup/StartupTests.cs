@@ -1,6 +1,5 @@
 using Game.Domain.Startup;
 using Game.Domain.Tests.Host;
-using Game.Domain.Tests.Progress;
 using Game.Domain.Tests.Progression;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Storage;

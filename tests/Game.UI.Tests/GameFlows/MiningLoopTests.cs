@@ -1,7 +1,7 @@
 using Game.Domain.Currencies;
 using Game.Domain.Defs.Tutorials;
 using Game.Domain.Minerals;
-using Game.Domain.Tests.Progress;
+using Game.Domain.Tests.Host;
 using Game.Domain.Tests.StarRoad;
 using Game.ECS.Core;
 using Game.ECS.Hero;

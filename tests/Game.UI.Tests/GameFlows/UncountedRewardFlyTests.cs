@@ -1,6 +1,6 @@
 using Game.Domain.Currencies;
 using Game.Domain.Events;
-using Game.Domain.Tests.Progress;
+using Game.Domain.Tests.Host;
 using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
