@@ -408,7 +408,7 @@ public static class DesktopHost
     }
 
     /// <summary>The game's code units of this build, loaded once; a unit the build lacks is logged and left out.</summary>
-    private static IReadOnlyList<Assembly> LoadGameAssemblies()
+    internal static IReadOnlyList<Assembly> LoadGameAssemblies()
     {
         lock (GameAssemblyGate)
         {

@@ -149,7 +149,13 @@ public sealed class PreloaderScreen : IDisposable
         if (preloader is not null)
         {
             canvas.Opacity = preloader.canvasGroup.Alpha;
-            canvas.FillRect(0, 0, canvas.Width, canvas.Height, Background);
+
+            // Opaque, it stands on the cleared window alone; only a fading preloader covers the game with its backdrop.
+            if (canvas.Opacity < 1f)
+            {
+                canvas.FillRect(0, 0, canvas.Width, canvas.Height, Background);
+            }
+
             DrawPreloader(canvas, preloader.progressSlider.NormalizedValue, boot.IsFailed);
             if (boot.IsFailed)
             {

@@ -1,3 +1,4 @@
+using Korvane.DirtyDataEditor;
 using Korvane.Platform.Application;
 using Korvane.UserData;
 
@@ -14,6 +15,7 @@ internal static class StartupWarmUp
     public static void Begin()
     {
         _ = Task.Run(() => Run("warm_up/save_format", MessagePackConfigurator.WarmUp));
+        _ = Task.Run(() => Run("warm_up/definition_types", () => DirtyDataTypeModel.WarmUp([typeof(DirtyDataTypeModel).Assembly, .. DesktopHost.LoadGameAssemblies()])));
     }
 
     private static void Run(string name, Action work)
