@@ -9,8 +9,10 @@ namespace Korvane.Bench.Startup;
 /// as medians, how long a player waits from the process start to the first drawn frame of the main
 /// menu, step by step, beside the start of a bare raylib window on the same machine. Each run has
 /// a data folder of its own, so every run is a first start; <c>--saved</c> runs them all on one
-/// data folder, after one start that makes the save, as a returning player starts.
-/// <code>dotnet run -c Release --project bench/Korvane.Bench -- startup [--runs N] [--saved] [--no-build]</code>
+/// data folder, after one start that makes the save, as a returning player starts. <c>--before</c>
+/// names the program of another build (an earlier commit's), run in turn with this one and shown
+/// beside it, so that a change is measured under the same load.
+/// <code>dotnet run -c Release --project bench/Korvane.Bench -- startup [--runs N] [--saved] [--no-build] [--before path/to/Game.Desktop]</code>
 /// </summary>
 public static partial class StartupBenchmark
 {
@@ -22,6 +24,7 @@ public static partial class StartupBenchmark
         var runs = 5;
         var saved = false;
         var build = true;
+        string? before = null;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -35,8 +38,11 @@ public static partial class StartupBenchmark
                 case "--no-build":
                     build = false;
                     break;
+                case "--before" when i + 1 < args.Count && File.Exists(args[i + 1]):
+                    before = Path.GetFullPath(args[++i]);
+                    break;
                 default:
-                    Console.Error.WriteLine("usage: startup [--runs N] [--saved] [--no-build]; unknown or bad '" + args[i] + "'");
+                    Console.Error.WriteLine("usage: startup [--runs N] [--saved] [--no-build] [--before program]; unknown or bad '" + args[i] + "'");
                     return 2;
             }
         }
@@ -52,22 +58,33 @@ public static partial class StartupBenchmark
         var dataHome = Directory.CreateTempSubdirectory("korvane-startup-");
         try
         {
+            var beforeHome = Directory.CreateTempSubdirectory("korvane-startup-before-").FullName;
             if (saved)
             {
                 Start(game, dataHome.FullName, "--frames", Frames.ToString(CultureInfo.InvariantCulture));
+                if (before is not null)
+                {
+                    Start(before, beforeHome, "--frames", Frames.ToString(CultureInfo.InvariantCulture));
+                }
             }
 
             var gameRuns = new List<Dictionary<string, double>>();
+            var beforeRuns = new List<Dictionary<string, double>>();
             var bareRuns = new List<Dictionary<string, double>>();
             for (var run = 0; run < runs; run++)
             {
-                // Alternated, so that a change in the machine's load falls on both alike.
+                // Alternated, so that a change in the machine's load falls on all alike.
                 bareRuns.Add(ParseBare(Start(bare, dataHome.FullName)));
                 var folder = saved ? dataHome.FullName : Directory.CreateTempSubdirectory("korvane-startup-run-").FullName;
                 gameRuns.Add(ParseGame(Start(game, folder, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--startup-steps", "--frame-stats")));
+                if (before is not null)
+                {
+                    var beforeFolder = saved ? beforeHome : Directory.CreateTempSubdirectory("korvane-startup-run-").FullName;
+                    beforeRuns.Add(ParseGame(Start(before, beforeFolder, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--startup-steps", "--frame-stats")));
+                }
             }
 
-            Report(gameRuns, bareRuns, runs, saved);
+            Report(gameRuns, before is null ? null : beforeRuns, bareRuns, runs, saved);
             return 0;
         }
         finally
@@ -76,7 +93,7 @@ public static partial class StartupBenchmark
         }
     }
 
-    private static void Report(List<Dictionary<string, double>> gameRuns, List<Dictionary<string, double>> bareRuns, int runs, bool saved)
+    private static void Report(List<Dictionary<string, double>> gameRuns, List<Dictionary<string, double>>? beforeRuns, List<Dictionary<string, double>> bareRuns, int runs, bool saved)
     {
         double Median(List<Dictionary<string, double>> all, string key)
         {
@@ -85,21 +102,33 @@ public static partial class StartupBenchmark
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Start-up to the first drawn main-menu frame, Release, virtual screen; median of {runs} runs, {(saved ? "a saved game" : "a first start")}, ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"step",-52} {"took",9} {"ends at",9}"));
-        var keys = gameRuns.SelectMany(r => r.Keys).Distinct().Where(k => k.StartsWith("took:", StringComparison.Ordinal)).ToList();
-        foreach (var key in keys.OrderBy(k => Median(gameRuns, "at:" + k[5..])))
+        var b = beforeRuns ?? [];
+        string Before(string key) => beforeRuns is null ? string.Empty : string.Create(CultureInfo.InvariantCulture, $" {Median(b, key),9:0.0}");
+        var beforeHeads = beforeRuns is null ? string.Empty : string.Create(CultureInfo.InvariantCulture, $" {"before",9} {"ends at",9}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"step",-52} {"took",9} {"ends at",9}{beforeHeads}"));
+        var keys = gameRuns.Concat(b).SelectMany(r => r.Keys).Distinct().Where(k => k.StartsWith("took:", StringComparison.Ordinal)).ToList();
+        foreach (var key in keys.OrderBy(k => Median(gameRuns.Count > 0 && gameRuns.Any(r => r.ContainsKey("at:" + k[5..])) ? gameRuns : b, "at:" + k[5..])))
         {
             var name = key[5..];
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-52} {Median(gameRuns, key),9:0.0} {Median(gameRuns, "at:" + name),9:0.0}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-52} {Median(gameRuns, key),9:0.0} {Median(gameRuns, "at:" + name),9:0.0}{Before(key)}{Before("at:" + name)}"));
         }
 
         Console.WriteLine();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"main menu first drawn (game)",-52} {Median(gameRuns, "first-menu-ms"),9:0.0}   frame {Median(gameRuns, "first-menu-frame"):0}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"main menu alone on screen, preloader gone (game)",-52} {Median(gameRuns, "at:" + PreloaderGone),9:0.0}"));
+        if (beforeRuns is not null)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"main menu first drawn (before)",-52} {Median(b, "first-menu-ms"),9:0.0}   frame {Median(b, "first-menu-frame"):0}"));
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"main menu alone on screen, preloader gone (game)",-52} {Median(gameRuns, "at:" + PreloaderGone),9:0.0}{Before("at:" + PreloaderGone)}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"bare window: Main reached",-52} {Median(bareRuns, "main-ms"),9:0.0}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"bare window: window open",-52} {Median(bareRuns, "window-ms"),9:0.0}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"bare window: first frame drawn",-52} {Median(bareRuns, "first-frame-ms"),9:0.0}"));
         Console.WriteLine("first-menu-ms per run: " + string.Join(" ", gameRuns.Select(r => r.TryGetValue("first-menu-ms", out var v) ? v.ToString("0", CultureInfo.InvariantCulture) : "-")));
+        if (beforeRuns is not null)
+        {
+            Console.WriteLine("first-menu-ms per run, before: " + string.Join(" ", b.Select(r => r.TryGetValue("first-menu-ms", out var v) ? v.ToString("0", CultureInfo.InvariantCulture) : "-")));
+        }
     }
 
     private const string PreloaderGone = "host/preloader_gone";
