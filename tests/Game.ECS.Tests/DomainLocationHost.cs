@@ -11,13 +11,6 @@ using Xunit;
 
 namespace Game.ECS.Tests;
 
-/// <summary>Tests that publish a hub as the current one run one after another.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class HubCollection
-{
-    public const string Name = "Hub";
-}
-
 /// <summary>
 /// A location over the started game domain: the domain host's world is the one the location's scenes
 /// fill, so world systems and the commands they run meet as in the game. Deposits and events are
@@ -26,6 +19,9 @@ public sealed class HubCollection
 /// </summary>
 public sealed class DomainLocationHost : IDisposable
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     public const string DepositTemplate = "templates/sample/deposit";
     public const string EventTemplate = "templates/sample/location_event";
 
@@ -163,6 +159,7 @@ public sealed class DomainLocationHost : IDisposable
         SceneManager.Default = previousScenes;
         Location.Dispose();
         Domain.Dispose();
+        processScope.Dispose();
     }
 }
 

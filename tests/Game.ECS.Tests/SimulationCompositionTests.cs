@@ -9,7 +9,6 @@ using Xunit;
 
 namespace Game.ECS.Tests;
 
-[Collection(HubCollection.Name)]
 public sealed class SimulationCompositionTests
 {
     [Fact]

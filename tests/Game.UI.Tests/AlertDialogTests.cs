@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Game.UI.Tests;
 
-[Collection(ScreensCollection.Name)]
 public sealed class AlertDialogTests : IDisposable
 {
     private readonly GameScreens screens = new();

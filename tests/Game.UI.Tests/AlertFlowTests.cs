@@ -14,7 +14,6 @@ using Xunit;
 
 namespace Game.UI.Tests;
 
-[Collection(ScreensCollection.Name)]
 public sealed class AlertFlowTests : IDisposable
 {
     private readonly FlowHost host = new FlowHost().Probe<StarRoadClaimDialogWidget>(UiConstants.Views.StarRoad.ClaimDialog);

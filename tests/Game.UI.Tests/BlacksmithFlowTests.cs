@@ -9,7 +9,6 @@ using Xunit;
 namespace Game.UI.Tests;
 
 /// <summary>The visit over the default "basic" blacksmith; the "common" recipe trades 3 copies of a rarity-1 card for 1 broken copy of its blacksmith card.</summary>
-[Collection(ScreensCollection.Name)]
 public sealed class BlacksmithFlowTests : IDisposable
 {
     private readonly FlowHost host = new FlowHost()

@@ -16,9 +16,11 @@ using Xunit;
 namespace Game.UI.Tests;
 
 /// <summary>The default content's "wooden" chest: one chest key opens it.</summary>
-[Collection(ScreensCollection.Name)]
 public sealed class ChestFlowTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private const string NoAdvertisingAlert = "alert_ALERT_TITLE_NO_ADVERTISING_AVAILABLE";
 
     private readonly ScriptedAds ads = new();
@@ -30,7 +32,11 @@ public sealed class ChestFlowTests : IDisposable
             .Probe<LocationChestScreenWidget>(UiConstants.Views.LocationEvent.LocationChestScreen);
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        host.Dispose();
+        processScope.Dispose();
+    }
 
     private string ActivatedChest(int index = 0)
     {

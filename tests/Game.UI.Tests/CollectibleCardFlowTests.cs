@@ -8,7 +8,6 @@ using Xunit;
 
 namespace Game.UI.Tests;
 
-[Collection(ScreensCollection.Name)]
 public sealed class CollectibleCardFlowTests : IDisposable
 {
     private readonly FlowHost host = new FlowHost()

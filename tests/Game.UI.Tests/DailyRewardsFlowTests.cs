@@ -18,7 +18,6 @@ namespace Game.UI.Tests;
 /// probe view, and the tests claim through the callback its route wired. The drop opening is a
 /// stand-in that records when it ran.
 /// </summary>
-[Collection(ScreensCollection.Name)]
 public sealed class DailyRewardsFlowTests : IDisposable
 {
     // The host's clock starts on 2026-01-05 at 10:00.

@@ -11,7 +11,6 @@ using Xunit;
 namespace Game.UI.Tests;
 
 /// <summary>How the window's pointer reaches a button, and numbers as a player reads them.</summary>
-[Collection(ScreensCollection.Name)]
 public sealed class InputAndNumberTests
 {
     [Theory]

@@ -26,6 +26,9 @@ namespace Game.UI.Tests;
 /// </summary>
 public sealed class InventoryHost : IDisposable
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private static readonly Type[] Runners = typeof(NavigatorRoutes).Assembly.GetTypes()
         .Where(static t => t is { IsClass: true, IsAbstract: false } && typeof(IFlowRunnerBase).IsAssignableFrom(t))
         .Append(typeof(ProbeFlowRunner))
@@ -152,6 +155,7 @@ public sealed class InventoryHost : IDisposable
         Game.UI.Flows.LinkedFlows.Reset();
         TextLookup.Localize = previousLookup;
         log.Dispose();
+        processScope.Dispose();
     }
 
     private bool IsViewRoot(ViewNode node)

@@ -11,7 +11,6 @@ using Xunit;
 namespace Game.UI.Tests;
 
 /// <summary>The debug console's language buttons, installed from the shipped module asset over the real tables.</summary>
-[Collection(ScreensCollection.Name)]
 public sealed class LanguageCheatsTests : IDisposable
 {
     private readonly RepositoryLocalization localization = new();

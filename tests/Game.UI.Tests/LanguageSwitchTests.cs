@@ -7,7 +7,6 @@ using Xunit;
 namespace Game.UI.Tests;
 
 /// <summary>A screen that is open when the language changes shows its labels and the names of its things in the new language at once.</summary>
-[Collection(ScreensCollection.Name)]
 public sealed class LanguageSwitchTests : IDisposable
 {
     private readonly ScreenHost host = MasteryMenuFlows.Host();

@@ -10,7 +10,6 @@ using Xunit;
 namespace Game.UI.Tests;
 
 /// <summary>The update pass's event step over the default content's empty "signpost" kind, whose play shows nothing.</summary>
-[Collection(ScreensCollection.Name)]
 public sealed class LocationEventFlowTests : IDisposable
 {
     private readonly FlowHost host = new FlowHost().Probe<SubmenuWidget>(UiConstants.Views.Submenu.Screen);

@@ -17,7 +17,6 @@ namespace Game.UI.Tests;
 /// The main menu's cards over the live models of a started game: the next biome, the card battle,
 /// the main timed event and the smart offer, each read as drawn and each tapped as a player would.
 /// </summary>
-[Collection(ScreensCollection.Name)]
 public sealed class MainMenuCardsTests : IDisposable
 {
     private const string BiomePreview = "Main Menu Biome Preview";

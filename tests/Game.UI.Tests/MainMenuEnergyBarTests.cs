@@ -43,7 +43,6 @@ public sealed class EnergyBarFlows(StarLocksModel starLocks) : IFlowRunner<Incre
     }
 }
 
-[Collection(ScreensCollection.Name)]
 public sealed class MainMenuEnergyBarTests : IDisposable
 {
     private const string Bar = "Energy Bar";

@@ -28,7 +28,6 @@ public sealed class RecordingJoystickInput : IJoystickInput
     public void OnJoystickDrop() => Calls.Add(null);
 }
 
-[Collection(ScreensCollection.Name)]
 public sealed class MainMenuJoystickTests : IDisposable
 {
     private const string View = "Joystick";

@@ -25,7 +25,6 @@ public sealed class RecordingSubmenuFlow : IFlowRunner<OpenSubmenuFlow>
     }
 }
 
-[Collection(ScreensCollection.Name)]
 public sealed class MainMenuTests : IDisposable
 {
     private readonly ScreenHost host;
@@ -135,7 +134,6 @@ public sealed class MainMenuTests : IDisposable
     }
 }
 
-[Collection(ScreensCollection.Name)]
 public sealed class MainMenuMasteryHintTests
 {
     /// <summary>The default content, with "plant_fiber" renamed away when it is not to exist.</summary>

@@ -13,7 +13,6 @@ using Xunit;
 
 namespace Game.UI.Tests;
 
-[Collection(ScreensCollection.Name)]
 public sealed class MenuFrameTests : IDisposable
 {
     private readonly MenuHost host = new();

@@ -18,7 +18,6 @@ using Xunit;
 
 namespace Game.UI.Tests;
 
-[Collection(ScreensCollection.Name)]
 public sealed class MenuOpeningFlowTests : IDisposable
 {
     private readonly FlowHost host = new FlowHost()

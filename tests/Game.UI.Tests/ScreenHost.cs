@@ -11,6 +11,8 @@ using Korvane.Platform.Reactive;
 using Korvane.Platform.Screens;
 using Xunit;
 
+// The screens' tests still share process-wide registries of the screen layer (the currency-fly
+// destinations, the sequencers) that no scope holds apart yet, so they run one after another.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Game.UI.Tests;
@@ -23,6 +25,9 @@ namespace Game.UI.Tests;
 /// </summary>
 public sealed class ScreenHost : IDisposable
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly StateProvider provider = new();
     private readonly Korvane.Platform.Logging.CaptureLogSink log = Korvane.Platform.Logging.CaptureLogSink.Attach();
     private readonly Func<string, string?>? previousLookup = TextLookup.Localize;
@@ -130,6 +135,7 @@ public sealed class ScreenHost : IDisposable
         Domain.Dispose();
         log.Dispose();
         TextLookup.Localize = previousLookup;
+        processScope.Dispose();
     }
 
     private Korvane.UI.AutoViewBase ViewOf(ViewNode viewRoot)
@@ -182,7 +188,10 @@ public sealed class FakeAdvertising : IAdvertising
 /// <summary>Stands in for the flows of the screens: records each start and does nothing more.</summary>
 public sealed class RecordedFlows : IFlowRunner<ShowBiomeUnlockAlertFlow>, IFlowRunner<BlacksmithExchangeFlow>
 {
-    public static List<object> Started { get; } = new();
+    // Each test's host records into a list of its own.
+    private static readonly Korvane.Platform.Scoping.ProcessWide<List<object>> StartedFlows = new(static () => new List<object>());
+
+    public static List<object> Started => StartedFlows.Value;
 
     public Task Execute(FlowContext context, ShowBiomeUnlockAlertFlow flow) => Record(flow);
 

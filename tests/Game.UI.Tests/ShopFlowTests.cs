@@ -45,7 +45,6 @@ public sealed class ScriptedPurchaseFlowRunner : IFlowRunner<PurchaseFlow>
 /// The shop's flows. The shop screen has no state here and shows a probe view; the drop opening is a
 /// stand-in that pushes a screen over the curtain until the test closes it, as the congratulations do.
 /// </summary>
-[Collection(ScreensCollection.Name)]
 public sealed class ShopFlowTests : IDisposable
 {
     private static readonly IReadOnlyList<(string, string)> ShopOff = DomainTestHost.DefaultConfigsWith(("features", "---\nkey: \"Shop\"\ndefault: {formula: \"0\"}\n"));

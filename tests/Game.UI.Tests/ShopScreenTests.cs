@@ -16,7 +16,6 @@ namespace Game.UI.Tests;
 /// The shop as a player reaches it: opened by its three buttons once its star lock is open, its
 /// cells read against the shop's models and the store, and a pack bought through the desktop store.
 /// </summary>
-[Collection(ScreensCollection.Name)]
 public sealed class ShopScreenTests : IDisposable
 {
     private const string EnergyCell = "Shop IAP Currency Energy Item";

@@ -9,7 +9,6 @@ using Xunit;
 
 namespace Game.UI.Tests;
 
-[Collection(ScreensCollection.Name)]
 public sealed class TutorialFlowTests : IDisposable
 {
     // "later" waits for "slow", which is listed after it; "follow" waits for "first", listed before it.

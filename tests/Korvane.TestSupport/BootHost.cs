@@ -27,6 +27,9 @@ namespace Korvane.TestSupport;
 /// </summary>
 public sealed class BootHost : IDisposable
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     public const float FrameTime = 1f / 60;
 
     private readonly IDisposable loopScope;
@@ -239,6 +242,7 @@ public sealed class BootHost : IDisposable
         TextLookup.Localize = previousLookup;
         LocalizationService.Environment = previousEnvironment;
         AssetSystem.Current = previousAssets;
+        processScope.Dispose();
     }
 
     private static void ResetAppFlowRunners()

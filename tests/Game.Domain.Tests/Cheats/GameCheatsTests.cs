@@ -12,7 +12,6 @@ using Xunit;
 namespace Game.Domain.Tests.Cheats;
 
 /// <summary>The game's console buttons, installed as the boot installs them and pressed as a tester would.</summary>
-[Collection(HubCollection.Name)]
 public sealed class GameCheatsTests : IDisposable
 {
     private const string FromConsole = " from InGame/cheat/cheat_console";

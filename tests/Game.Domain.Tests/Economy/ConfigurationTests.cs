@@ -9,7 +9,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Economy;
 
-[Collection(HubCollection.Name)]
 public sealed class ConfigurationTests
 {
     private static byte[] SaveBytes(EconomyHost host)

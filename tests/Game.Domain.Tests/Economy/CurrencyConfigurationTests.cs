@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Economy;
 
-[Collection(HubCollection.Name)]
 public sealed class CurrencyConfigurationTests
 {
     private const string Currencies = """

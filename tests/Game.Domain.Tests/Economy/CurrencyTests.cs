@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Economy;
 
-[Collection(HubCollection.Name)]
 public sealed class CurrencyTests
 {
     private const string Energy = "energy";

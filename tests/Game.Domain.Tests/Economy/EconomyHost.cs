@@ -57,6 +57,9 @@ public sealed class TestLocalClock : ILocalClock
 /// </summary>
 public sealed class EconomyHost : IDisposable, IStartupCommandRunner
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     // Declared before the handler list, which reads it when the type is first used.
     private static readonly string[] EconomyNamespaces =
     [
@@ -169,6 +172,7 @@ public sealed class EconomyHost : IDisposable, IStartupCommandRunner
         lifetime.Dispose();
         App.Current = previousApp;
         loopScope.Dispose();
+        processScope.Dispose();
     }
 
     private async Task Install()

@@ -3,7 +3,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Economy;
 
-[Collection(HubCollection.Name)]
 public sealed class EnergyNotificationTests
 {
     private const string EnergyRestored = "energy_restored";

@@ -3,7 +3,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Economy;
 
-[Collection(HubCollection.Name)]
 public sealed class LocationTests
 {
     private const string Biomes = """

@@ -12,7 +12,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Economy;
 
-[Collection(HubCollection.Name)]
 public sealed class MineralTests
 {
     private static void AddItem(GameData data, string mineral, int rank, int count)

@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Economy;
 
-[Collection(HubCollection.Name)]
 public sealed class PowerTests
 {
     private static void Set(EconomyHost host, string currency, int amount) => host.Write(d => d.Currencies.Get(currency).Amount.Value = amount);

@@ -32,6 +32,9 @@ namespace Game.Domain.Tests.Host;
 /// </summary>
 public sealed class DomainTestHost : IDisposable, IStartupCommandRunner
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly App? previousApp = App.Current;
     private readonly IAssetSystem previousAssets = AssetSystem.Current;
     private readonly IDisposable loopScope;
@@ -191,6 +194,7 @@ public sealed class DomainTestHost : IDisposable, IStartupCommandRunner
         App.Current = previousApp;
         AssetSystem.Current = previousAssets;
         loopScope.Dispose();
+        processScope.Dispose();
     }
 
     private void Install(Options options)

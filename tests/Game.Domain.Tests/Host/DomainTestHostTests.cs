@@ -10,7 +10,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Host;
 
-[Collection(HubCollection.Name)]
 public sealed class DomainTestHostTests
 {
     [Fact]

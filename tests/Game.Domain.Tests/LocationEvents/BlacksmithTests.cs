@@ -13,7 +13,6 @@ namespace Game.Domain.Tests.LocationEvents;
 /// Default recipes: "common" (rarity 1, 3 copies for 1), "rare" (rarity 2, 3 for 1) and "epic" behind the
 /// shop's star lock. In collection order white_knight comes before white_peasant and white_thief; yellow cards are rarity 2.
 /// </summary>
-[Collection(HubCollection.Name)]
 public sealed class BlacksmithTests
 {
     private const string TwoRecipesOfOneRarity = """

@@ -9,7 +9,6 @@ using Xunit;
 namespace Game.Domain.Tests.LocationEvents;
 
 /// <summary>Battles played round by round as the battle screen's flow plays them, with random choices.</summary>
-[Collection(HubCollection.Name)]
 public sealed class CardBattlePlayTests
 {
     private const int Battles = 1000;

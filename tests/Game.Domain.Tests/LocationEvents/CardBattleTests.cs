@@ -16,7 +16,6 @@ namespace Game.Domain.Tests.LocationEvents;
 /// and "veteran" (5 wins). Cards used: white_knight S6 D8 C4, green_knight the same, white_soldier S5 D6 C3,
 /// white_peasant S1 D2 C0 (rarity 1), yellow_knight rarity 2 and cost 4.
 /// </summary>
-[Collection(HubCollection.Name)]
 public sealed class CardBattleTests
 {
     private const string TwoSmallBattles = """

@@ -12,7 +12,6 @@ using Xunit;
 namespace Game.Domain.Tests.LocationEvents;
 
 /// <summary>Default chests: "wooden" (weight 3, 1 key), "iron" (weight 1, 2 keys) and "mega" behind the shop's star lock.</summary>
-[Collection(HubCollection.Name)]
 public sealed class ChestTests
 {
     private const string HiddenAndEmpty = """

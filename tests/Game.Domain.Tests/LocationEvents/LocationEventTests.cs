@@ -11,7 +11,6 @@ using Xunit;
 namespace Game.Domain.Tests.LocationEvents;
 
 /// <summary>The default content's kinds: "chest", "card_battle", "blacksmith" and the empty "signpost".</summary>
-[Collection(HubCollection.Name)]
 public sealed class LocationEventTests
 {
     [Theory]

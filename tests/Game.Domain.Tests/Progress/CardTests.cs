@@ -7,7 +7,6 @@ using Xunit;
 namespace Game.Domain.Tests.Progress;
 
 /// <summary>"white_knight" needs {wood 3, stone 2} in the default content.</summary>
-[Collection(HubCollection.Name)]
 public sealed class CardTests
 {
     private static BrokenCardModel AddBroken(Tests.Host.DomainTestHost host, string card = "white_knight")

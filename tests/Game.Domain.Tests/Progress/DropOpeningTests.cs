@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Progress;
 
-[Collection(HubCollection.Name)]
 public sealed class DropOpeningTests
 {
     private static string Queue(Tests.Host.DomainTestHost host, Drop drop)

@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Progress;
 
-[Collection(HubCollection.Name)]
 public sealed class MasteryTests
 {
     [Fact]

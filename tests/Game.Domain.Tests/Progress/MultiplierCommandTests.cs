@@ -5,7 +5,6 @@ using Xunit;
 namespace Game.Domain.Tests.Progress;
 
 /// <summary>Multipliers of the default content: x1 always, x2 from 10 energy, x3 from 20, x5 from 40.</summary>
-[Collection(HubCollection.Name)]
 public sealed class MultiplierCommandTests
 {
     private static string Current(Tests.Host.DomainTestHost host) => host.Data.Current.PowerMultiplierKey.Value;

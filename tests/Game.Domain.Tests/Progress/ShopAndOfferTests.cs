@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Progress;
 
-[Collection(HubCollection.Name)]
 public sealed class ShopAndOfferTests
 {
     private static string Item(string key, int order, string condition) =>

@@ -8,7 +8,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Progression;
 
-[Collection(HubCollection.Name)]
 public sealed class BiomeVariantsTests
 {
     // Five biomes, all open, one location each.

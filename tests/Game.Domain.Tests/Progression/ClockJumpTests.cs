@@ -12,7 +12,6 @@ namespace Game.Domain.Tests.Progression;
 /// daily calendar, the energy refill and a timed event run. Each step runs the checks the update
 /// pass runs, tapping every claim twice.
 /// </summary>
-[Collection(HubCollection.Name)]
 public sealed class ClockJumpTests
 {
     // 23:50 on the day of the first claim, ten minutes before a midnight.

@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Progression;
 
-[Collection(HubCollection.Name)]
 public sealed class DailyRewardsTests
 {
     // The host's clock starts on 2026-01-05 at 10:00.

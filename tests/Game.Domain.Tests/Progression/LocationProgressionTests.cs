@@ -9,7 +9,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Progression;
 
-[Collection(HubCollection.Name)]
 public sealed class LocationProgressionTests
 {
     internal static string Describe(AnalyticsArg arg) =>

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Progression;
 
-[Collection(HubCollection.Name)]
 public sealed class MoveToLocationTests
 {
     [Fact]

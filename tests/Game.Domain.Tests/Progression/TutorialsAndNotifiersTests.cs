@@ -11,7 +11,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Progression;
 
-[Collection(HubCollection.Name)]
 public sealed class TutorialsAndNotifiersTests
 {
     private static TutorialModel Tutorial(DomainTestHost host, string key) => host.Get<TutorialsModel>().Get(key);

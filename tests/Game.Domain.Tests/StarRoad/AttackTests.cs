@@ -15,7 +15,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.StarRoad;
 
-[Collection(HubCollection.Name)]
 public sealed class AttackTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.StarRoad;
 
-[Collection(HubCollection.Name)]
 public sealed class CoreAchievementTests
 {
     // The default content counts "attacks" towards "attacks_10", "attacks_100" and "attacks_1000".

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.StarRoad;
 
-[Collection(HubCollection.Name)]
 public sealed class JoystickTests
 {
     [Fact]

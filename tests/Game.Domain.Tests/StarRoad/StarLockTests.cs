@@ -14,7 +14,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.StarRoad;
 
-[Collection(HubCollection.Name)]
 public sealed class StarLockTests
 {
     private const int None = int.MaxValue;

@@ -11,7 +11,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Startup;
 
-[Collection(HubCollection.Name)]
 public sealed class CompositionTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Startup;
 
-[Collection(HubCollection.Name)]
 public sealed class HeadlessPlayTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [Fact]

@@ -8,7 +8,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Startup;
 
-[Collection(HubCollection.Name)]
 public sealed class StartupTests
 {
     [Fact]

@@ -10,7 +10,6 @@ using Xunit;
 
 namespace Game.ECS.Tests.Effects;
 
-[Collection(HubCollection.Name)]
 public sealed class CoinsBurstTests : IDisposable
 {
     private readonly DomainLocationHost host = DomainLocationHost.Start();

@@ -11,7 +11,6 @@ using Xunit;
 
 namespace Game.ECS.Tests.Effects;
 
-[Collection(HubCollection.Name)]
 public sealed class HealthBarTests : IDisposable
 {
     private readonly DomainLocationHost host = DomainLocationHost.Start("scenes/sample_spawn");

@@ -10,7 +10,6 @@ using Xunit;
 
 namespace Game.ECS.Tests.Hero;
 
-[Collection(HubCollection.Name)]
 public sealed class HeroTests
 {
     private const float Dt = LocationHost.Dt;

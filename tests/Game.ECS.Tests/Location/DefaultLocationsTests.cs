@@ -28,7 +28,6 @@ namespace Game.ECS.Tests.Location;
 /// writes, and walked on its walkable area: every spawn point gets its deposit or event, and the
 /// hero can reach each of them and the finish from where it starts.
 /// </summary>
-[Collection(HubCollection.Name)]
 public sealed class DefaultLocationsTests
 {
     private const float Dt = 1f / 60f;

@@ -9,7 +9,6 @@ using Xunit;
 
 namespace Game.ECS.Tests.Location;
 
-[Collection(HubCollection.Name)]
 public sealed class LocationMarkerTests : IDisposable
 {
     private readonly DomainLocationHost host = DomainLocationHost.Start();

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Game.ECS.Tests.LocationEvents;
 
-[Collection(HubCollection.Name)]
 public sealed class LocationEventWorldTests : IDisposable
 {
     private readonly DomainLocationHost host = DomainLocationHost.Start();

@@ -14,7 +14,6 @@ using Xunit;
 
 namespace Game.ECS.Tests.Minerals;
 
-[Collection(HubCollection.Name)]
 public sealed class DepositWorldTests : IDisposable
 {
     private readonly DomainLocationHost host = DomainLocationHost.Start();

@@ -12,7 +12,6 @@ using Xunit;
 
 namespace Game.ECS.Tests.Mining;
 
-[Collection(HubCollection.Name)]
 public sealed class HeroToolsTests : IDisposable
 {
     private readonly DomainLocationHost host = DomainLocationHost.Start();

@@ -15,7 +15,6 @@ using Xunit;
 
 namespace Game.ECS.Tests.Mining;
 
-[Collection(HubCollection.Name)]
 public sealed class MiningHitTests : IDisposable
 {
     private readonly DomainLocationHost host = DomainLocationHost.Start();

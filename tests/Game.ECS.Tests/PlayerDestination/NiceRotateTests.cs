@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Game.ECS.Tests.PlayerDestination;
 
-[Collection(HubCollection.Name)]
 public sealed class NiceRotateTests
 {
     [Fact]

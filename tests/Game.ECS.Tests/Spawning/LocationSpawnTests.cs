@@ -11,7 +11,6 @@ using Xunit;
 
 namespace Game.ECS.Tests.Spawning;
 
-[Collection(HubCollection.Name)]
 public sealed class LocationSpawnTests : IDisposable
 {
     private readonly DomainLocationHost host = DomainLocationHost.Start("scenes/sample_spawn");

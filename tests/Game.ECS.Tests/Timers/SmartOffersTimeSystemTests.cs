@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Game.ECS.Tests.Timers;
 
-[Collection(HubCollection.Name)]
 public sealed class SmartOffersTimeSystemTests : IDisposable
 {
     private const float Dt = 0.25f;

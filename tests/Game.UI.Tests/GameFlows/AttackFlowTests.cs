@@ -9,7 +9,6 @@ using Xunit;
 
 namespace Game.UI.Tests.GameFlows;
 
-[Collection(ScreensCollection.Name)]
 public sealed class AttackFlowTests : IDisposable
 {
     private readonly FlowHost host = GameFlowHost.Start();

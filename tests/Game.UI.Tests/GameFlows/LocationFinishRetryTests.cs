@@ -10,7 +10,6 @@ using Xunit;
 namespace Game.UI.Tests.GameFlows;
 
 /// <summary>A location finish that cannot go through, met by pass after pass of the update checks.</summary>
-[Collection(ScreensCollection.Name)]
 public sealed class LocationFinishRetryTests : IDisposable
 {
     private readonly FlowHost host = GameFlowHost.Start();

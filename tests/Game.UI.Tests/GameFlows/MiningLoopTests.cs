@@ -18,7 +18,6 @@ namespace Game.UI.Tests.GameFlows;
 /// The mining loop over the world and the domain: the hero's hits land in the world, the update
 /// checks run the attacks, and the world removes the deposit the last hit broke.
 /// </summary>
-[Collection(ScreensCollection.Name)]
 public sealed class MiningLoopTests : IDisposable
 {
     private const float Dt = 1f / 60f;

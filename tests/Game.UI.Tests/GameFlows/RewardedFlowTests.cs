@@ -12,7 +12,6 @@ using Xunit;
 
 namespace Game.UI.Tests.GameFlows;
 
-[Collection(ScreensCollection.Name)]
 public sealed class RewardedFlowTests : IDisposable
 {
     private readonly ScriptedAds ads = new();

@@ -16,9 +16,11 @@ namespace Game.UI.Tests.GameFlows;
 /// Over the main menu only coins, stars, energy and the inventory have counters: a gem that a broken
 /// deposit gives is paid, flies nowhere and leaves no error, and the rest of the hit plays as usual.
 /// </summary>
-[Collection(ScreensCollection.Name)]
 public sealed class UncountedRewardFlyTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly CaptureLogSink logs = CaptureLogSink.Attach();
     private readonly FlowHost host = GameFlowHost.Start();
     private readonly FlyStage fly;
@@ -34,6 +36,7 @@ public sealed class UncountedRewardFlyTests : IDisposable
         fly.Dispose();
         host.Dispose();
         logs.Dispose();
+        processScope.Dispose();
     }
 
     private CurrencyModel Gems => host.Domain.Get<CurrenciesModel>().Gems;

@@ -19,7 +19,6 @@ using Xunit;
 
 namespace Game.UI.Tests.GameFlows;
 
-[Collection(ScreensCollection.Name)]
 public sealed class UpdateCheckTests : IDisposable
 {
     private readonly ScriptedAds ads = new();

@@ -13,7 +13,6 @@ using Xunit;
 
 namespace Game.UI.Tests.GameFlows;
 
-[Collection(ScreensCollection.Name)]
 public sealed class UpgradeFlowTests : IDisposable
 {
     private readonly FlowHost host = GameFlowHost.Start();

@@ -35,6 +35,9 @@ public sealed class ProbeState<TWidget>(string view) : ViewState<TWidget>
 /// </summary>
 public sealed class FlowHost : IDisposable
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private static readonly Type[] Runners = typeof(NavigatorRoutes).Assembly.GetTypes()
         .Where(static t => t is { IsClass: true, IsAbstract: false } && typeof(IFlowRunnerBase).IsAssignableFrom(t))
         .Append(typeof(ProbeFlowRunner))
@@ -172,5 +175,6 @@ public sealed class FlowHost : IDisposable
         Screens.Dispose();
         Game.UI.Flows.LinkedFlows.Reset();
         Korvane.Platform.Sdk.MobileAnalyticsSdk.Current = previousSdk;
+        processScope.Dispose();
     }
 }

@@ -7,13 +7,6 @@ using Xunit;
 
 namespace Game.UI.Tests.Host;
 
-/// <summary>Tests that publish a hub or the text lookup run one after another.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ScreensCollection
-{
-    public const string Name = "Screens";
-}
-
 /// <summary>
 /// The game's screens in the framework's test host: the game's view types, the repository's view
 /// assets of these screens, and texts from the English table of the "ui" page. Models and the
@@ -21,6 +14,9 @@ public sealed class ScreensCollection
 /// </summary>
 public sealed class GameScreens : IDisposable
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private static readonly string[] Assets =
     [
         UiConstants.Views.BlackOverlay,
@@ -58,6 +54,7 @@ public sealed class GameScreens : IDisposable
     {
         Host.Dispose();
         TextLookup.Localize = previousLookup;
+        processScope.Dispose();
     }
 
     /// <summary>A text lookup over the English texts of every page of the repository's tables; a key without text answers itself.</summary>

@@ -45,6 +45,9 @@ public sealed class RecordingMenuFlows :
 /// <summary>The configured domain with the menu flows recorded, and the game's screens over its models.</summary>
 public sealed class MenuHost : IDisposable
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     public MenuHost()
     {
         RecordingMenuFlows.Started.Clear();
@@ -82,5 +85,6 @@ public sealed class MenuHost : IDisposable
         Domain.Tick();
         Screens.Dispose();
         Domain.Dispose();
+        processScope.Dispose();
     }
 }

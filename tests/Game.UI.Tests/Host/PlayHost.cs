@@ -27,6 +27,9 @@ namespace Game.UI.Tests.Host;
 /// </summary>
 public sealed class PlayHost : IDisposable
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private static readonly string[] Pages = ["core", "ui", "game", "shop"];
 
     private readonly StateProvider provider = new();
@@ -156,6 +159,7 @@ public sealed class PlayHost : IDisposable
         TextLookup.Localize = previousLookup;
         Flows.LinkedFlows.Reset();
         log.Dispose();
+        processScope.Dispose();
     }
 
     /// <summary>The English texts of one page of the repository's localization tables, by key.</summary>

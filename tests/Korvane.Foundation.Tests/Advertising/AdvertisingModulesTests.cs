@@ -22,7 +22,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Advertising;
 
-[Collection(SdkScope.Collection)]
 public sealed class AdvertisingModulesTests : IDisposable
 {
     private readonly AdvertisingHost host = new();

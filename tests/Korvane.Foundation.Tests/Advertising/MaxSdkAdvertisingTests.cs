@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Advertising;
 
-[Collection(SdkScope.Collection)]
 public sealed class MaxSdkAdvertisingTests : IDisposable
 {
     private readonly AdvertisingHost host = new();

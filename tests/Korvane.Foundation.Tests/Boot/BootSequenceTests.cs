@@ -16,7 +16,6 @@ using Xunit.Abstractions;
 
 namespace Korvane.Foundation.Tests.Boot;
 
-[Collection(SdkScope.Collection)]
 public sealed class BootSequenceTests(ITestOutputHelper output)
 {
     [Fact]

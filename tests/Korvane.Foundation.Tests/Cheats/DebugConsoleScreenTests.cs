@@ -12,7 +12,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Cheats;
 
-[Collection(SdkScope.Collection)]
 public sealed class DebugConsoleScreenTests : IDisposable
 {
     private readonly GamePropertiesFixture game = new();

@@ -8,7 +8,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Diagnostics;
 
-[Collection(SdkScope.Collection)]
 public sealed class FrameRateJitterTests
 {
     [Fact]

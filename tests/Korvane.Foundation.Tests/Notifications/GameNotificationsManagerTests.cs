@@ -210,11 +210,11 @@ public sealed class GameNotificationsManagerTests
 
 /// <summary>
 /// The manager's switch is process-wide, and the module writes it through the hub's properties: tests
-/// that read or write it run with the other tests of the process-wide hub, one at a time.
+/// that read or write it run one at a time, after the tests that run side by side.
 /// </summary>
 public static class NotificationsSwitch
 {
-    public const string Collection = Hub.SdkScope.Collection;
+    public const string Collection = "Notifications switch";
 
     public static IDisposable Off()
     {
@@ -226,4 +226,9 @@ public static class NotificationsSwitch
     {
         public void Dispose() => GameNotificationsManager.NotificationsEnabled = true;
     }
+}
+
+[CollectionDefinition(NotificationsSwitch.Collection, DisableParallelization = true)]
+public sealed class NotificationsSwitchCollection
+{
 }

@@ -47,6 +47,9 @@ internal sealed class FakeLifecycle : IAppLifecycleEvents
 [Collection(NotificationsSwitch.Collection)]
 public sealed class GameNotificationsServiceTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private const string Definitions = """
         ---
         key: "energy_restored"
@@ -81,6 +84,7 @@ public sealed class GameNotificationsServiceTests : IDisposable
     {
         log.Dispose();
         GameNotificationsManager.NotificationsEnabled = true;
+        processScope.Dispose();
     }
 
     private GameNotifications Service => new(host.Manager, defs, new KeyLocalization());
@@ -150,9 +154,11 @@ public sealed class GameNotificationsServiceTests : IDisposable
 }
 
 /// <summary>The module installed with the properties, the console and a fake system, as the boot installs it.</summary>
-[Collection(SdkScope.Collection)]
 public sealed class GameNotificationsModuleTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly GamePropertiesFixture game = new();
     private readonly SceneManager scenes = new();
     private readonly InMemoryStorage storage = new();
@@ -167,6 +173,7 @@ public sealed class GameNotificationsModuleTests : IDisposable
         log.Dispose();
         game.Dispose();
         GameNotificationsManager.NotificationsEnabled = true;
+        processScope.Dispose();
     }
 
     private GameNotificationsModule Module(bool create = true) => new()

@@ -8,7 +8,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Purchasing;
 
-[Collection(SdkScope.Collection)]
 public class DesktopStoreBootTests
 {
     [Theory]

@@ -120,6 +120,9 @@ public sealed class LogCapture : IDisposable
 /// </summary>
 public sealed class PurchasingHost : IDisposable, IUserDataService
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly App? previousApp;
     private readonly IDisposable loopScope;
     private readonly SdkScope sdk;
@@ -231,5 +234,6 @@ public sealed class PurchasingHost : IDisposable, IUserDataService
         App.Current = previousApp;
         loopScope.Dispose();
         sdk.Dispose();
+        processScope.Dispose();
     }
 }

@@ -16,9 +16,11 @@ public sealed class ManualClock : TimeProvider
     public override DateTimeOffset GetUtcNow() => UtcNow;
 }
 
-[Collection(SdkScope.Collection)]
 public sealed class TimeServiceTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly GamePropertiesFixture game = new();
     private readonly ManualClock clock = new();
     private readonly LifetimeController serviceLifetime = new();
@@ -36,6 +38,7 @@ public sealed class TimeServiceTests : IDisposable
         ticker.Destroy();
         serviceLifetime.Dispose();
         game.Dispose();
+        processScope.Dispose();
     }
 
     private static GameTime At(DateTimeOffset instant) => new() { time = instant.UtcDateTime };

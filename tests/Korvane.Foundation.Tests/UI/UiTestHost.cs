@@ -12,6 +12,9 @@ namespace Korvane.Foundation.Tests.UI;
 /// </summary>
 public sealed class UiTestHost : IDisposable
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     public const float FrameTime = 1f / 60f;
 
     private readonly Dictionary<string, string> assets = new(StringComparer.Ordinal);
@@ -126,7 +129,11 @@ public sealed class UiTestHost : IDisposable
         Tick();
     }
 
-    public void Dispose() => Tree.Dispose();
+    public void Dispose()
+    {
+        Tree.Dispose();
+        processScope.Dispose();
+    }
 
     private AutoViewBase ViewAt(string path)
     {

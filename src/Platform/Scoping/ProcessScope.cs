@@ -1,0 +1,172 @@
+namespace Korvane.Platform.Scoping;
+
+/// <summary>
+/// A flow of execution (a thread and the tasks it starts) that sees process-wide values of its own.
+/// The program never opens one: it has one hub, one world, one analytics client. A test host opens
+/// one so that hosts of tests running side by side each see their own; a value the scope has not
+/// set reads through to the process's.
+/// </summary>
+public sealed class ProcessScope
+{
+    private static readonly AsyncLocal<ProcessScope?> Open = new();
+
+    private readonly Dictionary<object, object?> values = new(ReferenceEqualityComparer.Instance);
+    private readonly Lock gate = new();
+
+    private ProcessScope()
+    {
+    }
+
+    /// <summary>The scope of the calling flow, or null in the program.</summary>
+    public static ProcessScope? Current => Open.Value;
+
+    /// <summary>
+    /// Joins the scope the calling flow already has, or opens one that ends when the returned handle
+    /// is disposed. Hosts built inside other hosts thereby share the outer host's values, as they
+    /// would share the process's. Call it from the flow that uses the values, not from an async
+    /// method: a scope opened inside one ends when that method returns.
+    /// </summary>
+    public static IDisposable Enter()
+    {
+        if (Open.Value is not null)
+        {
+            return Joined.Instance;
+        }
+
+        var scope = new ProcessScope();
+        Open.Value = scope;
+        return new Handle(scope);
+    }
+
+    internal bool TryGet(object slot, out object? value)
+    {
+        lock (gate)
+        {
+            return values.TryGetValue(slot, out value);
+        }
+    }
+
+    internal object? GetOrAdd(object slot, Func<object?> create)
+    {
+        lock (gate)
+        {
+            if (!values.TryGetValue(slot, out var value))
+            {
+                value = create();
+                values.Add(slot, value);
+            }
+
+            return value;
+        }
+    }
+
+    internal void Set(object slot, object? value)
+    {
+        lock (gate)
+        {
+            values[slot] = value;
+        }
+    }
+
+    private sealed class Handle(ProcessScope scope) : IDisposable
+    {
+        private bool disposed;
+
+        public void Dispose()
+        {
+            if (disposed)
+            {
+                return;
+            }
+
+            disposed = true;
+            if (ReferenceEquals(Open.Value, scope))
+            {
+                Open.Value = null;
+            }
+        }
+    }
+
+    private sealed class Joined : IDisposable
+    {
+        public static readonly Joined Instance = new();
+
+        public void Dispose()
+        {
+        }
+    }
+}
+
+/// <summary>
+/// One process-wide value that a <see cref="ProcessScope"/> can hold apart. Outside a scope it is a
+/// plain shared field; inside one, writes stay in the scope, and reads see the scope's value, or the
+/// process's until the scope wrote one (or a fresh one per scope, for values made on first use).
+/// </summary>
+public sealed class ProcessWide<T>
+    where T : class?
+{
+    private readonly Func<T>? create;
+    private readonly Lock gate = new();
+    private T value;
+    private bool created;
+
+    /// <summary>A value that scopes read through to until they set their own.</summary>
+    public ProcessWide(T initial)
+    {
+        value = initial;
+        created = true;
+    }
+
+    /// <summary>A value made on first use, once for the process and once in each scope that reads it.</summary>
+    public ProcessWide(Func<T> create)
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        this.create = create;
+        value = default!;
+    }
+
+    public T Value
+    {
+        get
+        {
+            var scope = ProcessScope.Current;
+            if (scope is null)
+            {
+                return created ? Volatile.Read(ref value) : Shared();
+            }
+
+            if (create is not null)
+            {
+                return (T)scope.GetOrAdd(this, create)!;
+            }
+
+            return scope.TryGet(this, out var scoped) ? (T)scoped! : Volatile.Read(ref value);
+        }
+
+        set
+        {
+            if (ProcessScope.Current is { } scope)
+            {
+                scope.Set(this, value);
+                return;
+            }
+
+            Volatile.Write(ref this.value, value);
+            created = true;
+        }
+    }
+
+    private T Shared()
+    {
+        lock (gate)
+        {
+            if (!created)
+            {
+                value = create!();
+                created = true;
+            }
+
+            return value;
+        }
+    }
+}
