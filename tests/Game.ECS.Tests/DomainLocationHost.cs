@@ -1,7 +1,6 @@
 using System.Numerics;
 using Game.Domain.Minerals;
 using Game.Domain.Models.LocationEvents;
-using Game.Domain.Tests.Host;
 using Game.ECS.Location;
 using Game.ECS.LocationEvents;
 using Game.ECS.Minerals;
@@ -30,7 +29,7 @@ public sealed class DomainLocationHost : IDisposable
 
     private DomainLocationHost(string scene)
     {
-        Domain = DomainTestHost.Start();
+        Domain = DomainHost.Start();
         try
         {
             Domain.StartUp();
@@ -52,7 +51,7 @@ public sealed class DomainLocationHost : IDisposable
         }
     }
 
-    public DomainTestHost Domain { get; }
+    public DomainHost Domain { get; }
 
     public LocationHost Location { get; } = null!;
 

@@ -1,7 +1,6 @@
 using Game.Domain;
 using Game.Domain.Locations;
 using Game.Domain.Minerals;
-using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;

@@ -1,5 +1,4 @@
 using Game.Domain.Startup;
-using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;

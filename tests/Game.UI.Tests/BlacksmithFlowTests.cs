@@ -1,4 +1,3 @@
-using Game.Domain.Tests.LocationEvents;
 using Game.UI.Flows;
 using Game.UI.Flows.LocationEvents;
 using Game.UI.Tests.Host;

@@ -1,7 +1,6 @@
 using System.Text.RegularExpressions;
 using Game.Domain.Commands.LocationEvents;
 using Game.Domain.Models.LocationCardBattles;
-using Game.Domain.Tests.LocationEvents;
 using Game.UI.Flows.LocationEvents;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets.LocationCardBattles;

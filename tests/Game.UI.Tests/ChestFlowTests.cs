@@ -1,7 +1,5 @@
 using Game.Domain.Commands.LocationEvents;
 using Game.Domain.Models.LocationEvents;
-using Game.Domain.Tests.LocationEvents;
-using Game.Domain.Tests.Progress;
 using Game.UI.Flows.LocationEvents;
 using Game.UI.Flows.Update;
 using Game.UI.Tests.GameFlows;
@@ -40,7 +38,7 @@ public sealed class ChestFlowTests : IDisposable
 
     private string ActivatedChest(int index = 0)
     {
-        using var first = EngineRandom.Use(new StubRandomSource());
+        using var first = EngineRandom.Use(new FakeRandom());
         var guid = host.Domain.Spawn("chest", index);
         host.Domain.Execute(new ActivateLocationEventCommand(guid));
         Assert.Equal("wooden", host.Domain.Data.AliveLocationEvents.Get(guid).TypedModelKey.Value);

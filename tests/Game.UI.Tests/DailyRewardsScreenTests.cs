@@ -1,6 +1,4 @@
 using Game.Domain.DailyRewards;
-using Game.Domain.Tests.Host;
-using Game.Domain.Tests.Progression;
 using Game.Domain.UserData.DailyRewards;
 using Game.UI.Widgets.DailyRewards;
 using Korvane;
@@ -149,8 +147,8 @@ public sealed class DailyRewardsScreenTests : IDisposable
     {
         var configs = basicDayTemplates is null
             ? null
-            : DomainTestHost.DefaultConfigsWith(("daily_rewards", DefaultDailyRewards().Replace(BasicDayTemplates(), basicDayTemplates, StringComparison.Ordinal)));
-        var started = new ScreenHost(new DomainTestHost.Options { Configs = configs });
+            : DomainHost.DefaultConfigsWith(("daily_rewards", DefaultDailyRewards().Replace(BasicDayTemplates(), basicDayTemplates, StringComparison.Ordinal)));
+        var started = new ScreenHost(new DomainHost.Options { Configs = configs });
 
         // As at boot: the cooldown reads the game clock, refreshed every frame.
         Ticker.CreateTicker(started.Domain.Loop);
@@ -158,7 +156,7 @@ public sealed class DailyRewardsScreenTests : IDisposable
         return started;
     }
 
-    private static string DefaultDailyRewards() => DomainTestHost.DefaultConfigs().Single(c => c.Address.EndsWith("/daily_rewards", StringComparison.Ordinal)).Text;
+    private static string DefaultDailyRewards() => DomainHost.DefaultConfigs().Single(c => c.Address.EndsWith("/daily_rewards", StringComparison.Ordinal)).Text;
 
     private static string BasicDayTemplates() => DefaultDailyRewards().Split('\n').First(l => l.StartsWith("ui_day_template", StringComparison.Ordinal));
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Game.Domain.StarLocks;
-using Game.Domain.Tests.StarRoad;
 using Game.UI.Tests.Host;
 using Game.UI.Text;
 using Game.UI.Widgets;

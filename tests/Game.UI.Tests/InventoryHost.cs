@@ -1,8 +1,6 @@
 using System.Numerics;
 using Game.Domain.CollectibleCards;
 using Game.Domain.Mastery;
-using Game.Domain.Tests.Host;
-using Game.Domain.Tests.StarRoad;
 using Game.UI.Tests.Host;
 using Game.UI.Views;
 using Game.UI.Widgets.Drops;
@@ -51,7 +49,7 @@ public sealed class InventoryHost : IDisposable
 
         var texts = new[] { "ui", "game", "inventory" }.SelectMany(GameScreens.EnglishTexts).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
         TextLookup.Localize = key => texts.GetValueOrDefault(key, key);
-        Domain = DomainTestHost.Start(new DomainTestHost.Options
+        Domain = DomainHost.Start(new DomainHost.Options
         {
             HandlerTypes = Runners,
             Modules =
@@ -67,7 +65,7 @@ public sealed class InventoryHost : IDisposable
         Domain.StartUp(static command => command != typeof(Game.Domain.Progression.InitialConfigureGameplayCommand));
     }
 
-    public DomainTestHost Domain { get; }
+    public DomainHost Domain { get; }
 
     public UiTestHost Ui { get; }
 

@@ -1,4 +1,3 @@
-using Game.Domain.Tests.Host;
 using Game.Scripts.Cheats;
 using Game.UI.Tests.Host;
 using Korvane.Cheats;
@@ -15,13 +14,13 @@ public sealed class LanguageCheatsTests : IDisposable
 {
     private readonly RepositoryLocalization localization = new();
     private readonly DebugConsole console = new(isEnabled: true);
-    private readonly DomainTestHost host;
+    private readonly DomainHost host;
 
     public LanguageCheatsTests()
     {
         var file = Path.Combine(RepositoryContent.Folder, "modules", "LanguageCheats.json");
         var asset = new ModuleAssetReader([typeof(LanguageCheatsModule).Assembly]).Read("Modules/LanguageCheats", File.ReadAllText(file));
-        host = DomainTestHost.Start(new DomainTestHost.Options { Console = console, Modules = [asset] });
+        host = DomainHost.Start(new DomainHost.Options { Console = console, Modules = [asset] });
     }
 
     public void Dispose()

@@ -1,7 +1,6 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Game.Domain;
-using Game.Domain.Tests;
 using Game.Domain.UserData.DailyRewards;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;

@@ -1,6 +1,5 @@
 using Game.Domain.Commands.LocationEvents;
 using Game.Domain.Models.LocationEvents;
-using Game.Domain.Tests.LocationEvents;
 using Game.UI.Flows.Update;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;

@@ -3,7 +3,6 @@ using Game.Domain.Currencies;
 using Game.Domain.Minerals;
 using Game.Domain.Models.LocationCardBattles;
 using Game.Domain.SmartOffers;
-using Game.Domain.Tests.Progress;
 using Game.Domain.TimedEvents;
 using Game.UI.Tests.Host;
 using Korvane;

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Game.Domain;
 using Game.Domain.Joystick;
-using Game.Domain.Tests.Host;
 using Game.ECS.Input;
-using Game.Domain.Tests.StarRoad;
 using Game.UI.Tests.Host;
 using Game.UI.Views;
 using Game.UI.Views.MainMenu;
@@ -38,7 +36,7 @@ public sealed class MainMenuJoystickTests : IDisposable
 
     public MainMenuJoystickTests()
     {
-        host = new ScreenHost(new DomainTestHost.Options { Modules = [ScriptableModuleFactory.Service<IJoystickInput>(input)] });
+        host = new ScreenHost(new DomainHost.Options { Modules = [ScriptableModuleFactory.Service<IJoystickInput>(input)] });
         _ = host.Push(() => new MainMenuJoystickWidget());
         joystick = ((MainMenuJoystickView)host.Ui.Binder.ViewOf(host.StateOf<MainMenuJoystickState>())!).Joystick;
         joystick.Ticker = host.Ui.Ticker;

@@ -2,8 +2,6 @@ using Game.Domain.Currencies;
 using Game.Domain.Current;
 using Game.Domain.Notifiers;
 using Game.Domain.StarLocks;
-using Game.Domain.Tests.Progress;
-using Game.Domain.Tests.StarRoad;
 using Game.UI.Tests.Host;
 using Game.UI.Views;
 using Game.UI.Widgets;

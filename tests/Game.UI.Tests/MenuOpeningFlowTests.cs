@@ -1,6 +1,5 @@
 using System.Reflection;
 using Game.Domain;
-using Game.Domain.Tests.StarRoad;
 using Game.Domain.Tutorials;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;

@@ -1,4 +1,3 @@
-using Game.Domain.Tests.Host;
 using Game.UI.Flows;
 using Game.UI.Views;
 using Game.UI.Widgets.Drops;
@@ -32,12 +31,12 @@ public sealed class ScreenHost : IDisposable
     private readonly Korvane.Platform.Logging.CaptureLogSink log = Korvane.Platform.Logging.CaptureLogSink.Attach();
     private readonly Func<string, string?>? previousLookup = TextLookup.Localize;
 
-    public ScreenHost(DomainTestHost.Options? options = null)
+    public ScreenHost(DomainHost.Options? options = null)
     {
         CardScreenViewTypes.Register();
         TextLookup.Localize = Host.GameScreens.EnglishLookup();
-        options ??= new DomainTestHost.Options();
-        Domain = DomainTestHost.Start(new DomainTestHost.Options
+        options ??= new DomainHost.Options();
+        Domain = DomainHost.Start(new DomainHost.Options
         {
             Configs = options.Configs,
             Modules =
@@ -59,7 +58,7 @@ public sealed class ScreenHost : IDisposable
         }
     }
 
-    public DomainTestHost Domain { get; }
+    public DomainHost Domain { get; }
 
     public UiTestHost Ui { get; }
 

@@ -1,8 +1,5 @@
 using Game.Domain;
 using Game.Domain.Shop;
-using Game.Domain.Tests.Host;
-using Game.Domain.Tests.Progression;
-using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;
@@ -47,7 +44,7 @@ public sealed class ScriptedPurchaseFlowRunner : IFlowRunner<PurchaseFlow>
 /// </summary>
 public sealed class ShopFlowTests : IDisposable
 {
-    private static readonly IReadOnlyList<(string, string)> ShopOff = DomainTestHost.DefaultConfigsWith(("features", "---\nkey: \"Shop\"\ndefault: {formula: \"0\"}\n"));
+    private static readonly IReadOnlyList<(string, string)> ShopOff = DomainHost.DefaultConfigsWith(("features", "---\nkey: \"Shop\"\ndefault: {formula: \"0\"}\n"));
 
     private FlowHost host = Host(null);
 

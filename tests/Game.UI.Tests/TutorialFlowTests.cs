@@ -1,5 +1,4 @@
 using Game.Domain.Defs.Tutorials;
-using Game.Domain.Tests.Host;
 using Game.Domain.Tutorials;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
@@ -43,7 +42,7 @@ public sealed class TutorialFlowTests : IDisposable
         highlighted_object_primary_key: "mastery"
         """;
 
-    private readonly FlowHost host = new(configs: DomainTestHost.DefaultConfigsWith(("tutorials", Tutorials)));
+    private readonly FlowHost host = new(configs: DomainHost.DefaultConfigsWith(("tutorials", Tutorials)));
 
     public TutorialFlowTests() => host.Ui.ContentAssets(TutorialState.ViewAddress);
 

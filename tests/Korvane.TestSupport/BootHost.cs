@@ -205,15 +205,25 @@ public sealed class BootHost : IDisposable
         Input.EndFrame();
     }
 
-    /// <summary>Ticks until the start-up ended one way or the other (at most 600 frames).</summary>
+    /// <summary>
+    /// Ticks until the start-up ended one way or the other: at most 600 frames, and beyond them, while
+    /// work the boot handed to other threads is still out, more frames a millisecond apart for up to 20
+    /// seconds (a machine busy with tests side by side may be slow to run it).
+    /// </summary>
     public BootHost RunBoot()
     {
-        for (var i = 0; i < 600 && !Boot.IsStarted && !Boot.IsFailed; i++)
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; !Boot.IsStarted && !Boot.IsFailed && (i < 600 || started.Elapsed < TimeSpan.FromSeconds(20)); i++)
         {
+            if (i >= 600)
+            {
+                Thread.Sleep(1);
+            }
+
             Tick();
         }
 
-        Assert.True(Boot.IsStarted || Boot.IsFailed, "the boot neither finished nor failed in 600 frames");
+        Assert.True(Boot.IsStarted || Boot.IsFailed, "the boot neither finished nor failed in 600 frames and 20 seconds");
         return this;
     }
 

@@ -135,7 +135,7 @@ public sealed class DepositWorldTests : IDisposable
         host.Step();
 
         // r1, r2, r3 = 1, then the circle's angle 0 and radius 1: scale punch (0.65, -0.15, 0.65), rotation punch (5, 0, 0).
-        using var random = EngineRandom.Use(new StubRandomSource { NextValue = () => 1f });
+        using var random = EngineRandom.Use(new FakeRandom { NextValue = () => 1f });
         var direction = Vector3.Normalize(new Vector3(0.65f, -0.15f, 0.65f));
         Publish(new MineralDamagedEventData(model.Guid));
         host.Step();
@@ -218,7 +218,7 @@ public sealed class DepositWorldTests : IDisposable
     [InlineData(1f, 1.3f)]
     public void The_shake_forces_have_the_weights_one_half_a_quarter_and_fifteen_five_and_five_hundredths(float draw, float force)
     {
-        using var random = EngineRandom.Use(new StubRandomSource { NextFloatInRange = (min, max) => min + (draw * (max - min)) });
+        using var random = EngineRandom.Use(new FakeRandom { NextFloatInRange = (min, max) => min + (draw * (max - min)) });
 
         Assert.Equal(force, RandomUtils.GetRandomElementWithIntervals(LocationMineralImpulseOnHitSystem.ImpulsesInfo, static i => i.probability).force);
     }

@@ -78,7 +78,7 @@ public sealed class DestinationHost : IDisposable
 
     public DomainLocationHost Host { get; }
 
-    public Game.Domain.Tests.Host.DomainTestHost Domain => Host.Domain;
+    public DomainHost Domain => Host.Domain;
 
     public LocationHost Location => Host.Location;
 

@@ -1,8 +1,6 @@
 using Game.Domain.Currencies;
 using Game.Domain.Defs.Tutorials;
 using Game.Domain.Minerals;
-using Game.Domain.Tests.Progress;
-using Game.Domain.Tests.StarRoad;
 using Game.ECS.Core;
 using Game.ECS.Hero;
 using Game.ECS.Minerals;

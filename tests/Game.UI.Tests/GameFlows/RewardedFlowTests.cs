@@ -1,7 +1,5 @@
 using Game.Domain.CollectibleCards;
 using Game.Domain.SmartOffers;
-using Game.Domain.Tests.Progress;
-using Game.Domain.Tests.Progression;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Korvane;

@@ -1,7 +1,5 @@
 using Game.Domain.Currencies;
 using Game.Domain.Events;
-using Game.Domain.Tests.Progress;
-using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Korvane.Platform.Logging;
@@ -70,7 +68,7 @@ public sealed class UncountedRewardFlyTests : IDisposable
         CurrencyFlyAnimation.RegisterSource(itemSource, bar);
         using var unregister = new Unregister(() => CurrencyFlyAnimation.UnregisterSource(itemSource, bar));
         var gemsBefore = Gems.Amount;
-        StarRoadHost.ReadPublishedEvents();
+        DomainHost.ReadPublishedEvents();
         Task run = null!;
 
         Step("the hit pays the gem and holds none of it back", () =>
@@ -87,8 +85,8 @@ public sealed class UncountedRewardFlyTests : IDisposable
             for (var frame = 0; frame < 120 && !run.IsCompleted; frame++)
             {
                 host.Frames(1);
-                StarRoadHost.ReadPublishedEvents();
-                destroyed |= StarRoadHost.Published<MineralDestroyedEventData>().Count > 0;
+                DomainHost.ReadPublishedEvents();
+                destroyed |= DomainHost.Published<MineralDestroyedEventData>().Count > 0;
             }
 
             Assert.True(run.IsCompleted, "the attack flow did not end");

@@ -6,9 +6,6 @@ using Game.Domain.Minerals;
 using Game.Domain.Powers;
 using Game.Domain.StarLocks;
 using Game.Domain.TimedEvents;
-using Game.Domain.Tests.Progress;
-using Game.Domain.Tests.Progression;
-using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;
@@ -137,8 +134,8 @@ public sealed class UpdateCheckTests : IDisposable
         Assert.True(mults.MaxAvailableMultiplier!.MultiplierValue > mults.CurrentMultiplier.MultiplierValue, "the energy allows a higher multiplier");
         int Announced()
         {
-            StarRoadHost.ReadPublishedEvents();
-            return StarRoadHost.Published<HigherPowerMultAvailableEventData>().Count;
+            DomainHost.ReadPublishedEvents();
+            return DomainHost.Published<HigherPowerMultAvailableEventData>().Count;
         }
 
         Assert.True(Run(new CheckHigherPowerMultAvailableFlow()).IsCompletedSuccessfully);

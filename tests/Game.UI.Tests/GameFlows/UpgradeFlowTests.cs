@@ -3,8 +3,6 @@ using Game.Domain.Defs.Tutorials;
 using Game.Domain.Minerals;
 using Game.Domain.Powers;
 using Game.Domain.StarLocks;
-using Game.Domain.Tests.Progress;
-using Game.Domain.Tests.StarRoad;
 using Game.Domain.TimedEvents;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;

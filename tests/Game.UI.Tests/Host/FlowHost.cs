@@ -2,7 +2,6 @@ using Game.Domain.Current;
 using Game.Domain.Currencies;
 using Game.Domain.Notifiers;
 using Game.Domain.StarLocks;
-using Game.Domain.Tests.Host;
 using Game.UI.Widgets;
 using Korvane;
 using Korvane.Platform.Ecs;
@@ -63,7 +62,7 @@ public sealed class FlowHost : IDisposable
         var game = GameScreens.EnglishTexts("game");
         var previous = TextLookup.Localize;
         TextLookup.Localize = key => game.TryGetValue(key, out var text) ? text : previous?.Invoke(key) ?? key;
-        Domain = DomainTestHost.Start(new DomainTestHost.Options
+        Domain = DomainHost.Start(new DomainHost.Options
         {
             Configs = configs,
             HandlerTypes = WithReplacedRunners(runners ?? []),
@@ -77,7 +76,7 @@ public sealed class FlowHost : IDisposable
         }
     }
 
-    public DomainTestHost Domain { get; }
+    public DomainHost Domain { get; }
 
     /// <summary>The framework's own reports ("command", "flow_initiate_failed" ...), recorded while the host lives.</summary>
     public Korvane.Platform.Sdk.RecordingMobileAnalyticsSdk CoreReports { get; } = new();

@@ -2,7 +2,6 @@ using Game.Domain.Currencies;
 using Game.Domain.Current;
 using Game.Domain.Notifiers;
 using Game.Domain.StarLocks;
-using Game.Domain.Tests.Host;
 using Game.UI.Flows;
 using Game.UI.Widgets;
 using Korvane;
@@ -52,7 +51,7 @@ public sealed class MenuHost : IDisposable
     {
         RecordingMenuFlows.Started.Clear();
         RecordingMenuFlows.Hold = null;
-        Domain = DomainTestHost.Start(new DomainTestHost.Options { HandlerTypes = [typeof(RecordingMenuFlows)] });
+        Domain = DomainHost.Start(new DomainHost.Options { HandlerTypes = [typeof(RecordingMenuFlows)] });
         Domain.StartUp(static command => command != typeof(Game.Domain.Progression.InitialConfigureGameplayCommand));
         Screens = new GameScreens(provider =>
         {
@@ -62,7 +61,7 @@ public sealed class MenuHost : IDisposable
         });
     }
 
-    public DomainTestHost Domain { get; }
+    public DomainHost Domain { get; }
 
     public GameScreens Screens { get; }
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Game.Domain.Tests.Host;
 using Game.UI.Tests.GameFlows;
 using Game.UI.Views;
 using Game.UI.Widgets.Drops;
@@ -56,7 +55,7 @@ public sealed class PlayHost : IDisposable
             Ui.Asset(address, File.ReadAllText(file));
         }
 
-        Domain = DomainTestHost.Start(new DomainTestHost.Options
+        Domain = DomainHost.Start(new DomainHost.Options
         {
             Configs = configs,
             Storage = storage,
@@ -81,7 +80,7 @@ public sealed class PlayHost : IDisposable
         Frames(5);
     }
 
-    public DomainTestHost Domain { get; }
+    public DomainHost Domain { get; }
 
     public UiTestHost Ui { get; }
 

@@ -105,7 +105,7 @@ public sealed class AdvertisingModulesTests : IDisposable
         var container = new ServicesContainer();
         var all = new List<IScriptableModule> { Provider() };
         all.AddRange(modules);
-        using (EngineRandom.Use(new StubRandomSource()))
+        using (EngineRandom.Use(new FakeRandom()))
         {
             providedFeatures = features.Start();
             host.Run(ScriptableModuleInstaller.Create(all, GamePlatform.ANDROID_PROD, new ProgressLog(), container, () => Task.CompletedTask).SetupAndInstall());

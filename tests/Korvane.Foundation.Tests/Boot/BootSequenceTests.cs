@@ -16,6 +16,7 @@ using Xunit.Abstractions;
 
 namespace Korvane.Foundation.Tests.Boot;
 
+[Collection(WallClockCollection.Name)]
 public sealed class BootSequenceTests(ITestOutputHelper output)
 {
     [Fact]

@@ -206,7 +206,7 @@ public sealed class LocalizationServiceTests : IDisposable
     [Fact]
     public void The_shipped_core_tables_hold_both_framework_keys_in_all_seven_languages()
     {
-        var assets = Korvane.Foundation.Tests.UI.RepositoryContent.Open();
+        var assets = RepositoryContent.Open();
         var locations = assets.LoadResourceLocations(LocalizationTable.Label, typeof(TextAsset)).Value!;
         var texts = LocalizationTable.FromTextAssets(new FuncCache<TextAsset>(p => (TextAsset)assets.Load(locations.Single(l => l.PrimaryKey == p), typeof(TextAsset)).Value!));
         LocalizationService.Environment = LocalizationEnvironment.InMemory();

@@ -144,7 +144,7 @@ public sealed class SoundServicesTests : IDisposable
     {
         var asset = new SoundAsset(click, menu, battle);
         var draws = new List<(int, int)>();
-        using var random = EngineRandom.Use(new StubRandomSource { NextIntInRange = (min, max) => { draws.Add((min, max)); return 2; } });
+        using var random = EngineRandom.Use(new FakeRandom { NextIntInRange = (min, max) => { draws.Add((min, max)); return 2; } });
 
         Assert.Same(battle, asset.GetClip());
         Assert.Equal([(0, 3)], draws);
