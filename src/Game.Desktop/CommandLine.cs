@@ -52,9 +52,16 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
         string? language = null;
         string? location = null;
         var logObjects = false;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            if (arg.StartsWith("--", StringComparison.Ordinal) && !seen.Add(arg))
+            {
+                // The last of two values winning in silence hides a typo in a script.
+                throw new CommandLineException($"{arg} is given twice.");
+            }
+
             switch (arg)
             {
                 case "--frames":
@@ -67,6 +74,11 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
                     break;
                 case "--screenshot":
                     screenshot = Value(args, ref i, arg);
+                    if (!screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Path.EndsInDirectorySeparator(screenshot))
+                    {
+                        throw new CommandLineException($"--screenshot writes a PNG file, so it needs a file name ending in .png, not '{screenshot}'.");
+                    }
+
                     break;
                 case "--ui":
                     ui = Value(args, ref i, arg);
@@ -82,6 +94,11 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
                     break;
                 case "--lang":
                     language = Value(args, ref i, arg).ToUpperInvariant();
+                    if (!language.All(char.IsAsciiLetterUpper))
+                    {
+                        throw new CommandLineException($"--lang needs a language code of letters such as EN or JA, not '{args[i]}'.");
+                    }
+
                     break;
                 case "--location":
                     location = Value(args, ref i, arg);
@@ -123,14 +140,39 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
             throw new CommandLineException("--log-objects needs --frames: the objects are logged on the last frame.");
         }
 
+        // Each of these shows something in place of the game, so two of them, or one with an option
+        // that only the game reads, would leave a switch unheeded without a word.
+        string[] modes = [.. new[] { ("--ui", ui), ("--screen", screen), ("--scene", scene) }.Where(m => m.Item2 is not null).Select(m => m.Item1)];
+        if (modes.Length > 1)
+        {
+            throw new CommandLineException($"{modes[0]} and {modes[1]} cannot be given together: each shows one thing in place of the game.");
+        }
+
+        if (ui is not null || scene is not null)
+        {
+            var alone = ui is not null ? "--ui" : "--scene";
+            var gameOnly = new[] { ("--location", location is not null), ("--lang", language is not null), ("--log-objects", logObjects), ("--debug", debug) }
+                .FirstOrDefault(o => o.Item2).Item1;
+            if (gameOnly is not null)
+            {
+                throw new CommandLineException($"{gameOnly} is read by the game only, which {alone} does not start.");
+            }
+        }
+
         return new CommandLine(launch ?? string.Empty, frames, screenshot, scene, content) { UiAddress = ui, ScreenAddress = screen, Debug = debug, Language = language, Location = location, LogObjects = logObjects };
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)
     {
-        if (i + 1 >= args.Count || args[i + 1].Length == 0)
+        if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]))
         {
             throw new CommandLineException($"{option} needs a value.");
+        }
+
+        if (args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            // "--screenshot --frames 3" would otherwise take "--frames" as a file name and "3" as the launch address.
+            throw new CommandLineException($"{option} needs a value, not the option '{args[i + 1]}'.");
         }
 
         return args[++i];

@@ -37,6 +37,7 @@ public static class DesktopHost
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
     public const int ExitDataFolder = 4;
+    public const int ExitAlreadyRunning = 5;
 
     /// <summary>The fonts in fallback order: Latin and Cyrillic first, then Japanese, then Korean.</summary>
     public static readonly IReadOnlyList<string> FontFiles =
@@ -61,23 +62,48 @@ public static class DesktopHost
         }
 
         // The data folder and its log come first, so that every later message is in the log; a
-        // folder that cannot be written is told in one sentence, without a stack trace.
+        // folder that cannot be written is told in one sentence, without a stack trace. The folder
+        // is taken before its log is opened: a second copy must leave the first one's files, the
+        // log among them, as they are.
         string dataFolder;
         FileLogSink fileLog;
+        DataFolderLock? hold = null;
         try
         {
             dataFolder = DataFolder.Ensure();
+            hold = DataFolderLock.TryAcquire(dataFolder);
+            if (hold is null)
+            {
+                return SecondCopy(options, dataFolder);
+            }
+
             fileLog = OpenLog(dataFolder);
         }
         catch (DataFolderException e)
         {
+            hold?.Dispose();
             Log.Error(e.Message);
             return ExitDataFolder;
         }
 
         Log.AddSink(fileLog);
+        var signals = QuitSignals.Register();
         try
         {
+            // A value that names nothing is refused first: it is wrong with a display or without.
+            if (StartChecks.OptionRefusal(options, ContentFolder, OpenContent) is { } refusal)
+            {
+                Log.Error(refusal);
+                return ExitUsage;
+            }
+
+            // Before the display: an entry the game cannot use is the same sentence with or without a window.
+            if (DataFolderCheck.Check(dataFolder) is { } unusable)
+            {
+                Log.Error(unusable);
+                return ExitDataFolder;
+            }
+
             // Checked before any window: raylib kills the process when it opens a window with no display.
             if (!DisplayCheck.HasDisplay())
             {
@@ -94,7 +120,13 @@ public static class DesktopHost
 
             // The game's view types, before any view asset loads.
             Game.UI.Views.CardScreenViewTypes.Register();
-            return options.UiAddress is not null ? UiReview.Run(options) : RunWindow(options, dataFolder);
+            return options.UiAddress is not null ? UiReview.Run(options, signals) : RunWindow(options, dataFolder, signals);
+        }
+        catch (Exception e) when (e is ScreenshotException or AssetCatalogueException or StartRefusedException)
+        {
+            // The quit path has run by now; what stopped the run is said in its one sentence.
+            Log.Error(e.Message);
+            return ExitFailed;
         }
         catch (Exception e)
         {
@@ -104,9 +136,41 @@ public static class DesktopHost
         }
         finally
         {
+            signals.Dispose();
             Log.RemoveSink(fileLog);
             fileLog.Dispose();
+            hold?.Dispose();
         }
+    }
+
+    private static int SecondCopy(CommandLine options, string dataFolder)
+    {
+        using var signals = QuitSignals.Register();
+        try
+        {
+            return SecondCopyNotice.Run(options, dataFolder, signals);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException)
+        {
+            // The sentence is on standard error already; a window that cannot open takes nothing from it.
+            Log.Warning("The notice window could not be shown: " + e.Message);
+            return ExitAlreadyRunning;
+        }
+    }
+
+    /// <summary>The program's own content with the desktop program's catalogue kinds.</summary>
+    public static FolderAssetCatalogue OpenContent() => CreateContentKinds().Open(registry => FolderAssetCatalogue.Open(ContentFolder, registry));
+
+    // The reason the start-up stopped, in the words of the error underneath whatever carried it.
+    internal static string BootFailure(BootLoader boot)
+    {
+        var failure = boot.FailureCause;
+        while (failure is AggregateException or TargetInvocationException && failure.InnerException is not null)
+        {
+            failure = failure.InnerException;
+        }
+
+        return failure?.Message ?? "the log above says why";
     }
 
     private static FileLogSink OpenLog(string dataFolder)
@@ -117,7 +181,10 @@ public static class DesktopHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new DataFolderException(dataFolder, e.Message, e);
+            // The runtime's words for a folder in the log's place ("access denied") send the player the wrong way.
+            var entry = DataFolderCheck.ProblemOfFile(Path.Combine(dataFolder, FileLogSink.FileName))
+                ?? DataFolderCheck.ProblemOfFile(Path.Combine(dataFolder, FileLogSink.PreviousFileName));
+            throw entry is null ? new DataFolderException(dataFolder, e.Message, e) : DataFolderException.ForEntry(dataFolder, entry, e);
         }
     }
 
@@ -135,7 +202,7 @@ public static class DesktopHost
     private static readonly object GameAssemblyGate = new();
     private static IReadOnlyList<Assembly>? loadedGameAssemblies;
 
-    private static int RunWindow(CommandLine options, string dataFolder)
+    private static int RunWindow(CommandLine options, string dataFolder, QuitSignals signals)
     {
 #if DEBUG
         const bool debugBuild = true;
@@ -146,6 +213,7 @@ public static class DesktopHost
         var platform = new AppPlatform(AppInfo.FromProcess(ProductName, Version, options.LaunchAddress, debugBuild), input);
         platform.PauseChanged += paused => Log.Info(paused ? "Application paused (window lost focus)" : "Application resumed (window has focus)");
         platform.Quitting += () => Log.Info("Application quitting");
+        signals.Route(platform);
 
         using var window = DesktopWindow.Open(new WindowOptions { Title = ProductName });
         if (options.SceneAddress is not null)
@@ -163,6 +231,12 @@ public static class DesktopHost
 
         var kinds = CreateContentKinds();
         var catalogue = kinds.Open(registry => FolderAssetCatalogue.Open(ContentFolder, registry));
+        if (StartChecks.MissingView(catalogue) is { } missing)
+        {
+            // Without it the first screen would fail halfway through the start-up and leave the preloader up.
+            throw new StartRefusedException(missing);
+        }
+
         var fonts = FontFiles.Select(f => Path.Combine(ContentFolder, f)).ToArray();
         var localizedTexts = LocalizedTexts(catalogue, kinds).ToList();
         using var preloaderView = PreloaderScreen.Load(fonts, localizedTexts);
@@ -195,6 +269,9 @@ public static class DesktopHost
             Game.UI.Flows.StartLocation.Key = options.Location;
             boot.Start();
 
+            // From here every way out, a thrown error and a failed screenshot among them, takes the quit path.
+            using var quitPath = new QuitPath(platform, boot, signals, window);
+
             // The location is drawn first and the screens over it; the pair is made once, not every frame.
             using var world = new GameWorldView(Korvane.Platform.Assets.AssetSystem.Current);
             Action<Korvane.Platform.Raylib.Drawing.Canvas> drawGame = c =>
@@ -219,6 +296,14 @@ public static class DesktopHost
                     {
                         platform.Quit();
                     }
+
+                    // Content the game cannot run on (its definitions) is not mended by waiting on
+                    // the preloader: the boot has said what is wrong, and the program ends.
+                    if (boot.IsFailed && boot.FailureCause is IContentFault)
+                    {
+                        platform.Quit();
+                    }
+
                     if (!started)
                     {
                         started = true;
@@ -234,9 +319,12 @@ public static class DesktopHost
                 options.Frames,
                 options.ScreenshotPath);
 
-            platform.NotifyQuitting();
-            Log.Info($"Window loop ended ({exit}) after {window.FrameCount} frames");
-            boot.Dispose();
+            quitPath.Close(exit);
+            if (boot.IsFailed)
+            {
+                Log.Error("The game could not start: " + BootFailure(boot));
+            }
+
             if (Game.UI.Flows.StartLocation.Refusal is not null)
             {
                 return ExitUsage;
@@ -333,6 +421,9 @@ public static class DesktopHost
         var storage = new FileStorage(dataFolder);
         var preferences = new FilePreferences(storage);
         Preferences.Current = preferences;
+
+        // A value kept in memory after a refused write would otherwise wait for a change that never comes.
+        platform.Quitting += preferences.WritePending;
         UserDataPlatform.Storage = storage;
         UserDataPlatform.ApplicationEvents = new PlatformLifecycleEvents(platform);
         LocalizationService.Environment = LocalizationEnvironment.FromPlatform(platform, preferences);

@@ -14,7 +14,6 @@ public enum AppNavigatorType
 }
 
 /// <summary>The build's platform names; each value equals its name.</summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The names are the platform strings themselves.")]
 public static class GamePlatform
 {
     public const string EDITOR = "EDITOR";
@@ -31,7 +30,6 @@ public static class GamePlatform
 /// user-data transaction named after the command; flows run one top-level flow at a time unless
 /// the running one has declared itself interruptible. Main thread only.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Handlers, runners and the boot reach these through the one instance they are given.")]
 public sealed class App
 {
     internal const string CommandEventName = "command";

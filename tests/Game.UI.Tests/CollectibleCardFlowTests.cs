@@ -1,4 +1,5 @@
 using Game.Domain.CollectibleCards;
+using Game.Domain.DropSystem;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;

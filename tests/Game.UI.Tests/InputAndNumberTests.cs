@@ -70,7 +70,7 @@ public sealed class InputAndNumberTests
     }
 
     [Fact]
-    public void Waits_take_their_units_from_the_selected_language_and_a_timer_keeps_its_text_while_the_second_stands()
+    public void Waits_take_their_units_from_the_selected_language_and_a_timer_keeps_its_text_while_what_it_shows_stands()
     {
         var previous = TextLookup.Localize;
         var japanese = Layout.GameContent.Texts("JA");
@@ -80,6 +80,13 @@ public sealed class InputAndNumberTests
             Assert.Equal("16時間30分", DurationText.Format(59408));
             var timer = new DurationText();
             Assert.Same(timer.Text(59408), timer.Text(59408));
+
+            // Read in hours, the text stands for the whole minute (a per-second new text is what
+            // made the main menu allocate) and changes with the next one; under an hour every second shows.
+            var minute = timer.Text(59400);
+            Assert.Same(minute, timer.Text(59459));
+            Assert.Equal("16時間29分", timer.Text(59399));
+            Assert.NotEqual(timer.Text(3599), timer.Text(3598));
         }
         finally
         {

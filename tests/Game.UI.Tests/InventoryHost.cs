@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Domain.CollectibleCards;
+using Game.Domain.DropSystem;
 using Game.Domain.Mastery;
 using Game.UI.Tests.Host;
 using Game.UI.Views;

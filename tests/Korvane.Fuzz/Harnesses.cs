@@ -130,7 +130,9 @@ public static class Harnesses
             Utf8("{key: \"q\\\"uote\\u00e9\\n\", f: -0.0, l: 9223372036854775807}"),
         ],
         Tokens = Tokens("{", "}", "[", "]", ":", ",", "\"", "\\u", "\\ud800", "---\n", "key", "child: {", "children: [", "drop: {type: \"coin\", ", "dict: {", "nested: [[", "true", "false", "1e309", "-", "E+", "#", "\n"),
-        Documented = [typeof(DirtyDataParseException), typeof(FormatException), typeof(OverflowException), typeof(IndexOutOfRangeException), typeof(ArgumentException)],
+        // The reader wraps every fault of a value in its own error, so that the loader can name the
+        // file and record; any other error escaping it is a fault of the reader.
+        Documented = [typeof(DirtyDataParseException)],
         Run = input =>
         {
             var text = Text(input);

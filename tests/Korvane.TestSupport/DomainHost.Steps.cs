@@ -1,5 +1,5 @@
 using Game.Domain;
-using Game.Domain.Attack;
+using Game.Domain.Mining;
 using Game.Domain.Commands.LocationBlacksmiths;
 using Game.Domain.Commands.LocationCardBattles;
 using Game.Domain.Commands.LocationChests;
@@ -38,7 +38,9 @@ public sealed partial class DomainHost
     /// </summary>
     public static DomainHost Configured(IReadOnlyList<(string Address, string Text)>? configs = null, bool dropPublishedEvents = false, bool withTicker = false)
     {
-        var host = Start(new Options { Configs = configs });
+        // A set of the test's own is a fixture for one model's edge (no biome, a location of no
+        // biome, no star lock), which the game's load-time checks would refuse.
+        var host = Start(new Options { Configs = configs, CheckDefinitions = configs is null });
 
         // The start-up's configuration without its choice of a first location, which tests make themselves.
         host.StartUp(static command => command != typeof(InitialConfigureGameplayCommand));

@@ -80,6 +80,9 @@ public sealed partial class DomainHost : IDisposable, IStartupCommandRunner
         /// <summary>Definition texts by address ("Configs/base/minerals" ...) in place of the default content.</summary>
         public IReadOnlyList<(string Address, string Text)>? Configs { get; init; }
 
+        /// <summary>False for a test of what a model does over definitions the game refuses at start-up.</summary>
+        public bool CheckDefinitions { get; init; } = true;
+
         /// <summary>The storage of the save file; give one holding a save to test a load.</summary>
         public InMemoryStorage? Storage { get; init; }
 
@@ -250,7 +253,7 @@ public sealed partial class DomainHost : IDisposable, IStartupCommandRunner
             new BoostsModule(),
             new FakeTimeModule(Clock),
             UserDataModule!,
-            new GameDefModule(),
+            new GameDefModule { CheckDefinitions = options.CheckDefinitions },
             new GameMainModule(),
             ScriptableModuleFactory.Service<IGameNotifications, PendingGameNotifications>(),
             ScriptableModuleFactory.Service<ILocalClock, SystemLocalClock>(),

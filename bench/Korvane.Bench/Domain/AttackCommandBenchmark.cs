@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Game.Domain.Attack;
+using Game.Domain.Mining;
 using Game.Domain.Notifications;
 using Korvane.Notifications;
 using Korvane.TestSupport;

@@ -9,7 +9,7 @@ using Korvane.Platform.Logging;
 namespace Game.Domain.Defs;
 
 /// <summary>A definition file that cannot be read: the message names the file, the record and the key.</summary>
-public sealed class DefinitionLoadException : Exception
+public sealed class DefinitionLoadException : Exception, Korvane.Boot.IContentFault
 {
     public DefinitionLoadException()
     {
@@ -34,7 +34,11 @@ public sealed class DefinitionLoadException : Exception
 /// </summary>
 public static class DefinitionLoader
 {
-    public static LookupCollection<T> Load<T>(IEnumerableCache<TextAsset> cache, string pathPattern, Func<T, string> keySelector, List<string> warnings)
+    public static LookupCollection<T> Load<T>(IEnumerableCache<TextAsset> cache, string pathPattern, Func<T, string> keySelector, List<string> warnings) =>
+        Load(cache, pathPattern, keySelector, warnings, null);
+
+    /// <summary>As the overload above; each record read is also noted in <paramref name="origins"/>, so that a later check can name its file and place.</summary>
+    public static LookupCollection<T> Load<T>(IEnumerableCache<TextAsset> cache, string pathPattern, Func<T, string> keySelector, List<string> warnings, DefinitionOrigins? origins)
     {
         ArgumentNullException.ThrowIfNull(cache);
         ArgumentNullException.ThrowIfNull(pathPattern);
@@ -44,10 +48,21 @@ public static class DefinitionLoader
         var paths = cache.EnumeratePaths().Where(match).ToList();
         paths.Sort(StringComparer.Ordinal);
         var list = new List<T>();
+        Func<object, string>? key = null;
         foreach (var path in paths)
         {
             var start = Stopwatch.GetTimestamp();
+            var before = list.Count;
             ParseFile(list, path, cache.Get(path).Text, warnings);
+            if (origins != null)
+            {
+                key ??= item => keySelector((T)item);
+                for (var i = before; i < list.Count; i++)
+                {
+                    origins.Add(list[i]!, path, i - before + 1, key);
+                }
+            }
+
             if (Log.IsInfoEnabled)
             {
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "Parse {0} (List<{1}>) in {2} ms ({3} items)", path, typeof(T).Name, (long)Stopwatch.GetElapsedTime(start).TotalMilliseconds, list.Count));
@@ -82,20 +97,24 @@ public static class DefinitionLoader
 
     private static void ParseRecord<T>(List<T> list, string path, string text, int number, List<string> warnings)
     {
-        var warningsBefore = DirtyDataParser.Errors.Count;
+        var warningsBefore = DirtyDataParser.ErrorCount;
         try
         {
             DirtyDataParser.ParseListAppend(list, text);
         }
-        catch (Exception e) when (e is DirtyDataParseException or FormatException or OverflowException or InvalidOperationException or ArgumentException)
+        catch (DirtyDataParseException e)
         {
             throw new DefinitionLoadException(Where(path, number, text) + ": " + e.Message, e);
         }
 
-        var found = DirtyDataParser.Errors;
-        for (var i = warningsBefore; i < found.Count; i++)
+        if (DirtyDataParser.ErrorCount == warningsBefore)
         {
-            var warning = Where(path, number, text) + ": " + found[i];
+            return;
+        }
+
+        foreach (var found in DirtyDataParser.ErrorsFrom(warningsBefore))
+        {
+            var warning = Where(path, number, text) + ": " + found;
             warnings.Add(warning);
             Log.Warning(warning);
         }
@@ -164,5 +183,30 @@ public static class DefinitionLoader
         }
 
         return null;
+    }
+}
+
+/// <summary>
+/// Where each definition record was read: its file and its place in the file, counted from 1, and
+/// the key selector of its collection, so that a check made after loading names the record as a
+/// parse failure would.
+/// </summary>
+public sealed class DefinitionOrigins
+{
+    private readonly Dictionary<object, (string Path, int Number, Func<object, string> Key)> places = new(ReferenceEqualityComparer.Instance);
+
+    internal void Add(object record, string path, int number, Func<object, string> key) => places[record] = (path, number, key);
+
+    /// <summary>"path: record N ('key')" for a record read by the loader; the type's name for any other object.</summary>
+    public string Describe(object record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        if (!places.TryGetValue(record, out var place))
+        {
+            return record.GetType().Name;
+        }
+
+        var key = place.Key(record);
+        return place.Path + ": record " + place.Number.ToString(CultureInfo.InvariantCulture) + (string.IsNullOrEmpty(key) ? " (no key)" : " ('" + key + "')");
     }
 }

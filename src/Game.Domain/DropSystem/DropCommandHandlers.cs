@@ -1,6 +1,7 @@
 using Korvane;
+using Korvane.DropSystem;
 
-namespace Korvane.DropSystem;
+namespace Game.Domain.DropSystem;
 
 // The queue's handlers live with the game, whose saved root holds the queue; the framework's own
 // scans would meet roots without one.

@@ -11,7 +11,6 @@ using Korvane.UserData;
 namespace Game.Domain.Shop;
 
 /// <summary>A currency pack of the shop: a store product and the currency it grants.</summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class ShopCurrencyItemModel : Model<ShopCurrencyItemDef, ShopCurrencyItemData>
 {
     private readonly FormulaContext<int> ctx;
@@ -43,7 +42,6 @@ public sealed class ShopCurrencyItemModel : Model<ShopCurrencyItemDef, ShopCurre
         Drop.LootBox(CoreConstants.LootBoxTypes.CONGRATULATIONS, CoreConstants.LootBoxKey.SHOP_PURCHASE, [Drop.Int(CoreConstants.DropTypes.CURRENCY, CurrencyKey, RewardAmount)]);
 }
 
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class ShopCurrencyItemsModel : KeyedSingleInstanceModel<ShopCurrencyItemDef, ShopCurrencyItemData, ShopCurrencyItemModel>
 {
     private readonly Computed<IReadOnlyList<ShopCurrencyItemModel>> allItemsOrdered;

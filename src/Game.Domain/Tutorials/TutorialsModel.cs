@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-using Game.Domain.Configuration;
 using Game.Domain.Defs.Tutorials;
 using Game.Domain.UserData.Progression;
 using Korvane;
@@ -14,7 +12,6 @@ namespace Game.Domain.Tutorials;
 /// A one-time hint offered at a fixed point of play. Whether it is done is published to every formula
 /// of the game as "TUTORIAL_DONE_" followed by its key, so a tutorial may wait for another.
 /// </summary>
-[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class TutorialModel : Model<TutorialDef, TutorialData>
 {
     public const string DoneVariablePrefix = "TUTORIAL_DONE_";
@@ -52,7 +49,6 @@ public sealed class TutorialModel : Model<TutorialDef, TutorialData>
 }
 
 /// <summary>The tutorials, one per definition with a saved record.</summary>
-[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class TutorialsModel : KeyedSingleInstanceModel<TutorialDef, TutorialData, TutorialModel>
 {
     private readonly Computed<IReadOnlyList<TutorialModel>> allValues;
@@ -64,22 +60,4 @@ public sealed class TutorialsModel : KeyedSingleInstanceModel<TutorialDef, Tutor
     }
 
     public IReadOnlyList<TutorialModel> AllValues => allValues.Value;
-}
-
-/// <summary>Gives every tutorial its saved record; a done tutorial stays done.</summary>
-public readonly record struct InitialConfigureTutorialsCommand : ICommand;
-
-/// <summary>Marks a tutorial done. It asks for no save: the flag is written with the next save of the game.</summary>
-public readonly record struct TutorialDoneCommand(string tutorialKey) : ICommand;
-
-public sealed class InitialConfigureTutorialsCommandHandler(GameDef gameDef, GameData gameData) : ICommandHandler<InitialConfigureTutorialsCommand>
-{
-    public void Execute(CommandContext context, InitialConfigureTutorialsCommand command) =>
-        SavedRecords.GetOrCreateAll(gameDef.Tutorial.Items, static d => d.key, gameData.Tutorials.Lookup);
-}
-
-public sealed class TutorialDoneCommandHandler(TutorialsModel tutorialsModel) : ICommandHandler<TutorialDoneCommand>
-{
-    public void Execute(CommandContext context, TutorialDoneCommand command) =>
-        tutorialsModel.Get(command.tutorialKey).Data.IsDone.Value = true;
 }

@@ -6,8 +6,8 @@ namespace Game.UI.Text;
 /// <summary>
 /// A wait as a player reads it: hours and minutes once it is an hour or more, minutes and seconds
 /// under an hour, seconds under a minute; the unit words come from the localization tables. One
-/// formatter per bound text keeps its last answer, so a timer that shows the same second again
-/// makes no new text.
+/// formatter per bound text keeps its last answer, so a timer whose shown figures stay the same (the
+/// same second, or the same minute while it shows hours) makes no new text.
 /// </summary>
 public sealed class DurationText
 {
@@ -15,7 +15,7 @@ public sealed class DurationText
     public const string MinutesSecondsKey = "TIME_MINUTES_SECONDS";
     public const string SecondsKey = "TIME_SECONDS";
 
-    private int lastSeconds = int.MinValue;
+    private long lastShown = long.MinValue;
     private Func<string, string?>? lastLookup;
     private string last = string.Empty;
 
@@ -23,14 +23,26 @@ public sealed class DurationText
     public string Text(int seconds)
     {
         var lookup = TextLookup.Localize;
-        if (seconds != lastSeconds || !ReferenceEquals(lookup, lastLookup))
+        var shown = Shown(seconds);
+        if (shown != lastShown || !ReferenceEquals(lookup, lastLookup))
         {
-            lastSeconds = seconds;
+            lastShown = shown;
             lastLookup = lookup;
             last = Format(seconds);
         }
 
         return last;
+    }
+
+    /// <summary>
+    /// What the text shows of <paramref name="seconds"/>: whole minutes while it reads in hours, else
+    /// the seconds themselves; the two ranges never meet, since an hour's worth of minutes is more
+    /// than any count of seconds under an hour.
+    /// </summary>
+    private static long Shown(long seconds)
+    {
+        seconds = Math.Max(0L, seconds);
+        return seconds >= 3600 ? 3600 + (seconds / 60) : seconds;
     }
 
     /// <summary>"16h 30m", "4m 05s", "42s"; a negative wait reads as none ("0s").</summary>

@@ -55,7 +55,7 @@ public sealed class AddImpressionDataCommandHandler : ICommandHandler<AddImpress
     public void Execute(CommandContext context, AddImpressionDataCommand command)
     {
         userStats.AdRevenue.Value += command.ImpressionData.revenue;
-        userStats.AdImpressionCount.Value += 1;
+        userStats.AdImpressionCount.Value = Korvane.Numerics.Saturating.Add(userStats.AdImpressionCount.Value, 1);
     }
 }
 

@@ -24,6 +24,19 @@ public sealed class AnalyticsArgCollection : IEnumerable<AnalyticsArg>
         }
     }
 
+    /// <summary>
+    /// A copy of <paramref name="source"/> with room for <paramref name="spare"/> more arguments, so
+    /// that the global arguments appended at delivery do not grow the list a second time.
+    /// </summary>
+    internal AnalyticsArgCollection(ReadOnlySpan<AnalyticsArg> source, int spare)
+    {
+        if (source.Length + spare > 0)
+        {
+            args = new List<AnalyticsArg>(source.Length + spare);
+            args.AddRange(source);
+        }
+    }
+
     public bool IsEmpty => args is null || args.Count == 0;
 
     public int Count => args?.Count ?? 0;

@@ -10,7 +10,6 @@ namespace Korvane.Boosts;
 /// computed value: the registrations are walked again only after the list, an enabled switch or a
 /// variable read by a formula changed.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The computed values end with the boost's lifetime.")]
 public sealed class BoostValue
 {
     // Set by the boosts module of the hub; a test host's scope keeps its hub's own.

@@ -52,7 +52,7 @@ public sealed class PlayTimeSystem : SystemBase
         }
 
         statsData.PlaytimeElapsed.Value = elapsed - 1f;
-        var seconds = statsData.PlaytimeSeconds.Value + 1;
+        var seconds = Korvane.Numerics.Saturating.Add(statsData.PlaytimeSeconds.Value, 1);
         statsData.PlaytimeSeconds.Value = seconds;
         if (seconds % SecondsPerMinute == 0)
         {
@@ -61,7 +61,8 @@ public sealed class PlayTimeSystem : SystemBase
     }
 }
 
-public sealed class AddPlayTimeMinutesCommandHandler : ICommandHandler<AddPlayTimeMinutesCommand>
+/// <summary>Runs once a minute of play and reports the total itself: it sends no "command" report.</summary>
+public sealed class AddPlayTimeMinutesCommandHandler : ICommandHandler<AddPlayTimeMinutesCommand>, INonLoggedCommandHandler
 {
     private readonly UdUserStatsRepo statsRepo;
     private readonly IAnalytics analytics;
@@ -75,7 +76,7 @@ public sealed class AddPlayTimeMinutesCommandHandler : ICommandHandler<AddPlayTi
     public void Execute(CommandContext context, AddPlayTimeMinutesCommand command)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var minutes = statsRepo.PlaytimeMinutes.Value + command.PlayTime;
+        var minutes = Korvane.Numerics.Saturating.Add(statsRepo.PlaytimeMinutes.Value, command.PlayTime);
         statsRepo.PlaytimeMinutes.Value = minutes;
         analytics.Send(new PlayTimeAnalyticsEvent(minutes));
 

@@ -262,7 +262,9 @@ public abstract class UdObjectBase
         PrepareChangedChildren(changed);
         if (changed.Count > 1)
         {
-            CollectionsMarshal.AsSpan(changed).Sort(default(ByOrderInParent));
+            // A comparer instance would be boxed and wrapped in a new delegate by every sort; the
+            // static comparison is one cached delegate, so a commit's sort allocates nothing.
+            CollectionsMarshal.AsSpan(changed).Sort(ByOrderInParent);
         }
     }
 
@@ -504,10 +506,7 @@ public abstract class UdObjectBase
         public sealed record Entry(MessagePackSerializerOptions Options, IMessagePackFormatter<TValue> Formatter, bool WritesPrimitive);
     }
 
-    private readonly struct ByOrderInParent : IComparer<UdObjectBase>
-    {
-        public int Compare(UdObjectBase? x, UdObjectBase? y) => x!.OrderInParent.CompareTo(y!.OrderInParent);
-    }
+    private static readonly Comparison<UdObjectBase> ByOrderInParent = static (x, y) => x.OrderInParent.CompareTo(y.OrderInParent);
 
     /// <summary>
     /// The children of one node that hold a change. The list being flushed is detached and a

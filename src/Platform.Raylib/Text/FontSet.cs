@@ -270,7 +270,7 @@ public sealed class FontSet : IDisposable
     /// </summary>
     internal float Draw(QuadBatch batch, ReadOnlySpan<char> text, Vector2 position, float size, Rgba color, float spacing = 0)
     {
-        QuadBatch? into = batch;
+        var into = batch;
         if (text.Contains('\n'))
         {
             batch.Flush();

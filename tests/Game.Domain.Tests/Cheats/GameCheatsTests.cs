@@ -1,5 +1,4 @@
 using Game.Domain.Current;
-using Game.Domain.Tests.Progress;
 using Game.Domain.Tests.Progression;
 using Game.Domain.TimedEvents;
 using Game.Scripts.Cheats;

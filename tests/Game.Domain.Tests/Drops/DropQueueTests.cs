@@ -1,3 +1,4 @@
+using Game.Domain.DropSystem;
 using Korvane;
 using Korvane.DropSystem;
 using Korvane.Platform.Screens;

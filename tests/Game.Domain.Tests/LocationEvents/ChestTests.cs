@@ -3,7 +3,6 @@ using Game.Domain.Commands.LocationEvents;
 using Game.Domain.Events;
 using Game.Domain.Models.LocationChests;
 using Game.Domain.Models.LocationEvents;
-using Game.Domain.Tests.Progress;
 using Korvane.DropSystem;
 using Korvane.Platform.Logging;
 using Xunit;

@@ -1,7 +1,6 @@
 using Game.Domain.BiomeVariants;
 using Game.Domain.Current;
 using Game.Domain.Progression;
-using Game.Domain.Tests.Progress;
 using Korvane.Platform.Random;
 using Xunit;
 

@@ -1,6 +1,5 @@
 using Game.Domain.Currencies;
 using Game.Domain.DailyRewards;
-using Game.Domain.Tests.Progress;
 using Game.Domain.TimedEvents;
 using Xunit;
 

@@ -1,4 +1,3 @@
-using Game.Domain.Tests.Progress;
 using Game.Domain.TimedEvents;
 using Korvane.DropSystem;
 using Korvane.Platform.Random;

@@ -1,5 +1,4 @@
 using Game.Domain.StarLocks;
-using Game.Domain.Tests.Progress;
 using Korvane.CoreAchievements;
 using Korvane.GameProperties;
 using Xunit;

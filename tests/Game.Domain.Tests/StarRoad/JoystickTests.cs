@@ -1,5 +1,5 @@
 using Game.Domain.Joystick;
-using Game.Domain.Tests.Progress;
+using Game.Domain.Tests.Host;
 using Korvane.GameProperties;
 using Xunit;
 

@@ -2,7 +2,6 @@ using Game.Domain.Currencies;
 using Game.Domain.GlobalVars;
 using Game.Domain.Minerals;
 using Game.Domain.StarLocks;
-using Game.Domain.Tests.Progress;
 using Korvane;
 using Korvane.DropSystem;
 using Korvane.Formulas;

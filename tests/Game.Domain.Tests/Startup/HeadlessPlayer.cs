@@ -1,4 +1,3 @@
-using Game.Domain.Attack;
 using Game.Domain.BiomeVariants;
 using Game.Domain.Commands.LocationCardBattles;
 using Game.Domain.Commands.LocationChests;
@@ -9,6 +8,7 @@ using Game.Domain.DailyRewards;
 using Game.Domain.Locations;
 using Game.Domain.Mastery;
 using Game.Domain.Minerals;
+using Game.Domain.Mining;
 using Game.Domain.Models.LocationCardBattles;
 using Game.Domain.Models.LocationChests;
 using Game.Domain.Models.LocationEvents;

@@ -1,5 +1,4 @@
 using Game.Domain.Startup;
-using Game.Domain.Tests.Progress;
 using Game.Domain.Tests.Progression;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Storage;

@@ -119,7 +119,7 @@ public sealed class LocationSpawnTests : IDisposable
         host.Step();
 
         Assert.Equal(
-            [LocationMineralsSpawnSystem.NoSpawnPointError, LocationMineralsSpawnSystem.NoModelError, LocationEventsSpawnSystem.NoModelError],
+            ["failed to search spawn point for mineral", "failed to find alive mineral model", "failed to find alive location event model"],
             errors.Lines);
         Assert.Single(Deposits());
         Assert.Equal(chest, Assert.Single(Events()).LocationEvent.model);

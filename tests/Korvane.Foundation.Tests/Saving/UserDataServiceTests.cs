@@ -261,6 +261,22 @@ public class UserDataServiceTests
     }
 
     [Fact]
+    public async Task A_file_in_the_save_folders_place_fails_at_once_naming_it_without_retries()
+    {
+        using var folder = new TestFolder(nameof(A_file_in_the_save_folders_place_fails_at_once_naming_it_without_retries));
+        var saves = folder.Write(UserDataStatics.UserDataFolder, "not a folder");
+        using var log = CaptureLogSink.Attach();
+        var start = new SaveStart(new FileStorage(folder.Path));
+
+        var error = await Assert.ThrowsAnyAsync<IOException>(() => start.Service.LoadOrCreateUserData());
+
+        Assert.StartsWith("'" + saves + "' is a file where the game keeps its save folder", error.Message, StringComparison.Ordinal);
+        Assert.Empty(start.Waits);
+        Assert.Empty(log.Errors);
+        Assert.Equal("not a folder", File.ReadAllText(saves));
+    }
+
+    [Fact]
     public async Task Non_io_errors_of_the_folder_propagate_at_once()
     {
         var storage = new ThrowingStorage();

@@ -33,6 +33,24 @@ public sealed class UserStatsTests
     }
 
     [Fact]
+    public void Sessions_and_play_days_stay_at_the_largest_int_instead_of_wrapping()
+    {
+        using var host = new ServicesHost();
+        var stats = host.Stats;
+        host.Install(new UserStatsModule(() => "1"));
+        using (host.UserData.Root.BeginTransactionScope("test"))
+        {
+            (stats.SessionsCount.Value, stats.PlayedDaysCount.Value) = (int.MaxValue, int.MaxValue);
+        }
+
+        host.Clock.Now = ServicesHost.At("2026-03-05 08:00");
+        host.Install(new UserStatsModule(() => "1"));
+
+        Assert.Equal((int.MaxValue, int.MaxValue), (stats.SessionsCount.Value, stats.PlayedDaysCount.Value));
+        Assert.False(stats.IsFirstSession());
+    }
+
+    [Fact]
     public void The_first_open_follows_each_start_until_one_second_of_play_was_counted()
     {
         using var host = new ServicesHost();

@@ -76,17 +76,3 @@ public sealed class AlertDialogWidget : StatefulWidget
         return this;
     }
 }
-
-/// <summary>One button of an alert: its label's localization key and whether it answers yes.</summary>
-public sealed class AlertDialogButtonWidget : StatefulWidget
-{
-    public AlertDialogButtonWidget(string text, bool positive)
-    {
-        Text = text ?? throw new ArgumentNullException(nameof(text));
-        Positive = positive;
-    }
-
-    public string Text { get; }
-
-    public bool Positive { get; }
-}

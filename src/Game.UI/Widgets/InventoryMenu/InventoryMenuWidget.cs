@@ -3,14 +3,10 @@ using Game.Domain.Currencies;
 using Game.Domain.Current;
 using Game.Domain.Minerals;
 using Game.Domain.Models.Current;
-using Game.UI.Flows;
 using Game.UI.Views.Inventory;
-using Game.UI.Widgets.CollectibleCards;
 using Korvane;
-using Korvane.Platform.Ecs;
 using Korvane.Platform.Reactive;
 using Korvane.Platform.Screens;
-using Korvane.UI;
 
 namespace Game.UI.Widgets.InventoryMenu;
 
@@ -21,55 +17,6 @@ namespace Game.UI.Widgets.InventoryMenu;
 /// </summary>
 public sealed class InventoryMenuWidget : Widget
 {
-}
-
-/// <summary>The title of one category of the list.</summary>
-public sealed class InventoryMenuHeaderWidget(string categoryKey) : Widget
-{
-    public string CategoryKey { get; } = categoryKey ?? throw new ArgumentNullException(nameof(categoryKey));
-}
-
-/// <summary>What a category that must stay in the list shows while it holds nothing.</summary>
-public sealed class InventoryEmptyCategoryWidget(string categoryKey) : Widget
-{
-    public string CategoryKey { get; } = categoryKey ?? throw new ArgumentNullException(nameof(categoryKey));
-}
-
-/// <summary>The button that steps the broken cards' sort order.</summary>
-public sealed class InventoryCardsFilterWidget : Widget
-{
-}
-
-public sealed class InventoryBrokenCardWidget(string brokenCardGuid) : Widget
-{
-    /// <summary>The guid of the broken card's saved record.</summary>
-    public string BrokenCardGuid { get; } = brokenCardGuid ?? throw new ArgumentNullException(nameof(brokenCardGuid));
-}
-
-public sealed class InventoryCollectibleCardWidget(string collectibleCardKey) : Widget
-{
-    public string CollectibleCardKey { get; } = collectibleCardKey ?? throw new ArgumentNullException(nameof(collectibleCardKey));
-}
-
-public sealed class InventoryMineralWidget(string mineralKey, int rank) : Widget
-{
-    public string MineralKey { get; } = mineralKey ?? throw new ArgumentNullException(nameof(mineralKey));
-
-    public int Rank { get; } = rank;
-}
-
-public sealed class InventoryCurrencyWidget(string currencyKey) : Widget
-{
-    public string CurrencyKey { get; } = currencyKey ?? throw new ArgumentNullException(nameof(currencyKey));
-}
-
-/// <summary>The category keys the list hands to its headers and empty markers.</summary>
-public static class InventoryCategories
-{
-    public const string BrokenCards = "broken cards";
-    public const string Collectibles = "collectibles";
-    public const string Minerals = "minerals";
-    public const string Currencies = "currencies";
 }
 
 public sealed class InventoryMenuState : ViewStateWithChildren<InventoryMenuWidget>, IInventoryMenuState
@@ -173,132 +120,4 @@ public sealed class InventoryMenuState : ViewStateWithChildren<InventoryMenuWidg
             _ => cards,
         };
     }
-}
-
-/// <summary>A state whose node is as large as its asset's root, so that the list can place it in a line.</summary>
-public abstract class InventoryCellState<TWidget> : ViewStateWithChildren<TWidget>
-    where TWidget : Widget
-{
-    protected override ViewNode CreateNode() => ViewSizedLayout.On(base.CreateNode());
-
-    protected override void CreateChildren()
-    {
-    }
-}
-
-public sealed class InventoryMenuHeaderState : InventoryCellState<InventoryMenuHeaderWidget>, IInventoryMenuHeaderState
-{
-    public override string View => UiConstants.Views.InventoryMenu.Header;
-
-    public string CategoryKey => Widget.CategoryKey;
-}
-
-public sealed class InventoryEmptyCategoryState : InventoryCellState<InventoryEmptyCategoryWidget>, IInventoryEmptyCategoryState
-{
-    public override string View => UiConstants.Views.InventoryMenu.EmptyCategory;
-
-    public string CategoryKey => Widget.CategoryKey;
-}
-
-public sealed class InventoryCardsFilterWidgetState : InventoryCellState<InventoryCardsFilterWidget>, IInventoryCardsFilterState
-{
-    [Inject] private World world = null!;
-    [Inject] private CurrentModel current = null!;
-
-    public override string View => UiConstants.Views.InventoryMenu.Filter;
-
-    public string Sorting => current.InventoryCardsSorting switch
-    {
-        InventoryCardsSorting.Default => nameof(InventoryCardsSorting.Default),
-        InventoryCardsSorting.AscentRarity => nameof(InventoryCardsSorting.AscentRarity),
-        InventoryCardsSorting.DescentRarity => nameof(InventoryCardsSorting.DescentRarity),
-        InventoryCardsSorting.Filling => nameof(InventoryCardsSorting.Filling),
-        var other => ((int)other).ToString(System.Globalization.CultureInfo.InvariantCulture),
-    };
-
-    public void ChangeSorting() => world.Execute(new UseNextCardsSortingCommand());
-}
-
-public sealed class InventoryBrokenCardWidgetState : InventoryCellState<InventoryBrokenCardWidget>, IInventoryBrokenCardViewState
-{
-    [Inject] private BrokenCardsModel brokenCards = null!;
-    [Inject] private World world = null!;
-    private Computed<BrokenCardModel>? card;
-    private ChildState? preview;
-
-    public override string View => UiConstants.Views.InventoryMenu.BrokenCard;
-
-    public BrokenCardModel BrokenCard => card!.Value;
-
-    public string BrokenCardKey => BrokenCard.Key;
-
-    public float IngredientsCount => BrokenCard.IngredientsFilling;
-
-    // A repaired card's model has ended: its badge counts nothing any more.
-    public int Notifier => brokenCards.TryGetByGuid(Widget.BrokenCardGuid, out var live) ? live.Notifier : 0;
-
-    public State CardPreview => preview!.State!;
-
-    public override void InitState() => card = BrokenCardLookup.Follow(Lifetime, brokenCards, () => Widget.BrokenCardGuid);
-
-    public void OnClick() => world.InitiateFlow(new ShowBrokenCardFlow(Widget.BrokenCardGuid));
-
-    // A guid names one card kind for good, so the face is built once per guid.
-    protected override void CreateChildren() =>
-        preview = new ChildState(this, () => new CollectibleCardPreviewWidget(BrokenCard.Key) { CostVisible = true, StrengthVisible = true, DamageVisible = true });
-}
-
-public sealed class InventoryCollectibleCardWidgetState : InventoryCellState<InventoryCollectibleCardWidget>, IInventoryCollectibleCardState
-{
-    [Inject] private CollectibleCardsModel cards = null!;
-    [Inject] private World world = null!;
-    private Computed<CollectibleCardModel>? card;
-    private ChildState? preview;
-
-    public override string View => UiConstants.Views.InventoryMenu.CollectibleCard;
-
-    public CollectibleCardModel Card => card!.Value;
-
-    public string CollectibleCardKey => Card.Key;
-
-    public int ItemsCount => Card.CardCount;
-
-    public State CardPreview => preview!.State!;
-
-    public override void InitState() => card = new Computed<CollectibleCardModel>(Lifetime, () => cards.Get(Widget.CollectibleCardKey));
-
-    public void OnClick() => world.InitiateFlow(new ShowCollectibleCardFlow(Widget.CollectibleCardKey));
-
-    protected override void CreateChildren() =>
-        preview = new ChildState(this, () => new CollectibleCardPreviewWidget(Widget.CollectibleCardKey) { CostVisible = true, StrengthVisible = true, DamageVisible = true });
-}
-
-public sealed class InventoryMineralState : InventoryCellState<InventoryMineralWidget>, IInventoryMineralState
-{
-    [Inject] private MineralsModel minerals = null!;
-    private Computed<MineralModel>? mineral;
-
-    public override string View => UiConstants.Views.InventoryMenu.Mineral;
-
-    public MineralModel Mineral => mineral!.Value;
-
-    public string MineralKey => Mineral.Key;
-
-    public int Rank => Widget.Rank;
-
-    public int ItemsCount => Mineral.GetItemsOfRank(Widget.Rank);
-
-    public override void InitState() => mineral = new Computed<MineralModel>(Lifetime, () => minerals.Get(Widget.MineralKey));
-}
-
-public sealed class InventoryCurrencyWidgetState : InventoryCellState<InventoryCurrencyWidget>, IInventoryCurrencyState
-{
-    [Inject] private CurrenciesModel currencies = null!;
-
-    public override string View => UiConstants.Views.InventoryMenu.Currency;
-
-    public string CurrencyKey => Widget.CurrencyKey;
-
-    // The saved amount: the inventory is no counter that particles fly to.
-    public int Amount => currencies.Get(Widget.CurrencyKey).Amount;
 }

@@ -32,14 +32,11 @@ public abstract class OutsideServiceModule : ScriptableModule, IScriptableModule
 }
 
 /// <summary>A settings record of the mobile analytics module's asset.</summary>
-#pragma warning disable CA1708 // the asset spells the field; code reads the property
 public sealed class AppMetricaSdkConfiguration
-#pragma warning restore CA1708
 {
-#pragma warning disable CA1051, SA1401 // a setting of the module asset
+    // A setting of the module asset.
     /// <summary>Whether purchases are reported to the SDK as revenue too.</summary>
     public bool needToSendPurchases;
-#pragma warning restore CA1051, SA1401
 
     public bool NeedToSendPurchases => needToSendPurchases;
 }
@@ -54,12 +51,11 @@ public sealed class AppMetricaModule : OutsideServiceModule, ISubModuleProvider
 {
     public const int ModulePriority = -110;
 
-#pragma warning disable CA1051, SA1401 // settings of the module asset
+    // Settings of the module asset.
     /// <summary>The SDK's application key; never logged.</summary>
     public string apiKey = string.Empty;
 
     public AppMetricaSdkConfiguration appMetricaSdkConfiguration = new();
-#pragma warning restore CA1051, SA1401
 
     public override int Priority => ModulePriority;
 
@@ -314,11 +310,9 @@ public sealed class FacebookModule : OutsideServiceModule
 /// <summary>The advertising network SDK's tracking flag; that SDK is not part of this build, so it does nothing.</summary>
 public static class AdSettings
 {
-#pragma warning disable IDE0060 // the flag has nowhere to go
     public static void SetAdvertiserTrackingEnabled(bool enabled)
     {
     }
-#pragma warning restore IDE0060
 }
 
 /// <summary>
@@ -453,7 +447,6 @@ public abstract class RetiredModule : OutsideServiceModule
         throw new InvalidOperationException(RetiredName + " is obsolete. Just delete it");
 }
 
-#pragma warning disable CA1707, SA1300, IDE1006 // a retired module's name is what old configurations spell
 [ScriptableModule("Services")]
 public sealed class Obsolete_AppMetricaUserTrackingModule : RetiredModule
 {
@@ -465,7 +458,6 @@ public sealed class Obsolete_AdjustAttributionModule : RetiredModule
 {
     protected override string RetiredName => "AdjustAttributionModule";
 }
-#pragma warning restore CA1707, SA1300, IDE1006
 
 /// <summary>
 /// Kept so that an old configuration that still lists it fails at start-up; code may not name it.
@@ -474,9 +466,7 @@ public sealed class Obsolete_AdjustAttributionModule : RetiredModule
 /// </summary>
 [ScriptableModule("Services")]
 [Obsolete(Message, error: true)]
-#pragma warning disable CA1707, SA1300, IDE1006 // the retired module's name is what old configurations spell
 public sealed class Obsolete_AlwaysAllowUserTrackingModule : ScriptableModule
-#pragma warning restore CA1707, SA1300, IDE1006
 {
     public const string Message = "AlwaysAllowUserTrackingModule is obsolete. Just delete it";
 

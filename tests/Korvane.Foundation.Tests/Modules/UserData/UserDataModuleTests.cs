@@ -26,7 +26,6 @@ public sealed class UserDataModuleTests : IDisposable
     private readonly FakeLifecycle lifecycle = new();
     private readonly RecordingAnalytics analytics = new();
     private readonly SystemsGroupRegistration world = new();
-    private readonly List<string> journal = new();
     private readonly InstallHarness harness = new();
     private readonly TestUserDataModule module;
 

@@ -1,0 +1,540 @@
+using System.Globalization;
+using Game.Domain.Defs.Drops;
+using Korvane.Collections;
+using Korvane.DirtyDataEditor;
+using Korvane.DropSystem;
+using Korvane.ExpressionParser;
+using Korvane.Formulas;
+
+namespace Game.Domain.Defs;
+
+/// <summary>
+/// What the game checks in its definitions before it runs on them: every required key present,
+/// every formula parsed, every key that names a record of another collection resolved, every
+/// number inside the range its reader can work with, and the keys the code names as constants
+/// present. A definition set with any fault does not load: the error's first line names the file,
+/// the record and the field of the first fault; the other faults follow, one per line.
+/// </summary>
+public static class DefinitionChecks
+{
+    /// <summary>Throws <see cref="DefinitionLoadException"/> listing every fault of <paramref name="def"/>; returns when there is none.</summary>
+    public static void Run(GameDef def)
+    {
+        var faults = Find(def);
+        if (faults.Count == 0)
+        {
+            return;
+        }
+
+        var message = faults[0];
+        if (faults.Count > 1)
+        {
+            message += "\n" + (faults.Count - 1).ToString(CultureInfo.InvariantCulture) + " more definition fault(s):\n" + string.Join("\n", faults.Skip(1));
+        }
+
+        throw new DefinitionLoadException(message);
+    }
+
+    /// <summary>Every fault of <paramref name="def"/>, each naming its file, record and field, in collection order.</summary>
+    public static IReadOnlyList<string> Find(GameDef def)
+    {
+        ArgumentNullException.ThrowIfNull(def);
+        var c = new Checker(def);
+        c.MissingKeys();
+        c.CompileFormulas();
+        c.References();
+        c.Ranges();
+        c.Constants();
+        return c.Faults;
+    }
+
+    private sealed class Checker
+    {
+        private readonly GameDef def;
+
+        public Checker(GameDef def) => this.def = def;
+
+        public List<string> Faults { get; } = new();
+
+        // The parser records an absent required key and leaves the field at its zero value; a
+        // record without its key, a formula or a list fails later, far from its file, so here it
+        // stops the load. Unknown keys stay warnings.
+        public void MissingKeys()
+        {
+            foreach (var warning in def.LoadWarnings)
+            {
+                if (warning.Contains(": Missing required property '", StringComparison.Ordinal))
+                {
+                    Faults.Add(warning);
+                }
+            }
+        }
+
+        public void CompileFormulas()
+        {
+            foreach (var field in typeof(GameDef).GetFields())
+            {
+                if (field.GetValue(def) is System.Collections.IEnumerable collection && field.FieldType.GetProperty("Items")?.GetValue(collection) is System.Collections.IList items)
+                {
+                    foreach (var record in items)
+                    {
+                        FormulasOf(record!, record!, string.Empty, 0);
+                    }
+                }
+            }
+        }
+
+        // Walks the definition fields of a record, its nested records, lists and maps; a formula
+        // is parsed where it stands, without the variables it will see.
+        private void FormulasOf(object record, object value, string path, int depth)
+        {
+            if (depth > DirtyDataPrimitivesParsers.MaxNesting)
+            {
+                return;
+            }
+
+            switch (value)
+            {
+                case ISyntaxCheckedFormula formula:
+                    try
+                    {
+                        formula.CheckSyntax();
+                    }
+                    catch (Exception e) when (e is ExpressionException or FormatException or InvalidOperationException)
+                    {
+                        Fault(record, path, "the formula '" + formula + "' does not compile: " + e.Message);
+                    }
+
+                    return;
+                case string:
+                    return;
+                case System.Collections.IDictionary map:
+                    foreach (System.Collections.DictionaryEntry entry in map)
+                    {
+                        if (entry.Value != null)
+                        {
+                            FormulasOf(record, entry.Value, path + "." + entry.Key, depth + 1);
+                        }
+                    }
+
+                    return;
+                case System.Collections.IList list:
+                    for (var i = 0; i < list.Count; i++)
+                    {
+                        if (list[i] != null)
+                        {
+                            FormulasOf(record, list[i]!, path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", depth + 1);
+                        }
+                    }
+
+                    return;
+            }
+
+            var type = value.GetType();
+            if (type.IsPrimitive || type.IsEnum)
+            {
+                return;
+            }
+
+            foreach (var field in type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+            {
+                if (field.GetCustomAttributes(typeof(DDEAttribute), true) is [DDEAttribute attribute, ..] && field.GetValue(value) is { } child)
+                {
+                    FormulasOf(record, child, path.Length == 0 ? attribute.Key : path + "." + attribute.Key, depth + 1);
+                }
+            }
+        }
+
+        public void References()
+        {
+            foreach (var l in def.Locations.Items)
+            {
+                Ref(l, "biome", l.biome, def.Biomes, "biome");
+                RefAll(l, "minerals", l.minerals, def.Minerals, "mineral");
+                RefAll(l, "location_events", l.locationEvents, def.LocationEvents, "location event");
+            }
+
+            foreach (var b in def.Biomes.Items)
+            {
+                RefAll(b, "initial_locations", b.initialLocations, def.Locations, "location");
+            }
+
+            foreach (var m in def.Minerals.Items)
+            {
+                Ref(m, "biome", m.biome, def.Biomes, "biome");
+            }
+
+            foreach (var e in def.MineralExtras.Items)
+            {
+                for (var i = 0; i < (e.rewards?.Count ?? 0); i++)
+                {
+                    Ref(e, Index("rewards", i) + ".currency", e.rewards![i].currency, def.Currencies, "currency");
+                }
+            }
+
+            foreach (var p in def.Powers.Items)
+            {
+                Ref(p, "primary_upgrade_currency", p.primaryUpgradeCurrencyKey, def.Currencies, "currency");
+                Ref(p, "secondary_upgrade_currency", p.secondaryUpgradeCurrencyKey, def.Currencies, "currency");
+            }
+
+            foreach (var t in def.TimedEvents.Items)
+            {
+                Ref(t, "event_currency", t.eventCurrencyKey, def.Currencies, "currency");
+                Drops(t, "rewards", t.rewards);
+            }
+
+            foreach (var s in def.StarLocks.Items)
+            {
+                if (s.currencyKey != null)
+                {
+                    Ref(s, "currency_key", s.currencyKey, def.Currencies, "currency");
+                }
+
+                if (s.globalVarKey != null)
+                {
+                    Ref(s, "global_var_key", s.globalVarKey, def.GlobalVars, "global variable");
+                }
+
+                for (var i = 0; i < (s.unlockReward?.Count ?? 0); i++)
+                {
+                    Drops(s, Index("unlock_reward", i), s.unlockReward![i]);
+                }
+            }
+
+            foreach (var s in def.ShopCurrencyItems.Items)
+            {
+                Ref(s, "currency_key", s.currencyKey, def.Currencies, "currency");
+                Ref(s, "purchase_key", s.purchaseKey, def.Purchases, "purchase");
+            }
+
+            foreach (var c in def.LocationChests.Items)
+            {
+                Ref(c, "unlock_currency", c.unlockCurrencyKey, def.Currencies, "currency");
+                Drops(c, "rewards", c.rewards);
+            }
+
+            foreach (var b in def.LocationCardBattles.Items)
+            {
+                RefAll(b, "enemy_deck", b.enemyDeck?.Keys, def.CollectibleCards, "collectible card");
+                Drops(b, "out_of_cards_rewards", b.outOfCardsRewards);
+            }
+
+            foreach (var c in def.CollectibleCards.Items)
+            {
+                Ref(c, "reveal_biome", c.revealBiome, def.Biomes, "biome");
+                Ref(c, "blacksmith_card", c.blacksmithCard, def.CollectibleCards, "collectible card");
+                RefAll(c, "repair_ingredients", c.repairIngredients?.Keys, def.Minerals, "mineral");
+            }
+
+            foreach (var d in def.DailyRewards.Items)
+            {
+                for (var i = 0; i < (d.rewards?.Count ?? 0); i++)
+                {
+                    Drops(d, Index("rewards", i), d.rewards![i]);
+                }
+            }
+        }
+
+        public void Ranges()
+        {
+            foreach (var p in def.Purchases.Items)
+            {
+                AtLeast(p, "price_usd_cents", p.priceUdsCents, 0);
+            }
+
+            foreach (var c in def.Currencies.Items)
+            {
+                if (c.minAmount is { } min && c.maxAmount is { } max && max < min)
+                {
+                    Fault(c, "max_amount", "the maximum " + N(max) + " is below the minimum " + N(min));
+                }
+
+                if (c.minAmount is { } low && c.initialAmount < low)
+                {
+                    Fault(c, "initial_amount", "the initial amount " + N(c.initialAmount) + " is below the minimum " + N(low));
+                }
+
+                if (c.maxAmount is { } high && c.initialAmount > high)
+                {
+                    Fault(c, "initial_amount", "the initial amount " + N(c.initialAmount) + " is above the maximum " + N(high));
+                }
+
+                if (c.autoRefillSeconds is { } seconds)
+                {
+                    AtLeast(c, "auto_refill_seconds", seconds, 1);
+                }
+
+                if (c.autoRefillAmount is { } amount)
+                {
+                    AtLeast(c, "auto_refill_amount", amount, 0);
+                }
+            }
+
+            foreach (var b in def.Biomes.Items)
+            {
+                AtLeast(b, "required_stars", b.requiredStars, 0);
+                AtLeast(b, "unlock_reward_energy", b.unlockRewardEnergy, 0);
+            }
+
+            foreach (var l in def.Locations.Items)
+            {
+                Weight(l, "probability", l.initialProbability01);
+                Probability(l, "probability_decrease", l.probabilityDecrease01);
+            }
+
+            foreach (var m in def.Minerals.Items)
+            {
+                AtLeast(m, "health", m.health, 1);
+                AtLeast(m, "initial_level", m.initialLevel, 0);
+                if (m.maxLevel < m.initialLevel)
+                {
+                    Fault(m, "max_level", "the maximum level " + N(m.maxLevel) + " is below the initial level " + N(m.initialLevel));
+                }
+
+                NotNegative(m, "coins", m.coins);
+                NotNegative(m, "ad_offer_reward", m.adOfferReward);
+                NotNegative(m, "reward_power", m.rewardPower);
+                NotNegative(m, "perfect_items_to_upgrade", m.perfectItemsToUpgrade);
+            }
+
+            foreach (var e in def.MineralExtras.Items)
+            {
+                Weight(e, "probability", e.probability);
+                for (var i = 0; i < (e.rewards?.Count ?? 0); i++)
+                {
+                    AtLeast(e, Index("rewards", i) + ".amount", e.rewards![i].amount, 0);
+                }
+            }
+
+            foreach (var p in def.Powers.Items)
+            {
+                AtLeast(p, "initial_level", p.initialLevel, 0);
+                NotNegative(p, "primary_upgrade_cost", p.primaryUpgradeCost);
+                NotNegative(p, "secondary_upgrade_cost", p.secondaryUpgradeCost);
+                Rising(p, "levels_to_rank_up", p.levelsToRankUp, 1);
+            }
+
+            foreach (var t in def.TimedEvents.Items)
+            {
+                AtLeast(t, "duration_seconds", t.durationSeconds, 1);
+                Rising(t, "points", t.points, 0);
+            }
+
+            foreach (var s in def.StarLocks.Items)
+            {
+                Rising(s, "required_stars", s.requiredStars, 0);
+            }
+
+            foreach (var s in def.ShopCurrencyItems.Items)
+            {
+                AtLeast(s, "reward", s.reward, 0);
+            }
+
+            foreach (var p in def.PowerMults.Items)
+            {
+                AtLeast(p, "multiplier", p.multiplier, 1);
+                if (p.minEnergy is { } min)
+                {
+                    AtLeast(p, "min_energy", min, 0);
+                }
+
+                if (p.minEnergy is { } low && p.maxEnergy is { } high && high < low)
+                {
+                    Fault(p, "max_energy", "the maximum " + N(high) + " is below the minimum " + N(low));
+                }
+            }
+
+            foreach (var c in def.LocationChests.Items)
+            {
+                Weight(c, "probability", c.probability);
+                AtLeast(c, "unlock_cost", c.unlockCost, 0);
+            }
+
+            foreach (var b in def.LocationCardBattles.Items)
+            {
+                AtLeast(b, "required_wins", b.requiredWins, 1);
+                AtLeast(b, "enemy_health", b.enemyHealth, 1);
+                NotNegative(b, "win_coins", b.winCoins);
+                foreach (var (card, copies) in b.enemyDeck ?? new Dictionary<string, int>())
+                {
+                    AtLeast(b, "enemy_deck." + card, copies, 0);
+                }
+            }
+
+            foreach (var r in def.BlacksmithRecipes.Items)
+            {
+                AtLeast(r, "rarity_from", r.rarityFrom, 0);
+                AtLeast(r, "card_amount_from", r.cardAmountFrom, 1);
+                AtLeast(r, "card_amount_to", r.cardAmountTo, 1);
+            }
+
+            foreach (var c in def.CollectibleCards.Items)
+            {
+                AtLeast(c, "rarity", c.rarity, 0);
+                NotNegative(c, "strength", c.strength);
+                NotNegative(c, "damage", c.damage);
+                NotNegative(c, "cost", c.cost);
+                foreach (var (mineral, amount) in c.repairIngredients ?? new Dictionary<string, int>())
+                {
+                    AtLeast(c, "repair_ingredients." + mineral, amount, 1);
+                }
+            }
+
+            foreach (var t in def.Tutorial.Items)
+            {
+                if (!(t.preDelaySeconds >= 0))
+                {
+                    Fault(t, "pre_delay_seconds", "the delay must be 0 or more seconds, not " + t.preDelaySeconds.ToString(CultureInfo.InvariantCulture));
+                }
+            }
+        }
+
+        // The validation of the constant keys: a key the code names must be a record of its collection.
+        public void Constants()
+        {
+            var groups = new (string Pattern, Action<IDirtyDataValidationReport> Check)[]
+            {
+                (CoreConstants.Configs.BIOMES, r => DirtyDataValidationAsset.ValidateFields(r, typeof(CoreConstants.Game.Biome), def.Biomes)),
+                (CoreConstants.Configs.CURRENCIES, r => DirtyDataValidationAsset.ValidateFields(r, typeof(CoreConstants.Game.Currencies), def.Currencies)),
+                (CoreConstants.Configs.HEROES, r => DirtyDataValidationAsset.ValidateFields(r, typeof(CoreConstants.Game.Heroes), def.Heroes)),
+                (CoreConstants.Configs.MINERALS, r => DirtyDataValidationAsset.ValidateFields(r, typeof(CoreConstants.Game.Minerals), def.Minerals)),
+                (CoreConstants.Configs.STAR_LOCKS, r => DirtyDataValidationAsset.ValidateFields(r, typeof(CoreConstants.Game.StarLocks), def.StarLocks)),
+                (CoreConstants.Configs.POWER_MULTS, r => DirtyDataValidationAsset.ValidateFields(r, typeof(CoreConstants.Game.PowerMults), def.PowerMults)),
+                (CoreConstants.Configs.LOCATION_EVENTS, r => DirtyDataValidationAsset.ValidateFields(r, typeof(CoreConstants.Game.LocationEvents), def.LocationEvents)),
+                (CoreConstants.Configs.COLLECTIBLE_CARDS, r => DirtyDataValidationAsset.ValidateFields(r, typeof(CoreConstants.Game.CollectibleCards), def.CollectibleCards)),
+                (CoreConstants.Configs.DAILY_REWARDS, r => DirtyDataValidationAsset.ValidateFields(r, typeof(CoreConstants.Game.DailyRewards), def.DailyRewards)),
+            };
+            foreach (var (pattern, check) in groups)
+            {
+                var report = new DirtyDataValidationReport();
+                check(report);
+                foreach (var error in report.Errors)
+                {
+                    Faults.Add(pattern + ": key: " + error);
+                }
+            }
+        }
+
+        private void Drops(object record, string path, List<DropDef>? drops)
+        {
+            for (var i = 0; i < (drops?.Count ?? 0); i++)
+            {
+                var at = Index(path, i);
+                switch (drops![i])
+                {
+                    case CurrencyDropDef currency:
+                        Ref(record, at + ".currency", currency.currency, def.Currencies, "currency");
+                        AtLeast(record, at + ".amount", currency.amount, 0);
+                        break;
+                    case BrokenCardDropDef card:
+                        Ref(record, at + ".card", card.card, def.CollectibleCards, "collectible card");
+                        AtLeast(record, at + ".amount", card.amount, 1);
+                        break;
+                    case BrokenCardOfRarityDropDef rarity:
+                        AtLeast(record, at + ".rarity", rarity.rarity, 0);
+                        AtLeast(record, at + ".amount", rarity.amount, 1);
+                        break;
+                    case null:
+                        Fault(record, at, "the drop is missing");
+                        break;
+                }
+            }
+        }
+
+        private void Ref<T>(object record, string field, string? key, LookupCollection<T> target, string what)
+        {
+            if (string.IsNullOrEmpty(key))
+            {
+                Fault(record, field, "names no " + what);
+            }
+            else if (!target.TryGet(key, out _))
+            {
+                Fault(record, field, "'" + key + "' names no " + what + " (no record of the " + what + " definitions has this key)");
+            }
+        }
+
+        private void RefAll<T>(object record, string field, IEnumerable<string>? keys, LookupCollection<T> target, string what)
+        {
+            var i = 0;
+            foreach (var key in keys ?? [])
+            {
+                Ref(record, field + "[" + N(i++) + "]", key, target, what);
+            }
+        }
+
+        private void AtLeast(object record, string field, int value, int least)
+        {
+            if (value < least)
+            {
+                Fault(record, field, "must be " + N(least) + " or more, not " + N(value));
+            }
+        }
+
+        // The share a location gives up when it is chosen.
+        private void Probability(object record, string field, float value)
+        {
+            if (!(value >= 0 && value <= 1))
+            {
+                Fault(record, field, "a share must lie between 0 and 1, not " + value.ToString(CultureInfo.InvariantCulture));
+            }
+        }
+
+        // A weight of a random draw: 0 never draws the record, a negative or endless one breaks the draw.
+        private void Weight(object record, string field, float value)
+        {
+            if (!(value >= 0 && float.IsFinite(value)))
+            {
+                Fault(record, field, "a weight must be 0 or more, not " + value.ToString(CultureInfo.InvariantCulture));
+            }
+        }
+
+        // Each value at least the one before it (the levels or points of one ladder), none below the least.
+        private void Rising(object record, string field, List<int>? values, int least)
+        {
+            for (var i = 0; i < (values?.Count ?? 0); i++)
+            {
+                if (values![i] < least)
+                {
+                    Fault(record, Index(field, i), "must be " + N(least) + " or more, not " + N(values[i]));
+                }
+                else if (i > 0 && values[i] < values[i - 1])
+                {
+                    Fault(record, Index(field, i), N(values[i]) + " is below the value before it, " + N(values[i - 1]));
+                }
+            }
+        }
+
+        // A formula without variables is a constant that can be judged now; one that reads a
+        // variable is judged by its model when it runs.
+        private void NotNegative(object record, string field, FormulaInt? formula)
+        {
+            if (formula?.Expression is not { Length: > 0 } text)
+            {
+                return;
+            }
+
+            int value;
+            try
+            {
+                value = IntNumberAdapter.Instance.Compile(text, null)();
+            }
+            catch (Exception e) when (e is ExpressionException or FormatException)
+            {
+                return;
+            }
+
+            if (value < 0)
+            {
+                Fault(record, field, "must not be negative, not " + N(value));
+            }
+        }
+
+        private void Fault(object record, string field, string problem) =>
+            Faults.Add(def.Origins.Describe(record) + ": " + field + ": " + problem);
+
+        private static string Index(string field, int i) => field + "[" + N(i) + "]";
+
+        private static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
+    }
+}
