@@ -12,7 +12,7 @@ namespace Game.ECS.Tests.Hero;
 
 public sealed class HeroTests
 {
-    private const float Dt = LocationHost.Dt;
+    private const float Dt = WorldHost.Dt;
 
     private static Quaternion Yaw(float degrees) => MathX.FromEuler(0, degrees, 0);
 
