@@ -75,7 +75,7 @@ public class DataFolderFaultTests
             Assert.Equal(SaveBytes, File.ReadAllText(saved));
         }
 
-        // Nothing was moved aside or begun in the save folder; only the log of this run is new.
+        // Nothing was moved aside or begun in the save folder; only the log and the lock of this run are new.
         Assert.Equal(entriesBefore, Entries(folder));
     }
 
@@ -148,6 +148,6 @@ public class DataFolderFaultTests
     private static List<string> Entries(string folder) =>
         [.. Directory.EnumerateFileSystemEntries(folder, "*", SearchOption.AllDirectories)
             .Select(e => Path.GetRelativePath(folder, e))
-            .Where(e => e is not FileLogSink.FileName and not FileLogSink.PreviousFileName)
+            .Where(e => e is not FileLogSink.FileName and not FileLogSink.PreviousFileName and not DataFolderLock.FileName)
             .Order(StringComparer.Ordinal)];
 }

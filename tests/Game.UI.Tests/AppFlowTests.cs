@@ -189,7 +189,8 @@ public sealed class AppFlowTests : IDisposable
             host.Frames();
             await FlowHost.Done(startup);
 
-            var configured = DomainStartup.ConfigurationCommands.Select(t => t.Name).ToList();
+            // The property sync runs as the last of them but sends no "command" report.
+            var configured = DomainStartup.ConfigurationCommands.Where(t => t != typeof(Korvane.GameProperties.SyncGamePropertiesCommand)).Select(t => t.Name).ToList();
             var commands = Commands();
             Assert.Equal(configured, commands.Select(c => configured.Single(name => c.Contains("\"" + name + "\"", StringComparison.Ordinal))));
             Assert.Equal(["MainTimedEventReactivateIfNeedFlow empty", "LoadCurrentLocationSceneFlow main_menu 1 frame(s) after the menu"], journal);

@@ -150,6 +150,9 @@ public sealed class MainMenuMasteryHintTests
         using var host = new ScreenHost(new DomainHost.Options
         {
             Configs = Configs(plantFiberExists),
+
+            // Without "plant_fiber" the game would refuse to start; the menu's own edge is what is tried here.
+            CheckDefinitions = plantFiberExists,
             Modules = [ScriptableModuleFactory.Service<IJoystickInput>(new RecordingJoystickInput())],
         });
         _ = host.Push(() => new MainMenuWidget(), "main_menu");

@@ -39,6 +39,7 @@ public sealed class ScreenHost : IDisposable
         Domain = DomainHost.Start(new DomainHost.Options
         {
             Configs = options.Configs,
+            CheckDefinitions = options.CheckDefinitions,
             Modules =
             [
                 .. options.Modules,

@@ -48,9 +48,12 @@ public static class DefinitionChecks
         return c.Faults;
     }
 
+    private const int DailyRewardDays = 7;
+
     private sealed class Checker
     {
         private readonly GameDef def;
+        private readonly Dictionary<Type, (System.Reflection.FieldInfo Field, string Key)[]> fields = new();
 
         public Checker(GameDef def) => this.def = def;
 
@@ -136,13 +139,29 @@ public static class DefinitionChecks
                 return;
             }
 
-            foreach (var field in type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+            foreach (var (field, key) in DefinitionFields(type))
             {
-                if (field.GetCustomAttributes(typeof(DDEAttribute), true) is [DDEAttribute attribute, ..] && field.GetValue(value) is { } child)
+                if (field.GetValue(value) is { } child)
                 {
-                    FormulasOf(record, child, path.Length == 0 ? attribute.Key : path + "." + attribute.Key, depth + 1);
+                    FormulasOf(record, child, path.Length == 0 ? key : path + "." + key, depth + 1);
                 }
             }
+        }
+
+        // The fields a definition class binds to keys, with their keys; looked up once per class and load.
+        private (System.Reflection.FieldInfo Field, string Key)[] DefinitionFields(Type type)
+        {
+            if (!fields.TryGetValue(type, out var found))
+            {
+                found = type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+                    .Select(f => (Field: f, Attribute: f.GetCustomAttributes(typeof(DDEAttribute), true).OfType<DDEAttribute>().FirstOrDefault()))
+                    .Where(f => f.Attribute != null && !f.Field.FieldType.IsPrimitive && !f.Field.FieldType.IsEnum)
+                    .Select(f => (f.Field, f.Attribute!.Key))
+                    .ToArray();
+                fields[type] = found;
+            }
+
+            return found;
         }
 
         public void References()
@@ -319,6 +338,23 @@ public static class DefinitionChecks
             {
                 AtLeast(t, "duration_seconds", t.durationSeconds, 1);
                 Rising(t, "points", t.points, 0);
+                if (t.points != null && t.rewards != null && t.points.Count != t.rewards.Count)
+                {
+                    Fault(t, "rewards", "one reward per entry of points is needed: " + N(t.points.Count) + " points, " + N(t.rewards.Count) + " rewards");
+                }
+            }
+
+            foreach (var d in def.DailyRewards.Items)
+            {
+                if (d.rewards != null && d.rewards.Count != DailyRewardDays)
+                {
+                    Fault(d, "rewards", "a set has one reward list per day of its week: " + N(DailyRewardDays) + " lists are needed, not " + N(d.rewards.Count));
+                }
+
+                if (d.uiDayTemplate != null && d.uiDayTemplate.Count != DailyRewardDays)
+                {
+                    Fault(d, "ui_day_template", "a set has one day view per day of its week: " + N(DailyRewardDays) + " are needed, not " + N(d.uiDayTemplate.Count));
+                }
             }
 
             foreach (var s in def.StarLocks.Items)
@@ -509,7 +545,9 @@ public static class DefinitionChecks
         // variable is judged by its model when it runs.
         private void NotNegative(object record, string field, FormulaInt? formula)
         {
-            if (formula?.Expression is not { Length: > 0 } text)
+            // A name (a variable or a function) makes it a formula to judge when it runs; trying to
+            // bind it here would fail on the variable, and a failure per formula is slow.
+            if (formula?.Expression is not { Length: > 0 } text || text.Any(char.IsLetter))
             {
                 return;
             }

@@ -69,6 +69,7 @@ public static class DefinitionLoader
             }
         }
 
+        CheckKeys(list, keySelector, pathPattern, origins);
         try
         {
             return new LookupCollection<T>(list, keySelector);
@@ -76,6 +77,31 @@ public static class DefinitionLoader
         catch (ArgumentException e)
         {
             throw new DefinitionLoadException(pathPattern + ": " + e.Message, e);
+        }
+    }
+
+    // A record without a key, or a key given twice, is named here by its file and place; the keyed
+    // collection would only say that some key was null or repeated.
+    private static void CheckKeys<T>(List<T> list, Func<T, string> keySelector, string pathPattern, DefinitionOrigins? origins)
+    {
+        if (origins == null)
+        {
+            return;
+        }
+
+        var seen = new Dictionary<string, T>(list.Count, StringComparer.Ordinal);
+        foreach (var item in list)
+        {
+            var key = keySelector(item);
+            if (key == null)
+            {
+                throw new DefinitionLoadException(origins.Describe(item!) + ": key: the record has no key");
+            }
+
+            if (!seen.TryAdd(key, item))
+            {
+                throw new DefinitionLoadException(origins.Describe(item!) + ": key: '" + key + "' is the key of an earlier record of " + pathPattern + " too, " + origins.Describe(seen[key]!));
+            }
         }
     }
 

@@ -61,6 +61,7 @@ public sealed class DefinitionChecksTests
         { "power_multipliers", "max_energy: 100000", "max_energy: 5", "Configs/base/power_multipliers: record 4 ('x5'): max_energy: the maximum 5 is below the minimum 40" },
         { "timed_events", "duration_seconds: 86400", "duration_seconds: 0", "Configs/base/timed_events: record 1 ('harvest_rush'): duration_seconds: must be 1 or more, not 0" },
         { "timed_events", "points: [10, 25, 50]", "points: [10, 5, 50]", "Configs/base/timed_events: record 1 ('harvest_rush'): points[1]: 5 is below the value before it, 10" },
+        { "timed_events", "points: [10, 25, 50]", "points: [10, 25, 50, 60]", "Configs/base/timed_events: record 1 ('harvest_rush'): rewards: one reward per entry of points is needed: 4 points, 3 rewards" },
         { "timed_events", "amount: 500}", "amount: -500}", "Configs/base/timed_events: record 1 ('harvest_rush'): rewards[0].amount: must be 0 or more, not -500" },
         { "collectible_cards", "cost: \"4\"", "cost: \"-4\"", "Configs/base/collectible_cards: record 1 ('white_knight'): cost: must not be negative, not -4" },
         { "collectible_cards", "repair_ingredients: {wood: 3", "repair_ingredients: {wood: 0", "Configs/base/collectible_cards: record 1 ('white_knight'): repair_ingredients.wood: must be 1 or more, not 0" },
@@ -108,6 +109,17 @@ public sealed class DefinitionChecksTests
     public void A_file_cut_inside_a_value_fails_where_it_was_cut(string collection, string cutAfter, string firstLine)
     {
         Assert.Equal(firstLine, FirstLineOfLoad(Cut(collection, cutAfter)));
+    }
+
+    [Fact]
+    public void A_record_without_a_key_or_with_a_key_taken_fails_naming_both_places()
+    {
+        Assert.Equal(
+            "Configs/base/currencies: record 2 (no key): key: the record has no key",
+            FirstLineOfLoad(Broken("currencies", "key: \"gems\"\n", string.Empty)));
+        Assert.Equal(
+            "Configs/base/minerals: record 2 ('stone'): key: 'stone' is the key of an earlier record of Configs/*/minerals too, Configs/base/minerals: record 1 ('stone')",
+            FirstLineOfLoad(Broken("minerals", "key: \"wood\"", "key: \"stone\"")));
     }
 
     [Fact]
