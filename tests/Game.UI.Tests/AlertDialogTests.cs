@@ -11,7 +11,7 @@ public sealed class AlertDialogTests : IDisposable
 {
     private readonly GameScreens screens = new();
 
-    private Korvane.Foundation.Tests.UI.UiTestHost Host => screens.Host;
+    private ScreenHost Host => screens.Host;
 
     public void Dispose() => screens.Dispose();
 

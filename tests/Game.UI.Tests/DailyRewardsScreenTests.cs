@@ -12,7 +12,7 @@ public sealed class DailyRewardsScreenTests : IDisposable
     private const string Window = "Daily Rewards Basic";
     private const string Day = "\"ui/DailyRewards/Daily Reward Day\"";
     private const string Wide = "\"ui/DailyRewards/Daily Reward Day Wide\"";
-    private ScreenHost host;
+    private GameScreenHost host;
     private int claims;
 
     public DailyRewardsScreenTests() => host = Start();
@@ -143,12 +143,12 @@ public sealed class DailyRewardsScreenTests : IDisposable
     }
 
     // The default content, with the day assets of "basic" replaced when given.
-    private static ScreenHost Start(string? basicDayTemplates = null)
+    private static GameScreenHost Start(string? basicDayTemplates = null)
     {
         var configs = basicDayTemplates is null
             ? null
             : DomainHost.DefaultConfigsWith(("daily_rewards", DefaultDailyRewards().Replace(BasicDayTemplates(), basicDayTemplates, StringComparison.Ordinal)));
-        var started = new ScreenHost(new DomainHost.Options { Configs = configs });
+        var started = new GameScreenHost(new DomainHost.Options { Configs = configs });
 
         // As at boot: the cooldown reads the game clock, refreshed every frame.
         Ticker.CreateTicker(started.Domain.Loop);

@@ -7,7 +7,6 @@ using Game.UI.Views;
 using Game.UI.Widgets.Drops;
 using Korvane;
 using Korvane.DropSystem;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Install;
 using Korvane.Platform.Binding;
 using Korvane.Platform.Ecs;
@@ -41,7 +40,7 @@ public sealed class InventoryHost : IDisposable
     {
         GameViewTypes.Register();
         CardScreenViewTypes.Register();
-        Ui = new UiTestHost(provider);
+        Ui = new ScreenHost(provider);
         foreach (var file in Directory.EnumerateFiles(Path.Combine(RepositoryContent.Folder, "ui"), "*" + ViewAssetLoader.FileSuffix, SearchOption.AllDirectories))
         {
             var address = Path.GetRelativePath(RepositoryContent.Folder, file).Replace('\\', '/')[..^ViewAssetLoader.FileSuffix.Length];
@@ -68,7 +67,7 @@ public sealed class InventoryHost : IDisposable
 
     public DomainHost Domain { get; }
 
-    public UiTestHost Ui { get; }
+    public ScreenHost Ui { get; }
 
     public IReadOnlyList<string> Errors => log.Entries.Where(static e => e.Level >= Korvane.Platform.Logging.LogLevel.Error).Select(static e => e.Condition + "\n" + e.StackTrace).ToList();
 

@@ -1,7 +1,6 @@
 using Game.Scripts.Cheats;
 using Game.UI.Tests.Host;
 using Korvane.Cheats;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Install;
 using Korvane.Localization;
 using Korvane.Platform.Screens;

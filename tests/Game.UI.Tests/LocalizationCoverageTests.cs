@@ -8,7 +8,6 @@ using Game.UI.Widgets;
 using Game.UI.Widgets.Common;
 using Game.UI.Widgets.StarRoad;
 using Korvane.Boot;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Localization;
 using Korvane.Modules.Notifications;
 using Korvane.Platform.Screens;

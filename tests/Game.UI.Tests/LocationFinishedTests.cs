@@ -9,7 +9,7 @@ namespace Game.UI.Tests;
 public sealed class LocationFinishedTests : IDisposable
 {
     private const string Screen = "Location Finished";
-    private readonly ScreenHost host = new();
+    private readonly GameScreenHost host = new();
 
     public void Dispose() => host.Dispose();
 

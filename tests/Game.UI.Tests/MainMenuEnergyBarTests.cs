@@ -43,7 +43,7 @@ public sealed class EnergyBarFlows(StarLocksModel starLocks) : IFlowRunner<Incre
 public sealed class MainMenuEnergyBarTests : IDisposable
 {
     private const string Bar = "Energy Bar";
-    private readonly ScreenHost host = new(new DomainHost.Options { HandlerTypes = [typeof(EnergyBarFlows)] });
+    private readonly GameScreenHost host = new(new DomainHost.Options { HandlerTypes = [typeof(EnergyBarFlows)] });
 
     public MainMenuEnergyBarTests()
     {

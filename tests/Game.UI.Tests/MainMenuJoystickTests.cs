@@ -30,13 +30,13 @@ public sealed class MainMenuJoystickTests : IDisposable
 {
     private const string View = "Joystick";
     private readonly RecordingJoystickInput input = new();
-    private readonly ScreenHost host;
+    private readonly GameScreenHost host;
     private readonly Joystick joystick;
     private readonly Vector2 restingBase;
 
     public MainMenuJoystickTests()
     {
-        host = new ScreenHost(new DomainHost.Options { Modules = [ScriptableModuleFactory.Service<IJoystickInput>(input)] });
+        host = new GameScreenHost(new DomainHost.Options { Modules = [ScriptableModuleFactory.Service<IJoystickInput>(input)] });
         _ = host.Push(() => new MainMenuJoystickWidget());
         joystick = ((MainMenuJoystickView)host.Ui.Binder.ViewOf(host.StateOf<MainMenuJoystickState>())!).Joystick;
         joystick.Ticker = host.Ui.Ticker;

@@ -24,14 +24,14 @@ public sealed class RecordingSubmenuFlow : IFlowRunner<OpenSubmenuFlow>
 
 public sealed class MainMenuTests : IDisposable
 {
-    private readonly ScreenHost host;
+    private readonly GameScreenHost host;
 
     public MainMenuTests()
     {
         RecordingMenuFlows.Started.Clear();
         RecordingMenuFlows.Hold = null;
         Views.GameViewTypes.Register();
-        host = new ScreenHost(new DomainHost.Options
+        host = new GameScreenHost(new DomainHost.Options
         {
             Modules = [ScriptableModuleFactory.Service<IJoystickInput>(new RecordingJoystickInput())],
             HandlerTypes = [typeof(RecordingMenuFlows), typeof(RecordingSubmenuFlow)],
@@ -147,7 +147,7 @@ public sealed class MainMenuMasteryHintTests
     public void A_first_wood_upgrade_hints_only_while_both_first_minerals_exist(bool plantFiberExists, bool hint)
     {
         Views.GameViewTypes.Register();
-        using var host = new ScreenHost(new DomainHost.Options
+        using var host = new GameScreenHost(new DomainHost.Options
         {
             Configs = Configs(plantFiberExists),
 

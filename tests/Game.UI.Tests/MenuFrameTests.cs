@@ -17,7 +17,7 @@ public sealed class MenuFrameTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private Korvane.Foundation.Tests.UI.UiTestHost Ui => host.Ui;
+    private ScreenHost Ui => host.Ui;
 
     private void ShowPage(Func<Widget> page)
     {

@@ -106,7 +106,7 @@ public sealed class FlowHost : IDisposable
 
     public GameScreens Screens { get; }
 
-    public Korvane.Foundation.Tests.UI.UiTestHost Ui => Screens.Host;
+    public ScreenHost Ui => Screens.Host;
 
     public NavigatorState Root => Ui.Root;
 

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Game.UI.Views;
 using Game.UI.Widgets;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Platform.Screens;
 using Xunit;
 
@@ -39,12 +38,12 @@ public sealed class GameScreens : IDisposable
         Provider.Register(typeof(Widgets.Common.AlertDialogButtonWidget), static () => new AlertDialogButtonState());
         Provider.Register(typeof(SubmenuButtonWidget), static () => new SubmenuButtonState());
         register?.Invoke(Provider);
-        Host = new UiTestHost(Provider).ContentAssets(Assets);
+        Host = new ScreenHost(Provider).ContentAssets(Assets);
     }
 
     public StateProvider Provider { get; } = new();
 
-    public UiTestHost Host { get; }
+    public ScreenHost Host { get; }
 
     /// <summary>The texts of visible nodes, in drawing order.</summary>
     public List<string> VisibleTexts() =>

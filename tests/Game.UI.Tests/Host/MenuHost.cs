@@ -65,7 +65,7 @@ public sealed class MenuHost : IDisposable
 
     public GameScreens Screens { get; }
 
-    public Korvane.Foundation.Tests.UI.UiTestHost Ui => Screens.Host;
+    public ScreenHost Ui => Screens.Host;
 
     /// <summary>Lets the domain's frame loop run the started flows, then lays the screens out again.</summary>
     public void Frames(int count = 2)

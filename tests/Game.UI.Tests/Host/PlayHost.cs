@@ -4,7 +4,6 @@ using Game.UI.Views;
 using Game.UI.Widgets.Drops;
 using Korvane;
 using Korvane.Advertising;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Install;
 using Korvane.Modules.Purchasing;
 using Korvane.Platform.Binding;
@@ -47,7 +46,7 @@ public sealed class PlayHost : IDisposable
         NativeDialog.Current = dialogs;
 
         // The window's canvas at 16:9, where the main menu's side cards keep clear of the energy bar.
-        Ui = new UiTestHost(provider);
+        Ui = new ScreenHost(provider);
         Ui.Tree.CanvasSize = new System.Numerics.Vector2(1920f, 1080f);
         foreach (var file in Directory.EnumerateFiles(Path.Combine(RepositoryContent.Folder, "ui"), "*" + ViewAssetLoader.FileSuffix, SearchOption.AllDirectories))
         {
@@ -82,7 +81,7 @@ public sealed class PlayHost : IDisposable
 
     public DomainHost Domain { get; }
 
-    public UiTestHost Ui { get; }
+    public ScreenHost Ui { get; }
 
     public ScriptedAds Ads { get; } = new();
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Korvane.Collections;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Localization;
 using Korvane.Platform.Screens;
 

@@ -3,7 +3,6 @@ using Game.UI.Views;
 using Game.UI.Widgets.Drops;
 using Korvane;
 using Korvane.Advertising;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Install;
 using Korvane.Platform.Binding;
 using Korvane.Platform.Reactive;
@@ -22,7 +21,7 @@ namespace Game.UI.Tests;
 /// assets. A test pushes a widget on the root navigator, then reads variables and raises events as
 /// the asset would, or clicks the asset's nodes. Flows the screens start are recorded, not run.
 /// </summary>
-public sealed class ScreenHost : IDisposable
+public sealed class GameScreenHost : IDisposable
 {
     // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
     private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
@@ -31,7 +30,7 @@ public sealed class ScreenHost : IDisposable
     private readonly Korvane.Platform.Logging.CaptureLogSink log = Korvane.Platform.Logging.CaptureLogSink.Attach();
     private readonly Func<string, string?>? previousLookup = TextLookup.Localize;
 
-    public ScreenHost(DomainHost.Options? options = null)
+    public GameScreenHost(DomainHost.Options? options = null)
     {
         CardScreenViewTypes.Register();
         TextLookup.Localize = Host.GameScreens.EnglishLookup();
@@ -51,7 +50,7 @@ public sealed class ScreenHost : IDisposable
         });
         Domain.StartUp();
         RecordedFlows.Started.Clear();
-        Ui = new UiTestHost(provider);
+        Ui = new ScreenHost(provider);
         foreach (var file in Directory.EnumerateFiles(Path.Combine(RepositoryContent.Folder, "ui"), "*" + Korvane.UI.ViewAssetLoader.FileSuffix, SearchOption.AllDirectories))
         {
             var address = Path.GetRelativePath(RepositoryContent.Folder, file).Replace('\\', '/')[..^Korvane.UI.ViewAssetLoader.FileSuffix.Length];
@@ -61,7 +60,7 @@ public sealed class ScreenHost : IDisposable
 
     public DomainHost Domain { get; }
 
-    public UiTestHost Ui { get; }
+    public ScreenHost Ui { get; }
 
     public FakeAdvertising Advertising { get; } = new();
 
