@@ -54,7 +54,7 @@ public sealed partial class DomainHost
         loopScope = Loop.MakeCurrent();
         Storage = new InMemoryStorage();
         Catalogue = new Korvane.Platform.Assets.InMemoryAssetCatalogue();
-        Clock = new FakeClock(EconomyStart) { LocalNow = new DateTime(2025, 6, 1, 14, 0, 0, DateTimeKind.Local) };
+        Clock = new FakeClock(EconomyStart) { LocalNow = new DateTime(2025, 6, 1, 14, 0, 0, DateTimeKind.Local), FollowsFrames = true };
         App = new App(GamePlatform.ANDROID_PROD, new GlobalKey<NavigatorState>("root"), new GlobalKey<NavigatorState>("system"));
         economyUserData = new EconomyUserData();
         App.SetUserDataService(economyUserData);

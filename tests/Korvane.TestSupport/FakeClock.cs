@@ -8,8 +8,9 @@ namespace Korvane.TestSupport;
 /// The one clock of the tests: it stands still until the test moves it. It serves as the device's
 /// clock (a <see cref="TimeProvider"/>, under the real time service), as the game clock itself
 /// (<see cref="ITimeService"/>, for hosts that install no time service) and as the device-local clock
-/// of notifications (<see cref="ILocalClock"/>, kept apart in <see cref="LocalNow"/>). Moving it makes
-/// values that read the game clock stale, as a new frame would.
+/// of notifications (<see cref="ILocalClock"/>, kept apart in <see cref="LocalNow"/>). As the game clock
+/// of a hub without a time service it can act as the real one does for reactive readers
+/// (<see cref="FollowsFrames"/>): a reader reads it again every frame, and moving it makes them stale.
 /// </summary>
 public sealed class FakeClock : TimeProvider, ITimeService, ILocalClock
 {
@@ -46,12 +47,19 @@ public sealed class FakeClock : TimeProvider, ITimeService, ILocalClock
     /// <summary>The game time, without marking the reader as depending on the frame.</summary>
     public GameTime Current => new() { time = utc };
 
-    /// <summary>The game time; a reactive reader reads it again on the next frame, as it would the real clock.</summary>
+    /// <summary>Whether reactive readers of <see cref="Now"/> read it again every frame and go stale when it moves, as with the real game clock.</summary>
+    public bool FollowsFrames { get; init; }
+
+    /// <summary>The game time.</summary>
     public GameTime Now
     {
         get
         {
-            Ticker.TickEveryFrame();
+            if (FollowsFrames)
+            {
+                Ticker.TickEveryFrame();
+            }
+
             return Current;
         }
 
@@ -80,6 +88,9 @@ public sealed class FakeClock : TimeProvider, ITimeService, ILocalClock
     private void SetUtc(DateTime time)
     {
         utc = time;
-        Ticker.FrameTicker.Invalidate();
+        if (FollowsFrames)
+        {
+            Ticker.FrameTicker.Invalidate();
+        }
     }
 }

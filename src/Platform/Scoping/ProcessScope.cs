@@ -38,6 +38,17 @@ public sealed class ProcessScope
         return new Handle(scope);
     }
 
+    /// <summary>
+    /// Makes this scope the calling flow's again: a fixture that several tests share keeps the scope
+    /// its host opened, and each test resumes it. Disposing the handle gives the flow back the scope it had.
+    /// </summary>
+    public IDisposable Resume()
+    {
+        var previous = Open.Value;
+        Open.Value = this;
+        return new Restore(previous);
+    }
+
     internal bool TryGet(object slot, out object? value)
     {
         lock (gate)
@@ -84,6 +95,22 @@ public sealed class ProcessScope
             {
                 Open.Value = null;
             }
+        }
+    }
+
+    private sealed class Restore(ProcessScope? previous) : IDisposable
+    {
+        private bool disposed;
+
+        public void Dispose()
+        {
+            if (disposed)
+            {
+                return;
+            }
+
+            disposed = true;
+            Open.Value = previous;
         }
     }
 

@@ -145,10 +145,10 @@ public sealed class GameNotificationsServiceTests : IDisposable
         var service = Service;
         service.ScheduleNotification("energy_restored", host.In(9999));
 
-        GameNotificationsModule.ScheduleAll(service, defs, host.Clock.Now);
+        GameNotificationsModule.ScheduleAll(service, defs, host.Clock.LocalNow);
 
         Assert.Equal(
-            [("title energy_restored", host.Clock.Now), ("title daily_reward_ready", host.Clock.Now.AddMinutes(1)), ("title energy_low", host.Clock.Now.AddMinutes(2))],
+            [("title energy_restored", host.Clock.LocalNow), ("title daily_reward_ready", host.Clock.LocalNow.AddMinutes(1)), ("title energy_low", host.Clock.LocalNow.AddMinutes(2))],
             host.Pending.Select(p => (p.Notification.Title, p.Notification.DeliveryTime!.Value)));
     }
 }
@@ -164,7 +164,7 @@ public sealed class GameNotificationsModuleTests : IDisposable
     private readonly InMemoryStorage storage = new();
     private readonly FakeNotificationsPlatform platform = new();
     private readonly FakeLifecycle lifecycle = new();
-    private readonly ManualLocalClock clock = new();
+    private readonly FakeClock clock = new();
     private readonly CaptureLogSink log = CaptureLogSink.Attach();
     private readonly Korvane.Cheats.DebugConsole console = new(isEnabled: true);
 
@@ -227,7 +227,7 @@ public sealed class GameNotificationsModuleTests : IDisposable
         Assert.IsType<GameNotifications>(Get<IGameNotifications>());
         Assert.Same(clock, Get<ILocalClock>());
 
-        Get<IGameNotifications>().ScheduleNotification("daily_reward_ready", clock.Now.AddDays(1));
+        Get<IGameNotifications>().ScheduleNotification("daily_reward_ready", clock.LocalNow.AddDays(1));
         lifecycle.Pause(true);
         Assert.Equal("schedule NOTIFICATION_TITLE_daily_reward_ready #1", platform.Journal[^1]);
         Assert.NotNull(storage.GetFile(GameNotificationsManager.DefaultFilename));
@@ -262,7 +262,7 @@ public sealed class GameNotificationsModuleTests : IDisposable
         game.Tick();
         Assert.False(GameNotificationsManager.NotificationsEnabled);
 
-        Get<IGameNotifications>().ScheduleNotification("energy_restored", clock.Now.AddHours(1));
+        Get<IGameNotifications>().ScheduleNotification("energy_restored", clock.LocalNow.AddHours(1));
         lifecycle.Pause(true);
         Assert.DoesNotContain(platform.Journal, line => line.StartsWith("schedule", StringComparison.Ordinal));
 

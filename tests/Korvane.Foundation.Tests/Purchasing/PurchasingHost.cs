@@ -27,15 +27,6 @@ public sealed class PurchasingTestData : UdObject
     public UdPurchasesRepo Purchases { get; }
 }
 
-public sealed class FixedClock : ITimeService
-{
-    public GameTime Now { get; set; } = new() { time = new DateTime(2026, 3, 14, 9, 26, 0, DateTimeKind.Utc) };
-
-    public bool InPast(GameTime time) => time < Now;
-
-    public bool InFuture(GameTime time) => time > Now;
-}
-
 /// <summary>Keeps every typed event it is sent, in order.</summary>
 public sealed class EventLog : IAnalytics
 {
@@ -155,7 +146,7 @@ public sealed class PurchasingHost : IDisposable, IUserDataService
 
     public LookupCollection<PurchaseDef> Defs { get; }
 
-    public FixedClock Clock { get; } = new();
+    public FakeClock Clock { get; } = new(new DateTimeOffset(2026, 3, 14, 9, 26, 0, TimeSpan.Zero));
 
     public EventLog Analytics { get; } = new();
 

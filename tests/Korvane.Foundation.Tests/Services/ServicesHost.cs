@@ -87,7 +87,7 @@ internal sealed class ServicesHost : IDisposable
 
     public GamePropertiesModel Properties { get; }
 
-    public ManualClock Clock { get; } = new() { Now = At("2026-03-01 10:00") };
+    public FakeClock Clock { get; } = new() { Now = At("2026-03-01 10:00") };
 
     public RecordingAnalytics Analytics { get; } = new();
 
