@@ -9,6 +9,7 @@ namespace Game.Desktop.Tests;
 /// Starts the real program in its own process, as a player would, and looks at what it leaves:
 /// its exit code, its log file in the data folder and a screenshot of its last frame.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class DesktopSmokeTests
 {
     private const int Frames = 300;

@@ -16,7 +16,7 @@ using Xunit.Abstractions;
 
 namespace Korvane.Foundation.Tests.Boot;
 
-[Collection(SdkScope.Collection)]
+[Collection(WallClockCollection.Name)]
 public sealed class BootSequenceTests(ITestOutputHelper output)
 {
     [Fact]
