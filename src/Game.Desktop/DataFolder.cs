@@ -59,6 +59,16 @@ public sealed class DataFolderException : Exception
         Folder = folder;
     }
 
+    private DataFolderException(Exception innerException, string folder, string message)
+        : base(message, innerException)
+    {
+        Folder = folder;
+    }
+
+    /// <summary>One entry of the folder is what stops the game: the sentence names the folder, then the entry and what to do.</summary>
+    public static DataFolderException ForEntry(string folder, string problem, Exception innerException) =>
+        new(innerException, folder, $"The game cannot write to its data folder '{folder}': {problem}.");
+
     public DataFolderException()
     {
         Folder = string.Empty;

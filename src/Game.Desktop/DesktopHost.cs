@@ -38,6 +38,9 @@ public static class DesktopHost
     public const int ExitNoDisplay = 3;
     public const int ExitDataFolder = 4;
 
+    /// <summary>Another copy of the game holds the data folder; this one touched nothing in it.</summary>
+    public const int ExitAlreadyRunning = 5;
+
     /// <summary>The fonts in fallback order: Latin and Cyrillic first, then Japanese, then Korean.</summary>
     public static readonly IReadOnlyList<string> FontFiles =
     [
@@ -48,6 +51,7 @@ public static class DesktopHost
 
     public static int Run(string[] args)
     {
+        StartupTimeline.Mark("host/main");
         CommandLine options;
         try
         {
@@ -61,23 +65,48 @@ public static class DesktopHost
         }
 
         // The data folder and its log come first, so that every later message is in the log; a
-        // folder that cannot be written is told in one sentence, without a stack trace.
+        // folder that cannot be written is told in one sentence, without a stack trace. The folder
+        // is taken before its log is opened: a second copy must leave the first one's files, the
+        // log among them, as they are.
         string dataFolder;
         FileLogSink fileLog;
+        DataFolderLock? hold = null;
         try
         {
             dataFolder = DataFolder.Ensure();
+            hold = DataFolderLock.TryAcquire(dataFolder);
+            if (hold is null)
+            {
+                return SecondCopy(options, dataFolder);
+            }
+
             fileLog = OpenLog(dataFolder);
         }
         catch (DataFolderException e)
         {
+            hold?.Dispose();
             Log.Error(e.Message);
             return ExitDataFolder;
         }
 
         Log.AddSink(fileLog);
+        var signals = QuitSignals.Register();
         try
         {
+            // A value that names nothing is refused first: it is wrong with a display or without.
+            if (StartChecks.OptionRefusal(options, ContentFolder, OpenContent) is { } refusal)
+            {
+                Log.Error(refusal);
+                return ExitUsage;
+            }
+
+            // Before the display: an entry the game cannot use is the same sentence with or without a window.
+            if (DataFolderCheck.Check(dataFolder) is { } unusable)
+            {
+                Log.Error(unusable);
+                return ExitDataFolder;
+            }
+
             // Checked before any window: raylib kills the process when it opens a window with no display.
             if (!DisplayCheck.HasDisplay())
             {
@@ -94,7 +123,13 @@ public static class DesktopHost
 
             // The game's view types, before any view asset loads.
             Game.UI.Views.CardScreenViewTypes.Register();
-            return options.UiAddress is not null ? UiReview.Run(options) : RunWindow(options, dataFolder);
+            return options.UiAddress is not null ? UiReview.Run(options, signals) : RunWindow(options, dataFolder, signals);
+        }
+        catch (Exception e) when (e is ScreenshotException or AssetCatalogueException or StartRefusedException)
+        {
+            // The quit path has run by now; what stopped the run is said in its one sentence.
+            Log.Error(e.Message);
+            return ExitFailed;
         }
         catch (Exception e)
         {
@@ -104,9 +139,41 @@ public static class DesktopHost
         }
         finally
         {
+            signals.Dispose();
             Log.RemoveSink(fileLog);
             fileLog.Dispose();
+            hold?.Dispose();
         }
+    }
+
+    private static int SecondCopy(CommandLine options, string dataFolder)
+    {
+        using var signals = QuitSignals.Register();
+        try
+        {
+            return SecondCopyNotice.Run(options, dataFolder, signals);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException)
+        {
+            // The sentence is on standard error already; a window that cannot open takes nothing from it.
+            Log.Warning("The notice window could not be shown: " + e.Message);
+            return ExitAlreadyRunning;
+        }
+    }
+
+    /// <summary>The program's own content with the desktop program's catalogue kinds.</summary>
+    public static FolderAssetCatalogue OpenContent() => CreateContentKinds().Open(registry => FolderAssetCatalogue.Open(ContentFolder, registry));
+
+    // The reason the start-up stopped, in the words of the error underneath whatever carried it.
+    internal static string BootFailure(BootLoader boot)
+    {
+        var failure = boot.FailureCause;
+        while (failure is AggregateException or TargetInvocationException && failure.InnerException is not null)
+        {
+            failure = failure.InnerException;
+        }
+
+        return failure?.Message ?? "the log above says why";
     }
 
     private static FileLogSink OpenLog(string dataFolder)
@@ -117,7 +184,10 @@ public static class DesktopHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new DataFolderException(dataFolder, e.Message, e);
+            // The runtime's words for a folder in the log's place ("access denied") send the player the wrong way.
+            var entry = DataFolderCheck.ProblemOfFile(Path.Combine(dataFolder, FileLogSink.FileName))
+                ?? DataFolderCheck.ProblemOfFile(Path.Combine(dataFolder, FileLogSink.PreviousFileName));
+            throw entry is null ? new DataFolderException(dataFolder, e.Message, e) : DataFolderException.ForEntry(dataFolder, entry, e);
         }
     }
 
@@ -135,19 +205,26 @@ public static class DesktopHost
     private static readonly object GameAssemblyGate = new();
     private static IReadOnlyList<Assembly>? loadedGameAssemblies;
 
-    private static int RunWindow(CommandLine options, string dataFolder)
+    private static int RunWindow(CommandLine options, string dataFolder, QuitSignals signals)
     {
 #if DEBUG
         const bool debugBuild = true;
 #else
         const bool debugBuild = false;
 #endif
+        StartupWarmUp.Begin();
         var input = new InputState();
         var platform = new AppPlatform(AppInfo.FromProcess(ProductName, Version, options.LaunchAddress, debugBuild), input);
         platform.PauseChanged += paused => Log.Info(paused ? "Application paused (window lost focus)" : "Application resumed (window has focus)");
         platform.Quitting += () => Log.Info("Application quitting");
+        signals.Route(platform);
 
+        // The content and the fonts the first screens need are read while the window opens.
+        var fonts = FontFiles.Select(f => Path.Combine(ContentFolder, f)).ToArray();
+        var content = options.SceneAddress is null ? StartupContent.Begin(ContentFolder, fonts) : null;
         using var window = DesktopWindow.Open(new WindowOptions { Title = ProductName });
+        using var runStats = RunStatsReport.Attach(window, options);
+        StartupTimeline.Mark("host/window");
         if (options.SceneAddress is not null)
         {
             return SceneViewer.Run(window, platform, options, ContentFolder);
@@ -160,12 +237,18 @@ public static class DesktopHost
         }
 
         Korvane.Sound.SoundPlatform.Audio = audio;
+        StartupTimeline.Mark("host/audio");
 
-        var kinds = CreateContentKinds();
-        var catalogue = kinds.Open(registry => FolderAssetCatalogue.Open(ContentFolder, registry));
-        var fonts = FontFiles.Select(f => Path.Combine(ContentFolder, f)).ToArray();
-        var localizedTexts = LocalizedTexts(catalogue, kinds).ToList();
-        using var preloaderView = PreloaderScreen.Load(fonts, localizedTexts);
+        var (kinds, catalogue, localizedTexts) = content!.Catalogue();
+        if (StartChecks.MissingView(catalogue) is { } missing)
+        {
+            // Without it the first screen would fail halfway through the start-up and leave the preloader up.
+            throw new StartRefusedException(missing);
+        }
+
+        StartupTimeline.Mark("host/catalogue");
+        using var preloaderView = content.Preloader();
+        StartupTimeline.Mark("host/fonts");
         Log.Info($"Fonts loaded; device language {platform.DeviceLanguage}, culture {(platform.CurrentCulture.Name.Length == 0 ? "invariant" : platform.CurrentCulture.Name)}");
 
         var loop = new FrameLoop();
@@ -175,12 +258,14 @@ public static class DesktopHost
         DebugConsole.EnabledInThisProcess = debugBuild || options.Debug;
         GameViewTypes.Register();
         var boot = CreateBoot(loop, platform, catalogue, kinds, dataFolder, debugBuild, out var dialogs, out var worldAttachment);
+        StartupTimeline.Mark("host/boot_created");
         using (worldAttachment)
         {
             loop.AddStep(FramePhase.UiInput, new DialogInput(dialogs, input));
             loop.AddStep(FramePhase.UiInput, new DebugConsoleKeys(boot, input));
-            using var screens = ScreenLayerView.Open(boot, dialogs, fonts, ContentFolder, catalogue, localizedTexts);
+            using var screens = ScreenLayerView.Open(boot, dialogs, content.ScreenFonts(fonts), ContentFolder, catalogue);
             loop.AddStep(FramePhase.UiInput, screens);
+            StartupTimeline.Mark("host/screens");
             if (options.ScreenAddress is not null)
             {
                 ScreenLayerView.ShowAfterBoot(boot, options.ScreenAddress);
@@ -193,7 +278,14 @@ public static class DesktopHost
 
             // The chosen location is handed to the start-up flow, which makes it current through the game's commands.
             Game.UI.Flows.StartLocation.Key = options.Location;
+
+            // The start's frame waits are counted in frames, not in display refreshes: until the
+            // start-up flow sets the game's frame rate, a frame lasts as long as its work.
+            loop.TargetFrameRate = 0;
             boot.Start();
+
+            // From here every way out, a thrown error and a failed screenshot among them, takes the quit path.
+            using var quitPath = new QuitPath(platform, boot, signals, window);
 
             // The location is drawn first and the screens over it; the pair is made once, not every frame.
             using var world = new GameWorldView(Korvane.Platform.Assets.AssetSystem.Current);
@@ -202,6 +294,7 @@ public static class DesktopHost
                 world.Draw();
                 screens.Draw(c);
             };
+            StartupTimeline.Mark("host/set_up");
             var started = false;
             var reportedBoot = false;
             var exit = window.Run(
@@ -210,6 +303,7 @@ public static class DesktopHost
                 canvas =>
                 {
                     preloaderView.Draw(canvas, boot, dialogs, drawGame);
+                    runStats.NoteFrame(boot);
                     if (options.LogObjects && window.FrameCount == options.Frames - 1)
                     {
                         WorldObjectsReport.Write(World.Default, SceneManager.Default, screens.Canvas, screens.Scale, canvas.Width, canvas.Height);
@@ -219,24 +313,35 @@ public static class DesktopHost
                     {
                         platform.Quit();
                     }
+
                     if (!started)
                     {
                         started = true;
+                        StartupTimeline.Mark("host/first_frame");
                         Log.Info(StartCompleteMessage);
+                    }
+
+                    if (boot.IsFailed && loop.TargetFrameRate == 0)
+                    {
+                        loop.TargetFrameRate = -1; // a failed start keeps its preloader at the window's rate
                     }
 
                     if (!reportedBoot && boot.IsStarted)
                     {
                         reportedBoot = true;
+                        StartupTimeline.Mark("host/boot_complete");
                         Log.Info(BootCompleteMessage + " after " + window.FrameCount + " frames");
                     }
                 },
                 options.Frames,
                 options.ScreenshotPath);
 
-            platform.NotifyQuitting();
-            Log.Info($"Window loop ended ({exit}) after {window.FrameCount} frames");
-            boot.Dispose();
+            quitPath.Close(exit);
+            if (boot.IsFailed)
+            {
+                Log.Error("The game could not start: " + BootFailure(boot));
+            }
+
             if (Game.UI.Flows.StartLocation.Refusal is not null)
             {
                 return ExitUsage;
@@ -262,7 +367,7 @@ public static class DesktopHost
     /// </summary>
     public static ContentKinds CreateContentKinds() => ContentKinds.Create(LoadGameAssemblies, Game.ECS.Core.CoreComponentTypes.Register(new ComponentRegistry()));
 
-    private static IEnumerable<string> LocalizedTexts(FolderAssetCatalogue assets, ContentKinds kinds)
+    internal static IEnumerable<string> LocalizedTexts(FolderAssetCatalogue assets, ContentKinds kinds)
     {
         var locations = assets.LoadResourceLocations(LocalizationTable.Label, null);
         if (!locations.Succeeded || locations.Value is null)
@@ -298,7 +403,7 @@ public static class DesktopHost
     }
 
     /// <summary>The game's code units of this build, loaded once; a unit the build lacks is logged and left out.</summary>
-    private static IReadOnlyList<Assembly> LoadGameAssemblies()
+    internal static IReadOnlyList<Assembly> LoadGameAssemblies()
     {
         lock (GameAssemblyGate)
         {
@@ -333,6 +438,9 @@ public static class DesktopHost
         var storage = new FileStorage(dataFolder);
         var preferences = new FilePreferences(storage);
         Preferences.Current = preferences;
+
+        // A value kept in memory after a refused write would otherwise wait for a change that never comes.
+        platform.Quitting += preferences.WritePending;
         UserDataPlatform.Storage = storage;
         UserDataPlatform.ApplicationEvents = new PlatformLifecycleEvents(platform);
         LocalizationService.Environment = LocalizationEnvironment.FromPlatform(platform, preferences);

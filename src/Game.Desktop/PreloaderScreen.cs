@@ -41,6 +41,7 @@ public sealed class PreloaderScreen : IDisposable
     private readonly FontSet bodyFont;
     private readonly char[] percentText = new char[4];
     private (int Id, float Width, float Size, List<string> Lines, string Submit, string? Cancel)? wrapped;
+    private (Exception? Failure, float Width, List<string> Lines)? failureLines;
 
     private PreloaderScreen(FontSet titleFont, FontSet bodyFont)
     {
@@ -72,21 +73,53 @@ public sealed class PreloaderScreen : IDisposable
     /// </summary>
     public static PreloaderScreen Load(IReadOnlyList<string> fontPaths, IEnumerable<string>? moreTexts = null)
     {
+        using var prepared = Prepare(fontPaths, moreTexts);
+        return prepared.Upload();
+    }
+
+    /// <summary>Rasterises the screen's fonts without a window, on any thread (see <see cref="Load"/>).</summary>
+    public static PreparedFonts Prepare(IReadOnlyList<string> fontPaths, IEnumerable<string>? moreTexts = null)
+    {
         var codepoints = new CodepointSet().AddRange(Texts());
         if (moreTexts is not null)
         {
             codepoints.AddRange(moreTexts);
         }
 
-        var title = FontSet.Load(fontPaths, 72, new CodepointSet().Add(Title));
+        var title = PreparedFontSet.Prepare(fontPaths, 72, new CodepointSet().Add(Title));
         try
         {
-            return new PreloaderScreen(title, FontSet.Load(fontPaths, 30, codepoints));
+            return new PreparedFonts(title, PreparedFontSet.Prepare(fontPaths, 30, codepoints));
         }
         catch
         {
             title.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>The screen's two fonts, rasterised and waiting for the window.</summary>
+    public sealed class PreparedFonts(PreparedFontSet title, PreparedFontSet body) : IDisposable
+    {
+        /// <summary>Puts the fonts on the graphics card and gives the screen; needs the open window, on its thread.</summary>
+        public PreloaderScreen Upload()
+        {
+            var titleFont = title.Upload();
+            try
+            {
+                return new PreloaderScreen(titleFont, body.Upload());
+            }
+            catch
+            {
+                titleFont.Dispose();
+                throw;
+            }
+        }
+
+        public void Dispose()
+        {
+            title.Dispose();
+            body.Dispose();
         }
     }
 
@@ -102,7 +135,7 @@ public sealed class PreloaderScreen : IDisposable
         ArgumentNullException.ThrowIfNull(dialogs);
         canvas.Clear(Background);
         var preloader = boot.PreloaderUi;
-        if (preloader is null || preloader.canvasGroup.Alpha < 1f)
+        if (ShowsGame(boot))
         {
             // The panel stands in for the game only until the game's first screen is on the root navigator.
             if (boot.RootNavigatorKey.CurrentState?.TopmostRoute is null)
@@ -116,8 +149,18 @@ public sealed class PreloaderScreen : IDisposable
         if (preloader is not null)
         {
             canvas.Opacity = preloader.canvasGroup.Alpha;
-            canvas.FillRect(0, 0, canvas.Width, canvas.Height, Background);
+
+            // Opaque, it stands on the cleared window alone; only a fading preloader covers the game with its backdrop.
+            if (canvas.Opacity < 1f)
+            {
+                canvas.FillRect(0, 0, canvas.Width, canvas.Height, Background);
+            }
+
             DrawPreloader(canvas, preloader.progressSlider.NormalizedValue, boot.IsFailed);
+            if (boot.IsFailed)
+            {
+                DrawFailure(canvas, boot);
+            }
         }
 
         canvas.Opacity = 1f;
@@ -125,6 +168,13 @@ public sealed class PreloaderScreen : IDisposable
         {
             DrawDialog(canvas, dialogs, dialog);
         }
+    }
+
+    /// <summary>Whether a frame shows the game's screens: once the preloader starts to fade, or is gone.</summary>
+    public static bool ShowsGame(BootLoader boot)
+    {
+        ArgumentNullException.ThrowIfNull(boot);
+        return boot.PreloaderUi is not { } preloader || preloader.canvasGroup.Alpha < 1f;
     }
 
     // The layout is drawn for a window 720 pixels high and follows the window's height within limits.
@@ -202,15 +252,36 @@ public sealed class PreloaderScreen : IDisposable
     }
 
     /// <summary>
-    /// Breaks <paramref name="text"/> into lines no wider than <paramref name="width"/>: at spaces
-    /// where it has them, and between characters inside a word that is wider than a line on its own
-    /// (Japanese and Korean sentences run on without spaces).
+    /// Breaks <paramref name="text"/> into lines no wider than <paramref name="width"/>: at its own
+    /// line breaks (an empty line stays, as the gap between paragraphs), at spaces where it has them,
+    /// and between characters inside a word that is wider than a line on its own (Japanese and Korean
+    /// sentences run on without spaces).
     /// </summary>
     public static List<string> WrapLines(string text, float width, Func<string, float> measure)
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(measure);
         var lines = new List<string>();
+        if (text.Length == 0)
+        {
+            return lines;
+        }
+
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var before = lines.Count;
+            WrapParagraph(paragraph.TrimEnd('\r'), width, measure, lines);
+            if (lines.Count == before)
+            {
+                lines.Add(string.Empty);
+            }
+        }
+
+        return lines;
+    }
+
+    private static void WrapParagraph(string text, float width, Func<string, float> measure, List<string> lines)
+    {
         var line = string.Empty;
         foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -245,8 +316,6 @@ public sealed class PreloaderScreen : IDisposable
         {
             lines.Add(line);
         }
-
-        return lines;
     }
 
     private void DrawPreloader(Canvas canvas, float progress, bool failed)
@@ -290,6 +359,27 @@ public sealed class PreloaderScreen : IDisposable
         percent.TryFormat(percentText, out var written, provider: System.Globalization.CultureInfo.InvariantCulture);
         percentText[written] = '%';
         canvas.DrawTextCentred(bodyFont, percentText.AsSpan(0, written + 1), centre, barY + barHeight + (14 * scale), 24 * scale, CodeColour);
+    }
+
+    // Under the failed line, why: the player (and whoever reads a screenshot) learns what is missing
+    // without opening the log. The lines are wrapped once per failure and window width.
+    private void DrawFailure(Canvas canvas, BootLoader boot)
+    {
+        var scale = Scale(canvas);
+        var size = 18 * scale;
+        var width = Math.Min(canvas.Width * 0.8f, 1000 * scale);
+        if (failureLines is not { } cached || !ReferenceEquals(cached.Failure, boot.FailureCause) || cached.Width != width)
+        {
+            cached = (boot.FailureCause, width, WrapLines(DesktopHost.BootFailure(boot), width, text => bodyFont.Measure(text, size).X));
+            failureLines = cached;
+        }
+
+        var y = canvas.Height - (110 * scale) + (20 * scale) + (44 * scale);
+        for (var i = 0; i < Math.Min(2, cached.Lines.Count); i++)
+        {
+            canvas.DrawTextCentred(bodyFont, cached.Lines[i], canvas.Width / 2f, y, size, CodeColour);
+            y += size * 1.3f;
+        }
     }
 
     public void Dispose()

@@ -19,13 +19,14 @@ namespace Game.Desktop;
 /// </summary>
 public static class UiReview
 {
-    public static int Run(CommandLine options)
+    public static int Run(CommandLine options, QuitSignals signals)
     {
         ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(signals);
         var address = options.UiAddress ?? throw new ArgumentException("No view address to show", nameof(options));
         Game.UI.Views.GameViewTypes.Register();
         var content = DesktopHost.ContentFolder;
-        var catalogue = FolderAssetCatalogue.Open(content);
+        var catalogue = DesktopHost.OpenContent();
         var loader = ViewAssetLoader.Over(catalogue);
         var faults = loader.Validate(address);
         foreach (var fault in faults)
@@ -60,6 +61,7 @@ public static class UiReview
         using var input = new ScreenInput(router);
         var platform = new AppPlatform(new AppInfo(), new InputState());
         router.BackPressed += platform.Quit;
+        signals.Route(platform);
         var scale = 1f;
         var size = Vector2.Zero;
         window.Run(

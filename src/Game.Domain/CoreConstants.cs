@@ -1,6 +1,5 @@
 namespace Game.Domain;
 
-#pragma warning disable CA1707 // the constant names spell the keys they stand for
 
 /// <summary>
 /// The fixed keys the game compares with definition and saved keys. The groups checked by the

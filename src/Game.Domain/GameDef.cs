@@ -64,6 +64,9 @@ public sealed class GameDef
 
     private readonly List<string> loadWarnings = new();
 
+    /// <summary>The file and place each record was read from, for messages about a record.</summary>
+    public DefinitionOrigins Origins { get; } = new();
+
     /// <summary>What the parser noted while reading (unknown keys, missing required keys), each naming its file and record.</summary>
     public IReadOnlyList<string> LoadWarnings => loadWarnings;
 
@@ -73,31 +76,32 @@ public sealed class GameDef
         ArgumentNullException.ThrowIfNull(cache);
         var def = new GameDef();
         var w = def.loadWarnings;
-        def.Features = DefinitionLoader.Load<FeatureDef>(cache, FEATURES, d => d.key, w);
-        def.Purchases = DefinitionLoader.Load<PurchaseDef>(cache, PURCHASES, d => d.key, w);
-        def.CoreAchievements = DefinitionLoader.Load<CoreAchievementDef>(cache, CORE_ACHIEVEMENTS, d => d.key, w);
-        def.GameNotifications = DefinitionLoader.Load<GameNotificationDef>(cache, GAME_NOTIFICATIONS, d => d.key, w);
-        def.AdAchievements = DefinitionLoader.Load<AdAchievementDef>(cache, AD_ACHIEVEMENTS, d => d.key, w);
-        def.GlobalVars = DefinitionLoader.Load<GlobalVarDef>(cache, GLOBAL_VARS, d => d.key, w);
-        def.Currencies = DefinitionLoader.Load<CurrencyDef>(cache, CURRENCIES, d => d.key, w);
-        def.Biomes = DefinitionLoader.Load<BiomeDef>(cache, BIOMES, d => d.key, w);
-        def.Locations = DefinitionLoader.Load<LocationDef>(cache, LOCATIONS, d => d.key, w);
-        def.Minerals = DefinitionLoader.Load<MineralDef>(cache, MINERALS, d => d.key, w);
-        def.MineralExtras = DefinitionLoader.Load<MineralExtraDef>(cache, MINERAL_EXTRAS, d => d.key, w);
-        def.Powers = DefinitionLoader.Load<PowerDef>(cache, POWERS, d => d.key, w);
-        def.TimedEvents = DefinitionLoader.Load<TimedEventDef>(cache, TIMED_EVENTS, d => d.key, w);
-        def.Heroes = DefinitionLoader.Load<HeroDef>(cache, HEROES, d => d.key, w);
-        def.StarLocks = DefinitionLoader.Load<StarLockDef>(cache, STAR_LOCKS, d => d.key, w);
-        def.ShopCurrencyItems = DefinitionLoader.Load<ShopCurrencyItemDef>(cache, SHOP_CURRENCY_ITEMS, d => d.key, w);
-        def.PowerMults = DefinitionLoader.Load<PowerMultDef>(cache, POWER_MULTS, d => d.key, w);
-        def.LocationChests = DefinitionLoader.Load<LocationChestDef>(cache, LOCATION_CHESTS, d => d.key, w);
-        def.LocationCardBattles = DefinitionLoader.Load<LocationCardBattleDef>(cache, LOCATION_CARD_BATTLES, d => d.key, w);
-        def.LocationBlacksmiths = DefinitionLoader.Load<LocationBlacksmithDef>(cache, LOCATION_BLACKSMITHS, d => d.key, w);
-        def.LocationEvents = DefinitionLoader.Load<LocationEventDef>(cache, LOCATION_EVENTS, d => d.key, w);
-        def.BlacksmithRecipes = DefinitionLoader.Load<LocationBlacksmithRecipeDef>(cache, BLACKSMITH_RECIPES, d => d.key, w);
-        def.CollectibleCards = DefinitionLoader.Load<CollectibleCardDef>(cache, COLLECTIBLE_CARDS, d => d.key, w);
-        def.DailyRewards = DefinitionLoader.Load<DailyRewardsDef>(cache, DAILY_REWARDS, d => d.key, w);
-        def.Tutorial = DefinitionLoader.Load<TutorialDef>(cache, TUTORIALS, d => d.key, w);
+        var o = def.Origins;
+        def.Features = DefinitionLoader.Load<FeatureDef>(cache, FEATURES, d => d.key, w, o);
+        def.Purchases = DefinitionLoader.Load<PurchaseDef>(cache, PURCHASES, d => d.key, w, o);
+        def.CoreAchievements = DefinitionLoader.Load<CoreAchievementDef>(cache, CORE_ACHIEVEMENTS, d => d.key, w, o);
+        def.GameNotifications = DefinitionLoader.Load<GameNotificationDef>(cache, GAME_NOTIFICATIONS, d => d.key, w, o);
+        def.AdAchievements = DefinitionLoader.Load<AdAchievementDef>(cache, AD_ACHIEVEMENTS, d => d.key, w, o);
+        def.GlobalVars = DefinitionLoader.Load<GlobalVarDef>(cache, GLOBAL_VARS, d => d.key, w, o);
+        def.Currencies = DefinitionLoader.Load<CurrencyDef>(cache, CURRENCIES, d => d.key, w, o);
+        def.Biomes = DefinitionLoader.Load<BiomeDef>(cache, BIOMES, d => d.key, w, o);
+        def.Locations = DefinitionLoader.Load<LocationDef>(cache, LOCATIONS, d => d.key, w, o);
+        def.Minerals = DefinitionLoader.Load<MineralDef>(cache, MINERALS, d => d.key, w, o);
+        def.MineralExtras = DefinitionLoader.Load<MineralExtraDef>(cache, MINERAL_EXTRAS, d => d.key, w, o);
+        def.Powers = DefinitionLoader.Load<PowerDef>(cache, POWERS, d => d.key, w, o);
+        def.TimedEvents = DefinitionLoader.Load<TimedEventDef>(cache, TIMED_EVENTS, d => d.key, w, o);
+        def.Heroes = DefinitionLoader.Load<HeroDef>(cache, HEROES, d => d.key, w, o);
+        def.StarLocks = DefinitionLoader.Load<StarLockDef>(cache, STAR_LOCKS, d => d.key, w, o);
+        def.ShopCurrencyItems = DefinitionLoader.Load<ShopCurrencyItemDef>(cache, SHOP_CURRENCY_ITEMS, d => d.key, w, o);
+        def.PowerMults = DefinitionLoader.Load<PowerMultDef>(cache, POWER_MULTS, d => d.key, w, o);
+        def.LocationChests = DefinitionLoader.Load<LocationChestDef>(cache, LOCATION_CHESTS, d => d.key, w, o);
+        def.LocationCardBattles = DefinitionLoader.Load<LocationCardBattleDef>(cache, LOCATION_CARD_BATTLES, d => d.key, w, o);
+        def.LocationBlacksmiths = DefinitionLoader.Load<LocationBlacksmithDef>(cache, LOCATION_BLACKSMITHS, d => d.key, w, o);
+        def.LocationEvents = DefinitionLoader.Load<LocationEventDef>(cache, LOCATION_EVENTS, d => d.key, w, o);
+        def.BlacksmithRecipes = DefinitionLoader.Load<LocationBlacksmithRecipeDef>(cache, BLACKSMITH_RECIPES, d => d.key, w, o);
+        def.CollectibleCards = DefinitionLoader.Load<CollectibleCardDef>(cache, COLLECTIBLE_CARDS, d => d.key, w, o);
+        def.DailyRewards = DefinitionLoader.Load<DailyRewardsDef>(cache, DAILY_REWARDS, d => d.key, w, o);
+        def.Tutorial = DefinitionLoader.Load<TutorialDef>(cache, TUTORIALS, d => d.key, w, o);
         return def;
     }
 }

@@ -27,7 +27,6 @@ namespace Game.UI;
 public static partial class NavigatorRoutes
 {
     /// <summary>The key of the two-tab mastery and inventory screen; the update pass tests the top route against it.</summary>
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The name the update checks and the screens know it by.")]
     public const string KEY_MASTERY_MENU = "mastery_menu";
 
     public const string EmptyRouteName = "empty";

@@ -12,9 +12,8 @@ namespace Korvane;
 public abstract class SceneInstallerBase : Component
 {
     /// <summary>The group's order in the world, set on the scene object; two installers may not share it.</summary>
-#pragma warning disable SA1307, SA1401, CA1051 // a scene field, set by name from the scene file
+    // A scene field, set by name from the scene file.
     public int order;
-#pragma warning restore SA1307, SA1401, CA1051
 
     private SystemsGroup? systemsGroup;
 

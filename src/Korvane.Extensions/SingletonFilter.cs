@@ -3,11 +3,10 @@ using Korvane.Platform.Ecs;
 namespace Korvane;
 
 /// <summary>Marks a component type meant to exist on one entity only.</summary>
-#pragma warning disable CA1040 // a marker, on purpose without members
+// A marker, on purpose without members.
 public interface ISingletonComponent
 {
 }
-#pragma warning restore CA1040
 
 /// <summary>A filter read as "the one entity": its first entity, whatever else it holds.</summary>
 public class SingletonFilter

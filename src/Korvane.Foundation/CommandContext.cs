@@ -3,7 +3,6 @@ using Korvane.Platform.Ecs;
 namespace Korvane;
 
 /// <summary>What every command handler receives: nested commands, world events and the save request.</summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Handlers, runners and the boot reach these through the one instance they are given.")]
 public sealed class CommandContext
 {
     internal CommandContext()

@@ -9,7 +9,6 @@ namespace Korvane;
 /// (which bypass the single-flow rule), world events, the navigators, interruption scopes and
 /// the app-update request.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Handlers, runners and the boot reach these through the one instance they are given.")]
 public sealed class FlowContext
 {
     internal FlowContext()

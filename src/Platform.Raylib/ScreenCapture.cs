@@ -11,9 +11,16 @@ internal static class ScreenCapture
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
+        try
         {
-            Directory.CreateDirectory(folder);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ScreenshotException(full, e.Message, e);
         }
 
         // Shapes and text wait in raylib's batch until the frame ends; flush them so they are in the picture.
@@ -24,7 +31,7 @@ internal static class ScreenCapture
             Raylib_cs.Raylib.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8);
             if (!Raylib_cs.Raylib.ExportImage(image, full))
             {
-                throw new IOException($"Could not write the screenshot '{full}'.");
+                throw new ScreenshotException(full, Directory.Exists(full) ? "a folder has that name" : "the file cannot be made there");
             }
         }
         finally

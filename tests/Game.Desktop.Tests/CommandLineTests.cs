@@ -63,6 +63,13 @@ public class CommandLineTests
     [InlineData("korvane://a korvane://b", "'korvane://b' is a second")]
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--content samples", "--content needs --scene")]
+    [InlineData("--ui ui/MainMenu --frame-stats", "--frame-stats counts the window's frames, which --ui does not run")]
+    [InlineData("--ui a --screen b", "--ui and --screen cannot be given together")]
+    [InlineData("--scene s --location pine_grove_1", "--location is read by the game only, which --scene does not start")]
+    [InlineData("--ui a --debug", "--debug is read by the game only")]
+    [InlineData("--lang r2", "letters such as EN or JA, not 'r2'")]
+    [InlineData("--location --frames 3", "--location needs a value, not the option '--frames'")]
+    [InlineData("--debug --debug", "--debug is given twice")]
     public void Bad_arguments_say_what_is_wrong(string line, string expected)
     {
         var error = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));

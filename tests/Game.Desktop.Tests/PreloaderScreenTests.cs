@@ -14,6 +14,7 @@ public class PreloaderScreenTests
     [InlineData("", 100, new string[0])]
     [InlineData("エラーが発生しました。", 40, new[] { "エラーが", "発生しま", "した。" })] // no spaces: broken between characters
     [InlineData("ok エラーが発生", 40, new[] { "ok", "エラーが", "発生" })]
+    [InlineData("Not saved: full\n\nSave folder:\r\n/a/b", 100, new[] { "Not saved:", "full", "", "Save", "folder:", "/a/b" })] // its own breaks, and the gap between paragraphs, stay
     public void Dialog_lines_stay_inside_their_width(string text, float width, string[] expected) =>
         Assert.Equal(expected, PreloaderScreen.WrapLines(text, width, Measure));
 

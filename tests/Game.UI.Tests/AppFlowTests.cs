@@ -1,5 +1,4 @@
 using Game.Domain.Startup;
-using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;
@@ -20,7 +19,6 @@ namespace Game.UI.Tests;
 /// The app-level flows. The checks of the update pass and the start-up's later flows belong to other
 /// groups: here they are stand-ins that write what they saw into one journal.
 /// </summary>
-[Collection(ScreensCollection.Name)]
 public sealed class AppFlowTests : IDisposable
 {
     private readonly List<string> journal = [];
@@ -191,7 +189,8 @@ public sealed class AppFlowTests : IDisposable
             host.Frames();
             await FlowHost.Done(startup);
 
-            var configured = DomainStartup.ConfigurationCommands.Select(t => t.Name).ToList();
+            // The property sync runs as the last of them but sends no "command" report.
+            var configured = DomainStartup.ConfigurationCommands.Where(t => t != typeof(Korvane.GameProperties.SyncGamePropertiesCommand)).Select(t => t.Name).ToList();
             var commands = Commands();
             Assert.Equal(configured, commands.Select(c => configured.Single(name => c.Contains("\"" + name + "\"", StringComparison.Ordinal))));
             Assert.Equal(["MainTimedEventReactivateIfNeedFlow empty", "LoadCurrentLocationSceneFlow main_menu 1 frame(s) after the menu"], journal);

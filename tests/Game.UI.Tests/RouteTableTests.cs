@@ -16,7 +16,6 @@ using Xunit;
 
 namespace Game.UI.Tests;
 
-[Collection(ScreensCollection.Name)]
 public sealed class RouteTableTests : IDisposable
 {
     private const string DailyRewardsProbe = "ui/Probe/Daily Rewards";
@@ -46,7 +45,7 @@ public sealed class RouteTableTests : IDisposable
     /// <summary>Pushes the screen of one route operation and lets its transition run to the end.</summary>
     private Task Push(string operation)
     {
-        Task task = operation switch
+        var task = operation switch
         {
             "NewRootEmpty" => NavigatorRoutes.NewRootEmpty(Root),
             "NewRootMainMenu" => NavigatorRoutes.NewRootMainMenu(Root),

@@ -38,6 +38,12 @@ public sealed class FindingsTests
         { "catalogue", "bad escape in a top-level key", "{\"assets\": [], \"as\\ud800sets\": 1}"u8.ToArray() },
         // The same in a key of an entry, met while looking up "address".
         { "catalogue", "bad escape in an entry key", "{\"assets\": [{\"\\udc00\": 1, \"address\": \"a\"}]}"u8.ToArray() },
+        // A text cut between the elements of a list, and one cut inside a word (IndexOutOfRangeException).
+        { "definitions", "text cut after a comma", "{key: \"a\", list: [1,"u8.ToArray() },
+        { "definitions", "word cut at the end", "{b: tru"u8.ToArray() },
+        { "definitions", "white space only after a record list", "[{key: \"a\"}"u8.ToArray() },
+        // A record line cut inside its separator (IndexOutOfRangeException).
+        { "definitions", "separator cut short", "-"u8.ToArray() },
     };
 
     [Theory]

@@ -17,7 +17,7 @@ public static class Harnesses
 {
     public static readonly SaveEnvironment Environment = new() { HashSalt = "fuzzfuzzfuzzfuzzfuzzfuzz", SaltSource = () => 77 };
 
-    public static IReadOnlyList<FuzzHarness> All { get; } = [SaveLoader(), Definitions(), Formulas(), Catalogue(), ModuleReader(), Preferences()];
+    public static IReadOnlyList<FuzzHarness> All { get; } = [SaveLoader(), Definitions(), GameDefinitions(), Formulas(), Catalogue(), ModuleReader(), Preferences()];
 
     public static FuzzHarness Get(string name) => All.Single(h => h.Name == name);
 
@@ -130,7 +130,9 @@ public static class Harnesses
             Utf8("{key: \"q\\\"uote\\u00e9\\n\", f: -0.0, l: 9223372036854775807}"),
         ],
         Tokens = Tokens("{", "}", "[", "]", ":", ",", "\"", "\\u", "\\ud800", "---\n", "key", "child: {", "children: [", "drop: {type: \"coin\", ", "dict: {", "nested: [[", "true", "false", "1e309", "-", "E+", "#", "\n"),
-        Documented = [typeof(DirtyDataParseException), typeof(FormatException), typeof(OverflowException), typeof(IndexOutOfRangeException), typeof(ArgumentException)],
+        // The reader wraps every fault of a value in its own error, so that the loader can name the
+        // file and record; any other error escaping it is a fault of the reader.
+        Documented = [typeof(DirtyDataParseException)],
         Run = input =>
         {
             var text = Text(input);
@@ -144,6 +146,43 @@ public static class Harnesses
             }
         },
     };
+
+    /// <summary>
+    /// The game's loader and its load-time checks over one collection's file: the input's first line
+    /// names the collection, the rest is the file. Whatever the text, the only error is the
+    /// definitions' own, which names the file, the record and the field.
+    /// </summary>
+    public static FuzzHarness GameDefinitions()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "content", "Configs", "base");
+        var seeds = Directory.GetFiles(folder, "*.txt").Order(StringComparer.Ordinal)
+            .Select(f => Utf8(Path.GetFileNameWithoutExtension(f) + "\n" + File.ReadAllText(f)))
+            .ToList();
+        return new FuzzHarness
+        {
+            Name = "game-definitions",
+            Seeds = seeds,
+            Tokens = Tokens("---\n", "key: ", "\"", "[", "]", "{", "}", ",", ":", "-1", "0", "2147483648", "type: \"currency\", ", "currency: \"coins\"", "\"level^\"", "\n", "#"),
+            Documented = [typeof(Game.Domain.Defs.DefinitionLoadException)],
+            Run = input =>
+            {
+                var text = Text(input);
+                var newline = text.IndexOf('\n', StringComparison.Ordinal);
+                var name = newline < 0 ? text : text[..newline];
+                var cache = new SingleTextCache("Configs/base/" + name, newline < 0 ? string.Empty : text[(newline + 1)..]);
+                Game.Domain.Defs.DefinitionChecks.Run(Game.Domain.GameDef.FromCache(cache));
+            },
+        };
+    }
+
+    private sealed class SingleTextCache(string path, string text) : IEnumerableCache<TextAsset>
+    {
+        private readonly TextAsset asset = new(path, text);
+
+        public TextAsset Get(string p) => asset;
+
+        public IEnumerable<string> EnumeratePaths() => [path];
+    }
 
     // ---- Formulas -------------------------------------------------------------------------
 

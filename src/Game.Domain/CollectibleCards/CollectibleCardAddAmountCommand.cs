@@ -22,7 +22,8 @@ public sealed class CollectibleCardAddAmountCommandHandler(CollectibleCardsModel
             return;
         }
 
-        cards.Get(command.collectibleCardKey).Data.CardsCount.Value += command.amountToAdd;
+        var count = cards.Get(command.collectibleCardKey).Data.CardsCount;
+        count.Value = global::Game.Domain.Currencies.Saturation.Add(count.Value, command.amountToAdd);
         context.Execute(new SyncGamePropertiesCommand());
     }
 }

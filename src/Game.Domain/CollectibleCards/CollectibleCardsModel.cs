@@ -12,7 +12,6 @@ using Korvane.UserData;
 namespace Game.Domain.CollectibleCards;
 
 /// <summary>One card kind of the collection, owned in copies.</summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class CollectibleCardModel : Model<CollectibleCardDef, CollectibleCardData>
 {
     private readonly FormulaContext<int> ctx;
@@ -47,7 +46,6 @@ public sealed class CollectibleCardModel : Model<CollectibleCardDef, Collectible
 }
 
 /// <summary>The card collection; offers "COLLECTIBLE_CARDS_collected_count", the copies owned, to every formula.</summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class CollectibleCardsModel : KeyedSingleInstanceModel<CollectibleCardDef, CollectibleCardData, CollectibleCardModel>
 {
     public const string CollectedCountVariable = "COLLECTIBLE_CARDS_collected_count";
@@ -88,7 +86,6 @@ public sealed class CollectibleCardsModel : KeyedSingleInstanceModel<Collectible
 }
 
 /// <summary>One broken card waiting for its repair ingredients.</summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class BrokenCardModel : Model<CollectibleCardDef, BrokenCardData>
 {
     private readonly MineralsModel minerals;
@@ -203,7 +200,6 @@ public sealed class BrokenCardModel : Model<CollectibleCardDef, BrokenCardData>
 }
 
 /// <summary>Every broken card of the player, one model per saved record.</summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class BrokenCardsModel : KeyedMultiInstanceModel<CollectibleCardDef, BrokenCardData, BrokenCardModel>
 {
     private readonly MineralsModel minerals;

@@ -12,7 +12,6 @@ using Korvane.UserData;
 namespace Game.Domain.Currencies;
 
 /// <summary>Every currency of the game, one model per definition whose saved record exists.</summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class CurrenciesModel : KeyedSingleInstanceModel<CurrencyDef, CurrencyData, CurrencyModel>
 {
     private readonly Computed<CurrencyModel> coins;

@@ -13,7 +13,6 @@ namespace Game.Domain.Currencies;
 /// One currency: its saved amount, its cap and its automatic refill, both raisable by boosts, and the
 /// amount shown while rewards are still flying towards the counter.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class CurrencyModel : Model<CurrencyDef, CurrencyData>
 {
     private readonly FormulaContext<int> ctx;

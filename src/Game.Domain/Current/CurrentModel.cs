@@ -11,7 +11,6 @@ namespace Game.Domain.Current;
 /// The player's standing state: where they are, whether the location is finished, what comes next,
 /// the multiplier bookkeeping and two screen preferences, plus the out-of-energy flag of this run.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class CurrentModel : Model
 {
     private readonly Atom<bool> isOutOfEnergy = new(false);

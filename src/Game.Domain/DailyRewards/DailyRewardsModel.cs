@@ -14,7 +14,6 @@ namespace Game.Domain.DailyRewards;
 /// One seven-day reward set. Days are claimed in order, one per calendar day of the game clock: a
 /// claim on date D opens the next day at D + 1 00:00 and keeps the calendar alive until D + 2 00:00.
 /// </summary>
-[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class DailyRewardModel : Model<DailyRewardsDef, DailyRewardsData>
 {
     private static readonly TimeSpan Day = TimeSpan.FromDays(1);

@@ -9,7 +9,7 @@ using Korvane.Platform.Logging;
 namespace Game.Domain.Defs;
 
 /// <summary>A definition file that cannot be read: the message names the file, the record and the key.</summary>
-public sealed class DefinitionLoadException : Exception
+public sealed class DefinitionLoadException : Exception, Korvane.Boot.IContentFault
 {
     public DefinitionLoadException()
     {
@@ -34,7 +34,11 @@ public sealed class DefinitionLoadException : Exception
 /// </summary>
 public static class DefinitionLoader
 {
-    public static LookupCollection<T> Load<T>(IEnumerableCache<TextAsset> cache, string pathPattern, Func<T, string> keySelector, List<string> warnings)
+    public static LookupCollection<T> Load<T>(IEnumerableCache<TextAsset> cache, string pathPattern, Func<T, string> keySelector, List<string> warnings) =>
+        Load(cache, pathPattern, keySelector, warnings, null);
+
+    /// <summary>As the overload above; each record read is also noted in <paramref name="origins"/>, so that a later check can name its file and place.</summary>
+    public static LookupCollection<T> Load<T>(IEnumerableCache<TextAsset> cache, string pathPattern, Func<T, string> keySelector, List<string> warnings, DefinitionOrigins? origins)
     {
         ArgumentNullException.ThrowIfNull(cache);
         ArgumentNullException.ThrowIfNull(pathPattern);
@@ -44,16 +48,28 @@ public static class DefinitionLoader
         var paths = cache.EnumeratePaths().Where(match).ToList();
         paths.Sort(StringComparer.Ordinal);
         var list = new List<T>();
+        Func<object, string>? key = null;
         foreach (var path in paths)
         {
             var start = Stopwatch.GetTimestamp();
+            var before = list.Count;
             ParseFile(list, path, cache.Get(path).Text, warnings);
+            if (origins != null)
+            {
+                key ??= item => keySelector((T)item);
+                for (var i = before; i < list.Count; i++)
+                {
+                    origins.Add(list[i]!, path, i - before + 1, key);
+                }
+            }
+
             if (Log.IsInfoEnabled)
             {
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "Parse {0} (List<{1}>) in {2} ms ({3} items)", path, typeof(T).Name, (long)Stopwatch.GetElapsedTime(start).TotalMilliseconds, list.Count));
             }
         }
 
+        CheckKeys(list, keySelector, pathPattern, origins);
         try
         {
             return new LookupCollection<T>(list, keySelector);
@@ -61,6 +77,31 @@ public static class DefinitionLoader
         catch (ArgumentException e)
         {
             throw new DefinitionLoadException(pathPattern + ": " + e.Message, e);
+        }
+    }
+
+    // A record without a key, or a key given twice, is named here by its file and place; the keyed
+    // collection would only say that some key was null or repeated.
+    private static void CheckKeys<T>(List<T> list, Func<T, string> keySelector, string pathPattern, DefinitionOrigins? origins)
+    {
+        if (origins == null)
+        {
+            return;
+        }
+
+        var seen = new Dictionary<string, T>(list.Count, StringComparer.Ordinal);
+        foreach (var item in list)
+        {
+            var key = keySelector(item);
+            if (key == null)
+            {
+                throw new DefinitionLoadException(origins.Describe(item!) + ": key: the record has no key");
+            }
+
+            if (!seen.TryAdd(key, item))
+            {
+                throw new DefinitionLoadException(origins.Describe(item!) + ": key: '" + key + "' is the key of an earlier record of " + pathPattern + " too, " + origins.Describe(seen[key]!));
+            }
         }
     }
 
@@ -76,32 +117,37 @@ public static class DefinitionLoader
 
         for (var i = 0; i < records.Count; i++)
         {
-            ParseRecord(list, path, records[i], i + 1, warnings);
+            var (start, length) = records[i];
+            ParseRecord(list, path, text.AsSpan(start, length), i + 1, warnings);
         }
     }
 
-    private static void ParseRecord<T>(List<T> list, string path, string text, int number, List<string> warnings)
+    private static void ParseRecord<T>(List<T> list, string path, ReadOnlySpan<char> text, int number, List<string> warnings)
     {
-        var warningsBefore = DirtyDataParser.Errors.Count;
+        var warningsBefore = DirtyDataParser.ErrorCount;
         try
         {
             DirtyDataParser.ParseListAppend(list, text);
         }
-        catch (Exception e) when (e is DirtyDataParseException or FormatException or OverflowException or InvalidOperationException or ArgumentException)
+        catch (DirtyDataParseException e)
         {
             throw new DefinitionLoadException(Where(path, number, text) + ": " + e.Message, e);
         }
 
-        var found = DirtyDataParser.Errors;
-        for (var i = warningsBefore; i < found.Count; i++)
+        if (DirtyDataParser.ErrorCount == warningsBefore)
         {
-            var warning = Where(path, number, text) + ": " + found[i];
+            return;
+        }
+
+        foreach (var found in DirtyDataParser.ErrorsFrom(warningsBefore))
+        {
+            var warning = Where(path, number, text) + ": " + found;
             warnings.Add(warning);
             Log.Warning(warning);
         }
     }
 
-    private static string Where(string path, int number, string text)
+    private static string Where(string path, int number, ReadOnlySpan<char> text)
     {
         if (number == 0)
         {
@@ -112,57 +158,87 @@ public static class DefinitionLoader
         return path + ": record " + number.ToString(CultureInfo.InvariantCulture) + (key == null ? " (no key)" : " ('" + key + "')");
     }
 
-    // The record form opens each record with a line starting with "-"; anything else is a bracket list.
-    private static List<string>? SplitRecords(string text)
+    // The record form opens each record with a line starting with "-"; anything else is a bracket
+    // list. The records are ranges of the text, not copies: a file's text is held once while it is read.
+    private static List<(int Start, int Length)>? SplitRecords(string text)
     {
-        var lines = text.Split('\n');
-        var firstLine = Array.FindIndex(lines, l => l.Trim().Length != 0);
-        if (firstLine < 0)
+        var span = text.AsSpan();
+        var records = new List<(int Start, int Length)>();
+        var recordStart = -1;
+        var lineStart = 0;
+        while (lineStart < span.Length)
         {
-            return [];
-        }
-
-        if (!lines[firstLine].TrimStart().StartsWith('-'))
-        {
-            return null;
-        }
-
-        var records = new List<string>();
-        var current = new System.Text.StringBuilder();
-        for (var i = firstLine; i < lines.Length; i++)
-        {
-            var line = lines[i];
-            if (line.TrimStart().StartsWith('-') && current.Length != 0)
+            var lineLength = span[lineStart..].IndexOf('\n');
+            var lineEnd = lineLength < 0 ? span.Length : lineStart + lineLength;
+            var line = span[lineStart..lineEnd].TrimStart();
+            if (recordStart < 0)
             {
-                records.Add(current.ToString());
-                current.Clear();
+                if (line.Trim().Length != 0)
+                {
+                    if (line[0] != '-')
+                    {
+                        return null;
+                    }
+
+                    recordStart = lineStart;
+                }
+            }
+            else if (line.Length != 0 && line[0] == '-')
+            {
+                records.Add((recordStart, lineStart - recordStart));
+                recordStart = lineStart;
             }
 
-            current.Append(line).Append('\n');
+            lineStart = lineEnd + 1;
         }
 
-        if (current.Length != 0)
+        if (recordStart >= 0)
         {
-            records.Add(current.ToString());
+            records.Add((recordStart, span.Length - recordStart));
         }
 
         return records;
     }
 
-    private static string? FindKey(string record)
+    private static string? FindKey(ReadOnlySpan<char> record)
     {
-        foreach (var raw in record.Split('\n'))
+        foreach (var range in record.Split('\n'))
         {
-            var line = raw.Trim();
+            var line = record[range].Trim();
             if (!line.StartsWith("key:", StringComparison.Ordinal))
             {
                 continue;
             }
 
             var value = line["key:".Length..].Trim();
-            return value.Length >= 2 && value[0] == '"' && value[^1] == '"' ? value[1..^1] : value;
+            return (value.Length >= 2 && value[0] == '"' && value[^1] == '"' ? value[1..^1] : value).ToString();
         }
 
         return null;
+    }
+}
+
+/// <summary>
+/// Where each definition record was read: its file and its place in the file, counted from 1, and
+/// the key selector of its collection, so that a check made after loading names the record as a
+/// parse failure would.
+/// </summary>
+public sealed class DefinitionOrigins
+{
+    private readonly Dictionary<object, (string Path, int Number, Func<object, string> Key)> places = new(ReferenceEqualityComparer.Instance);
+
+    internal void Add(object record, string path, int number, Func<object, string> key) => places[record] = (path, number, key);
+
+    /// <summary>"path: record N ('key')" for a record read by the loader; the type's name for any other object.</summary>
+    public string Describe(object record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        if (!places.TryGetValue(record, out var place))
+        {
+            return record.GetType().Name;
+        }
+
+        var key = place.Key(record);
+        return place.Path + ": record " + place.Number.ToString(CultureInfo.InvariantCulture) + (string.IsNullOrEmpty(key) ? " (no key)" : " ('" + key + "')");
     }
 }

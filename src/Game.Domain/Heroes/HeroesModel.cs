@@ -14,7 +14,6 @@ using Korvane.UserData;
 namespace Game.Domain.Heroes;
 
 /// <summary>A hero's power per attack type: the level of the matching power plus any boost on it.</summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class HeroModel : Model<HeroDef, HeroData>
 {
     private readonly PowersModel powers;

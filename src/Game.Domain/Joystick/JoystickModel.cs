@@ -9,7 +9,6 @@ namespace Game.Domain.Joystick;
 /// The auto-move switch and the joystick's visibility. Neither is saved: auto-move starts off at every
 /// launch, and the joystick is hidden while any user holds a hide request.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class JoystickModel : Model
 {
     private readonly StarLocksModel starLocks;

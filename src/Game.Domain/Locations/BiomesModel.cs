@@ -14,7 +14,6 @@ namespace Game.Domain.Locations;
 /// A biome: a group of locations unlocked with stars, with the mastery progress over its minerals.
 /// Minerals and biomes read each other, so the other models arrive by field injection after both exist.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class BiomeModel : Model<BiomeDef, BiomeData>
 {
     [Inject]
@@ -132,7 +131,6 @@ public sealed class BiomeModel : Model<BiomeDef, BiomeData>
     }
 }
 
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class BiomesModel : KeyedSingleInstanceModel<BiomeDef, BiomeData, BiomeModel>
 {
     private readonly LookupCollection<BiomeDef> defs;

@@ -9,7 +9,6 @@ using Korvane.UserData;
 namespace Game.Domain.Locations;
 
 /// <summary>One location: its scene, its deposit and event slots and its current weight in the choice of the next location.</summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class LocationModel : Model<LocationDef, LocationData>
 {
     private readonly Computed<IReadOnlyList<string>> minerals;
@@ -56,7 +55,6 @@ public sealed class LocationModel : Model<LocationDef, LocationData>
     }
 }
 
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class LocationsModel : KeyedSingleInstanceModel<LocationDef, LocationData, LocationModel>
 {
     public const string NoCurrentLocationMessage = "Current location not exist";

@@ -15,7 +15,7 @@ public sealed class MineralAddAmountCommandHandler(MineralsModel minerals) : ICo
         var data = minerals.Get(command.mineralModelKey).Data;
         if (data.TryGetItemByRank(command.rank, out var item))
         {
-            item.Count.Value += command.amount;
+            item.Count.Value = global::Game.Domain.Currencies.Saturation.Add(item.Count.Value, command.amount);
             return;
         }
 

@@ -33,7 +33,7 @@ public sealed class MineralUpgradeCommandHandler(MineralsModel minerals, Currenc
 
         // An unknown reward currency fails before the level changes.
         _ = currencies.Get(reward.currencyKey);
-        mineral.Data.Level.Value += 1;
+        mineral.Data.Level.Value = global::Game.Domain.Currencies.Saturation.Add(mineral.Data.Level.Value, 1);
         context.Execute(new CurrencyAddAmountCommand(reward.currencyKey, reward.currencyAmount, false));
         context.PublishEvent(new MineralUpgradedEventData(command.mineralKey));
         analytics.Send("upgrade_mineral", KeyWithLevel(command.mineralKey, mineral.Data.Level.Value));

@@ -31,7 +31,7 @@ public sealed class UpgradePowerCommandHandler(PowersModel powers, IAnalytics an
         context.Execute(new CurrencyAddAmountCommand(reward.currencyKey, reward.currencyAmount, false));
         context.Execute(new CurrencyTakeAmountCommand(primaryKey, primaryCost));
         context.Execute(new CurrencyTakeAmountCommand(secondaryKey, secondaryCost));
-        power.Data.Level.Value += 1;
+        power.Data.Level.Value = global::Game.Domain.Currencies.Saturation.Add(power.Data.Level.Value, 1);
         analytics.Send("upgrade_power", MineralUpgradeCommandHandler.KeyWithLevel(command.powerKey, power.Data.Level.Value));
         context.RequestUserDataSave();
     }

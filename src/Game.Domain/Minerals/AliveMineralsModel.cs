@@ -10,7 +10,6 @@ using Korvane.UserData;
 namespace Game.Domain.Minerals;
 
 /// <summary>One deposit standing in the current location.</summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class AliveMineralModel : Model<MineralDef, AliveMineralData>
 {
     private readonly MineralsModel minerals;

@@ -9,7 +9,6 @@ using Korvane.UserData;
 namespace Game.Domain.Minerals;
 
 /// <summary>A bonus a deposit may carry: extra currencies paid when it is destroyed.</summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class MineralExtraModel : Model<MineralExtraDef, MineralExtraData>
 {
     private readonly FormulaContext<int> ctx;

@@ -17,7 +17,6 @@ public readonly record struct MineralUpgradeReward(string currencyKey, int curre
 /// One kind of deposit: its definition joined with the player's mastery of it (level, perfect items,
 /// items by rank). Every change goes through commands; this model only computes.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class MineralModel : Model<MineralDef, MineralData>
 {
     public const string LevelVariable = "level";

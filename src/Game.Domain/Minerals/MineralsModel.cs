@@ -13,7 +13,6 @@ using Korvane.UserData;
 namespace Game.Domain.Minerals;
 
 /// <summary>Every mineral the player can meet, with the lists and counts the mastery screens show.</summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class MineralsModel : KeyedSingleInstanceModel<MineralDef, MineralData, MineralModel>
 {
     private readonly BiomesModel biomes;

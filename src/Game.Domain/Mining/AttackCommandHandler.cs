@@ -82,7 +82,7 @@ public sealed class AttackCommandHandler(
         }
 
         data.Health.Value -= damage;
-        data.Hits.Value += 1;
+        data.Hits.Value = global::Game.Domain.Currencies.Saturation.Add(data.Hits.Value, 1);
         if (data.Health.Value >= 1)
         {
             context.PublishEvent(new MineralDamagedEventData(command.targetAliveMineralGuid));
@@ -131,7 +131,7 @@ public sealed class AttackCommandHandler(
         var mult = data.PowerMultiplier.Value;
         var coins = Saturation.ToInt((long)mineral.Coins * mult);
         context.Execute(new CurrencyAddAmountCommand(CoreConstants.Game.Currencies.COINS, coins, false));
-        mineral.Data.TotalDestroyed.Value += 1;
+        mineral.Data.TotalDestroyed.Value = global::Game.Domain.Currencies.Saturation.Add(mineral.Data.TotalDestroyed.Value, 1);
         var guid = deposit.Guid;
         AttackAddedItem? addedItem = null;
         if (mult >= 1)

@@ -13,7 +13,24 @@ namespace Game.Domain.Modules;
 [ScriptableModule("Game Core")]
 public sealed class GameDefModule : GameDefBaseModule<GameDef>
 {
-    protected override GameDef CreateDef(IEnumerableCache<TextAsset> cache) => GameDef.FromCache(cache);
+    // The game does not run on definitions it cannot run: every fault is found here, at start-up,
+    // rather than by the first model or command that meets it.
+    protected override GameDef CreateDef(IEnumerableCache<TextAsset> cache)
+    {
+        var def = GameDef.FromCache(cache);
+        if (CheckDefinitions)
+        {
+            Defs.DefinitionChecks.Run(def);
+        }
+
+        return def;
+    }
+
+    /// <summary>
+    /// Off only for tests of a model over a definition set that the game refuses (no biome, no star
+    /// lock), which exercise what the model does at such an edge.
+    /// </summary>
+    public bool CheckDefinitions { get; init; } = true;
 }
 
 /// <summary>Loads the saved game, or starts an empty one, and offers each child record by its type.</summary>

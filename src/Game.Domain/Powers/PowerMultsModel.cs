@@ -14,7 +14,6 @@ namespace Game.Domain.Powers;
 /// A power multiplier: multiplies the energy a first hit costs and what a destroyed deposit pays.
 /// Which ones may be chosen depends on the energy held.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class PowerMultModel : Model<PowerMultDef, PowerMultData>
 {
     private readonly CurrenciesModel currencies;
@@ -42,7 +41,6 @@ public sealed class PowerMultModel : Model<PowerMultDef, PowerMultData>
         !(min is { } lower && currentEnergy < lower) && !(max is { } upper && currentEnergy >= upper);
 }
 
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class PowerMultsModel : KeyedSingleInstanceModel<PowerMultDef, PowerMultData, PowerMultModel>
 {
     private readonly CurrentData current;

@@ -17,7 +17,6 @@ public readonly record struct PowerUpgradeReward(string currencyKey, int currenc
 /// The hero's strength for one attack type. Its level is the damage per hit; it is upgraded with two
 /// currencies and counts as revealed once the player has met a mineral whose upgrade pays its currency.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class PowerModel : Model<PowerDef, PowerData>
 {
     public const string LevelVariable = "level";
@@ -86,7 +85,6 @@ public sealed class PowerModel : Model<PowerDef, PowerData>
         PrimaryUpgradeCurrency.AmountWithDelayedVisualization >= PrimaryUpgradeCost
         && SecondaryUpgradeCurrency.AmountWithDelayedVisualization >= SecondaryUpgradeCost;
 
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Read through the power like its other values.")]
     public PowerUpgradeReward UpgradeReward => Reward;
 
     private int ComputeRank()
@@ -111,7 +109,6 @@ public sealed class PowerModel : Model<PowerDef, PowerData>
     }
 }
 
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class PowersModel : KeyedSingleInstanceModel<PowerDef, PowerData, PowerModel>
 {
     private readonly Computed<IReadOnlyList<PowerModel>> revealedPowers;

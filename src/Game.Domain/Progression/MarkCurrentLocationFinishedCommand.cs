@@ -31,7 +31,7 @@ public sealed class MarkCurrentLocationFinishedCommandHandler(CurrentModel curre
         current.Data.CurrentLocationFinished.Value = true;
         var location = locations.Get(current.Location!);
         var biome = biomes.Get(location.Biome);
-        biome.Data.CompletedLocationsCount.Value += 1;
+        biome.Data.CompletedLocationsCount.Value = global::Game.Domain.Currencies.Saturation.Add(biome.Data.CompletedLocationsCount.Value, 1);
         context.RequestUserDataSave();
 
         var arg = new AnalyticsArg("biome_key", biome.Key);

@@ -1,4 +1,3 @@
-using Game.Domain.Configuration;
 using Game.Domain.Defs.Shop;
 using Game.Domain.UserData.Economy;
 using Korvane;
@@ -11,7 +10,6 @@ using Korvane.UserData;
 namespace Game.Domain.Shop;
 
 /// <summary>A currency pack of the shop: a store product and the currency it grants.</summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class ShopCurrencyItemModel : Model<ShopCurrencyItemDef, ShopCurrencyItemData>
 {
     private readonly FormulaContext<int> ctx;
@@ -43,7 +41,6 @@ public sealed class ShopCurrencyItemModel : Model<ShopCurrencyItemDef, ShopCurre
         Drop.LootBox(CoreConstants.LootBoxTypes.CONGRATULATIONS, CoreConstants.LootBoxKey.SHOP_PURCHASE, [Drop.Int(CoreConstants.DropTypes.CURRENCY, CurrencyKey, RewardAmount)]);
 }
 
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class ShopCurrencyItemsModel : KeyedSingleInstanceModel<ShopCurrencyItemDef, ShopCurrencyItemData, ShopCurrencyItemModel>
 {
     private readonly Computed<IReadOnlyList<ShopCurrencyItemModel>> allItemsOrdered;
@@ -56,14 +53,4 @@ public sealed class ShopCurrencyItemsModel : KeyedSingleInstanceModel<ShopCurren
     }
 
     public IReadOnlyList<ShopCurrencyItemModel> AllItemsOrdered => allItemsOrdered.Value;
-}
-
-public readonly record struct InitialConfigureShopCurrencyItemsCommand : ICommand;
-
-public sealed class InitialConfigureShopCurrencyItemsCommandHandler(GameDef gameDef, GameData gameData) : ICommandHandler<InitialConfigureShopCurrencyItemsCommand>
-{
-    public void Execute(CommandContext context, InitialConfigureShopCurrencyItemsCommand command)
-    {
-        SavedRecords.GetOrCreateAll(gameDef.ShopCurrencyItems.Items, static d => d.key, gameData.ShopCurrencyItems.Lookup);
-    }
 }

@@ -37,7 +37,7 @@ public sealed class ClaimStarLockCommandHandler(StarLocksModel starLocks, IAnaly
             DropSourceType.InGame,
             "star_lock_unlock",
             starLock.Key));
-        starLock.Data.CurrentLevel.Value += 1;
+        starLock.Data.CurrentLevel.Value = global::Game.Domain.Currencies.Saturation.Add(starLock.Data.CurrentLevel.Value, 1);
         analytics.Send(LevelUpEvent, new AnalyticsArg("key", string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}", starLock.Key, starLock.Data.CurrentLevel.Value)));
         context.RequestUserDataSave();
     }

@@ -17,7 +17,6 @@ namespace Game.Domain.StarLocks;
 /// One lock of the star road: opened level by level as the player's stars reach its thresholds. Its
 /// boosts (a currency, every mineral, a global variable) read the level, so a claim raises them at once.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class StarLockModel : Model<StarLockDef, StarLockData>
 {
     public const string LevelVariable = "level";

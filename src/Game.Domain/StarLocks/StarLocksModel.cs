@@ -11,7 +11,6 @@ namespace Game.Domain.StarLocks;
 /// Every lock of the star road, and the orders the star-road screens show them in. A feature gated by a
 /// lock is open while the lock's level is above 0.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class StarLocksModel : KeyedSingleInstanceModel<StarLockDef, StarLockData, StarLockModel>
 {
     private readonly Computed<IReadOnlyList<StarLockModel>> allValuesOrderedByStarsForNextLevel;

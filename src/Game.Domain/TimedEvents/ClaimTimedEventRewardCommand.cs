@@ -25,7 +25,7 @@ public sealed class ClaimTimedEventRewardCommandHandler(ActiveTimedEventsModel a
         }
 
         context.Execute(new CurrencyTakeAmountCommand(active.EventCurrency.Key, active.MaxPoints));
-        active.Data.Level.Value += 1;
+        active.Data.Level.Value = global::Game.Domain.Currencies.Saturation.Add(active.Data.Level.Value, 1);
         active.Data.ClaimedRewards.Add(active.NextReward);
         if (!active.IsMaxed)
         {

@@ -16,7 +16,6 @@ namespace Game.Domain.TimedEvents;
 /// One kind of timed event. It tells every formula of the game whether it is the kind of the main
 /// running event, as "ACTIVE_MAIN_TIMED_EVENT_IS_" followed by its key.
 /// </summary>
-[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class TimedEventModel : Model<TimedEventDef, TimedEventData>
 {
     public const string ActiveMainVariablePrefix = "ACTIVE_MAIN_TIMED_EVENT_IS_";
@@ -88,7 +87,6 @@ public sealed class TimedEventsModel : KeyedSingleInstanceModel<TimedEventDef, T
 }
 
 /// <summary>One running timed event: its level, the points towards the next one and its end.</summary>
-[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class ActiveTimedEventModel : Model<TimedEventDef, ActiveTimedEventData>
 {
     private readonly ITimeService time;

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Game.Domain.Defs.Tutorials;
 using Game.Domain.UserData.Progression;
 using Korvane;
@@ -13,7 +12,6 @@ namespace Game.Domain.Tutorials;
 /// A one-time hint offered at a fixed point of play. Whether it is done is published to every formula
 /// of the game as "TUTORIAL_DONE_" followed by its key, so a tutorial may wait for another.
 /// </summary>
-[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class TutorialModel : Model<TutorialDef, TutorialData>
 {
     public const string DoneVariablePrefix = "TUTORIAL_DONE_";
@@ -51,7 +49,6 @@ public sealed class TutorialModel : Model<TutorialDef, TutorialData>
 }
 
 /// <summary>The tutorials, one per definition with a saved record.</summary>
-[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class TutorialsModel : KeyedSingleInstanceModel<TutorialDef, TutorialData, TutorialModel>
 {
     private readonly Computed<IReadOnlyList<TutorialModel>> allValues;

@@ -6,7 +6,7 @@ using Korvane.Platform.Navigation;
 using Korvane.Platform.Physics;
 using Korvane.Platform.Scene;
 
-#pragma warning disable SA1307, SA1401, CA1051 // world components are plain records whose fields the systems read by name
+// World components are plain records whose fields the systems read by name.
 
 namespace Game.ECS.Core;
 

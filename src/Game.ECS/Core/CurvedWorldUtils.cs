@@ -8,7 +8,6 @@ namespace Game.ECS.Core;
 /// from a mark ahead of it, quadratically, so the ground curves away at both ends. Screen elements
 /// placed over world points go through the same bend so that they stay on what is drawn.
 /// </summary>
-#pragma warning disable CA1707 // the constants keep the names the view tooling knows them by
 public static class CurvedWorldUtils
 {
     /// <summary>How far ahead of the camera (along its view) the ground is not bent.</summary>
@@ -27,4 +26,3 @@ public static class CurvedWorldUtils
         return node.TransformPoint(new Vector3(local.X, local.Y - (d * d), local.Z));
     }
 }
-#pragma warning restore CA1707

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvane.Platform.Reactive;
 
-#pragma warning disable SA1307, SA1401, CA1051 // the state component is a plain record whose field the system reads by name
+// The state component is a plain record whose field the system reads by name.
 
 namespace Game.ECS.Effects;
 

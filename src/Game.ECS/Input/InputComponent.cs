@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvane.Platform.Ecs;
 
-#pragma warning disable SA1307, SA1401, CA1051 // world components are plain records whose fields the systems read by name
+// World components are plain records whose fields the systems read by name.
 
 namespace Game.ECS.Input;
 

@@ -1,82 +1,28 @@
 using System.Globalization;
+using System.Text;
 using Game.Domain.Models.LocationEvents;
 using Game.ECS.LocationEvents;
-using Korvane;
-using Korvane.Platform.Ecs;
 using Korvane.Platform.Logging;
 
 namespace Game.ECS.Location;
 
 /// <summary>
-/// Makes the event object of each spawn request: the saved event of the request's index, from its
-/// kind's template, at the spawn point of that index. A request without a spawn point is dropped
-/// quietly (a scene may leave out event slots); a missing or finished saved event is logged and
-/// dropped, and the frame's other requests are still handled.
+/// Makes the event object of each spawn request at the spawn point of its index, from its kind's
+/// template. A request without a spawn point is dropped quietly (a scene may leave out event slots); a
+/// missing or finished saved event is logged and dropped.
 /// </summary>
-public sealed class LocationEventsSpawnSystem : SystemBase
+public sealed class LocationEventsSpawnSystem : LocationObjectSpawnSystem<LocationEventSpawnRequestData, LocationEventSpawnPointAspect, LocationEventAspect, AliveLocationEventModel>
 {
-    public const string NoModelError = "failed to find alive location event model";
-    public const string DestroyedError = "location event model with index [{0}] is destroyed";
-
-    private static readonly System.Text.CompositeFormat DestroyedFormat = System.Text.CompositeFormat.Parse(DestroyedError);
-
-    private readonly AliveLocationEventsModel aliveLocationEvents;
-    private readonly TemplateCache templates;
-    private Request<LocationEventSpawnRequestData>? spawnRequest;
-    private AspectFactory<LocationEventSpawnPointAspect>? spawnPoints;
-    private AspectFactory<LocationEventAspect>? locationEvents;
-    private Filter? spawnPointFilter;
+    private static readonly CompositeFormat DestroyedFormat = CompositeFormat.Parse("location event model with index [{0}] is destroyed");
 
     public LocationEventsSpawnSystem(AliveLocationEventsModel aliveLocationEvents, TemplateCache templates)
+        : base((aliveLocationEvents ?? throw new ArgumentNullException(nameof(aliveLocationEvents))).TryFindBySpIndex, templates, noModelError: "failed to find alive location event model")
     {
-        this.aliveLocationEvents = aliveLocationEvents ?? throw new ArgumentNullException(nameof(aliveLocationEvents));
-        this.templates = templates ?? throw new ArgumentNullException(nameof(templates));
     }
 
-    public override void OnAwake()
-    {
-        var world = World!;
-        spawnRequest = world.GetRequest<LocationEventSpawnRequestData>();
-        spawnPoints = WorldAspects.Factory<LocationEventSpawnPointAspect>(world);
-        locationEvents = WorldAspects.Factory<LocationEventAspect>(world);
-        spawnPointFilter = world.Filter.With<LocationEventSpawnPointComponent>().With<Core.SceneNodeComponent>().Build();
-    }
+    public void SpawnEventLocation(Entity spawnPoint, AliveLocationEventModel model) => Spawn(spawnPoint, model);
 
-    public override void OnUpdate(float deltaTime)
-    {
-        foreach (var request in spawnRequest!.Consume())
-        {
-            if (!TrySearchSpawnPointEntity(request.spawnPointIndex, out var spawnPoint))
-            {
-                continue;
-            }
+    protected override FilterBuilder SpawnPointTerms(FilterBuilder filter) => filter.With<LocationEventSpawnPointComponent>().With<Core.SceneNodeComponent>();
 
-            if (!aliveLocationEvents.TryFindBySpIndex(request.spawnPointIndex, out var model))
-            {
-                Log.Error(NoModelError);
-                continue;
-            }
-
-            if (model.FinishedAndDestroyed)
-            {
-                Log.Error(string.Format(CultureInfo.InvariantCulture, DestroyedFormat, request.spawnPointIndex));
-                continue;
-            }
-
-            SpawnEventLocation(spawnPoint, model);
-        }
-    }
-
-    /// <summary>The first spawn point, in filter order, whose index is <paramref name="spawnPointIndex"/>.</summary>
-    public bool TrySearchSpawnPointEntity(int spawnPointIndex, out Entity entity) =>
-        SpawnPointObjects.TrySearch(spawnPointFilter!, spawnPoints!, spawnPointIndex, out entity);
-
-    public void SpawnEventLocation(Entity spawnPoint, AliveLocationEventModel model)
-    {
-        ArgumentNullException.ThrowIfNull(model);
-        if (SpawnPointObjects.TrySpawn(spawnPoints!.Get(spawnPoint), templates.Get(model.Family.WorldTemplate), out var entity))
-        {
-            locationEvents!.Get(entity).LocationEvent.model = model;
-        }
-    }
+    protected override void OnGone(int spawnPointIndex) => Log.Error(string.Format(CultureInfo.InvariantCulture, DestroyedFormat, spawnPointIndex));
 }

@@ -1,6 +1,5 @@
 using Game.Domain.Minerals;
-using Korvane;
-using Korvane.Platform.Ecs;
+using Game.ECS.Minerals;
 
 namespace Game.ECS.Location;
 
@@ -8,34 +7,9 @@ namespace Game.ECS.Location;
 /// In the frame after a location scene loaded, asks for every saved deposit of the location at its
 /// spawn index, in saved order. Destroyed deposits are asked for too: the spawn system leaves them out.
 /// </summary>
-public sealed class LocationSpawnMineralsOnLoadSystem : SystemBase
+public sealed class LocationSpawnMineralsOnLoadSystem(AliveMineralsModel aliveMinerals) : LocationObjectsOnLoadSystem<MineralSpawnRequestData, MineralAspect, AliveMineralModel>
 {
-    private readonly AliveMineralsModel aliveMinerals;
-    private Request<MineralSpawnRequestData>? spawnRequest;
-    private Event<SceneLoadedEventData>? sceneLoaded;
+    private readonly AliveMineralsModel aliveMinerals = aliveMinerals ?? throw new ArgumentNullException(nameof(aliveMinerals));
 
-    public LocationSpawnMineralsOnLoadSystem(AliveMineralsModel aliveMinerals)
-    {
-        this.aliveMinerals = aliveMinerals ?? throw new ArgumentNullException(nameof(aliveMinerals));
-    }
-
-    public override void OnAwake()
-    {
-        spawnRequest = World!.GetRequest<MineralSpawnRequestData>();
-        sceneLoaded = World.GetEvent<SceneLoadedEventData>();
-    }
-
-    public override void OnUpdate(float deltaTime)
-    {
-        if (!sceneLoaded!.IsPublished)
-        {
-            return;
-        }
-
-        var all = aliveMinerals.AllValues;
-        for (var i = 0; i < all.Count; i++)
-        {
-            spawnRequest!.Publish(new MineralSpawnRequestData(all[i].Index));
-        }
-    }
+    protected override IReadOnlyList<AliveMineralModel> Requested => aliveMinerals.AllValues;
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 
-#pragma warning disable SA1313 // event and request fields keep the names the world's systems read them by
 
 namespace Game.ECS.Location;
 
@@ -11,7 +10,17 @@ public readonly record struct SceneLoadedEventData;
 public readonly record struct HeroSpawnRequestData(Vector3 position);
 
 /// <summary>Asks for the deposit saved under <paramref name="spawnPointIndex"/> at its spawn point.</summary>
-public readonly record struct MineralSpawnRequestData(int spawnPointIndex);
+public readonly record struct MineralSpawnRequestData(int spawnPointIndex) : ISpawnRequest<MineralSpawnRequestData>
+{
+    public int SpawnPointIndex => spawnPointIndex;
+
+    public static MineralSpawnRequestData At(int spawnPointIndex) => new(spawnPointIndex);
+}
 
 /// <summary>Asks for the location event saved under <paramref name="spawnPointIndex"/> at its spawn point.</summary>
-public readonly record struct LocationEventSpawnRequestData(int spawnPointIndex);
+public readonly record struct LocationEventSpawnRequestData(int spawnPointIndex) : ISpawnRequest<LocationEventSpawnRequestData>
+{
+    public int SpawnPointIndex => spawnPointIndex;
+
+    public static LocationEventSpawnRequestData At(int spawnPointIndex) => new(spawnPointIndex);
+}

@@ -2,7 +2,7 @@ using System.Numerics;
 using Korvane.Platform.Scene;
 using Korvane.TiledWorldGenerator;
 
-#pragma warning disable SA1307, SA1401, CA1051 // scene fields, set by name from the scene file
+// Scene fields, set by name from the scene file.
 
 namespace Game.ECS.Location;
 

@@ -5,7 +5,7 @@ using Korvane.Platform.Ecs;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Scene;
 
-#pragma warning disable SA1307, SA1401, CA1051 // world components are plain records whose fields the systems read by name
+// World components are plain records whose fields the systems read by name.
 
 namespace Game.ECS.LocationEvents;
 
@@ -90,13 +90,22 @@ public sealed class LocationEventProvider : Provider<LocationEventComponent>
 }
 
 /// <summary>An event entity: its component, placement and objects, and whether it has been marked destroyed.</summary>
-public struct LocationEventAspect : IAspect, IFilterExtension
+public struct LocationEventAspect : ILocationObjectAspect<AliveLocationEventModel>
 {
     private DestroyableWorldObject<LocationEventComponent, LocationEventDestroyedMarker> stores;
 
     public Entity Entity { get; set; }
 
     public readonly ref LocationEventComponent LocationEvent => ref stores.Component(Entity);
+
+    public readonly AliveLocationEventModel? Model
+    {
+        get => LocationEvent.model;
+        set => LocationEvent.model = value!;
+    }
+
+    /// <summary>The event's open radius.</summary>
+    public readonly float Reach => LocationEvent.openRadius;
 
     public readonly ref PositionComponent Position => ref stores.Position(Entity);
 
@@ -115,6 +124,14 @@ public struct LocationEventAspect : IAspect, IFilterExtension
     public readonly ref LocationEventDestroyedMarker TryGetDestroyedMarker(out bool exists) => ref stores.TryGetDestroyedMarker(Entity, out exists);
 
     public void OnGetAspectFactory(World world) => stores = DestroyableWorldObject<LocationEventComponent, LocationEventDestroyedMarker>.Of(world);
+
+    public static string GuidOf(AliveLocationEventModel model) => model.Guid;
+
+    public static int IndexOf(AliveLocationEventModel model) => model.Index;
+
+    public static bool IsGone(AliveLocationEventModel model) => model.FinishedAndDestroyed;
+
+    public static string TemplateOf(AliveLocationEventModel model) => model.Family.WorldTemplate;
 
     public readonly FilterBuilder Extend(FilterBuilder rootFilter) => DestroyableWorldObject<LocationEventComponent, LocationEventDestroyedMarker>.With(rootFilter);
 }

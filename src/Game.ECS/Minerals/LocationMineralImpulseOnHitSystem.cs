@@ -1,11 +1,10 @@
-using Game.ECS.Location;
-using Korvane;
-using Korvane.Platform.Ecs;
+using Game.Domain.Minerals;
 
 namespace Game.ECS.Minerals;
 
 /// <summary>Shakes the camera from the deposit on every hit, with a force picked by weight from <see cref="ImpulsesInfo"/>.</summary>
-public sealed class LocationMineralImpulseOnHitSystem : SystemBase
+public sealed class LocationMineralImpulseOnHitSystem(LocationMineralsSearchSystem search)
+    : LocationObjectEventSystem<MineralAspect, AliveMineralModel, MineralHitEventData>(search)
 {
     /// <summary>The forces a hit may shake with and their weights: light shakes are common, hard ones rare.</summary>
     public static readonly IReadOnlyList<ImpulseInfo> ImpulsesInfo =
@@ -17,30 +16,14 @@ public sealed class LocationMineralImpulseOnHitSystem : SystemBase
         new(0.05f, 1.3f),
     ];
 
-    private readonly LocationMineralsSearchSystem search;
-    private AspectFactory<MineralAspect>? factory;
-    private Event<MineralHitEventData>? hits;
+    protected override string TargetOf(in MineralHitEventData item) => item.targetMineralGuid;
 
-    public LocationMineralImpulseOnHitSystem(LocationMineralsSearchSystem search)
+    protected override void OnEvent(in MineralHitEventData item, MineralAspect target)
     {
-        this.search = search ?? throw new ArgumentNullException(nameof(search));
-    }
-
-    public override void OnAwake()
-    {
-        factory = WorldAspects.Factory<MineralAspect>(World!);
-        hits = World!.GetEvent<MineralHitEventData>();
-    }
-
-    public override void OnUpdate(float deltaTime)
-    {
-        foreach (var hit in hits!.BatchedChanges)
+        if (target.Mineral.impulseSource is { IsDestroyed: false } source)
         {
-            if (search.TrySearchAliveMineral(hit.targetMineralGuid, out var entity) && factory!.Get(entity).Mineral.impulseSource is { IsDestroyed: false } source)
-            {
-                var impulse = RandomUtils.GetRandomElementWithIntervals(ImpulsesInfo, static i => i.probability);
-                source.GenerateImpulse(impulse.force);
-            }
+            var impulse = RandomUtils.GetRandomElementWithIntervals(ImpulsesInfo, static i => i.probability);
+            source.GenerateImpulse(impulse.force);
         }
     }
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Game.Domain.Events;
-using Game.ECS.Location;
-using Korvane;
-using Korvane.Platform.Ecs;
+using Game.Domain.Minerals;
 using Korvane.Platform.Mathematics;
 using Korvane.Platform.Random;
 using Korvane.Platform.Tweening;
@@ -12,38 +10,30 @@ namespace Game.ECS.Minerals;
 /// <summary>
 /// Shows hits and destruction on a deposit's animation root: a hit punches its scale and rotation by a
 /// random amount, destruction shrinks it to nothing while it spins once round. Each new animation first
-/// completes the running ones of the root, so two hits in a row never stack.
+/// completes the running ones of the root, so two hits in a row never stack. The frame's hits are shown
+/// before its destructions.
 /// </summary>
-public sealed class LocationMineralsAnimationSystem : SystemBase
+public sealed class LocationMineralsAnimationSystem(LocationMineralsSearchSystem search)
+    : LocationObjectEventSystem<MineralAspect, AliveMineralModel, MineralDestroyedEventData>(search)
 {
     public const float PunchSeconds = 0.2f;
     public const float ShrinkSeconds = 0.4f;
     public const float SpinSeconds = 0.2f;
     public const float SpinDelaySeconds = 0.2f;
 
-    private readonly LocationMineralsSearchSystem search;
-    private AspectFactory<MineralAspect>? factory;
     private Event<MineralDamagedEventData>? damaged;
-    private Event<MineralDestroyedEventData>? destroyed;
-
-    public LocationMineralsAnimationSystem(LocationMineralsSearchSystem search)
-    {
-        this.search = search ?? throw new ArgumentNullException(nameof(search));
-    }
 
     public override void OnAwake()
     {
-        var world = World!;
-        factory = WorldAspects.Factory<MineralAspect>(world);
-        damaged = world.GetEvent<MineralDamagedEventData>();
-        destroyed = world.GetEvent<MineralDestroyedEventData>();
+        base.OnAwake();
+        damaged = World!.GetEvent<MineralDamagedEventData>();
     }
 
     public override void OnUpdate(float deltaTime)
     {
         foreach (var item in damaged!.BatchedChanges)
         {
-            if (search.TrySearchAliveMineral(item.targetAliveMineralGuid, out var entity) && factory!.Get(entity).Mineral.visualAnimationRoot is { IsDestroyed: false } root)
+            if (TryGetTarget(item.targetAliveMineralGuid, out var target) && target.Mineral.visualAnimationRoot is { IsDestroyed: false } root)
             {
                 var random = EngineRandom.Current;
                 var r1 = random.Value;
@@ -56,14 +46,18 @@ public sealed class LocationMineralsAnimationSystem : SystemBase
             }
         }
 
-        foreach (var item in destroyed!.BatchedChanges)
+        base.OnUpdate(deltaTime);
+    }
+
+    protected override string TargetOf(in MineralDestroyedEventData item) => item.aliveMineralGuid;
+
+    protected override void OnEvent(in MineralDestroyedEventData item, MineralAspect target)
+    {
+        if (target.Mineral.visualAnimationRoot is { IsDestroyed: false } root)
         {
-            if (search.TrySearchAliveMineral(item.aliveMineralGuid, out var entity) && factory!.Get(entity).Mineral.visualAnimationRoot is { IsDestroyed: false } root)
-            {
-                root.CompleteTweens(withCallbacks: true);
-                root.TweenScale(0f, ShrinkSeconds).SetEase(Ease.InBack);
-                root.TweenRotation(root.EulerAngles + new Vector3(0f, 360f, 0f), SpinSeconds, RotateMode.FullTurn).SetEase(Ease.InQuad).SetDelay(SpinDelaySeconds);
-            }
+            root.CompleteTweens(withCallbacks: true);
+            root.TweenScale(0f, ShrinkSeconds).SetEase(Ease.InBack);
+            root.TweenRotation(root.EulerAngles + new Vector3(0f, 360f, 0f), SpinSeconds, RotateMode.FullTurn).SetEase(Ease.InQuad).SetDelay(SpinDelaySeconds);
         }
     }
 }

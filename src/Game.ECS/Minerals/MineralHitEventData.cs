@@ -1,6 +1,5 @@
 using Korvane.Platform.Ecs;
 
-#pragma warning disable SA1313 // event fields keep the names the world's systems read them by
 
 namespace Game.ECS.Minerals;
 

@@ -6,7 +6,7 @@ using Korvane.Platform.Logging;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Scene;
 
-#pragma warning disable SA1307, SA1401, CA1051, SA1313 // world components and requests are plain records whose fields the systems read by name
+// World components and requests are plain records whose fields the systems read by name.
 
 namespace Game.ECS.Mining;
 

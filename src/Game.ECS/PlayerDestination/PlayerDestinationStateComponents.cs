@@ -1,6 +1,6 @@
 using Korvane.Platform.Ecs;
 
-#pragma warning disable SA1307, SA1401, CA1051, SA1649 // world components are plain records whose fields the systems read by name
+// World components are plain records whose fields the systems read by name.
 
 namespace Game.ECS.PlayerDestination;
 

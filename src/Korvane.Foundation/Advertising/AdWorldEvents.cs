@@ -6,7 +6,6 @@ namespace Korvane.Advertising;
 /// One paid impression, published by the provider for the next frame of the location world.
 /// No provider fills <paramref name="allData"/> or <paramref name="ltv"/>.
 /// </summary>
-#pragma warning disable SA1313, IDE1006 // the fields keep the names the event has always had
 public readonly record struct AdImpressionEvent(
     AdType type,
     string allData,
@@ -15,7 +14,6 @@ public readonly record struct AdImpressionEvent(
     string adUnit,
     double revenue,
     double ltv)
-#pragma warning restore SA1313, IDE1006
 {
     public override string ToString() =>
         "Impression Data\nAll Data: " + allData + "\nAd Network: " + adNetwork + "\nPlacement: " + placement + "\nAdUnit: " + adUnit + "\n"

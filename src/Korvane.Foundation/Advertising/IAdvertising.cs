@@ -63,9 +63,7 @@ public abstract class AdResult
 
         public string AdNetwork { get; }
 
-#pragma warning disable CA1707, IDE1006 // the name the result has always had
         public string ADUnitId { get; }
-#pragma warning restore CA1707, IDE1006
 
         public override string ToString() => "Completed(" + AdNetwork + ", " + ADUnitId + ")";
     }

@@ -87,7 +87,6 @@ public sealed record BoostInfo
         this.localizationKey = localizationKey;
     }
 
-#pragma warning disable IDE1006, SA1300 // the members keep the names the boost labels have always had
     public string? category { get; init; }
 
     public string? scopeKey { get; init; }
@@ -95,7 +94,6 @@ public sealed record BoostInfo
     public string? scope { get; init; }
 
     public string? localizationKey { get; init; }
-#pragma warning restore IDE1006, SA1300
 
     /// <summary>Free data of the registrant; null unless set.</summary>
     public object? Tag { get; init; }

@@ -94,9 +94,8 @@ public partial class BootLoader
                     }
                 }
             }
-#pragma warning disable CA1031 // a failed pass must not end the game's update passes for good
+            // A failed pass must not end the game's update passes for good.
             catch (Exception exception)
-#pragma warning restore CA1031
             {
                 Log.Exception(exception);
                 Log.Error(UpdatePassFailedMessage + exception.GetType().Name + ": " + exception.Message);
@@ -154,7 +153,6 @@ public partial class BootLoader
     }
 
     /// <summary>The back key: the root navigator's top screen takes it first; only on the first screen does the quit flow.</summary>
-#pragma warning disable CA1822 // the engine's per-frame call on the component starts it
     public async Task HandleBack()
     {
         var app = App.Current;
@@ -189,5 +187,4 @@ public partial class BootLoader
             await app.InitiateFlow(default(AppQuitFlow), true);
         }
     }
-#pragma warning restore CA1822
 }

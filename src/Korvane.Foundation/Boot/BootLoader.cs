@@ -23,7 +23,6 @@ namespace Korvane.Boot;
 /// <c>.Navigators.cs</c> (the navigator tree and screen templates), <c>.World.cs</c> (the systems
 /// groups) and <c>.AppLoop.cs</c> the per-frame app loop that runs once the start-up is through.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Names other code and the timing reports use.")]
 public partial class BootLoader : Component, IFrameStep, IDisposable
 {
     public const string DEBUG_TIMER_BOOT = "boot";
@@ -61,7 +60,7 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
     public const string PreloaderMissingMessage = "Failed to load preloader prefab resource";
     public const string PreloaderWithoutUiMessage = "Preloader prefab resource does not contains PreloaderUI script";
 
-#pragma warning disable CA1051, SA1401, IDE1006 // set up with the first scene, like the editor would
+    // Set up with the first scene, like the editor would.
     /// <summary>Where the screen layer draws.</summary>
     public SceneObject? rootViewPanel;
 
@@ -75,7 +74,6 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
 
     /// <summary>The names of the game code units that the binder modules scan.</summary>
     public List<string> gameAssemblies = new();
-#pragma warning restore CA1051, SA1401, IDE1006
 
     private readonly GlobalKey<NavigatorState> rootNavigator = new("root");
     private readonly GlobalKey<NavigatorState> systemNavigator = new("system");
@@ -116,6 +114,9 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
 
     /// <summary>True once the start-up ended in "APP LAUNCH FAILED".</summary>
     public bool IsFailed { get; private set; }
+
+    /// <summary>The error that ended the start-up in "APP LAUNCH FAILED", under the wrappers of the layers it passed, for a host that names it to the player; null while it has not failed.</summary>
+    public Exception? FailureCause { get; private set; }
 
     /// <summary>Set for tests: the type lists the binder modules scan in place of whole code units.</summary>
     internal IReadOnlyList<IReadOnlyList<Type>>? CodeUnitTypes { get; set; }
@@ -240,12 +241,27 @@ public partial class BootLoader : Component, IFrameStep, IDisposable
 
             IsStarted = true;
         }
-#pragma warning disable CA1031 // the start-up's last line of defence: whatever failed is logged and the game waits
+        // The start-up's last line of defence: whatever failed is logged and the game waits.
         catch (Exception exception)
-#pragma warning restore CA1031
         {
             IsFailed = true;
-            Log.Exception(exception);
+            FailureCause = BootFailure.Cause(exception);
+
+            // What to mend comes first; a fault of the content is told by its message alone.
+            if (FailureCause is IContentFault)
+            {
+                Log.Error(FailureCause.Message);
+            }
+            else
+            {
+                if (!ReferenceEquals(FailureCause, exception))
+                {
+                    Log.Error(FailureCause.Message);
+                }
+
+                Log.Exception(exception);
+            }
+
             Log.Error(AppLaunchFailedMessage);
         }
     }

@@ -9,7 +9,6 @@ namespace Korvane.Boot;
 /// preloader out. The host draws it from <see cref="canvasGroup"/> and <see cref="progressSlider"/>.
 /// While its object is live it moves once per frame of the loop it was enabled on.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Template field names.")]
 public sealed class PreloaderUI : Component, IFrameStep
 {
     public const float HideDuration = 0.2f;
@@ -20,10 +19,9 @@ public sealed class PreloaderUI : Component, IFrameStep
     /// <summary>How fast the bar catches up with reported progress, in ranges per second.</summary>
     public const float CatchUpPerSecond = 5f;
 
-#pragma warning disable CA1051, SA1401, IDE1006 // template fields, set when the template is built
+    // Template fields, set when the template is built.
     public CanvasGroup canvasGroup;
     public ProgressSlider progressSlider;
-#pragma warning restore CA1051, SA1401, IDE1006
 
     private float targetProgress;
     private FrameLoop? loop;

@@ -14,9 +14,7 @@ namespace Korvane.Collections;
 public class LabelAssetCache<T> : IEnumerableCache<T>, ICache<T>
     where T : class
 {
-#pragma warning disable CA1707 // the name other code refers to
     public const string DEBUG_TIMER_CATEGORY = "asset_cache";
-#pragma warning restore CA1707
 
     private readonly IAssetSystem? assets;
     private readonly OrderedDictionary<string, ResourceLocation> locationsCache = new(StringComparer.Ordinal);

@@ -22,7 +22,18 @@ public sealed class DirtyDataParserBool : DirtyDataParserBase<bool>
 /// <summary>Read as a 64-bit integer and cut to its low 32 bits.</summary>
 public sealed class DirtyDataParserInt : DirtyDataParserBase<int>
 {
-    public override int Parse(ref DirtyDataStringBuffer cursor) => unchecked((int)DirtyDataPrimitivesParsers.ParseLong(ref cursor));
+    // A number beyond the 32-bit range is refused: cut to 32 bits it would become some other number
+    // of the balance, negative as often as not.
+    public override int Parse(ref DirtyDataStringBuffer cursor)
+    {
+        var value = DirtyDataPrimitivesParsers.ParseLong(ref cursor);
+        if (value is < int.MinValue or > int.MaxValue)
+        {
+            throw new DirtyDataParseException("Number " + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is outside the whole-number range", cursor.Span);
+        }
+
+        return (int)value;
+    }
 }
 
 public sealed class DirtyDataParserLong : DirtyDataParserBase<long>

@@ -6,7 +6,6 @@ namespace Korvane.DirtyDataEditor;
 /// <see cref="credentialsPath"/> stays outside the repository and the content, and nothing here reads or
 /// logs it.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The stored fields keep the asset's field names; the properties give them normalised.")]
 public sealed class DirtyDataEditorSettings
 {
     /// <summary>Where the editor lists the settings in its create menu.</summary>
@@ -78,9 +77,7 @@ public sealed class DirtyDataEditorSettings
     }
 
     /// <summary>A drawing hook of the editor's inspector; there is nothing to draw here.</summary>
-#pragma warning disable CA1822 // the inspector calls it on the asset
     public void OnDefaultGoogleSheetsTitleBarGUI()
-#pragma warning restore CA1822
     {
     }
 

@@ -21,13 +21,48 @@ public static class DirtyDataParser
         }
     }
 
+    /// <summary>The number of warnings so far; with <see cref="ErrorsFrom"/> a reader takes only the ones it caused.</summary>
+    public static int ErrorCount
+    {
+        get
+        {
+            lock (ErrorsGate)
+            {
+                return ErrorList.Count;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The warnings from index <paramref name="start"/> on. A loader that asks after every record must
+    /// not take a snapshot of <see cref="Errors"/> each time: that copies every warning of the process
+    /// per record, and a long file with a warning per record then loads in quadratic time.
+    /// </summary>
+    public static IReadOnlyList<string> ErrorsFrom(int start)
+    {
+        lock (ErrorsGate)
+        {
+            start = Math.Clamp(start, 0, ErrorList.Count);
+            return start == ErrorList.Count ? [] : ErrorList.GetRange(start, ErrorList.Count - start);
+        }
+    }
+
     /// <summary>Reads one value of <typeparamref name="T"/> after leading white space.</summary>
     public static T Parse<T>(string input)
     {
         ArgumentNullException.ThrowIfNull(input);
         var buffer = new DirtyDataStringBuffer(input);
         buffer.SkipWhiteSpaces();
-        return (T)DirtyDataPrimitivesParsers.ParseValue(ref buffer, typeof(T))!;
+        try
+        {
+            var value = (T)DirtyDataPrimitivesParsers.ParseValue(ref buffer, typeof(T))!;
+            RequireEnd(ref buffer);
+            return value;
+        }
+        catch (Exception e) when (IsValueFailure(e))
+        {
+            throw new DirtyDataParseException("Failed to parse '" + DirtyDataUtils.GetNiceName(typeof(T)) + "'", e);
+        }
     }
 
     public static List<T> ParseList<T>(string input)
@@ -45,15 +80,47 @@ public static class DirtyDataParser
     {
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(input);
+        ParseListAppend(list, input.AsSpan());
+    }
+
+    /// <summary>As the overload above, over part of a text (one record of a file) without copying it.</summary>
+    public static void ParseListAppend<T>(List<T> list, ReadOnlySpan<char> input)
+    {
+        ArgumentNullException.ThrowIfNull(list);
         var buffer = new DirtyDataStringBuffer(input);
         buffer.SkipWhiteSpaces();
-        if (input.Length != 0 && buffer.Peek() != '-')
+        try
         {
-            DirtyDataPrimitivesParsers.ParseListTyped(list, ref buffer);
+            if (!buffer.AtEnd() && buffer.Peek() != '-')
+            {
+                DirtyDataPrimitivesParsers.ParseListTyped(list, ref buffer);
+                RequireEnd(ref buffer);
+            }
+            else
+            {
+                DirtyDataPrimitivesParsers.ParseYamlList(list, ref buffer);
+            }
         }
-        else
+        catch (Exception e) when (IsValueFailure(e))
         {
-            DirtyDataPrimitivesParsers.ParseYamlList(list, ref buffer);
+            throw new DirtyDataParseException("Failed to parse 'List<" + DirtyDataUtils.GetNiceName(typeof(T)) + ">'", e);
+        }
+    }
+
+    // The platform's conversions (numbers, enumeration names, a map key given twice) report bad text
+    // in their own errors; properties wrap them on the way out, and a value at the top of a text
+    // gets the same wrapping here, so a reader's caller meets one kind of error for every bad text.
+    private static bool IsValueFailure(Exception e) =>
+        e is FormatException or OverflowException or ArgumentException && e is not ArgumentNullException;
+
+    // Whatever follows the one value of a text is an error, not a remainder to ignore: a second
+    // list pasted after the first would otherwise be dropped without a word.
+    private static void RequireEnd(ref DirtyDataStringBuffer buffer)
+    {
+        buffer.SkipWhiteSpaces();
+        if (!buffer.AtEnd())
+        {
+            throw new DirtyDataParseException("Unexpected text after the end of the value at character " + buffer.Ptr.ToString(System.Globalization.CultureInfo.InvariantCulture), buffer.Span);
         }
     }
 

@@ -304,9 +304,8 @@ public static class DirtyDataPrimitivesParsers
         var stop = rest.IndexOfAny('"', '\\');
         if (stop < 0)
         {
-            // An unterminated string ends with the text and is accepted.
-            buffer.Ptr = span.Length;
-            return rest.ToString();
+            // Accepting it would take the rest of the text as the string and lose every value after it.
+            throw UnterminatedString(start, span);
         }
 
         if (rest[stop] == '"')
@@ -320,8 +319,13 @@ public static class DirtyDataPrimitivesParsers
         {
             builder.Append(rest[..stop]);
             buffer.Ptr = start + stop;
-            while (buffer.Ptr < span.Length)
+            while (true)
             {
+                if (buffer.Ptr >= span.Length)
+                {
+                    throw UnterminatedString(start, span);
+                }
+
                 var c = span[buffer.Ptr++];
                 if (c == '"')
                 {
@@ -345,6 +349,9 @@ public static class DirtyDataPrimitivesParsers
             StringBuilderPool.Return(builder);
         }
     }
+
+    private static DirtyDataParseException UnterminatedString(int start, ReadOnlySpan<char> span) =>
+        new("Unterminated string starting at character " + (start - 1).ToString(CultureInfo.InvariantCulture), span);
 
     public static bool ParseBool(ref DirtyDataStringBuffer buffer)
     {
@@ -499,10 +506,13 @@ public static class DirtyDataPrimitivesParsers
         var span = buffer.Span;
         var start = buffer.Ptr;
         var length = span[start..].IndexOf('"');
-        buffer.Ptr = length < 0 ? span.Length : start + length;
-        var key = span[start..buffer.Ptr];
-        buffer.ReadChar('"');
-        return key;
+        if (length < 0)
+        {
+            throw UnterminatedString(start, span);
+        }
+
+        buffer.Ptr = start + length + 1;
+        return span.Slice(start, length);
     }
 
     private static DirtyDataParseException WrapPropertyFailure(ReadOnlySpan<char> key, DirtyDataEditorPropertyDefinition property, Type owner, Exception inner, ReadOnlySpan<char> source) =>

@@ -32,8 +32,16 @@ public static class DirtyDataStringBufferExtensions
 {
     public static bool AtEnd(this ref DirtyDataStringBuffer buffer) => buffer.Ptr >= buffer.Span.Length;
 
-    /// <summary>The next character, not consumed; at the end this is an index error.</summary>
-    public static char Peek(this ref DirtyDataStringBuffer buffer) => buffer.Span[buffer.Ptr];
+    /// <summary>The next character, not consumed; at the end of the text this is a format error.</summary>
+    public static char Peek(this ref DirtyDataStringBuffer buffer)
+    {
+        if (buffer.Ptr >= buffer.Span.Length)
+        {
+            throw new DirtyDataParseException("Unexpected end of text at character " + buffer.Ptr.ToString(System.Globalization.CultureInfo.InvariantCulture), buffer.Span);
+        }
+
+        return buffer.Span[buffer.Ptr];
+    }
 
     public static char ReadAnyChar(this ref DirtyDataStringBuffer buffer)
     {
@@ -62,10 +70,7 @@ public static class DirtyDataStringBufferExtensions
         buffer.Ptr = ptr + 1;
     }
 
-    /// <summary>
-    /// Consumes the characters of <paramref name="s"/>. Only the start is tested for the end: a word cut
-    /// short by the end of the text is an index error, like every other read past the end.
-    /// </summary>
+    /// <summary>Consumes the characters of <paramref name="s"/>; a word cut short by the end of the text is a format error.</summary>
     public static void ReadString(this ref DirtyDataStringBuffer buffer, string s)
     {
         ArgumentNullException.ThrowIfNull(s);
@@ -78,6 +83,11 @@ public static class DirtyDataStringBufferExtensions
 
         for (var i = 0; i < s.Length; i++)
         {
+            if (ptr + i >= span.Length)
+            {
+                throw new DirtyDataParseException("Expected '" + s + "' but found end of string", span);
+            }
+
             if (span[ptr + i] != s[i])
             {
                 var found = span.Slice(ptr, Math.Min(s.Length, span.Length - ptr));

@@ -16,6 +16,13 @@ public abstract class ExpressionCompiler<T>
 
     public abstract CompiledExpression<T> Compile(string text, VariableScope<T>? scope);
 
+    /// <summary>
+    /// Parses a text without binding it to a scope, so that a definition's formula fails when the
+    /// definitions load rather than when a model first evaluates it. The tree is kept, as a compile
+    /// keeps it; a text that does not parse throws the compile's error.
+    /// </summary>
+    public abstract void CheckSyntax(string text);
+
     /// <summary>The cached tree of a text, or null when the text has not been parsed successfully.</summary>
     internal abstract object? CachedTree(string text);
 }
@@ -35,21 +42,31 @@ public sealed class ExpressionCompiler<T, TOps> : ExpressionCompiler<T>
     public override CompiledExpression<T> Compile(string text, VariableScope<T>? scope)
     {
         ArgumentNullException.ThrowIfNull(text);
-        SyntaxNode<T, TOps>? tree;
+        return Tree(text).Bind(scope ?? new VariableScope<T>());
+    }
+
+    public override void CheckSyntax(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        Tree(text);
+    }
+
+    private SyntaxNode<T, TOps> Tree(string text)
+    {
         // The compilers are process-wide: definition loading and test hosts may compile from more
         // than one thread, so the cache is guarded. Evaluation never comes here.
         lock (trees)
         {
-            if (!trees.TryGetValue(text, out tree))
+            if (!trees.TryGetValue(text, out var tree))
             {
                 parseCount++;
                 // A failed parse throws before the store, so a bad text is parsed (and fails) again next time.
                 tree = FormulaTextParser<T, TOps>.Parse(text);
                 trees.Add(text, tree);
             }
-        }
 
-        return tree.Bind(scope ?? new VariableScope<T>());
+            return tree;
+        }
     }
 
     internal override object? CachedTree(string text)

@@ -136,7 +136,7 @@ public sealed class Features : Model
         entry.Variant.Value = chosen;
         if (!created)
         {
-            entry.TimesChanged.Value++;
+            entry.TimesChanged.Value = Korvane.Numerics.Saturating.Add(entry.TimesChanged.Value, 1);
         }
 
         var text = string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", variants, chosen, entry.TimesChanged.Value);

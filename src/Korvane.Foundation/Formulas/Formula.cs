@@ -6,9 +6,18 @@ namespace Korvane.Formulas;
 /// A formula held by a definition or model. Contexts cache compiled results by the formula
 /// object, not by its text, so each object is compiled once per context.
 /// </summary>
-public abstract class Formula<T>
+public abstract class Formula<T> : ISyntaxCheckedFormula
 {
     public abstract CompiledExpression<T> Compile(VariableScope<T> context);
+
+    public abstract void CheckSyntax();
+}
+
+/// <summary>A formula whose text can be parsed ahead of its first use, without the variables it will see.</summary>
+public interface ISyntaxCheckedFormula
+{
+    /// <summary>Throws the compiler's error for a text that does not parse, and an invalid-operation error for an empty one.</summary>
+    void CheckSyntax();
 }
 
 /// <summary>A formula text with the number adapter that compiles it.</summary>
@@ -42,6 +51,16 @@ public abstract class FormulaBase<T> : Formula<T>
         }
 
         return Parser.Compile(Expression, context);
+    }
+
+    public override void CheckSyntax()
+    {
+        if (string.IsNullOrEmpty(Expression))
+        {
+            throw new InvalidOperationException("Has no formula or formula invalid");
+        }
+
+        Parser.Compiler.CheckSyntax(Expression);
     }
 
     public override string ToString() => Expression ?? string.Empty;

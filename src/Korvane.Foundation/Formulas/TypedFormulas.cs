@@ -74,6 +74,16 @@ public sealed class FormulaPredicate : Formula<int>
     public override CompiledExpression<int> Compile(VariableScope<int> context) =>
         IntNumberAdapter.Instance.Compile(Expression!, context);
 
+    public override void CheckSyntax()
+    {
+        if (string.IsNullOrEmpty(Expression))
+        {
+            throw new InvalidOperationException("Has no formula or formula invalid");
+        }
+
+        IntNumberAdapter.Instance.Compiler.CheckSyntax(Expression);
+    }
+
     public override string ToString() => Expression ?? string.Empty;
 }
 
@@ -98,6 +108,16 @@ public sealed class FormulaNumberPredicate : Formula<BigDouble>
 
     public override CompiledExpression<BigDouble> Compile(VariableScope<BigDouble> context) =>
         BigDoubleNumberAdapter.Instance.Compile(Expression!, context);
+
+    public override void CheckSyntax()
+    {
+        if (string.IsNullOrEmpty(Expression))
+        {
+            throw new InvalidOperationException("Has no formula or formula invalid");
+        }
+
+        BigDoubleNumberAdapter.Instance.Compiler.CheckSyntax(Expression);
+    }
 
     public override string ToString() => Expression ?? string.Empty;
 }

@@ -60,7 +60,6 @@ public sealed class AutoSyncedProperty<T> : IAutoSyncedProperty
 /// live getters that the sync command copies into the save, and offered to the shared formula
 /// contexts as variables: bools and ints to int formulas, floats to big-number formulas.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed value is owned and disposed by the model's lifetime.")]
 public class GamePropertiesModel : Model
 {
     /// <summary>How many passes the sync command makes before it gives up on values that never settle.</summary>

@@ -56,7 +56,8 @@ public sealed class IncrementGamePropertyIntCommandHandler : ICommandHandler<Inc
     }
 }
 
-public sealed class SyncGamePropertiesCommandHandler : ICommandHandler<SyncGamePropertiesCommand>
+/// <summary>Runs after every change of a synced source, many times a minute: it sends no "command" report.</summary>
+public sealed class SyncGamePropertiesCommandHandler : ICommandHandler<SyncGamePropertiesCommand>, INonLoggedCommandHandler
 {
     private readonly GamePropertiesModel model;
 

@@ -52,7 +52,7 @@ public sealed class UdGamePropertiesData : UdObject
     public void IncrementInt(string name, int amount)
     {
         var entry = Entry(Ints, name);
-        entry.Value = entry.Value + amount;
+        entry.Value = Korvane.Numerics.Saturating.Add(entry.Value, amount);
     }
 
     private static bool TryGet<T>(UdDict<UdGamePropertyData<T>> dict, string name, [MaybeNullWhen(false)] out T value)

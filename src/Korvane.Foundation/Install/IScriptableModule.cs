@@ -43,20 +43,17 @@ public interface ICompletableModule
 }
 
 /// <summary>Marker: the module's install timer ends without a log line or timing event.</summary>
-#pragma warning disable CA1040 // a marker interface is the point: modules opt out of timing by implementing it
+// A marker interface is the point: modules opt out of timing by implementing it.
 public interface INonLoggedScriptableModule
 {
 }
-#pragma warning restore CA1040
 
 /// <summary>Sort keys of the installer; a module without a priority counts as <see cref="NORMAL"/>.</summary>
 public static class ScriptableModulePriority
 {
-#pragma warning disable CA1707 // the constant names are the ones module code has always used
     public const int EARLY = -100;
     public const int NORMAL = 0;
     public const int LATE = 100;
-#pragma warning restore CA1707
 
     public static int GetPriority(IScriptableModule module) =>
         module is IScriptableModuleWithPriority withPriority ? withPriority.Priority : NORMAL;

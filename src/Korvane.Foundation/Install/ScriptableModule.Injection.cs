@@ -130,9 +130,15 @@ public abstract partial class ScriptableModule
                 {
                     arguments[i] = await GetInternal(parameterType);
                 }
-                catch
+                catch (Exception e)
                 {
-                    Log.Error("Failed to construct ctor of type '" + type.Name + "'");
+                    // A fault of the content is reported once, by the boot, with its own message
+                    // first; a line per model that needed it would bury that message.
+                    if (Korvane.Boot.BootFailure.Cause(e) is not Korvane.Boot.IContentFault)
+                    {
+                        Log.Error("Failed to construct ctor of type '" + type.Name + "'");
+                    }
+
                     throw;
                 }
             }

@@ -293,7 +293,7 @@ public sealed class ScriptableModuleInstaller
         {
             // A registration of an undeclared type is a mistake of the registering module, not an
             // installer failure, so it stays apart from ScriptableModuleInstallException.
-#pragma warning disable CA2201
+#pragma warning disable CA2201 // a plain exception on purpose: see above
             throw new Exception(string.Format(
                 CultureInfo.InvariantCulture,
                 "Module '{0}' cannot register type '{1}' because module not declared as provider for that type",

@@ -68,7 +68,6 @@ public readonly record struct GameNotificationChannel
 
     public PrivacyMode Privacy { get; }
 
-#pragma warning disable CA1819 // the system takes the pattern as an array
+    // The system takes the pattern as an array.
     public int[]? VibrationPattern { get; }
-#pragma warning restore CA1819
 }

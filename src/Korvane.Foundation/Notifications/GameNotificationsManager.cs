@@ -32,9 +32,8 @@ public sealed class GameNotificationsManager : Component, IFrameUpdate
     public static TimeSpan MinimumNotificationTime { get; set; } = TimeSpan.FromSeconds(2);
 
     /// <summary>Number the badges of the handed-over notifications by delivery time when none has one.</summary>
-#pragma warning disable CA1051, SA1401, SA1307 // a setting of the scene component
+    // A setting of the scene component.
     public bool autoBadging = true;
-#pragma warning restore CA1051, SA1401, SA1307
 
     /// <summary>A pending notification was delivered while the game is in front.</summary>
     public event Action<PendingNotification>? LocalNotificationDelivered;

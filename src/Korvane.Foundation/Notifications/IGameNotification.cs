@@ -46,7 +46,6 @@ public sealed class PendingNotification
         Notification = notification ?? throw new ArgumentNullException(nameof(notification));
     }
 
-#pragma warning disable CA1051, SA1401 // the wrapped notification is a plain field by design
+    // The wrapped notification is a plain field by design.
     public readonly IGameNotification Notification;
-#pragma warning restore CA1051, SA1401
 }

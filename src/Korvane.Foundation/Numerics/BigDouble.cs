@@ -31,10 +31,9 @@ public readonly struct BigDouble : IEquatable<BigDouble>, IComparable<BigDouble>
     /// <summary>The culture of every text conversion of this type: invariant, with "." as decimal point.</summary>
     public static readonly CultureInfo Culture = CreateCulture();
 
-#pragma warning disable CA1051, IDE1006 // both fields are the saved shape of the value
+    // Both fields are the saved shape of the value.
     public readonly double numerator;
     public readonly long exponent;
-#pragma warning restore CA1051, IDE1006
 
     /// <summary>Stores mantissa and exponent exactly as given; use <see cref="Create"/> to normalise.</summary>
     public BigDouble(double numerator, long exponent)

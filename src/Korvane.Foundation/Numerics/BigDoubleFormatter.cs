@@ -11,10 +11,10 @@ public sealed class BigDoubleFormatter : IMessagePackFormatter<BigDouble>
 {
     public static readonly BigDoubleFormatter Instance = new();
 
-#pragma warning disable CA1051, CA2211, IDE1006 // the bound is published under its historical name
+#pragma warning disable CA2211 // the bound is published under its historical name
     /// <summary>The largest single-precision float as a big number.</summary>
     public static readonly BigDouble floatMaxValue = new(3.4028234663852886, 38);
-#pragma warning restore CA1051, CA2211, IDE1006
+#pragma warning restore CA2211
 
     public void Serialize(ref MessagePackWriter writer, BigDouble value, MessagePackSerializerOptions options)
     {

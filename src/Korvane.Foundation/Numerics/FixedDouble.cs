@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using MessagePack;
@@ -11,10 +10,8 @@ namespace Korvane.Numerics;
 /// the range instead of wrapping. The Fast variants skip the checks for callers that know their ranges.
 /// </summary>
 [MessagePackFormatter(typeof(FixedDoubleFormatter))]
-[SuppressMessage("Naming", "CA1708", Justification = "Raw constants (ONE, PI, LN2) sit beside their typed values (One, Pi, Ln2) by design.")]
 public readonly struct FixedDouble : IEquatable<FixedDouble>, IComparable<FixedDouble>
 {
-#pragma warning disable CA1707 // the raw constants keep their established names
     public const long MAX_VALUE = long.MaxValue;
     public const long MIN_VALUE = long.MinValue;
     public const int NUM_BITS = 64;
@@ -27,7 +24,6 @@ public readonly struct FixedDouble : IEquatable<FixedDouble>, IComparable<FixedD
     public const long LOG2_MAX = 0x1F00000000;
     public const long LOG2_MIN = -0x2000000000;
     public const int LUT_SIZE = (int)(PI_OVER_2 >> 15);
-#pragma warning restore CA1707
 
     private const long FractionMask = 0xFFFFFFFF;
     private const long IntegerMask = unchecked((long)0xFFFFFFFF00000000);
@@ -50,9 +46,8 @@ public readonly struct FixedDouble : IEquatable<FixedDouble>, IComparable<FixedD
     /// <summary>The value of one raw unit, 2^-32.</summary>
     public static readonly decimal Precision = (decimal)new FixedDouble(1L);
 
-#pragma warning disable CA1051, IDE1006 // the field is the saved shape of the value
+    // The field is the saved shape of the value.
     public readonly long rawValue;
-#pragma warning restore CA1051, IDE1006
 
     /// <summary>Wraps a raw Q31.32 value.</summary>
     public FixedDouble(long rawValue) => this.rawValue = rawValue;

@@ -13,9 +13,8 @@ public struct GameTime : IEquatable<GameTime>, IComparable<GameTime>
     /// <summary>The only text form definitions give a time in.</summary>
     public const string TextFormat = "yyyy-MM-dd HH:mm";
 
-#pragma warning disable CA1051, IDE1006 // the instant is set directly: new GameTime { time = ... }
+    // The instant is set directly: new GameTime { time = ... }.
     public DateTime time;
-#pragma warning restore CA1051, IDE1006
 
     /// <summary>Midnight of the same calendar day, same kind.</summary>
     public readonly GameTime Date => new() { time = time.Date };

@@ -205,9 +205,8 @@ public sealed class DummyPurchasing : IPurchasing
     /// <summary>Settings of the module asset.</summary>
     public sealed class Options
     {
-#pragma warning disable CA1051, SA1401, SA1307 // a setting of the module asset, named as the asset writes it
+        // A setting of the module asset, named as the asset writes it.
         /// <summary>Starts the store as failed: every purchase answers "Not initialized", every price "...".</summary>
         public bool failOnInitialization;
-#pragma warning restore CA1051, SA1401, SA1307
     }
 }

@@ -260,7 +260,7 @@ public sealed class StorePurchasing : IPurchasing, ILifetimeScope, IStoreListene
 
         // The store's own diagnostics are a bonus: what cannot be read is sent empty.
         var storeErrorCode = string.Empty;
-        string? storeErrorMessage = string.Empty;
+        var storeErrorMessage = string.Empty;
         try
         {
             storeErrorCode = transactionHistoryExtensions?.GetLastStoreSpecificPurchaseErrorCode() ?? string.Empty;

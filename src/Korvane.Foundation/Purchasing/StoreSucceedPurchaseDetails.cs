@@ -6,20 +6,18 @@ namespace Korvane.Purchasing;
 /// <summary>The package's unified receipt.</summary>
 public sealed class Receipt
 {
-#pragma warning disable CA1051, SA1401, SA1307 // named as the receipt JSON writes them
+    // Named as the receipt JSON writes them.
     public string? Store;
     public string? TransactionID;
     public string? Payload;
-#pragma warning restore CA1051, SA1401, SA1307
 }
 
 /// <summary>The payload of a Google Play receipt: the purchase's JSON and its signature.</summary>
 public sealed class PayloadAndroid
 {
-#pragma warning disable CA1051, SA1401, SA1307 // named as the payload JSON writes them
+    // Named as the payload JSON writes them.
     public string? json;
     public string? signature;
-#pragma warning restore CA1051, SA1401, SA1307
 }
 
 /// <summary>The details of a purchase confirmed by a platform store, read from the product and its receipt.</summary>

@@ -15,10 +15,8 @@ namespace Korvane.Sound;
 /// </summary>
 public sealed class SingleSoundTrackService : ISoundTrackService
 {
-#pragma warning disable CA1707 // the names other code refers to
     public const string AUDIO_SOURCE_NAME = "Sound Track Source";
     public const float TRANSITION_DURATION = 3.5f;
-#pragma warning restore CA1707
 
     private readonly Lifetime lifetime;
     private readonly LookupCollection<SoundTrackDef> soundTracksDef;

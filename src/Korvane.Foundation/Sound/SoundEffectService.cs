@@ -11,9 +11,7 @@ namespace Korvane.Sound;
 /// </summary>
 public sealed class SoundEffectService : ISoundEffectService
 {
-#pragma warning disable CA1707 // the names other code refers to
     public const string AUDIO_ROOT_NAME = "Audio Root";
-#pragma warning restore CA1707
 
     /// <summary>The error for a key without a definition.</summary>
     public static string NotFound(string key) => "Sound - " + key + " was not found";

@@ -38,9 +38,8 @@ public sealed class SoundDefsModule : ScriptableModule
     public const string SoundEffectsPattern = "Configs/*/sound_effects";
     public const string SoundTracksPattern = "Configs/*/sound_tracks";
 
-#pragma warning disable CA1051, SA1401, SA1307 // a setting of the module asset
+    // A setting of the module asset.
     public string configsLabel = "Configs";
-#pragma warning restore CA1051, SA1401, SA1307
 
     private LabelAssetCache<TextAsset>? cache;
     private Task? preload;
@@ -79,9 +78,8 @@ public sealed class SoundDefsModule : ScriptableModule
 /// </summary>
 public abstract class SoundModuleBase : ScriptableModule, IScriptableModuleWithPriority
 {
-#pragma warning disable CA1051, SA1401, SA1307 // settings of the module asset
+    // Settings of the module asset.
     public string soundAssetLabel = string.Empty;
-#pragma warning restore CA1051, SA1401, SA1307
 
     private Task? preload;
 

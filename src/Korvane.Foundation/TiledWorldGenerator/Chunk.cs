@@ -65,7 +65,6 @@ public sealed class Chunk
         randomGeneratorSeed = random.Range(0, int.MaxValue);
     }
 
-#pragma warning disable CA1822 // the asset hooks are called on the chunk, and do nothing here
     public void Reset()
     {
     }
@@ -77,7 +76,6 @@ public sealed class Chunk
     public void OnAfterDeserialize()
     {
     }
-#pragma warning restore CA1822
 }
 
 /// <summary>A rectangle in authoring-window units (for the drawing hook).</summary>

@@ -19,7 +19,6 @@ public static class ApproxFloat
 /// chosen contexts (untracked), a compile when the text changed, then a tracked evaluation, so the
 /// result follows the variables the formula reads.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The controller ends with the component, in OnDestroyed.")]
 public abstract class FormulaAdapter<T> : Adapter<T>
 {
     private LifetimeController? lifetimeController;
@@ -278,7 +277,6 @@ public enum BooleanComparer
 }
 
 /// <summary>Compares the variable <c>right</c> with <c>left</c>, right first: GreaterOrEqual holds when right ≥ left.</summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707", Justification = "The condition kinds keep the names the screen assets know them by.")]
 public abstract class MultiConditionAdapter_Integer(ViewVariableReference<int> right, IntegerComparer comparer) : Condition
 {
     public override string DisplayPrefix => "Integer";
@@ -312,7 +310,6 @@ public abstract class MultiConditionAdapter_Integer(ViewVariableReference<int> r
     }
 }
 
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707", Justification = "The condition kinds keep the names the screen assets know them by.")]
 public abstract class MultiConditionAdapter_Float(ViewVariableReference<float> right, FloatComparer comparer) : Condition
 {
     public override string DisplayPrefix => "Float";
@@ -344,7 +341,6 @@ public abstract class MultiConditionAdapter_Float(ViewVariableReference<float> r
     }
 }
 
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707", Justification = "The condition kinds keep the names the screen assets know them by.")]
 public abstract class MultiConditionAdapter_BigDouble(ViewVariableReference<BigDouble> right, FloatComparer comparer) : Condition
 {
     public override string DisplayPrefix => "Big Double";
@@ -376,7 +372,6 @@ public abstract class MultiConditionAdapter_BigDouble(ViewVariableReference<BigD
     }
 }
 
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707", Justification = "The condition kinds keep the names the screen assets know them by.")]
 public abstract class MultiConditionAdapter_Boolean(ViewVariableReference<bool> right) : Condition
 {
     public override string DisplayPrefix => "Boolean";

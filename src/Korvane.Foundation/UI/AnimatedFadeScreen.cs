@@ -88,9 +88,7 @@ public sealed class MaterialComponent : NodeComponent
 /// </summary>
 public sealed class AnimatedFadeScreenView : AutoView<IOverlayState>, IUnscaledTickable
 {
-#pragma warning disable CA1707 // named as the shader keyword it holds
     public const string KEYWORD_ANIMATED_FADE_OFF = "ANIMATED_FADE_OFF";
-#pragma warning restore CA1707
 
     /// <summary>The opacity from which the curtain counts as closed and its effect stops.</summary>
     public const float ClosedOpacity = 0.99f;

@@ -188,7 +188,6 @@ public abstract class AutoViewBase : IViewContext, IDisposable
 /// variables and events of <see cref="Variables"/> and <see cref="Events"/> from the bound state,
 /// re-binds when it gets another state and renders again when what its render read changes.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The rebind and render values belong to the view lifetime, which the base disposes.")]
 public abstract class AutoView<TState> : AutoViewBase
     where TState : class
 {

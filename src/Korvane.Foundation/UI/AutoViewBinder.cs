@@ -52,7 +52,7 @@ public sealed class AutoViewBinder : IViewBinder
 
     private AutoViewBase? ViewOfState(State state)
     {
-        for (State? current = state; current is not null; current = current.Context.Parent)
+        for (var current = state; current is not null; current = current.Context.Parent)
         {
             if (current is IViewState viewState && views.TryGetValue(viewState, out var view))
             {

@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Diagnostics.CodeAnalysis;
 using Korvane.Platform.Reactive;
 using MessagePack;
 
@@ -9,8 +8,6 @@ namespace Korvane.UserData;
 public abstract partial class UdRoot
 {
     /// <summary>The integrity constant of the process-wide save environment.</summary>
-    [SuppressMessage("Naming", "CA1707", Justification = "Published name of the setting.")]
-    [SuppressMessage("Style", "IDE1006", Justification = "Published name of the setting.")]
     public static string HASH_SALT => SaveEnvironment.Default.HashSalt;
 
     public static SavePool<ArrayBufferWriter<byte>> ArrayBufferWriterPool => SaveEnvelope.ArrayBufferWriterPool;

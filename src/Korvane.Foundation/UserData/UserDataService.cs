@@ -13,6 +13,10 @@ namespace Korvane.UserData;
 /// A file that failed to load is moved aside before anything is written over it. The backup is
 /// only ever made from a main file that loaded or was written by this start and then checked, and
 /// it is held (not replaced) while the saved tree descends from one that did not pass its check.
+/// A save the disk refuses is logged at the first refusal of a run of them and raised through
+/// <see cref="SaveFailed"/>, the tree stays in memory and the next save tries again; a fresh start
+/// over files that exist but cannot be loaded sets them aside at once and names them in
+/// <see cref="KeptUnreadableFiles"/>, so that whoever tells the player can say where they are.
 /// </summary>
 public sealed class UserDataService<T> : IUserDataService
     where T : UdObject
@@ -23,6 +27,9 @@ public sealed class UserDataService<T> : IUserDataService
     internal const string SaveInTransactionMessage = "UserData cannot be saved because transaction is opened: ";
     internal const string ReadRetryMessage = "Failed to read UserData file, trying again: ";
     internal const string BackupUncheckedMessage = "Failed to create UserData backup: the main file did not pass its check";
+    public const string SaveFailedMessage = "UserData could not be saved, the progress of this session is kept in memory and saved at the next save: ";
+    public const string SavedAgainMessage = "UserData is saved again";
+    internal const string FolderIsFileMessage = " is a file where the game keeps its save folder, so no save can be written; move the file away or delete it";
 
     private const int FolderAttempts = 6;
     private const int ReadAttempts = 3;
@@ -52,6 +59,8 @@ public sealed class UserDataService<T> : IUserDataService
     // Whether the marker file is there: true, false, or null when it could not be checked.
     private bool? holdMarkerPresent;
 
+    private readonly List<string> keptUnreadableFiles = new();
+
     /// <param name="delay">Waits the given seconds on the frame loop (the folder retry).</param>
     public UserDataService(IAnalytics analytics, Func<UdArgs, T> factory, IPersistentStorage storage, Func<float, Task> delay, SaveEnvironment? environment = null)
     {
@@ -72,6 +81,22 @@ public sealed class UserDataService<T> : IUserDataService
 
     /// <summary>Where the tree came from: "Main", "Temp", "Backup", or null for a fresh tree.</summary>
     public string? LoadedFrom { get; private set; }
+
+    /// <summary>
+    /// After a fresh start over save files that exist but could not be loaded: the names, relative
+    /// to the storage folder, they were kept under (moved aside, never written over). Empty after a
+    /// load or a first start.
+    /// </summary>
+    public IReadOnlyList<string> KeptUnreadableFiles => keptUnreadableFiles;
+
+    /// <summary>Whether the last save was refused by the disk (the tree in memory is newer than the file).</summary>
+    public bool IsSaveFailing => LastSaveError is not null;
+
+    /// <summary>The disk's error of the last save while saves are refused; null once a save went through.</summary>
+    public IOException? LastSaveError { get; private set; }
+
+    /// <summary>Raised at every save the disk refuses, with the disk's error; the game goes on.</summary>
+    public event Action<IOException>? SaveFailed;
 
     public async Task LoadOrCreateUserData()
     {
@@ -123,6 +148,30 @@ public sealed class UserDataService<T> : IUserDataService
         if (environment is not null)
         {
             userData.SaveEnvironment = environment;
+        }
+
+        KeepUnreadableFilesAside();
+    }
+
+    // A fresh start over files that exist but do not load: they are renamed aside now, before the
+    // player is told about them, so the names given are the ones on disk. A rename the disk refuses
+    // leaves the file in place and marked broken: the first save tries again before writing.
+    private void KeepUnreadableFilesAside()
+    {
+        foreach (var (_, path) in Sources)
+        {
+            try
+            {
+                if (SetAsideIfBroken(path) is { } kept)
+                {
+                    keptUnreadableFiles.Add(kept);
+                }
+            }
+            catch (IOException e)
+            {
+                keptUnreadableFiles.Add(path);
+                Log.Error("UserData file that failed to load could not be moved aside, it stays as " + path + ": " + UserDataStatics.ScrubPaths(storage, e.Message));
+            }
         }
     }
 
@@ -187,6 +236,7 @@ public sealed class UserDataService<T> : IUserDataService
         }
 
         var buffer = UdRoot.ArrayBufferWriterPool.Get();
+        var tempBegun = false;
         try
         {
             UserDataStatics.CreateUserDataDirectory(storage);
@@ -198,14 +248,36 @@ public sealed class UserDataService<T> : IUserDataService
             stopwatch.Restart();
             SetAsideBrokenFiles();
             WriteBackupHold();
+            tempBegun = true;
             storage.WriteAllBytes(UserDataStatics.UserDataTempFilePath, buffer.WrittenSpan, flushToDisk: true);
+            tempBegun = false;
             storage.Move(UserDataStatics.UserDataTempFilePath, UserDataStatics.UserDataFilePath, overwrite: true);
             mainTrusted = true;
             LogTime("Save UserData in {0} ms");
+            if (IsSaveFailing)
+            {
+                LastSaveError = null;
+                Log.Info(SavedAgainMessage);
+            }
         }
         catch (IOException e)
         {
-            analytics.Send(new FailedToSaveUserDataAnalyticsEvent(UserDataStatics.ScrubPaths(storage, e.Message)));
+            if (tempBegun)
+            {
+                DropPartialTemporaryFile();
+            }
+
+            var message = UserDataStatics.ScrubPaths(storage, e.Message);
+            if (!IsSaveFailing)
+            {
+                // Once per run of refusals: a full disk refuses every save after every command.
+                Log.Error(SaveFailedMessage + message);
+            }
+
+            LastSaveError = e;
+
+            analytics.Send(new FailedToSaveUserDataAnalyticsEvent(message));
+            SaveFailed?.Invoke(e);
         }
         finally
         {
@@ -254,6 +326,16 @@ public sealed class UserDataService<T> : IUserDataService
         catch (IOException)
         {
             Log.Error(BackupIoMessage);
+
+            // A copy cut short by a full disk is of no use to anyone and only takes more of the disk.
+            try
+            {
+                storage.Delete(UserDataStatics.UserDataBackupTempFilePath);
+            }
+            catch (IOException e)
+            {
+                Log.Warning("Temporary UserData backup could not be removed: " + UserDataStatics.ScrubPaths(storage, e.Message));
+            }
         }
     }
 
@@ -266,12 +348,43 @@ public sealed class UserDataService<T> : IUserDataService
                 UserDataStatics.CreateUserDataDirectory(storage);
                 return;
             }
+            catch (IOException e) when (FolderIsFile())
+            {
+                // A file in the folder's place does not go away by waiting: say so at once.
+                throw new IOException("'" + Path.Combine(storage.RootPath, UserDataStatics.UserDataFolder) + "'" + FolderIsFileMessage, e);
+            }
             catch (IOException) when (attempt < FolderAttempts)
             {
                 Log.Error(FolderFailedMessage);
             }
 
             await delay(1f);
+        }
+    }
+
+    private bool FolderIsFile()
+    {
+        try
+        {
+            return storage.Exists(UserDataStatics.UserDataFolder);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    // A temporary file whose write failed holds a cut-off tree that no load could use; a complete
+    // one that could not be renamed is kept, since it is the newest whole save the loader can find.
+    private void DropPartialTemporaryFile()
+    {
+        try
+        {
+            storage.Delete(UserDataStatics.UserDataTempFilePath);
+        }
+        catch (IOException e)
+        {
+            Log.Warning("Temporary UserData file could not be removed: " + UserDataStatics.ScrubPaths(storage, e.Message));
         }
     }
 
@@ -374,20 +487,23 @@ public sealed class UserDataService<T> : IUserDataService
         }
     }
 
-    private void SetAsideIfBroken(string path)
+    // The name the file was kept under, or null when it was not broken or had gone.
+    private string? SetAsideIfBroken(string path)
     {
         if (!brokenFiles.Contains(path))
         {
-            return;
+            return null;
         }
 
+        string? target = null;
         if (storage.Exists(path))
         {
-            var target = storage.MoveAside(path);
+            target = storage.MoveAside(path);
             Log.Warning("UserData file that failed to load was kept as " + target);
         }
 
         brokenFiles.Remove(path);
+        return target;
     }
 
     private void LogTime(string format)

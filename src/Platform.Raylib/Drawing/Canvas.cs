@@ -33,7 +33,6 @@ public sealed class Canvas
     }
 
     /// <summary>Fills the whole window; the opacity does not apply (the window itself never fades).</summary>
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Drawing is reached through the canvas of the frame being drawn.")]
     public void Clear(Rgba color) => Raylib_cs.Raylib.ClearBackground(color.ToRaylib());
 
     public void FillRect(float x, float y, float width, float height, Rgba color) =>

@@ -60,8 +60,8 @@ public sealed unsafe class X11ButtonWatch : IDisposable
             int firstError;
             // From 2.1 on, raw events keep coming while a window holds the pointer grabbed, as it
             // does from a press to its release; a 2.0 client would miss every release.
-            int major = 2;
-            int minor = 2;
+            var major = 2;
+            var minor = 2;
             if (XQueryExtension(display, "XInputExtension", &opcode, &firstEvent, &firstError) == 0 || XIQueryVersion(display, &major, &minor) != 0 || (major == 2 && minor < 1))
             {
                 _ = XCloseDisplay(display);

@@ -1,4 +1,4 @@
-#pragma warning disable CA1051 // the parts are fields so that a copy of a template points at its own parts
+// The parts are fields so that a copy of a template points at its own parts.
 
 using System.Numerics;
 using Korvane.Platform.Frame;
@@ -143,7 +143,7 @@ public sealed class HeroPose : Component, IFrameUpdate
         clock += deltaTime;
         var player = SceneObject.IsAlive(animator) ? animator.GetComponent<AnimationPlayer>() : null;
         var driver = player?.Animator;
-        var state = 0;
+        int state;
         var t = 0f;
         if (driver is { LayerCount: > 0 })
         {

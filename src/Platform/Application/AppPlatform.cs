@@ -14,6 +14,9 @@ public sealed class AppPlatform : IAppPlatform
     private readonly InputState input;
     private bool quitting;
 
+    // Set by a system signal's thread as well as the game's; read by the window loop every frame.
+    private volatile bool quitRequested;
+
     public AppPlatform(AppInfo info, InputState input)
     {
         ArgumentNullException.ThrowIfNull(info);
@@ -48,14 +51,15 @@ public sealed class AppPlatform : IAppPlatform
 
     public bool BackKeyPressed => input.BackPressed;
 
-    public bool IsQuitRequested { get; private set; }
+    public bool IsQuitRequested => quitRequested;
 
     /// <summary>True once <see cref="Quitting"/> has been raised.</summary>
     public bool HasQuit => quitting;
 
     public InputState Input => input;
 
-    public void Quit() => IsQuitRequested = true;
+    /// <summary>Asks the host to end the application after the current frame; safe from any thread.</summary>
+    public void Quit() => quitRequested = true;
 
     /// <summary>Raises <see cref="PauseChanged"/> when the state actually changes; repeats are ignored.</summary>
     public void NotifyPause(bool paused)
@@ -78,7 +82,7 @@ public sealed class AppPlatform : IAppPlatform
         }
 
         quitting = true;
-        IsQuitRequested = true;
+        quitRequested = true;
         Quitting?.Invoke();
     }
 

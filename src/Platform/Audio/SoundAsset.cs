@@ -15,9 +15,8 @@ public sealed class SoundAsset
         this.clipVariants = clipVariants;
     }
 
-#pragma warning disable CA1051, SA1401, SA1307, CA1819 // the asset's one field
+    // The asset's one field.
     public readonly AudioClip[] clipVariants;
-#pragma warning restore CA1051, SA1401, SA1307, CA1819
 
     /// <summary>A variant chosen uniformly; null for an asset without clips.</summary>
     public AudioClip? GetClip() =>

@@ -60,7 +60,7 @@ public static class ViewContextExtensions
     /// <summary>The variable <paramref name="key"/> of any type in this context or above, or null.</summary>
     public static ViewVariable? FindAnyVariable(this IViewContext context, string key)
     {
-        for (IViewContext? current = context; current is not null; current = current.ParentContext)
+        for (var current = context; current is not null; current = current.ParentContext)
         {
             if (current.OwnVariable(key) is { } found)
             {
@@ -74,7 +74,7 @@ public static class ViewContextExtensions
     /// <summary>The event <paramref name="key"/> of any kind in this context or above, or null.</summary>
     public static ViewEvent? FindAnyEvent(this IViewContext context, string key)
     {
-        for (IViewContext? current = context; current is not null; current = current.ParentContext)
+        for (var current = context; current is not null; current = current.ParentContext)
         {
             if (current.OwnEvent(key) is { } found)
             {
@@ -206,7 +206,6 @@ public abstract class Adapter<T> : BindingBehaviour, IViewContext
 /// value that the view's render reads, so it runs at the first render and again on every change
 /// of what it read.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The computed value belongs to the view lifetime, which disposes it with the view.")]
 public abstract class Applicator : BindingBehaviour
 {
     private Computed<int>? applied;

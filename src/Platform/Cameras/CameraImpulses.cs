@@ -78,12 +78,11 @@ public sealed class CameraImpulses
 /// <summary>Shakes the cameras of its scenes on demand: a hit on a deposit generates an impulse with the hit's force.</summary>
 public sealed class ImpulseSource : Component
 {
-#pragma warning disable CA1051, SA1401 // scene fields, set by name from the scene file
+    // Scene fields, set by name from the scene file.
     public Vector3 direction = Vector3.UnitY;
     public float amplitude = 0.1f;
     public float duration = 0.25f;
     public float frequency = 12f;
-#pragma warning restore CA1051, SA1401
 
     public void GenerateImpulse(float force = 1f)
     {

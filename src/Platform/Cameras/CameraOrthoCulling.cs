@@ -11,12 +11,11 @@ namespace Korvane.Platform.Cameras;
 /// </summary>
 public sealed class CameraOrthoCulling : Component, IFrameUpdate
 {
-#pragma warning disable CA1051, SA1401 // scene fields, set by name from the scene file
+    // Scene fields, set by name from the scene file.
     public Camera? cam;
     public Vector2 size = new(100, 100);
     public float zNear;
     public float zFar = 1000;
-#pragma warning restore CA1051, SA1401
 
     public void OnFrameUpdate(in FrameTime time)
     {

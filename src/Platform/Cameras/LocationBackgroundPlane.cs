@@ -19,14 +19,13 @@ public sealed class LocationBackgroundPlane : Component
     /// <summary>Corners per drawing: four per quad.</summary>
     public const int VertexCount = GridSize * GridSize * 4;
 
-#pragma warning disable CA1051, SA1401 // scene fields, set by name from the scene file
+    // Scene fields, set by name from the scene file.
     /// <summary>The address of the material drawn with (pass 0); none draws nothing.</summary>
     public string? mat;
     public Vector2 scale = Vector2.One;
     public Vector2 offset = Vector2.Zero;
     public Vector3 originAngles = Vector3.Zero;
     public Vector2 power = new(5, 5);
-#pragma warning restore CA1051, SA1401
 
     /// <summary>Where the main camera is found; the object's scene manager's unless a host says otherwise.</summary>
     public Func<Camera?>? MainCamera { get; set; }

@@ -9,12 +9,11 @@ namespace Korvane.Platform.Cameras;
 /// </summary>
 public sealed class ScaleCameraToMatchWidth : Component, IFrameUpdate
 {
-#pragma warning disable CA1051, SA1401 // scene fields, set by name from the scene file
+    // Scene fields, set by name from the scene file.
     public Camera? cam;
     public float baseSize = 10;
     public float minSize;
     public float maxSize = 6;
-#pragma warning restore CA1051, SA1401
 
     /// <summary>The size for a screen of the given pixels; the maximum wins over the minimum only above it.</summary>
     public float SizeFor(float screenWidth, float screenHeight)

@@ -26,13 +26,12 @@ public interface IUiHitTest
 /// </summary>
 public sealed class FingerInput
 {
-#pragma warning disable CA1051, SA1401, SA1307 // kept under the names screen code reads
+    // Kept under the names screen code reads.
     /// <summary>Which of the eligible touches to follow; 0 = the first.</summary>
     public int touchNum;
 
     /// <summary>The finger being followed, if any.</summary>
     public int? fingerId;
-#pragma warning restore CA1051, SA1401, SA1307
 
     private readonly InputState input;
     private readonly IUiHitTest? ui;

@@ -16,6 +16,9 @@ namespace Korvane.Platform.Preferences;
 /// ".broken.1" and on, keeping every earlier one) with one error naming it, and the preferences
 /// start empty. A file that is there but cannot be read now is never written over: changes stay in
 /// memory, and the first write after the file could be read again merges them over its keys.
+/// A write the disk refuses (full, or the file's place taken by a folder) keeps every value in
+/// memory, logs one error per run of refusals, removes the temporary file it began, and is tried
+/// again at the next change; a refusal never reaches the code that changed the value.
 /// </remarks>
 public sealed class FilePreferences : InMemoryPreferences
 {
@@ -28,6 +31,8 @@ public sealed class FilePreferences : InMemoryPreferences
     // True once the file was read, found missing or moved aside: only then may a write replace it.
     private bool settled;
     private bool refusalLogged;
+    private bool unreadableLogged;
+    private bool writeFailing;
 
     public FilePreferences(IPersistentStorage storage, string path = DefaultFileName)
     {
@@ -40,6 +45,21 @@ public sealed class FilePreferences : InMemoryPreferences
     }
 
     public string FilePath => path;
+
+    /// <summary>Whether values changed since the disk last refused a write are waiting in memory.</summary>
+    public bool HasPendingWrite => writeFailing;
+
+    /// <summary>
+    /// Writes the values kept in memory after a refused write, without waiting for the next change
+    /// (the host calls it as the game quits); nothing when the file is up to date.
+    /// </summary>
+    public void WritePending()
+    {
+        if (writeFailing)
+        {
+            OnChanged();
+        }
+    }
 
     protected override void OnChanged()
     {
@@ -77,8 +97,38 @@ public sealed class FilePreferences : InMemoryPreferences
             writer.WriteEndObject();
         }
 
-        storage.WriteAllBytes(tempPath, buffer.WrittenSpan, flushToDisk: true);
-        storage.Move(tempPath, path, overwrite: true);
+        try
+        {
+            storage.WriteAllBytes(tempPath, buffer.WrittenSpan, flushToDisk: true);
+            storage.Move(tempPath, path, overwrite: true);
+            if (writeFailing)
+            {
+                writeFailing = false;
+                Log.Info("Preferences file '" + path + "' is written again");
+            }
+        }
+        catch (IOException e)
+        {
+            DropTemporaryFile();
+            if (!writeFailing)
+            {
+                writeFailing = true;
+                Log.Error("Preferences file '" + Path.Combine(storage.RootPath, path) + "' could not be written (" + e.Message + "); the values are kept for this run and written at the next change");
+            }
+        }
+    }
+
+    // The file as it was stays whole; only the half-made replacement goes.
+    private void DropTemporaryFile()
+    {
+        try
+        {
+            storage.Delete(tempPath);
+        }
+        catch (IOException e)
+        {
+            Log.Warning("Temporary preferences file '" + tempPath + "' could not be removed: " + e.Message);
+        }
     }
 
     /// <summary>
@@ -99,8 +149,14 @@ public sealed class FilePreferences : InMemoryPreferences
         }
         catch (IOException e)
         {
-            // Unreadable now is not the same as broken: leave the file alone.
-            Log.Error("Preferences file '" + path + "' could not be read: " + e.Message);
+            // Unreadable now is not the same as broken: leave the file alone. Every change asks
+            // again, so the refusal is said once, not at every change.
+            if (!unreadableLogged)
+            {
+                unreadableLogged = true;
+                Log.Error("Preferences file '" + path + "' could not be read: " + e.Message);
+            }
+
             return false;
         }
 

@@ -371,7 +371,7 @@ public sealed class ComponentFields
 
     private bool AddReference(string name, Type targetType, Action<object> assign, string? defaultPath)
     {
-        string? path = defaultPath;
+        var path = defaultPath;
         if (TryRead(name, out var value))
         {
             path = value.ValueKind == JsonValueKind.String ? value.GetString() : null;

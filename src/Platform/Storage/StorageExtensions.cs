@@ -16,8 +16,9 @@ public static class StorageExtensions
     {
         ArgumentNullException.ThrowIfNull(storage);
         ArgumentNullException.ThrowIfNull(path);
+        // A folder under a kept name takes the name as well as a file does: a rename onto it fails.
         var target = path + BrokenSuffix;
-        for (var n = 1; storage.Exists(target); n++)
+        for (var n = 1; storage.Exists(target) || storage.DirectoryExists(target); n++)
         {
             target = path + BrokenSuffix + "." + n.ToString(CultureInfo.InvariantCulture);
         }

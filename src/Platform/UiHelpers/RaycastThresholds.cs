@@ -22,10 +22,9 @@ public interface IRaycastGroup
 /// <summary>Lets touches pass through the transparent pixels of an image: set once when the element starts.</summary>
 public sealed class ImageAlphaHitThreshold
 {
-#pragma warning disable CA1051, SA1401 // screen asset fields, set by name
+    // Screen asset fields, set by name.
     public IAlphaHitTestImage? target;
     public float threshold = 0.5f;
-#pragma warning restore CA1051, SA1401
 
     public void Start()
     {
@@ -52,10 +51,9 @@ public sealed class ImageAlphaHitThreshold
 /// <summary>Lets touches pass through a faded group: it blocks them exactly while its opacity is above the threshold.</summary>
 public sealed class UiGroupRaycastThreshold
 {
-#pragma warning disable CA1051, SA1401 // screen asset fields, set by name
+    // Screen asset fields, set by name.
     public IRaycastGroup? target;
     public float threshold = 0.5f;
-#pragma warning restore CA1051, SA1401
 
     /// <summary>Every frame; the group's setting is written only when it changes.</summary>
     public void OnFrameUpdate()

@@ -13,7 +13,7 @@ namespace Korvane.Platform.UiHelpers;
 /// </summary>
 public sealed class UIMesh
 {
-#pragma warning disable CA1051, SA1401 // screen asset fields, set by name
+    // Screen asset fields, set by name.
     public MeshData? sourceMesh;
 
     /// <summary>The graphic's main texture (an address).</summary>
@@ -21,7 +21,6 @@ public sealed class UIMesh
 
     /// <summary>Degrees.</summary>
     public Vector3 rotationAngles;
-#pragma warning restore CA1051, SA1401
 
     private Vector2 rectSize;
     private MeshData? built;

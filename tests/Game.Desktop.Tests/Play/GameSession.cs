@@ -36,6 +36,9 @@ namespace Game.Desktop.Tests.Play;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     public const float FrameTime = 1f / 60;
 
     private readonly IDisposable loopScope;
@@ -51,7 +54,8 @@ public sealed class GameSession : IDisposable
     private readonly bool previousConsole;
     private readonly SceneObject bootObject;
 
-    public GameSession(string contentFolder, string dataFolder)
+    /// <param name="storage">Wraps the data folder's storage, for a test whose disk misbehaves; the folder as it is when null.</param>
+    public GameSession(string contentFolder, string dataFolder, Func<FileStorage, IPersistentStorage>? storage = null)
     {
         previousScenes = SceneManager.Default;
         previousAssets = AssetSystem.Current;
@@ -78,10 +82,11 @@ public sealed class GameSession : IDisposable
         Game.UI.Views.CardScreenViewTypes.Register();
         Game.UI.Views.GameViewTypes.Register();
 
-        var storage = new FileStorage(dataFolder);
-        var preferences = new FilePreferences(storage);
+        var folderStorage = new FileStorage(dataFolder);
+        var dataStorage = storage?.Invoke(folderStorage) ?? folderStorage;
+        var preferences = new FilePreferences(dataStorage);
         Preferences.Current = preferences;
-        UserDataPlatform.Storage = storage;
+        UserDataPlatform.Storage = dataStorage;
         UserDataPlatform.ApplicationEvents = new PlatformLifecycleEvents(Platform);
         LocalizationService.Environment = LocalizationEnvironment.FromPlatform(Platform, preferences);
 
@@ -100,7 +105,7 @@ public sealed class GameSession : IDisposable
         LoadTimeHooks.AfterFirstSceneLoads(Loop, resources, assets);
         worldAttachment = EngineSteps.Attach(Loop, Scenes, World.Default, TweenManager.Default);
 
-        var engine = new BootEngine(Loop, Scenes, assets, resources, Platform, new ScriptedNativeDialogPlatform())
+        var engine = new BootEngine(Loop, Scenes, assets, resources, Platform, Dialogs)
         {
             DebugLogsEnabled = true,
             Preferences = preferences,
@@ -127,6 +132,9 @@ public sealed class GameSession : IDisposable
     public static string ShippedContent => DesktopHost.ContentFolder;
 
     public CaptureLogSink Logs { get; }
+
+    /// <summary>The native dialogs the game showed, as the desktop would draw them.</summary>
+    public ScriptedNativeDialogPlatform Dialogs { get; } = new();
 
     public InputState Input { get; }
 
@@ -317,7 +325,7 @@ public sealed class GameSession : IDisposable
 
     private static bool EndsWith(ViewNode node, string[] names)
     {
-        ViewNode? current = node;
+        var current = node;
         for (var i = names.Length - 1; i >= 0; i--)
         {
             if (current is null || !string.Equals(current.Name, names[i], StringComparison.Ordinal))
@@ -384,6 +392,7 @@ public sealed class GameSession : IDisposable
         UserDataPlatform.Storage = previousStorage;
         UserDataPlatform.ApplicationEvents = previousEvents;
         DebugConsole.EnabledInThisProcess = previousConsole;
+        processScope.Dispose();
     }
 
     private static void ResetAppFlowRunners()

@@ -78,18 +78,20 @@ public sealed class WorldInputTests : IDisposable
     {
         // The console as F1 opens it: a popup over the menu on the root navigator.
         "the debug console" => () => Push(Game.Boot.RootNavigatorKey, new SlideDownRoute(new RouteSettings("debug_console", ModalType.Popup), () => new DebugConsoleWidget(Game.Get<DebugConsole>()))),
-        "a screen opened from the menu" => () =>
-        {
-            Game.Tap("Submenu Button/Button");
-            Game.Tick(30);
-            Assert.True(Game.Routes.Count > 1, "the menu button opened nothing");
-            return Game.Boot.RootNavigatorKey.CurrentState!.TopmostRoute!;
-        },
+        "a screen opened from the menu" => OpenFromMenu,
 
         // A tip or a developer list: a popup over every screen, on the system navigator.
         "a popup over every screen" => () => Push(Game.Boot.SystemNavigatorKey, new PageRoute(new RouteSettings("tip", ModalType.Popup), () => new Empty())),
         _ => throw new ArgumentOutOfRangeException(nameof(cover), cover, null),
     };
+
+    private Route OpenFromMenu()
+    {
+        Game.Tap("Submenu Button/Button");
+        Game.Tick(30);
+        Assert.True(Game.Routes.Count > 1, "the menu button opened nothing");
+        return Game.Boot.RootNavigatorKey.CurrentState!.TopmostRoute!;
+    }
 
     private Route Push(GlobalKey<NavigatorState> navigator, Route route)
     {

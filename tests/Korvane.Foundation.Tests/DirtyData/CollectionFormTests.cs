@@ -12,8 +12,8 @@ public class CollectionFormTests
     public static TheoryData<string, string> Accepted => new()
     {
         { "", "" },
+        { "  \n\t ", "" },
         { "[]", "" },
-        { "  [ ]  anything after the list is not read", "" },
         { "[{key: \"a\"}, {key: \"b\", count: 2},]", "a:1,b:2" },
         { "\n\n---\nkey: \"a\"\ncount: 2\n---\nkey: \"b\"\n", "a:2,b:1" },
         { "--- first record\nkey:\"a\"\n---- second\nkey: \"b\"", "a:1,b:1" },
@@ -23,7 +23,6 @@ public class CollectionFormTests
         { "---\r\nkey: \"a\"\r\n\r\ncount: 4\r\n", "a:4" },
         { "---\nkey: \"a\"\ncount: 5, anything here\n", "a:5" },
         { "---\nkey: \"a\"\ncount:6\n", "a:6" },
-        { "---\nkey: \"abc\ncount: 2", "abc:2" },
         { "---\nkey: \"a\"\n---\n---\nkey: \"c\"", "a:1,unset:1,c:1" },
         { "---\r\nkey: \"a\"\r\n---\r\nkey: \"b\"\r\n", "a:1,b:1" },
         { "---\n  count: 2\n\tkey: \"a\"\n", "a:2" },
@@ -57,6 +56,14 @@ public class CollectionFormTests
         { "key: \"a\"", "Expected '[' but found 'k'" },
         { "---\nkey: \"a\"\n# a comment\n  ---\n", "Expected ':' but found '-'" },
         { "---\ncount: 5\n-- \nkey: \"b\"", "Expected '---' but found '-- '" },
+        { "  [ ]  anything after the list", "Unexpected text after the end of the value at character 7" },
+        { "[{key: \"a\"}] [{key: \"b\"}]", "Unexpected text after the end of the value at character 13" },
+        { "---\nkey: \"abc\ncount: 2", "Failed to parse 'key(String)' property of 'RecordDef': Unterminated string starting at character 5" },
+        { "[{key: \"a}, {key: \"b\"}]", "Failed to parse 'key(String)' property of 'RecordDef': Invalid property value" },
+        { "[{key: \"a\"}", "Unexpected end of text at character 11" },
+        { "[{key: \"a\"},", "Unexpected end of text at character 12" },
+        { "--\nkey: \"a\"", "Expected '---' but found end of string" },
+        { "-", "Expected '---' but found end of string" },
     };
 
     [Theory]
@@ -85,14 +92,10 @@ public class CollectionFormTests
     }
 
     [Fact]
-    public void Reads_past_the_end_are_index_errors()
+    public void A_value_cannot_continue_on_the_next_line()
     {
-        // a value cannot continue on the next line: the object ends with its line
         var error = Assert.Throws<DirtyDataParseException>(() => Read("---\nchild: {x: 1,\ny: 2}\n"));
         Assert.StartsWith("Failed to parse 'child(ChildDef)' property of 'RecordDef': ", error.Message, StringComparison.Ordinal);
-        Assert.Throws<IndexOutOfRangeException>(() => Read("[{key: \"a\"}"));
-        Assert.Throws<IndexOutOfRangeException>(() => Read("  \n\t "));
-        Assert.Throws<IndexOutOfRangeException>(() => Read("--\nkey: \"a\""));
     }
 
     [Fact]

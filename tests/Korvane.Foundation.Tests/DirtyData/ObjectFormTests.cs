@@ -41,7 +41,6 @@ public class ObjectFormTests
     public static TheoryData<string, Func<ValueDef, object?>, object?> Accepted => new()
     {
         { "{i: -12}", d => d.i, -12 },
-        { "{i:4294967297}", d => d.i, 1 },
         { "{l: 9007199254740993}", d => d.l, 9007199254740993L },
         { "{d: 1.5E+3}", d => d.d, 1500.0 },
         { "{d: 1.5E-2}", d => d.d, 0.015 },
@@ -79,8 +78,6 @@ public class ObjectFormTests
         { "{i: 1,}", d => d.i, 1 },
         { " \t\r\n{ i :\n 3 \n}", d => d.i, 3 },
         { "\u00a0{\u2003i\u000b:\u3000 3\u0085\u2028}", d => d.i, 3 },
-        { "{i: 3}, text after a comma is not read", d => d.i, 3 },
-        { "{i: 3}}", d => d.i, 3 },
         { "{tag: \"speed\"}", d => d.tag.ToString(), "speed" },
         { "{ntag: \"x\"}", d => d.ntag, new BoostTag("x") },
         { "{fix: 1.25}", d => d.fix, (FixedDouble)1.25m },
@@ -130,7 +127,11 @@ public class ObjectFormTests
         { "{i-x: 1}", "Expected ':' but found '-'" },
         { "{i: 1]", "Expected ',' but found ']'" },
         { "{i: 1, j}", "Expected ':' but found '}'" },
-        { "{\"i: 1}", "Expected '\"' but found end of string" },
+        { "{i:4294967297}", "Failed to parse 'i(Int32)' property of 'ValueDef': Number 4294967297 is outside the whole-number range" },
+        { "{i: -2147483649}", "Failed to parse 'i(Int32)' property of 'ValueDef': Number -2147483649 is outside the whole-number range" },
+        { "{\"i: 1}", "Unterminated string starting at character 1" },
+        { "{i: 3}, text after a comma", "Unexpected text after the end of the value at character 6" },
+        { "{i: 3}}", "Unexpected text after the end of the value at character 6" },
         { "i: 1}", "Expected '{' but found 'i'" },
         { "", "Expected '{' but found end of string" },
         { "{i: 1} x", "Invalid property value" },
@@ -193,12 +194,20 @@ public class ObjectFormTests
         WrappedFailure.AssertPlatformMessageAfter(prefix, () => Read(text));
     }
 
-    [Fact]
-    public void Unclosed_object_at_the_end_is_an_index_error_not_an_out_of_bounds_read()
+    // A text cut anywhere, in a key, a value, a string or between elements, is a format error of
+    // the reader, never a read past the end.
+    public static TheoryData<string> CutTexts => new()
     {
-        Assert.Throws<IndexOutOfRangeException>(() => Read("{i: 1,"));
-        Assert.Throws<IndexOutOfRangeException>(() => Read("{"));
-        Assert.Throws<IndexOutOfRangeException>(() => Read("{i: 1"));
+        "{i: 1,", "{", "{i: 1", "{i", "{i:", "{list: [1, 2", "{list: [", "{dict: {a: 1", "{dict: {\"a", "{children: [{i: 1}", "{b: tru", "{b: f",
+        "{d: 1.5E", "{d: 1E+", "{s: \"abc", "{s: \"a\\nbc", "{\"i", "{e: \"Gre",
+    };
+
+    [Theory]
+    [MemberData(nameof(CutTexts))]
+    public void A_text_cut_short_is_a_format_error(string text)
+    {
+        var error = Record.Exception(() => Read(text));
+        Assert.IsType<DirtyDataParseException>(error);
     }
 
     [Fact]
@@ -230,10 +239,20 @@ public class ObjectFormTests
     }
 
     [Fact]
-    public void Unterminated_string_at_the_end_of_the_text_is_accepted()
+    public void An_unterminated_string_is_refused_where_it_starts()
     {
-        Assert.Equal("abc", DirtyDataParser.Parse<string>("\"abc"));
-        Assert.Equal("a\nb", DirtyDataParser.Parse<string>("  \"a\\nb"));
+        var error = Assert.Throws<DirtyDataParseException>(() => DirtyDataParser.Parse<string>("  \"a\\nb"));
+        Assert.Equal("Unterminated string starting at character 2", error.Message);
+        Assert.Throws<DirtyDataParseException>(() => DirtyDataParser.Parse<string>("\"abc"));
+    }
+
+    [Fact]
+    public void Top_level_platform_errors_are_format_errors_too()
+    {
+        Assert.Throws<DirtyDataParseException>(() => DirtyDataParser.Parse<long>("-"));
+        Assert.Throws<DirtyDataParseException>(() => DirtyDataParser.Parse<int>("99999999999"));
+        Assert.Throws<DirtyDataParseException>(() => DirtyDataParser.Parse<Dictionary<string, int>>("{a: 1, a: 2}"));
+        Assert.Throws<DirtyDataParseException>(() => DirtyDataParser.Parse<string>("\"a\" \"b\""));
     }
 
     [Fact]

@@ -2,8 +2,7 @@ using Korvane.Install;
 using Korvane.Platform.Logging;
 using Xunit;
 
-// Injected fields are written by reflection only.
-#pragma warning disable CS0649
+#pragma warning disable CS0649 // injected fields are written by reflection only
 
 namespace Korvane.Foundation.Tests.Install;
 

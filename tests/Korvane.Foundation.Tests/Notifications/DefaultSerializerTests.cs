@@ -60,8 +60,17 @@ public sealed class DefaultSerializerTests
     {
         var written = new DummyNotification
         {
-            Id = 12, Title = "Énergie pleine ⚡", Body = "body", Subtitle = "sub", Group = "energy", ShouldAutoCancel = true,
-            Data = "data", BadgeNumber = 3, DeliveryTime = Due, SmallIcon = null, LargeIcon = "large",
+            Id = 12,
+            Title = "Énergie pleine ⚡",
+            Body = "body",
+            Subtitle = "sub",
+            Group = "energy",
+            ShouldAutoCancel = true,
+            Data = "data",
+            BadgeNumber = 3,
+            DeliveryTime = Due,
+            SmallIcon = null,
+            LargeIcon = "large",
         };
         Write(written);
 

@@ -32,8 +32,7 @@ public class GameTimeTests
     [InlineData(null)]
     public void TryParse_rejects(string? text)
     {
-        var result = At(new DateTime(2020, 1, 1));
-        Assert.False(GameTime.TryParse(text, out result));
+        Assert.False(GameTime.TryParse(text, out var result));
         Assert.Equal(0, result.time.Ticks);
     }
 

@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Services;
 
-[Collection(SdkScope.Collection)]
 public sealed class PlaytimeTests
 {
     public static TheoryData<float[], int, float> Frames => new()
@@ -101,5 +100,37 @@ public sealed class PlaytimeTests
         host.Clock.Now = host.Clock.Now.Add(TimeSpan.FromHours(1.5));
         Platform.Ecs.World.Default.Execute(default(SyncGamePropertiesCommand));
         Assert.Equal(2, host.Properties.Get(AppGameProperties.Ints.HoursSinceInstall));
+    }
+
+    [Fact]
+    public void The_minute_and_the_property_sync_send_no_command_report()
+    {
+        using var host = new ServicesHost();
+        host.Install(new PlaytimeModule());
+
+        Platform.Ecs.World.Default.Execute(new AddPlayTimeMinutesCommand(1));
+        Platform.Ecs.World.Default.Execute(default(SyncGamePropertiesCommand));
+        Assert.Empty(host.RawSdk.EventsNamed("command"));
+        Assert.Single(host.Analytics.Events);
+    }
+
+    [Fact]
+    public void Play_time_stays_at_the_largest_value_instead_of_wrapping()
+    {
+        using var host = new ServicesHost();
+        host.Install(new PlaytimeModule());
+        var system = new PlayTimeSystem(host.Stats) { World = Platform.Ecs.World.Default };
+        using (host.UserData.Root.BeginTransactionScope("test"))
+        {
+            host.Stats.PlaytimeMinutes.Value = int.MaxValue - 1;
+        }
+
+        host.Stats.PlaytimeSeconds.Value = int.MaxValue;
+        system.OnUpdate(1f);
+        Platform.Ecs.World.Default.Execute(new AddPlayTimeMinutesCommand(5));
+
+        Assert.Equal(int.MaxValue, host.Stats.PlaytimeSeconds.Value);
+        Assert.Equal(int.MaxValue, host.Stats.PlaytimeMinutes.Value);
+        Assert.Equal(int.MaxValue, host.Properties.Get(AppGameProperties.Ints.Playtime));
     }
 }

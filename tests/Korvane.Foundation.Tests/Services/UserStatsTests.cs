@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Services;
 
-[Collection(SdkScope.Collection)]
 public sealed class UserStatsTests
 {
     [Fact]
@@ -31,6 +30,24 @@ public sealed class UserStatsTests
         host.Install(new UserStatsModule(() => "1.1.0"));
         Assert.Equal((3, 2, later), (stats.SessionsCount.Value, stats.PlayedDaysCount.Value, stats.LastPlayedDaysCountUpdateDate.Value));
         Assert.False(host.UserData.Root.TryGetActiveTransaction(out _));
+    }
+
+    [Fact]
+    public void Sessions_and_play_days_stay_at_the_largest_int_instead_of_wrapping()
+    {
+        using var host = new ServicesHost();
+        var stats = host.Stats;
+        host.Install(new UserStatsModule(() => "1"));
+        using (host.UserData.Root.BeginTransactionScope("test"))
+        {
+            (stats.SessionsCount.Value, stats.PlayedDaysCount.Value) = (int.MaxValue, int.MaxValue);
+        }
+
+        host.Clock.Now = ServicesHost.At("2026-03-05 08:00");
+        host.Install(new UserStatsModule(() => "1"));
+
+        Assert.Equal((int.MaxValue, int.MaxValue), (stats.SessionsCount.Value, stats.PlayedDaysCount.Value));
+        Assert.False(stats.IsFirstSession());
     }
 
     [Fact]

@@ -63,20 +63,35 @@ public sealed class PreferencesTests
         Assert.Equal(int.MinValue, second.GetInt("min"));
     }
 
-    [Fact]
-    public void A_failed_write_leaves_the_previous_file_whole()
+    [Theory]
+    [InlineData(StorageOperation.WriteAllBytes)]
+    [InlineData(StorageOperation.Move)]
+    public void A_refused_write_keeps_the_value_leaves_the_file_whole_and_is_tried_again_at_the_next_change(StorageOperation refused)
     {
         var storage = new InMemoryStorage();
         var prefs = new FilePreferences(storage);
         prefs.SetInt("kept", 1);
-        storage.FailWhen = call => call.Operation == StorageOperation.Move;
+        var before = storage.GetFile("preferences.json");
+        storage.FailWhen = call => call.Operation == refused;
+        using var log = CaptureLogSink.Attach();
 
-        Assert.Throws<IOException>(() => prefs.SetInt("lost", 2));
+        // Two changes while the disk refuses: neither throws, one error says so, the file stays as it was.
+        prefs.SetInt("pending", 2);
+        prefs.SetString("also pending", "x");
+        Assert.Equal(2, prefs.GetInt("pending"));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("Preferences file '/persistent/preferences.json' could not be written", error, StringComparison.Ordinal);
+        Assert.Equal(before, storage.GetFile("preferences.json"));
+        Assert.Null(storage.GetFile("preferences.json.tmp"));
 
+        // Once the disk takes it again, the host's write at quit (or the next change) writes everything kept in memory.
         storage.FailWhen = null;
+        Assert.True(prefs.HasPendingWrite);
+        prefs.WritePending();
+        Assert.False(prefs.HasPendingWrite);
         var reloaded = new FilePreferences(storage);
-        Assert.Equal(1, reloaded.GetInt("kept"));
-        Assert.False(reloaded.HasKey("lost"));
+        Assert.Equal((1, 2, "x"), (reloaded.GetInt("kept"), reloaded.GetInt("pending"), reloaded.GetString("also pending")));
+        Assert.Single(log.Errors);
     }
 
     [Theory]

@@ -2,7 +2,6 @@
 // 300 scanned classes, the size of the game's handler set:
 // 150 command handlers, 30 command handlers with a result, 80 flow runners and 40 screen states,
 // each needing one service from the container.
-#pragma warning disable CA1040, CA1812, CA1822
 using Korvane.Bench.Install.Services;
 using Korvane.Platform.Screens;
 

@@ -24,7 +24,7 @@ public sealed class FinishLocationCardBattleCommandHandler(LocationCardBattlesMo
                     Grant(context, kind, CoreConstants.LootBoxKey.LOCATION_BATTLE_OUT_OF_CARDS, RewardDrops.BuildAll(context, kind.OutOfCardsRewards));
                     break;
                 case LocationCardBattleResult.MeIsWin:
-                    kind.Data.WinsCount.Value += 1;
+                    kind.Data.WinsCount.Value = global::Game.Domain.Currencies.Saturation.Add(kind.Data.WinsCount.Value, 1);
 
                     // Also a win worth 0 coins is shown.
                     Grant(context, kind, CoreConstants.LootBoxKey.LOCATION_BATTLE_WIN, [Drop.Int(CoreConstants.DropTypes.CURRENCY, CoreConstants.Game.Currencies.COINS, kind.WinCoins)]);

@@ -19,7 +19,7 @@ public sealed class LocationBattlePickNextCardsCommandHandler(LocationCardBattle
         var data = battle.Data;
         Deal(data.Me);
         Deal(data.Enemy);
-        data.RoundNum.Value += 1;
+        data.RoundNum.Value = global::Game.Domain.Currencies.Saturation.Add(data.RoundNum.Value, 1);
     }
 
     // Cards still on the table from the last round are discarded.

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Game.Domain.CollectibleCards;
 using Game.Domain.Defs.LocationBlacksmiths;
 using Game.Domain.UserData.LocationEvents;
@@ -16,7 +15,6 @@ public sealed class LocationBlacksmithModel(Lifetime lifetime, LocationBlacksmit
     public string Key => Def.key;
 }
 
-[SuppressMessage("Design", "CA1001", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class LocationBlacksmithsModel : KeyedSingleInstanceModel<LocationBlacksmithDef, LocationBlacksmithData, LocationBlacksmithModel>
 {
     private readonly Computed<LocationBlacksmithModel> current;
@@ -32,7 +30,6 @@ public sealed class LocationBlacksmithsModel : KeyedSingleInstanceModel<Location
 }
 
 /// <summary>One trade: copies of a card of one rarity for broken cards of the card's blacksmith card.</summary>
-[SuppressMessage("Design", "CA1001", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class LocationBlacksmithRecipeModel : Model<LocationBlacksmithRecipeDef, LocationBlacksmithRecipeData>
 {
     private readonly CollectibleCardsModel cards;
@@ -75,7 +72,6 @@ public sealed class LocationBlacksmithRecipeModel : Model<LocationBlacksmithReci
 }
 
 /// <summary>The recipes; offers "BLACKSMITH_can_exchange", the number of available recipes with a card ready, to every formula.</summary>
-[SuppressMessage("Design", "CA1001", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class LocationBlacksmithRecipesModel : KeyedSingleInstanceModel<LocationBlacksmithRecipeDef, LocationBlacksmithRecipeData, LocationBlacksmithRecipeModel>
 {
     public const string CanExchangeVariable = "BLACKSMITH_can_exchange";

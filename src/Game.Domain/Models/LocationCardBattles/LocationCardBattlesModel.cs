@@ -11,7 +11,6 @@ using Korvane.Platform.Reactive;
 namespace Game.Domain.Models.LocationCardBattles;
 
 /// <summary>One kind of card battle: the enemy, the wins it takes and what it pays.</summary>
-[SuppressMessage("Design", "CA1001", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class LocationCardBattleModel : Model<LocationCardBattleDef, LocationCardBattleData>
 {
     private readonly FormulaContext<int> ctx;
@@ -59,7 +58,6 @@ public sealed class LocationCardBattleModel : Model<LocationCardBattleDef, Locat
 }
 
 /// <summary>The card-battle kinds, fought in collection order.</summary>
-[SuppressMessage("Design", "CA1001", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class LocationCardBattlesModel : KeyedSingleInstanceModel<LocationCardBattleDef, LocationCardBattleData, LocationCardBattleModel>
 {
     private readonly Computed<LocationCardBattleModel> current;
@@ -132,7 +130,6 @@ public sealed class LocationCardBattleBattlePlayerModel : Model
 }
 
 /// <summary>The one running card battle, whatever its kind.</summary>
-[SuppressMessage("Design", "CA1001", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class LocationCardBattleBattleModel : Model
 {
     private readonly Atom<LocationBattleMode> battleMode = new(LocationBattleMode.Intro);

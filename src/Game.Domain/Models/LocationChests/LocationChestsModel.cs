@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Game.Domain.Currencies;
 using Game.Domain.Defs.LocationChests;
 using Game.Domain.UserData.LocationEvents;
@@ -12,7 +11,6 @@ using Korvane.UserData;
 namespace Game.Domain.Models.LocationChests;
 
 /// <summary>One kind of chest: its weight in the draw, its rewards and what opening it costs.</summary>
-[SuppressMessage("Design", "CA1001", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class LocationChestModel : Model<LocationChestDef, LocationChestData>
 {
     private readonly FormulaContext<int> ctx;
@@ -49,7 +47,6 @@ public sealed class LocationChestModel : Model<LocationChestDef, LocationChestDa
     public bool Active => Data.Active.Value;
 }
 
-[SuppressMessage("Design", "CA1001", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class LocationChestsModel : KeyedSingleInstanceModel<LocationChestDef, LocationChestData, LocationChestModel>
 {
     private readonly Computed<IReadOnlyList<LocationChestModel>> available;

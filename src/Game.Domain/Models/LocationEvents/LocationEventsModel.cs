@@ -10,7 +10,6 @@ using Korvane.UserData;
 namespace Game.Domain.Models.LocationEvents;
 
 /// <summary>One kind of location event: what the world spawns for it and when it may appear.</summary>
-[SuppressMessage("Design", "CA1001", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class LocationEventModel : Model<LocationEventDef, LocationEventsData>
 {
     private readonly FormulaContext<int> ctx;
@@ -44,7 +43,6 @@ public sealed class LocationEventsModel : KeyedSingleInstanceModel<LocationEvent
 }
 
 /// <summary>One location event spawned in the current location.</summary>
-[SuppressMessage("Design", "CA1001", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class AliveLocationEventModel : Model<LocationEventDef, AliveLocationEventData>
 {
     private readonly Computed<LocationEventModel> family;
@@ -72,7 +70,6 @@ public sealed class AliveLocationEventModel : Model<LocationEventDef, AliveLocat
 }
 
 /// <summary>The location events of the current location, one per saved record.</summary>
-[SuppressMessage("Design", "CA1001", Justification = "The computed values are owned and disposed by the model's lifetime.")]
 public sealed class AliveLocationEventsModel : KeyedMultiInstanceModel<LocationEventDef, AliveLocationEventData, AliveLocationEventModel>
 {
     private readonly Computed<IReadOnlyList<AliveLocationEventModel>> notDestroyed;

@@ -152,9 +152,8 @@ internal class Analytics : IAnalytics, IAnalyticsRegistration
             {
                 arg = builder();
             }
-#pragma warning disable CA1031 // a broken global argument must not cost the event
+            // A broken global argument must not cost the event.
             catch (Exception e)
-#pragma warning restore CA1031
             {
                 Log.Exception(e);
                 continue;
@@ -169,9 +168,8 @@ internal class Analytics : IAnalytics, IAnalyticsRegistration
             {
                 adapter.Send(evt);
             }
-#pragma warning disable CA1031 // one failing back end must not keep the event from the others
+            // One failing back end must not keep the event from the others.
             catch (Exception e)
-#pragma warning restore CA1031
             {
                 Log.Error(e.ToString());
             }

@@ -16,9 +16,7 @@ public sealed class DeeplinkEmulatorModule : ScriptableModule
     public override Task Install(Resolver resolver) => Task.CompletedTask;
 
     /// <summary>Replaces the pending deep link; the frame loop passes it to the deep-link flow like a real one.</summary>
-#pragma warning disable CA1822 // tools call it on the module they hold, like the asset's editor button
     public void EmulateDeeplink(string link)
-#pragma warning restore CA1822
     {
         var app = App.Current ?? throw new InvalidOperationException("A deep link cannot be emulated before the application hub exists");
         app.QueueDeeplink(link);

@@ -96,9 +96,8 @@ public sealed class AppMetricaErrorReporter : Component
         {
             MobileAnalyticsSdk.Current.ReportErrorGrouped(Redact(stackTrace), Redact(condition));
         }
-#pragma warning disable CA1031 // a failing report must never turn one error into a second one
+        // A failing report must never turn one error into a second one.
         catch (Exception)
-#pragma warning restore CA1031
         {
         }
     }

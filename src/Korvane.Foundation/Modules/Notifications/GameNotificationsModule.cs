@@ -28,9 +28,8 @@ public sealed class GameNotificationsModule : ScriptableModule, ISubModuleProvid
     /// Make the manager when no scene holds one. The desktop program has no scene made for it, and a
     /// game without the service cannot build what schedules notifications, so this is the default.
     /// </summary>
-#pragma warning disable CA1051, SA1401, SA1307 // a setting of the module asset
+    // A setting of the module asset.
     public bool createManagerWhenMissing = true;
-#pragma warning restore CA1051, SA1401, SA1307
 
     /// <summary>The clock notifications are timed on; the device's own unless a host sets another.</summary>
     public ILocalClock Clock { get; init; } = new SystemLocalClock();

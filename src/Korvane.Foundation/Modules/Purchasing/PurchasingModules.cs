@@ -51,9 +51,8 @@ public sealed class DummyPurchasingModule : ScriptableModule
 {
     public const string ClearPurchasesButton = "Clear Purchases";
 
-#pragma warning disable CA1051, SA1401, SA1307 // a setting of the module asset, named as the asset writes it
+    // A setting of the module asset, named as the asset writes it.
     public DummyPurchasing.Options options = new();
-#pragma warning restore CA1051, SA1401, SA1307
 
     public override void Setup(ModuleSetup setup)
     {

@@ -19,15 +19,13 @@ namespace Korvane.Modules.Services;
 [ScriptableModule("Services")]
 public sealed class CloudServicesModule : OutsideServiceModule
 {
-#pragma warning disable CA1707 // the name the module has always had
     public const string DEBUG_TIMER_CATEGORY = "cloud_services";
-#pragma warning restore CA1707
     public const string FailureEventName = "cloud_remote_config";
     public const int MaxTries = 3;
     public static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(1);
     public const float StartDelaySeconds = 0.2f;
 
-#pragma warning disable CA1051, SA1401 // settings of the module asset
+    // Settings of the module asset.
     /// <summary>Whether the module declares itself the provider of feature variants.</summary>
     public bool isFeatureVariantProvider = true;
 
@@ -39,7 +37,6 @@ public sealed class CloudServicesModule : OutsideServiceModule
 
     /// <summary>How many of the first tries the desktop's local cloud services fail.</summary>
     public int localFailures;
-#pragma warning restore CA1051, SA1401
 
     private Task? processTask;
 

@@ -185,7 +185,7 @@ public sealed class UserStatsModule : CodeBuiltModule
     public static void CountStart(UdUserStatsRepo stats, string version, GameTime now)
     {
         ArgumentNullException.ThrowIfNull(stats);
-        stats.SessionsCount.Value++;
+        stats.SessionsCount.Value = Korvane.Numerics.Saturating.Add(stats.SessionsCount.Value, 1);
         if (string.IsNullOrEmpty(stats.InstallGameVersion.Value))
         {
             stats.InstallGameVersion.Value = version;
@@ -194,7 +194,7 @@ public sealed class UserStatsModule : CodeBuiltModule
         // A play day is a UTC calendar date of the game clock; the moment of the raise is kept whole.
         if (stats.LastPlayedDaysCountUpdateDate.Value.Date < now.Date)
         {
-            stats.PlayedDaysCount.Value++;
+            stats.PlayedDaysCount.Value = Korvane.Numerics.Saturating.Add(stats.PlayedDaysCount.Value, 1);
             stats.LastPlayedDaysCountUpdateDate.Value = now;
         }
 

@@ -56,9 +56,7 @@ public sealed class LevelProgressionEvent : IAnalyticsEvent
 /// <summary>Tracks the attribution-SDK token a level-progression event names for "Adjust"; other events pass.</summary>
 public sealed class AdjustLevelProgressionAnalyticsAdapter : IAnalyticsAdapter
 {
-#pragma warning disable CA1707 // the name the adapter has always had
     public const string ADJUST_NAME = "Adjust";
-#pragma warning restore CA1707
 
     private readonly IAdjustSdk sdk;
 
@@ -91,9 +89,7 @@ public sealed class AdjustLevelProgressionAnalyticsAdapter : IAnalyticsAdapter
 /// <summary>Finds the "Firebase" entry of a level-progression event; without the Firebase SDK there is nowhere to send it.</summary>
 public sealed class FirebaseLevelProgressionAnalyticsAdapter : IAnalyticsAdapter
 {
-#pragma warning disable CA1707 // the name the adapter has always had
     public const string FIREBASE_NAME = "Firebase";
-#pragma warning restore CA1707
 
     public string Name => "LevelProgression.Firebase";
 

@@ -35,6 +35,9 @@ public abstract class UserDataModuleBase<T> : ScriptableModule, IScriptableModul
     /// <summary>The loaded tree, once installed.</summary>
     public UdRoot<T>? UserData => userData;
 
+    /// <summary>What tells the player about a fresh start over unreadable files and a refused save, once installed.</summary>
+    public UserDataNotices? Notices { get; private set; }
+
     /// <summary>The component that saves on pause and quit, once installed.</summary>
     public UserDataEvents? EventsObject { get; private set; }
 
@@ -57,6 +60,7 @@ public abstract class UserDataModuleBase<T> : ScriptableModule, IScriptableModul
         var storage = Storage ?? UserDataPlatform.Storage ?? throw new InvalidOperationException(NoStorageMessage);
         var service = new UserDataService<T>(analytics, CreateUserData, storage, static seconds => Frames.Delay(seconds));
         await service.LoadOrCreateUserData();
+        Notices = UserDataNotices.Attach(service, storage, static () => NativeDialog.Current);
         resolver.Register<IUserDataService>().To(service);
 
         userData = service.UserData;

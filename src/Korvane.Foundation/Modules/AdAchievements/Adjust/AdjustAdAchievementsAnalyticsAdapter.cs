@@ -12,11 +12,10 @@ namespace Korvane.Modules.AdAchievements.Adjust;
 /// <summary>The attribution event tokens of the module asset; an empty token sends no event.</summary>
 public sealed class AdjustAdAchievementsConfiguration
 {
-#pragma warning disable CA1051, SA1401, SA1307, IDE1006 // settings of the module asset, named as the asset writes them
+    // Settings of the module asset, named as the asset writes them.
     public string appOpenAdHiddedEvent = string.Empty;
     public string rewardedAdHiddedEvent = string.Empty;
     public string customRevenueEvent = string.Empty;
-#pragma warning restore CA1051, SA1401, SA1307, IDE1006
 }
 
 /// <summary>
@@ -102,9 +101,8 @@ public sealed class AdjustAdAchievementsAnalyticsAdapter : IAnalyticsAdapter
 [ScriptableModule("Services")]
 public sealed class AdjustAdAchievementsAnalyticsModule : SdkAnalyticsAdapterModule<SdkInitializationMarkers.Adjust>
 {
-#pragma warning disable CA1051, SA1401 // a setting of the module asset
+    // A setting of the module asset.
     public AdjustAdAchievementsConfiguration configuration = new();
-#pragma warning restore CA1051, SA1401
 
     /// <summary>The SDK to track with; the process's when not set.</summary>
     public IAdjustSdk? Sdk { get; set; }

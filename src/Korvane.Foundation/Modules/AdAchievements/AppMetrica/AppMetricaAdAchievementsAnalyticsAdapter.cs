@@ -70,11 +70,9 @@ public sealed class AppMetricaAdAchievementsAnalyticsAdapter : IAnalyticsAdapter
         sdk.SendEventsBuffer();
     }
 
-#pragma warning disable SA1313, IDE1006, CA1812 // the receipt's own field names; built by the JSON reader
     private sealed record StoreReceipt(string? Store, string? TransactionID, string? Payload);
 
     private sealed record StorePayload(string? json, string? signature);
-#pragma warning restore SA1313, IDE1006, CA1812
 }
 
 /// <summary>Plugs the advertising revenue adapter in once the mobile analytics SDK is started.</summary>

@@ -78,7 +78,7 @@ public sealed class DummyAdvertisingModule : ScriptableModule
     }
 
     /// <summary>A debug entry: shows a rewarded advertisement as a top-level flow, when no other flow blocks it.</summary>
-#pragma warning disable IDE0051, CA1822 // reached from a debug tool, not from the game
+#pragma warning disable IDE0051, CA1822 // reached from a debug tool by name, not from the game
     private void ShowRewarded(string placement) => World.Default.InitiateFlow<ShowRewardedAdFlow, bool>(new ShowRewardedAdFlow(placement));
 #pragma warning restore IDE0051, CA1822
 }

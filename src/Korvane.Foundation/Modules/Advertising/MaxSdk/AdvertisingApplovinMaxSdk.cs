@@ -18,7 +18,6 @@ namespace Korvane.Modules.Advertising.MaxSdk;
 /// counters and fields of the current record, which the showing polls once per frame on the main
 /// thread; the revenue and hidden-report callbacks post their work to the main thread.
 /// </remarks>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The computed values are owned and disposed by the adapter's lifetime.")]
 public class AdvertisingApplovinMaxSdk : IAdvertising, ILifetimeScope
 {
     /// <summary>Frames a rewarded showing closed without its reward waits for a late reward callback.</summary>
@@ -394,18 +393,15 @@ public class AdvertisingApplovinMaxSdk : IAdvertising, ILifetimeScope
 public sealed class AdAvailabilityUpdater
 {
     public const string ObjectName = "AdAvailabilityUpdater";
-#pragma warning disable CA1707 // the constant's name as the updater has always spelt it
     public const float MAX_AD_UPDATE_DELAY = 1.0f;
-#pragma warning restore CA1707
 
     public AdAvailabilityUpdater(AdvertisingApplovinMaxSdk advertising)
     {
         Advertising = advertising ?? throw new ArgumentNullException(nameof(advertising));
     }
 
-#pragma warning disable CA1051, SA1401 // the component's field
+    // The component's field.
     public AdvertisingApplovinMaxSdk Advertising;
-#pragma warning restore CA1051, SA1401
 
     public bool Enabled { get; private set; } = true;
 

@@ -20,9 +20,8 @@ public sealed class AdvertisingMaxSdkModule : ScriptableModule
 {
     public const string OpenAdDebuggerButton = "MaxSdk - Open Ad Debugger";
 
-#pragma warning disable CA1051, SA1401 // a setting of the module asset
+    // A setting of the module asset.
     public MaxSdkAdConfiguration adConfiguration = new();
-#pragma warning restore CA1051, SA1401
 
     /// <summary>The SDK to drive; the process's when not set.</summary>
     public IMaxSdk? Sdk { get; set; }

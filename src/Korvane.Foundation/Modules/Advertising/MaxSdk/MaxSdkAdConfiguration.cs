@@ -51,11 +51,9 @@ public sealed class MaxSdkRotatedAdUnitOverride : IMaxSdkAdUnitOverride
 /// The mediation SDK's account settings of the module asset: the SDK key and the ad units, and the
 /// privacy answers handed to the SDK at start. The key is never logged.
 /// </summary>
-#pragma warning disable CA1708 // the asset spells the fields; code reads the properties
 public sealed record MaxSdkAdConfiguration
-#pragma warning restore CA1708
 {
-#pragma warning disable CA1051, SA1401, SA1307, IDE1006 // settings of the module asset, named as the asset writes them
+    // Settings of the module asset, named as the asset writes them.
     public string sdkKey = string.Empty;
     public string rewardedAdUnitId = string.Empty;
     public string interAdUnitId = string.Empty;
@@ -65,7 +63,6 @@ public sealed record MaxSdkAdConfiguration
 
     /// <summary>Whether the user asked that their data not be sold; told to the SDK at start.</summary>
     public bool doNotSell;
-#pragma warning restore CA1051, SA1401, SA1307, IDE1006
 
     public IMaxSdkAdUnitOverride? RewardedAdUnitOverride { get; init; }
 
@@ -126,14 +123,13 @@ public static class MaxSdkGameProperties
 /// <summary>The state of one showing in progress; the SDK's callbacks fill it, possibly from another thread.</summary>
 public sealed class AdInfo
 {
-#pragma warning disable CA1051, SA1401, SA1307, IDE1006 // the showing's state, read by the polling showing
+    // The showing's state, read by the polling showing.
     public volatile string placement = "uninitialized";
     public volatile bool succeed;
     public volatile bool closed;
     public volatile string adNetwork = string.Empty;
     public volatile string adUnitId = string.Empty;
     public volatile string? error;
-#pragma warning restore CA1051, SA1401, SA1307, IDE1006
 
     public static AdInfo Create(string placement) => new()
     {

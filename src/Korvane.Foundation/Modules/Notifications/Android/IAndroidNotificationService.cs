@@ -35,9 +35,8 @@ public sealed record AndroidNotificationChannel(
     bool CanShowBadge,
     bool EnableLights,
     bool EnableVibration,
-#pragma warning disable CA1819 // the system takes the pattern as an array
+    // The system takes the pattern as an array.
     long[]? VibrationPattern,
-#pragma warning restore CA1819
     int LockScreenVisibility);
 
 /// <summary>A notification the service hands back: its record, its id and its channel.</summary>
