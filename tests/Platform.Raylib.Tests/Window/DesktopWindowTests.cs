@@ -173,6 +173,29 @@ public class DesktopWindowTests(SharedWindow shared)
     }
 
     [WindowFact]
+    public void The_frame_count_leaves_out_what_quitting_does()
+    {
+        // The game saves when it quits; that garbage is the run's end, not a frame's.
+        var window = shared.Window;
+        var platform = NewPlatform();
+        var kept = new List<byte[]>();
+        platform.Quitting += () => kept.Add(new byte[100_000]);
+        Action<float> tick = _ => { };
+        Action<Canvas> draw = canvas => canvas.Clear(Background);
+        window.Stats = new FrameStats();
+        try
+        {
+            window.Run(platform, tick, draw, maxFrames: FrameStats.WarmUpFrames + 30);
+            Assert.Single(kept);
+            Assert.Equal(0, window.Stats.AllocatedBytesPerFrame);
+        }
+        finally
+        {
+            window.Stats = null;
+        }
+    }
+
+    [WindowFact]
     public void Frames_in_the_window_allocate_nothing()
     {
         var window = shared.Window;
