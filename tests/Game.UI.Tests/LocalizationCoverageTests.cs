@@ -1,7 +1,6 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Game.Domain;
-using Game.Domain.Tests;
 using Game.Domain.UserData.DailyRewards;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
@@ -9,7 +8,6 @@ using Game.UI.Widgets;
 using Game.UI.Widgets.Common;
 using Game.UI.Widgets.StarRoad;
 using Korvane.Boot;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Localization;
 using Korvane.Modules.Notifications;
 using Korvane.Platform.Screens;
@@ -96,6 +94,11 @@ public sealed partial class LocalizationCoverageTests
         yield return MasteryInventoryTabsState.InventoryTitleKey;
         yield return BootLoader.UnhandledErrorKey;
         yield return BootLoader.UnhandledErrorQuitKey;
+        foreach (var key in typeof(Korvane.Modules.UserData.UserDataNotices).GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.IsLiteral && f.Name.EndsWith("Key", StringComparison.Ordinal)))
+        {
+            yield return (string)key.GetRawConstantValue()!;
+        }
+
         foreach (var notification in Def.Value.GameNotifications.Items)
         {
             yield return GameNotificationsLocalizationProvider.TitlePrefix + notification.key;
