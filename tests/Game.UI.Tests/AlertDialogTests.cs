@@ -2,7 +2,6 @@ using Game.UI.Tests.Host;
 using Game.UI.Views;
 using Game.UI.Widgets.Common;
 using Korvane.Platform.Screens;
-using Korvane.UI;
 using Xunit;
 
 namespace Game.UI.Tests;

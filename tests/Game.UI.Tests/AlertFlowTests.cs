@@ -75,7 +75,7 @@ public sealed class AlertFlowTests : IDisposable
         host.Frames();
         Assert.Equal(new[] { "empty", "alert_ALERT_TITLE_" + suffix }, host.Ui.RouteKeys);
         Assert.Equal(expected, Arguments());
-        Assert.Equal("ALERT_BUTTON_OK", host.Ui.StateOf<Game.UI.Views.AlertDialogState>().Widget.Buttons is Widgets.Common.AlertDialogButtonWidget ok ? ok.Text : null);
+        Assert.Equal("ALERT_BUTTON_OK", host.Ui.StateOf<Game.UI.Widgets.Common.AlertDialogState>().Widget.Buttons is Widgets.Common.AlertDialogButtonWidget ok ? ok.Text : null);
 
         Assert.True(host.Root.HandleBack());
         host.Frames();

@@ -34,8 +34,8 @@ public sealed class GameScreens : IDisposable
     {
         GameViewTypes.Register();
         TextLookup.Localize = EnglishLookup();
-        Provider.Register(typeof(Widgets.Common.AlertDialogWidget), static () => new AlertDialogState());
-        Provider.Register(typeof(Widgets.Common.AlertDialogButtonWidget), static () => new AlertDialogButtonState());
+        Provider.Register(typeof(Widgets.Common.AlertDialogWidget), static () => new Widgets.Common.AlertDialogState());
+        Provider.Register(typeof(Widgets.Common.AlertDialogButtonWidget), static () => new Widgets.Common.AlertDialogButtonState());
         Provider.Register(typeof(SubmenuButtonWidget), static () => new SubmenuButtonState());
         register?.Invoke(Provider);
         Host = new ScreenHost(Provider).ContentAssets(Assets);

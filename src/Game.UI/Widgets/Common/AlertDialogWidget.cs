@@ -1,3 +1,4 @@
+using Game.UI.Views;
 using Korvane.Platform.Screens;
 
 namespace Game.UI.Widgets.Common;
@@ -75,4 +76,31 @@ public sealed class AlertDialogWidget : StatefulWidget
         Buttons = new Row { MainAxisAlignment = MainAxisAlignment.Center, Spacing = 40f, Children = [first, second] };
         return this;
     }
+}
+
+/// <summary>The alert's state: fixed values read from its widget, and the button area as a child state.</summary>
+public sealed class AlertDialogState : ViewState<AlertDialogWidget>, IAlertDialogState
+{
+    private ChildState? buttons;
+
+    public override string View => UiConstants.Views.Alert.Dialog;
+
+    public string TitleLocalizationKey => Widget.Title;
+
+    public string MessageLocalizationKey => Widget.Text;
+
+    public bool Closeable => Widget.IsCloseable;
+
+    public State Buttons => buttons?.State ?? throw new InvalidOperationException("The alert has no button area before it is initialised");
+
+    public string GetArgument(int index)
+    {
+        var arguments = Widget.Arguments;
+        return arguments is not null && index >= 0 && index < arguments.Length ? arguments[index] ?? string.Empty : string.Empty;
+    }
+
+    public override void InitState() => buttons = new ChildState(this, () => Widget.Buttons ?? new Empty());
+
+    /// <summary>Leaves the dialog without choosing: the answer is false.</summary>
+    public void Close() => Context.Navigator?.Pop(false);
 }

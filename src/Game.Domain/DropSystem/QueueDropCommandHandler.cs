@@ -16,13 +16,3 @@ public sealed class QueueDropCommandHandler(UdDropRepo drops) : ICommandHandler<
         context.RequestUserDataSave();
     }
 }
-
-/// <summary>Queues the console's drop as an in-game reward.</summary>
-public sealed class AddDropCheatCommandHandler : ICommandHandler<AddDropCheatCommand>
-{
-    public void Execute(CommandContext context, AddDropCheatCommand command)
-    {
-        ArgumentNullException.ThrowIfNull(context);
-        context.Execute(new QueueDropCommand(command.Drop, DropSourceType.InGame, "cheat", "cheat_console"));
-    }
-}
