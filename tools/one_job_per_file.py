@@ -66,7 +66,7 @@ def base_names(text, start):
     names = []
     for b in bases:
         b = re.sub(r"\s+", "", b)
-        b = re.sub(r"<.*", "", b)
+        b = re.sub(r"[<(].*", "", b)
         if b:
             names.append(b.split(".")[-1])
     return names

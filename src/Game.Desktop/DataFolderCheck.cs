@@ -59,7 +59,7 @@ public static class DataFolderCheck
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            return null;
+            return new FileInfo(path).LinkTarget is { } target ? $"'{path}' is a link to '{target}', which is not there; connect what it points to, or remove the link" : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -75,10 +75,11 @@ public static class DataFolderCheck
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         }
-        catch (FileNotFoundException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            // A link to nothing: the first write replaces the link.
-            return null;
+            // A link to what is not there (a drive that is not mounted) hides a save that may come back.
+            var target = new FileInfo(path).LinkTarget;
+            return target is null ? null : $"'{path}' is a link to '{target}', which is not there; connect what it points to, or remove the link";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

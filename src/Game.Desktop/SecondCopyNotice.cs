@@ -58,7 +58,7 @@ public static class SecondCopyNotice
         signals.Route(platform);
         using var window = DesktopWindow.Open(new WindowOptions { Title = DesktopHost.ProductName, Width = 960, Height = 540 });
         var fonts = DesktopHost.FontFiles.Select(f => Path.Combine(DesktopHost.ContentFolder, f)).ToArray();
-        var codepoints = new CodepointSet().AddRange(Lines.Select(l => l.Code + l.Text)).Add(DesktopHost.ProductName + CloseHint + dataFolder + "0123456789 ·s");
+        var codepoints = new CodepointSet().AddRange(Lines.Select(l => l.Code + l.Text)).Add(DesktopHost.ProductName + CloseHint + dataFolder);
         using var body = FontSet.Load(fonts, 28, codepoints);
         using var title = FontSet.Load(fonts, 64, new CodepointSet().Add(DesktopHost.ProductName));
         var shown = 0f;

@@ -70,12 +70,3 @@ public readonly record struct AppDeeplinkFlow(string Deeplink) : IFlow;
 
 /// <summary>Asks the player whether to quit; started by the back key when nothing else takes it.</summary>
 public readonly record struct AppQuitFlow : IFlow;
-
-/// <summary>An ad-hoc flow made of a callable; it lasts as long as the task the callable returns.</summary>
-public record struct AppActionFlow(Func<Task>? Action) : IFlow;
-
-/// <summary>Runs an <see cref="AppActionFlow"/>: calls its action once, or completes at once when there is none.</summary>
-public sealed class AppActionFlowRunner : IFlowRunner<AppActionFlow>
-{
-    public Task Execute(FlowContext context, AppActionFlow flow) => flow.Action is { } action ? action() : Task.CompletedTask;
-}

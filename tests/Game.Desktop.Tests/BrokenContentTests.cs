@@ -4,8 +4,8 @@ namespace Game.Desktop.Tests;
 
 /// <summary>
 /// The real program over a copy of its content with one definition broken: it does not start on
-/// definitions it cannot run, says what to mend in its first error line, and exits non-zero
-/// instead of waiting on the preloader.
+/// definitions it cannot run, says what to mend in its first error line, without a stack trace,
+/// and exits non-zero.
 /// </summary>
 public class BrokenContentTests
 {
@@ -28,17 +28,27 @@ public class BrokenContentTests
         var at = text.IndexOf(find, StringComparison.Ordinal);
         File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
 
-        var run = ProgramRun.StartCopy(program, root, root, keepDisplay: true, TimeSpan.FromMinutes(2), "--frames", "2000");
+        var shot = Path.Combine(root, "failed.png");
+        (int ExitCode, string Output) run;
+        try
+        {
+            run = ProgramRun.StartCopy(program, root, root, keepDisplay: true, TimeSpan.FromMinutes(2), "--frames", "150", "--screenshot", shot);
+        }
+        finally
+        {
+            // The copy is the size of the whole program; the log, the data folder and the shot stay.
+            Directory.Delete(program, recursive: true);
+        }
 
         Assert.True(run.ExitCode == DesktopHost.ExitFailed, $"exit code {run.ExitCode}\n{run.Output}");
         var errors = run.Output.Split('\n').Where(l => l.StartsWith("[error]", StringComparison.Ordinal) || l.StartsWith("[exception]", StringComparison.Ordinal)).ToList();
         Assert.True(errors.Count > 0 && errors[0].StartsWith("[error] " + firstError, StringComparison.Ordinal), "first error line:\n" + string.Join("\n", errors));
         Assert.DoesNotContain("   at ", run.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("Failed to resolve instance", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain(DesktopHost.BootCompleteMessage, run.Output, StringComparison.Ordinal);
 
-        // It ends as soon as the boot has failed, not after its frames ran out.
-        var log = File.ReadAllText(Path.Combine(root, "data", "Korvane", FileLogSink.FileName));
-        Assert.Contains("Window loop ended (QuitRequested)", log, StringComparison.Ordinal);
+        // The window stayed on the preloader, which tells the player why nothing comes.
+        Assert.True(File.Exists(shot), "no screenshot of the failed start");
     }
 }
 

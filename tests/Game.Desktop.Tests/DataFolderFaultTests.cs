@@ -23,6 +23,7 @@ public class DataFolderFaultTests
         { "the backup's side file is a folder", UserDataStatics.UserDataBackupTempFilePath },
         { "the backup's hold marker is a folder", UserDataStatics.BackupHoldFilePath },
         { "the main save is a link that loops (unreadable, whoever runs the test)", UserDataStatics.UserDataFilePath },
+        { "the main save is a link to a drive that is not there", UserDataStatics.UserDataFilePath },
         { "the previous log is a folder", FileLogSink.PreviousFileName },
     };
 
@@ -30,7 +31,7 @@ public class DataFolderFaultTests
     [MemberData(nameof(UnusableSaveEntries))]
     public void An_entry_the_save_needs_stops_the_start_with_one_sentence_naming_it_and_the_save_is_untouched(string what, string entry)
     {
-        var root = ProgramRun.TempFolder(nameof(DataFolderFaultTests), entry.Replace('/', '-') + "-" + what.Length);
+        var root = ProgramRun.TempFolder(nameof(DataFolderFaultTests), new string([.. what.Where(char.IsLetter)]));
         var folder = Path.Combine(root, "data", "Korvane");
         var saves = Path.Combine(folder, UserDataStatics.UserDataFolder);
         var path = Path.Combine(folder, entry);
@@ -50,6 +51,10 @@ public class DataFolderFaultTests
             if (what.Contains("loops", StringComparison.Ordinal))
             {
                 File.CreateSymbolicLink(path, Path.GetFileName(path));
+            }
+            else if (what.Contains("not there", StringComparison.Ordinal))
+            {
+                File.CreateSymbolicLink(path, Path.Combine(root, "unmounted drive", "save.dat"));
             }
             else
             {
@@ -75,8 +80,52 @@ public class DataFolderFaultTests
             Assert.Equal(SaveBytes, File.ReadAllText(saved));
         }
 
-        // Nothing was moved aside or begun in the save folder; only the log and the lock of this run are new.
+        // Nothing was moved aside or begun in the save folder; only this run's log and hold on the folder are new.
         Assert.Equal(entriesBefore, Entries(folder));
+    }
+
+    public static TheoryData<string, string, UnixFileMode> RefusingModes => new()
+    {
+        { "the main save may not be read", UserDataStatics.UserDataFilePath, UnixFileMode.None },
+        { "the save folder may not be written", UserDataStatics.UserDataFolder, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute },
+        { "the data folder may not be written", string.Empty, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute },
+    };
+
+    [UnprivilegedRunTheory]
+    [MemberData(nameof(RefusingModes))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void An_entry_whose_mode_refuses_the_player_stops_the_start_with_one_sentence_naming_it(string what, string entry, UnixFileMode mode)
+    {
+        var root = ProgramRun.TempFolder(nameof(DataFolderFaultTests), "mode-" + what.Replace(' ', '-'));
+        var folder = Path.Combine(root, "data", "Korvane");
+        var main = Path.Combine(folder, UserDataStatics.UserDataFilePath);
+        Directory.CreateDirectory(Path.Combine(folder, UserDataStatics.UserDataFolder));
+        File.WriteAllText(main, SaveBytes);
+
+        // Everything lets the player in but the entry under test.
+        const UnixFileMode open = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+        foreach (var path in (string[])[root, Path.Combine(root, "data"), folder, Path.Combine(folder, UserDataStatics.UserDataFolder)])
+        {
+            File.SetUnixFileMode(path, open);
+        }
+
+        File.SetUnixFileMode(main, open);
+        var refused = Path.TrimEndingDirectorySeparator(Path.Combine(folder, entry));
+        File.SetUnixFileMode(refused, mode);
+        try
+        {
+            var run = ProgramRun.StartUnprivileged(root, root, keepDisplay: false, TimeSpan.FromMinutes(1), "--frames", "1");
+
+            Assert.True(run.ExitCode == DesktopHost.ExitDataFolder, $"{what}: exit code {run.ExitCode}\n{run.Output}");
+            var line = Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains($"'{refused}'", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.SetUnixFileMode(refused, open);
+        }
+
+        Assert.Equal(SaveBytes, File.ReadAllText(main));
     }
 
     public static TheoryData<string, string, string> RefusedWrites => new()
@@ -150,4 +199,16 @@ public class DataFolderFaultTests
             .Select(e => Path.GetRelativePath(folder, e))
             .Where(e => e is not FileLogSink.FileName and not FileLogSink.PreviousFileName and not DataFolderLock.FileName)
             .Order(StringComparer.Ordinal)];
+}
+
+/// <summary>Skipped, with the reason, where the program cannot be run as a user whom file modes refuse.</summary>
+public sealed class UnprivilegedRunTheoryAttribute : TheoryAttribute
+{
+    public override string? Skip
+    {
+        get => OperatingSystem.IsWindows() || !ProgramRun.CanRunUnprivileged
+            ? "File modes cannot refuse the program here (a privileged run without setpriv, or Windows)."
+            : base.Skip;
+        set => base.Skip = value;
+    }
 }

@@ -30,9 +30,41 @@ internal static class ProgramRun
         }
     }
 
-    private static (int ExitCode, string Output) StartFrom(string program, string root, string home, bool keepDisplay, TimeSpan timeout, string[] args)
+    /// <summary>The user a privileged test run drops to, so that file modes refuse the program as they refuse a player.</summary>
+    public const int UnprivilegedId = 65534;
+
+    private const string SetPriv = "/usr/bin/setpriv";
+
+    /// <summary>Whether <see cref="StartUnprivileged"/> can run the program as a user that file modes apply to.</summary>
+    public static bool CanRunUnprivileged => !Environment.IsPrivilegedProcess || File.Exists(SetPriv);
+
+    /// <summary>
+    /// As <see cref="Start"/>, but a test run with root's rights starts the program as an ordinary
+    /// user, whom the test's folders must then let in.
+    /// </summary>
+    public static (int ExitCode, string Output) StartUnprivileged(string root, string home, bool keepDisplay, TimeSpan timeout, params string[] args)
     {
-        using var process = Process.Start(StartInfoFor(program, root, home, keepDisplay, args))!;
+        var info = StartInfoFor(ProgramPath, root, home, keepDisplay, args);
+        if (Environment.IsPrivilegedProcess)
+        {
+            info.ArgumentList.Insert(0, info.FileName);
+            foreach (var arg in (string[])["--clear-groups", "--regid=" + UnprivilegedId, "--reuid=" + UnprivilegedId])
+            {
+                info.ArgumentList.Insert(0, arg);
+            }
+
+            info.FileName = SetPriv;
+        }
+
+        return Run(info, timeout);
+    }
+
+    private static (int ExitCode, string Output) StartFrom(string program, string root, string home, bool keepDisplay, TimeSpan timeout, string[] args) =>
+        Run(StartInfoFor(program, root, home, keepDisplay, args), timeout);
+
+    private static (int ExitCode, string Output) Run(ProcessStartInfo info, TimeSpan timeout)
+    {
+        using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeout))

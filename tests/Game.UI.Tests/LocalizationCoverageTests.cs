@@ -94,6 +94,11 @@ public sealed partial class LocalizationCoverageTests
         yield return MasteryInventoryTabsState.InventoryTitleKey;
         yield return BootLoader.UnhandledErrorKey;
         yield return BootLoader.UnhandledErrorQuitKey;
+        foreach (var key in typeof(Korvane.Modules.UserData.UserDataNotices).GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.IsLiteral && f.Name.EndsWith("Key", StringComparison.Ordinal)))
+        {
+            yield return (string)key.GetRawConstantValue()!;
+        }
+
         foreach (var notification in Def.Value.GameNotifications.Items)
         {
             yield return GameNotificationsLocalizationProvider.TitlePrefix + notification.key;

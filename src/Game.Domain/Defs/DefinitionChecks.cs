@@ -50,10 +50,23 @@ public static class DefinitionChecks
 
     private const int DailyRewardDays = 7;
 
+    /// <summary>A field's name as the message gives it ("rewards[2].amount"), put together only for a fault.</summary>
+    private readonly record struct FieldPath(string Head, int First = -1, int Second = -1, string? Tail = null)
+    {
+        public static implicit operator FieldPath(string head) => new(head);
+
+        public override string ToString() =>
+            Head + (First >= 0 ? "[" + N(First) + "]" : string.Empty) + (Second >= 0 ? "[" + N(Second) + "]" : string.Empty) + (Tail is null ? string.Empty : "." + Tail);
+    }
+
+    private static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
+
     private sealed class Checker
     {
         private readonly GameDef def;
-        private readonly Dictionary<Type, (System.Reflection.FieldInfo Field, string Key)[]> fields = new();
+        private static readonly string[] Indexes = Enumerable.Range(0, 64).Select(i => "[" + N(i) + "]").ToArray();
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (System.Reflection.FieldInfo Field, string Key, string DottedKey)[]> Fields = new();
+        private readonly List<string> segments = new();
 
         public Checker(GameDef def) => this.def = def;
 
@@ -81,17 +94,18 @@ public static class DefinitionChecks
                 {
                     foreach (var record in items)
                     {
-                        FormulasOf(record!, record!, string.Empty, 0);
+                        FormulasOf(record!, record!);
                     }
                 }
             }
         }
 
         // Walks the definition fields of a record, its nested records, lists and maps; a formula
-        // is parsed where it stands, without the variables it will see.
-        private void FormulasOf(object record, object value, string path, int depth)
+        // is parsed where it stands, without the variables it will see. The way down is kept as
+        // segments and written out only for a fault.
+        private void FormulasOf(object record, object value)
         {
-            if (depth > DirtyDataPrimitivesParsers.MaxNesting)
+            if (segments.Count > DirtyDataPrimitivesParsers.MaxNesting)
             {
                 return;
             }
@@ -105,31 +119,33 @@ public static class DefinitionChecks
                     }
                     catch (Exception e) when (e is ExpressionException or FormatException or InvalidOperationException)
                     {
-                        Fault(record, path, "the formula '" + formula + "' does not compile: " + e.Message);
+                        Fault(record, string.Concat(segments), "the formula '" + formula + "' does not compile: " + e.Message);
                     }
 
                     return;
                 case string:
                     return;
-                case System.Collections.IDictionary map:
+                case System.Collections.IDictionary map when HoldsRecords(map.GetType()):
                     foreach (System.Collections.DictionaryEntry entry in map)
                     {
                         if (entry.Value != null)
                         {
-                            FormulasOf(record, entry.Value, path + "." + entry.Key, depth + 1);
+                            Down("." + entry.Key, record, entry.Value);
                         }
                     }
 
                     return;
-                case System.Collections.IList list:
+                case System.Collections.IList list when HoldsRecords(list.GetType()):
                     for (var i = 0; i < list.Count; i++)
                     {
                         if (list[i] != null)
                         {
-                            FormulasOf(record, list[i]!, path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", depth + 1);
+                            Down(i < Indexes.Length ? Indexes[i] : "[" + N(i) + "]", record, list[i]!);
                         }
                     }
 
+                    return;
+                case System.Collections.IEnumerable:
                     return;
             }
 
@@ -139,30 +155,39 @@ public static class DefinitionChecks
                 return;
             }
 
-            foreach (var (field, key) in DefinitionFields(type))
+            foreach (var (field, key, dottedKey) in DefinitionFields(type))
             {
                 if (field.GetValue(value) is { } child)
                 {
-                    FormulasOf(record, child, path.Length == 0 ? key : path + "." + key, depth + 1);
+                    Down(segments.Count == 0 ? key : dottedKey, record, child);
                 }
             }
         }
 
-        // The fields a definition class binds to keys, with their keys; looked up once per class and load.
-        private (System.Reflection.FieldInfo Field, string Key)[] DefinitionFields(Type type)
+        private void Down(string segment, object record, object value)
         {
-            if (!fields.TryGetValue(type, out var found))
-            {
-                found = type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
-                    .Select(f => (Field: f, Attribute: f.GetCustomAttributes(typeof(DDEAttribute), true).OfType<DDEAttribute>().FirstOrDefault()))
-                    .Where(f => f.Attribute != null && !f.Field.FieldType.IsPrimitive && !f.Field.FieldType.IsEnum)
-                    .Select(f => (f.Field, f.Attribute!.Key))
-                    .ToArray();
-                fields[type] = found;
-            }
-
-            return found;
+            segments.Add(segment);
+            FormulasOf(record, value);
+            segments.RemoveAt(segments.Count - 1);
         }
+
+        // The fields a definition class binds to keys, with their keys; looked up once per class.
+        private static (System.Reflection.FieldInfo Field, string Key, string DottedKey)[] DefinitionFields(Type type) =>
+            Fields.GetOrAdd(type, static t => t.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+                .Select(f => (Field: f, Attribute: f.GetCustomAttributes(typeof(DDEAttribute), true).OfType<DDEAttribute>().FirstOrDefault()))
+                .Where(f => f.Attribute != null && !IsPlain(f.Field.FieldType))
+                .Select(f => (f.Field, f.Attribute!.Key, "." + f.Attribute!.Key))
+                .ToArray());
+
+        // Texts, numbers, flags and enumerations hold no formula, nor do lists and maps of them.
+        private static bool IsPlain(Type type)
+        {
+            type = Nullable.GetUnderlyingType(type) ?? type;
+            return type.IsPrimitive || type.IsEnum || type == typeof(string);
+        }
+
+        private static bool HoldsRecords(Type containerType) =>
+            !containerType.IsGenericType || !IsPlain(containerType.GetGenericArguments()[^1]);
 
         public void References()
         {
@@ -187,7 +212,7 @@ public static class DefinitionChecks
             {
                 for (var i = 0; i < (e.rewards?.Count ?? 0); i++)
                 {
-                    Ref(e, Index("rewards", i) + ".currency", e.rewards![i].currency, def.Currencies, "currency");
+                    Ref(e, new FieldPath("rewards", i, -1, "currency"), e.rewards![i].currency, def.Currencies, "currency");
                 }
             }
 
@@ -200,7 +225,7 @@ public static class DefinitionChecks
             foreach (var t in def.TimedEvents.Items)
             {
                 Ref(t, "event_currency", t.eventCurrencyKey, def.Currencies, "currency");
-                Drops(t, "rewards", t.rewards);
+                Drops(t, "rewards", -1, t.rewards);
             }
 
             foreach (var s in def.StarLocks.Items)
@@ -217,7 +242,7 @@ public static class DefinitionChecks
 
                 for (var i = 0; i < (s.unlockReward?.Count ?? 0); i++)
                 {
-                    Drops(s, Index("unlock_reward", i), s.unlockReward![i]);
+                    Drops(s, "unlock_reward", i, s.unlockReward![i]);
                 }
             }
 
@@ -230,13 +255,13 @@ public static class DefinitionChecks
             foreach (var c in def.LocationChests.Items)
             {
                 Ref(c, "unlock_currency", c.unlockCurrencyKey, def.Currencies, "currency");
-                Drops(c, "rewards", c.rewards);
+                Drops(c, "rewards", -1, c.rewards);
             }
 
             foreach (var b in def.LocationCardBattles.Items)
             {
                 RefAll(b, "enemy_deck", b.enemyDeck?.Keys, def.CollectibleCards, "collectible card");
-                Drops(b, "out_of_cards_rewards", b.outOfCardsRewards);
+                Drops(b, "out_of_cards_rewards", -1, b.outOfCardsRewards);
             }
 
             foreach (var c in def.CollectibleCards.Items)
@@ -250,7 +275,7 @@ public static class DefinitionChecks
             {
                 for (var i = 0; i < (d.rewards?.Count ?? 0); i++)
                 {
-                    Drops(d, Index("rewards", i), d.rewards![i]);
+                    Drops(d, "rewards", i, d.rewards![i]);
                 }
             }
         }
@@ -322,7 +347,7 @@ public static class DefinitionChecks
                 Weight(e, "probability", e.probability);
                 for (var i = 0; i < (e.rewards?.Count ?? 0); i++)
                 {
-                    AtLeast(e, Index("rewards", i) + ".amount", e.rewards![i].amount, 0);
+                    AtLeast(e, new FieldPath("rewards", i, -1, "amount"), e.rewards![i].amount, 0);
                 }
             }
 
@@ -394,7 +419,7 @@ public static class DefinitionChecks
                 NotNegative(b, "win_coins", b.winCoins);
                 foreach (var (card, copies) in b.enemyDeck ?? new Dictionary<string, int>())
                 {
-                    AtLeast(b, "enemy_deck." + card, copies, 0);
+                    AtLeast(b, new FieldPath("enemy_deck", Tail: card), copies, 0);
                 }
             }
 
@@ -413,7 +438,7 @@ public static class DefinitionChecks
                 NotNegative(c, "cost", c.cost);
                 foreach (var (mineral, amount) in c.repairIngredients ?? new Dictionary<string, int>())
                 {
-                    AtLeast(c, "repair_ingredients." + mineral, amount, 1);
+                    AtLeast(c, new FieldPath("repair_ingredients", Tail: mineral), amount, 1);
                 }
             }
 
@@ -452,33 +477,33 @@ public static class DefinitionChecks
             }
         }
 
-        private void Drops(object record, string path, List<DropDef>? drops)
+        private void Drops(object record, string field, int list, List<DropDef>? drops)
         {
             for (var i = 0; i < (drops?.Count ?? 0); i++)
             {
-                var at = Index(path, i);
+                FieldPath At(string tail) => list < 0 ? new(field, i, -1, tail) : new(field, list, i, tail);
                 switch (drops![i])
                 {
                     case CurrencyDropDef currency:
-                        Ref(record, at + ".currency", currency.currency, def.Currencies, "currency");
-                        AtLeast(record, at + ".amount", currency.amount, 0);
+                        Ref(record, At("currency"), currency.currency, def.Currencies, "currency");
+                        AtLeast(record, At("amount"), currency.amount, 0);
                         break;
                     case BrokenCardDropDef card:
-                        Ref(record, at + ".card", card.card, def.CollectibleCards, "collectible card");
-                        AtLeast(record, at + ".amount", card.amount, 1);
+                        Ref(record, At("card"), card.card, def.CollectibleCards, "collectible card");
+                        AtLeast(record, At("amount"), card.amount, 1);
                         break;
                     case BrokenCardOfRarityDropDef rarity:
-                        AtLeast(record, at + ".rarity", rarity.rarity, 0);
-                        AtLeast(record, at + ".amount", rarity.amount, 1);
+                        AtLeast(record, At("rarity"), rarity.rarity, 0);
+                        AtLeast(record, At("amount"), rarity.amount, 1);
                         break;
                     case null:
-                        Fault(record, at, "the drop is missing");
+                        Fault(record, list < 0 ? new FieldPath(field, i) : new FieldPath(field, list, i), "the drop is missing");
                         break;
                 }
             }
         }
 
-        private void Ref<T>(object record, string field, string? key, LookupCollection<T> target, string what)
+        private void Ref<T>(object record, FieldPath field, string? key, LookupCollection<T> target, string what)
         {
             if (string.IsNullOrEmpty(key))
             {
@@ -495,11 +520,11 @@ public static class DefinitionChecks
             var i = 0;
             foreach (var key in keys ?? [])
             {
-                Ref(record, field + "[" + N(i++) + "]", key, target, what);
+                Ref(record, new FieldPath(field, i++), key, target, what);
             }
         }
 
-        private void AtLeast(object record, string field, int value, int least)
+        private void AtLeast(object record, FieldPath field, int value, int least)
         {
             if (value < least)
             {
@@ -508,7 +533,7 @@ public static class DefinitionChecks
         }
 
         // The share a location gives up when it is chosen.
-        private void Probability(object record, string field, float value)
+        private void Probability(object record, FieldPath field, float value)
         {
             if (!(value >= 0 && value <= 1))
             {
@@ -517,7 +542,7 @@ public static class DefinitionChecks
         }
 
         // A weight of a random draw: 0 never draws the record, a negative or endless one breaks the draw.
-        private void Weight(object record, string field, float value)
+        private void Weight(object record, FieldPath field, float value)
         {
             if (!(value >= 0 && float.IsFinite(value)))
             {
@@ -532,18 +557,18 @@ public static class DefinitionChecks
             {
                 if (values![i] < least)
                 {
-                    Fault(record, Index(field, i), "must be " + N(least) + " or more, not " + N(values[i]));
+                    Fault(record, new FieldPath(field, i), "must be " + N(least) + " or more, not " + N(values[i]));
                 }
                 else if (i > 0 && values[i] < values[i - 1])
                 {
-                    Fault(record, Index(field, i), N(values[i]) + " is below the value before it, " + N(values[i - 1]));
+                    Fault(record, new FieldPath(field, i), N(values[i]) + " is below the value before it, " + N(values[i - 1]));
                 }
             }
         }
 
         // A formula without variables is a constant that can be judged now; one that reads a
         // variable is judged by its model when it runs.
-        private void NotNegative(object record, string field, FormulaInt? formula)
+        private void NotNegative(object record, FieldPath field, FormulaInt? formula)
         {
             // A name (a variable or a function) makes it a formula to judge when it runs; trying to
             // bind it here would fail on the variable, and a failure per formula is slow.
@@ -568,11 +593,8 @@ public static class DefinitionChecks
             }
         }
 
-        private void Fault(object record, string field, string problem) =>
-            Faults.Add(def.Origins.Describe(record) + ": " + field + ": " + problem);
+        private void Fault(object record, FieldPath field, string problem) =>
+            Faults.Add(def.Origins.Describe(record) + ": " + field.ToString() + ": " + problem);
 
-        private static string Index(string field, int i) => field + "[" + N(i) + "]";
-
-        private static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
     }
 }

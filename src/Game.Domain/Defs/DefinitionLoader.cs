@@ -117,11 +117,12 @@ public static class DefinitionLoader
 
         for (var i = 0; i < records.Count; i++)
         {
-            ParseRecord(list, path, records[i], i + 1, warnings);
+            var (start, length) = records[i];
+            ParseRecord(list, path, text.AsSpan(start, length), i + 1, warnings);
         }
     }
 
-    private static void ParseRecord<T>(List<T> list, string path, string text, int number, List<string> warnings)
+    private static void ParseRecord<T>(List<T> list, string path, ReadOnlySpan<char> text, int number, List<string> warnings)
     {
         var warningsBefore = DirtyDataParser.ErrorCount;
         try
@@ -146,7 +147,7 @@ public static class DefinitionLoader
         }
     }
 
-    private static string Where(string path, int number, string text)
+    private static string Where(string path, int number, ReadOnlySpan<char> text)
     {
         if (number == 0)
         {
@@ -157,55 +158,60 @@ public static class DefinitionLoader
         return path + ": record " + number.ToString(CultureInfo.InvariantCulture) + (key == null ? " (no key)" : " ('" + key + "')");
     }
 
-    // The record form opens each record with a line starting with "-"; anything else is a bracket list.
-    private static List<string>? SplitRecords(string text)
+    // The record form opens each record with a line starting with "-"; anything else is a bracket
+    // list. The records are ranges of the text, not copies: a file's text is held once while it is read.
+    private static List<(int Start, int Length)>? SplitRecords(string text)
     {
-        var lines = text.Split('\n');
-        var firstLine = Array.FindIndex(lines, l => l.Trim().Length != 0);
-        if (firstLine < 0)
+        var span = text.AsSpan();
+        var records = new List<(int Start, int Length)>();
+        var recordStart = -1;
+        var lineStart = 0;
+        while (lineStart < span.Length)
         {
-            return [];
-        }
-
-        if (!lines[firstLine].TrimStart().StartsWith('-'))
-        {
-            return null;
-        }
-
-        var records = new List<string>();
-        var current = new System.Text.StringBuilder();
-        for (var i = firstLine; i < lines.Length; i++)
-        {
-            var line = lines[i];
-            if (line.TrimStart().StartsWith('-') && current.Length != 0)
+            var lineLength = span[lineStart..].IndexOf('\n');
+            var lineEnd = lineLength < 0 ? span.Length : lineStart + lineLength;
+            var line = span[lineStart..lineEnd].TrimStart();
+            if (recordStart < 0)
             {
-                records.Add(current.ToString());
-                current.Clear();
+                if (line.Trim().Length != 0)
+                {
+                    if (line[0] != '-')
+                    {
+                        return null;
+                    }
+
+                    recordStart = lineStart;
+                }
+            }
+            else if (line.Length != 0 && line[0] == '-')
+            {
+                records.Add((recordStart, lineStart - recordStart));
+                recordStart = lineStart;
             }
 
-            current.Append(line).Append('\n');
+            lineStart = lineEnd + 1;
         }
 
-        if (current.Length != 0)
+        if (recordStart >= 0)
         {
-            records.Add(current.ToString());
+            records.Add((recordStart, span.Length - recordStart));
         }
 
         return records;
     }
 
-    private static string? FindKey(string record)
+    private static string? FindKey(ReadOnlySpan<char> record)
     {
-        foreach (var raw in record.Split('\n'))
+        foreach (var range in record.Split('\n'))
         {
-            var line = raw.Trim();
+            var line = record[range].Trim();
             if (!line.StartsWith("key:", StringComparison.Ordinal))
             {
                 continue;
             }
 
             var value = line["key:".Length..].Trim();
-            return value.Length >= 2 && value[0] == '"' && value[^1] == '"' ? value[1..^1] : value;
+            return (value.Length >= 2 && value[0] == '"' && value[^1] == '"' ? value[1..^1] : value).ToString();
         }
 
         return null;

@@ -1,4 +1,3 @@
-using Game.Domain.Configuration;
 using Game.Domain.Defs;
 using Game.Domain.Defs.GlobalVars;
 using Game.Domain.Models;
@@ -73,22 +72,4 @@ public sealed class GlobalVarsModel : KeyedSingleInstanceModel<GlobalVarDef, Glo
             model.RegisterBoost(lifetime, pair.parameter, pair.boost, context, info);
         }
     }
-}
-
-/// <summary>Gives every global-variable definition its (empty) saved record.</summary>
-public readonly record struct InitialConfigureGlobalVarsCommand : ICommand;
-
-public sealed class InitialConfigureGlobalVarsCommandHandler : ICommandHandler<InitialConfigureGlobalVarsCommand>
-{
-    private readonly GameDef gameDef;
-    private readonly GameData gameData;
-
-    public InitialConfigureGlobalVarsCommandHandler(GameDef gameDef, GameData gameData)
-    {
-        this.gameDef = gameDef;
-        this.gameData = gameData;
-    }
-
-    public void Execute(CommandContext context, InitialConfigureGlobalVarsCommand command) =>
-        SavedRecords.GetOrCreateAll(gameDef.GlobalVars.Items, static d => d.key, gameData.GlobalVars.Lookup);
 }

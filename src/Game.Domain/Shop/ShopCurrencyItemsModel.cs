@@ -1,4 +1,3 @@
-using Game.Domain.Configuration;
 using Game.Domain.Defs.Shop;
 using Game.Domain.UserData.Economy;
 using Korvane;
@@ -54,14 +53,4 @@ public sealed class ShopCurrencyItemsModel : KeyedSingleInstanceModel<ShopCurren
     }
 
     public IReadOnlyList<ShopCurrencyItemModel> AllItemsOrdered => allItemsOrdered.Value;
-}
-
-public readonly record struct InitialConfigureShopCurrencyItemsCommand : ICommand;
-
-public sealed class InitialConfigureShopCurrencyItemsCommandHandler(GameDef gameDef, GameData gameData) : ICommandHandler<InitialConfigureShopCurrencyItemsCommand>
-{
-    public void Execute(CommandContext context, InitialConfigureShopCurrencyItemsCommand command)
-    {
-        SavedRecords.GetOrCreateAll(gameDef.ShopCurrencyItems.Items, static d => d.key, gameData.ShopCurrencyItems.Lookup);
-    }
 }

@@ -12,7 +12,6 @@ namespace Game.UI.Flows;
 /// <summary>Loads the current location's scene, then lets the world populate it.</summary>
 public readonly record struct LoadCurrentLocationSceneFlow : IFlow;
 
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The timer category keeps the game's constant name.")]
 public sealed class LoadCurrentLocationSceneFlowRunner(LocationsModel locationsModel) : IFlowRunner<LoadCurrentLocationSceneFlow>
 {
     public const string DEBUG_TIMER_LOCATION_SCENE_LOAD = "location_scene_load";

@@ -87,6 +87,13 @@ public static class DirtyDataParser
     {
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(input);
+        ParseListAppend(list, input.AsSpan());
+    }
+
+    /// <summary>As the overload above, over part of a text (one record of a file) without copying it.</summary>
+    public static void ParseListAppend<T>(List<T> list, ReadOnlySpan<char> input)
+    {
+        ArgumentNullException.ThrowIfNull(list);
         var buffer = new DirtyDataStringBuffer(input);
         buffer.SkipWhiteSpaces();
         try

@@ -1,14 +1,7 @@
 using Korvane.Analytics;
-using Korvane.GameProperties;
 using Korvane.UserStats;
 
 namespace Korvane.Playtime;
-
-/// <summary>Adds whole minutes to the play time.</summary>
-public readonly record struct AddPlayTimeMinutesCommand(int PlayTime) : ICommand;
-
-/// <summary>Sets the minutes played outright; a debug cheat.</summary>
-public readonly record struct CheatSetPlaytimeMinutesCommand(int Minutes) : ICommand;
 
 /// <summary>The total minutes played, reported each time a minute is added.</summary>
 public sealed class PlayTimeAnalyticsEvent : IAnalyticsEvent
@@ -59,42 +52,4 @@ public sealed class PlayTimeSystem : SystemBase
             World!.Execute(new AddPlayTimeMinutesCommand(1));
         }
     }
-}
-
-/// <summary>Runs once a minute of play and reports the total itself: it sends no "command" report.</summary>
-public sealed class AddPlayTimeMinutesCommandHandler : ICommandHandler<AddPlayTimeMinutesCommand>, INonLoggedCommandHandler
-{
-    private readonly UdUserStatsRepo statsRepo;
-    private readonly IAnalytics analytics;
-
-    public AddPlayTimeMinutesCommandHandler(UdUserStatsRepo statsRepo, IAnalytics analytics)
-    {
-        this.statsRepo = statsRepo ?? throw new ArgumentNullException(nameof(statsRepo));
-        this.analytics = analytics ?? throw new ArgumentNullException(nameof(analytics));
-    }
-
-    public void Execute(CommandContext context, AddPlayTimeMinutesCommand command)
-    {
-        ArgumentNullException.ThrowIfNull(context);
-        var minutes = Korvane.Numerics.Saturating.Add(statsRepo.PlaytimeMinutes.Value, command.PlayTime);
-        statsRepo.PlaytimeMinutes.Value = minutes;
-        analytics.Send(new PlayTimeAnalyticsEvent(minutes));
-
-        // "playtime" and "hours_since_install" are auto-synced properties; this writes their new values.
-        context.Execute(default(SyncGamePropertiesCommand));
-    }
-}
-
-/// <summary>Sets the minutes and nothing else: no report, and the properties follow at the next sync.</summary>
-public sealed class CheatSetPlaytimeMinutesCommandHandler : ICommandHandler<CheatSetPlaytimeMinutesCommand>
-{
-    private readonly UdUserStatsRepo userStatsRepo;
-
-    public CheatSetPlaytimeMinutesCommandHandler(UdUserStatsRepo userStatsRepo)
-    {
-        this.userStatsRepo = userStatsRepo ?? throw new ArgumentNullException(nameof(userStatsRepo));
-    }
-
-    public void Execute(CommandContext context, CheatSetPlaytimeMinutesCommand command) =>
-        userStatsRepo.PlaytimeMinutes.Value = command.Minutes;
 }

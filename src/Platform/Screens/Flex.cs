@@ -89,18 +89,6 @@ public abstract class Flex : MultiChildWidget
     }
 }
 
-/// <summary>Children from left to right.</summary>
-public sealed class Row : Flex
-{
-    public override Axis Direction => Axis.Horizontal;
-}
-
-/// <summary>Children from top to bottom.</summary>
-public sealed class Column : Flex
-{
-    public override Axis Direction => Axis.Vertical;
-}
-
 /// <summary>Places children one after the other along the main axis, top to bottom for a column.</summary>
 public sealed class FlexLayout : NodeLayout
 {

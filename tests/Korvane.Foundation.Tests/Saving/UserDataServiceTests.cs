@@ -277,6 +277,25 @@ public class UserDataServiceTests
     }
 
     [Fact]
+    public void A_fresh_start_keeps_an_unreadable_save_under_a_name_no_folder_holds_and_names_it()
+    {
+        using var folder = new TestFolder(nameof(A_fresh_start_keeps_an_unreadable_save_under_a_name_no_folder_holds_and_names_it));
+        folder.Write(Dat, "not a save");
+        Directory.CreateDirectory(folder.File(Dat + UserDataStatics.BrokenSuffix));
+        var storage = new FileStorage(folder.Path);
+
+        var start = SaveStart.Load(storage);
+        Assert.Null(start.Service.LoadedFrom);
+        Assert.Equal([Dat + UserDataStatics.BrokenSuffix + ".1"], start.Service.KeptUnreadableFiles);
+        Assert.Equal("not a save", File.ReadAllText(folder.File(Dat + UserDataStatics.BrokenSuffix + ".1")));
+
+        // The first save has nothing left to move aside, so it goes through.
+        start.CommitAndSave(4);
+        Assert.False(start.Service.IsSaveFailing);
+        Assert.Equal(4, SaveStart.Load(storage).Data.Counter.Value);
+    }
+
+    [Fact]
     public async Task Non_io_errors_of_the_folder_propagate_at_once()
     {
         var storage = new ThrowingStorage();

@@ -44,6 +44,7 @@ public sealed class UserDataNotices
     private readonly IPersistentStorage storage;
     private readonly Func<DialogManager?> dialogs;
     private bool saveFailureShown;
+    private Task shown = Task.CompletedTask;
 
     public UserDataNotices(IPersistentStorage storage, Func<DialogManager?> dialogs)
     {
@@ -135,7 +136,16 @@ public sealed class UserDataNotices
             return;
         }
 
-        Log.Warning(ToldPlayerMessage + titleKey + " (" + title + ")");
-        NativeDialog.Confirm(bridge, title, message, TextLookup.Lookup(OkKey, OkFallback)).Forget();
+        shown = ShowAfter(shown, bridge, ToldPlayerMessage + titleKey + " (" + title + ")", title, message, TextLookup.Lookup(OkKey, OkFallback));
+        shown.Forget();
+    }
+
+    // The desktop shows one dialog at a time and a new one replaces the open one: a refused first
+    // save right after a fresh start would take the fresh start's notice away before it is read.
+    private static async Task ShowAfter(Task before, DialogManager bridge, string told, string title, string message, string ok)
+    {
+        await before;
+        Log.Warning(told);
+        await NativeDialog.Confirm(bridge, title, message, ok);
     }
 }

@@ -23,6 +23,7 @@ public sealed class DesktopNotificationsPlatform : IGameNotificationsPlatform<Du
     private const string TimeFormat = "yyyy-MM-dd HH:mm:ss";
 
     private readonly IPersistentStorage? storage;
+    private bool appendRefused;
     private readonly ILocalClock clock;
     private readonly List<DummyNotification> scheduled = new();
     private readonly FrameLoop? loop;
@@ -170,7 +171,12 @@ public sealed class DesktopNotificationsPlatform : IGameNotificationsPlatform<Du
         }
         catch (IOException e)
         {
-            Log.Warning("Could not write " + LogFileName + ": " + e.Message);
+            // Every notification writes it: said once, or a full disk fills the game's log instead.
+            if (!appendRefused)
+            {
+                appendRefused = true;
+                Log.Warning("Could not write " + Path.Combine(storage.RootPath, LogFileName) + ", its lines are dropped: " + e.Message);
+            }
         }
     }
 }
