@@ -25,7 +25,7 @@ namespace Korvane.TestSupport;
 /// log, flow runner slots, text lookup, localization, asset system) stays in the host's scope, so tests
 /// that use it run side by side; disposing puts every setting back.
 /// </summary>
-public sealed class FrameworkHost : IDisposable
+public sealed class BootHost : IDisposable
 {
     // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
     private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
@@ -41,7 +41,7 @@ public sealed class FrameworkHost : IDisposable
     private readonly IMobileAnalyticsSdk previousSdk;
 
     /// <param name="configure">Runs once the catalogue, resources and world exist, before the platform and the boot are made.</param>
-    public FrameworkHost(Action<FrameworkHost>? configure = null, bool withPreloaderUi = true, bool withPreloader = true)
+    public BootHost(Action<BootHost>? configure = null, bool withPreloaderUi = true, bool withPreloader = true)
     {
         previousApp = App.Current;
         previousLevel = Log.MinimumLevel;
@@ -155,7 +155,7 @@ public sealed class FrameworkHost : IDisposable
     /// The classes the boot's scans (handlers, flow runners, screen states, world systems) look at, in
     /// place of whole code units; the framework's own classes are always scanned after them.
     /// </summary>
-    public FrameworkHost Scan(params IReadOnlyList<Type>[] codeUnits)
+    public BootHost Scan(params IReadOnlyList<Type>[] codeUnits)
     {
         ArgumentNullException.ThrowIfNull(codeUnits);
         Boot.CodeUnitTypes = [.. codeUnits, typeof(BootLoader).Assembly.GetTypes()];
@@ -178,7 +178,7 @@ public sealed class FrameworkHost : IDisposable
     }
 
     /// <summary>Places the boot component on its object, which wakes it, and starts it.</summary>
-    public FrameworkHost Start()
+    public BootHost Start()
     {
         BootObject.AddComponent(Boot);
         Boot.Start();
@@ -210,7 +210,7 @@ public sealed class FrameworkHost : IDisposable
     /// work the boot handed to other threads is still out, more frames a millisecond apart for up to 20
     /// seconds (a machine busy with tests side by side may be slow to run it).
     /// </summary>
-    public FrameworkHost RunBoot()
+    public BootHost RunBoot()
     {
         var started = System.Diagnostics.Stopwatch.StartNew();
         for (var i = 0; !Boot.IsStarted && !Boot.IsFailed && (i < 600 || started.Elapsed < TimeSpan.FromSeconds(20)); i++)
@@ -228,7 +228,7 @@ public sealed class FrameworkHost : IDisposable
     }
 
     /// <summary>Boots and lets the loop's first pass run (its update flow with first run).</summary>
-    public FrameworkHost Started()
+    public BootHost Started()
     {
         Start().RunBoot();
         Assert.True(Boot.IsStarted, string.Join("\n", Logs.Errors));
