@@ -4,7 +4,7 @@ namespace Game.Desktop;
 
 /// <summary>
 /// What the program was started with: <c>[launch-address] [--frames N] [--screenshot file.png]
-/// [--ui address] [--screen address] [--scene address] [--content folder] [--debug] [--lang code] [--location key] [--log-objects]</c>.
+/// [--ui address] [--screen address] [--scene address] [--content folder] [--debug] [--lang code] [--location key] [--log-objects] [--frame-stats] [--startup-steps]</c>.
 /// The first argument that is not a switch is the launch address, as a system would pass a link
 /// that opened the game. <c>--frames</c> ends the run after N drawn frames (for tests and CI);
 /// <c>--screenshot</c> writes the last of them to a PNG; <c>--ui</c> shows one view asset for review;
@@ -14,11 +14,16 @@ namespace Game.Desktop;
 /// once the boot is through, as the debug console's language buttons do. <c>--location</c> starts
 /// in a location of the content (a key of its locations), fresh save or not; <c>--log-objects</c>
 /// logs, on the last frame, where the hero, deposits and events land in the window and what the
-/// screens draw over it, so a run can be checked without guessing pixels.
+/// screens draw over it, so a run can be checked without guessing pixels. <c>--frame-stats</c>
+/// prints one line at exit: the frames drawn, the mean and 99th-percentile work of a frame (without
+/// the wait for the next one), the mean bytes allocated per frame after the first 120, and the frame
+/// and milliseconds after the process start at which the main menu was first drawn ("n/a" where the
+/// run had nothing to measure). <c>--startup-steps</c> prints, before it, one line per timed step of
+/// the start, in milliseconds after the process start, until the main menu stands alone on screen.
 /// </summary>
 public sealed record CommandLine(string LaunchAddress, int Frames, string? ScreenshotPath, string? SceneAddress = null, string? ContentFolder = null)
 {
-    public const string Usage = "usage: Game.Desktop [launch-address] [--frames N] [--screenshot file.png] [--ui address] [--screen address] [--scene address] [--content folder] [--debug] [--lang code] [--location key] [--log-objects]";
+    public const string Usage = "usage: Game.Desktop [launch-address] [--frames N] [--screenshot file.png] [--ui address] [--screen address] [--scene address] [--content folder] [--debug] [--lang code] [--location key] [--log-objects] [--frame-stats] [--startup-steps]";
 
     /// <summary>The view asset to show alone, instead of the game.</summary>
     public string? UiAddress { get; init; }
@@ -38,6 +43,12 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
     /// <summary>Logs the screen places of the world's objects and the screen's bars on the last frame.</summary>
     public bool LogObjects { get; init; }
 
+    /// <summary>Prints the frame-stats line at exit.</summary>
+    public bool FrameStats { get; init; }
+
+    /// <summary>Prints the start's timed steps at exit.</summary>
+    public bool StartupSteps { get; init; }
+
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -52,6 +63,8 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
         string? language = null;
         string? location = null;
         var logObjects = false;
+        var frameStats = false;
+        var startupSteps = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
@@ -106,6 +119,12 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
                 case "--log-objects":
                     logObjects = true;
                     break;
+                case "--frame-stats":
+                    frameStats = true;
+                    break;
+                case "--startup-steps":
+                    startupSteps = true;
+                    break;
                 case "--content":
                     content = Value(args, ref i, arg);
                     break;
@@ -159,7 +178,13 @@ public sealed record CommandLine(string LaunchAddress, int Frames, string? Scree
             }
         }
 
-        return new CommandLine(launch ?? string.Empty, frames, screenshot, scene, content) { UiAddress = ui, ScreenAddress = screen, Debug = debug, Language = language, Location = location, LogObjects = logObjects };
+        // The review of one view asset has no frame loop to count.
+        if (ui is not null && (frameStats || startupSteps))
+        {
+            throw new CommandLineException($"{(frameStats ? "--frame-stats" : "--startup-steps")} counts the window's frames, which --ui does not run.");
+        }
+
+        return new CommandLine(launch ?? string.Empty, frames, screenshot, scene, content) { UiAddress = ui, ScreenAddress = screen, Debug = debug, Language = language, Location = location, LogObjects = logObjects, FrameStats = frameStats, StartupSteps = startupSteps };
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)

@@ -51,6 +51,7 @@ public static class DesktopHost
 
     public static int Run(string[] args)
     {
+        StartupTimeline.Mark("host/main");
         CommandLine options;
         try
         {
@@ -211,13 +212,19 @@ public static class DesktopHost
 #else
         const bool debugBuild = false;
 #endif
+        StartupWarmUp.Begin();
         var input = new InputState();
         var platform = new AppPlatform(AppInfo.FromProcess(ProductName, Version, options.LaunchAddress, debugBuild), input);
         platform.PauseChanged += paused => Log.Info(paused ? "Application paused (window lost focus)" : "Application resumed (window has focus)");
         platform.Quitting += () => Log.Info("Application quitting");
         signals.Route(platform);
 
+        // The content and the fonts the first screens need are read while the window opens.
+        var fonts = FontFiles.Select(f => Path.Combine(ContentFolder, f)).ToArray();
+        var content = options.SceneAddress is null ? StartupContent.Begin(ContentFolder, fonts) : null;
         using var window = DesktopWindow.Open(new WindowOptions { Title = ProductName });
+        using var runStats = RunStatsReport.Attach(window, options);
+        StartupTimeline.Mark("host/window");
         if (options.SceneAddress is not null)
         {
             return SceneViewer.Run(window, platform, options, ContentFolder);
@@ -230,18 +237,18 @@ public static class DesktopHost
         }
 
         Korvane.Sound.SoundPlatform.Audio = audio;
+        StartupTimeline.Mark("host/audio");
 
-        var kinds = CreateContentKinds();
-        var catalogue = kinds.Open(registry => FolderAssetCatalogue.Open(ContentFolder, registry));
+        var (kinds, catalogue, localizedTexts) = content!.Catalogue();
         if (StartChecks.MissingView(catalogue) is { } missing)
         {
             // Without it the first screen would fail halfway through the start-up and leave the preloader up.
             throw new StartRefusedException(missing);
         }
 
-        var fonts = FontFiles.Select(f => Path.Combine(ContentFolder, f)).ToArray();
-        var localizedTexts = LocalizedTexts(catalogue, kinds).ToList();
-        using var preloaderView = PreloaderScreen.Load(fonts, localizedTexts);
+        StartupTimeline.Mark("host/catalogue");
+        using var preloaderView = content.Preloader();
+        StartupTimeline.Mark("host/fonts");
         Log.Info($"Fonts loaded; device language {platform.DeviceLanguage}, culture {(platform.CurrentCulture.Name.Length == 0 ? "invariant" : platform.CurrentCulture.Name)}");
 
         var loop = new FrameLoop();
@@ -251,12 +258,14 @@ public static class DesktopHost
         DebugConsole.EnabledInThisProcess = debugBuild || options.Debug;
         GameViewTypes.Register();
         var boot = CreateBoot(loop, platform, catalogue, kinds, dataFolder, debugBuild, out var dialogs, out var worldAttachment);
+        StartupTimeline.Mark("host/boot_created");
         using (worldAttachment)
         {
             loop.AddStep(FramePhase.UiInput, new DialogInput(dialogs, input));
             loop.AddStep(FramePhase.UiInput, new DebugConsoleKeys(boot, input));
-            using var screens = ScreenLayerView.Open(boot, dialogs, fonts, ContentFolder, catalogue, localizedTexts);
+            using var screens = ScreenLayerView.Open(boot, dialogs, content.ScreenFonts(fonts), ContentFolder, catalogue);
             loop.AddStep(FramePhase.UiInput, screens);
+            StartupTimeline.Mark("host/screens");
             if (options.ScreenAddress is not null)
             {
                 ScreenLayerView.ShowAfterBoot(boot, options.ScreenAddress);
@@ -269,6 +278,10 @@ public static class DesktopHost
 
             // The chosen location is handed to the start-up flow, which makes it current through the game's commands.
             Game.UI.Flows.StartLocation.Key = options.Location;
+
+            // The start's frame waits are counted in frames, not in display refreshes: until the
+            // start-up flow sets the game's frame rate, a frame lasts as long as its work.
+            loop.TargetFrameRate = 0;
             boot.Start();
 
             // From here every way out, a thrown error and a failed screenshot among them, takes the quit path.
@@ -281,6 +294,7 @@ public static class DesktopHost
                 world.Draw();
                 screens.Draw(c);
             };
+            StartupTimeline.Mark("host/set_up");
             var started = false;
             var reportedBoot = false;
             var exit = window.Run(
@@ -289,6 +303,7 @@ public static class DesktopHost
                 canvas =>
                 {
                     preloaderView.Draw(canvas, boot, dialogs, drawGame);
+                    runStats.NoteFrame(boot);
                     if (options.LogObjects && window.FrameCount == options.Frames - 1)
                     {
                         WorldObjectsReport.Write(World.Default, SceneManager.Default, screens.Canvas, screens.Scale, canvas.Width, canvas.Height);
@@ -302,12 +317,19 @@ public static class DesktopHost
                     if (!started)
                     {
                         started = true;
+                        StartupTimeline.Mark("host/first_frame");
                         Log.Info(StartCompleteMessage);
+                    }
+
+                    if (boot.IsFailed && loop.TargetFrameRate == 0)
+                    {
+                        loop.TargetFrameRate = -1; // a failed start keeps its preloader at the window's rate
                     }
 
                     if (!reportedBoot && boot.IsStarted)
                     {
                         reportedBoot = true;
+                        StartupTimeline.Mark("host/boot_complete");
                         Log.Info(BootCompleteMessage + " after " + window.FrameCount + " frames");
                     }
                 },
@@ -345,7 +367,7 @@ public static class DesktopHost
     /// </summary>
     public static ContentKinds CreateContentKinds() => ContentKinds.Create(LoadGameAssemblies, Game.ECS.Core.CoreComponentTypes.Register(new ComponentRegistry()));
 
-    private static IEnumerable<string> LocalizedTexts(FolderAssetCatalogue assets, ContentKinds kinds)
+    internal static IEnumerable<string> LocalizedTexts(FolderAssetCatalogue assets, ContentKinds kinds)
     {
         var locations = assets.LoadResourceLocations(LocalizationTable.Label, null);
         if (!locations.Succeeded || locations.Value is null)
@@ -381,7 +403,7 @@ public static class DesktopHost
     }
 
     /// <summary>The game's code units of this build, loaded once; a unit the build lacks is logged and left out.</summary>
-    private static IReadOnlyList<Assembly> LoadGameAssemblies()
+    internal static IReadOnlyList<Assembly> LoadGameAssemblies()
     {
         lock (GameAssemblyGate)
         {

@@ -73,21 +73,53 @@ public sealed class PreloaderScreen : IDisposable
     /// </summary>
     public static PreloaderScreen Load(IReadOnlyList<string> fontPaths, IEnumerable<string>? moreTexts = null)
     {
+        using var prepared = Prepare(fontPaths, moreTexts);
+        return prepared.Upload();
+    }
+
+    /// <summary>Rasterises the screen's fonts without a window, on any thread (see <see cref="Load"/>).</summary>
+    public static PreparedFonts Prepare(IReadOnlyList<string> fontPaths, IEnumerable<string>? moreTexts = null)
+    {
         var codepoints = new CodepointSet().AddRange(Texts());
         if (moreTexts is not null)
         {
             codepoints.AddRange(moreTexts);
         }
 
-        var title = FontSet.Load(fontPaths, 72, new CodepointSet().Add(Title));
+        var title = PreparedFontSet.Prepare(fontPaths, 72, new CodepointSet().Add(Title));
         try
         {
-            return new PreloaderScreen(title, FontSet.Load(fontPaths, 30, codepoints));
+            return new PreparedFonts(title, PreparedFontSet.Prepare(fontPaths, 30, codepoints));
         }
         catch
         {
             title.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>The screen's two fonts, rasterised and waiting for the window.</summary>
+    public sealed class PreparedFonts(PreparedFontSet title, PreparedFontSet body) : IDisposable
+    {
+        /// <summary>Puts the fonts on the graphics card and gives the screen; needs the open window, on its thread.</summary>
+        public PreloaderScreen Upload()
+        {
+            var titleFont = title.Upload();
+            try
+            {
+                return new PreloaderScreen(titleFont, body.Upload());
+            }
+            catch
+            {
+                titleFont.Dispose();
+                throw;
+            }
+        }
+
+        public void Dispose()
+        {
+            title.Dispose();
+            body.Dispose();
         }
     }
 
@@ -103,7 +135,7 @@ public sealed class PreloaderScreen : IDisposable
         ArgumentNullException.ThrowIfNull(dialogs);
         canvas.Clear(Background);
         var preloader = boot.PreloaderUi;
-        if (preloader is null || preloader.canvasGroup.Alpha < 1f)
+        if (ShowsGame(boot))
         {
             // The panel stands in for the game only until the game's first screen is on the root navigator.
             if (boot.RootNavigatorKey.CurrentState?.TopmostRoute is null)
@@ -117,7 +149,13 @@ public sealed class PreloaderScreen : IDisposable
         if (preloader is not null)
         {
             canvas.Opacity = preloader.canvasGroup.Alpha;
-            canvas.FillRect(0, 0, canvas.Width, canvas.Height, Background);
+
+            // Opaque, it stands on the cleared window alone; only a fading preloader covers the game with its backdrop.
+            if (canvas.Opacity < 1f)
+            {
+                canvas.FillRect(0, 0, canvas.Width, canvas.Height, Background);
+            }
+
             DrawPreloader(canvas, preloader.progressSlider.NormalizedValue, boot.IsFailed);
             if (boot.IsFailed)
             {
@@ -130,6 +168,13 @@ public sealed class PreloaderScreen : IDisposable
         {
             DrawDialog(canvas, dialogs, dialog);
         }
+    }
+
+    /// <summary>Whether a frame shows the game's screens: once the preloader starts to fade, or is gone.</summary>
+    public static bool ShowsGame(BootLoader boot)
+    {
+        ArgumentNullException.ThrowIfNull(boot);
+        return boot.PreloaderUi is not { } preloader || preloader.canvasGroup.Alpha < 1f;
     }
 
     // The layout is drawn for a window 720 pixels high and follows the window's height within limits.

@@ -45,10 +45,13 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
     /// Makes the boot's screens bind their view assets from <paramref name="catalogue"/> and opens
     /// the fonts with the glyphs of every view asset and of <paramref name="localizedTexts"/>.
     /// </summary>
-    public static ScreenLayerView Open(BootLoader boot, DesktopDialogs dialogs, IReadOnlyList<string> fontFiles, string contentFolder, FolderAssetCatalogue catalogue, IEnumerable<string> localizedTexts)
+    public static ScreenLayerView Open(BootLoader boot, DesktopDialogs dialogs, IReadOnlyList<string> fontFiles, string contentFolder, FolderAssetCatalogue catalogue, IEnumerable<string> localizedTexts) =>
+        Open(boot, dialogs, LoadFonts(fontFiles, catalogue, localizedTexts), contentFolder, catalogue);
+
+    /// <summary>As the other <c>Open</c>, over <paramref name="fonts"/> loaded already (the view takes them over).</summary>
+    public static ScreenLayerView Open(BootLoader boot, DesktopDialogs dialogs, FontSet fonts, string contentFolder, FolderAssetCatalogue catalogue)
     {
         boot.Engine.Screens.Views = new AutoViewBinder(ViewAssetLoader.Over(catalogue).CreateView);
-        var fonts = LoadFonts(fontFiles, catalogue, localizedTexts);
         var view = new ScreenLayerView(boot.Engine.Screens, fonts, contentFolder, () => dialogs.Open is not null || boot.PreloaderUi is not null);
 
         // A tree that starts in this frame is drawn in it, so it is sized to the window before its
@@ -61,10 +64,28 @@ internal sealed class ScreenLayerView : IFrameStep, IDisposable
     /// <summary>The font chain with the glyphs of every view asset of the catalogue and of <paramref name="localizedTexts"/>.</summary>
     public static FontSet LoadFonts(IReadOnlyList<string> fontFiles, FolderAssetCatalogue catalogue, IEnumerable<string> localizedTexts)
     {
+        using var prepared = PrepareFonts(fontFiles, Codepoints(catalogue, localizedTexts));
+        return Checked(prepared.Upload(), fontFiles);
+    }
+
+    /// <summary>Every character the screens may draw: those of the view assets and of <paramref name="localizedTexts"/>.</summary>
+    public static CodepointSet Codepoints(FolderAssetCatalogue catalogue, IEnumerable<string> localizedTexts)
+    {
+        ArgumentNullException.ThrowIfNull(catalogue);
         var texts = catalogue.Locations
             .Where(l => l.PrimaryKey.StartsWith("ui/", StringComparison.Ordinal))
             .Select(l => catalogue.Load(l, typeof(TextAsset)).Value is TextAsset text ? text.Text : string.Empty);
-        var fonts = FontSet.Load(fontFiles, 48, new CodepointSet().AddRange(texts.Concat(localizedTexts)));
+        return new CodepointSet().AddRange(texts.Concat(localizedTexts));
+    }
+
+    /// <summary>Rasterises the screens' fonts without a window, on any thread.</summary>
+    public static PreparedFontSet PrepareFonts(IReadOnlyList<string> fontFiles, CodepointSet codepoints) => PreparedFontSet.Prepare(fontFiles, 48, codepoints);
+
+    /// <summary>Uploads the screens' prepared fonts and names any character no font of the chain draws.</summary>
+    public static FontSet Checked(FontSet fonts, IReadOnlyList<string> fontFiles)
+    {
+        ArgumentNullException.ThrowIfNull(fonts);
+        ArgumentNullException.ThrowIfNull(fontFiles);
         if (fonts.Missing.Count > 0)
         {
             // A text of some language would show gaps: name the characters so the font chain can be mended.

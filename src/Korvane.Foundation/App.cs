@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Korvane.Install;
 using Korvane.Platform.Logging;
+using Korvane.Platform.Scoping;
 using Korvane.Platform.Screens;
 using Korvane.UserData;
 
@@ -34,7 +35,8 @@ public sealed class App
     internal const string CommandEventName = "command";
     internal const string FlowInitiateFailedEventName = "flow_initiate_failed";
 
-    private static App? current;
+    // One hub per process; a test host's scope holds one of its own, so hubs of parallel tests stay apart.
+    private static readonly ProcessWide<App?> CurrentHub = new((App?)null);
 
     private readonly Stack<ICommandHandlerBase?> executingCommandHandlers;
 
@@ -59,8 +61,8 @@ public sealed class App
     /// <summary>The one hub; set by the boot right after construction, cleared when the boot ends.</summary>
     public static App? Current
     {
-        get => current;
-        internal set => current = value;
+        get => CurrentHub.Value;
+        internal set => CurrentHub.Value = value;
     }
 
     /// <summary>The runner on top of the running-flow stack, or null when no flow runs.</summary>
@@ -68,7 +70,7 @@ public sealed class App
     {
         get
         {
-            var runners = current?.executingFlowRunners;
+            var runners = CurrentHub.Value?.executingFlowRunners;
             return runners is { Count: > 0 } ? runners[^1] : null;
         }
     }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Korvane.Platform.Scoping;
 
 namespace Korvane;
 
@@ -64,13 +65,16 @@ internal sealed class HandlerSlot
 
     public string JsonPayload { get; }
 
+    // Each hub fills the slots with its handlers; a test host's scope keeps its hub's apart.
+    private readonly ProcessWide<object?> handler = new((object?)null);
+
     /// <summary>
     /// The handler; always null or an instance of <see cref="HandlerInterface"/>, which lets the typed
     /// accessors reinterpret it without a cast.
     /// </summary>
-    public object? Handler { get; private set; }
+    public object? Handler => handler.Value;
 
-    public bool IsLoggingEnabled { get; private set; }
+    public bool IsLoggingEnabled => handler.Value is not null and not INonLoggedCommandHandler;
 
     /// <summary>The slot of the closed handler interface <paramref name="handlerInterface"/>, made on first request.</summary>
     public static HandlerSlot For(Type handlerInterface)
@@ -115,16 +119,14 @@ internal sealed class HandlerSlot
             return false;
         }
 
-        Handler = handler;
-        IsLoggingEnabled = handler is not INonLoggedCommandHandler;
+        this.handler.Value = handler;
         return true;
     }
 
     /// <summary>Stores or clears a handler already known to serve this slot.</summary>
     public void Set(object? handler)
     {
-        Handler = handler;
-        IsLoggingEnabled = handler is not null and not INonLoggedCommandHandler;
+        this.handler.Value = handler;
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Korvane.Platform.Scoping;
 
 namespace Korvane;
 
@@ -22,8 +23,11 @@ public readonly record struct ModelSafety(ModelSafety.ActionType Type, Type? Mod
         ModelDispose = 2,
     }
 
+    // One stack for the process; a test host's scope keeps its own, so hosts installing side by side do not meet.
+    private static readonly ProcessWide<Stack<ModelSafety>> Stacks = new(static () => new Stack<ModelSafety>());
+
     /// <summary>The open phase entries, the innermost on top.</summary>
-    public static Stack<ModelSafety> Stack { get; } = new();
+    public static Stack<ModelSafety> Stack => Stacks.Value;
 
     /// <summary>Forgets every open phase; run once at engine load.</summary>
     public static void Setup() => Stack.Clear();

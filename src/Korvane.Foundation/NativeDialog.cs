@@ -1,3 +1,4 @@
+using Korvane.Platform.Scoping;
 using Korvane.UI;
 
 namespace Korvane;
@@ -10,13 +11,14 @@ namespace Korvane;
 /// </summary>
 public static class NativeDialog
 {
-    private static DialogManager? current;
+    // One for the process; a test host's scope holds its own.
+    private static readonly ProcessWide<DialogManager?> Slot = new((DialogManager?)null);
 
     /// <summary>The dialog bridge used by the overloads without one; the boot installs it.</summary>
     public static DialogManager? Current
     {
-        get => Volatile.Read(ref current);
-        set => Volatile.Write(ref current, value);
+        get => Slot.Value;
+        set => Slot.Value = value;
     }
 
     /// <summary>A two-button question: true for <paramref name="ok"/>, false for <paramref name="cancel"/>.</summary>

@@ -32,6 +32,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Frames drawn so far, over every run.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>When set, counts each frame's work and allocation (<c>--frame-stats</c>).</summary>
+    public FrameStats? Stats { get; set; }
+
     /// <summary>
     /// Opens the window. Without a display this throws before raylib is touched (raylib would
     /// crash the process); only one window can be open at a time.
@@ -137,10 +140,24 @@ public sealed class DesktopWindow : IDisposable
     private WindowExit RunFrames<TFrame>(AppPlatform platform, ref TFrame frame, long maxFrames, string? lastFrameScreenshot)
         where TFrame : struct, IWindowFrame
     {
+        try
+        {
+            return RunFramesCounted(platform, ref frame, maxFrames, lastFrameScreenshot);
+        }
+        finally
+        {
+            Stats?.Stop();
+        }
+    }
+
+    private WindowExit RunFramesCounted<TFrame>(AppPlatform platform, ref TFrame frame, long maxFrames, string? lastFrameScreenshot)
+        where TFrame : struct, IWindowFrame
+    {
         bool focused = Raylib_cs.Raylib.IsWindowFocused();
         var frames = 0L;
         while (true)
         {
+            Stats?.FrameStarted();
             if (Raylib_cs.Raylib.WindowShouldClose())
             {
                 Log.Info("Window closed by the user");
@@ -159,6 +176,9 @@ public sealed class DesktopWindow : IDisposable
             Raylib_cs.Raylib.BeginDrawing();
             var dt = Raylib_cs.Raylib.GetFrameTime();
             frame.Run(dt);
+
+            // The buffer swap below waits for the next frame: it is not the game's work.
+            Stats?.WorkEnded();
             FrameCount++;
             frames++;
             if (maxFrames > 0 && frames == maxFrames && lastFrameScreenshot is not null)

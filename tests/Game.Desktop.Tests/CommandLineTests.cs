@@ -63,6 +63,7 @@ public class CommandLineTests
     [InlineData("korvane://a korvane://b", "'korvane://b' is a second")]
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--content samples", "--content needs --scene")]
+    [InlineData("--ui ui/MainMenu --frame-stats", "--frame-stats counts the window's frames, which --ui does not run")]
     [InlineData("--ui a --screen b", "--ui and --screen cannot be given together")]
     [InlineData("--scene s --location pine_grove_1", "--location is read by the game only, which --scene does not start")]
     [InlineData("--ui a --debug", "--debug is read by the game only")]

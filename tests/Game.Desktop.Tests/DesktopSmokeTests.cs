@@ -9,6 +9,7 @@ namespace Game.Desktop.Tests;
 /// Starts the real program in its own process, as a player would, and looks at what it leaves:
 /// its exit code, its log file in the data folder and a screenshot of its last frame.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class DesktopSmokeTests
 {
     private const int Frames = 300;
@@ -24,9 +25,15 @@ public class DesktopSmokeTests
         Directory.CreateDirectory(home);
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
 
-        var run = Start(root, home, keepDisplay: true, "korvane://smoke", "--frames", Frames.ToString(), "--screenshot", shot);
+        var run = Start(root, home, keepDisplay: true, "korvane://smoke", "--frames", Frames.ToString(), "--screenshot", shot, "--frame-stats");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StandardError}");
+
+        // One line of figures at exit; the main menu was drawn within the run, after the start's frames.
+        var stats = System.Text.RegularExpressions.Regex.Matches(run.StandardError, @"^frame-stats: frames=(\d+) work-mean-ms=[\d.]+ work-p99-ms=[\d.]+ alloc-bytes-per-frame=[\d.]+ first-menu-frame=(\d+) first-menu-ms=\d+\r?$", System.Text.RegularExpressions.RegexOptions.Multiline);
+        var line = Assert.Single(stats);
+        Assert.Equal(Frames, int.Parse(line.Groups[1].Value));
+        Assert.InRange(int.Parse(line.Groups[2].Value), 2, Frames);
         var log = File.ReadAllText(Path.Combine(root, "data", "Korvane", FileLogSink.FileName));
         Assert.Contains(DesktopHost.StartCompleteMessage, log);
         Assert.Contains(DesktopHost.BootCompleteMessage, log);

@@ -14,7 +14,7 @@ namespace Game.Desktop.Tests;
 /// window and where the screens cover it (the main menu's panels, the welcome popup), and leaves a
 /// screenshot of its last frame.
 /// </summary>
-[Collection(GameSessionCollection.Name)]
+[Collection(WindowCollection.Name)]
 public partial class LocationShotTests
 {
     private const int Frames = 300;

@@ -1,4 +1,3 @@
-using Game.Domain.Tests.Host;
 using Game.ECS.Input;
 using Game.ECS.Minerals;
 using Korvane;
@@ -9,14 +8,13 @@ using Xunit;
 
 namespace Game.ECS.Tests;
 
-[Collection(HubCollection.Name)]
 public sealed class SimulationCompositionTests
 {
     [Fact]
     public void Every_system_of_the_simulation_is_built_with_its_collaborators_from_the_installed_domain()
     {
         var world = new World("composition");
-        using var host = DomainTestHost.Start(new DomainTestHost.Options
+        using var host = DomainHost.Start(new DomainHost.Options
         {
             Modules =
             [

@@ -7,12 +7,11 @@ using Xunit;
 
 namespace Game.UI.Tests;
 
-[Collection(ScreensCollection.Name)]
 public sealed class AlertDialogTests : IDisposable
 {
     private readonly GameScreens screens = new();
 
-    private Korvane.Foundation.Tests.UI.UiTestHost Host => screens.Host;
+    private ScreenHost Host => screens.Host;
 
     public void Dispose() => screens.Dispose();
 

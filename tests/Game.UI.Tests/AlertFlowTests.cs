@@ -1,7 +1,6 @@
 using Game.Domain;
 using Game.Domain.Locations;
 using Game.Domain.Minerals;
-using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;
@@ -14,7 +13,6 @@ using Xunit;
 
 namespace Game.UI.Tests;
 
-[Collection(ScreensCollection.Name)]
 public sealed class AlertFlowTests : IDisposable
 {
     private readonly FlowHost host = new FlowHost().Probe<StarRoadClaimDialogWidget>(UiConstants.Views.StarRoad.ClaimDialog);

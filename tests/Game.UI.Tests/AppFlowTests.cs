@@ -1,5 +1,4 @@
 using Game.Domain.Startup;
-using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;
@@ -20,7 +19,6 @@ namespace Game.UI.Tests;
 /// The app-level flows. The checks of the update pass and the start-up's later flows belong to other
 /// groups: here they are stand-ins that write what they saw into one journal.
 /// </summary>
-[Collection(ScreensCollection.Name)]
 public sealed class AppFlowTests : IDisposable
 {
     private readonly List<string> journal = [];

@@ -1,4 +1,3 @@
-using Game.Domain.Tests.LocationEvents;
 using Game.UI.Flows;
 using Game.UI.Flows.LocationEvents;
 using Game.UI.Tests.Host;
@@ -9,7 +8,6 @@ using Xunit;
 namespace Game.UI.Tests;
 
 /// <summary>The visit over the default "basic" blacksmith; the "common" recipe trades 3 copies of a rarity-1 card for 1 broken copy of its blacksmith card.</summary>
-[Collection(ScreensCollection.Name)]
 public sealed class BlacksmithFlowTests : IDisposable
 {
     private readonly FlowHost host = new FlowHost()

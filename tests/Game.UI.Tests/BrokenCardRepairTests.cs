@@ -10,7 +10,6 @@ using static Game.UI.Tests.Steps;
 
 namespace Game.UI.Tests;
 
-[Collection(ScreensCollection.Name)]
 public sealed class BrokenCardRepairTests : IDisposable
 {
     private const string Popup = "Broken Card";

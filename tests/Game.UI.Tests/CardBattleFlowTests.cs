@@ -1,7 +1,6 @@
 using System.Text.RegularExpressions;
 using Game.Domain.Commands.LocationEvents;
 using Game.Domain.Models.LocationCardBattles;
-using Game.Domain.Tests.LocationEvents;
 using Game.UI.Flows.LocationEvents;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets.LocationCardBattles;
@@ -16,9 +15,11 @@ namespace Game.UI.Tests;
 /// an animation, so every play the flow asks for is logged by the sequencer registry with its key
 /// pair and completes at once, which lets the tests read which animations each slot was given.
 /// </summary>
-[Collection(ScreensCollection.Name)]
 public sealed partial class CardBattleFlowTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private const int RoundFrames = 60 * 20;
 
     private readonly FlowHost host = new FlowHost().Probe<LocationCardBattleScreenWidget>(UiConstants.Views.LocationCardBattles.LocationCardBattleScreen);
@@ -40,6 +41,7 @@ public sealed partial class CardBattleFlowTests : IDisposable
     {
         logs.Dispose();
         host.Dispose();
+        processScope.Dispose();
     }
 
     private LocationCardBattleBattleModel Battle => host.Domain.Get<LocationCardBattleBattleModel>();

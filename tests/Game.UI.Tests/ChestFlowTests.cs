@@ -1,7 +1,5 @@
 using Game.Domain.Commands.LocationEvents;
 using Game.Domain.Models.LocationEvents;
-using Game.Domain.Tests.Host;
-using Game.Domain.Tests.LocationEvents;
 using Game.UI.Flows.LocationEvents;
 using Game.UI.Flows.Update;
 using Game.UI.Tests.GameFlows;
@@ -16,9 +14,11 @@ using Xunit;
 namespace Game.UI.Tests;
 
 /// <summary>The default content's "wooden" chest: one chest key opens it.</summary>
-[Collection(ScreensCollection.Name)]
 public sealed class ChestFlowTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private const string NoAdvertisingAlert = "alert_ALERT_TITLE_NO_ADVERTISING_AVAILABLE";
 
     private readonly ScriptedAds ads = new();
@@ -30,11 +30,15 @@ public sealed class ChestFlowTests : IDisposable
             .Probe<LocationChestScreenWidget>(UiConstants.Views.LocationEvent.LocationChestScreen);
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        host.Dispose();
+        processScope.Dispose();
+    }
 
     private string ActivatedChest(int index = 0)
     {
-        using var first = EngineRandom.Use(new StubRandomSource());
+        using var first = EngineRandom.Use(new FakeRandom());
         var guid = host.Domain.Spawn("chest", index);
         host.Domain.Execute(new ActivateLocationEventCommand(guid));
         Assert.Equal("wooden", host.Domain.Data.AliveLocationEvents.Get(guid).TypedModelKey.Value);

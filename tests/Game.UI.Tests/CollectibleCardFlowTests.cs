@@ -9,7 +9,6 @@ using Xunit;
 
 namespace Game.UI.Tests;
 
-[Collection(ScreensCollection.Name)]
 public sealed class CollectibleCardFlowTests : IDisposable
 {
     private readonly FlowHost host = new FlowHost()

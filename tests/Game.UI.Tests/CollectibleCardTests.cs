@@ -8,7 +8,7 @@ namespace Game.UI.Tests;
 public sealed class CollectibleCardTests : IDisposable
 {
     private const string Preview = "Collectible Card Preview";
-    private readonly ScreenHost host = new();
+    private readonly GameScreenHost host = new();
 
     public void Dispose() => host.Dispose();
 

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Game.UI.Tests;
 
-[Collection(ScreensCollection.Name)]
 public sealed class CurtainTests : IDisposable
 {
     private readonly GameScreens screens = new();

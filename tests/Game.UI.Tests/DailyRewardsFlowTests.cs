@@ -1,6 +1,4 @@
 using Game.Domain.DailyRewards;
-using Game.Domain.Tests.Progression;
-using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;
@@ -18,7 +16,6 @@ namespace Game.UI.Tests;
 /// probe view, and the tests claim through the callback its route wired. The drop opening is a
 /// stand-in that records when it ran.
 /// </summary>
-[Collection(ScreensCollection.Name)]
 public sealed class DailyRewardsFlowTests : IDisposable
 {
     // The host's clock starts on 2026-01-05 at 10:00.

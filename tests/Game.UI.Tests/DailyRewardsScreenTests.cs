@@ -1,6 +1,4 @@
 using Game.Domain.DailyRewards;
-using Game.Domain.Tests.Host;
-using Game.Domain.Tests.Progression;
 using Game.Domain.UserData.DailyRewards;
 using Game.UI.Widgets.DailyRewards;
 using Korvane;
@@ -14,7 +12,7 @@ public sealed class DailyRewardsScreenTests : IDisposable
     private const string Window = "Daily Rewards Basic";
     private const string Day = "\"ui/DailyRewards/Daily Reward Day\"";
     private const string Wide = "\"ui/DailyRewards/Daily Reward Day Wide\"";
-    private ScreenHost host;
+    private GameScreenHost host;
     private int claims;
 
     public DailyRewardsScreenTests() => host = Start();
@@ -145,12 +143,12 @@ public sealed class DailyRewardsScreenTests : IDisposable
     }
 
     // The default content, with the day assets of "basic" replaced when given.
-    private static ScreenHost Start(string? basicDayTemplates = null)
+    private static GameScreenHost Start(string? basicDayTemplates = null)
     {
         var configs = basicDayTemplates is null
             ? null
-            : DomainTestHost.DefaultConfigsWith(("daily_rewards", DefaultDailyRewards().Replace(BasicDayTemplates(), basicDayTemplates, StringComparison.Ordinal)));
-        var started = new ScreenHost(new DomainTestHost.Options { Configs = configs });
+            : DomainHost.DefaultConfigsWith(("daily_rewards", DefaultDailyRewards().Replace(BasicDayTemplates(), basicDayTemplates, StringComparison.Ordinal)));
+        var started = new GameScreenHost(new DomainHost.Options { Configs = configs });
 
         // As at boot: the cooldown reads the game clock, refreshed every frame.
         Ticker.CreateTicker(started.Domain.Loop);
@@ -158,7 +156,7 @@ public sealed class DailyRewardsScreenTests : IDisposable
         return started;
     }
 
-    private static string DefaultDailyRewards() => DomainTestHost.DefaultConfigs().Single(c => c.Address.EndsWith("/daily_rewards", StringComparison.Ordinal)).Text;
+    private static string DefaultDailyRewards() => DomainHost.DefaultConfigs().Single(c => c.Address.EndsWith("/daily_rewards", StringComparison.Ordinal)).Text;
 
     private static string BasicDayTemplates() => DefaultDailyRewards().Split('\n').First(l => l.StartsWith("ui_day_template", StringComparison.Ordinal));
 

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Game.UI.Tests;
 
-[Collection(ScreensCollection.Name)]
 public sealed class DropOpeningFlowTests : IDisposable
 {
     private readonly FlowHost host = new FlowHost().Probe<DropScreenWidget>(UiConstants.Views.Drops.CongratulationsScreen);

@@ -12,7 +12,7 @@ namespace Game.UI.Tests;
 /// </summary>
 public sealed class DropScreenFitTests : IDisposable
 {
-    private readonly ScreenHost host = new();
+    private readonly GameScreenHost host = new();
 
     public void Dispose() => host.Dispose();
 

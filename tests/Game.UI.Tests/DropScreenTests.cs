@@ -8,7 +8,7 @@ namespace Game.UI.Tests;
 public sealed class DropScreenTests : IDisposable
 {
     private const string Screen = "Drop Congratulations Screen";
-    private readonly ScreenHost host = new();
+    private readonly GameScreenHost host = new();
 
     public void Dispose() => host.Dispose();
 
@@ -161,7 +161,7 @@ public sealed class DropScreenTests : IDisposable
 
     private List<ViewNode> Visible(string name) => host.Visible(name);
 
-    private static string Path(ViewNode node) => ScreenHost.PathOf(node);
+    private static string Path(ViewNode node) => GameScreenHost.PathOf(node);
 
     private string PageOf(int page, string name)
     {

@@ -6,7 +6,6 @@ using Xunit;
 namespace Game.UI.Tests;
 
 /// <summary>A screen whose page cannot be built never stays on its navigator.</summary>
-[Collection(ScreensCollection.Name)]
 public sealed class FailedPushTests
 {
     /// <summary>A page no state is registered for, as a screen whose state a build left out.</summary>

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Game.UI.Tests;
 
-[Collection(ScreensCollection.Name)]
 public sealed class FlowContextHelperTests : IDisposable
 {
     private readonly FlowHost host = new();

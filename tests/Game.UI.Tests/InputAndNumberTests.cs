@@ -1,6 +1,5 @@
 using System.Numerics;
 using Game.Domain.StarLocks;
-using Game.Domain.Tests.StarRoad;
 using Game.UI.Tests.Host;
 using Game.UI.Text;
 using Game.UI.Widgets;
@@ -11,7 +10,6 @@ using Xunit;
 namespace Game.UI.Tests;
 
 /// <summary>How the window's pointer reaches a button, and numbers as a player reads them.</summary>
-[Collection(ScreensCollection.Name)]
 public sealed class InputAndNumberTests
 {
     [Theory]
@@ -28,7 +26,7 @@ public sealed class InputAndNumberTests
     [Fact]
     public void A_press_and_release_within_one_frame_clicks_the_button_under_the_pointer_once()
     {
-        using var host = new Korvane.Foundation.Tests.UI.UiTestHost();
+        using var host = new ScreenHost();
         var clicks = 0;
         host.Root.Push(new PageRoute(new RouteSettings("page"), static () => new Container { Color = Korvane.Platform.Screens.Color.White }));
         host.Frames(1);

@@ -2,14 +2,11 @@ using System.Numerics;
 using Game.Domain.CollectibleCards;
 using Game.Domain.DropSystem;
 using Game.Domain.Mastery;
-using Game.Domain.Tests.Host;
-using Game.Domain.Tests.StarRoad;
 using Game.UI.Tests.Host;
 using Game.UI.Views;
 using Game.UI.Widgets.Drops;
 using Korvane;
 using Korvane.DropSystem;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Install;
 using Korvane.Platform.Binding;
 using Korvane.Platform.Ecs;
@@ -27,6 +24,9 @@ namespace Game.UI.Tests;
 /// </summary>
 public sealed class InventoryHost : IDisposable
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private static readonly Type[] Runners = typeof(NavigatorRoutes).Assembly.GetTypes()
         .Where(static t => t is { IsClass: true, IsAbstract: false } && typeof(IFlowRunnerBase).IsAssignableFrom(t))
         .Append(typeof(ProbeFlowRunner))
@@ -40,7 +40,7 @@ public sealed class InventoryHost : IDisposable
     {
         GameViewTypes.Register();
         CardScreenViewTypes.Register();
-        Ui = new UiTestHost(provider);
+        Ui = new ScreenHost(provider);
         foreach (var file in Directory.EnumerateFiles(Path.Combine(RepositoryContent.Folder, "ui"), "*" + ViewAssetLoader.FileSuffix, SearchOption.AllDirectories))
         {
             var address = Path.GetRelativePath(RepositoryContent.Folder, file).Replace('\\', '/')[..^ViewAssetLoader.FileSuffix.Length];
@@ -49,7 +49,7 @@ public sealed class InventoryHost : IDisposable
 
         var texts = new[] { "ui", "game", "inventory" }.SelectMany(GameScreens.EnglishTexts).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
         TextLookup.Localize = key => texts.GetValueOrDefault(key, key);
-        Domain = DomainTestHost.Start(new DomainTestHost.Options
+        Domain = DomainHost.Start(new DomainHost.Options
         {
             HandlerTypes = Runners,
             Modules =
@@ -65,9 +65,9 @@ public sealed class InventoryHost : IDisposable
         Domain.StartUp(static command => command != typeof(Game.Domain.Progression.InitialConfigureGameplayCommand));
     }
 
-    public DomainTestHost Domain { get; }
+    public DomainHost Domain { get; }
 
-    public UiTestHost Ui { get; }
+    public ScreenHost Ui { get; }
 
     public IReadOnlyList<string> Errors => log.Entries.Where(static e => e.Level >= Korvane.Platform.Logging.LogLevel.Error).Select(static e => e.Condition + "\n" + e.StackTrace).ToList();
 
@@ -153,6 +153,7 @@ public sealed class InventoryHost : IDisposable
         Game.UI.Flows.LinkedFlows.Reset();
         TextLookup.Localize = previousLookup;
         log.Dispose();
+        processScope.Dispose();
     }
 
     private bool IsViewRoot(ViewNode node)

@@ -9,7 +9,6 @@ using static Game.UI.Tests.Steps;
 
 namespace Game.UI.Tests;
 
-[Collection(ScreensCollection.Name)]
 public sealed class InventoryScreenTests : IDisposable
 {
     private const string Header = "Inventory Header";

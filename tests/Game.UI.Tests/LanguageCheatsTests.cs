@@ -1,8 +1,6 @@
-using Game.Domain.Tests.Host;
 using Game.Scripts.Cheats;
 using Game.UI.Tests.Host;
 using Korvane.Cheats;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Install;
 using Korvane.Localization;
 using Korvane.Platform.Screens;
@@ -11,18 +9,17 @@ using Xunit;
 namespace Game.UI.Tests;
 
 /// <summary>The debug console's language buttons, installed from the shipped module asset over the real tables.</summary>
-[Collection(ScreensCollection.Name)]
 public sealed class LanguageCheatsTests : IDisposable
 {
     private readonly RepositoryLocalization localization = new();
     private readonly DebugConsole console = new(isEnabled: true);
-    private readonly DomainTestHost host;
+    private readonly DomainHost host;
 
     public LanguageCheatsTests()
     {
         var file = Path.Combine(RepositoryContent.Folder, "modules", "LanguageCheats.json");
         var asset = new ModuleAssetReader([typeof(LanguageCheatsModule).Assembly]).Read("Modules/LanguageCheats", File.ReadAllText(file));
-        host = DomainTestHost.Start(new DomainTestHost.Options { Console = console, Modules = [asset] });
+        host = DomainHost.Start(new DomainHost.Options { Console = console, Modules = [asset] });
     }
 
     public void Dispose()

@@ -7,10 +7,9 @@ using Xunit;
 namespace Game.UI.Tests;
 
 /// <summary>A screen that is open when the language changes shows its labels and the names of its things in the new language at once.</summary>
-[Collection(ScreensCollection.Name)]
 public sealed class LanguageSwitchTests : IDisposable
 {
-    private readonly ScreenHost host = MasteryMenuFlows.Host();
+    private readonly GameScreenHost host = MasteryMenuFlows.Host();
     private readonly RepositoryLocalization localization = new();
 
     public void Dispose()

@@ -1,7 +1,6 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Game.Domain;
-using Game.Domain.Tests;
 using Game.Domain.UserData.DailyRewards;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
@@ -9,7 +8,6 @@ using Game.UI.Widgets;
 using Game.UI.Widgets.Common;
 using Game.UI.Widgets.StarRoad;
 using Korvane.Boot;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Localization;
 using Korvane.Modules.Notifications;
 using Korvane.Platform.Screens;

@@ -9,7 +9,7 @@ namespace Game.UI.Tests;
 public sealed class LocationBlacksmithTests : IDisposable
 {
     private const string Screen = "Location Blacksmith Screen";
-    private readonly ScreenHost host = new();
+    private readonly GameScreenHost host = new();
 
     public void Dispose() => host.Dispose();
 

@@ -10,7 +10,7 @@ namespace Game.UI.Tests;
 public sealed class LocationCardBattleTests : IDisposable
 {
     private const string Screen = "Location Card Battle Screen";
-    private readonly ScreenHost host = new();
+    private readonly GameScreenHost host = new();
 
     public void Dispose() => host.Dispose();
 

@@ -7,7 +7,7 @@ namespace Game.UI.Tests;
 public sealed class LocationChestTests : IDisposable
 {
     private const string Screen = "Location Chest Screen";
-    private readonly ScreenHost host = new();
+    private readonly GameScreenHost host = new();
 
     public void Dispose() => host.Dispose();
 

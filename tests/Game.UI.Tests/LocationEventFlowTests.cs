@@ -1,6 +1,5 @@
 using Game.Domain.Commands.LocationEvents;
 using Game.Domain.Models.LocationEvents;
-using Game.Domain.Tests.LocationEvents;
 using Game.UI.Flows.Update;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;
@@ -10,7 +9,6 @@ using Xunit;
 namespace Game.UI.Tests;
 
 /// <summary>The update pass's event step over the default content's empty "signpost" kind, whose play shows nothing.</summary>
-[Collection(ScreensCollection.Name)]
 public sealed class LocationEventFlowTests : IDisposable
 {
     private readonly FlowHost host = new FlowHost().Probe<SubmenuWidget>(UiConstants.Views.Submenu.Screen);

@@ -9,7 +9,7 @@ namespace Game.UI.Tests;
 public sealed class LocationFinishedTests : IDisposable
 {
     private const string Screen = "Location Finished";
-    private readonly ScreenHost host = new();
+    private readonly GameScreenHost host = new();
 
     public void Dispose() => host.Dispose();
 
@@ -20,7 +20,7 @@ public sealed class LocationFinishedTests : IDisposable
     {
         // pine_grove has a finished location (weight 1), desert none (weight 9999): the draw over [0, 10000] picks by those bounds.
         var total = 0f;
-        using var random = EngineRandom.Use(new StubRandomSource
+        using var random = EngineRandom.Use(new FakeRandom
         {
             NextFloatInRange = (_, max) =>
             {

@@ -3,7 +3,6 @@ using Game.Domain.Currencies;
 using Game.Domain.Minerals;
 using Game.Domain.Models.LocationCardBattles;
 using Game.Domain.SmartOffers;
-using Game.Domain.Tests.Host;
 using Game.Domain.TimedEvents;
 using Game.UI.Tests.Host;
 using Korvane;
@@ -17,7 +16,6 @@ namespace Game.UI.Tests;
 /// The main menu's cards over the live models of a started game: the next biome, the card battle,
 /// the main timed event and the smart offer, each read as drawn and each tapped as a player would.
 /// </summary>
-[Collection(ScreensCollection.Name)]
 public sealed class MainMenuCardsTests : IDisposable
 {
     private const string BiomePreview = "Main Menu Biome Preview";

@@ -3,8 +3,6 @@ using Game.Domain.Currencies;
 using Game.Domain.Events;
 using Game.Domain.Powers;
 using Game.Domain.StarLocks;
-using Game.Domain.Tests.Host;
-using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets.MainMenu;
@@ -42,11 +40,10 @@ public sealed class EnergyBarFlows(StarLocksModel starLocks) : IFlowRunner<Incre
     }
 }
 
-[Collection(ScreensCollection.Name)]
 public sealed class MainMenuEnergyBarTests : IDisposable
 {
     private const string Bar = "Energy Bar";
-    private readonly ScreenHost host = new(new DomainTestHost.Options { HandlerTypes = [typeof(EnergyBarFlows)] });
+    private readonly GameScreenHost host = new(new DomainHost.Options { HandlerTypes = [typeof(EnergyBarFlows)] });
 
     public MainMenuEnergyBarTests()
     {

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Game.Domain;
 using Game.Domain.Joystick;
-using Game.Domain.Tests.Host;
 using Game.ECS.Input;
-using Game.Domain.Tests.StarRoad;
 using Game.UI.Tests.Host;
 using Game.UI.Views;
 using Game.UI.Views.MainMenu;
@@ -28,18 +26,17 @@ public sealed class RecordingJoystickInput : IJoystickInput
     public void OnJoystickDrop() => Calls.Add(null);
 }
 
-[Collection(ScreensCollection.Name)]
 public sealed class MainMenuJoystickTests : IDisposable
 {
     private const string View = "Joystick";
     private readonly RecordingJoystickInput input = new();
-    private readonly ScreenHost host;
+    private readonly GameScreenHost host;
     private readonly Joystick joystick;
     private readonly Vector2 restingBase;
 
     public MainMenuJoystickTests()
     {
-        host = new ScreenHost(new DomainTestHost.Options { Modules = [ScriptableModuleFactory.Service<IJoystickInput>(input)] });
+        host = new GameScreenHost(new DomainHost.Options { Modules = [ScriptableModuleFactory.Service<IJoystickInput>(input)] });
         _ = host.Push(() => new MainMenuJoystickWidget());
         joystick = ((MainMenuJoystickView)host.Ui.Binder.ViewOf(host.StateOf<MainMenuJoystickState>())!).Joystick;
         joystick.Ticker = host.Ui.Ticker;

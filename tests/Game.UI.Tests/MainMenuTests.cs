@@ -1,8 +1,6 @@
 using Game.Domain;
 using Game.Domain.Powers;
-using Game.Domain.Tests.Host;
 using Game.ECS.Input;
-using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;
@@ -24,17 +22,16 @@ public sealed class RecordingSubmenuFlow : IFlowRunner<OpenSubmenuFlow>
     }
 }
 
-[Collection(ScreensCollection.Name)]
 public sealed class MainMenuTests : IDisposable
 {
-    private readonly ScreenHost host;
+    private readonly GameScreenHost host;
 
     public MainMenuTests()
     {
         RecordingMenuFlows.Started.Clear();
         RecordingMenuFlows.Hold = null;
         Views.GameViewTypes.Register();
-        host = new ScreenHost(new DomainTestHost.Options
+        host = new GameScreenHost(new DomainHost.Options
         {
             Modules = [ScriptableModuleFactory.Service<IJoystickInput>(new RecordingJoystickInput())],
             HandlerTypes = [typeof(RecordingMenuFlows), typeof(RecordingSubmenuFlow)],
@@ -134,14 +131,13 @@ public sealed class MainMenuTests : IDisposable
     }
 }
 
-[Collection(ScreensCollection.Name)]
 public sealed class MainMenuMasteryHintTests
 {
     /// <summary>The default content, with "plant_fiber" renamed away when it is not to exist.</summary>
     private static IReadOnlyList<(string Address, string Text)> Configs(bool plantFiberExists) =>
         plantFiberExists
-            ? DomainTestHost.DefaultConfigs()
-            : DomainTestHost.DefaultConfigs().Select(c => (c.Address, c.Address.EndsWith("/minerals", StringComparison.Ordinal) || c.Address.EndsWith("/locations", StringComparison.Ordinal)
+            ? DomainHost.DefaultConfigs()
+            : DomainHost.DefaultConfigs().Select(c => (c.Address, c.Address.EndsWith("/minerals", StringComparison.Ordinal) || c.Address.EndsWith("/locations", StringComparison.Ordinal)
                 ? c.Text.Replace("plant_fiber", "reed", StringComparison.Ordinal)
                 : c.Text)).ToList();
 
@@ -151,7 +147,7 @@ public sealed class MainMenuMasteryHintTests
     public void A_first_wood_upgrade_hints_only_while_both_first_minerals_exist(bool plantFiberExists, bool hint)
     {
         Views.GameViewTypes.Register();
-        using var host = new ScreenHost(new DomainTestHost.Options
+        using var host = new GameScreenHost(new DomainHost.Options
         {
             Configs = Configs(plantFiberExists),
 

@@ -10,7 +10,7 @@ namespace Game.UI.Tests;
 public sealed class MasteryInventoryTabsTests : IDisposable
 {
     private const string Tabs = "TwoTabs";
-    private readonly ScreenHost host = MasteryMenuFlows.Host();
+    private readonly GameScreenHost host = MasteryMenuFlows.Host();
 
     public void Dispose() => host.Dispose();
 

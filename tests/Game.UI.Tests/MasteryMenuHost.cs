@@ -12,7 +12,7 @@ public sealed class MasteryMenuFlows :
     IFlowRunner<MineralUpgradeFlow>,
     IFlowRunner<ShowMineralNotEnoughPerfectItemsAlertFlow>
 {
-    public static ScreenHost Host() => new(new Game.Domain.Tests.Host.DomainTestHost.Options { HandlerTypes = [typeof(MasteryMenuFlows)] });
+    public static GameScreenHost Host() => new(new DomainHost.Options { HandlerTypes = [typeof(MasteryMenuFlows)] });
 
     public Task Execute(FlowContext context, OpenMasteryMenuFlow flow) => Record(flow);
 

@@ -14,7 +14,7 @@ public sealed class MasteryMenuMineralTests : IDisposable
     private const string Upgrade = "Mastery Menu Mineral Upgrade Button";
     private const string NotEnough = "Mastery Menu Mineral Not Enough Perfect Items Button";
     private const string Maxed = "Mastery Menu Mineral Maxed Button";
-    private readonly ScreenHost host = MasteryMenuFlows.Host();
+    private readonly GameScreenHost host = MasteryMenuFlows.Host();
 
     public void Dispose() => host.Dispose();
 

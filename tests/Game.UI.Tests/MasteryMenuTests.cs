@@ -10,7 +10,7 @@ namespace Game.UI.Tests;
 public sealed class MasteryMenuTests : IDisposable
 {
     private const string Menu = "Mastery Menu";
-    private readonly ScreenHost host = MasteryMenuFlows.Host();
+    private readonly GameScreenHost host = MasteryMenuFlows.Host();
 
     public void Dispose() => host.Dispose();
 

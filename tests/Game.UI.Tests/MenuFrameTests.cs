@@ -2,8 +2,6 @@ using Game.Domain.Currencies;
 using Game.Domain.Current;
 using Game.Domain.Notifiers;
 using Game.Domain.StarLocks;
-using Game.Domain.Tests.Host;
-using Game.Domain.Tests.StarRoad;
 using Game.UI.Tests.Host;
 using Game.UI.Views;
 using Game.UI.Widgets;
@@ -13,14 +11,13 @@ using Xunit;
 
 namespace Game.UI.Tests;
 
-[Collection(ScreensCollection.Name)]
 public sealed class MenuFrameTests : IDisposable
 {
     private readonly MenuHost host = new();
 
     public void Dispose() => host.Dispose();
 
-    private Korvane.Foundation.Tests.UI.UiTestHost Ui => host.Ui;
+    private ScreenHost Ui => host.Ui;
 
     private void ShowPage(Func<Widget> page)
     {

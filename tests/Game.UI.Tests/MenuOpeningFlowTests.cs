@@ -1,6 +1,5 @@
 using System.Reflection;
 using Game.Domain;
-using Game.Domain.Tests.StarRoad;
 using Game.Domain.Tutorials;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
@@ -18,7 +17,6 @@ using Xunit;
 
 namespace Game.UI.Tests;
 
-[Collection(ScreensCollection.Name)]
 public sealed class MenuOpeningFlowTests : IDisposable
 {
     private readonly FlowHost host = new FlowHost()

@@ -16,7 +16,6 @@ using Xunit;
 
 namespace Game.UI.Tests;
 
-[Collection(ScreensCollection.Name)]
 public sealed class RouteTableTests : IDisposable
 {
     private const string DailyRewardsProbe = "ui/Probe/Daily Rewards";

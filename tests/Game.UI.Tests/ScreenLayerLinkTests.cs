@@ -17,7 +17,6 @@ namespace Game.UI.Tests;
 /// The screen layer as the boot runs it, tied to the world: the camera the overlays blank and the
 /// screen the safe-area filters measure.
 /// </summary>
-[Collection(ScreensCollection.Name)]
 public sealed class ScreenLayerLinkTests : IDisposable
 {
     private const float Frame = 1f / 60f;

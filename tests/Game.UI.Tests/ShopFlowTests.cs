@@ -1,8 +1,5 @@
 using Game.Domain;
 using Game.Domain.Shop;
-using Game.Domain.Tests.Host;
-using Game.Domain.Tests.Progression;
-using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;
@@ -45,10 +42,9 @@ public sealed class ScriptedPurchaseFlowRunner : IFlowRunner<PurchaseFlow>
 /// The shop's flows. The shop screen has no state here and shows a probe view; the drop opening is a
 /// stand-in that pushes a screen over the curtain until the test closes it, as the congratulations do.
 /// </summary>
-[Collection(ScreensCollection.Name)]
 public sealed class ShopFlowTests : IDisposable
 {
-    private static readonly IReadOnlyList<(string, string)> ShopOff = DomainTestHost.DefaultConfigsWith(("features", "---\nkey: \"Shop\"\ndefault: {formula: \"0\"}\n"));
+    private static readonly IReadOnlyList<(string, string)> ShopOff = DomainHost.DefaultConfigsWith(("features", "---\nkey: \"Shop\"\ndefault: {formula: \"0\"}\n"));
 
     private FlowHost host = Host(null);
 

@@ -1,8 +1,6 @@
 using Game.Domain;
 using Game.Domain.Currencies;
 using Game.Domain.Shop;
-using Game.Domain.Tests.Host;
-using Game.Domain.Tests.StarRoad;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets.Shop;
 using Korvane.Platform.Screens;
@@ -16,7 +14,6 @@ namespace Game.UI.Tests;
 /// The shop as a player reaches it: opened by its three buttons once its star lock is open, its
 /// cells read against the shop's models and the store, and a pack bought through the desktop store.
 /// </summary>
-[Collection(ScreensCollection.Name)]
 public sealed class ShopScreenTests : IDisposable
 {
     private const string EnergyCell = "Shop IAP Currency Energy Item";
@@ -143,7 +140,7 @@ public sealed class ShopScreenTests : IDisposable
     {
         // Step: a shop whose energy packs tie in order and whose chest keys are split by them; its boost is never on sale.
         host.Dispose();
-        host = new PlayHost(DomainTestHost.DefaultConfigsWith(("shop_currency_items",
+        host = new PlayHost(DomainHost.DefaultConfigsWith(("shop_currency_items",
             Item("late_keys", "chest_key", 0, "chest_keys", 22)
             + Item("energy_a", "energy", 1, "energy", 11)
             + Item("boost", "chest_key", 1, "boosts", 55, condition: "0")
@@ -162,7 +159,7 @@ public sealed class ShopScreenTests : IDisposable
     public void A_pack_of_a_currency_without_a_cell_names_the_currency_in_its_error()
     {
         host.Dispose();
-        host = new PlayHost(DomainTestHost.DefaultConfigsWith(("shop_currency_items", Item("coin_pack", "coins", 0, "coins", 100))));
+        host = new PlayHost(DomainHost.DefaultConfigsWith(("shop_currency_items", Item("coin_pack", "coins", 0, "coins", 100))));
         OpenTheLock();
 
         host.Tap("Shop Button/Button");

@@ -1,6 +1,5 @@
 using Game.Domain.Currencies;
 using Game.Domain.StarLocks;
-using Game.Domain.Tests.Host;
 using Game.UI.Flows;
 using Game.UI.Widgets.StarRoad;
 using Korvane;
@@ -16,7 +15,7 @@ public sealed class StarRoadTests : IDisposable
     // Stars needed per level by the default content, in collection order:
     // power_multiplier [2], automove [3], inventory [4], coin_boost [5, 15], energy_regen [6, 12, 20],
     // offer_boost [7, 14], shop [8], daily_rewards [10].
-    private readonly ScreenHost host = new(new DomainTestHost.Options { HandlerTypes = [typeof(StarRoadFlowRecorder)] });
+    private readonly GameScreenHost host = new(new DomainHost.Options { HandlerTypes = [typeof(StarRoadFlowRecorder)] });
 
     public void Dispose() => host.Dispose();
 
@@ -154,7 +153,7 @@ public sealed class StarRoadTests : IDisposable
         {
             StarRoadHeaderWidgetState header => host.Var<string>(c.Children.Single(), "header_status"),
             StarRoadItemState item => host.Var<string>(c.Children.Single(), "star_lock_key"),
-            _ => throw new InvalidOperationException("Unexpected entry " + ScreenHost.PathOf(c)),
+            _ => throw new InvalidOperationException("Unexpected entry " + GameScreenHost.PathOf(c)),
         }).ToList();
     }
 

@@ -1,5 +1,4 @@
 using Game.Domain.Defs.Tutorials;
-using Game.Domain.Tests.Host;
 using Game.Domain.Tutorials;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
@@ -9,7 +8,6 @@ using Xunit;
 
 namespace Game.UI.Tests;
 
-[Collection(ScreensCollection.Name)]
 public sealed class TutorialFlowTests : IDisposable
 {
     // "later" waits for "slow", which is listed after it; "follow" waits for "first", listed before it.
@@ -44,7 +42,7 @@ public sealed class TutorialFlowTests : IDisposable
         highlighted_object_primary_key: "mastery"
         """;
 
-    private readonly FlowHost host = new(configs: DomainTestHost.DefaultConfigsWith(("tutorials", Tutorials)));
+    private readonly FlowHost host = new(configs: DomainHost.DefaultConfigsWith(("tutorials", Tutorials)));
 
     public TutorialFlowTests() => host.Ui.ContentAssets(TutorialState.ViewAddress);
 

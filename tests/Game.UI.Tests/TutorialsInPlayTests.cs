@@ -18,7 +18,6 @@ namespace Game.UI.Tests;
 /// shows the tutorial's own text in the selected language and follows a change of language. The
 /// pass's checks are no-ops here, so only the tutorial step acts.
 /// </summary>
-[Collection(ScreensCollection.Name)]
 public sealed class TutorialsInPlayTests : IDisposable
 {
     private const string Text = "Tutorial View/Bubble/Text";

@@ -1,9 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Game.Domain.Mining;
-using Game.Domain.Tests.Host;
-using Game.Domain.Tests.StarRoad;
 using Game.Domain.Notifications;
 using Korvane.Notifications;
+using Korvane.TestSupport;
 
 namespace Korvane.Bench.Domain;
 
@@ -23,7 +22,7 @@ public class AttackCommandBenchmark
     // About a location's worth: every commit's cost grows with the size of the saved tree.
     private const int Deposits = 16;
 
-    private DomainTestHost host = null!;
+    private DomainHost host = null!;
     private string standing = null!;
     private string[] breakable = null!;
     private string[] sturdy = null!;
@@ -35,7 +34,7 @@ public class AttackCommandBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        host = StarRoadHost.Start();
+        host = DomainHost.Configured(dropPublishedEvents: true);
         regenerate = Regenerate;
         forgetHits = ForgetHits;
         ((PendingGameNotifications)host.Get<IGameNotifications>()).KeepsJournal = false;

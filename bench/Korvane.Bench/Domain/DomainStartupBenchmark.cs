@@ -1,9 +1,9 @@
 using System.Reflection.PortableExecutable;
 using BenchmarkDotNet.Attributes;
 using Game.Domain;
-using Game.Domain.Tests.Host;
 using Korvane.DirtyDataEditor;
 using Korvane.Platform.Logging;
+using Korvane.TestSupport;
 
 namespace Korvane.Bench.Domain;
 
@@ -23,7 +23,7 @@ public class DomainStartupBenchmark
     public void Setup()
     {
         Log.MinimumLevel = LogLevel.Warning;
-        configs = DomainTestHost.DefaultConfigs();
+        configs = DomainHost.DefaultConfigs();
 
         // Steps of their own in the boot, before the modules are installed.
         DirtyDataTypeModel.Initialize();
@@ -61,9 +61,9 @@ public class DomainStartupBenchmark
         return assembly.GetName().Name + ": " + (precompiled ? "precompiled (ReadyToRun)" : "IL only, compiled on first use");
     }
 
-    private DomainTestHost StartUp()
+    private DomainHost StartUp()
     {
-        var host = DomainTestHost.Start(new DomainTestHost.Options { Configs = configs });
+        var host = DomainHost.Start(new DomainHost.Options { Configs = configs });
         host.StartUp();
         return host;
     }

@@ -4,6 +4,7 @@ using Game.Domain.Configuration;
 using Game.Domain.Currencies;
 using Game.Domain.Tests;
 using Game.Domain.Tests.Economy;
+using Korvane.TestSupport;
 
 namespace Korvane.Bench.Domain;
 
@@ -19,14 +20,14 @@ public class EconomyCommandsBenchmark
 {
     private const int Commands = 10_000;
 
-    private EconomyHost host = null!;
+    private DomainHost host = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         var defaults = TextCache.DefaultContent();
         var def = defaults.EnumeratePaths().Any() ? GameDef.FromCache(defaults) : new EconomyContent().Build();
-        host = EconomyHost.Start(def).GetAwaiter().GetResult();
+        host = DomainHost.Economy(def).GetAwaiter().GetResult();
         host.Notifications.KeepsJournal = false;
         host.Write(d => d.Currencies.Get("energy").Amount.Value = 0);
         host.Execute(new CurrenciesRefillCommand());

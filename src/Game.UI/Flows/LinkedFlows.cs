@@ -1,6 +1,7 @@
 using Game.Domain.Defs.Tutorials;
 using Korvane;
 using Korvane.Platform.Logging;
+using Korvane.Platform.Scoping;
 
 namespace Game.UI.Flows;
 
@@ -27,11 +28,12 @@ public static class LinkedFlows
     public const string CheckOutOfEnergy = "CheckOutOfEnergyFlow";
     public const string ShowTutorial = "ShowTutorialFow";
 
-    private static readonly Dictionary<string, Func<FlowContext, Task>> Links = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
-    private static Func<FlowContext, TutorialPlacement, Task>? tutorial;
+    // One table for the program; a test host's scope gets a table of its own, so stand-ins stay with their test.
+    private static readonly ProcessWide<Table> Current = new(static () => Table.Built());
 
-    static LinkedFlows() => LinkBuiltFlows();
+    private static Dictionary<string, Func<FlowContext, Task>> Links => Current.Value.Links;
+
+    private static HashSet<string> Warned => Current.Value.Warned;
 
     /// <summary>Links the flow named <paramref name="flowName"/>: <paramref name="start"/> starts it nested in the given context.</summary>
     public static void Link(string flowName, Func<FlowContext, Task> start)
@@ -43,15 +45,16 @@ public static class LinkedFlows
 
     /// <summary>Links the tutorial flow, which takes the placement it is offered at.</summary>
     public static void LinkTutorial(Func<FlowContext, TutorialPlacement, Task> start) =>
-        tutorial = start ?? throw new ArgumentNullException(nameof(start));
+        Current.Value.Tutorial = start ?? throw new ArgumentNullException(nameof(start));
 
     /// <summary>Puts back the links of the built flows, dropping any stand-in; for hosts that build the flows anew.</summary>
     public static void Reset()
     {
-        Links.Clear();
-        Warned.Clear();
-        tutorial = null;
-        LinkBuiltFlows();
+        var table = Current.Value;
+        table.Links.Clear();
+        table.Warned.Clear();
+        table.Tutorial = null;
+        LinkBuiltFlows(table);
     }
 
     /// <summary>Starts the flow named <paramref name="flowName"/> nested in <paramref name="context"/>; a completed task when it is not linked.</summary>
@@ -72,7 +75,7 @@ public static class LinkedFlows
     public static Task RunTutorial(FlowContext context, TutorialPlacement placement)
     {
         ArgumentNullException.ThrowIfNull(context);
-        if (tutorial is { } start)
+        if (Current.Value.Tutorial is { } start)
         {
             return start(context, placement);
         }
@@ -89,21 +92,38 @@ public static class LinkedFlows
         }
     }
 
-    private static void LinkBuiltFlows()
+    private static void LinkBuiltFlows(Table table)
     {
-        LinkTutorial(static (c, placement) => c.InitiateFlow(new ShowTutorialFow(placement)));
-        Link(MainTimedEventReactivateIfNeed, static c => c.InitiateFlow(new MainTimedEventReactivateIfNeedFlow()));
-        Link(LoadCurrentLocationScene, static c => c.InitiateFlow(new LoadCurrentLocationSceneFlow()));
-        Link(CheckLocationFinished, static c => c.InitiateFlow(new CheckLocationFinishedFlow()));
-        Link(CheckMineralAttack, static c => c.InitiateFlow(new CheckMineralAttackFlow()));
-        Link(CheckMainTimedEventClaim, static c => c.InitiateFlow(new CheckMainTimedEventClaimFlow()));
-        Link(StarLocksClaim, static c => c.InitiateFlow(new StarLocksClaimFlow()));
-        Link(BiomesUnlocking, static c => c.InitiateFlow(new BiomesUnlockingFlow()));
-        Link(ReportStarsToAnalytics, static c => c.InitiateFlow(new ReportStarsToAnalyticsFlow()));
-        Link(SmartOffers, static c => c.InitiateFlow(new SmartOffersFlow()));
-        Link(CheckHigherPowerMultAvailable, static c => c.InitiateFlow(new CheckHigherPowerMultAvailableFlow()));
-        Link(CheckOutOfEnergy, static c => c.InitiateFlow(new CheckOutOfEnergyFlow()));
-        Link(DropOpening, static c => c.InitiateFlow(new DropOpeningFlow()));
-        Link(CheckLocationEventActivation, static c => c.InitiateFlow(new Update.CheckLocationEventActivationFlow()));
+        table.Tutorial = static (c, placement) => c.InitiateFlow(new ShowTutorialFow(placement));
+        void Add(string flowName, Func<FlowContext, Task> start) => table.Links[flowName] = start;
+        Add(MainTimedEventReactivateIfNeed, static c => c.InitiateFlow(new MainTimedEventReactivateIfNeedFlow()));
+        Add(LoadCurrentLocationScene, static c => c.InitiateFlow(new LoadCurrentLocationSceneFlow()));
+        Add(CheckLocationFinished, static c => c.InitiateFlow(new CheckLocationFinishedFlow()));
+        Add(CheckMineralAttack, static c => c.InitiateFlow(new CheckMineralAttackFlow()));
+        Add(CheckMainTimedEventClaim, static c => c.InitiateFlow(new CheckMainTimedEventClaimFlow()));
+        Add(StarLocksClaim, static c => c.InitiateFlow(new StarLocksClaimFlow()));
+        Add(BiomesUnlocking, static c => c.InitiateFlow(new BiomesUnlockingFlow()));
+        Add(ReportStarsToAnalytics, static c => c.InitiateFlow(new ReportStarsToAnalyticsFlow()));
+        Add(SmartOffers, static c => c.InitiateFlow(new SmartOffersFlow()));
+        Add(CheckHigherPowerMultAvailable, static c => c.InitiateFlow(new CheckHigherPowerMultAvailableFlow()));
+        Add(CheckOutOfEnergy, static c => c.InitiateFlow(new CheckOutOfEnergyFlow()));
+        Add(DropOpening, static c => c.InitiateFlow(new DropOpeningFlow()));
+        Add(CheckLocationEventActivation, static c => c.InitiateFlow(new Update.CheckLocationEventActivationFlow()));
+    }
+
+    private sealed class Table
+    {
+        public Dictionary<string, Func<FlowContext, Task>> Links { get; } = new(StringComparer.Ordinal);
+
+        public HashSet<string> Warned { get; } = new(StringComparer.Ordinal);
+
+        public Func<FlowContext, TutorialPlacement, Task>? Tutorial { get; set; }
+
+        public static Table Built()
+        {
+            var table = new Table();
+            LinkBuiltFlows(table);
+            return table;
+        }
     }
 }

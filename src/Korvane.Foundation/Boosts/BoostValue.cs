@@ -1,6 +1,7 @@
 using Korvane.Formulas;
 using Korvane.Numerics;
 using Korvane.Platform.Reactive;
+using Korvane.Platform.Scoping;
 
 namespace Korvane.Boosts;
 
@@ -11,6 +12,9 @@ namespace Korvane.Boosts;
 /// </summary>
 public sealed class BoostValue
 {
+    // Set by the boosts module of the hub; a test host's scope keeps its hub's own.
+    private static readonly ProcessWide<Func<bool>?> ShowNothing = new((Func<bool>?)null);
+
     /// <summary>One percent, as the single-precision constant the game has always multiplied by.</summary>
     public const double PercentFactor = 0.01f;
 
@@ -48,7 +52,11 @@ public sealed class BoostValue
     /// When set and true, details also list modifiers that change nothing (a multiplier of 1, an addition of 0).
     /// Unset until the boosts module binds it to its debug property.
     /// </summary>
-    public static Func<bool>? ShowNothingBoostsInDetails { get; set; }
+    public static Func<bool>? ShowNothingBoostsInDetails
+    {
+        get => ShowNothing.Value;
+        set => ShowNothing.Value = value;
+    }
 
     public Lifetime Lifetime => parent.Lifetime;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Korvane.Platform.Application;
 using Korvane.Platform.Logging;
 
 namespace Korvane.Diagnostics;
@@ -59,6 +60,12 @@ public record struct DebugTimer : IDisposable
 
         if (logResults)
         {
+            // A start being measured keeps every timed step, whatever the log level.
+            if (StartupTimeline.IsRecording)
+            {
+                StartupTimeline.Note(category, name, watch.Elapsed);
+            }
+
             if (Log.IsInfoEnabled)
             {
                 Log.Info(string.Format(CultureInfo.InvariantCulture, LogComposite, category, name, watch.ElapsedMilliseconds));

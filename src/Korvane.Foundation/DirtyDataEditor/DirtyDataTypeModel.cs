@@ -38,6 +38,37 @@ public static class DirtyDataTypeModel
     /// <summary>Forces the one-time scan.</summary>
     public static void Initialize() => EnsureScanned();
 
+    /// <summary>
+    /// Reads the reflection data that the scan reads from <paramref name="assemblies"/>, without
+    /// building or keeping anything, so that the scan proper finds the types loaded. A start runs it
+    /// on a worker thread while the window opens; safe from any thread, and the model stays unscanned.
+    /// </summary>
+    public static void WarmUp(IEnumerable<Assembly> assemblies)
+    {
+        ArgumentNullException.ThrowIfNull(assemblies);
+        foreach (var assembly in assemblies)
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                if (!type.IsClass)
+                {
+                    continue;
+                }
+
+                _ = type.GetCustomAttribute<DDEImplAttribute>(inherit: false);
+                if (type.IsDefined(typeof(DDEObjectAttribute), inherit: false))
+                {
+                    foreach (var field in EnumerateFields(type))
+                    {
+                        _ = field.GetCustomAttribute<DDEAttribute>(inherit: false);
+                    }
+
+                    _ = type.GetCustomAttribute<DDEBaseAttribute>(inherit: true);
+                }
+            }
+        }
+    }
+
     public static DirtyDataTypeDefinition GetTypeDefinitionCached(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);

@@ -1,6 +1,7 @@
 using Korvane.Platform.Application;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Reactive;
+using Korvane.Platform.Scoping;
 using Korvane.Platform.Screens;
 
 namespace Korvane.Localization;
@@ -37,26 +38,22 @@ public static class LocalizationService
         [KeySystemLanguage] = KeyLanguage,
     };
 
-    // Until the boot hands over the application platform: the process's preferences, an English device, a release build.
-    private static LocalizationEnvironment environment = LocalizationEnvironment.FromPreferences(null, SystemLanguage.English, keyLanguageSelectable: false);
-    private static Dictionary<string, LocalizationTable?[]> tables = new(StringComparer.Ordinal);
-    private static SpanHashMap<LocalizationTextLink> search = new(0);
-    private static SpanHashMap<LocalizationKeyReplacement>? replacements;
-    private static List<string> languages = new();
+    // The process's tables and selection; a test host's scope gets its own, so hosts of parallel tests keep theirs.
+    private static readonly ProcessWide<State> Current = new(static () => new State());
 
     /// <summary>Device language to language code.</summary>
     public static IReadOnlyDictionary<SystemLanguage, string> LanguageCodes => Codes;
 
     /// <summary>The selected language as a reactive value: views that read it recompute when it is written.</summary>
-    public static LanguageSelection SelectedLangAtom { get; } = new();
+    public static LanguageSelection SelectedLangAtom => Current.Value.Selection;
 
     /// <summary>Where the selection is kept and what the device reports; set before <see cref="Configure"/>.</summary>
     public static LocalizationEnvironment Environment
     {
-        get => environment;
+        get => Current.Value.Environment;
         set
         {
-            environment = value ?? throw new ArgumentNullException(nameof(value));
+            Current.Value.Environment = value ?? throw new ArgumentNullException(nameof(value));
             SelectedLangAtom.Invalidate();
         }
     }
@@ -71,7 +68,7 @@ public static class LocalizationService
     public static string CurrentLanguage => SelectedLang;
 
     /// <summary>The language codes found in the tables, in order of first appearance.</summary>
-    public static IReadOnlyList<string> Languages => languages;
+    public static IReadOnlyList<string> Languages => Current.Value.Languages;
 
     /// <summary>
     /// Builds every table from the assets at <paramref name="paths"/> of the label's cache, selects
@@ -140,15 +137,16 @@ public static class LocalizationService
             newTables[table.Lang][slot] = table;
         }
 
-        if (!environment.KeyLanguageSelectable)
+        var state = Current.Value;
+        if (!state.Environment.KeyLanguageSelectable)
         {
             languageSet.Remove(KeyLanguage);
         }
 
-        tables = newTables;
-        search = newSearch;
-        replacements = null;
-        languages = languageSet;
+        state.Tables = newTables;
+        state.Search = newSearch;
+        state.Replacements = null;
+        state.Languages = languageSet;
 
         if (string.IsNullOrEmpty(SelectedLang))
         {
@@ -181,7 +179,7 @@ public static class LocalizationService
     {
         ArgumentNullException.ThrowIfNull(oldKey);
         ArgumentNullException.ThrowIfNull(newKey);
-        replacements ??= new SpanHashMap<LocalizationKeyReplacement>(10);
+        var replacements = Current.Value.Replacements ??= new SpanHashMap<LocalizationKeyReplacement>(10);
         if (replacements.ContainsKey(oldKey))
         {
             Log.Error("Localization key replacement for " + oldKey + " already exist");
@@ -191,7 +189,7 @@ public static class LocalizationService
     }
 
     /// <summary>The code of the device's language.</summary>
-    public static string GetDefaultSystemCode() => GetCodeBySystemLanguage(environment.DeviceLanguage);
+    public static string GetDefaultSystemCode() => GetCodeBySystemLanguage(Current.Value.Environment.DeviceLanguage);
 
     /// <summary>The code of <paramref name="language"/>; "EN" for a language without tables of its own.</summary>
     public static string GetCodeBySystemLanguage(SystemLanguage language) =>
@@ -200,12 +198,13 @@ public static class LocalizationService
     private static bool TryGetText(ReadOnlySpan<char> key, string lang, out string text)
     {
         text = string.Empty;
-        if (replacements != null && replacements.TryGetValue(key, out var replacement))
+        var state = Current.Value;
+        if (state.Replacements is { } replacements && replacements.TryGetValue(key, out var replacement))
         {
             key = replacement.NewKey;
         }
 
-        if (!tables.TryGetValue(lang, out var languageTables) || !search.TryGetValue(key, out var link))
+        if (!state.Tables.TryGetValue(lang, out var languageTables) || !state.Search.TryGetValue(key, out var link))
         {
             return false;
         }
@@ -268,6 +267,22 @@ public static class LocalizationService
             cached = null;
             version.Invalidate();
         }
+    }
+
+    private sealed class State
+    {
+        // Until the boot hands over the application platform: the process's preferences, an English device, a release build.
+        public LocalizationEnvironment Environment { get; set; } = LocalizationEnvironment.FromPreferences(null, SystemLanguage.English, keyLanguageSelectable: false);
+
+        public Dictionary<string, LocalizationTable?[]> Tables { get; set; } = new(StringComparer.Ordinal);
+
+        public SpanHashMap<LocalizationTextLink> Search { get; set; } = new(0);
+
+        public SpanHashMap<LocalizationKeyReplacement>? Replacements { get; set; }
+
+        public List<string> Languages { get; set; } = new();
+
+        public LanguageSelection Selection { get; } = new();
     }
 }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Scene;
+using Korvane.Platform.Scoping;
 
 namespace Korvane.Pools;
 
@@ -16,7 +17,10 @@ public static class EngineObjectPool
 {
     public const string PoolObjectName = "Pool";
 
-    private static readonly Dictionary<int, Pool> Pools = new();
+    // One set of pools for the process; a test host's scope keeps its own, as it keeps its own scenes.
+    private static readonly ProcessWide<Dictionary<int, Pool>> PoolSets = new(static () => new Dictionary<int, Pool>());
+
+    private static Dictionary<int, Pool> Pools => PoolSets.Value;
 
     /// <summary>Forgets every pool; the load-time hook runs it before any scene loads.</summary>
     public static void Initialize() => Pools.Clear();

@@ -63,6 +63,33 @@ public static class MessagePackConfigurator
         }
     }
 
+    /// <summary>
+    /// Builds and checks the formatter set once without making it the serializer's options and
+    /// without logging, so that the set-up proper finds the library's types loaded and its code
+    /// compiled. A start runs it on a worker thread while the window opens; safe from any thread.
+    /// </summary>
+    public static void WarmUp()
+    {
+        List<Registration> registrations;
+        lock (Gate)
+        {
+            registrations = FrameworkRegistrations().Concat(GameRegistrations).ToList();
+        }
+
+        var resolver = BuildResolver(registrations);
+        foreach (var type in Shapes(registrations))
+        {
+            try
+            {
+                _ = resolver.GetFormatterDynamic(type);
+            }
+            catch (Exception)
+            {
+                // The set-up proper reports what is missing.
+            }
+        }
+    }
+
     public static void ConfigureMessagePack()
     {
         lock (Gate)
@@ -112,7 +139,19 @@ public static class MessagePackConfigurator
     private static MessagePackSerializerOptions ConfigureLocked()
     {
         var registrations = FrameworkRegistrations().Concat(GameRegistrations).ToList();
+        var resolver = BuildResolver(registrations);
+        Verify(resolver, registrations);
 
+        var options = MessagePackSerializerOptions.Standard
+            .WithResolver(resolver)
+            .WithSecurity(MessagePackSecurity.TrustedData.WithMaximumObjectGraphDepth(SaveDepthGuard.MaxDepth * 4));
+        MessagePackSerializer.DefaultOptions = options;
+        configured = options;
+        return options;
+    }
+
+    private static IFormatterResolver BuildResolver(List<Registration> registrations)
+    {
         var resolvers = new IFormatterResolver[]
         {
             BuiltinResolver.Instance,
@@ -126,15 +165,7 @@ public static class MessagePackConfigurator
             registration.Register(formatters);
         }
 
-        var resolver = CompositeResolver.Create(formatters, resolvers);
-        Verify(resolver, registrations);
-
-        var options = MessagePackSerializerOptions.Standard
-            .WithResolver(resolver)
-            .WithSecurity(MessagePackSecurity.TrustedData.WithMaximumObjectGraphDepth(SaveDepthGuard.MaxDepth * 4));
-        MessagePackSerializer.DefaultOptions = options;
-        configured = options;
-        return options;
+        return CompositeResolver.Create(formatters, resolvers);
     }
 
     private static IEnumerable<Registration> FrameworkRegistrations()
@@ -156,7 +187,9 @@ public static class MessagePackConfigurator
         yield return Registration.Of(GameTimeFormatter.Instance, Opt.All);
     }
 
-    private static void Verify(IFormatterResolver resolver, List<Registration> registrations)
+    private static void Verify(IFormatterResolver resolver, List<Registration> registrations) => Verify(resolver, Shapes(registrations));
+
+    private static List<Type> Shapes(List<Registration> registrations)
     {
         var types = new List<Type> { typeof(string), typeof(string[]), typeof(List<string>), typeof(Dictionary<string, string>) };
         foreach (var registration in registrations)
@@ -164,7 +197,7 @@ public static class MessagePackConfigurator
             types.AddRange(registration.Shapes());
         }
 
-        Verify(resolver, types);
+        return types;
     }
 
     /// <summary>Logs one error per type the resolver has no formatter for; never throws.</summary>

@@ -25,6 +25,10 @@ public sealed class ScreenRenderer : IDisposable
     private readonly FontSet fonts;
     private readonly Func<string, string?> spriteFile;
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+
+    // The icons of texts' sprite tags by the tag's name, found by the name's span: a text with an
+    // icon is drawn every frame, and a name, an address and an image made anew each time was garbage.
+    private readonly Dictionary<string, ImageComponent> inlineIcons = new(StringComparer.Ordinal);
     private readonly QuadBatch batch = new();
     private float scale;
     private float canvasHeight;
@@ -371,12 +375,23 @@ public sealed class ScreenRenderer : IDisposable
             // The tag may carry attributes after the name (<sprite name="coins" tint>): the name is its first word.
             var attributes = rest[..end].Trim();
             var space = attributes.IndexOf(' ');
-            var name = (space < 0 ? attributes : attributes[..space]).Trim('"').ToString();
-            var icon = new ImageComponent { Sprite = name.Contains('/', StringComparison.Ordinal) ? name : "icons/" + name };
-            DrawImage(canvas, icon, new Rectangle(x, y, size, size));
+            DrawImage(canvas, InlineIcon((space < 0 ? attributes : attributes[..space]).Trim('"')), new Rectangle(x, y, size, size));
             x += size;
             value = rest[(end + 1)..];
         }
+    }
+
+    private ImageComponent InlineIcon(ReadOnlySpan<char> name)
+    {
+        var known = inlineIcons.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (!known.TryGetValue(name, out var icon))
+        {
+            var key = name.ToString();
+            icon = new ImageComponent { Sprite = key.Contains('/', StringComparison.Ordinal) ? key : "icons/" + key };
+            inlineIcons.Add(key, icon);
+        }
+
+        return icon;
     }
 
     private float MeasureRich(ReadOnlySpan<char> text, float size)

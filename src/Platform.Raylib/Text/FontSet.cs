@@ -93,114 +93,18 @@ public sealed class FontSet : IDisposable
     /// </summary>
     public static FontSet Load(IReadOnlyList<string> paths, int baseSize, CodepointSet codepoints)
     {
-        ArgumentNullException.ThrowIfNull(paths);
-        ArgumentNullException.ThrowIfNull(codepoints);
-        if (paths.Count == 0)
-        {
-            throw new ArgumentException("A font set needs at least one font file.", nameof(paths));
-        }
-
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("Fonts are loaded after the window is open.");
         }
 
-        var coverage = new TrueTypeCoverage[paths.Count];
-        var metrics = new TrueTypeMetrics[paths.Count];
-        for (var i = 0; i < paths.Count; i++)
-        {
-            if (!File.Exists(paths[i]))
-            {
-                throw new FileNotFoundException($"Font file not found: '{paths[i]}'.", paths[i]);
-            }
-
-            var bytes = File.ReadAllBytes(paths[i]);
-            coverage[i] = TrueTypeCoverage.Read(bytes, paths[i]);
-            metrics[i] = TrueTypeMetrics.Read(bytes, paths[i]);
-        }
-
-        var perFont = new List<int>[paths.Count];
-        for (var i = 0; i < perFont.Length; i++)
-        {
-            perFont[i] = new List<int>();
-        }
-
-        var owner = new Dictionary<int, int>();
-        var missing = new List<int>();
-        foreach (var cp in codepoints.ToArray())
-        {
-            var index = Array.FindIndex(coverage, c => c.Contains(cp));
-            if (index < 0)
-            {
-                missing.Add(cp);
-                continue;
-            }
-
-            perFont[index].Add(cp);
-            owner[cp] = index;
-        }
-
-        // The first font always carries '?' and ASCII so that it can stand in for anything.
-        var loaded = new List<Font>();
-        var scales = new List<float>();
-        var shifts = new List<float>();
-        var used = new int[paths.Count];
-        try
-        {
-            for (var i = 0; i < paths.Count; i++)
-            {
-                used[i] = -1;
-                if (i > 0 && perFont[i].Count == 0)
-                {
-                    continue;
-                }
-
-                // Sized so its em matches the first font's, and shifted onto the first font's baseline.
-                var scale = metrics[0].EmAt(1) / metrics[i].EmAt(1);
-                var shift = metrics[0].AscentShare - (scale * metrics[i].AscentShare);
-                var pixels = Math.Max(1, (int)MathF.Round(baseSize * scale));
-                var font = Raylib_cs.Raylib.LoadFontEx(paths[i], pixels, perFont[i].ToArray(), perFont[i].Count);
-                // A failed load hands back the built-in font rather than an error.
-                if (!Raylib_cs.Raylib.IsFontValid(font) || font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id)
-                {
-                    throw new InvalidDataException($"Font '{paths[i]}' could not be loaded by the renderer.");
-                }
-
-                if (perFont[i].Count > 0 && font.GlyphCount != perFont[i].Count)
-                {
-                    Log.Warning($"Font '{paths[i]}' holds {font.GlyphCount} glyphs of the {perFont[i].Count} asked for.");
-                }
-
-                Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                used[i] = loaded.Count;
-                loaded.Add(font);
-                scales.Add(scale);
-                shifts.Add(shift);
-            }
-        }
-        catch
-        {
-            foreach (var font in loaded)
-            {
-                Raylib_cs.Raylib.UnloadFont(font);
-            }
-
-            throw;
-        }
-
-        var remapped = new Dictionary<int, int>(owner.Count);
-        foreach (var (cp, index) in owner)
-        {
-            remapped[cp] = used[index];
-        }
-
-        if (missing.Count > 0)
-        {
-            Log.Warning("No font has glyphs for: " + string.Join(' ', missing.Take(20).Select(c => $"U+{c:X4}")) + (missing.Count > 20 ? " ..." : string.Empty));
-        }
-
-        return new FontSet(loaded.ToArray(), scales.ToArray(), shifts.ToArray(), remapped, baseSize, missing);
+        using var prepared = PreparedFontSet.Prepare(paths, baseSize, codepoints);
+        return prepared.Upload();
     }
+
+    /// <summary>The set over fonts whose atlases are on the graphics card; it owns them from here on.</summary>
+    internal static FontSet FromLoaded(Font[] fonts, float[] sizeScale, float[] baselineShift, Dictionary<int, int> fontOfCodepoint, int baseSize, IReadOnlyList<int> missing) =>
+        new(fonts, sizeScale, baselineShift, fontOfCodepoint, baseSize, missing);
 
     // Each loaded character's advance per pixel of text size, in the font that draws it: measuring
     // then needs no search through a font's glyphs (the renderer's lookup is a linear one).

@@ -1,3 +1,5 @@
+using Korvane.Platform.Scoping;
+
 namespace Korvane.Platform.Assets;
 
 /// <summary>
@@ -31,15 +33,15 @@ public interface IAssetSystem
 /// </summary>
 public static class AssetSystem
 {
-    private static IAssetSystem current = new InMemoryAssetCatalogue();
+    private static readonly ProcessWide<IAssetSystem> CurrentSystem = new(static () => new InMemoryAssetCatalogue());
 
     public static IAssetSystem Current
     {
-        get => Volatile.Read(ref current);
+        get => CurrentSystem.Value;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            Volatile.Write(ref current, value);
+            CurrentSystem.Value = value;
         }
     }
 }

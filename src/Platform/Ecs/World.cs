@@ -1,5 +1,6 @@
 using Korvane.Platform.Frame;
 using Korvane.Platform.Logging;
+using Korvane.Platform.Scoping;
 
 namespace Korvane.Platform.Ecs;
 
@@ -13,7 +14,7 @@ namespace Korvane.Platform.Ecs;
 /// </summary>
 public sealed class World : IDisposable
 {
-    private static readonly Lazy<World> DefaultWorld = new(() => new World("Default"));
+    private static readonly ProcessWide<World> DefaultWorld = new(static () => new World("Default"));
     private static int nextStashTypeId;
     private static long generationsIssued;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Korvane.Platform.Scoping;
 
 namespace Korvane.Platform.Logging;
 
@@ -23,24 +24,50 @@ public readonly record struct LogEntry(string Condition, string StackTrace, LogL
 public static class Log
 {
     private static readonly object Gate = new();
-    private static ILogSink[] sinks = { new ConsoleLogSink() };
+
+    // The sinks, the level and the listeners are the process's; a test host's scope keeps its own, so a
+    // test hears only what it logs and sets a level without quieting the tests beside it.
+    private static readonly ProcessWide<ILogSink[]> Sinks = new(new ILogSink[] { new ConsoleLogSink() });
+    private static readonly ProcessWide<object> Level = new(LogLevel.Info);
+    private static readonly ProcessWide<Action<string, string, LogLevel>?> Received = new((Action<string, string, LogLevel>?)null);
 
     /// <summary>The lowest level that is written; lower levels are dropped.</summary>
-    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    public static LogLevel MinimumLevel
+    {
+        get => (LogLevel)Level.Value;
+        set => Level.Value = value;
+    }
 
     public static bool IsInfoEnabled => MinimumLevel <= LogLevel.Info;
 
     public static bool IsWarningEnabled => MinimumLevel <= LogLevel.Warning;
 
     /// <summary>Raised for every message that passes the filter, on the thread that logged it.</summary>
-    public static event Action<string, string, LogLevel>? LogMessageReceived;
+    public static event Action<string, string, LogLevel>? LogMessageReceived
+    {
+        add
+        {
+            lock (Gate)
+            {
+                Received.Value += value;
+            }
+        }
+
+        remove
+        {
+            lock (Gate)
+            {
+                Received.Value -= value;
+            }
+        }
+    }
 
     public static void AddSink(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
         lock (Gate)
         {
-            sinks = [.. sinks, sink];
+            Sinks.Value = [.. Sinks.Value, sink];
         }
     }
 
@@ -48,7 +75,7 @@ public static class Log
     {
         lock (Gate)
         {
-            sinks = sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+            Sinks.Value = Sinks.Value.Where(s => !ReferenceEquals(s, sink)).ToArray();
         }
     }
 
@@ -58,7 +85,7 @@ public static class Log
         ArgumentNullException.ThrowIfNull(newSinks);
         lock (Gate)
         {
-            sinks = newSinks.ToArray();
+            Sinks.Value = newSinks.ToArray();
         }
     }
 
@@ -93,13 +120,13 @@ public static class Log
         }
 
         var entry = new LogEntry(message, stackTrace, level, context);
-        var current = sinks;
+        var current = Sinks.Value;
         foreach (var sink in current)
         {
             sink.Write(entry);
         }
 
-        LogMessageReceived?.Invoke(entry.Condition, entry.StackTrace, entry.Level);
+        Received.Value?.Invoke(entry.Condition, entry.StackTrace, entry.Level);
     }
 }
 
@@ -128,12 +155,17 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Keeps every message in memory; tests add one and read what was logged.</summary>
+/// <summary>
+/// Keeps every message in memory; tests add one and read what was logged. A sink made inside a
+/// <see cref="ProcessScope"/> keeps only the messages logged in that scope, so a test's host does not
+/// read what tests beside it log.
+/// </summary>
 [DebuggerDisplay("{Entries.Count} entries")]
 public sealed class CaptureLogSink : ILogSink, IDisposable
 {
     private readonly List<LogEntry> entries = new();
     private readonly object gate = new();
+    private readonly ProcessScope? scope = ProcessScope.Current;
 
     public IReadOnlyList<LogEntry> Entries
     {
@@ -152,6 +184,11 @@ public sealed class CaptureLogSink : ILogSink, IDisposable
 
     public void Write(LogEntry entry)
     {
+        if (scope is not null && !ReferenceEquals(ProcessScope.Current, scope))
+        {
+            return;
+        }
+
         lock (gate)
         {
             entries.Add(entry);

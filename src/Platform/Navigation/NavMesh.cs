@@ -262,9 +262,13 @@ public sealed class NavMesh
 
     private static bool IsOpenGround(NavAreaDefinition definition, Vector2 point)
     {
+        // Indexed, not walked with foreach: the lists are interfaces, whose enumerators are boxed,
+        // and this runs for every cell of the area.
         var onGround = false;
-        foreach (var outline in definition.Walkable)
+        var walkable = definition.Walkable;
+        for (var i = 0; i < walkable.Count; i++)
         {
+            var outline = walkable[i];
             if (NavGeometry.Contains(outline, point) && (definition.Clearance <= 0 || NavGeometry.DistanceToOutline(outline, point) >= definition.Clearance))
             {
                 onGround = true;
@@ -277,9 +281,10 @@ public sealed class NavMesh
             return false;
         }
 
-        foreach (var obstacle in definition.Obstacles)
+        var obstacles = definition.Obstacles;
+        for (var i = 0; i < obstacles.Count; i++)
         {
-            if (obstacle.Covers(point, definition.Clearance))
+            if (obstacles[i].Covers(point, definition.Clearance))
             {
                 return false;
             }

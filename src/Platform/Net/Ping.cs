@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Korvane.Platform.Scoping;
 using SystemPing = System.Net.NetworkInformation.Ping;
 using IPStatus = System.Net.NetworkInformation.IPStatus;
 
@@ -22,15 +23,16 @@ public interface IPingService
 /// <summary>The process-wide ping service; the host may replace it, tests pass their own.</summary>
 public static class PingService
 {
-    private static IPingService current = new SystemPingService();
+    // One for the process; a test host's scope holds its own.
+    private static readonly ProcessWide<IPingService> Slot = new(new SystemPingService());
 
     public static IPingService Current
     {
-        get => Volatile.Read(ref current);
+        get => Slot.Value;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            Volatile.Write(ref current, value);
+            Slot.Value = value;
         }
     }
 

@@ -1,3 +1,5 @@
+using Korvane.Platform.Scoping;
+
 namespace Korvane.Platform.Preferences;
 
 /// <summary>
@@ -26,11 +28,12 @@ public interface IPreferences
 /// </summary>
 public static class Preferences
 {
-    private static IPreferences current = new InMemoryPreferences();
+    // One for the process; a test host's scope holds its own.
+    private static readonly ProcessWide<IPreferences> Slot = new(static () => new InMemoryPreferences());
 
     public static IPreferences Current
     {
-        get => Volatile.Read(ref current);
-        set => Volatile.Write(ref current, value ?? throw new ArgumentNullException(nameof(value)));
+        get => Slot.Value;
+        set => Slot.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 }

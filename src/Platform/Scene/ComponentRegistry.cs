@@ -87,7 +87,7 @@ public sealed class ScenePreset
     internal bool HasParameter(string key) => Array.IndexOf(parameters, key) >= 0;
 
     // The entries with every "$parameter" field replaced by the object's value of that key.
-    internal IReadOnlyList<JsonElement> Expand(JsonElement obj, string where)
+    internal IReadOnlyList<JsonElement> Expand(JsonElement obj, ScenePlace where)
     {
         if (!usesParameters)
         {
@@ -181,11 +181,11 @@ public sealed class ComponentFields
     private const string PrimitivePrefix = "prim:";
 
     private readonly JsonElement element;
-    private readonly string where;
+    private readonly ScenePlace where;
     private readonly List<string> read = new(8) { SceneDocument.TypeKey };
     private List<PendingReference>? references;
 
-    internal ComponentFields(JsonElement element, string where)
+    internal ComponentFields(JsonElement element, ScenePlace where)
     {
         this.element = element;
         this.where = where;
@@ -269,7 +269,7 @@ public sealed class ComponentFields
             return defaultValue;
         }
 
-        return SceneDocument.ReadVector3(value, where + "." + name);
+        return SceneDocument.ReadVector3(value, where, name);
     }
 
     public Vector2 GetVector2(string name, Vector2 defaultValue)
@@ -280,7 +280,7 @@ public sealed class ComponentFields
         }
 
         Span<float> parts = stackalloc float[2];
-        SceneDocument.ReadNumbers(value, where + "." + name, parts, "an array of two numbers");
+        SceneDocument.ReadNumbers(value, where, name, parts, "an array of two numbers");
         return new Vector2(parts[0], parts[1]);
     }
 
@@ -348,11 +348,25 @@ public sealed class ComponentFields
     {
         foreach (var property in element.EnumerateObject())
         {
-            if (!read.Contains(property.Name))
+            if (!WasRead(property))
             {
                 throw new SceneFormatException(where + ": unknown field '" + property.Name + "'");
             }
         }
+    }
+
+    // Compared in place: taking each property's name out as a text would make a string per field of every component.
+    private bool WasRead(JsonProperty property)
+    {
+        foreach (var name in read)
+        {
+            if (property.NameEquals(name))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool AddReference(string name, Type targetType, Action<object> assign, string? defaultPath)

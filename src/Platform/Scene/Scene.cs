@@ -1,4 +1,5 @@
 using Korvane.Platform.Assets;
+using Korvane.Platform.Scoping;
 
 namespace Korvane.Platform.Scene;
 
@@ -108,7 +109,7 @@ public sealed class Scene
 /// </summary>
 public sealed class SceneManager
 {
-    private static SceneManager defaultManager = new();
+    private static readonly ProcessWide<SceneManager> DefaultManager = new(static () => new SceneManager());
 
     private readonly List<Scene> scenes = new();
     private readonly Dictionary<Scene, SceneLoadMode> pendingActivation = new();
@@ -132,11 +133,11 @@ public sealed class SceneManager
     /// <summary>The process-wide scene manager that engine-style code without an explicit one uses.</summary>
     public static SceneManager Default
     {
-        get => Volatile.Read(ref defaultManager);
+        get => DefaultManager.Value;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            Volatile.Write(ref defaultManager, value);
+            DefaultManager.Value = value;
         }
     }
 

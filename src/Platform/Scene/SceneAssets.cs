@@ -43,7 +43,38 @@ public static class SceneAssets
     }
 
     /// <summary>Template look-up by address through <paramref name="assets"/>, for <see cref="SceneReadContext.Templates"/>: null when the address names no template.</summary>
-    public static Func<string, SceneObject?> TemplatesFrom(IAssetSystem assets) => LookUpIn<SceneObject>(assets);
+    /// <remarks>
+    /// A template read once is kept by its address: a location instances the same few props hundreds
+    /// of times, and reading the file anew for each (its bytes, its document, a built object) was
+    /// most of a scene load's time and memory. Only the read data of the template is used, never
+    /// changed, so one copy serves every instance. A template that does not load is asked for again.
+    /// </remarks>
+    public static Func<string, SceneObject?> TemplatesFrom(IAssetSystem assets)
+    {
+        var lookUp = LookUpIn<SceneObject>(assets);
+        var read = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        return address =>
+        {
+            lock (read)
+            {
+                if (read.TryGetValue(address, out var kept))
+                {
+                    return kept;
+                }
+            }
+
+            var template = lookUp(address);
+            if (template is not null)
+            {
+                lock (read)
+                {
+                    read[address] = template;
+                }
+            }
+
+            return template;
+        };
+    }
 
     /// <summary>Look-up of assets of <typeparamref name="T"/> by address through <paramref name="assets"/>: null when the address names none, or it does not load.</summary>
     public static Func<string, T?> LookUpIn<T>(IAssetSystem assets)

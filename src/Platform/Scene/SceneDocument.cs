@@ -58,10 +58,10 @@ public sealed class SceneDocument
     internal const string TypeKey = "type";
 
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-    private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
-    {
+    private static readonly string[] ObjectKeys =
+    [
         "name", "tag", "active", "position", "rotation", "rotationQ", "scale", "components", "children", "template", "preset",
-    };
+    ];
 
     private readonly IReadOnlyList<ObjectData> objects;
 
@@ -116,7 +116,17 @@ public sealed class SceneDocument
         var top = document.RootElement;
         CheckTop(address, top, SceneFormat, "objects", "environment", "navigation");
         var list = new List<ObjectData>();
-        ReadArray(top, "objects", address, address + ": objects", list, (element, where) => ReadObject(element, where, context));
+        var file = new ScenePlace(address);
+        if (Items(top, "objects", file) is { } roots)
+        {
+            var items = file.Then(": objects");
+            var index = 0;
+            foreach (var element in roots)
+            {
+                list.Add(ReadObject(element, items.At(index++), context));
+            }
+        }
+
         References.Check(list, isTemplate: false);
         JsonElement? environment = top.TryGetProperty("environment", out var written) ? written : null;
 
@@ -154,7 +164,7 @@ public sealed class SceneDocument
             throw new SceneFormatException(address + ": \"object\" is missing");
         }
 
-        var data = ReadObject(objectElement, address + ": object", context);
+        var data = ReadObject(objectElement, new ScenePlace(address).Then(": object"), context);
         References.Check(new[] { data }, isTemplate: true);
         var built = new BuildContext(null);
         var root = data.Build(built, null);
@@ -186,18 +196,19 @@ public sealed class SceneDocument
         }
     }
 
-    internal static Vector3 ReadVector3(JsonElement value, string where)
+    internal static Vector3 ReadVector3(JsonElement value, ScenePlace where, string field)
     {
         Span<float> parts = stackalloc float[3];
-        ReadNumbers(value, where, parts, "an array of three numbers");
+        ReadNumbers(value, where, field, parts, "an array of three numbers");
         return new Vector3(parts[0], parts[1], parts[2]);
     }
 
-    internal static void ReadNumbers(JsonElement value, string where, Span<float> parts, string what)
+    /// <summary>Reads the numbers of the field <paramref name="field"/> at <paramref name="where"/>; the two make the error's place.</summary>
+    internal static void ReadNumbers(JsonElement value, ScenePlace where, string field, Span<float> parts, string what)
     {
         if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != parts.Length)
         {
-            throw new SceneFormatException(where + " must be " + what);
+            throw new SceneFormatException(where + "." + field + " must be " + what);
         }
 
         var i = 0;
@@ -205,7 +216,7 @@ public sealed class SceneDocument
         {
             if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out var number) || !float.IsFinite(number))
             {
-                throw new SceneFormatException(where + " must be " + what);
+                throw new SceneFormatException(where + "." + field + " must be " + what);
             }
 
             parts[i++] = number;
@@ -268,7 +279,7 @@ public sealed class SceneDocument
         }
     }
 
-    private static ObjectData ReadObject(JsonElement element, string where, SceneReadContext context)
+    private static ObjectData ReadObject(JsonElement element, ScenePlace where, SceneReadContext context)
     {
         if (element.ValueKind != JsonValueKind.Object)
         {
@@ -289,7 +300,7 @@ public sealed class SceneDocument
         }
 
         name ??= template?.Name ?? throw new SceneFormatException(where + ": \"name\" is missing");
-        where += " ('" + name + "')";
+        where = where.Named(name);
 
         ScenePreset? preset = null;
         if (presetName != null && !context.Components.TryGetPreset(presetName, out preset))
@@ -297,9 +308,10 @@ public sealed class SceneDocument
             throw new SceneFormatException(where + ": unknown preset '" + presetName + "'");
         }
 
+        // Compared in place: a property's name taken out as a text would be a string per key of every object.
         foreach (var property in element.EnumerateObject())
         {
-            if (!ObjectKeys.Contains(property.Name) && (preset == null || !preset.HasParameter(property.Name)))
+            if (!IsObjectKey(property) && (preset == null || !preset.HasParameter(property.Name)))
             {
                 throw new SceneFormatException(where + ": unknown key '" + property.Name + "'");
             }
@@ -308,7 +320,7 @@ public sealed class SceneDocument
         var rotation = template?.Rotation ?? Quaternion.Identity;
         if (element.TryGetProperty("rotation", out var euler))
         {
-            rotation = MathX.FromEuler(ReadVector3(euler, where + ".rotation"));
+            rotation = MathX.FromEuler(ReadVector3(euler, where, "rotation"));
         }
 
         if (element.TryGetProperty("rotationQ", out var quaternion))
@@ -319,7 +331,7 @@ public sealed class SceneDocument
             }
 
             Span<float> q = stackalloc float[4];
-            ReadNumbers(quaternion, where + ".rotationQ", q, "an array of four numbers");
+            ReadNumbers(quaternion, where, "rotationQ", q, "an array of four numbers");
             var read = new Quaternion(q[0], q[1], q[2], q[3]);
             if (read.LengthSquared() < 1e-6f)
             {
@@ -333,9 +345,9 @@ public sealed class SceneDocument
         {
             Tag = ReadText(element, "tag", where) ?? template?.Tag ?? string.Empty,
             Active = ReadBool(element, "active", where, template?.Active ?? true),
-            Position = element.TryGetProperty("position", out var position) ? ReadVector3(position, where + ".position") : template?.Position ?? Vector3.Zero,
+            Position = element.TryGetProperty("position", out var position) ? ReadVector3(position, where, "position") : template?.Position ?? Vector3.Zero,
             Rotation = rotation,
-            Scale = element.TryGetProperty("scale", out var scale) ? ReadVector3(scale, where + ".scale") : template?.Scale ?? Vector3.One,
+            Scale = element.TryGetProperty("scale", out var scale) ? ReadVector3(scale, where, "scale") : template?.Scale ?? Vector3.One,
         };
 
         if (template != null)
@@ -347,24 +359,39 @@ public sealed class SceneDocument
         if (preset != null)
         {
             var index = 0;
+            var expanded = where.Then(".preset '" + presetName + "'");
             foreach (var entry in preset.Expand(element, where))
             {
-                AddOrMerge(data, entry, where + ".preset '" + presetName + "'" + Index(index++), context);
+                AddOrMerge(data, entry, expanded.At(index++), context);
             }
         }
 
-        ReadArray(element, "components", where, where + ".components", new List<int>(), (item, itemWhere) =>
+        if (Items(element, "components", where) is { } components)
         {
-            AddOrMerge(data, item, itemWhere, context);
-            return 0;
-        });
-        ReadArray(element, "children", where, where + ".children", data.Children, (item, itemWhere) => ReadObject(item, itemWhere, context));
+            var items = where.Then(".components");
+            var index = 0;
+            foreach (var item in components)
+            {
+                AddOrMerge(data, item, items.At(index++), context);
+            }
+        }
+
+        if (Items(element, "children", where) is { } children)
+        {
+            var items = where.Then(".children");
+            var index = 0;
+            foreach (var item in children)
+            {
+                data.Children.Add(ReadObject(item, items.At(index++), context));
+            }
+        }
+
         return data;
     }
 
     // A component of a type the object already has (from its template or preset) takes the new
     // entry's fields over the old ones; any other is added.
-    private static void AddOrMerge(ObjectData data, JsonElement entry, string where, SceneReadContext context)
+    private static void AddOrMerge(ObjectData data, JsonElement entry, ScenePlace where, SceneReadContext context)
     {
         if (entry.ValueKind != JsonValueKind.Object)
         {
@@ -384,12 +411,14 @@ public sealed class SceneDocument
         data.Components.Add(ReadComponent(entry, where, context.Components));
     }
 
-    // An optional array under key: each item is read with its place ("<itemsWhere>[i]") for the errors.
-    private static void ReadArray<T>(JsonElement owner, string key, string where, string itemsWhere, List<T> into, Func<JsonElement, string, T> read)
+    // An optional array under key, its items to be read with their places ("<where>.key[i]") for the
+    // errors; null when the key is absent. The callers loop themselves: a read callback would be a
+    // closure and a delegate per object of the file.
+    private static JsonElement.ArrayEnumerator? Items(JsonElement owner, string key, ScenePlace where)
     {
         if (!owner.TryGetProperty(key, out var array))
         {
-            return;
+            return null;
         }
 
         if (array.ValueKind != JsonValueKind.Array)
@@ -397,15 +426,23 @@ public sealed class SceneDocument
             throw new SceneFormatException(where + ": \"" + key + "\" must be an array");
         }
 
-        var index = 0;
-        foreach (var item in array.EnumerateArray())
-        {
-            into.Add(read(item, itemsWhere + Index(index)));
-            index++;
-        }
+        return array.EnumerateArray();
     }
 
-    private static ComponentData ReadComponent(JsonElement element, string where, ComponentRegistry registry)
+    private static bool IsObjectKey(JsonProperty property)
+    {
+        foreach (var key in ObjectKeys)
+        {
+            if (property.NameEquals(key))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static ComponentData ReadComponent(JsonElement element, ScenePlace where, ComponentRegistry registry)
     {
         if (element.ValueKind != JsonValueKind.Object)
         {
@@ -413,7 +450,7 @@ public sealed class SceneDocument
         }
 
         var type = ReadText(element, TypeKey, where) ?? throw new SceneFormatException(where + ": \"type\" is missing");
-        where += " ('" + type + "')";
+        where = where.Named(type);
         if (!registry.TryGetEntry(type, out var entry))
         {
             throw new SceneFormatException(where + ": unknown component type");
@@ -427,19 +464,19 @@ public sealed class SceneDocument
         return data;
     }
 
-    private static string? ReadText(JsonElement element, string key, string where)
+    private static string? ReadText(JsonElement element, string key, ScenePlace where)
     {
         if (!element.TryGetProperty(key, out var value))
         {
             return null;
         }
 
-        return value.ValueKind == JsonValueKind.String && !string.IsNullOrEmpty(value.GetString())
-            ? value.GetString()
+        return value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } text
+            ? text
             : throw new SceneFormatException(where + ": \"" + key + "\" must be a non-empty text");
     }
 
-    private static bool ReadBool(JsonElement element, string key, string where, bool defaultValue)
+    private static bool ReadBool(JsonElement element, string key, ScenePlace where, bool defaultValue)
     {
         if (!element.TryGetProperty(key, out var value))
         {
@@ -519,7 +556,7 @@ public sealed class SceneDocument
     {
         private readonly ComponentRegistry.Entry entry;
 
-        public ComponentData(string typeName, JsonElement element, string where, ComponentRegistry.Entry entry)
+        public ComponentData(string typeName, JsonElement element, ScenePlace where, ComponentRegistry.Entry entry)
         {
             TypeName = typeName;
             Element = element;
@@ -531,7 +568,7 @@ public sealed class SceneDocument
 
         public JsonElement Element { get; }
 
-        public string Where { get; }
+        public ScenePlace Where { get; }
 
         public Type ComponentType => entry.Type;
 

@@ -1,3 +1,5 @@
+using Korvane.Platform.Scoping;
+
 namespace Korvane.Platform.Screens;
 
 /// <summary>
@@ -55,12 +57,12 @@ public sealed class StateProvider
 /// </summary>
 public static class TextLookup
 {
-    private static Func<string, string?>? localize;
+    private static readonly ProcessWide<Func<string, string?>?> CurrentLookup = new((Func<string, string?>?)null);
 
     public static Func<string, string?>? Localize
     {
-        get => Volatile.Read(ref localize);
-        set => Volatile.Write(ref localize, value);
+        get => CurrentLookup.Value;
+        set => CurrentLookup.Value = value;
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using Korvane.Platform.Scoping;
+
 namespace Korvane.Platform.Sdk;
 
 /// <summary>
@@ -19,12 +21,12 @@ public interface IMobileAnalyticsSdk
 /// </summary>
 public static class MobileAnalyticsSdk
 {
-    private static IMobileAnalyticsSdk current = InactiveMobileAnalyticsSdk.Instance;
+    private static readonly ProcessWide<IMobileAnalyticsSdk> CurrentSdk = new(InactiveMobileAnalyticsSdk.Instance);
 
     public static IMobileAnalyticsSdk Current
     {
-        get => Volatile.Read(ref current);
-        set => Volatile.Write(ref current, value ?? InactiveMobileAnalyticsSdk.Instance);
+        get => CurrentSdk.Value;
+        set => CurrentSdk.Value = value ?? InactiveMobileAnalyticsSdk.Instance;
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Platform.Scoping;
 
 namespace Korvane.Platform.UiHelpers;
 
@@ -13,8 +14,15 @@ public static class UiRaycastUtility
 {
     private static readonly List<object> Results = new();
 
+    // One for the process; a test host's scope holds its own.
+    private static readonly ProcessWide<IUiEventSystem?> Slot = new((IUiEventSystem?)null);
+
     /// <summary>The running event system; none before the screen layer starts.</summary>
-    public static IUiEventSystem? Current { get; set; }
+    public static IUiEventSystem? Current
+    {
+        get => Slot.Value;
+        set => Slot.Value = value;
+    }
 
     /// <summary>
     /// The first element under <paramref name="screenPosition"/>, in the event system's order, that passes

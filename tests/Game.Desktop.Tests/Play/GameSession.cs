@@ -36,6 +36,9 @@ namespace Game.Desktop.Tests.Play;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     public const float FrameTime = 1f / 60;
 
     private readonly IDisposable loopScope;
@@ -389,6 +392,7 @@ public sealed class GameSession : IDisposable
         UserDataPlatform.Storage = previousStorage;
         UserDataPlatform.ApplicationEvents = previousEvents;
         DebugConsole.EnabledInThisProcess = previousConsole;
+        processScope.Dispose();
     }
 
     private static void ResetAppFlowRunners()

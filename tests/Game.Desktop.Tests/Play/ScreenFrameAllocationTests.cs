@@ -10,13 +10,20 @@ namespace Game.Desktop.Tests.Play;
 /// is measured once more, and only a screen that allocates in both runs fails.
 /// </summary>
 [Collection(GameSessionCollection.Name)]
-public sealed class ScreenFrameAllocationTests : IClassFixture<ScreenFrameAllocationTests.Session>
+public sealed class ScreenFrameAllocationTests : IClassFixture<ScreenFrameAllocationTests.Session>, IDisposable
 {
     private const int Frames = 300;
 
     private readonly Session session;
+    private readonly IDisposable sessionScope;
 
-    public ScreenFrameAllocationTests(Session session) => this.session = session;
+    public ScreenFrameAllocationTests(Session session)
+    {
+        this.session = session;
+
+        // The one game of every case keeps its hub and world in the scope its session opened.
+        sessionScope = session.Scope.Resume();
+    }
 
     public static TheoryData<string> Screens => [.. GameScreens.Names];
 
@@ -51,6 +58,8 @@ public sealed class ScreenFrameAllocationTests : IClassFixture<ScreenFrameAlloca
         }
     }
 
+    public void Dispose() => sessionScope.Dispose();
+
     /// <summary>Steps one frame per entry of <paramref name="perFrame"/>, each entry the bytes that frame allocated.</summary>
     private static long Measure(GameSession game, long[] perFrame)
     {
@@ -73,9 +82,13 @@ public sealed class ScreenFrameAllocationTests : IClassFixture<ScreenFrameAlloca
             Play = new LocationPlay(nameof(ScreenFrameAllocationTests));
             Play.CloseTutorials();
             Play.Game.TapsPopups = false;
+            Scope = Korvane.Platform.Scoping.ProcessScope.Current!;
         }
 
         public LocationPlay Play { get; }
+
+        /// <summary>The scope the game's session keeps its hub and world in.</summary>
+        public Korvane.Platform.Scoping.ProcessScope Scope { get; }
 
         public void Dispose() => Play.Dispose();
     }

@@ -1,5 +1,4 @@
 using Game.Domain.Current;
-using Game.Domain.Tests.Host;
 using Game.Domain.Tests.Progression;
 using Game.Domain.TimedEvents;
 using Game.Scripts.Cheats;
@@ -11,17 +10,16 @@ using Xunit;
 namespace Game.Domain.Tests.Cheats;
 
 /// <summary>The game's console buttons, installed as the boot installs them and pressed as a tester would.</summary>
-[Collection(HubCollection.Name)]
 public sealed class GameCheatsTests : IDisposable
 {
     private const string FromConsole = " from InGame/cheat/cheat_console";
 
     private readonly DebugConsole console = new(isEnabled: true);
-    private readonly DomainTestHost host;
+    private readonly DomainHost host;
 
     public GameCheatsTests()
     {
-        host = DomainTestHost.Start(new DomainTestHost.Options { Console = console, Modules = [new GameCheatsModule()] });
+        host = DomainHost.Start(new DomainHost.Options { Console = console, Modules = [new GameCheatsModule()] });
         host.StartUp();
     }
 
@@ -62,7 +60,7 @@ public sealed class GameCheatsTests : IDisposable
         var file = Path.Combine(AppContext.BaseDirectory, "content", "modules", "GameCheats.json");
         var asset = new ModuleAssetReader([typeof(GameCheatsModule).Assembly]).Read("Modules/GameCheats", File.ReadAllText(file));
         var other = new DebugConsole(isEnabled: true);
-        using var booted = DomainTestHost.Start(new DomainTestHost.Options { Console = other, Modules = [asset] });
+        using var booted = DomainHost.Start(new DomainHost.Options { Console = other, Modules = [asset] });
 
         Assert.IsType<GameCheatsModule>(asset);
         Assert.NotNull(other.FindButton("Add WHITE_THIEF"));
@@ -72,7 +70,7 @@ public sealed class GameCheatsTests : IDisposable
     public void With_the_console_disabled_the_module_installs_and_adds_no_button()
     {
         var disabled = new DebugConsole(isEnabled: false);
-        using var other = DomainTestHost.Start(new DomainTestHost.Options { Console = disabled, Modules = [new GameCheatsModule()] });
+        using var other = DomainHost.Start(new DomainHost.Options { Console = disabled, Modules = [new GameCheatsModule()] });
 
         Assert.Empty(disabled.Buttons);
         Assert.False(disabled.Press("Add 1000 Coins"));
@@ -121,7 +119,7 @@ public sealed class GameCheatsTests : IDisposable
     {
         Assert.Equal("currency/coins:1" + FromConsole, Press("Add 100 Main TimedEvent Currency").Queued);
 
-        using (EngineRandom.Use(new ScriptedRandom(0.1f)))
+        using (EngineRandom.Use(new FakeRandom(0.1f)))
         {
             host.Execute(new ActivateNextMainTimedEventCommand());
         }

@@ -8,10 +8,9 @@ using Xunit;
 namespace Game.Domain.Tests.CollectibleCards;
 
 /// <summary>"white_knight" needs {wood 3, stone 2} in the default content.</summary>
-[Collection(HubCollection.Name)]
 public sealed class CardTests
 {
-    private static BrokenCardModel AddBroken(Tests.Host.DomainTestHost host, string card = "white_knight")
+    private static BrokenCardModel AddBroken(DomainHost host, string card = "white_knight")
     {
         host.Execute(new BrokenCardAddAmountCommand(card, 1));
         return host.Get<BrokenCardsModel>().AllBrokenCards[^1];
@@ -20,7 +19,7 @@ public sealed class CardTests
     [Fact]
     public void Adding_broken_cards_makes_one_record_each_and_refuses_negatives()
     {
-        using var host = ConfiguredHost.Start();
+        using var host = DomainHost.Configured();
         using var logs = CaptureLogSink.Attach();
 
         host.Execute(new BrokenCardAddAmountCommand("white_knight", 3));
@@ -36,7 +35,7 @@ public sealed class CardTests
     [Fact]
     public void A_partly_fed_card_reports_its_filling_remainder_and_badge()
     {
-        using var host = ConfiguredHost.Start();
+        using var host = DomainHost.Configured();
         var card = AddBroken(host);
         host.Write(d =>
         {
@@ -60,7 +59,7 @@ public sealed class CardTests
     [Fact]
     public void Feeding_moves_items_into_the_repair_and_bad_amounts_change_nothing()
     {
-        using var host = ConfiguredHost.Start();
+        using var host = DomainHost.Configured();
         using var logs = CaptureLogSink.Attach();
         var card = AddBroken(host);
         host.AddItems("wood", 1, 4);
@@ -83,7 +82,7 @@ public sealed class CardTests
     [Fact]
     public void A_repair_turns_the_broken_card_into_a_copy()
     {
-        using var host = ConfiguredHost.Start();
+        using var host = DomainHost.Configured();
         var card = AddBroken(host);
 
         host.Execute(new RepairCardCommand(card.Guid));
@@ -95,7 +94,7 @@ public sealed class CardTests
     [Fact]
     public void The_collected_count_counts_copies_for_every_formula()
     {
-        using var host = ConfiguredHost.Start();
+        using var host = DomainHost.Configured();
         host.Execute(new CollectibleCardAddAmountCommand("white_knight", 2));
         host.Execute(new CollectibleCardAddAmountCommand("green_thief", 1));
 
@@ -109,7 +108,7 @@ public sealed class CardTests
     [Fact]
     public void Sorting_cycles_back_to_the_default_and_mends_a_stray_value()
     {
-        using var host = ConfiguredHost.Start();
+        using var host = DomainHost.Configured();
         var seen = new List<int>();
         for (var i = 0; i < 4; i++)
         {
@@ -126,7 +125,7 @@ public sealed class CardTests
     [Fact]
     public void The_wanted_ingredients_subtract_the_held_items_once_per_card()
     {
-        using var host = ConfiguredHost.Start();
+        using var host = DomainHost.Configured();
         AddBroken(host);
         AddBroken(host);
         host.AddItems("wood", 1, 2);
@@ -135,7 +134,7 @@ public sealed class CardTests
 
         Assert.Equal(2, wanted["wood"]);
         Assert.Equal(4, wanted["stone"]);
-        using (Korvane.Platform.Random.EngineRandom.Use(new Korvane.Platform.Random.StubRandomSource()))
+        using (Korvane.Platform.Random.EngineRandom.Use(new FakeRandom()))
         {
             Assert.Equal("wood", host.Get<BrokenCardsModel>().GetRandomIngredient());
         }
@@ -145,7 +144,7 @@ public sealed class CardTests
     public void A_card_without_repair_ingredients_is_fully_filled()
     {
         var extra = "---\nkey: \"paper_doll\"\nreveal_biome: \"pine_grove\"\nrarity: 1\nblacksmith_card: \"paper_doll\"\nstrength: \"1\"\ndamage: \"1\"\ncost: \"0\"\nrepair_ingredients: {}\n";
-        using var host = ConfiguredHost.Start(ConfiguredHost.DefaultWith("collectible_cards", extra));
+        using var host = DomainHost.Configured(DomainHost.DefaultWith("collectible_cards", extra));
 
         var card = AddBroken(host, "paper_doll");
 

@@ -8,21 +8,20 @@ using Xunit;
 
 namespace Game.Domain.Tests.Drops;
 
-[Collection(HubCollection.Name)]
 public sealed class DropOpeningTests
 {
-    private static string Queue(Tests.Host.DomainTestHost host, Drop drop)
+    private static string Queue(DomainHost host, Drop drop)
     {
         host.Execute(new QueueDropCommand(drop, DropSourceType.InGame, "test", "test"));
         return host.Data.Drops.Lookup.Last().Guid;
     }
 
-    private static Drop Build(Tests.Host.DomainTestHost host, DropDef def) => host.Execute<BuildDropCommand, Drop>(new BuildDropCommand(def));
+    private static Drop Build(DomainHost host, DropDef def) => host.Execute<BuildDropCommand, Drop>(new BuildDropCommand(def));
 
     [Fact]
     public void Definitions_build_their_drops()
     {
-        using var host = ConfiguredHost.Start();
+        using var host = DomainHost.Configured();
 
         Assert.Equal(Drop.Int("currency", "gems", 5), Build(host, new CurrencyDropDef { type = "currency", currency = "gems", amount = 5 }));
         Assert.Equal(Drop.Int("broken_card", "white_knight", 2), Build(host, new BrokenCardDropDef { type = "broken_card", card = "white_knight", amount = 2 }));
@@ -35,8 +34,8 @@ public sealed class DropOpeningTests
     [InlineData(1f, "green_thief")]
     public void A_card_of_a_rarity_is_picked_among_the_revealed_ones(float draw, string expected)
     {
-        using var host = ConfiguredHost.Start();
-        var random = new StubRandomSource { NextFloatInRange = (min, max) => min + (draw * (max - min)) };
+        using var host = DomainHost.Configured();
+        var random = new FakeRandom { NextFloatInRange = (min, max) => min + (draw * (max - min)) };
 
         Drop drop;
         using (EngineRandom.Use(random))
@@ -50,7 +49,7 @@ public sealed class DropOpeningTests
     [Fact]
     public void A_rarity_without_a_revealed_card_falls_back_to_any_card_of_it_and_an_empty_rarity_is_a_definition_fault()
     {
-        using var host = ConfiguredHost.Start();
+        using var host = DomainHost.Configured();
 
         var orange = Build(host, new BrokenCardOfRarityDropDef { type = "broken_card_of_rarity", rarity = 4, amount = 1 });
         Assert.StartsWith("orange_", orange.ItemKey, StringComparison.Ordinal);
@@ -62,7 +61,7 @@ public sealed class DropOpeningTests
     [Fact]
     public void A_box_of_boxes_grants_every_leaf_in_one_save()
     {
-        using var host = ConfiguredHost.Start();
+        using var host = DomainHost.Configured();
         var box = Drop.LootBox("congratulations", "daily_reward",
         [
             Drop.Int("currency", "coins", 40),
@@ -87,7 +86,7 @@ public sealed class DropOpeningTests
     [Fact]
     public void A_currency_above_its_cap_is_granted_in_full()
     {
-        using var host = ConfiguredHost.Start();
+        using var host = DomainHost.Configured();
         var guid = Queue(host, Drop.Int("currency", "energy", 50));
 
         host.Execute(new OpenDropCommand(guid));
@@ -98,7 +97,7 @@ public sealed class DropOpeningTests
     [Fact]
     public void An_unknown_guid_changes_nothing_and_an_empty_box_still_saves()
     {
-        using var host = ConfiguredHost.Start();
+        using var host = DomainHost.Configured();
         var saves = host.Saves;
 
         host.Execute(new OpenDropCommand("no-such-drop"));
@@ -121,7 +120,7 @@ public sealed class DropOpeningTests
     [MemberData(nameof(Faulty))]
     public void A_drop_the_game_cannot_grant_fails_its_transaction(Drop drop, string message)
     {
-        using var host = ConfiguredHost.Start();
+        using var host = DomainHost.Configured();
         var guid = Queue(host, drop);
 
         var error = Assert.Throws<InvalidOperationException>(() => host.Execute(new OpenDropCommand(guid)));
@@ -138,7 +137,7 @@ public sealed class DropOpeningTests
     [InlineData("biome", "Not a biome drop")]
     public void Each_opener_refuses_another_item_type(string opener, string message)
     {
-        using var host = ConfiguredHost.Start();
+        using var host = DomainHost.Configured();
         var wrong = Drop.Int("something_else", "coins", 1);
         Action open = opener switch
         {

@@ -7,10 +7,12 @@ using Xunit;
 
 namespace Game.Domain.Tests.Drops;
 
-[Collection(HubCollection.Name)]
 /// <summary>The saved queue under a hub of its own: commands run top-level, each in its transaction.</summary>
 public sealed class DropQueueTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly App? previous = App.Current;
     private readonly QueueData data;
     private readonly SavesCounter saves;
@@ -27,7 +29,11 @@ public sealed class DropQueueTests : IDisposable
         App.Current = app;
     }
 
-    public void Dispose() => App.Current = previous;
+    public void Dispose()
+    {
+        App.Current = previous;
+        processScope.Dispose();
+    }
 
     private static Drop Coins(int amount) => Drop.Int("currency", "coins", amount);
 

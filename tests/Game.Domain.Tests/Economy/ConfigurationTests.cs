@@ -9,10 +9,9 @@ using Xunit;
 
 namespace Game.Domain.Tests.Economy;
 
-[Collection(HubCollection.Name)]
 public sealed class ConfigurationTests
 {
-    private static byte[] SaveBytes(EconomyHost host)
+    private static byte[] SaveBytes(DomainHost host)
     {
         var buffer = new ArrayBufferWriter<byte>();
         UdRoot.Serialize(host.Data, buffer);
@@ -22,7 +21,7 @@ public sealed class ConfigurationTests
     [Fact]
     public async Task A_second_start_on_the_same_save_changes_nothing()
     {
-        using var host = await EconomyHost.Start(new EconomyContent().Build());
+        using var host = await DomainHost.Economy(new EconomyContent().Build());
         var first = SaveBytes(host);
 
         host.Configure();
@@ -32,13 +31,13 @@ public sealed class ConfigurationTests
         Assert.Equal(2, host.Data.GlobalVars.Lookup.Count);
         Assert.Equal(["x1", "x2", "x5"], host.Data.PowerMultiplier.Lookup.Select(r => r.MyKey));
         Assert.Equal(["nothing", "gem_bonus"], host.Data.MineralExtras.Lookup.Select(r => r.MyKey));
-        Assert.Equal(0, host.UserData.Saves);
+        Assert.Equal(0, host.Saves);
     }
 
     [Fact]
     public async Task Old_records_keep_what_play_changed_while_raised_initial_values_are_applied_once()
     {
-        using var host = await EconomyHost.Start(new EconomyContent().Build(), d =>
+        using var host = await DomainHost.Economy(new EconomyContent().Build(), d =>
         {
             d.Locations.Lookup.GetOrCreate("pine_1", out _).CurrentProbability01.Value = 0.25f;
             d.Powers.Lookup.GetOrCreate("mining", out _).Level.Value = 7;
@@ -59,7 +58,7 @@ public sealed class ConfigurationTests
     [Fact]
     public async Task A_record_whose_definition_went_away_stays_saved_without_a_model()
     {
-        using var host = await EconomyHost.Start(new EconomyContent().Build(), d => d.Minerals.Lookup.GetOrCreate("retired", out _).Level.Value = 4);
+        using var host = await DomainHost.Economy(new EconomyContent().Build(), d => d.Minerals.Lookup.GetOrCreate("retired", out _).Level.Value = 4);
 
         Assert.Equal(4, host.Data.Minerals.Get("retired").Level.Value);
         Assert.False(host.Get<Minerals.MineralsModel>().TryGet("retired", out _));
@@ -68,7 +67,7 @@ public sealed class ConfigurationTests
     [Fact]
     public async Task The_ingredient_mode_is_saved_as_its_number()
     {
-        using var host = await EconomyHost.Start(new EconomyContent().Build());
+        using var host = await DomainHost.Economy(new EconomyContent().Build());
         var current = host.Get<CurrentModel>();
         Assert.Equal(IngredientAddingState.MaxIngredient, current.IngredientsAddingState);
 
@@ -81,7 +80,7 @@ public sealed class ConfigurationTests
     [Fact]
     public async Task The_current_state_exposes_its_record_and_the_out_of_energy_flag_of_this_run()
     {
-        using var host = await EconomyHost.Start(new EconomyContent().Build());
+        using var host = await DomainHost.Economy(new EconomyContent().Build());
         var current = host.Get<CurrentModel>();
 
         current.PlayerDestPosition = new System.Numerics.Vector3(1, 2, 3);
@@ -100,7 +99,7 @@ public sealed class ConfigurationTests
     [InlineData(3f)]
     public async Task Resume_after_pause_runs_time_at_normal_speed_whatever_it_was(float before)
     {
-        using var host = await EconomyHost.Start(new EconomyContent().Build());
+        using var host = await DomainHost.Economy(new EconomyContent().Build());
         host.Loop.TimeScale = before;
 
         host.Execute(new PauseCommand());
@@ -108,7 +107,7 @@ public sealed class ConfigurationTests
         host.Execute(new ResumeCommand());
 
         Assert.Equal(1f, host.Loop.TimeScale);
-        Assert.Equal(0, host.UserData.Saves);
+        Assert.Equal(0, host.Saves);
     }
 
     [Fact]
@@ -120,7 +119,7 @@ public sealed class ConfigurationTests
               {key: "double_base", value: "VAR_base*2"},
             ]
             """);
-        using var host = await EconomyHost.Start(content.Build());
+        using var host = await DomainHost.Economy(content.Build());
         var vars = host.Get<GlobalVarsModel>();
         var boost = new Defs.GlobalVarBoostDef { value = new Korvane.Boosts.BigDoubleBoostDef { multiplicative = new Korvane.Formulas.FormulaBigDouble("2") } };
 

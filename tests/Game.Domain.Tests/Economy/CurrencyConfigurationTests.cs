@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Economy;
 
-[Collection(HubCollection.Name)]
 public sealed class CurrencyConfigurationTests
 {
     private const string Currencies = """
@@ -12,8 +11,8 @@ public sealed class CurrencyConfigurationTests
          {key: "gathering_power"}, {key: "chopping_power"}, {key: "recycling_power"}]
         """;
 
-    private static Task<EconomyHost> Start(Action<GameData>? seed = null) =>
-        EconomyHost.Start(new EconomyContent().With("currencies", Currencies).Build(), seed);
+    private static Task<DomainHost> Start(Action<GameData>? seed = null) =>
+        DomainHost.Economy(new EconomyContent().With("currencies", Currencies).Build(), seed);
 
     private static void Seed(GameData data, string key, int amount) => data.Currencies.Lookup.GetOrCreate(key, out _).Amount.Value = amount;
 
@@ -61,7 +60,7 @@ public sealed class CurrencyConfigurationTests
     public async Task A_retired_key_without_a_new_record_stays_where_it_is()
     {
         var content = new EconomyContent().With("currencies", Currencies.Replace("{key: \"chopping_power\"}, ", string.Empty, StringComparison.Ordinal));
-        using var host = await EconomyHost.Start(content.Build(), d => Seed(d, "cutting_power", 4));
+        using var host = await DomainHost.Economy(content.Build(), d => Seed(d, "cutting_power", 4));
 
         Assert.True(host.Data.Currencies.Lookup.ContainsKey("cutting_power"));
     }

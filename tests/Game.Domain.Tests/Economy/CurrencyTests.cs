@@ -6,15 +6,14 @@ using Xunit;
 
 namespace Game.Domain.Tests.Economy;
 
-[Collection(HubCollection.Name)]
 public sealed class CurrencyTests
 {
     private const string Energy = "energy";
 
-    private static Task<EconomyHost> Start(string? currencies = null) =>
-        EconomyHost.Start((currencies is null ? new EconomyContent() : new EconomyContent().With("currencies", currencies)).Build());
+    private static Task<DomainHost> Start(string? currencies = null) =>
+        DomainHost.Economy((currencies is null ? new EconomyContent() : new EconomyContent().With("currencies", currencies)).Build());
 
-    private static void SetAmount(EconomyHost host, string key, int amount) => host.Write(d => d.Currencies.Get(key).Amount.Value = amount);
+    private static void SetAmount(DomainHost host, string key, int amount) => host.Write(d => d.Currencies.Get(key).Amount.Value = amount);
 
     [Fact]
     public async Task A_new_game_starts_with_the_initial_amounts_and_refill_is_idle()

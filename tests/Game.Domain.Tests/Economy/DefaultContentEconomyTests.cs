@@ -9,14 +9,13 @@ using Xunit;
 
 namespace Game.Domain.Tests.Economy;
 
-[Collection(HubCollection.Name)]
 public sealed class DefaultContentEconomyTests
 {
     [Fact]
     public async Task A_new_game_on_the_default_content_has_every_economy_model_and_reads_them_without_a_complaint()
     {
         using var log = CaptureLogSink.Attach();
-        using var host = await EconomyHost.Start(GameDef.FromCache(TextCache.DefaultContent()));
+        using var host = await DomainHost.Economy(GameDef.FromCache(TextCache.DefaultContent()));
         host.Write(d => d.Current.PowerMultiplierKey.Value = CoreConstants.Game.PowerMults.POWER_MULTIPLIER_X1);
 
         var currencies = host.Get<CurrenciesModel>();

@@ -1,3 +1,5 @@
+using Korvane.TestSupport;
+
 namespace Game.Domain.Tests.Economy;
 
 /// <summary>

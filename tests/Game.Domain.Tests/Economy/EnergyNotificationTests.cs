@@ -3,7 +3,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Economy;
 
-[Collection(HubCollection.Name)]
 public sealed class EnergyNotificationTests
 {
     private const string EnergyRestored = "energy_restored";
@@ -13,7 +12,7 @@ public sealed class EnergyNotificationTests
          {key: "energy", initial_amount: 10, min_amount: 0, max_amount: 10, auto_refill_amount: 2, auto_refill_seconds: 300}]
         """;
 
-    private static Task<EconomyHost> Start() => EconomyHost.Start(new EconomyContent().With("currencies", Currencies).Build());
+    private static Task<DomainHost> Start() => DomainHost.Economy(new EconomyContent().With("currencies", Currencies).Build());
 
     [Fact]
     public async Task Taking_energy_schedules_the_notice_for_the_periods_still_missing_on_the_device_clock()
@@ -22,7 +21,7 @@ public sealed class EnergyNotificationTests
 
         host.Execute(new CurrencyTakeAmountCommand("energy", 3));
 
-        Assert.Equal(host.LocalClock.Now.AddSeconds(600), Assert.Single(host.Notifications.Pending).Value);
+        Assert.Equal(host.Clock.LocalNow.AddSeconds(600), Assert.Single(host.Notifications.Pending).Value);
         Assert.Equal(EnergyRestored, host.Notifications.Pending.Keys.Single());
     }
 
@@ -33,7 +32,7 @@ public sealed class EnergyNotificationTests
         host.Execute(new CurrencyTakeAmountCommand("energy", 3));
         host.Execute(new CurrenciesRefillCommand());
         host.Notifications.Clear();
-        host.LocalClock.Now = host.LocalClock.Now.AddMinutes(1);
+        host.Clock.LocalNow = host.Clock.LocalNow.AddMinutes(1);
 
         host.Execute(new CurrencyTakeAmountCommand("energy", 4));
 
@@ -73,7 +72,7 @@ public sealed class EnergyNotificationTests
     [Fact]
     public async Task A_refill_too_slow_for_the_calendar_is_due_at_the_end_of_time_instead_of_failing()
     {
-        using var host = await EconomyHost.Start(new EconomyContent().With("currencies", """
+        using var host = await DomainHost.Economy(new EconomyContent().With("currencies", """
             [{key: "coins"}, {key: "gems"}, {key: "stars"}, {key: "chest_key"},
              {key: "energy", initial_amount: 0, max_amount: 2147483647, auto_refill_amount: 1, auto_refill_seconds: 2147483647}]
             """).Build());
@@ -87,7 +86,7 @@ public sealed class EnergyNotificationTests
     public async Task A_disabled_notice_is_never_scheduled()
     {
         var content = new EconomyContent().With("game_notifications", "[{key: \"energy_restored\", enabled: false, channel: \"energy\", id: 1}]");
-        using var host = await EconomyHost.Start(content.With("currencies", Currencies).Build());
+        using var host = await DomainHost.Economy(content.With("currencies", Currencies).Build());
 
         host.Execute(new CurrencyTakeAmountCommand("energy", 3));
 

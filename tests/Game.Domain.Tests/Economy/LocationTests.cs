@@ -3,7 +3,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Economy;
 
-[Collection(HubCollection.Name)]
 public sealed class LocationTests
 {
     private const string Biomes = """
@@ -15,7 +14,7 @@ public sealed class LocationTests
         ]
         """;
 
-    private static Task<EconomyHost> Start() => EconomyHost.Start(new EconomyContent().With("biomes", Biomes).Build());
+    private static Task<DomainHost> Start() => DomainHost.Economy(new EconomyContent().With("biomes", Biomes).Build());
 
     [Fact]
     public async Task Lowering_a_weight_gives_up_its_share_and_raising_adds_in_proportion()
@@ -53,7 +52,7 @@ public sealed class LocationTests
     [Fact]
     public async Task Biomes_are_listed_available_only_in_definition_order_whatever_the_saved_order()
     {
-        using var host = await EconomyHost.Start(new EconomyContent().With("biomes", Biomes).Build(), d =>
+        using var host = await DomainHost.Economy(new EconomyContent().With("biomes", Biomes).Build(), d =>
         {
             d.Biomes.Lookup.GetOrCreate("empty", out _);
             d.Biomes.Lookup.GetOrCreate("desert", out _);

@@ -12,7 +12,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Economy;
 
-[Collection(HubCollection.Name)]
 public sealed class MineralTests
 {
     private static void AddItem(GameData data, string mineral, int rank, int count)
@@ -22,7 +21,7 @@ public sealed class MineralTests
         item.Count.Value = count;
     }
 
-    private static string Spawn(EconomyHost host, string mineral, int index, string? extra = null)
+    private static string Spawn(DomainHost host, string mineral, int index, string? extra = null)
     {
         var guid = Guid.NewGuid().ToString("D");
         host.Write(d =>
@@ -41,7 +40,7 @@ public sealed class MineralTests
     [Fact]
     public async Task A_mineral_joins_its_definition_with_the_saved_mastery()
     {
-        using var host = await EconomyHost.Start(new EconomyContent().Build());
+        using var host = await DomainHost.Economy(new EconomyContent().Build());
         var stone = host.Get<MineralsModel>().Get("stone");
 
         Assert.Equal((1, 3, 5, "minerals/stone", MineralAttackType.Mining), (stone.Level, stone.MaxLevel, stone.TotalHealth, stone.WorldTemplate, stone.AttackType));
@@ -64,7 +63,7 @@ public sealed class MineralTests
               {key: "ghost", condition_expression: "0", biome: "pine_grove", coins: "1", ad_offer_reward: "1", attack_type: "Mining", template: "t", reward_power: "1", health: 1, initial_level: 0, max_level: 3, perfect_items_to_upgrade: "1"},
             ]
             """);
-        using var host = await EconomyHost.Start(content.Build());
+        using var host = await DomainHost.Economy(content.Build());
         host.Write(d =>
         {
             foreach (var key in new[] { "stone", "ghost" })
@@ -85,7 +84,7 @@ public sealed class MineralTests
     [Fact]
     public async Task Items_are_read_by_rank_and_only_first_rank_items_make_a_mineral_not_zero()
     {
-        using var host = await EconomyHost.Start(new EconomyContent().Build());
+        using var host = await DomainHost.Economy(new EconomyContent().Build());
         host.Write(d => { AddItem(d, "wood", 2, 4); AddItem(d, "stone", 1, 3); AddItem(d, "stone", 3, 1); });
         var minerals = host.Get<MineralsModel>();
         var stone = minerals.Get("stone");
@@ -98,7 +97,7 @@ public sealed class MineralTests
     [Fact]
     public async Task Upgrading_needs_enough_perfect_items_below_the_maximum_and_an_unlocked_biome_to_count()
     {
-        using var host = await EconomyHost.Start(new EconomyContent().Build());
+        using var host = await DomainHost.Economy(new EconomyContent().Build());
         var minerals = host.Get<MineralsModel>();
         var stone = minerals.Get("stone");
         var sand = minerals.Get("sand");
@@ -120,7 +119,7 @@ public sealed class MineralTests
     [Fact]
     public async Task Boosts_registered_for_all_minerals_reach_minerals_created_later_and_end_with_their_lifetime()
     {
-        using var host = await EconomyHost.Start(new EconomyContent().Build(), configure: false);
+        using var host = await DomainHost.Economy(new EconomyContent().Build(), configure: false);
         var minerals = host.Get<MineralsModel>();
         var boost = new MineralBoostDef { coins = new BigDoubleBoostDef { multiplicative = new FormulaBigDouble("2") } };
         using var lock1 = new LifetimeController();
@@ -136,7 +135,7 @@ public sealed class MineralTests
     [Fact]
     public async Task A_deposit_reads_its_family_and_its_extra_falling_back_to_nothing()
     {
-        using var host = await EconomyHost.Start(new EconomyContent().Build());
+        using var host = await DomainHost.Economy(new EconomyContent().Build());
         var plain = Spawn(host, "stone", 0);
         var rich = Spawn(host, "wood", 1, "gem_bonus");
         var stale = Spawn(host, "wood", 2, "removed_extra");
@@ -157,7 +156,7 @@ public sealed class MineralTests
     [Fact]
     public async Task A_deposit_of_an_unknown_mineral_gets_no_model()
     {
-        using var host = await EconomyHost.Start(new EconomyContent().Build());
+        using var host = await DomainHost.Economy(new EconomyContent().Build());
         var guid = Spawn(host, "unobtainium", 0);
 
         Assert.False(host.Get<AliveMineralsModel>().TryGetByGuid(guid, out _));
@@ -167,7 +166,7 @@ public sealed class MineralTests
     [Fact]
     public async Task The_attack_pending_flag_is_kept_in_memory_only()
     {
-        using var host = await EconomyHost.Start(new EconomyContent().Build());
+        using var host = await DomainHost.Economy(new EconomyContent().Build());
         var deposit = host.Get<AliveMineralsModel>().GetByGuid(Spawn(host, "stone", 0));
 
         deposit.SetIsAttackPending(true);
@@ -182,7 +181,7 @@ public sealed class MineralTests
     [InlineData(2)]
     public async Task Extra_rewards_outside_the_list_are_refused(int index)
     {
-        using var host = await EconomyHost.Start(new EconomyContent().Build());
+        using var host = await DomainHost.Economy(new EconomyContent().Build());
         var extra = host.Get<MineralExtrasModel>().Get("gem_bonus");
 
         Assert.False(extra.TryGetRewardCurrencyByIndex(index, out var key, out var amount));
@@ -194,7 +193,7 @@ public sealed class MineralTests
     [Fact]
     public async Task Available_extras_follow_their_conditions_at_each_read()
     {
-        using var host = await EconomyHost.Start(new EconomyContent().Build());
+        using var host = await DomainHost.Economy(new EconomyContent().Build());
         var extras = host.Get<MineralExtrasModel>();
 
         Assert.Equal(["nothing", "gem_bonus"], extras.AvailableValues.Select(e => e.Key));

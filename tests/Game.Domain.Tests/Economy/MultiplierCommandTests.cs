@@ -6,10 +6,9 @@ using Xunit;
 namespace Game.Domain.Tests.Economy;
 
 /// <summary>Multipliers of the default content: x1 always, x2 from 10 energy, x3 from 20, x5 from 40.</summary>
-[Collection(HubCollection.Name)]
 public sealed class MultiplierCommandTests
 {
-    private static string Current(Tests.Host.DomainTestHost host) => host.Data.Current.PowerMultiplierKey.Value;
+    private static string Current(DomainHost host) => host.Data.Current.PowerMultiplierKey.Value;
 
     [Theory]
     [InlineData(45, "x2", "x3")]
@@ -19,7 +18,7 @@ public sealed class MultiplierCommandTests
     [InlineData(45, "x4", "x5")]
     public void The_increment_steps_to_the_next_available_one(int energy, string from, string expected)
     {
-        using var host = ConfiguredHost.Start(ConfiguredHost.DefaultWith("power_multipliers", "---\nkey: \"x4\"\nmultiplier: 4\nmin_energy: 1000\n"));
+        using var host = DomainHost.Configured(DomainHost.DefaultWith("power_multipliers", "---\nkey: \"x4\"\nmultiplier: 4\nmin_energy: 1000\n"));
         host.SetAmount("energy", energy);
         host.Write(d => d.Current.PowerMultiplierKey.Value = from);
         host.Get<PowerMultsModel>().NeedToShowHigherMultiplierAvailable.Value = true;
@@ -39,7 +38,7 @@ public sealed class MultiplierCommandTests
     [InlineData(0, "x1")]
     public void Set_to_max_picks_the_highest_the_energy_pays_for(int energy, string expected)
     {
-        using var host = ConfiguredHost.Start();
+        using var host = DomainHost.Configured();
         host.SetAmount("energy", energy);
         host.Write(d => d.Current.PowerMultiplierKey.Value = "x2");
 
@@ -54,7 +53,7 @@ public sealed class MultiplierCommandTests
     [InlineData("x5", "x3")]
     public void The_downgrade_only_lowers_a_multiplier_above_the_available_range(string from, string expected)
     {
-        using var host = ConfiguredHost.Start();
+        using var host = DomainHost.Configured();
         host.SetAmount("energy", 25);
         host.Write(d => d.Current.PowerMultiplierKey.Value = from);
 
@@ -67,7 +66,7 @@ public sealed class MultiplierCommandTests
     public void Set_to_max_without_any_available_multiplier_keeps_the_key()
     {
         var mults = "---\nkey: \"x1\"\nmultiplier: 1\nmin_energy: 5\n---\nkey: \"x2\"\nmultiplier: 2\nmin_energy: 10\n";
-        using var host = ConfiguredHost.Start(Tests.Host.DomainTestHost.DefaultConfigsWith(("power_multipliers", mults)));
+        using var host = DomainHost.Configured(DomainHost.DefaultConfigsWith(("power_multipliers", mults)));
         using var logs = Korvane.Platform.Logging.CaptureLogSink.Attach();
         host.SetAmount("energy", 0);
 

@@ -6,10 +6,9 @@ using Xunit;
 
 namespace Game.Domain.Tests.Economy;
 
-[Collection(HubCollection.Name)]
 public sealed class PowerTests
 {
-    private static void Set(EconomyHost host, string currency, int amount) => host.Write(d => d.Currencies.Get(currency).Amount.Value = amount);
+    private static void Set(DomainHost host, string currency, int amount) => host.Write(d => d.Currencies.Get(currency).Amount.Value = amount);
 
     [Theory]
     [InlineData(1, 0, 5)]
@@ -20,7 +19,7 @@ public sealed class PowerTests
     [InlineData(99, 2, 20)]
     public async Task The_rank_is_the_first_threshold_above_the_level_and_stays_at_the_last(int level, int rank, int next)
     {
-        using var host = await EconomyHost.Start(new EconomyContent().Build());
+        using var host = await DomainHost.Economy(new EconomyContent().Build());
         host.Write(d => d.Powers.Get("mining").Level.Value = level);
         var mining = host.Get<PowersModel>().Mining;
 
@@ -30,7 +29,7 @@ public sealed class PowerTests
     [Fact]
     public async Task A_power_without_thresholds_has_one_rank()
     {
-        using var host = await EconomyHost.Start(new EconomyContent().Build());
+        using var host = await DomainHost.Economy(new EconomyContent().Build());
 
         Assert.Equal((0, 0), (host.Get<PowersModel>().Recycling.Rank, host.Get<PowersModel>().Recycling.LevelsToRankUp));
     }
@@ -38,7 +37,7 @@ public sealed class PowerTests
     [Fact]
     public async Task Upgrading_needs_both_costs_covered_by_what_is_not_still_flying()
     {
-        using var host = await EconomyHost.Start(new EconomyContent().Build());
+        using var host = await DomainHost.Economy(new EconomyContent().Build());
         var mining = host.Get<PowersModel>().Mining;
         Set(host, "mining_power", 10);
         Set(host, "coins", 99);
@@ -61,7 +60,7 @@ public sealed class PowerTests
     [Fact]
     public async Task A_power_is_revealed_by_a_revealed_mineral_paying_its_currency_and_publishes_it_to_formulas()
     {
-        using var host = await EconomyHost.Start(new EconomyContent().Build());
+        using var host = await DomainHost.Economy(new EconomyContent().Build());
         var powers = host.Get<PowersModel>();
         var ctx = new FormulaContext<int>(host.Lifetime, host.IntContext);
         var probe = new FormulaInt("POWER_REVEALED_chopping*10+POWER_REVEALED_mining");
@@ -104,7 +103,7 @@ public sealed class PowerTests
               {key: "x9", multiplier: 9, min_energy: 100},
             ]
             """);
-        using var host = await EconomyHost.Start(content.Build());
+        using var host = await DomainHost.Economy(content.Build());
         var mults = host.Get<PowerMultsModel>();
         host.Write(d => { d.Currencies.Get("energy").Amount.Value = 20; d.Current.PowerMultiplierKey.Value = "x3b"; });
 
@@ -121,7 +120,7 @@ public sealed class PowerTests
     public async Task With_no_multiplier_available_the_maximum_is_empty_and_an_unknown_current_key_throws()
     {
         var content = new EconomyContent().With("power_multipliers", "[{key: \"x1\", multiplier: 1, min_energy: 1}]");
-        using var host = await EconomyHost.Start(content.Build());
+        using var host = await DomainHost.Economy(content.Build());
         var mults = host.Get<PowerMultsModel>();
         host.Write(d => { d.Currencies.Get("energy").Amount.Value = 0; d.Current.PowerMultiplierKey.Value = "x7"; });
 
@@ -133,7 +132,7 @@ public sealed class PowerTests
     [Fact]
     public async Task The_hero_hits_with_the_level_of_each_power_and_follows_an_upgrade_at_once()
     {
-        using var host = await EconomyHost.Start(new EconomyContent().Build());
+        using var host = await DomainHost.Economy(new EconomyContent().Build());
         var hero = host.Get<HeroesModel>().PlayerHero;
 
         Assert.Equal((1, 2), (hero.GetPower(MineralAttackType.Mining), hero.GetPower(MineralAttackType.Chopping)));
@@ -147,7 +146,7 @@ public sealed class PowerTests
     [Fact]
     public async Task The_player_hero_is_created_once_and_missing_before_that()
     {
-        using var host = await EconomyHost.Start(new EconomyContent().Build(), configure: false);
+        using var host = await DomainHost.Economy(new EconomyContent().Build(), configure: false);
         var heroes = host.Get<HeroesModel>();
         Assert.Throws<InvalidOperationException>(() => heroes.PlayerHero);
         host.Execute(new Configuration.InitialConfigurePowersCommand());

@@ -2,7 +2,6 @@ using Game.Domain.Commands.LocationBlacksmiths;
 using Game.Domain.Commands.LocationEvents;
 using Game.Domain.Models.LocationBlacksmiths;
 using Game.Domain.Models.LocationEvents;
-using Game.Domain.Tests.Host;
 using Korvane.DropSystem;
 using Korvane.Platform.Logging;
 using Xunit;
@@ -13,7 +12,6 @@ namespace Game.Domain.Tests.LocationEvents;
 /// Default recipes: "common" (rarity 1, 3 copies for 1), "rare" (rarity 2, 3 for 1) and "epic" behind the
 /// shop's star lock. In collection order white_knight comes before white_peasant and white_thief; yellow cards are rarity 2.
 /// </summary>
-[Collection(HubCollection.Name)]
 public sealed class BlacksmithTests
 {
     private const string TwoRecipesOfOneRarity = """
@@ -30,13 +28,13 @@ public sealed class BlacksmithTests
         card_amount_to: 1
         """;
 
-    private static List<(string Recipe, string Card)> Offer(DomainTestHost host) =>
+    private static List<(string Recipe, string Card)> Offer(DomainHost host) =>
         host.Data.Current.BlacksmithCards.Select(e => (e.RecipeKey.Value, e.CardKey.Value)).ToList();
 
     [Fact]
     public void A_recipe_takes_enough_copies_of_its_rarity_and_the_count_is_of_recipes()
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         var recipes = host.Get<LocationBlacksmithRecipesModel>();
         var common = recipes.Get("common");
         host.SetCards(("white_knight", 3), ("white_thief", 2), ("white_peasant", 4), ("yellow_knight", 3));
@@ -65,7 +63,7 @@ public sealed class BlacksmithTests
             type: "Blacksmith"
             template: "location_events/blacksmith"
             """;
-        using var host = EventsHost.StartWith("location_events", Kinds);
+        using var host = DomainHost.ConfiguredWith("location_events", Kinds);
         var kind = host.Get<LocationEventsModel>().Get("blacksmith");
         Assert.False(kind.IsAvailable);
 
@@ -77,10 +75,10 @@ public sealed class BlacksmithTests
     [Fact]
     public void With_no_card_ready_the_offer_shows_collected_cards_of_the_recipes_rarities()
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         host.SetCards(("white_knight", 1), ("white_thief", 2), ("yellow_knight", 1));
 
-        using (EventsHost.Picks(0f))
+        using (DomainHost.Picks(0f))
         {
             host.Execute(new ReGenerateBlacksmithRecipesCommand());
         }
@@ -91,10 +89,10 @@ public sealed class BlacksmithTests
     [Fact]
     public void A_single_ready_card_comes_first_then_other_cards_of_its_rarity()
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         host.SetCards(("white_knight", 3), ("white_thief", 1), ("white_peasant", 1));
 
-        using (EventsHost.Picks(0f))
+        using (DomainHost.Picks(0f))
         {
             host.Execute(new ReGenerateBlacksmithRecipesCommand());
         }
@@ -105,11 +103,11 @@ public sealed class BlacksmithTests
     [Fact]
     public void Ready_cards_are_drawn_by_their_copies_and_never_twice()
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         host.SetCards(("white_knight", 3), ("white_thief", 6));
         var totals = new List<float>();
 
-        using (EventsHost.Picks(0.5f, totals))
+        using (DomainHost.Picks(0.5f, totals))
         {
             host.Execute(new ReGenerateBlacksmithRecipesCommand());
         }
@@ -121,10 +119,10 @@ public sealed class BlacksmithTests
     [Fact]
     public void A_card_ready_for_two_recipes_is_offered_once()
     {
-        using var host = EventsHost.StartWith("blacksmith_recipes", TwoRecipesOfOneRarity);
+        using var host = DomainHost.ConfiguredWith("blacksmith_recipes", TwoRecipesOfOneRarity);
         host.SetCards(("white_knight", 2));
 
-        using (EventsHost.Picks(0f))
+        using (DomainHost.Picks(0f))
         {
             host.Execute(new ReGenerateBlacksmithRecipesCommand());
         }
@@ -135,7 +133,7 @@ public sealed class BlacksmithTests
     [Fact]
     public void Activation_replaces_the_offer_and_names_the_blacksmith()
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         host.SetCards(("white_knight", 1));
         host.Write(d =>
         {
@@ -145,7 +143,7 @@ public sealed class BlacksmithTests
         });
         var guid = host.Spawn("blacksmith");
 
-        using (EventsHost.Picks(0f))
+        using (DomainHost.Picks(0f))
         {
             host.Execute(new ActivateLocationEventCommand(guid));
         }
@@ -162,9 +160,9 @@ public sealed class BlacksmithTests
     [Fact]
     public void A_trade_takes_the_copies_and_queues_broken_cards_of_the_blacksmith_card()
     {
-        using var host = EventsHost.StartWith("blacksmith_recipes", TwoRecipesOfOneRarity);
+        using var host = DomainHost.ConfiguredWith("blacksmith_recipes", TwoRecipesOfOneRarity);
         host.SetCards(("white_knight", 3));
-        using (EventsHost.Picks(0f))
+        using (DomainHost.Picks(0f))
         {
             host.Execute(new ReGenerateBlacksmithRecipesCommand());
         }
@@ -193,7 +191,7 @@ public sealed class BlacksmithTests
     [InlineData("common", "yellow_knight", 5)]
     public void A_trade_the_recipe_does_not_allow_changes_nothing(string recipe, string card, int copies)
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         using var logs = CaptureLogSink.Attach();
         host.SetCards((card, copies));
 
@@ -207,7 +205,7 @@ public sealed class BlacksmithTests
     [Fact]
     public void The_start_up_configuration_gives_every_blacksmith_and_recipe_a_record()
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         host.Execute(new InitialConfigureLocationBlacksmithsCommand());
         host.Execute(new InitialConfigureLocationBlacksmithRecipesCommand());
 

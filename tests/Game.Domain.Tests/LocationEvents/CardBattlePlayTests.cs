@@ -2,14 +2,12 @@ using Game.Domain.CollectibleCards;
 using Game.Domain.Commands.LocationCardBattles;
 using Game.Domain.Commands.LocationEvents;
 using Game.Domain.Models.LocationCardBattles;
-using Game.Domain.Tests.Host;
 using Korvane.Platform.Random;
 using Xunit;
 
 namespace Game.Domain.Tests.LocationEvents;
 
 /// <summary>Battles played round by round as the battle screen's flow plays them, with random choices.</summary>
-[Collection(HubCollection.Name)]
 public sealed class CardBattlePlayTests
 {
     private const int Battles = 1000;
@@ -18,7 +16,7 @@ public sealed class CardBattlePlayTests
     [Fact]
     public void A_thousand_seeded_battles_over_the_default_content_each_end_once_with_their_reward()
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         using var random = EngineRandom.Use(new SystemRandomSource(20261226));
         var choices = new SystemRandomSource(7);
         var battle = host.Get<LocationCardBattleBattleModel>();
@@ -88,7 +86,7 @@ public sealed class CardBattlePlayTests
     }
 
     /// <summary>Up to eight kinds with 1 to 3 copies each; now and then none at all.</summary>
-    private static void GiveRandomCards(DomainTestHost host, List<string> allCards, SystemRandomSource choices)
+    private static void GiveRandomCards(DomainHost host, List<string> allCards, SystemRandomSource choices)
     {
         var kinds = choices.Range(0, 10) == 0 ? 0 : choices.Range(1, 9);
         host.Write(d =>

@@ -1,7 +1,6 @@
 using Game.Domain.CollectibleCards;
 using Game.Domain.Commands.LocationCardBattles;
 using Game.Domain.Models.LocationCardBattles;
-using Game.Domain.Tests.Host;
 using Korvane.DropSystem;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Random;
@@ -16,7 +15,6 @@ namespace Game.Domain.Tests.LocationEvents;
 /// and "veteran" (5 wins). Cards used: white_knight S6 D8 C4, green_knight the same, white_soldier S5 D6 C3,
 /// white_peasant S1 D2 C0 (rarity 1), yellow_knight rarity 2 and cost 4.
 /// </summary>
-[Collection(HubCollection.Name)]
 public sealed class CardBattleTests
 {
     private const string TwoSmallBattles = """
@@ -36,9 +34,9 @@ public sealed class CardBattleTests
         """;
 
     /// <summary>Every int draw gives its low end: dealing takes the deck's cards in order.</summary>
-    private static IDisposable InOrder() => EngineRandom.Use(new StubRandomSource());
+    private static IDisposable InOrder() => EngineRandom.Use(new FakeRandom());
 
-    private static LocationCardBattleBattleModel Activate(DomainTestHost host)
+    private static LocationCardBattleBattleModel Activate(DomainHost host)
     {
         using (InOrder())
         {
@@ -49,7 +47,7 @@ public sealed class CardBattleTests
     }
 
     /// <summary>Puts the given cards on the tables and selects the first of each.</summary>
-    private static void Table(DomainTestHost host, string[] mine, string[] theirs) =>
+    private static void Table(DomainHost host, string[] mine, string[] theirs) =>
         host.Write(d =>
         {
             var battle = d.LocationCardBattles.Battle;
@@ -68,7 +66,7 @@ public sealed class CardBattleTests
     [InlineData(5, 3, "second")]
     public void The_current_battle_is_the_first_short_of_its_wins_else_the_last(int firstWins, int secondWins, string expected)
     {
-        using var host = EventsHost.StartWith("location_card_battles", TwoSmallBattles);
+        using var host = DomainHost.ConfiguredWith("location_card_battles", TwoSmallBattles);
         host.Write(d =>
         {
             d.LocationCardBattles.Get("first").WinsCount.Value = firstWins;
@@ -81,7 +79,7 @@ public sealed class CardBattleTests
     [Fact]
     public void The_enemy_deck_repeats_each_card_by_its_count_in_file_order()
     {
-        using var host = EventsHost.StartWith("location_card_battles", TwoSmallBattles);
+        using var host = DomainHost.ConfiguredWith("location_card_battles", TwoSmallBattles);
         var battles = host.Get<LocationCardBattlesModel>();
 
         Assert.Equal(["white_soldier", "white_soldier", "white_peasant"], battles.Get("first").EnemyDeck);
@@ -93,7 +91,7 @@ public sealed class CardBattleTests
     [Fact]
     public void Activation_sets_the_battle_up_and_deals_the_first_round()
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         host.SetCards(("white_knight", 2), ("white_thief", 1));
         host.Write(d =>
         {
@@ -121,12 +119,12 @@ public sealed class CardBattleTests
     [Fact]
     public void Dealing_draws_below_the_deck_size_and_discards_the_last_round()
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         host.SetCards(("white_knight", 1), ("white_thief", 1));
         var battle = Activate(host);
         host.Write(d => d.LocationCardBattles.Battle.Me.CardsInDeck.AddRange(["white_soldier", "white_peasant"]));
         var bounds = new List<(int, int)>();
-        using var random = EngineRandom.Use(new StubRandomSource
+        using var random = EngineRandom.Use(new FakeRandom
         {
             NextIntInRange = (min, max) =>
             {
@@ -154,12 +152,12 @@ public sealed class CardBattleTests
     [InlineData(10, 0.7f, 4.5f, 1)]
     public void The_enemy_favours_by_rarity_the_cards_it_can_pay_for(int enemyHealth, float fraction, float totalWeight, int chosen)
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         var battle = Activate(host);
         Table(host, ["white_knight"], ["yellow_knight", "white_peasant"]);
         host.Write(d => d.LocationCardBattles.Battle.Enemy.Health.Value = enemyHealth);
         var totals = new List<float>();
-        using var random = EventsHost.Picks(fraction, totals);
+        using var random = DomainHost.Picks(fraction, totals);
 
         host.Execute(new LocationBattleSelectEnemyCardCommand());
 
@@ -173,7 +171,7 @@ public sealed class CardBattleTests
     [InlineData("green_knight", "white_soldier", 4, 8, 3, 0, 46, 19)]
     public void A_round_deals_damage_by_strength_and_charges_both_costs(string mine, string theirs, int mySelf, int myDamage, int enemySelf, int enemyDamage, int myHealth, int enemyHealth)
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         var battle = Activate(host);
         Table(host, [mine], [theirs]);
 
@@ -187,7 +185,7 @@ public sealed class CardBattleTests
     [Fact]
     public void A_round_resolved_again_returns_its_values_and_applies_them_once()
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         using var logs = CaptureLogSink.Attach();
         var battle = Activate(host);
         Table(host, ["white_knight"], ["green_knight"]);
@@ -204,7 +202,7 @@ public sealed class CardBattleTests
     public void A_battle_resumed_after_a_restart_keeps_its_round_and_starts_its_shown_values_afresh()
     {
         InMemoryStorage storage;
-        using (var host = EventsHost.Start())
+        using (var host = DomainHost.Configured())
         {
             storage = host.Storage;
             var battle = Activate(host);
@@ -215,7 +213,7 @@ public sealed class CardBattleTests
             host.Execute(new QueueDropCommand(Drop.Int("currency", "coins", 1), DropSourceType.InGame, "test", "save"));
         }
 
-        using var restarted = EventsHost.Restart(storage);
+        using var restarted = DomainHost.Reloaded(storage);
         var resumed = restarted.Get<LocationCardBattleBattleModel>();
         Assert.Equal((LocationBattleMode.Intro, 0), (resumed.BattleMode, resumed.Me.HealthDelayedVisualization));
         Assert.Equal((38, 18, 1), (resumed.Me.Health, resumed.Enemy.Health, resumed.RoundNum));
@@ -228,7 +226,7 @@ public sealed class CardBattleTests
     [Fact]
     public void Health_goes_below_zero_in_the_save_and_shows_as_zero()
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         var battle = Activate(host);
         Table(host, ["white_knight"], ["green_knight"]);
         host.Write(d => d.LocationCardBattles.Battle.Me.Health.Value = 3);
@@ -249,7 +247,7 @@ public sealed class CardBattleTests
     [InlineData(0, 0, 0, 0, LocationCardBattleResult.MeIsWin)]
     public void The_result_reads_shown_health_then_the_tables(int enemyHealth, int enemyOffset, int enemyCards, int myCards, LocationCardBattleResult expected)
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         var battle = Activate(host);
         Table(host, [.. Enumerable.Repeat("white_knight", myCards)], [.. Enumerable.Repeat("green_knight", enemyCards)]);
         host.Write(d => d.LocationCardBattles.Battle.Enemy.Health.Value = enemyHealth);
@@ -262,7 +260,7 @@ public sealed class CardBattleTests
     [Fact]
     public void A_shown_health_held_back_below_zero_counts_as_beaten()
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         var battle = Activate(host);
         host.Write(d => d.LocationCardBattles.Battle.Me.Health.Value = 5);
 
@@ -283,7 +281,7 @@ public sealed class CardBattleTests
     [InlineData(-2, 1, "invalid card index")]
     public void My_choice_must_name_a_table_card_or_none(int index, int selected, string? error)
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         using var logs = CaptureLogSink.Attach();
         var battle = Activate(host);
         Table(host, ["white_knight", "white_soldier", "white_thief"], ["green_knight"]);
@@ -298,7 +296,7 @@ public sealed class CardBattleTests
     [Fact]
     public void Nothing_selected_has_no_selected_card()
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         var battle = Activate(host);
 
         Assert.ThrowsAny<ArgumentOutOfRangeException>(() => battle.Me.SelectedCard);
@@ -309,7 +307,7 @@ public sealed class CardBattleTests
     [Fact]
     public void Only_activation_resolution_and_finish_are_reported_as_commands()
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         var previous = MobileAnalyticsSdk.Current;
         var sdk = new RecordingMobileAnalyticsSdk();
         MobileAnalyticsSdk.Current = sdk;
@@ -338,7 +336,7 @@ public sealed class CardBattleTests
     [Fact]
     public void A_win_counts_and_pays_its_coins_a_loss_pays_nothing_and_both_save()
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         var battle = Activate(host);
         host.Write(d => d.LocationCardBattles.Battle.Enemy.Health.Value = 0);
 
@@ -366,7 +364,7 @@ public sealed class CardBattleTests
     [Fact]
     public void A_player_without_cards_is_out_of_cards_at_once_and_gets_the_consolation()
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         var battle = Activate(host);
         Assert.Equal(LocationCardBattleResult.MeIsOutOfCards, battle.BattleResult);
 
@@ -387,7 +385,7 @@ public sealed class CardBattleTests
     [Fact]
     public void A_win_worth_nothing_still_queues_its_box_and_an_inactive_battle_only_resets()
     {
-        using var host = EventsHost.StartWith("location_card_battles", TwoSmallBattles);
+        using var host = DomainHost.ConfiguredWith("location_card_battles", TwoSmallBattles);
         Activate(host);
         host.Write(d => d.LocationCardBattles.Battle.Enemy.Health.Value = -3);
 

@@ -3,7 +3,6 @@ using Game.Domain.Commands.LocationEvents;
 using Game.Domain.Events;
 using Game.Domain.Models.LocationChests;
 using Game.Domain.Models.LocationEvents;
-using Game.Domain.Tests.Host;
 using Korvane.DropSystem;
 using Korvane.Platform.Logging;
 using Xunit;
@@ -11,7 +10,6 @@ using Xunit;
 namespace Game.Domain.Tests.LocationEvents;
 
 /// <summary>Default chests: "wooden" (weight 3, 1 key), "iron" (weight 1, 2 keys) and "mega" behind the shop's star lock.</summary>
-[Collection(HubCollection.Name)]
 public sealed class ChestTests
 {
     private const string HiddenAndEmpty = """
@@ -31,9 +29,9 @@ public sealed class ChestTests
         unlock_cost: 1
         """;
 
-    private static LocationChestModel Activate(DomainTestHost host, float fraction = 0f)
+    private static LocationChestModel Activate(DomainHost host, float fraction = 0f)
     {
-        using (EventsHost.Picks(fraction))
+        using (DomainHost.Picks(fraction))
         {
             var key = host.Execute<ActivateLocationChestCommand, string>(default);
             return host.Get<LocationChestsModel>().Get(key);
@@ -45,7 +43,7 @@ public sealed class ChestTests
     [InlineData(0.76f, "iron")]
     public void The_draw_weighs_available_chests_by_probability(float fraction, string expected)
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         Assert.Equal(["wooden", "iron"], host.Get<LocationChestsModel>().AvailableValues.Select(c => c.Key));
 
         Assert.Equal(expected, Activate(host, fraction).Key);
@@ -54,7 +52,7 @@ public sealed class ChestTests
     [Fact]
     public void Activation_fixes_the_reward_box_and_opens_the_chest()
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         host.Write(d => d.LocationChests.Get("wooden").RewardClaimed.Value = true);
 
         var chest = Activate(host);
@@ -79,7 +77,7 @@ public sealed class ChestTests
     [InlineData(5, false, 5, true, null)]
     public void A_claim_pays_and_queues_or_declines_or_is_refused(int keys, bool claimReward, int keysAfter, bool claimed, string? error)
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         using var logs = CaptureLogSink.Attach();
         var chest = Activate(host);
         host.SetAmount("chest_key", keys);
@@ -108,7 +106,7 @@ public sealed class ChestTests
     [Fact]
     public void A_chest_is_claimed_once_only_while_active_and_closed_by_its_finish()
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         using var logs = CaptureLogSink.Attach();
         host.SetAmount("chest_key", 10);
 
@@ -130,7 +128,7 @@ public sealed class ChestTests
     [Fact]
     public void A_chest_whose_condition_fails_is_never_drawn_and_an_empty_reward_list_gives_an_empty_box()
     {
-        using var host = EventsHost.StartWith("location_chests", HiddenAndEmpty);
+        using var host = DomainHost.ConfiguredWith("location_chests", HiddenAndEmpty);
 
         Assert.True(host.Get<LocationChestsModel>().Get("empty").IsAvailable);
         Assert.False(host.Get<LocationChestsModel>().Get("hidden").IsAvailable);
@@ -143,7 +141,7 @@ public sealed class ChestTests
     [Fact]
     public void With_no_chest_available_the_event_plays_as_none_and_its_finish_only_ends()
     {
-        using var host = EventsHost.StartWith("location_chests", HiddenAndEmpty.Split("---")[1].Insert(0, "---"));
+        using var host = DomainHost.ConfiguredWith("location_chests", HiddenAndEmpty.Split("---")[1].Insert(0, "---"));
         using var logs = CaptureLogSink.Attach();
         var guid = host.Spawn("chest");
 
@@ -151,7 +149,7 @@ public sealed class ChestTests
         Assert.Equal("undefined", host.Get<AliveLocationEventsModel>().GetByGuid(guid).TypedModelKey);
         Assert.Contains("no available chest", logs.Errors);
 
-        var published = EventsHost.Published<LocationEventDestroyedEventData>(() => host.Execute(new FinishLocationEventCommand(guid)));
+        var published = DomainHost.Published<LocationEventDestroyedEventData>(() => host.Execute(new FinishLocationEventCommand(guid)));
         Assert.Single(published);
         Assert.True(host.Get<AliveLocationEventsModel>().GetByGuid(guid).FinishedAndDestroyed);
         Assert.Contains("no location chest 'undefined' to finish", logs.Errors);

@@ -11,7 +11,6 @@ using Xunit;
 namespace Game.Domain.Tests.LocationEvents;
 
 /// <summary>The default content's kinds: "chest", "card_battle", "blacksmith" and the empty "signpost".</summary>
-[Collection(HubCollection.Name)]
 public sealed class LocationEventTests
 {
     [Theory]
@@ -21,8 +20,8 @@ public sealed class LocationEventTests
     [InlineData("signpost", "undefined", "cannot activate empty event", "Cannot finish empty event")]
     public void An_event_becomes_what_its_kind_names_and_its_finish_always_destroys_it(string kind, string typedKey, string? activationError, string? finishError)
     {
-        using var host = EventsHost.Start();
-        using var random = EngineRandom.Use(new StubRandomSource());
+        using var host = DomainHost.Configured();
+        using var random = EngineRandom.Use(new FakeRandom());
         using var logs = CaptureLogSink.Attach();
         var guid = host.Spawn(kind);
 
@@ -32,7 +31,7 @@ public sealed class LocationEventTests
         Assert.False(alive.FinishedAndDestroyed);
         Assert.Equal(0, host.Saves);
 
-        var published = EventsHost.Published<LocationEventDestroyedEventData>(() => host.Execute(new FinishLocationEventCommand(guid)));
+        var published = DomainHost.Published<LocationEventDestroyedEventData>(() => host.Execute(new FinishLocationEventCommand(guid)));
 
         Assert.True(alive.FinishedAndDestroyed);
         Assert.Equal([new LocationEventDestroyedEventData(guid)], published);
@@ -46,8 +45,8 @@ public sealed class LocationEventTests
     [Fact]
     public void The_typed_activation_and_finish_reach_the_chest_and_the_battle()
     {
-        using var host = EventsHost.Start();
-        using var random = EngineRandom.Use(new StubRandomSource());
+        using var host = DomainHost.Configured();
+        using var random = EngineRandom.Use(new FakeRandom());
         var chest = host.Spawn("chest", 0);
         var battle = host.Spawn("card_battle", 1);
 
@@ -65,7 +64,7 @@ public sealed class LocationEventTests
     [Fact]
     public void A_kind_of_no_known_type_is_refused_at_activation_and_destroyed_at_finish()
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         using var logs = CaptureLogSink.Attach();
         host.Def.LocationEvents.Get("signpost").type = (LocationEventType)42;
         var guid = host.Spawn("signpost");
@@ -73,7 +72,7 @@ public sealed class LocationEventTests
         host.Execute(new ActivateLocationEventCommand(guid));
         Assert.Equal("undefined", host.Get<AliveLocationEventsModel>().GetByGuid(guid).TypedModelKey);
 
-        var published = EventsHost.Published<LocationEventDestroyedEventData>(() => host.Execute(new FinishLocationEventCommand(guid)));
+        var published = DomainHost.Published<LocationEventDestroyedEventData>(() => host.Execute(new FinishLocationEventCommand(guid)));
         Assert.Single(published);
         Assert.Equal(2, logs.Errors.Count(e => e == "Unexpected location event type"));
     }
@@ -81,14 +80,14 @@ public sealed class LocationEventTests
     [Fact]
     public void Unknown_and_destroyed_events_change_nothing()
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         using var logs = CaptureLogSink.Attach();
         var guid = host.Spawn("card_battle");
         host.Write(d => d.AliveLocationEvents.Get(guid).FinishedAndDestroyed.Value = true);
 
         host.Execute(new ActivateLocationEventCommand(guid));
         host.Execute(new ActivateLocationEventCommand("no-such-guid"));
-        var published = EventsHost.Published<LocationEventDestroyedEventData>(() => host.Execute(new FinishLocationEventCommand("no-such-guid")));
+        var published = DomainHost.Published<LocationEventDestroyedEventData>(() => host.Execute(new FinishLocationEventCommand("no-such-guid")));
 
         Assert.Equal(string.Empty, host.Get<AliveLocationEventsModel>().GetByGuid(guid).TypedModelKey);
         Assert.False(host.Data.LocationCardBattles.Get("basic").Active.Value);
@@ -100,15 +99,15 @@ public sealed class LocationEventTests
     [Fact]
     public void Activating_again_rolls_the_chest_anew()
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         var guid = host.Spawn("chest");
 
-        using (EventsHost.Picks(0f))
+        using (DomainHost.Picks(0f))
         {
             host.Execute(new ActivateLocationEventCommand(guid));
         }
 
-        using (EventsHost.Picks(1f))
+        using (DomainHost.Picks(1f))
         {
             host.Execute(new ActivateLocationEventCommand(guid));
         }
@@ -119,7 +118,7 @@ public sealed class LocationEventTests
     [Fact]
     public void Spawned_events_are_found_by_spawn_point_and_know_their_kind()
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         var first = host.Spawn("chest", 2);
         host.Spawn("blacksmith", 2);
         var destroyed = host.Spawn("card_battle", 0);
@@ -138,7 +137,7 @@ public sealed class LocationEventTests
     [Fact]
     public void A_kind_is_available_by_its_expression()
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         var events = host.Get<LocationEventsModel>();
         Assert.Equal(["chest", "card_battle", "blacksmith", "signpost"], events.AllEvents.Select(e => e.Key));
         Assert.False(events.Get("blacksmith").IsAvailable);
@@ -153,7 +152,7 @@ public sealed class LocationEventTests
     [Fact]
     public void The_start_up_configuration_keeps_what_exists()
     {
-        using var host = EventsHost.Start();
+        using var host = DomainHost.Configured();
         var before = host.Data.LocationEvents.Lookup.Select(r => r.MyKey).ToList();
 
         host.Execute(new InitialConfigureLocationEventsCommand());

@@ -7,13 +7,12 @@ using Xunit;
 
 namespace Game.Domain.Tests.Mastery;
 
-[Collection(HubCollection.Name)]
 public sealed class MasteryTests
 {
     [Fact]
     public void Items_of_one_rank_gather_in_one_record()
     {
-        using var host = ConfiguredHost.Start();
+        using var host = DomainHost.Configured();
 
         host.AddItems("stone", 1, 2);
         host.AddItems("stone", 1, 3);
@@ -27,7 +26,7 @@ public sealed class MasteryTests
     [Fact]
     public void An_upgrade_pays_the_reward_of_the_level_left_and_keeps_the_items()
     {
-        using var host = ConfiguredHost.Start();
+        using var host = DomainHost.Configured();
         host.Write(d =>
         {
             d.Minerals.Get("stone").Level.Value = 3;
@@ -60,7 +59,7 @@ public sealed class MasteryTests
     [InlineData(50, 1000, "Mineral cannot be upgraded")]
     public void An_upgrade_the_mineral_does_not_allow_fails(int level, int items, string message)
     {
-        using var host = ConfiguredHost.Start();
+        using var host = DomainHost.Configured();
         host.Write(d =>
         {
             d.Minerals.Get("stone").Level.Value = level;
@@ -74,7 +73,7 @@ public sealed class MasteryTests
     [Fact]
     public void A_power_upgrade_pays_a_star_then_takes_both_costs_of_the_old_level()
     {
-        using var host = ConfiguredHost.Start();
+        using var host = DomainHost.Configured();
         host.Write(d => d.Minerals.Get("stone").Revealed.Value = true);
         host.SetAmount("mining_power", 5);
         host.SetAmount("coins", 100);
@@ -91,7 +90,7 @@ public sealed class MasteryTests
     [Fact]
     public void A_power_upgrade_without_the_costs_is_refused_and_changes_nothing()
     {
-        using var host = ConfiguredHost.Start();
+        using var host = DomainHost.Configured();
         using var logs = CaptureLogSink.Attach();
         host.SetAmount("mining_power", 5);
 

@@ -6,7 +6,6 @@ using Game.Domain.Minerals;
 using Game.Domain.Mining;
 using Game.Domain.Powers;
 using Game.Domain.StarLocks;
-using Game.Domain.Tests.Host;
 using Game.Domain.Tests.StarRoad;
 using Korvane;
 using Korvane.Analytics;
@@ -18,13 +17,12 @@ using Xunit;
 
 namespace Game.Domain.Tests.Mining;
 
-[Collection(HubCollection.Name)]
 public sealed class AttackTests
 {
     [Fact]
     public void Only_the_first_hit_pays_energy_and_it_fixes_the_multiplier()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
         host.SetPowerLevel("mining", 2);
         host.SetMultiplier("x3");
         var guid = host.AddDeposit("stone", 100);
@@ -44,12 +42,12 @@ public sealed class AttackTests
             MobileAnalyticsSdk.Current = previousSdk;
         }
 
-        StarRoadHost.ReadPublishedEvents();
+        DomainHost.ReadPublishedEvents();
         Assert.Equal(default, first);
         var deposit = host.Data.AliveMinerals.Get(guid);
         Assert.Equal((96, 2, 3, false), (deposit.Health.Value, deposit.Hits.Value, deposit.PowerMultiplier.Value, deposit.Destroyed.Value));
         Assert.Equal(27, host.Amount("energy"));
-        Assert.Equal([new MineralDamagedEventData(guid), new MineralDamagedEventData(guid)], StarRoadHost.Published<MineralDamagedEventData>());
+        Assert.Equal([new MineralDamagedEventData(guid), new MineralDamagedEventData(guid)], DomainHost.Published<MineralDamagedEventData>());
         Assert.Equal(2, host.Get<GamePropertiesModel>().Get(GameProperties.Ints.Attacks));
 
         // Attacks are frequent: no save and no command report of their own.
@@ -62,17 +60,17 @@ public sealed class AttackTests
     [Fact]
     public void The_destroying_hit_pays_at_the_multiplier_of_the_first_hit()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
         host.SetMultiplier("x3");
         var stone = host.Get<MineralsModel>().Get("stone");
         var guid = host.AddDeposit("stone", 2, "key_bonus");
         var (coins, keys, gems) = (host.Amount("coins"), host.Amount("chest_key"), host.Amount("gems"));
         host.Attack(guid);
         host.SetMultiplier("x1");
-        StarRoadHost.ReadPublishedEvents();
+        DomainHost.ReadPublishedEvents();
 
         var result = host.Attack(guid);
-        StarRoadHost.ReadPublishedEvents();
+        DomainHost.ReadPublishedEvents();
 
         var paid = stone.Coins * 3;
         Assert.Equal(paid, result.coinsAdded);
@@ -84,7 +82,7 @@ public sealed class AttackTests
         Assert.Equal((1, 3, 3), (stone.Data.TotalDestroyed.Value, stone.TotalPerfectItems, stone.GetItemsOfRank(1)));
         var deposit = host.Data.AliveMinerals.Get(guid);
         Assert.Equal((0, true, 2), (deposit.Health.Value, deposit.Destroyed.Value, deposit.Hits.Value));
-        Assert.Empty(StarRoadHost.Published<MineralDamagedEventData>());
+        Assert.Empty(DomainHost.Published<MineralDamagedEventData>());
         host.Tick(2);
         var report = Assert.Single(host.Analytics.EventsNamed("destroy_mineral"));
         var args = report.Args.ToList();
@@ -95,7 +93,7 @@ public sealed class AttackTests
     [Fact]
     public void Damage_greater_than_the_health_destroys_once_and_an_extra_of_nothing_pays_no_list()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
         host.SetPowerLevel("mining", 50);
         var guid = host.AddDeposit("stone", 6);
 
@@ -114,22 +112,22 @@ public sealed class AttackTests
     [Fact]
     public void A_power_of_0_counts_the_hit_and_pays_energy_but_deals_no_damage()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
         host.SetPowerLevel("mining", 0);
         var guid = host.AddDeposit("stone", 6);
 
         host.Attack(guid);
-        StarRoadHost.ReadPublishedEvents();
+        DomainHost.ReadPublishedEvents();
 
         var deposit = host.Data.AliveMinerals.Get(guid);
         Assert.Equal((6, 1, 29), (deposit.Health.Value, deposit.Hits.Value, host.Amount("energy")));
-        Assert.Single(StarRoadHost.Published<MineralDamagedEventData>());
+        Assert.Single(DomainHost.Published<MineralDamagedEventData>());
     }
 
     [Fact]
     public void An_unknown_deposit_changes_nothing()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
         using var logs = CaptureLogSink.Attach();
 
         Assert.Equal(default, host.Attack("00000000-0000-0000-0000-000000000000"));
@@ -141,7 +139,7 @@ public sealed class AttackTests
     [Fact]
     public void A_first_hit_without_the_energy_drops_the_multiplier_once_and_leaves_the_deposit()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
         host.SetLockLevel("automove", 1);
         host.SetLockLevel("energy_regen", 1);
         var joystick = host.Get<JoystickModel>();
@@ -152,7 +150,7 @@ public sealed class AttackTests
         var guid = host.AddDeposit("stone", 6);
 
         var refused = host.Attack(guid);
-        StarRoadHost.ReadPublishedEvents();
+        DomainHost.ReadPublishedEvents();
 
         Assert.Equal(default, refused);
         var deposit = host.Data.AliveMinerals.Get(guid);
@@ -160,8 +158,8 @@ public sealed class AttackTests
         Assert.Equal("x1", host.Get<PowerMultsModel>().CurrentMultiplier.Key);
         Assert.False(joystick.IsAutoMoveActive.Value);
         Assert.True(host.Get<CurrentModel>().IsOutOfEnergy);
-        Assert.Single(StarRoadHost.Published<OutOfEnergyEventData>());
-        Assert.Empty(StarRoadHost.Published<MineralDamagedEventData>());
+        Assert.Single(DomainHost.Published<OutOfEnergyEventData>());
+        Assert.Empty(DomainHost.Published<MineralDamagedEventData>());
 
         // The reveal and the attack count of the refused hit stay.
         Assert.True(host.Get<MineralsModel>().Get("stone").Revealed);
@@ -182,17 +180,17 @@ public sealed class AttackTests
     [Fact]
     public void The_hit_that_leaves_too_little_energy_for_the_next_first_hit_sets_the_state_at_once()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
         host.SetAmount("energy", 1);
         var guid = host.AddDeposit("stone", 1);
 
         var result = host.Attack(guid);
-        StarRoadHost.ReadPublishedEvents();
+        DomainHost.ReadPublishedEvents();
 
         Assert.True(result.IsDestroyed);
         Assert.Equal(0, host.Amount("energy"));
         Assert.True(host.Get<CurrentModel>().IsOutOfEnergy);
-        Assert.Single(StarRoadHost.Published<OutOfEnergyEventData>());
+        Assert.Single(DomainHost.Published<OutOfEnergyEventData>());
         host.Tick(2);
         Assert.False(Assert.Single(host.Analytics.EventsNamed("out_of_energy")).Args.Last().BoolValue);
     }
@@ -200,7 +198,7 @@ public sealed class AttackTests
     [Fact]
     public void The_first_hit_on_a_hidden_mineral_reveals_it_and_reports_the_power_and_play_time()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
         host.SetPowerLevel("mining", 4);
         host.Write(d => (d.UserStats.PlaytimeMinutes.Value, d.UserStats.SessionsCount.Value) = (12, 3));
         var guid = host.AddDeposit("stone", 100);
@@ -218,7 +216,7 @@ public sealed class AttackTests
     [Fact]
     public void The_attack_count_stops_at_the_largest_int()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
         host.Execute(new SetIntGamePropertyCommand(GameProperties.Ints.Attacks, int.MaxValue));
         var guid = host.AddDeposit("stone", 100);
 
@@ -245,7 +243,7 @@ public sealed class AttackTests
     [Fact]
     public void Hits_that_leave_the_deposit_standing_allocate_nothing()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
 
         // The host's own record of every notification call is text; the game keeps none.
         ((PendingGameNotifications)host.Get<IGameNotifications>()).KeepsJournal = false;
@@ -268,7 +266,7 @@ public sealed class AttackTests
         void Hit(string guid)
         {
             host.World.Execute<AttackCommand, AttackCommandResult>(new AttackCommand(guid));
-            StarRoadHost.ReadPublishedEvents();
+            DomainHost.ReadPublishedEvents();
         }
 
         long Least(Action? prepare, Action hits)

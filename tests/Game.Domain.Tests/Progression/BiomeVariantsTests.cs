@@ -1,17 +1,15 @@
 using Game.Domain.BiomeVariants;
 using Game.Domain.Current;
 using Game.Domain.Progression;
-using Game.Domain.Tests.Host;
 using Korvane.Platform.Random;
 using Xunit;
 
 namespace Game.Domain.Tests.Progression;
 
-[Collection(HubCollection.Name)]
 public sealed class BiomeVariantsTests
 {
     // Five biomes, all open, one location each.
-    private static IReadOnlyList<(string Address, string Text)> FiveBiomes() => DomainTestHost.DefaultConfigsWith(
+    private static IReadOnlyList<(string Address, string Text)> FiveBiomes() => DomainHost.DefaultConfigsWith(
         ("biomes", """
             [
               {key: "b1", initial_unlocked: true, required_stars: 0, unlock_reward_energy: 0},
@@ -24,9 +22,9 @@ public sealed class BiomeVariantsTests
         ("locations", "[" + string.Join(", ", Enumerable.Range(1, 5).Select(i =>
             "{key: \"l" + i + "\", biome: \"b" + i + "\", probability: 1, probability_decrease: 0.5, scene: \"scenes/l" + i + "\", minerals: [\"stone\"], location_events: []}")) + "]"));
 
-    private static DomainTestHost Start(IReadOnlyList<(string Address, string Text)>? configs = null)
+    private static DomainHost Start(IReadOnlyList<(string Address, string Text)>? configs = null)
     {
-        var host = ProgressionHost.Start(configs);
+        var host = DomainHost.Configured(configs, withTicker: true);
         host.Execute(new InitialConfigureGameplayCommand());
         return host;
     }
@@ -54,7 +52,7 @@ public sealed class BiomeVariantsTests
         });
 
         // b3 is the first never finished; then of [b1, b2, b4, b5] the last, then of [b1, b2, b4] the first.
-        using (EngineRandom.Use(new ScriptedRandom(0.99f, 0.01f)))
+        using (EngineRandom.Use(new FakeRandom(0.99f, 0.01f)))
         {
             host.Execute(new GenerateNextBiomeVariantsCommand());
         }
@@ -67,7 +65,7 @@ public sealed class BiomeVariantsTests
     {
         using var host = Start(FiveBiomes());
         host.Write(d => d.Current.NextBiomeVariants.AddRange(["b5", "b3", "b2", "b1"]));
-        var random = new ScriptedRandom();
+        var random = new FakeRandom();
 
         using (EngineRandom.Use(random))
         {

@@ -1,6 +1,5 @@
 using Game.Domain.Currencies;
 using Game.Domain.DailyRewards;
-using Game.Domain.Tests.Host;
 using Game.Domain.TimedEvents;
 using Xunit;
 
@@ -11,7 +10,6 @@ namespace Game.Domain.Tests.Progression;
 /// daily calendar, the energy refill and a timed event run. Each step runs the checks the update
 /// pass runs, tapping every claim twice.
 /// </summary>
-[Collection(HubCollection.Name)]
 public sealed class ClockJumpTests
 {
     // 23:50 on the day of the first claim, ten minutes before a midnight.
@@ -32,7 +30,7 @@ public sealed class ClockJumpTests
     [MemberData(nameof(Jumps))]
     public void No_day_is_claimed_twice_nothing_is_lost_for_good_and_amounts_keep_their_bounds(string name, TimeSpan jump)
     {
-        using var host = ProgressionHost.Start();
+        using var host = DomainHost.Configured(withTicker: true);
         host.Write(d => d.StarLocks.Get("energy_regen").CurrentLevel.Value = 1);
         host.SetClock(Start);
         var run = new Pass(host);
@@ -67,7 +65,7 @@ public sealed class ClockJumpTests
     }
 
     /// <summary>The update pass's checks of the daily calendar, the refill and the main timed event.</summary>
-    private sealed class Pass(DomainTestHost host)
+    private sealed class Pass(DomainHost host)
     {
         private int calendar;
 

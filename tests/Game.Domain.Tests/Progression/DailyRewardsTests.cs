@@ -1,28 +1,26 @@
 using Game.Domain.DailyRewards;
 using Game.Domain.Notifications;
-using Game.Domain.Tests.Host;
 using Korvane.Notifications;
 using Xunit;
 
 namespace Game.Domain.Tests.Progression;
 
-[Collection(HubCollection.Name)]
 public sealed class DailyRewardsTests
 {
     // The host's clock starts on 2026-01-05 at 10:00.
     private static readonly DateTimeOffset D = new(2026, 1, 5, 0, 0, 0, TimeSpan.Zero);
 
-    private static DomainTestHost StartActive(bool claimOnNextDay = false)
+    private static DomainHost StartActive(bool claimOnNextDay = false)
     {
-        var host = ProgressionHost.Start();
+        var host = DomainHost.Configured(withTicker: true);
         host.Execute(new ActivateDailyRewardsCommand(claimOnNextDay));
         return host;
     }
 
-    private static DailyRewardModel Active(DomainTestHost host) =>
+    private static DailyRewardModel Active(DomainHost host) =>
         host.Get<DailyRewardsModel>().TryGetActiveDaily(out var model) ? model : throw new InvalidOperationException("no active set");
 
-    private static void Claim(DomainTestHost host, int day) => host.Execute(new ClaimDailyRewardCommand("basic", day));
+    private static void Claim(DomainHost host, int day) => host.Execute(new ClaimDailyRewardCommand("basic", day));
 
     [Fact]
     public void Activation_chooses_among_available_sets_and_opens_day_one_at_once_or_at_the_next_midnight()
@@ -128,7 +126,7 @@ public sealed class DailyRewardsTests
     [Fact]
     public void Without_an_active_set_a_claim_changes_nothing()
     {
-        using var host = ProgressionHost.Start();
+        using var host = DomainHost.Configured(withTicker: true);
         var saves = host.Saves;
 
         Claim(host, 0);
@@ -159,10 +157,10 @@ public sealed class DailyRewardsTests
             Assert.False(Active(host).Data.IsDayClaimedByIndex(0));
         }
 
-        var configs = DomainTestHost.DefaultConfigsWith(("daily_rewards", """
+        var configs = DomainHost.DefaultConfigsWith(("daily_rewards", """
             [{key: "halloween", condition_expression: "0", ui_screen_template: "s", ui_day_template: [], rewards: [[], [], [], [], [], [], []]}]
             """));
-        using (var host = ProgressionHost.Start(configs))
+        using (var host = DomainHost.Configured(configs, withTicker: true))
         {
             var saves = host.Saves;
             host.Execute(new ActivateDailyRewardsCommand(false));
@@ -175,7 +173,7 @@ public sealed class DailyRewardsTests
     [Fact]
     public void Configuration_gives_each_set_one_record_and_lists_them_in_definition_order()
     {
-        using var host = ProgressionHost.Start();
+        using var host = DomainHost.Configured(withTicker: true);
 
         host.Execute(new InitialConfigureDailyRewardsCommand());
 

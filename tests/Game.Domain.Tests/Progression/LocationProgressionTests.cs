@@ -2,22 +2,20 @@ using Game.Domain.Locations;
 using Game.Domain.Minerals;
 using Game.Domain.Models.LocationEvents;
 using Game.Domain.Progression;
-using Game.Domain.Tests.Host;
 using Korvane.Analytics;
 using Korvane.Platform.Random;
 using Xunit;
 
 namespace Game.Domain.Tests.Progression;
 
-[Collection(HubCollection.Name)]
 public sealed class LocationProgressionTests
 {
     internal static string Describe(AnalyticsArg arg) =>
         arg.ToString() + (arg.InnerArgs is { Count: > 0 } inner ? " {" + string.Join(", ", inner.Select(Describe)) + "}" : string.Empty);
 
-    private static DomainTestHost StartPlaced()
+    private static DomainHost StartPlaced()
     {
-        var host = ProgressionHost.Start();
+        var host = DomainHost.Configured(withTicker: true);
         host.Execute(new InitialConfigureGameplayCommand());
         return host;
     }
@@ -25,7 +23,7 @@ public sealed class LocationProgressionTests
     [Fact]
     public void A_new_player_starts_in_the_first_scripted_location_with_full_deposits_and_its_available_events()
     {
-        using var host = ProgressionHost.Start();
+        using var host = DomainHost.Configured(withTicker: true);
         host.Write(d => d.Current.PowerMultiplierKey.Value = string.Empty);
 
         host.Execute(new InitialConfigureGameplayCommand());
@@ -78,13 +76,13 @@ public sealed class LocationProgressionTests
     [Fact]
     public void Without_an_unlocked_biome_holding_a_location_no_initial_location_is_found()
     {
-        var configs = DomainTestHost.DefaultConfigsWith(("biomes", """
+        var configs = DomainHost.DefaultConfigsWith(("biomes", """
             [
               {key: "pine_grove", required_stars: 0, unlock_reward_energy: 0},
               {key: "void", initial_unlocked: true, required_stars: 0, unlock_reward_energy: 0},
             ]
             """));
-        using var host = ProgressionHost.Start(configs);
+        using var host = DomainHost.Configured(configs, withTicker: true);
 
         var error = Assert.Throws<InvalidOperationException>(() => host.Execute(new InitialConfigureGameplayCommand()));
         Assert.Equal("No initial location found", error.Message);
@@ -93,14 +91,14 @@ public sealed class LocationProgressionTests
     [Fact]
     public void An_unlocked_biome_without_scripted_locations_starts_in_its_first_location()
     {
-        var configs = DomainTestHost.DefaultConfigsWith(("biomes", """
+        var configs = DomainHost.DefaultConfigsWith(("biomes", """
             [
               {key: "void", initial_unlocked: true, required_stars: 0, unlock_reward_energy: 0},
               {key: "snow_peak", initial_unlocked: true, required_stars: 0, unlock_reward_energy: 0},
               {key: "pine_grove", initial_unlocked: true, required_stars: 0, unlock_reward_energy: 0, initial_locations: ["pine_grove_2"]},
             ]
             """));
-        using var host = ProgressionHost.Start(configs);
+        using var host = DomainHost.Configured(configs, withTicker: true);
 
         host.Execute(new InitialConfigureGameplayCommand());
 
@@ -120,7 +118,7 @@ public sealed class LocationProgressionTests
         Assert.Equal([(0, "chest")], host.Get<AliveLocationEventsModel>().AllValues.Select(e => (e.Index, e.Key)));
 
         host.Execute(new MarkCurrentLocationFinishedCommand());
-        using (EngineRandom.Use(new ScriptedRandom(0.1f)))
+        using (EngineRandom.Use(new FakeRandom(0.1f)))
         {
             host.Execute(new MoveToNextLocationAndReGenerateCommand("pine_grove"));
         }
@@ -136,14 +134,14 @@ public sealed class LocationProgressionTests
     [Fact]
     public void The_location_just_finished_can_come_again_and_a_lone_or_weightless_rest_keeps_the_weights_finite()
     {
-        var configs = DomainTestHost.DefaultConfigsWith(("locations", """
+        var configs = DomainHost.DefaultConfigsWith(("locations", """
             [
               {key: "pine_grove_1", biome: "pine_grove", probability: 0.6, probability_decrease: 0.5, scene: "scenes/p1", minerals: ["stone"], location_events: []},
               {key: "pine_grove_2", biome: "pine_grove", probability: 0, probability_decrease: 0.5, scene: "scenes/p2", minerals: ["wood"], location_events: []},
               {key: "desert_1", biome: "desert", probability: 1, probability_decrease: 0.5, scene: "scenes/d1", minerals: ["sandstone"], location_events: []},
             ]
             """));
-        using var host = ProgressionHost.Start(configs);
+        using var host = DomainHost.Configured(configs, withTicker: true);
         host.Execute(new InitialConfigureGameplayCommand());
         host.Write(d =>
         {
@@ -162,13 +160,13 @@ public sealed class LocationProgressionTests
     [Fact]
     public void Moving_to_a_biome_without_any_location_fails_with_its_name()
     {
-        var configs = DomainTestHost.DefaultConfigsWith(("biomes", """
+        var configs = DomainHost.DefaultConfigsWith(("biomes", """
             [
               {key: "pine_grove", initial_unlocked: true, required_stars: 0, unlock_reward_energy: 0},
               {key: "void", initial_unlocked: true, required_stars: 0, unlock_reward_energy: 0},
             ]
             """));
-        using var host = ProgressionHost.Start(configs);
+        using var host = DomainHost.Configured(configs, withTicker: true);
         host.Execute(new InitialConfigureGameplayCommand());
 
         var error = Assert.Throws<InvalidOperationException>(() => host.Execute(new MoveToNextLocationAndReGenerateCommand("void")));
@@ -226,10 +224,10 @@ public sealed class LocationProgressionTests
     [Fact]
     public void Each_deposit_draws_its_own_extra_and_with_none_available_carries_nothing()
     {
-        using (var host = ProgressionHost.Start())
+        using (var host = DomainHost.Configured(withTicker: true))
         {
             // Weights 80 and 15 of "nothing" and "gem_bonus" ("key_bonus" waits for its star lock).
-            using (EngineRandom.Use(new ScriptedRandom(0.9f, 0.1f, 0.9f, 0.1f, 0.1f, 0.1f)))
+            using (EngineRandom.Use(new FakeRandom(0.9f, 0.1f, 0.9f, 0.1f, 0.1f, 0.1f)))
             {
                 host.Execute(new InitialConfigureGameplayCommand());
             }
@@ -237,8 +235,8 @@ public sealed class LocationProgressionTests
             Assert.Equal(["gem_bonus", "nothing", "gem_bonus", "nothing", "nothing", "nothing"], host.Get<AliveMineralsModel>().AllValues.Select(d => d.Extra.Key));
         }
 
-        var configs = DomainTestHost.DefaultConfigsWith(("mineral_extras", """[{key: "nothing", condition_expression: "0", probability: 1}]"""));
-        using (var host = ProgressionHost.Start(configs))
+        var configs = DomainHost.DefaultConfigsWith(("mineral_extras", """[{key: "nothing", condition_expression: "0", probability: 1}]"""));
+        using (var host = DomainHost.Configured(configs, withTicker: true))
         {
             host.Execute(new InitialConfigureGameplayCommand());
 

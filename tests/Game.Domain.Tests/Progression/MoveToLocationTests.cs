@@ -2,18 +2,16 @@ using Game.Domain.Locations;
 using Game.Domain.Minerals;
 using Game.Domain.Models.LocationEvents;
 using Game.Domain.Progression;
-using Game.Domain.Tests.Host;
 using Xunit;
 
 namespace Game.Domain.Tests.Progression;
 
-[Collection(HubCollection.Name)]
 public sealed class MoveToLocationTests
 {
     [Fact]
     public void A_chosen_location_becomes_current_with_its_own_deposits_and_a_wrong_key_changes_nothing()
     {
-        using var host = ProgressionHost.Start();
+        using var host = DomainHost.Configured(withTicker: true);
         host.Execute(new InitialConfigureGameplayCommand());
         host.Write(d => d.Current.CurrentLocationFinished.Value = true);
 

@@ -1,4 +1,3 @@
-using Game.Domain.Tests.Host;
 using Game.Domain.TimedEvents;
 using Korvane.DropSystem;
 using Korvane.Platform.Random;
@@ -6,16 +5,15 @@ using Xunit;
 
 namespace Game.Domain.Tests.Progression;
 
-[Collection(HubCollection.Name)]
 public sealed class TimedEventsTests
 {
     private const string Points = "event_points";
 
-    private static DomainTestHost Start(IReadOnlyList<(string Address, string Text)>? configs = null, float pick = 0.1f)
+    private static DomainHost Start(IReadOnlyList<(string Address, string Text)>? configs = null, float pick = 0.1f)
     {
-        var host = ProgressionHost.Start(configs);
+        var host = DomainHost.Configured(configs, withTicker: true);
         host.SetAmount(Points, 7);
-        using (EngineRandom.Use(new ScriptedRandom(pick)))
+        using (EngineRandom.Use(new FakeRandom(pick)))
         {
             host.Execute(new ActivateNextMainTimedEventCommand());
         }
@@ -23,22 +21,22 @@ public sealed class TimedEventsTests
         return host;
     }
 
-    private static ActiveTimedEventModel MainEvent(DomainTestHost host) =>
+    private static ActiveTimedEventModel MainEvent(DomainHost host) =>
         host.Get<ActiveTimedEventsModel>().TryGetMainActiveEvent(out var main) ? main : throw new InvalidOperationException("no main event");
 
-    private static void Claim(DomainTestHost host) => host.Execute(new ClaimTimedEventRewardCommand(MainEvent(host).Guid));
+    private static void Claim(DomainHost host) => host.Execute(new ClaimTimedEventRewardCommand(MainEvent(host).Guid));
 
     [Fact]
     public void Activation_starts_a_kind_at_level_zero_with_its_first_reward_and_no_points_and_asks_no_save()
     {
-        var host = ProgressionHost.Start();
+        var host = DomainHost.Configured(withTicker: true);
         using (host)
         {
             host.SetAmount(Points, 7);
             var saves = host.Saves;
             Assert.True(host.Get<ActiveTimedEventsModel>().NeedToReactivateMainEvent);
 
-            using (EngineRandom.Use(new ScriptedRandom(0.1f)))
+            using (EngineRandom.Use(new FakeRandom(0.1f)))
             {
                 host.Execute(new ActivateNextMainTimedEventCommand());
             }
@@ -67,7 +65,7 @@ public sealed class TimedEventsTests
         Assert.True(host.Get<ActiveTimedEventsModel>().NeedToReactivateMainEvent);
         host.SetAmount(Points, 4);
         var old = MainEvent(host).Guid;
-        var random = new ScriptedRandom(draw);
+        var random = new FakeRandom(draw);
 
         using (EngineRandom.Use(random))
         {
@@ -84,7 +82,7 @@ public sealed class TimedEventsTests
     [Fact]
     public void A_kind_that_is_the_only_one_available_comes_again()
     {
-        var configs = DomainTestHost.DefaultConfigsWith(("timed_events", """
+        var configs = DomainHost.DefaultConfigsWith(("timed_events", """
             [{key: "only", condition_expression: "1", duration_seconds: 60, event_currency: "event_points", ui_template: "t", points: [1], rewards: [{type: "currency", currency: "coins", amount: 1}]}]
             """));
         using var host = Start(configs);
@@ -101,7 +99,7 @@ public sealed class TimedEventsTests
     [Fact]
     public void With_no_kind_available_activation_only_ends_the_old_event()
     {
-        var configs = DomainTestHost.DefaultConfigsWith(("timed_events", """
+        var configs = DomainHost.DefaultConfigsWith(("timed_events", """
             [{key: "first_days", condition_expression: "1 - TUTORIAL_DONE_welcome", duration_seconds: 60, event_currency: "event_points", ui_template: "t", points: [1], rewards: [{type: "currency", currency: "coins", amount: 1}]}]
             """));
         using var host = Start(configs);
@@ -196,7 +194,7 @@ public sealed class TimedEventsTests
     [Fact]
     public void A_level_without_a_reward_entry_gets_no_reward_instead_of_failing_the_claim()
     {
-        var configs = DomainTestHost.DefaultConfigsWith(("timed_events", """
+        var configs = DomainHost.DefaultConfigsWith(("timed_events", """
             [{key: "short", condition_expression: "1", duration_seconds: 60, event_currency: "event_points", ui_template: "t", points: [1, 2, 3], rewards: [{type: "currency", currency: "coins", amount: 1}]}]
             """));
         using var host = Start(configs);
@@ -214,7 +212,7 @@ public sealed class TimedEventsTests
     [Fact]
     public void Configuration_gives_every_kind_one_record_in_definition_order()
     {
-        using var host = ProgressionHost.Start();
+        using var host = DomainHost.Configured(withTicker: true);
 
         host.Execute(new InitialConfigureTimedEventsCommand());
 

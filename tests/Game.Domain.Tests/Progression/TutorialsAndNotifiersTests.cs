@@ -4,22 +4,20 @@ using Game.Domain.Defs.Tutorials;
 using Game.Domain.Minerals;
 using Game.Domain.Notifiers;
 using Game.Domain.Powers;
-using Game.Domain.Tests.Host;
 using Game.Domain.Tutorials;
 using Korvane.GameProperties;
 using Xunit;
 
 namespace Game.Domain.Tests.Progression;
 
-[Collection(HubCollection.Name)]
 public sealed class TutorialsAndNotifiersTests
 {
-    private static TutorialModel Tutorial(DomainTestHost host, string key) => host.Get<TutorialsModel>().Get(key);
+    private static TutorialModel Tutorial(DomainHost host, string key) => host.Get<TutorialsModel>().Get(key);
 
     [Fact]
     public void A_tutorial_waiting_for_another_becomes_ready_as_soon_as_that_one_is_done()
     {
-        using var host = ProgressionHost.Start();
+        using var host = DomainHost.Configured(withTicker: true);
         var firstHit = Tutorial(host, "first_hit");
         Assert.False(firstHit.ReadyForActivation);
         Assert.Equal(0, host.SharedVariable("TUTORIAL_DONE_welcome"));
@@ -39,7 +37,7 @@ public sealed class TutorialsAndNotifiersTests
     [Fact]
     public void Tutorials_keep_their_definition_and_a_second_configuration_resets_nothing()
     {
-        using var host = ProgressionHost.Start();
+        using var host = DomainHost.Configured(withTicker: true);
         host.Execute(new TutorialDoneCommand("star_claim"));
 
         host.Execute(new InitialConfigureTutorialsCommand());
@@ -55,7 +53,7 @@ public sealed class TutorialsAndNotifiersTests
     [Fact]
     public void Marking_a_tutorial_without_a_model_fails_the_command()
     {
-        using var host = ProgressionHost.Start();
+        using var host = DomainHost.Configured(withTicker: true);
 
         Assert.Throws<InvalidOperationException>(() => host.Execute(new TutorialDoneCommand("no_such_tutorial")));
     }
@@ -63,7 +61,7 @@ public sealed class TutorialsAndNotifiersTests
     [Fact]
     public void The_shop_and_star_road_badges_wait_for_their_unlock_and_go_for_good_at_the_first_visit()
     {
-        using var host = ProgressionHost.Start();
+        using var host = DomainHost.Configured(withTicker: true);
         var notifiers = host.Get<NotifiersModel>();
         Assert.Equal((0, 0), (notifiers.Shop, notifiers.StarRoad));
 
@@ -82,7 +80,7 @@ public sealed class TutorialsAndNotifiersTests
     [Fact]
     public void The_daily_badge_follows_the_calendar_without_any_command()
     {
-        using var host = ProgressionHost.Start();
+        using var host = DomainHost.Configured(withTicker: true);
         var notifiers = host.Get<NotifiersModel>();
         Assert.Equal(0, notifiers.DailyRewards);
 
@@ -98,7 +96,7 @@ public sealed class TutorialsAndNotifiersTests
     [Fact]
     public void Mastery_and_inventory_badges_add_up_into_the_sub_menu()
     {
-        using var host = ProgressionHost.Start();
+        using var host = DomainHost.Configured(withTicker: true);
         var notifiers = host.Get<NotifiersModel>();
         host.Write(d => d.Minerals.Get("stone").TotalPerfectItems.Value = 20);
         host.Execute(new BrokenCardAddAmountCommand("white_knight", 1));

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Shop;
 
-[Collection(HubCollection.Name)]
 public sealed class ShopAndOfferTests
 {
     private static string Item(string key, int order, string condition) =>
@@ -17,7 +16,7 @@ public sealed class ShopAndOfferTests
     public void Items_are_ordered_stably_by_their_place_in_the_shop()
     {
         var items = Item("A", 2, "1") + Item("B", 0, "1") + Item("C", 2, "0") + Item("D", 1, "1");
-        using var host = ConfiguredHost.Start(Tests.Host.DomainTestHost.DefaultConfigsWith(("shop_currency_items", items)));
+        using var host = DomainHost.Configured(DomainHost.DefaultConfigsWith(("shop_currency_items", items)));
 
         var shop = host.Get<ShopCurrencyItemsModel>();
 
@@ -32,7 +31,7 @@ public sealed class ShopAndOfferTests
     [Fact]
     public void The_smart_offer_starts_idle_and_notifies_only_on_change()
     {
-        using var host = ConfiguredHost.Start();
+        using var host = DomainHost.Configured();
         var offer = host.Get<SmartOffersModel>();
         var reads = 0;
         using var owner = new LifetimeController();

@@ -1,19 +1,17 @@
 using Game.Domain.StarLocks;
-using Game.Domain.Tests.Host;
 using Korvane.CoreAchievements;
 using Korvane.GameProperties;
 using Xunit;
 
 namespace Game.Domain.Tests.StarRoad;
 
-[Collection(HubCollection.Name)]
 public sealed class CoreAchievementTests
 {
     // The default content counts "attacks" towards "attacks_10", "attacks_100" and "attacks_1000".
     [Fact]
     public void Each_achievement_is_reported_once_in_the_sync_that_first_finds_it_reached()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
         var sent = new List<string>();
 
         Increment(host, 9);
@@ -36,7 +34,7 @@ public sealed class CoreAchievementTests
     [Fact]
     public void A_property_lowered_below_the_value_reopens_the_achievement_silently()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
         var sent = new List<string>();
         Increment(host, 10);
         Collect(host, sent);
@@ -54,7 +52,7 @@ public sealed class CoreAchievementTests
     public void An_achievement_reached_before_a_restart_sends_nothing_after_it()
     {
         var storage = new Korvane.Platform.Storage.InMemoryStorage();
-        using (var first = DomainTestHost.Start(new DomainTestHost.Options { Storage = storage }))
+        using (var first = DomainHost.Start(new DomainHost.Options { Storage = storage }))
         {
             Increment(first, 10);
 
@@ -64,7 +62,7 @@ public sealed class CoreAchievementTests
             Assert.Equal(1, first.Saves);
         }
 
-        using var second = DomainTestHost.Start(new DomainTestHost.Options { Storage = storage });
+        using var second = DomainHost.Start(new DomainHost.Options { Storage = storage });
         var sent = new List<string>();
         Increment(second, 1);
         Collect(second, sent);
@@ -76,8 +74,8 @@ public sealed class CoreAchievementTests
     [Fact]
     public void A_property_never_stored_leaves_its_achievement_open_whatever_the_value()
     {
-        var configs = ConfiguredHost.DefaultWith("core_achievements", "---\nkey: \"from_zero\"\nproperty: \"never_counted\"\nvalue: 0\n");
-        using var host = StarRoadHost.Start(configs);
+        var configs = DomainHost.DefaultWith("core_achievements", "---\nkey: \"from_zero\"\nproperty: \"never_counted\"\nvalue: 0\n");
+        using var host = DomainHost.Configured(configs, dropPublishedEvents: true);
         var sent = new List<string>();
 
         host.Execute(new SyncGamePropertiesCommand());
@@ -90,7 +88,7 @@ public sealed class CoreAchievementTests
     [Fact]
     public void Definitions_are_looked_up_by_key()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
         var achievements = host.Get<CoreAchievementsModel>();
 
         Assert.Equal(("attacks", 100), (achievements.GetProperty("attacks_100"), achievements.GetRequiredValue("attacks_100")));
@@ -100,11 +98,11 @@ public sealed class CoreAchievementTests
 
     private static BoolGamePropertyName Reached(string key) => new(key);
 
-    private static void Increment(DomainTestHost host, int amount) =>
+    private static void Increment(DomainHost host, int amount) =>
         host.Execute(new IncrementGamePropertyIntCommand(GameProperties.Ints.Attacks, amount));
 
     /// <summary>Lets the reactions and the analytics dispatcher run, then lists in <paramref name="sent"/> every achievement reported so far.</summary>
-    private static void Collect(DomainTestHost host, List<string> sent)
+    private static void Collect(DomainHost host, List<string> sent)
     {
         host.Tick(2);
         var all = host.Analytics.EventsNamed(CoreAchievementDoneAnalyticsEvent.EventName).Select(e => Assert.Single(e.Args).StringValue!).ToList();

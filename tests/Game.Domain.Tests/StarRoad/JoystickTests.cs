@@ -5,13 +5,12 @@ using Xunit;
 
 namespace Game.Domain.Tests.StarRoad;
 
-[Collection(HubCollection.Name)]
 public sealed class JoystickTests
 {
     [Fact]
     public void Auto_move_turns_on_only_while_its_lock_is_open()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
         var joystick = host.Get<JoystickModel>();
 
         joystick.SetAutoMoveActive(true);
@@ -27,7 +26,7 @@ public sealed class JoystickTests
     [Fact]
     public void Overlapping_hide_requests_keep_the_joystick_hidden_until_both_end()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
         var joystick = host.Get<JoystickModel>();
 
         joystick.InvisibilityUsers.Value += 1;
@@ -41,7 +40,7 @@ public sealed class JoystickTests
     [Fact]
     public void Auto_move_counts_as_used_once_its_property_is_set()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
         var joystick = host.Get<JoystickModel>();
         Assert.False(joystick.IsAutoMoveUsed);
 

@@ -2,7 +2,6 @@ using Game.Domain.Currencies;
 using Game.Domain.GlobalVars;
 using Game.Domain.Minerals;
 using Game.Domain.StarLocks;
-using Game.Domain.Tests.Host;
 using Korvane;
 using Korvane.DropSystem;
 using Korvane.Formulas;
@@ -13,7 +12,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.StarRoad;
 
-[Collection(HubCollection.Name)]
 public sealed class StarLockTests
 {
     private const int None = int.MaxValue;
@@ -27,7 +25,7 @@ public sealed class StarLockTests
     [InlineData(4, None, None, true, true)]
     public void Thresholds_follow_the_level(int level, int next, int currentLevelStars, bool unlocked, bool maxed)
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
         host.SetLockLevel("energy_regen", level);
 
         var regen = host.Lock("energy_regen");
@@ -38,7 +36,7 @@ public sealed class StarLockTests
     [Fact]
     public void The_next_level_is_reached_at_its_threshold_by_stars_no_longer_flying()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
         var regen = host.Lock("energy_regen");
 
         host.SetAmount("stars", 5);
@@ -60,7 +58,7 @@ public sealed class StarLockTests
     [Fact]
     public void Each_claim_queues_the_list_of_its_level_raises_the_level_and_saves()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
 
         for (var i = 0; i < 3; i++)
         {
@@ -81,7 +79,7 @@ public sealed class StarLockTests
     [Fact]
     public void A_single_reward_list_pays_every_level()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
 
         host.Execute(new ClaimStarLockCommand("coin_boost"));
         host.Execute(new ClaimStarLockCommand("coin_boost"));
@@ -93,7 +91,7 @@ public sealed class StarLockTests
     [Fact]
     public void A_claim_on_a_maxed_lock_pays_nothing_again()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
         host.Execute(new ClaimStarLockCommand("energy_regen"));
         host.Execute(new ClaimStarLockCommand("energy_regen"));
         host.Execute(new ClaimStarLockCommand("energy_regen"));
@@ -115,7 +113,7 @@ public sealed class StarLockTests
     [Fact]
     public void An_unknown_lock_fails_as_the_collection_does()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
 
         Assert.Throws<InvalidOperationException>(() => host.Get<StarLocksModel>().IsAvailable("no_such_lock"));
         Assert.Throws<InvalidOperationException>(() => host.Get<StarLocksModel>().IsMaxed("no_such_lock"));
@@ -131,7 +129,7 @@ public sealed class StarLockTests
     [InlineData("daily_rewards")]
     public void Each_feature_opens_with_the_first_claim_of_its_lock(string key)
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
         var starLocks = host.Get<StarLocksModel>();
         Assert.False(starLocks.IsAvailable(key));
         Assert.Equal(0, SharedVariable(host, "STAR_LOCK_" + key));
@@ -145,8 +143,8 @@ public sealed class StarLockTests
     [Fact]
     public void A_lock_without_thresholds_is_maxed_from_the_start_and_never_opens()
     {
-        var configs = ConfiguredHost.DefaultWith("star_locks", "---\nkey: \"never\"\nrequired_stars: []\nunlock_reward: []\n");
-        using var host = StarRoadHost.Start(configs);
+        var configs = DomainHost.DefaultWith("star_locks", "---\nkey: \"never\"\nrequired_stars: []\nunlock_reward: []\n");
+        using var host = DomainHost.Configured(configs, dropPublishedEvents: true);
         using var logs = CaptureLogSink.Attach();
 
         host.Execute(new ClaimStarLockCommand("never"));
@@ -161,7 +159,7 @@ public sealed class StarLockTests
     [Fact]
     public void The_road_runs_from_the_last_claimed_threshold_to_the_next_target()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
         var road = host.Get<StarLocksModel>();
         Assert.Equal((0, 2, null), (road.LastClaimedStars, road.NextTargetStars, road.LastClaimedEntry));
         Assert.Equal("power_multiplier", road.NextTargetEntry?.Key);
@@ -179,7 +177,7 @@ public sealed class StarLockTests
     [Fact]
     public void With_every_lock_maxed_there_is_no_target()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
         host.Write(d =>
         {
             foreach (var def in host.Def.StarLocks.Items)
@@ -197,7 +195,7 @@ public sealed class StarLockTests
     [Fact]
     public void Without_any_star_lock_the_road_has_no_target()
     {
-        using var host = StarRoadHost.Start(DomainTestHost.DefaultConfigsWith(("star_locks", string.Empty)));
+        using var host = DomainHost.Configured(DomainHost.DefaultConfigsWith(("star_locks", string.Empty)), dropPublishedEvents: true);
 
         var road = host.Get<StarLocksModel>();
         Assert.Equal((None, 0), (road.NextTargetStars, road.LastClaimedStars));
@@ -206,7 +204,7 @@ public sealed class StarLockTests
     [Fact]
     public void Boosts_follow_the_level_of_their_lock()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
         var energy = host.Get<CurrenciesModel>().Energy;
         var stone = host.Get<MineralsModel>().Get("stone");
         var adReward = host.Get<GlobalVarsModel>().Get("out_of_energy_ad_reward");
@@ -227,7 +225,7 @@ public sealed class StarLockTests
     public void Boosts_reach_targets_created_after_the_lock()
     {
         // Star locks configured before the currencies and minerals they boost.
-        using var host = DomainTestHost.Start();
+        using var host = DomainHost.Start();
         host.Execute(new InitialConfigureStarLocksCommand());
         host.Write(d => d.StarLocks.Get("energy_regen").CurrentLevel.Value = 1);
         host.Execute(new InitialConfigureGlobalVarsCommand());
@@ -239,7 +237,7 @@ public sealed class StarLockTests
     [Fact]
     public void A_lock_without_a_boost_shows_the_zero_boost()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
 
         var shop = host.Lock("shop");
         Assert.Same(FormulaBigDouble.Zero, shop.BoostFormula);
@@ -249,7 +247,7 @@ public sealed class StarLockTests
     [Fact]
     public void Stars_gained_since_the_last_report_are_reported_one_by_one()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
         host.Execute(new SetIntGamePropertyCommand(GameProperties.Ints.LastReportedToAnalyticsStars, 4));
         host.SetAmount("stars", 7);
         using var flying = host.Get<CurrenciesModel>().Stars.AddDelayedCurrency(3);
@@ -266,7 +264,7 @@ public sealed class StarLockTests
     [Fact]
     public void The_start_up_configuration_keeps_levels_already_saved()
     {
-        using var host = StarRoadHost.Start();
+        using var host = DomainHost.Configured(dropPublishedEvents: true);
         host.SetLockLevel("shop", 1);
 
         host.Execute(new InitialConfigureStarLocksCommand());
@@ -275,7 +273,7 @@ public sealed class StarLockTests
         Assert.Equal(1, host.Lock("shop").CurrentLevel);
     }
 
-    private static int SharedVariable(DomainTestHost host, string name)
+    private static int SharedVariable(DomainHost host, string name)
     {
         using var lifetime = new LifetimeController();
         return new FormulaInt(name).Calc(new FormulaContext<int>(lifetime.Lifetime, host.Get<AppSharedFormulaContext>()));

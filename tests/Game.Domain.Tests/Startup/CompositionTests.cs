@@ -1,7 +1,6 @@
 using Game.Domain.Defs.Minerals;
 using Game.Domain.Minerals;
 using Game.Domain.Modules;
-using Game.Domain.Tests.Host;
 using Game.Domain.UserData.Minerals;
 using Korvane;
 using Korvane.Collections;
@@ -11,7 +10,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Startup;
 
-[Collection(HubCollection.Name)]
 public sealed class CompositionTests
 {
     [Fact]
@@ -43,7 +41,7 @@ public sealed class CompositionTests
     [Fact]
     public void Models_get_the_very_collections_and_records_the_definitions_and_the_saved_game_hold()
     {
-        using var host = DomainTestHost.Start();
+        using var host = DomainHost.Start();
 
         Assert.Same(host.Def.Minerals, host.Get<LookupCollection<MineralDef>>());
         Assert.Same(host.Data.Minerals, host.Get<UdRepo<MineralData>>());

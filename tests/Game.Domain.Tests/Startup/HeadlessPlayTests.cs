@@ -1,4 +1,3 @@
-using Game.Domain.Tests.Host;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Random;
 using Korvane.Platform.Storage;
@@ -6,7 +5,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Startup;
 
-[Collection(HubCollection.Name)]
 public sealed class HeadlessPlayTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [Fact]
@@ -15,9 +13,9 @@ public sealed class HeadlessPlayTests(Xunit.Abstractions.ITestOutputHelper outpu
         using var logs = CaptureLogSink.Attach();
         using var random = EngineRandom.Use(new SystemRandomSource(20261226));
         var storage = new InMemoryStorage();
-        var clock = new ManualClock();
+        var clock = new FakeClock();
         byte[] saved;
-        using (var host = StartupHost.Start(storage, clock))
+        using (var host = DomainHost.StartedUp(storage, clock))
         {
             var player = new HeadlessPlayer(host, seed: 23);
             player.PlayUntilBiomes(3, locationLimit: 60);
@@ -29,7 +27,7 @@ public sealed class HeadlessPlayTests(Xunit.Abstractions.ITestOutputHelper outpu
             saved = host.SaveBytes();
         }
 
-        using (var host = StartupHost.Start(storage, clock))
+        using (var host = DomainHost.StartedUp(storage, clock))
         {
             Assert.Equal(saved, host.SaveBytes());
         }

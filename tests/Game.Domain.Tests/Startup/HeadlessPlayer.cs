@@ -15,7 +15,6 @@ using Game.Domain.Models.LocationEvents;
 using Game.Domain.Powers;
 using Game.Domain.Progression;
 using Game.Domain.StarLocks;
-using Game.Domain.Tests.Host;
 using Korvane.DropSystem;
 using Korvane.Platform.Random;
 using Xunit;
@@ -29,7 +28,7 @@ namespace Game.Domain.Tests.Startup;
 /// next one, preferring a biome it has not played yet. Waiting is a jump of the game clock followed
 /// by the currencies' refill. Its own choices come from a seeded source, so a run repeats exactly.
 /// </summary>
-public sealed class HeadlessPlayer(DomainTestHost host, int seed)
+public sealed class HeadlessPlayer(DomainHost host, int seed)
 {
     private const int HitLimit = 10_000;
     private const int StepLimit = 1_000;

@@ -1,5 +1,4 @@
 using Game.Domain.Startup;
-using Game.Domain.Tests.Host;
 using Game.Domain.Tests.Progression;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Storage;
@@ -7,7 +6,6 @@ using Xunit;
 
 namespace Game.Domain.Tests.Startup;
 
-[Collection(HubCollection.Name)]
 public sealed class StartupTests
 {
     [Fact]
@@ -25,7 +23,7 @@ public sealed class StartupTests
             "CurrenciesRefillCommand", "SyncGamePropertiesCommand",
         ], DomainStartup.ConfigurationCommands.Select(t => t.Name));
 
-        using var host = DomainTestHost.Start();
+        using var host = DomainHost.Start();
         var runner = new RecordingRunner(host);
         DomainStartup.Configure(runner);
         Assert.Equal(DomainStartup.ConfigurationCommands, runner.Executed);
@@ -37,9 +35,9 @@ public sealed class StartupTests
     {
         using var logs = CaptureLogSink.Attach();
         var storage = new InMemoryStorage();
-        var clock = new ManualClock();
+        var clock = new FakeClock();
         byte[] first;
-        using (var host = StartupHost.Start(storage, clock))
+        using (var host = DomainHost.StartedUp(storage, clock))
         {
             Assert.Equal(host.Def.Minerals.Items.Count, host.Data.Minerals.Lookup.Count);
             Assert.Equal(host.Def.Locations.Items.Count, host.Data.Locations.Lookup.Count);
@@ -50,7 +48,7 @@ public sealed class StartupTests
             first = host.SaveBytes();
         }
 
-        using (var host = StartupHost.Start(storage, clock))
+        using (var host = DomainHost.StartedUp(storage, clock))
         {
             Assert.Equal(first, host.SaveBytes());
         }
@@ -62,8 +60,8 @@ public sealed class StartupTests
     public void A_save_of_an_earlier_content_version_gains_the_new_records_and_keeps_its_own()
     {
         var storage = new InMemoryStorage();
-        var clock = new ManualClock();
-        using (var host = StartupHost.Start(storage, clock))
+        var clock = new FakeClock();
+        using (var host = DomainHost.StartedUp(storage, clock))
         {
             host.Write(d =>
             {
@@ -73,7 +71,7 @@ public sealed class StartupTests
             host.SaveBytes();
         }
 
-        var newer = ConfiguredHost.DefaultWith("locations", """
+        var newer = DomainHost.DefaultWith("locations", """
             ---
             key: "pine_grove_9"
             biome: "pine_grove"
@@ -83,7 +81,7 @@ public sealed class StartupTests
             minerals: ["stone", "wood"]
             location_events: ["chest"]
             """);
-        using (var host = StartupHost.Start(storage, clock, newer))
+        using (var host = DomainHost.StartedUp(storage, clock, newer))
         {
             Assert.Equal(0.4f, host.Data.Locations.Get("pine_grove_9").CurrentProbability01.Value);
             Assert.Equal(0.125f, host.Data.Locations.Get("pine_grove_1").CurrentProbability01.Value);
@@ -97,7 +95,7 @@ public sealed class StartupTests
     [InlineData(5, true)]
     public void The_start_up_syncs_the_mastery_menu_flag_from_the_attack_count(int attacks, bool available)
     {
-        using var host = DomainTestHost.Start();
+        using var host = DomainHost.Start();
         host.Write(d => d.Properties.SetInt(GameProperties.Ints.Attacks.Name, attacks));
         host.StartUp();
 
@@ -107,7 +105,7 @@ public sealed class StartupTests
     [Fact]
     public void The_shared_variables_read_the_purchases_and_the_stars()
     {
-        using var host = DomainTestHost.Start();
+        using var host = DomainHost.Start();
         host.StartUp();
         host.SetAmount("stars", 6);
 
@@ -124,7 +122,7 @@ public sealed class StartupTests
         Assert.Equal(6, host.Get<Korvane.GameProperties.GamePropertiesModel>().Get(GameProperties.Ints.Stars));
     }
 
-    private sealed class RecordingRunner(DomainTestHost host) : IStartupCommandRunner
+    private sealed class RecordingRunner(DomainHost host) : IStartupCommandRunner
     {
         public List<Type> Executed { get; } = [];
 

@@ -24,7 +24,7 @@ namespace Game.ECS.Tests.Content;
 /// </summary>
 public sealed partial class GameTemplatesTests : IDisposable
 {
-    private readonly LocationHost host = new(GameContent);
+    private readonly WorldHost host = WorldHost.Over(GameContent);
 
     public static string GameContent
     {

@@ -21,7 +21,7 @@ public class SampleLocationTests
     [Fact]
     public void The_sample_location_puts_its_objects_into_the_world_in_file_order_with_their_defaults()
     {
-        using var host = LocationHost.Sample();
+        using var host = WorldHost.Sample();
         host.Load("scenes/sample_location");
 
         var roots = host.Scenes.ActiveScene.RootObjects.Select(o => o.Name).ToArray();
@@ -71,7 +71,7 @@ public class SampleLocationTests
     [Fact]
     public void Walking_into_the_finish_fills_its_collision_list_and_destroying_the_walker_inside_empties_it()
     {
-        using var host = LocationHost.Sample();
+        using var host = WorldHost.Sample();
         host.Load("scenes/sample_location");
         var finish = host.Root("Finish");
         var walker = host.Root("Walker");
@@ -97,7 +97,7 @@ public class SampleLocationTests
     [Fact]
     public void Replacing_the_location_removes_every_entity_before_the_new_scene_makes_its_own()
     {
-        using var host = LocationHost.Sample();
+        using var host = WorldHost.Sample();
         host.Load("scenes/sample_location");
         var old = host.EntityOf(host.Root("Walker"));
         var oldScene = host.Scenes.ActiveScene;
@@ -364,7 +364,7 @@ public class LocationFrameTests
     [Fact]
     public void Steady_frames_of_the_sample_location_with_triggers_and_tweens_allocate_nothing()
     {
-        using var host = LocationHost.Sample();
+        using var host = WorldHost.Sample();
         host.Load("scenes/sample_location");
         var walker = host.Root("Walker");
         // The node helpers start on the host's own manager.
@@ -405,7 +405,7 @@ public class EngineFrameOrderTests
     [Fact]
     public void One_frame_runs_triggers_then_the_pump_then_components_the_world_and_tweens()
     {
-        using var host = LocationHost.Sample();
+        using var host = WorldHost.Sample();
         var obj = new SceneObject("probe", host.Scenes.ActiveScene);
         obj.AddComponent(new SphereCollider { IsTrigger = true });
         var journal = obj.AddComponent(new Journal());

@@ -12,7 +12,7 @@ public class SampleLocationMotionTests
     public void The_sample_locations_walkers_walk_its_area_its_animators_play_and_its_sparks_fly_in_the_host_frame()
     {
         using var errors = CaptureErrors.Start();
-        using var host = LocationHost.Sample();
+        using var host = WorldHost.Sample();
         host.Load("scenes/sample_location");
 
         // Each agent of the scene walks the area of the scene's navigation block, for its own object.

@@ -10,10 +10,9 @@ using Xunit;
 
 namespace Game.ECS.Tests.Effects;
 
-[Collection(HubCollection.Name)]
 public sealed class CoinsBurstTests : IDisposable
 {
-    private readonly DomainLocationHost host = DomainLocationHost.Start();
+    private readonly WorldHost host = WorldHost.Start();
     private readonly LocationMineralsSearchSystem search = new();
 
     public CoinsBurstTests() => EngineObjectPool.Initialize();
@@ -28,11 +27,11 @@ public sealed class CoinsBurstTests : IDisposable
     public void A_destroyed_deposit_bursts_into_one_particle_per_coin_up_to_a_hundred_at_its_position()
     {
         // In the simulation's order: the burst (#12) before the search (#25) that it asks.
-        host.Location.AddSystems(new CoinsFxOnMineralDestroySystem(host.Templates, search), search);
+        host.AddSystems(new CoinsFxOnMineralDestroySystem(host.Templates, search), search);
         var deposits = new[] { 250, 0, 37 }.Select((coins, i) => (coins, host.SpawnDeposit(new Vector3(i * 4, 0, 20)).Model)).ToList();
         host.Step();
 
-        var destroyed = host.Location.World.GetEvent<MineralDestroyedEventData>();
+        var destroyed = host.World.GetEvent<MineralDestroyedEventData>();
         foreach (var (coins, model) in deposits)
         {
             destroyed.NextFrame(new MineralDestroyedEventData(model.Guid, coins));
@@ -59,12 +58,12 @@ public sealed class CoinsBurstTests : IDisposable
         }
 
         var templates = new TemplateCache(new FixedTemplate(broken));
-        host.Location.AddSystems(new CoinsFxOnMineralDestroySystem(templates, search), search);
+        host.AddSystems(new CoinsFxOnMineralDestroySystem(templates, search), search);
         var first = host.SpawnDeposit(new Vector3(0, 0, 20)).Model;
         var second = host.SpawnDeposit(new Vector3(4, 0, 20)).Model;
         host.Step();
         using var errors = CaptureErrors.Start();
-        var destroyed = host.Location.World.GetEvent<MineralDestroyedEventData>();
+        var destroyed = host.World.GetEvent<MineralDestroyedEventData>();
         destroyed.NextFrame(new MineralDestroyedEventData(first.Guid, 5));
         destroyed.NextFrame(new MineralDestroyedEventData(second.Guid, 5));
         host.Step(2);
@@ -75,7 +74,7 @@ public sealed class CoinsBurstTests : IDisposable
     [Fact]
     public void A_pooled_effect_goes_back_to_its_pool_once_played_and_is_reused()
     {
-        var template = host.Location.Engine.Template("effects/coins");
+        var template = host.Engine.Template("effects/coins");
         var first = EngineObjectPool.Instantiate(template, Vector3.Zero, Quaternion.Identity);
 
         // Without seconds set it lasts its particles' duration and longest life: 0.5 + 1.
@@ -85,14 +84,14 @@ public sealed class CoinsBurstTests : IDisposable
         Assert.False(first.ActiveSelf);
         Assert.Same(first, EngineObjectPool.Instantiate(template, Vector3.One, Quaternion.Identity));
 
-        var hit = host.Location.Engine.Template("effects/hit_mining");
+        var hit = host.Engine.Template("effects/hit_mining");
         var spark = EngineObjectPool.Instantiate(hit, Vector3.Zero, Quaternion.Identity);
         host.Step(65);
         Assert.False(spark.ActiveSelf);
     }
 
     private List<ParticleSystem> Bursts() =>
-        host.Location.Scenes.ActiveScene.RootObjects
+        host.Scenes.ActiveScene.RootObjects
             .Where(o => o.Name == "Coins" && o.ActiveSelf)
             .Select(o => o.FindChild(CoinsFxOnMineralDestroySystem.EmitRootName)!.GetComponent<ParticleSystem>()!)
             .ToList();

@@ -11,10 +11,9 @@ using Xunit;
 
 namespace Game.ECS.Tests.Effects;
 
-[Collection(HubCollection.Name)]
 public sealed class HealthBarTests : IDisposable
 {
-    private readonly DomainLocationHost host = DomainLocationHost.Start("scenes/sample_spawn");
+    private readonly WorldHost host = WorldHost.Start("scenes/sample_spawn");
     private readonly UiDynamicContext context = new();
     private readonly LifetimeController screen = new();
     private readonly LocationMineralHealthBarUiDynamicDataSystem bars;
@@ -28,12 +27,12 @@ public sealed class HealthBarTests : IDisposable
         bars = new LocationMineralHealthBarUiDynamicDataSystem(host.Domain.Get<Lifetime>(), context);
 
         // In the simulation's order: destroy (#23), search (#25), bars (#40).
-        group = host.Location.AddSystems(new LocationMineralsDestroySystem(search), search, bars);
+        group = host.AddSystems(new LocationMineralsDestroySystem(search), search, bars);
         destinationObject = host.AddPlayerDestination(new Vector3(0f, 0f, 30f));
         shown = context.Get<MineralHealthBarDynamicData>(screen.Lifetime, d => new BarWidget(d));
     }
 
-    private World World => host.Location.World;
+    private World World => host.World;
 
     public void Dispose()
     {
@@ -74,7 +73,7 @@ public sealed class HealthBarTests : IDisposable
         Assert.Equal(expected, Bars().Select(b => (b.Guid.Value, b.WorldPos.Value, MathF.Round(b.Opacity.Value, 4))));
 
         // Without a destination the bars keep what they showed.
-        World.RemoveEntity(host.Location.EntityOf(destinationObject));
+        World.RemoveEntity(host.EntityOf(destinationObject));
         near.Object.Position += new Vector3(0f, 0f, 20f);
         host.Step();
         Assert.Equal(expected, Bars().Select(b => (b.Guid.Value, b.WorldPos.Value, MathF.Round(b.Opacity.Value, 4))));
@@ -122,7 +121,7 @@ public sealed class HealthBarTests : IDisposable
         }
 
         host.Step();
-        host.Location.AddSystems(bars);
+        host.AddSystems(bars);
         host.SpawnDeposit(Destination() + new Vector3(0f, 0f, 1f));
         host.Step();
         Assert.Single(Bars());

@@ -10,10 +10,9 @@ using Xunit;
 
 namespace Game.ECS.Tests.Hero;
 
-[Collection(HubCollection.Name)]
 public sealed class HeroTests
 {
-    private const float Dt = LocationHost.Dt;
+    private const float Dt = WorldHost.Dt;
 
     private static Quaternion Yaw(float degrees) => MathX.FromEuler(0, degrees, 0);
 

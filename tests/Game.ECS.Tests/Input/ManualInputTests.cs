@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Game.ECS.Tests.Input;
 
-[Collection(HubCollection.Name)]
 public sealed class ManualInputTests
 {
     [Theory]

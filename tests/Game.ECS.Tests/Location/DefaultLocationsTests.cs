@@ -3,7 +3,6 @@ using Game.Domain.Locations;
 using Game.Domain.Minerals;
 using Game.Domain.Models.LocationEvents;
 using Game.Domain.Progression;
-using Game.Domain.Tests.Host;
 using Game.ECS.Core;
 using Game.ECS.Input;
 using Game.ECS.Location;
@@ -28,7 +27,6 @@ namespace Game.ECS.Tests.Location;
 /// writes, and walked on its walkable area: every spawn point gets its deposit or event, and the
 /// hero can reach each of them and the finish from where it starts.
 /// </summary>
-[Collection(HubCollection.Name)]
 public sealed class DefaultLocationsTests
 {
     private const float Dt = 1f / 60f;
@@ -151,7 +149,7 @@ public sealed class DefaultLocationsTests
         {
             // The engine comes after the domain: its frame loop is the one that awaits come back to.
             World = new World("Default locations");
-            Domain = DomainTestHost.Start(new DomainTestHost.Options
+            Domain = DomainHost.Start(new DomainHost.Options
             {
                 Modules =
                 [
@@ -173,7 +171,7 @@ public sealed class DefaultLocationsTests
 
         public EngineHost Engine { get; }
 
-        public DomainTestHost Domain { get; }
+        public DomainHost Domain { get; }
 
         public SceneManager Scenes => Engine.Scenes;
 

@@ -9,16 +9,15 @@ using Xunit;
 
 namespace Game.ECS.Tests.Location;
 
-[Collection(HubCollection.Name)]
 public sealed class LocationMarkerTests : IDisposable
 {
-    private readonly DomainLocationHost host = DomainLocationHost.Start();
+    private readonly WorldHost host = WorldHost.Start();
     private readonly LocationInterestPointSearchSystem interestPoints = new();
     private readonly LocationFinishSystem finish = new();
 
     public LocationMarkerTests()
     {
-        host.Location.AddSystems(finish, interestPoints);
+        host.AddSystems(finish, interestPoints);
         host.Step();
     }
 
@@ -36,29 +35,29 @@ public sealed class LocationMarkerTests : IDisposable
         var found = interestPoints.TrySearchNextInterestPoint(new Vector3(50, -20, z), out var entity);
 
         Assert.Equal(expected != null, found);
-        Assert.Equal(expected == null ? Entity.None : host.Location.EntityOf(host.Location.Root(expected)), entity);
+        Assert.Equal(expected == null ? Entity.None : host.EntityOf(host.Root(expected)), entity);
     }
 
     [Fact]
     public void Entering_the_empty_finish_marks_the_location_finished_once_and_again_only_after_it_has_emptied()
     {
         var current = host.Domain.Get<CurrentModel>();
-        var finishObject = host.Location.Root("Finish");
+        var finishObject = host.Root("Finish");
         Assert.False(current.LocationFinished);
-        var walker = host.Location.Spawn("templates/sample/walker", new Vector3(0, 0, 60));
-        var crate = host.Location.Spawn("templates/sample/crate", new Vector3(3, 0, 60));
+        var walker = host.Spawn("templates/sample/walker", new Vector3(0, 0, 60));
+        var crate = host.Spawn("templates/sample/crate", new Vector3(3, 0, 60));
         host.Step();
 
         walker.Position = new Vector3(0, 0, 86);
         host.Step();
         Assert.True(current.LocationFinished);
-        Assert.True(host.Location.Has<LocationFinishSystem.LocationFinishStateComponent>(finishObject));
+        Assert.True(host.Has<LocationFinishSystem.LocationFinishStateComponent>(finishObject));
 
         // A second entry while the first is inside runs no command (the flag put back shows it).
         host.Domain.Write(d => d.Current.CurrentLocationFinished.Value = false);
         crate.Position = new Vector3(3, 0, 86);
         host.Step();
-        Assert.Equal(2, host.Location.Get<CollisionComponent>(finishObject).entities.Count);
+        Assert.Equal(2, host.Get<CollisionComponent>(finishObject).entities.Count);
         Assert.False(current.LocationFinished);
 
         walker.Position = new Vector3(0, 0, 60);
@@ -66,7 +65,7 @@ public sealed class LocationMarkerTests : IDisposable
         Assert.False(current.LocationFinished);
         crate.Position = new Vector3(3, 0, 60);
         host.Step();
-        Assert.False(host.Location.Has<LocationFinishSystem.LocationFinishStateComponent>(finishObject));
+        Assert.False(host.Has<LocationFinishSystem.LocationFinishStateComponent>(finishObject));
 
         crate.Position = new Vector3(3, 0, 86);
         host.Step();
@@ -76,7 +75,7 @@ public sealed class LocationMarkerTests : IDisposable
     [Fact]
     public void The_player_camera_takes_its_own_virtual_camera()
     {
-        var camera = host.Location.Root("PlayerVCam");
-        Assert.Same(camera.GetComponent<VirtualCamera>(), host.Location.Get<PlayerCameraComponent>(camera).cam);
+        var camera = host.Root("PlayerVCam");
+        Assert.Same(camera.GetComponent<VirtualCamera>(), host.Get<PlayerCameraComponent>(camera).cam);
     }
 }

@@ -7,16 +7,15 @@ using Xunit;
 
 namespace Game.ECS.Tests.LocationEvents;
 
-[Collection(HubCollection.Name)]
 public sealed class LocationEventWorldTests : IDisposable
 {
-    private readonly DomainLocationHost host = DomainLocationHost.Start();
+    private readonly WorldHost host = WorldHost.Start();
     private readonly LocationEventsSearchSystem search = new();
 
     public LocationEventWorldTests()
     {
         // In the simulation's order: search (#30), animation (#31), removal (#32).
-        host.Location.AddSystems(search, new LocationEventsAnimationSystem(search), new LocationEventsDestroySystem(search));
+        host.AddSystems(search, new LocationEventsAnimationSystem(search), new LocationEventsDestroySystem(search));
     }
 
     public void Dispose() => host.Dispose();
@@ -27,10 +26,10 @@ public sealed class LocationEventWorldTests : IDisposable
         var (first, firstObject) = host.SpawnEvent(new Vector3(0, 0, 40));
         var (_, secondObject) = host.SpawnEvent(new Vector3(0, 0, 41));
         host.Step();
-        var firstEntity = host.Location.EntityOf(firstObject);
-        var secondEntity = host.Location.EntityOf(secondObject);
-        Assert.Equal(3f, host.Location.Get<LocationEventComponent>(firstObject).openRadius);
-        Assert.Same(firstObject.FindChild("Visual"), host.Location.Get<LocationEventComponent>(firstObject).visualAnimationRoot);
+        var firstEntity = host.EntityOf(firstObject);
+        var secondEntity = host.EntityOf(secondObject);
+        Assert.Equal(3f, host.Get<LocationEventComponent>(firstObject).openRadius);
+        Assert.Same(firstObject.FindChild("Visual"), host.Get<LocationEventComponent>(firstObject).visualAnimationRoot);
 
         Assert.True(search.TrySearchLocationEventNearby(new Vector3(0, 3, 40), out var found));
         Assert.Equal(firstEntity, found);
@@ -52,20 +51,20 @@ public sealed class LocationEventWorldTests : IDisposable
         var (model, obj) = host.SpawnEvent(new Vector3(0, 0, 40));
         var root = obj.FindChild("Visual")!;
         host.Step();
-        var entity = host.Location.EntityOf(obj);
+        var entity = host.EntityOf(obj);
         Publish(new LocationEventDestroyedEventData(model.Guid));
         Publish(new LocationEventDestroyedEventData("no-such-event"));
 
         host.Step(2);
-        Assert.Equal(1, host.Location.Engine.Tweens.CountOf(root));
-        Assert.True(host.Location.Has<LocationEventDestroyedMarker>(obj));
+        Assert.Equal(1, host.Engine.Tweens.CountOf(root));
+        Assert.True(host.Has<LocationEventDestroyedMarker>(obj));
 
         // Marked: the guid search no longer finds it, so a second destroyed event neither restarts
         // the shrink nor the count-down.
         Assert.False(search.TrySearchAliveLocationEvent(model.Guid, out _));
         Publish(new LocationEventDestroyedEventData(model.Guid));
         host.Step(2);
-        Assert.Equal(0.5f - (3 * LocationHost.Dt), host.Location.Get<LocationEventDestroyedMarker>(obj).secondsToDestroy);
+        Assert.Equal(0.5f - (3 * WorldHost.Dt), host.Get<LocationEventDestroyedMarker>(obj).secondsToDestroy);
 
         host.Step(25);
         Assert.True(root.LocalScale.Length() < 1e-4f, $"scale {root.LocalScale}");
@@ -81,9 +80,9 @@ public sealed class LocationEventWorldTests : IDisposable
     public void An_event_template_without_the_providers_the_searches_need_is_named()
     {
         Assert.Equal(["SceneNodeProvider", "PositionProvider", "RotationProvider", "SceneObjectProvider"], LocationEventProvider.MissingCompanions(new SceneObject("Bare")));
-        Assert.Empty(LocationEventProvider.MissingCompanions(host.Location.Engine.Template(DomainLocationHost.EventTemplate)));
+        Assert.Empty(LocationEventProvider.MissingCompanions(host.Engine.Template(WorldHost.EventTemplate)));
     }
 
     private void Publish<T>(T item)
-        where T : struct => host.Location.World.GetEvent<T>().NextFrame(item);
+        where T : struct => host.World.GetEvent<T>().NextFrame(item);
 }

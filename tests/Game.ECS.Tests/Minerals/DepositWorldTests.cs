@@ -14,10 +14,9 @@ using Xunit;
 
 namespace Game.ECS.Tests.Minerals;
 
-[Collection(HubCollection.Name)]
 public sealed class DepositWorldTests : IDisposable
 {
-    private readonly DomainLocationHost host = DomainLocationHost.Start();
+    private readonly WorldHost host = WorldHost.Start();
     private readonly LocationMineralsSearchSystem search = new();
     private readonly LocationMineralsDestroySystem destroy;
     private readonly LocationMineralsAnimationSystem animation;
@@ -31,10 +30,10 @@ public sealed class DepositWorldTests : IDisposable
         impulses = new LocationMineralImpulseOnHitSystem(search);
 
         // In the simulation's order: destroy (#23), search (#25), animation (#26), impulse (#27), material (#28).
-        host.Location.AddSystems(destroy, search, animation, impulses, materials);
+        host.AddSystems(destroy, search, animation, impulses, materials);
     }
 
-    private World World => host.Location.World;
+    private World World => host.World;
 
     public void Dispose() => host.Dispose();
 
@@ -45,16 +44,16 @@ public sealed class DepositWorldTests : IDisposable
         var (_, second) = host.SpawnDeposit(new Vector3(0, 0, 40));
         host.Step();
 
-        ref var mineral = ref host.Location.Get<MineralComponent>(second);
+        ref var mineral = ref host.Get<MineralComponent>(second);
         Assert.Equal(2f, mineral.mineRadius);
         Assert.Same(second.FindChild("Visual"), mineral.visualAnimationRoot);
         Assert.Same(second.GetComponent<ImpulseSource>(), mineral.impulseSource);
         Assert.Equal(
             new[] { second.Find("Visual/Body")!.GetComponent<MeshRenderer>(), second.Find("Visual/Cap")!.GetComponent<MeshRenderer>() },
             mineral.visualRenderers.Select(r => r.renderer));
-        Assert.Same(first.FindChild("Visual"), host.Location.Get<MineralComponent>(first).visualAnimationRoot);
+        Assert.Same(first.FindChild("Visual"), host.Get<MineralComponent>(first).visualAnimationRoot);
 
-        var aspect = WorldAspects.Factory<MineralAspect>(World).Get(host.Location.EntityOf(second));
+        var aspect = WorldAspects.Factory<MineralAspect>(World).Get(host.EntityOf(second));
         Assert.Equal((second, second, new Vector3(0, 0, 40)), (aspect.SceneNode, aspect.SceneObject, aspect.Position.position));
         Assert.False(aspect.IsDestroyed);
     }
@@ -64,7 +63,7 @@ public sealed class DepositWorldTests : IDisposable
     {
         var bare = new SceneObject("Bare");
         Assert.Equal(["ImpulseSource", "RotationProvider", "SceneNodeProvider", "PositionProvider", "SceneObjectProvider", "RemoveEntityOnDestroy"], MineralProvider.MissingCompanions(bare));
-        Assert.Empty(MineralProvider.MissingCompanions(host.Location.Engine.Template(DomainLocationHost.DepositTemplate)));
+        Assert.Empty(MineralProvider.MissingCompanions(host.Engine.Template(WorldHost.DepositTemplate)));
     }
 
     [Fact]
@@ -73,8 +72,8 @@ public sealed class DepositWorldTests : IDisposable
         var (a, aObject) = host.SpawnDeposit(new Vector3(0, 0, 20));
         var (_, bObject) = host.SpawnDeposit(new Vector3(0, 0, 21));
         host.Step();
-        var aEntity = host.Location.EntityOf(aObject);
-        var bEntity = host.Location.EntityOf(bObject);
+        var aEntity = host.EntityOf(aObject);
+        var bEntity = host.EntityOf(bObject);
 
         // Exactly the radius away, in full 3D: inside. B is nearer but A comes first.
         Assert.True(search.TrySearchMineralNearby(new Vector3(0, 2, 20), out var found));
@@ -101,7 +100,7 @@ public sealed class DepositWorldTests : IDisposable
         var (model, obj) = host.SpawnDeposit(new Vector3(0, 0, 20));
         var (_, other) = host.SpawnDeposit(new Vector3(0, 0, 40));
         host.Step();
-        var entity = host.Location.EntityOf(obj);
+        var entity = host.EntityOf(obj);
         var aspect = WorldAspects.Factory<MineralAspect>(World).Get(entity);
         Publish(new MineralDestroyedEventData(model.Guid, 5));
         Publish(new MineralDestroyedEventData("no-such-deposit", 5));
@@ -111,21 +110,21 @@ public sealed class DepositWorldTests : IDisposable
         Assert.False(aspect.IsDestroyed);
         host.Step();
         Assert.True(aspect.IsDestroyed);
-        Assert.Equal(0.5f - LocationHost.Dt, aspect.TryGetDestroyedMarker(out var marked).secondsToDestroy);
+        Assert.Equal(0.5f - WorldHost.Dt, aspect.TryGetDestroyedMarker(out var marked).secondsToDestroy);
         Assert.True(marked);
 
         // Still marked and found by guid: a second destroyed event changes nothing.
         Publish(new MineralDestroyedEventData(model.Guid, 5));
         host.Step(30);
         Assert.True(search.TrySearchAliveMineral(model.Guid, out _));
-        Assert.Equal(0.5f - (31 * LocationHost.Dt), aspect.TryGetDestroyedMarker(out _).secondsToDestroy);
+        Assert.Equal(0.5f - (31 * WorldHost.Dt), aspect.TryGetDestroyedMarker(out _).secondsToDestroy);
 
         // The 32nd frame since marking takes it to 0: entity and object go; the other deposit stays.
         host.Step();
         Assert.False(entity.IsAlive());
         Assert.True(obj.IsDestroyed);
         Assert.False(search.TrySearchAliveMineral(model.Guid, out _));
-        Assert.True(host.Location.EntityOf(other).IsAlive());
+        Assert.True(host.EntityOf(other).IsAlive());
     }
 
     [Fact]
@@ -136,13 +135,13 @@ public sealed class DepositWorldTests : IDisposable
         host.Step();
 
         // r1, r2, r3 = 1, then the circle's angle 0 and radius 1: scale punch (0.65, -0.15, 0.65), rotation punch (5, 0, 0).
-        using var random = EngineRandom.Use(new StubRandomSource { NextValue = () => 1f });
+        using var random = EngineRandom.Use(new FakeRandom { NextValue = () => 1f });
         var direction = Vector3.Normalize(new Vector3(0.65f, -0.15f, 0.65f));
         Publish(new MineralDamagedEventData(model.Guid));
         host.Step();
         Publish(new MineralDamagedEventData(model.Guid));
         host.Step();
-        Assert.Equal(2, host.Location.Engine.Tweens.CountOf(root));
+        Assert.Equal(2, host.Engine.Tweens.CountOf(root));
         var offset = root.LocalScale - Vector3.One;
         Assert.True(Vector3.Distance(direction, Vector3.Normalize(offset)) < 1e-4f, $"scale offset {offset}");
         var euler = root.LocalEulerAngles;
@@ -151,7 +150,7 @@ public sealed class DepositWorldTests : IDisposable
         // The second hit completes the running punches (back to rest) before its own: two tweens, not
         // four, and the new punch starts from rest, so it is one frame in along the same direction.
         host.Step();
-        Assert.Equal(2, host.Location.Engine.Tweens.CountOf(root));
+        Assert.Equal(2, host.Engine.Tweens.CountOf(root));
         Assert.True(Vector3.Distance(offset, root.LocalScale - Vector3.One) < 1e-4f, $"scale offset {root.LocalScale - Vector3.One}, first {offset}");
     }
 
@@ -163,17 +162,17 @@ public sealed class DepositWorldTests : IDisposable
         host.Step();
         Publish(new MineralDestroyedEventData(model.Guid, 5));
         host.Step(2);
-        Assert.Equal(2, host.Location.Engine.Tweens.CountOf(root));
+        Assert.Equal(2, host.Engine.Tweens.CountOf(root));
 
         // The tweens ran one frame in the frame they started. Within the spin's delay nothing turns; after it
         // the turn follows its ease the whole way round (not the short way); at 0.4 s the root is gone.
         host.Step(10);
         Assert.True(MathF.Abs(root.EulerAngles.Y) < 1e-3f);
         host.Step(8);
-        var expected = 360f * Easing.Evaluate(Ease.InQuad, ((19 * LocationHost.Dt) - 0.2f) / 0.2f);
+        var expected = 360f * Easing.Evaluate(Ease.InQuad, ((19 * WorldHost.Dt) - 0.2f) / 0.2f);
         Assert.True(MathF.Abs(root.EulerAngles.Y - expected) < 0.5f, $"turned {root.EulerAngles.Y}, expected {expected}");
         host.Step(6);
-        var late = 360f * Easing.Evaluate(Ease.InQuad, ((25 * LocationHost.Dt) - 0.2f) / 0.2f);
+        var late = 360f * Easing.Evaluate(Ease.InQuad, ((25 * WorldHost.Dt) - 0.2f) / 0.2f);
         Assert.True(MathF.Abs(root.EulerAngles.Y - late) < 0.5f, $"turned {root.EulerAngles.Y}, expected {late}");
         host.Step(1);
         Assert.True(root.LocalScale.Length() < 1e-4f, $"scale {root.LocalScale}");
@@ -199,7 +198,7 @@ public sealed class DepositWorldTests : IDisposable
     {
         var (model, _) = host.SpawnDeposit(new Vector3(0, 0, 20));
         host.Step();
-        var shakes = CameraImpulses.For(host.Location.Scenes);
+        var shakes = CameraImpulses.For(host.Scenes);
         var before = shakes.Generated;
 
         Publish(new MineralHitEventData(EntityId.Invalid, model.Guid));
@@ -219,7 +218,7 @@ public sealed class DepositWorldTests : IDisposable
     [InlineData(1f, 1.3f)]
     public void The_shake_forces_have_the_weights_one_half_a_quarter_and_fifteen_five_and_five_hundredths(float draw, float force)
     {
-        using var random = EngineRandom.Use(new StubRandomSource { NextFloatInRange = (min, max) => min + (draw * (max - min)) });
+        using var random = EngineRandom.Use(new FakeRandom { NextFloatInRange = (min, max) => min + (draw * (max - min)) });
 
         Assert.Equal(force, RandomUtils.GetRandomElementWithIntervals(LocationMineralImpulseOnHitSystem.ImpulsesInfo, static i => i.probability).force);
     }

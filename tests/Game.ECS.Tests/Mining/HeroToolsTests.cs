@@ -12,17 +12,16 @@ using Xunit;
 
 namespace Game.ECS.Tests.Mining;
 
-[Collection(HubCollection.Name)]
 public sealed class HeroToolsTests : IDisposable
 {
-    private readonly DomainLocationHost host = DomainLocationHost.Start();
+    private readonly WorldHost host = WorldHost.Start();
 
     public HeroToolsTests()
     {
-        host.Location.AddSystems(new HeroSpawnSystem(host.Templates));
+        host.AddSystems(new HeroSpawnSystem(host.Templates));
     }
 
-    private World World => host.Location.World;
+    private World World => host.World;
 
     public void Dispose() => host.Dispose();
 
@@ -36,14 +35,14 @@ public sealed class HeroToolsTests : IDisposable
 
         var heroes = Heroes();
         Assert.Equal(2, heroes.Count);
-        var snapped = host.Location.Get<PositionComponent>(heroes[0]).position;
+        var snapped = host.Get<PositionComponent>(heroes[0]).position;
         Assert.InRange(snapped.X, 6.5f, 7f);
         Assert.Equal(0f, snapped.Y);
         Assert.Equal(20f, snapped.Z, 0.01f);
 
         // Over ten units away the requested position stands as it is.
-        Assert.Equal(new Vector3(30f, 2f, 20f), host.Location.Get<PositionComponent>(heroes[1]).position);
-        Assert.All(heroes, h => Assert.Equal(Quaternion.Identity, host.Location.Get<RotationComponent>(h).rotation));
+        Assert.Equal(new Vector3(30f, 2f, 20f), host.Get<PositionComponent>(heroes[1]).position);
+        Assert.All(heroes, h => Assert.Equal(Quaternion.Identity, host.Get<RotationComponent>(h).rotation));
     }
 
     [Fact]
@@ -51,7 +50,7 @@ public sealed class HeroToolsTests : IDisposable
     {
         var hero = SpawnHero();
 
-        var tools = host.Location.Get<ToolComponent>(hero).toolInfos;
+        var tools = host.Get<ToolComponent>(hero).toolInfos;
         Assert.Equal([MineralAttackType.Mining, MineralAttackType.Chopping, MineralAttackType.Gathering], tools.Select(t => t.attackType));
         Assert.Equal(
             new[] { hero.Find("Tools/Pickaxe")!.GetComponent<MeshRenderer>(), hero.Find("Tools/Axe")!.GetComponent<MeshRenderer>(), hero.Find("Tools/Sickle")!.GetComponent<MeshRenderer>() },
@@ -71,9 +70,9 @@ public sealed class HeroToolsTests : IDisposable
         host.Step(80);
         var hits = Consume();
         Assert.Equal(3, hits.Count);
-        Assert.All(hits, h => Assert.Equal(host.Location.EntityOf(hero).Id, h.playerEntityId));
+        Assert.All(hits, h => Assert.Equal(host.EntityOf(hero).Id, h.playerEntityId));
 
-        var stray = new SceneObject("Stray", host.Location.Scenes.ActiveScene);
+        var stray = new SceneObject("Stray", host.Scenes.ActiveScene);
         var listener = stray.AddComponent(new HeroAnimationEventsListener { owner = stray });
         listener.OnAnimationEvent(HeroAnimationEventsListener.FootLEvent);
         listener.OnAnimationEvent(HeroAnimationEventsListener.MiningHitEvent);

@@ -15,10 +15,9 @@ using Xunit;
 
 namespace Game.ECS.Tests.Mining;
 
-[Collection(HubCollection.Name)]
 public sealed class MiningHitTests : IDisposable
 {
-    private readonly DomainLocationHost host = DomainLocationHost.Start();
+    private readonly WorldHost host = WorldHost.Start();
     private readonly SceneObject hero;
 
     public MiningHitTests()
@@ -26,7 +25,7 @@ public sealed class MiningHitTests : IDisposable
         EngineObjectPool.Initialize();
 
         // In the simulation's order: spawn (#13), hit (#17), marker (#18), tool (#19), speed (#20), hit effect (#43).
-        host.Location.AddSystems(
+        host.AddSystems(
             new HeroSpawnSystem(host.Templates),
             new ExecuteAttackCommandOnMineralHitSystem(),
             new SetHeroMiningMarkerSystem(),
@@ -35,14 +34,14 @@ public sealed class MiningHitTests : IDisposable
             new FxOnMineralHitSystem(host.Templates));
         World.GetRequest<HeroSpawnRequestData>().Publish(new HeroSpawnRequestData(new Vector3(0f, 0f, 16f)));
         host.Step();
-        hero = host.Location.Scenes.ActiveScene.RootObjects.Single(o => o.Name == "Hero");
+        hero = host.Scenes.ActiveScene.RootObjects.Single(o => o.Name == "Hero");
     }
 
-    private World World => host.Location.World;
+    private World World => host.World;
 
-    private Entity HeroEntity => host.Location.EntityOf(hero);
+    private Entity HeroEntity => host.EntityOf(hero);
 
-    private ref HeroComponent Hero => ref host.Location.Get<HeroComponent>(hero);
+    private ref HeroComponent Hero => ref host.Get<HeroComponent>(hero);
 
     private FlowContext Flows => host.Domain.App.FlowContext;
 
@@ -57,7 +56,7 @@ public sealed class MiningHitTests : IDisposable
     {
         var (model, deposit) = host.SpawnDeposit(new Vector3(0f, 0f, 20f));
         host.Step();
-        Hero.targetMineral = host.Location.EntityOf(deposit);
+        Hero.targetMineral = host.EntityOf(deposit);
         Flows.AppUpdateFlowRequested = false;
 
         var requests = World.GetRequest<MineralHitRequestData>();
@@ -77,7 +76,7 @@ public sealed class MiningHitTests : IDisposable
     {
         var (model, deposit) = host.SpawnDeposit(new Vector3(0f, 0f, 20f));
         host.Step();
-        Hero.targetMineral = host.Location.EntityOf(deposit);
+        Hero.targetMineral = host.EntityOf(deposit);
         Flows.AppUpdateFlowRequested = false;
         var health = model.Health;
         hero.FindChild("Model")!.GetComponent<AnimationPlayer>()!.Animator!.SetInteger("Mining", (int)MineralAttackType.Mining);
@@ -109,8 +108,8 @@ public sealed class MiningHitTests : IDisposable
         requests.Publish(new MineralHitRequestData(new EntityId(HeroEntity.Id.Index, HeroEntity.Id.Generation + 1)));
         host.Step();
 
-        Hero.targetMineral = host.Location.EntityOf(deposit);
-        World.RemoveEntity(host.Location.EntityOf(deposit));
+        Hero.targetMineral = host.EntityOf(deposit);
+        World.RemoveEntity(host.EntityOf(deposit));
         requests.Publish(new MineralHitRequestData(HeroEntity.Id));
         host.Step();
 
@@ -154,7 +153,7 @@ public sealed class MiningHitTests : IDisposable
         host.Step();
         var animator = hero.FindChild("Model")!.GetComponent<AnimationPlayer>()!.Animator!;
         var markers = World.GetStash<HeroMiningMarker>();
-        Hero.targetMineral = host.Location.EntityOf(stone);
+        Hero.targetMineral = host.EntityOf(stone);
 
         // The blend into the clip already counts as mining.
         animator.SetInteger("Mining", (int)MineralAttackType.Mining);
@@ -164,7 +163,7 @@ public sealed class MiningHitTests : IDisposable
         Assert.Equal([true, false, false], Shown());
 
         // Another deposit while the marker stays does not switch tools.
-        Hero.targetMineral = host.Location.EntityOf(wood);
+        Hero.targetMineral = host.EntityOf(wood);
         host.Step(20);
         Assert.Equal([true, false, false], Shown());
 
@@ -181,7 +180,7 @@ public sealed class MiningHitTests : IDisposable
         host.Step(20);
         var (_, clay) = host.SpawnDeposit(new Vector3(-3f, 0f, 20f), "clay");
         host.Step();
-        Hero.targetMineral = host.Location.EntityOf(clay);
+        Hero.targetMineral = host.EntityOf(clay);
         animator.SetInteger("Mining", (int)MineralAttackType.Digging);
         host.Step(20);
         Assert.True(markers.Has(HeroEntity));
@@ -197,10 +196,10 @@ public sealed class MiningHitTests : IDisposable
         var hits = World.GetEvent<MineralHitEventData>();
 
         // Each event is read in the frame after its publication, against the hero's target then.
-        Hero.targetMineral = host.Location.EntityOf(stone);
+        Hero.targetMineral = host.EntityOf(stone);
         hits.NextFrame(new MineralHitEventData(HeroEntity.Id, "not read"));
         host.Step(2);
-        Hero.targetMineral = host.Location.EntityOf(clay);
+        Hero.targetMineral = host.EntityOf(clay);
         hits.NextFrame(new MineralHitEventData(HeroEntity.Id, "not read"));
         host.Step(2);
 
@@ -212,8 +211,8 @@ public sealed class MiningHitTests : IDisposable
 
         Assert.Equal(
             new[] { hero.Find("Tools/Pickaxe/Tip")!.Position, new Vector3(-3f, 0f, 20f) },
-            host.Location.Scenes.ActiveScene.RootObjects.Where(o => o.Name == "HitMining").Select(o => o.Position));
+            host.Scenes.ActiveScene.RootObjects.Where(o => o.Name == "HitMining").Select(o => o.Position));
     }
 
-    private bool[] Shown() => host.Location.Get<ToolComponent>(hero).toolInfos.Select(t => t.meshRender.Enabled).ToArray();
+    private bool[] Shown() => host.Get<ToolComponent>(hero).toolInfos.Select(t => t.meshRender.Enabled).ToArray();
 }

@@ -6,7 +6,6 @@ using static Game.ECS.Tests.PlayerDestination.DestinationTransitionTests;
 
 namespace Game.ECS.Tests.PlayerDestination;
 
-[Collection(HubCollection.Name)]
 public sealed class AutoMoveTests
 {
     // Interest points of the markers scene: (0, 0, 14.9), (-3, 0, 15), (0, 0, 30), (4, 9, 30).

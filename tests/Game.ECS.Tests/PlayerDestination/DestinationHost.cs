@@ -30,7 +30,7 @@ public sealed class DestinationHost : IDisposable
 
     private DestinationHost(bool withStates)
     {
-        Host = DomainLocationHost.Start();
+        Host = WorldHost.Start();
         try
         {
             Root = new NavigatorState(Domain.App.RootNavigatorKey);
@@ -76,11 +76,11 @@ public sealed class DestinationHost : IDisposable
         }
     }
 
-    public DomainLocationHost Host { get; }
+    public WorldHost Host { get; }
 
-    public Game.Domain.Tests.Host.DomainTestHost Domain => Host.Domain;
+    public DomainHost Domain => Host.Domain;
 
-    public LocationHost Location => Host.Location;
+    public WorldHost Location => Host;
 
     public World World => Location.World;
 

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Game.ECS.Tests.PlayerDestination;
 
-[Collection(HubCollection.Name)]
 public sealed class DestinationStartTests
 {
     [Fact]

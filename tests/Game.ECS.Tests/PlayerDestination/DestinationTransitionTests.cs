@@ -8,7 +8,6 @@ using Xunit;
 
 namespace Game.ECS.Tests.PlayerDestination;
 
-[Collection(HubCollection.Name)]
 public sealed class DestinationTransitionTests
 {
     /// <summary>What an idle destination meets in a frame.</summary>

@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Game.ECS.Tests.PlayerDestination;
 
-[Collection(HubCollection.Name)]
 public sealed class NiceRotateTests
 {
     [Fact]
@@ -14,7 +13,7 @@ public sealed class NiceRotateTests
     {
         using var host = DestinationHost.Start();
         host.SpawnDestination(new Vector3(2, 0, 10));
-        const float dt = LocationHost.Dt;
+        const float dt = WorldHost.Dt;
 
         host.Step();
         var first = MathX.MoveTowards(0, -2, 2 * dt);

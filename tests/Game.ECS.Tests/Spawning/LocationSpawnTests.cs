@@ -11,10 +11,9 @@ using Xunit;
 
 namespace Game.ECS.Tests.Spawning;
 
-[Collection(HubCollection.Name)]
 public sealed class LocationSpawnTests : IDisposable
 {
-    private readonly DomainLocationHost host = DomainLocationHost.Start("scenes/sample_spawn");
+    private readonly WorldHost host = WorldHost.Start("scenes/sample_spawn");
     private readonly LocationMineralsSpawnSystem minerals;
     private readonly LocationEventsSpawnSystem events;
 
@@ -25,7 +24,7 @@ public sealed class LocationSpawnTests : IDisposable
         events = new LocationEventsSpawnSystem(host.Domain.Get<AliveLocationEventsModel>(), host.Templates);
 
         // In the simulation's order: the on-load requests (#9 to #11), then the hero (#13), deposits (#22) and events (#29).
-        host.Location.AddSystems(
+        host.AddSystems(
             new LocationSpawnPlayerHeroOnLoadSystem(),
             new LocationSpawnMineralsOnLoadSystem(host.Domain.Get<AliveMineralsModel>()),
             new LocationSpawnLocationEventsOnLoadSystem(host.Domain.Get<AliveLocationEventsModel>()),
@@ -34,7 +33,7 @@ public sealed class LocationSpawnTests : IDisposable
             events);
     }
 
-    private World World => host.Location.World;
+    private World World => host.World;
 
     public void Dispose() => host.Dispose();
 
@@ -139,14 +138,14 @@ public sealed class LocationSpawnTests : IDisposable
     {
         host.Step();
         Assert.True(minerals.TrySearchSpawnPointEntity(1, out var twin));
-        Assert.Equal(host.Location.EntityOf(host.Location.Root("MineralSP_1")), twin);
+        Assert.Equal(host.EntityOf(host.Root("MineralSP_1")), twin);
         Assert.False(minerals.TrySearchSpawnPointEntity(3, out var none));
         Assert.Equal(Entity.None, none);
         Assert.True(events.TrySearchSpawnPointEntity(0, out _));
         Assert.False(events.TrySearchSpawnPointEntity(1, out _));
     }
 
-    private List<SceneObject> Heroes() => host.Location.Scenes.ActiveScene.RootObjects.Where(o => o.Name == "Hero").ToList();
+    private List<SceneObject> Heroes() => host.Scenes.ActiveScene.RootObjects.Where(o => o.Name == "Hero").ToList();
 
     private List<MineralAspect> Deposits() => All<MineralAspect>();
 

@@ -1,19 +1,17 @@
 using Game.Domain;
 using Game.Domain.Currencies;
-using Game.Domain.Tests.Host;
 using Game.ECS.Timers;
 using Korvane;
 using Xunit;
 
 namespace Game.ECS.Tests.Timers;
 
-[Collection(HubCollection.Name)]
 public sealed class CurrenciesAutoRefillSystemTests
 {
     [Fact]
     public void Energy_below_its_maximum_refills_once_per_period_through_the_refill_command()
     {
-        using var host = DomainTestHost.Start();
+        using var host = DomainHost.Start();
         host.StartUp();
 
         // As at boot: values that read the game clock go stale every frame.

@@ -1,18 +1,16 @@
 using Game.Domain.CollectibleCards;
 using Game.Domain.GlobalVars;
 using Game.Domain.SmartOffers;
-using Game.Domain.Tests.Host;
 using Game.ECS.Timers;
 using Xunit;
 
 namespace Game.ECS.Tests.Timers;
 
-[Collection(HubCollection.Name)]
 public sealed class SmartOffersTimeSystemTests : IDisposable
 {
     private const float Dt = 0.25f;
 
-    private DomainTestHost host = null!;
+    private DomainHost host = null!;
     private SmartOffersTimeSystem system = null!;
     private int requests;
 
@@ -100,11 +98,11 @@ public sealed class SmartOffersTimeSystemTests : IDisposable
 
     private void Start(double firstShow, double show, double pause)
     {
-        var globalVars = DomainTestHost.DefaultConfigs().Single(c => c.Address.EndsWith("/global_vars", StringComparison.Ordinal)).Text;
+        var globalVars = DomainHost.DefaultConfigs().Single(c => c.Address.EndsWith("/global_vars", StringComparison.Ordinal)).Text;
         globalVars = SetVar(globalVars, SmartOffersTimeSystem.FirstShowTimeVar, firstShow);
         globalVars = SetVar(globalVars, SmartOffersTimeSystem.ShowTimeVar, show);
         globalVars = SetVar(globalVars, SmartOffersTimeSystem.PauseTimeVar, pause);
-        host = DomainTestHost.Start(new DomainTestHost.Options { Configs = DomainTestHost.DefaultConfigsWith(("global_vars", globalVars)) });
+        host = DomainHost.Start(new DomainHost.Options { Configs = DomainHost.DefaultConfigsWith(("global_vars", globalVars)) });
         host.StartUp();
         Assert.Empty(host.Get<BrokenCardsModel>().AllBrokenCards);
         system = new SmartOffersTimeSystem(Offer, host.Get<GlobalVarsModel>(), host.Get<BrokenCardsModel>()) { World = host.World };

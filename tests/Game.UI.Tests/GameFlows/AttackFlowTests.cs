@@ -1,15 +1,12 @@
 using Game.Domain.Currencies;
 using Game.Domain.Defs.Tutorials;
 using Game.Domain.Events;
-using Game.Domain.Tests.Host;
-using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Xunit;
 
 namespace Game.UI.Tests.GameFlows;
 
-[Collection(ScreensCollection.Name)]
 public sealed class AttackFlowTests : IDisposable
 {
     private readonly FlowHost host = GameFlowHost.Start();
@@ -33,15 +30,15 @@ public sealed class AttackFlowTests : IDisposable
     public void A_hit_that_leaves_the_deposit_alive_holds_no_coins_publishes_nothing_and_offers_the_attack_tutorial()
     {
         var guid = host.Domain.AddDeposit("stone", 1000);
-        StarRoadHost.ReadPublishedEvents();
+        DomainHost.ReadPublishedEvents();
 
         var run = host.Start(context => context.InitiateFlow(new AttackFlow(guid)));
         Assert.True(run.IsCompleted, "nothing to show: the flow does not wait");
         Assert.Equal(Coins.Amount, Coins.AmountWithDelayedVisualization);
         Assert.Equal(1, host.Domain.Data.AliveMinerals.Get(guid).Hits.Value);
-        StarRoadHost.ReadPublishedEvents();
-        Assert.Empty(StarRoadHost.Published<MineralDestroyedEventData>());
-        Assert.Single(StarRoadHost.Published<MineralDamagedEventData>());
+        DomainHost.ReadPublishedEvents();
+        Assert.Empty(DomainHost.Published<MineralDestroyedEventData>());
+        Assert.Single(DomainHost.Published<MineralDamagedEventData>());
         Assert.Equal([TutorialPlacement.AfterMineralAttack], NestedFlowStandIns.Tutorials);
         Assert.Empty(fly.Log);
     }
@@ -51,7 +48,7 @@ public sealed class AttackFlowTests : IDisposable
     {
         var guid = host.Domain.AddDeposit("stone", 1, "key_bonus");
         var before = Coins.Amount;
-        StarRoadHost.ReadPublishedEvents();
+        DomainHost.ReadPublishedEvents();
 
         var run = host.Start(context => context.InitiateFlow(new AttackFlow(guid)));
 
@@ -67,8 +64,8 @@ public sealed class AttackFlowTests : IDisposable
         for (var frame = 0; frame < 120 && !run.IsCompleted; frame++)
         {
             host.Frames(1);
-            StarRoadHost.ReadPublishedEvents();
-            if (destroyed.Count == 0 && StarRoadHost.Published<MineralDestroyedEventData>() is [var e])
+            DomainHost.ReadPublishedEvents();
+            if (destroyed.Count == 0 && DomainHost.Published<MineralDestroyedEventData>() is [var e])
             {
                 destroyed.Add(e);
                 shownAtBreak = Coins.AmountWithDelayedVisualization;

@@ -2,7 +2,6 @@ using Game.Domain.Current;
 using Game.Domain.Joystick;
 using Game.Domain.Locations;
 using Game.Domain.Progression;
-using Game.Domain.Tests.StarRoad;
 using Game.ECS.Location;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
@@ -13,7 +12,6 @@ using Xunit;
 
 namespace Game.UI.Tests.GameFlows;
 
-[Collection(ScreensCollection.Name)]
 public sealed class LocationFinishFlowTests : IDisposable
 {
     private readonly FlowHost host = GameFlowHost.Start().Probe<LocationFinishedWidget>(UiConstants.Views.Location.Finished);
@@ -55,11 +53,11 @@ public sealed class LocationFinishFlowTests : IDisposable
         var choice = host.Domain.Data.Current.NextBiomeVariants.ToList();
         Assert.InRange(choice.Count, 1, 3);
 
-        StarRoadHost.ReadPublishedEvents();
+        DomainHost.ReadPublishedEvents();
         host.Page<LocationFinishedWidget>().OnNextBiomeSelected!(choice[^1]);
         host.Frames(2);
-        StarRoadHost.ReadPublishedEvents();
-        Assert.Single(StarRoadHost.Published<SceneLoadedEventData>());
+        DomainHost.ReadPublishedEvents();
+        Assert.Single(DomainHost.Published<SceneLoadedEventData>());
         var location = host.Domain.Get<LocationsModel>().Current;
         Assert.Equal(choice[^1], location.Biome);
         Assert.NotEqual(old, location.Key);
@@ -107,8 +105,8 @@ public sealed class LocationFinishFlowTests : IDisposable
         Assert.Contains("LoadSceneAsync failed", error.Message, StringComparison.Ordinal);
         Assert.Equal(["empty"], host.Ui.RouteKeys);
         Assert.True(Joystick.IsJoystickVisible);
-        StarRoadHost.ReadPublishedEvents();
-        Assert.Empty(StarRoadHost.Published<SceneLoadedEventData>());
+        DomainHost.ReadPublishedEvents();
+        Assert.Empty(DomainHost.Published<SceneLoadedEventData>());
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 using Game.Domain.Current;
 using Game.Domain.Joystick;
 using Game.Domain.Progression;
-using Game.Domain.Tests.StarRoad;
 using Game.ECS.Location;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
@@ -10,7 +9,6 @@ using Xunit;
 namespace Game.UI.Tests.GameFlows;
 
 /// <summary>A location finish that cannot go through, met by pass after pass of the update checks.</summary>
-[Collection(ScreensCollection.Name)]
 public sealed class LocationFinishRetryTests : IDisposable
 {
     private readonly FlowHost host = GameFlowHost.Start();
@@ -25,8 +23,8 @@ public sealed class LocationFinishRetryTests : IDisposable
         host.Domain.Execute(new MarkCurrentLocationFinishedCommand());
         var location = host.Domain.Get<CurrentModel>().Location;
         using var logs = Korvane.Platform.Logging.CaptureLogSink.Attach();
-        StarRoadHost.ReadPublishedEvents();
-        StarRoadHost.ReadPublishedEvents();
+        DomainHost.ReadPublishedEvents();
+        DomainHost.ReadPublishedEvents();
         var loads = new List<string>();
         host.Domain.Catalogue.SceneLoaded += scene => loads.Add(scene.Address);
         var scene = host.Domain.Get<Game.Domain.Locations.LocationsModel>().Current.Scene;
@@ -38,8 +36,8 @@ public sealed class LocationFinishRetryTests : IDisposable
             var run = host.Start(context => context.InitiateFlow(new CheckLocationFinishedFlow()));
             host.Frames(90);
             Assert.True(run.IsCompletedSuccessfully, "pass " + pass);
-            StarRoadHost.ReadPublishedEvents();
-            published += StarRoadHost.Published<SceneLoadedEventData>().Count;
+            DomainHost.ReadPublishedEvents();
+            published += DomainHost.Published<SceneLoadedEventData>().Count;
         }
 
         Assert.Single(logs.Errors, e => e.StartsWith(CheckLocationFinishedFlowRunner.FinishFailedMessage, StringComparison.Ordinal) && e.Contains(location!, StringComparison.Ordinal));

@@ -1,8 +1,6 @@
 using Game.Domain.Currencies;
 using Game.Domain.Defs.Tutorials;
 using Game.Domain.Minerals;
-using Game.Domain.Tests.Host;
-using Game.Domain.Tests.StarRoad;
 using Game.ECS.Core;
 using Game.ECS.Hero;
 using Game.ECS.Minerals;
@@ -18,7 +16,6 @@ namespace Game.UI.Tests.GameFlows;
 /// The mining loop over the world and the domain: the hero's hits land in the world, the update
 /// checks run the attacks, and the world removes the deposit the last hit broke.
 /// </summary>
-[Collection(ScreensCollection.Name)]
 public sealed class MiningLoopTests : IDisposable
 {
     private const float Dt = 1f / 60f;

@@ -1,7 +1,5 @@
 using Game.Domain.CollectibleCards;
 using Game.Domain.SmartOffers;
-using Game.Domain.Tests.Host;
-using Game.Domain.Tests.Progression;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Korvane;
@@ -12,7 +10,6 @@ using Xunit;
 
 namespace Game.UI.Tests.GameFlows;
 
-[Collection(ScreensCollection.Name)]
 public sealed class RewardedFlowTests : IDisposable
 {
     private readonly ScriptedAds ads = new();

@@ -1,7 +1,5 @@
 using Game.Domain.Currencies;
 using Game.Domain.Events;
-using Game.Domain.Tests.Host;
-using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Korvane.Platform.Logging;
@@ -16,9 +14,11 @@ namespace Game.UI.Tests.GameFlows;
 /// Over the main menu only coins, stars, energy and the inventory have counters: a gem that a broken
 /// deposit gives is paid, flies nowhere and leaves no error, and the rest of the hit plays as usual.
 /// </summary>
-[Collection(ScreensCollection.Name)]
 public sealed class UncountedRewardFlyTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly CaptureLogSink logs = CaptureLogSink.Attach();
     private readonly FlowHost host = GameFlowHost.Start();
     private readonly FlyStage fly;
@@ -34,6 +34,7 @@ public sealed class UncountedRewardFlyTests : IDisposable
         fly.Dispose();
         host.Dispose();
         logs.Dispose();
+        processScope.Dispose();
     }
 
     private CurrencyModel Gems => host.Domain.Get<CurrenciesModel>().Gems;
@@ -67,7 +68,7 @@ public sealed class UncountedRewardFlyTests : IDisposable
         CurrencyFlyAnimation.RegisterSource(itemSource, bar);
         using var unregister = new Unregister(() => CurrencyFlyAnimation.UnregisterSource(itemSource, bar));
         var gemsBefore = Gems.Amount;
-        StarRoadHost.ReadPublishedEvents();
+        DomainHost.ReadPublishedEvents();
         Task run = null!;
 
         Step("the hit pays the gem and holds none of it back", () =>
@@ -84,8 +85,8 @@ public sealed class UncountedRewardFlyTests : IDisposable
             for (var frame = 0; frame < 120 && !run.IsCompleted; frame++)
             {
                 host.Frames(1);
-                StarRoadHost.ReadPublishedEvents();
-                destroyed |= StarRoadHost.Published<MineralDestroyedEventData>().Count > 0;
+                DomainHost.ReadPublishedEvents();
+                destroyed |= DomainHost.Published<MineralDestroyedEventData>().Count > 0;
             }
 
             Assert.True(run.IsCompleted, "the attack flow did not end");

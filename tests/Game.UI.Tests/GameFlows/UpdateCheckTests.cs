@@ -5,10 +5,7 @@ using Game.Domain.Events;
 using Game.Domain.Minerals;
 using Game.Domain.Powers;
 using Game.Domain.StarLocks;
-using Game.Domain.Tests.Host;
 using Game.Domain.TimedEvents;
-using Game.Domain.Tests.Progression;
-using Game.Domain.Tests.StarRoad;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
 using Game.UI.Widgets;
@@ -19,7 +16,6 @@ using Xunit;
 
 namespace Game.UI.Tests.GameFlows;
 
-[Collection(ScreensCollection.Name)]
 public sealed class UpdateCheckTests : IDisposable
 {
     private readonly ScriptedAds ads = new();
@@ -138,8 +134,8 @@ public sealed class UpdateCheckTests : IDisposable
         Assert.True(mults.MaxAvailableMultiplier!.MultiplierValue > mults.CurrentMultiplier.MultiplierValue, "the energy allows a higher multiplier");
         int Announced()
         {
-            StarRoadHost.ReadPublishedEvents();
-            return StarRoadHost.Published<HigherPowerMultAvailableEventData>().Count;
+            DomainHost.ReadPublishedEvents();
+            return DomainHost.Published<HigherPowerMultAvailableEventData>().Count;
         }
 
         Assert.True(Run(new CheckHigherPowerMultAvailableFlow()).IsCompletedSuccessfully);

@@ -3,8 +3,6 @@ using Game.Domain.Defs.Tutorials;
 using Game.Domain.Minerals;
 using Game.Domain.Powers;
 using Game.Domain.StarLocks;
-using Game.Domain.Tests.Host;
-using Game.Domain.Tests.StarRoad;
 using Game.Domain.TimedEvents;
 using Game.UI.Flows;
 using Game.UI.Tests.Host;
@@ -13,7 +11,6 @@ using Xunit;
 
 namespace Game.UI.Tests.GameFlows;
 
-[Collection(ScreensCollection.Name)]
 public sealed class UpgradeFlowTests : IDisposable
 {
     private readonly FlowHost host = GameFlowHost.Start();

@@ -2,7 +2,6 @@ using Game.Domain.Current;
 using Game.Domain.Currencies;
 using Game.Domain.Notifiers;
 using Game.Domain.StarLocks;
-using Game.Domain.Tests.Host;
 using Game.UI.Widgets;
 using Korvane;
 using Korvane.Platform.Ecs;
@@ -35,6 +34,9 @@ public sealed class ProbeState<TWidget>(string view) : ViewState<TWidget>
 /// </summary>
 public sealed class FlowHost : IDisposable
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private static readonly Type[] Runners = typeof(NavigatorRoutes).Assembly.GetTypes()
         .Where(static t => t is { IsClass: true, IsAbstract: false } && typeof(IFlowRunnerBase).IsAssignableFrom(t))
         .Append(typeof(ProbeFlowRunner))
@@ -60,7 +62,7 @@ public sealed class FlowHost : IDisposable
         var game = GameScreens.EnglishTexts("game");
         var previous = TextLookup.Localize;
         TextLookup.Localize = key => game.TryGetValue(key, out var text) ? text : previous?.Invoke(key) ?? key;
-        Domain = DomainTestHost.Start(new DomainTestHost.Options
+        Domain = DomainHost.Start(new DomainHost.Options
         {
             Configs = configs,
             HandlerTypes = WithReplacedRunners(runners ?? []),
@@ -74,7 +76,7 @@ public sealed class FlowHost : IDisposable
         }
     }
 
-    public DomainTestHost Domain { get; }
+    public DomainHost Domain { get; }
 
     /// <summary>The framework's own reports ("command", "flow_initiate_failed" ...), recorded while the host lives.</summary>
     public Korvane.Platform.Sdk.RecordingMobileAnalyticsSdk CoreReports { get; } = new();
@@ -104,7 +106,7 @@ public sealed class FlowHost : IDisposable
 
     public GameScreens Screens { get; }
 
-    public Korvane.Foundation.Tests.UI.UiTestHost Ui => Screens.Host;
+    public ScreenHost Ui => Screens.Host;
 
     public NavigatorState Root => Ui.Root;
 
@@ -172,5 +174,6 @@ public sealed class FlowHost : IDisposable
         Screens.Dispose();
         Game.UI.Flows.LinkedFlows.Reset();
         Korvane.Platform.Sdk.MobileAnalyticsSdk.Current = previousSdk;
+        processScope.Dispose();
     }
 }

@@ -1,18 +1,10 @@
 using System.Text.Json;
 using Game.UI.Views;
 using Game.UI.Widgets;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Platform.Screens;
 using Xunit;
 
 namespace Game.UI.Tests.Host;
-
-/// <summary>Tests that publish a hub or the text lookup run one after another.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ScreensCollection
-{
-    public const string Name = "Screens";
-}
 
 /// <summary>
 /// The game's screens in the framework's test host: the game's view types, the repository's view
@@ -21,6 +13,9 @@ public sealed class ScreensCollection
 /// </summary>
 public sealed class GameScreens : IDisposable
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private static readonly string[] Assets =
     [
         UiConstants.Views.BlackOverlay,
@@ -43,12 +38,12 @@ public sealed class GameScreens : IDisposable
         Provider.Register(typeof(Widgets.Common.AlertDialogButtonWidget), static () => new AlertDialogButtonState());
         Provider.Register(typeof(SubmenuButtonWidget), static () => new SubmenuButtonState());
         register?.Invoke(Provider);
-        Host = new UiTestHost(Provider).ContentAssets(Assets);
+        Host = new ScreenHost(Provider).ContentAssets(Assets);
     }
 
     public StateProvider Provider { get; } = new();
 
-    public UiTestHost Host { get; }
+    public ScreenHost Host { get; }
 
     /// <summary>The texts of visible nodes, in drawing order.</summary>
     public List<string> VisibleTexts() =>
@@ -58,6 +53,7 @@ public sealed class GameScreens : IDisposable
     {
         Host.Dispose();
         TextLookup.Localize = previousLookup;
+        processScope.Dispose();
     }
 
     /// <summary>A text lookup over the English texts of every page of the repository's tables; a key without text answers itself.</summary>

@@ -2,7 +2,6 @@ using Game.Domain.Currencies;
 using Game.Domain.Current;
 using Game.Domain.Notifiers;
 using Game.Domain.StarLocks;
-using Game.Domain.Tests.Host;
 using Game.UI.Flows;
 using Game.UI.Widgets;
 using Korvane;
@@ -45,11 +44,14 @@ public sealed class RecordingMenuFlows :
 /// <summary>The configured domain with the menu flows recorded, and the game's screens over its models.</summary>
 public sealed class MenuHost : IDisposable
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     public MenuHost()
     {
         RecordingMenuFlows.Started.Clear();
         RecordingMenuFlows.Hold = null;
-        Domain = DomainTestHost.Start(new DomainTestHost.Options { HandlerTypes = [typeof(RecordingMenuFlows)] });
+        Domain = DomainHost.Start(new DomainHost.Options { HandlerTypes = [typeof(RecordingMenuFlows)] });
         Domain.StartUp(static command => command != typeof(Game.Domain.Progression.InitialConfigureGameplayCommand));
         Screens = new GameScreens(provider =>
         {
@@ -59,11 +61,11 @@ public sealed class MenuHost : IDisposable
         });
     }
 
-    public DomainTestHost Domain { get; }
+    public DomainHost Domain { get; }
 
     public GameScreens Screens { get; }
 
-    public Korvane.Foundation.Tests.UI.UiTestHost Ui => Screens.Host;
+    public ScreenHost Ui => Screens.Host;
 
     /// <summary>Lets the domain's frame loop run the started flows, then lays the screens out again.</summary>
     public void Frames(int count = 2)
@@ -82,5 +84,6 @@ public sealed class MenuHost : IDisposable
         Domain.Tick();
         Screens.Dispose();
         Domain.Dispose();
+        processScope.Dispose();
     }
 }

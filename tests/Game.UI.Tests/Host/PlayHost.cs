@@ -1,11 +1,9 @@
 using System.Text.Json;
-using Game.Domain.Tests.Host;
 using Game.UI.Tests.GameFlows;
 using Game.UI.Views;
 using Game.UI.Widgets.Drops;
 using Korvane;
 using Korvane.Advertising;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Install;
 using Korvane.Modules.Purchasing;
 using Korvane.Platform.Binding;
@@ -27,6 +25,9 @@ namespace Game.UI.Tests.Host;
 /// </summary>
 public sealed class PlayHost : IDisposable
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private static readonly string[] Pages = ["core", "ui", "game", "shop"];
 
     private readonly StateProvider provider = new();
@@ -45,7 +46,7 @@ public sealed class PlayHost : IDisposable
         NativeDialog.Current = dialogs;
 
         // The window's canvas at 16:9, where the main menu's side cards keep clear of the energy bar.
-        Ui = new UiTestHost(provider);
+        Ui = new ScreenHost(provider);
         Ui.Tree.CanvasSize = new System.Numerics.Vector2(1920f, 1080f);
         foreach (var file in Directory.EnumerateFiles(Path.Combine(RepositoryContent.Folder, "ui"), "*" + ViewAssetLoader.FileSuffix, SearchOption.AllDirectories))
         {
@@ -53,7 +54,7 @@ public sealed class PlayHost : IDisposable
             Ui.Asset(address, File.ReadAllText(file));
         }
 
-        Domain = DomainTestHost.Start(new DomainTestHost.Options
+        Domain = DomainHost.Start(new DomainHost.Options
         {
             Configs = configs,
             Storage = storage,
@@ -78,9 +79,9 @@ public sealed class PlayHost : IDisposable
         Frames(5);
     }
 
-    public DomainTestHost Domain { get; }
+    public DomainHost Domain { get; }
 
-    public UiTestHost Ui { get; }
+    public ScreenHost Ui { get; }
 
     public ScriptedAds Ads { get; } = new();
 
@@ -156,6 +157,7 @@ public sealed class PlayHost : IDisposable
         TextLookup.Localize = previousLookup;
         Flows.LinkedFlows.Reset();
         log.Dispose();
+        processScope.Dispose();
     }
 
     /// <summary>The English texts of one page of the repository's localization tables, by key.</summary>

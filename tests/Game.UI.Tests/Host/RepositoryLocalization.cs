@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Korvane.Collections;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Localization;
 using Korvane.Platform.Screens;
 
@@ -13,6 +12,9 @@ namespace Game.UI.Tests.Host;
 /// </summary>
 public sealed class RepositoryLocalization : IDisposable
 {
+    // Opened before anything else is made and closed last: the tables it configures stay with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     public static readonly string[] Languages = ["EN", "RU", "DE", "FR", "JA", "KO", "ES"];
 
     private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
@@ -55,6 +57,7 @@ public sealed class RepositoryLocalization : IDisposable
         LocalizationService.Configure(new FuncCache<LocalizationTable>(_ => throw new InvalidOperationException()), Array.Empty<string>());
         LocalizationService.Environment = previousEnvironment;
         TextLookup.Localize = previousLookup;
+        processScope.Dispose();
     }
 
     private static Dictionary<string, LocalizationTable> ReadTables()

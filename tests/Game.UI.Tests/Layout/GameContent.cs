@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Korvane.Foundation.Tests.UI;
 using Korvane.UI;
 
 namespace Game.UI.Tests.Layout;

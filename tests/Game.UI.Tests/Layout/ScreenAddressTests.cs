@@ -16,7 +16,6 @@ namespace Game.UI.Tests.Layout;
 /// <see cref="UiConstants"/> is a catalogued view asset, and every sprite a view asset or a text
 /// names has its file.
 /// </summary>
-[Collection(ScreensCollection.Name)]
 public sealed partial class ScreenAddressTests
 {
     private static readonly HashSet<string> Catalogued = GameContent.Catalogue.Where(static e => e.Labels.Contains("UI")).Select(static e => e.Address).ToHashSet(StringComparer.Ordinal);

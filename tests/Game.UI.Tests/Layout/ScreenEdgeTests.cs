@@ -12,7 +12,6 @@ namespace Game.UI.Tests.Layout;
 /// footer below, in a 1280x720 window): nothing a player should see is drawn past the window's
 /// edges. A popup taller than a landscape window loses its title off the top.
 /// </summary>
-[Collection(ScreensCollection.Name)]
 public sealed class ScreenEdgeTests
 {
     private const float Slack = 1f;

@@ -14,9 +14,11 @@ namespace Game.UI.Tests.Layout;
 /// every language of the tables: no text runs out of its box or is cut, nothing lies over another
 /// element unless it is marked as meant to, and every text reads against its panel.
 /// </summary>
-[Collection(ScreensCollection.Name)]
 public sealed class ScreenLayoutTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private static readonly Lazy<TextMeasure> Fonts = new(static () => TextMeasure.Load(GameContent.Fonts.Select(static f => Path.Combine(GameContent.Folder, f)).ToList()));
 
     private readonly Func<string, string?>? previousLookup = TextLookup.Localize;
@@ -27,7 +29,11 @@ public sealed class ScreenLayoutTests : IDisposable
         CardScreenViewTypes.Register();
     }
 
-    public void Dispose() => TextLookup.Localize = previousLookup;
+    public void Dispose()
+    {
+        TextLookup.Localize = previousLookup;
+        processScope.Dispose();
+    }
 
     public static TheoryData<string> Languages => new(GameContent.Languages);
 

@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Advertising;
 
-[Collection(SdkScope.Collection)]
 public sealed class AdAchievementTests : IDisposable
 {
     private readonly AdvertisingHost host = new();

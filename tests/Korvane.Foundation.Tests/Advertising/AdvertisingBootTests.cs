@@ -11,7 +11,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Advertising;
 
-[Collection(SdkScope.Collection)]
 public sealed class AdvertisingBootTests
 {
     [Fact]

@@ -44,6 +44,9 @@ public sealed class AdGameData : UdObject
 /// </summary>
 internal sealed class AdvertisingHost : IDisposable, IUserDataService
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     public const float FrameSeconds = 0.1f;
 
     private readonly App? previousApp = App.Current;
@@ -84,7 +87,7 @@ internal sealed class AdvertisingHost : IDisposable, IUserDataService
 
     public GamePropertiesModel Properties { get; }
 
-    public ManualClock Clock { get; } = new() { Now = ServicesHost.At("2026-03-01 10:00") };
+    public FakeClock Clock { get; } = new() { Now = ServicesHost.At("2026-03-01 10:00") };
 
     public RecordingAnalytics Analytics { get; } = new();
 
@@ -188,6 +191,7 @@ internal sealed class AdvertisingHost : IDisposable, IUserDataService
         World.Dispose();
         sdkScope.Dispose();
         loopScope.Dispose();
+        processScope.Dispose();
     }
 }
 

@@ -22,7 +22,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Advertising;
 
-[Collection(SdkScope.Collection)]
 public sealed class AdvertisingModulesTests : IDisposable
 {
     private readonly AdvertisingHost host = new();
@@ -106,7 +105,7 @@ public sealed class AdvertisingModulesTests : IDisposable
         var container = new ServicesContainer();
         var all = new List<IScriptableModule> { Provider() };
         all.AddRange(modules);
-        using (EngineRandom.Use(new StubRandomSource()))
+        using (EngineRandom.Use(new FakeRandom()))
         {
             providedFeatures = features.Start();
             host.Run(ScriptableModuleInstaller.Create(all, GamePlatform.ANDROID_PROD, new ProgressLog(), container, () => Task.CompletedTask).SetupAndInstall());

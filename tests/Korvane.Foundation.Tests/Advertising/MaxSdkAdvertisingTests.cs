@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Advertising;
 
-[Collection(SdkScope.Collection)]
 public sealed class MaxSdkAdvertisingTests : IDisposable
 {
     private readonly AdvertisingHost host = new();
@@ -212,7 +211,7 @@ public sealed class MaxSdkAdvertisingTests : IDisposable
     public void The_rotation_starts_at_random_and_moves_on_after_every_showing()
     {
         MaxSdkRotatedAdUnitOverride rotation;
-        using (EngineRandom.Use(new StubRandomSource { NextIntInRange = (_, _) => 2 }))
+        using (EngineRandom.Use(new FakeRandom { NextIntInRange = (_, _) => 2 }))
         {
             rotation = new MaxSdkRotatedAdUnitOverride(["u1", "u2", "u3"]);
         }

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Advertising;
 
-[Collection(SdkScope.Collection)]
 public sealed class ShowRewardedAdFlowTests
 {
     public static TheoryData<string, bool, string, string> Outcomes => new()

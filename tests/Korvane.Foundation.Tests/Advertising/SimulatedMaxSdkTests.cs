@@ -8,7 +8,6 @@ using Xunit;
 namespace Korvane.Foundation.Tests.Advertising;
 
 /// <summary>The desktop's simulated network driven through the mediation adapter, as a player would see it.</summary>
-[Collection(SdkScope.Collection)]
 public sealed class SimulatedMaxSdkTests : IDisposable
 {
     private readonly AdvertisingHost host = new();

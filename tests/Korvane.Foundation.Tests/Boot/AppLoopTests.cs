@@ -8,7 +8,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Boot;
 
-[Collection(SdkScope.Collection)]
 public sealed class AppLoopTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Boot;
 
-[Collection(SdkScope.Collection)]
 public sealed class BootScreenTreeTests
 {
     [Fact]

@@ -16,7 +16,7 @@ using Xunit.Abstractions;
 
 namespace Korvane.Foundation.Tests.Boot;
 
-[Collection(SdkScope.Collection)]
+[Collection(WallClockCollection.Name)]
 public sealed class BootSequenceTests(ITestOutputHelper output)
 {
     [Fact]
@@ -106,6 +106,36 @@ public sealed class BootSequenceTests(ITestOutputHelper output)
 
         var bootTime = Assert.Single(h.Script.Analytics.EventsNamed(BootLoader.BootTimeEvent));
         Assert.Equal(["seconds=0", "installer="], bootTime.EnumerateArgs().Select(a => a.ToString()));
+    }
+
+    [Fact]
+    public void The_steps_keep_their_frames_the_first_after_the_engine_frames_and_the_early_ones_one_each()
+    {
+        using var h = new BootHarness();
+        h.Start();
+
+        // The frame on which each boot timer ended, ticking one frame at a time.
+        var endedOn = new Dictionary<string, int>();
+        for (var frame = 1; frame <= 600 && !h.Boot.IsStarted && !h.Boot.IsFailed; frame++)
+        {
+            h.Tick();
+            foreach (var timer in h.BootTimers)
+            {
+                endedOn.TryAdd(timer, frame);
+            }
+        }
+
+        Assert.True(h.Boot.IsStarted, string.Join("\n", h.Logs.Errors));
+        Assert.True(endedOn[BootLoader.InitAssetSystemTimer] > BootLoader.FramesBeforeStartup, $"first step on frame {endedOn[BootLoader.InitAssetSystemTimer]}");
+        string[] eachOnAFrameOfItsOwn = [BootLoader.InitAssetSystemTimer, BootLoader.LoadServicesSceneTimer, BootLoader.InitTypeModelTimer, BootLoader.InitParsersTimer, BootLoader.StartScreenLayerTimer];
+        for (var i = 1; i < eachOnAFrameOfItsOwn.Length; i++)
+        {
+            Assert.True(endedOn[eachOnAFrameOfItsOwn[i]] > endedOn[eachOnAFrameOfItsOwn[i - 1]], $"{eachOnAFrameOfItsOwn[i]} ran on the frame of {eachOnAFrameOfItsOwn[i - 1]}");
+        }
+
+        // A frame between the localization and the module install; the later steps follow without one of their own.
+        Assert.True(endedOn[BootLoader.InstallModulesTimer] > endedOn[BootLoader.ConfigureLocalizationTimer]);
+        Assert.Equal(BootLoader.TimedSteps, endedOn.OrderBy(e => e.Value).Select(e => e.Key).Where(BootLoader.TimedSteps.Contains));
     }
 
     [Fact]

@@ -12,13 +12,12 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Cheats;
 
-[Collection(SdkScope.Collection)]
 public sealed class DebugConsoleScreenTests : IDisposable
 {
     private readonly GamePropertiesFixture game = new();
     private readonly LifetimeController app = new();
     private readonly DebugConsole console = new(isEnabled: true);
-    private readonly UiTestHost host = new UiTestHost().ContentAssets(DebugListItemState.ViewAddress);
+    private readonly ScreenHost host = new ScreenHost().ContentAssets(DebugListItemState.ViewAddress);
     private readonly List<string> presses = new();
 
     public DebugConsoleScreenTests()

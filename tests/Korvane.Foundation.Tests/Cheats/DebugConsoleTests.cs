@@ -10,9 +10,11 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Cheats;
 
-[Collection(SdkScope.Collection)]
 public sealed class DebugConsoleTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly GamePropertiesFixture game = new();
     private readonly LifetimeController app = new();
     private readonly DebugConsole console = new(isEnabled: true);
@@ -27,6 +29,7 @@ public sealed class DebugConsoleTests : IDisposable
     {
         app.Dispose();
         game.Dispose();
+        processScope.Dispose();
     }
 
     private ConsoleCheatButtonsRegistry Buttons(DebugConsole over) => new(app.Lifetime, over);

@@ -8,6 +8,9 @@ namespace Korvane.Foundation.Tests.Collections;
 
 public sealed class LabelAssetCacheTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly FrameLoop loop = new();
     private readonly IDisposable bound;
     private readonly InMemoryAssetCatalogue assets = new();
@@ -22,7 +25,11 @@ public sealed class LabelAssetCacheTests : IDisposable
             .AddText("other/d", "D", "Other");
     }
 
-    public void Dispose() => bound.Dispose();
+    public void Dispose()
+    {
+        bound.Dispose();
+        processScope.Dispose();
+    }
 
     private void Frame() => loop.Tick(0.016f);
 

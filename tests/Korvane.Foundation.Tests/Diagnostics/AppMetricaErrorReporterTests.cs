@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Diagnostics;
 
-[Collection(SdkScope.Collection)]
 public sealed class AppMetricaErrorReporterTests
 {
     [Fact]

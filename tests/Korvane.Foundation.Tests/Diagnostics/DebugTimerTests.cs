@@ -6,7 +6,6 @@ using Korvane.Platform.Logging;
 
 namespace Korvane.Foundation.Tests.Diagnostics;
 
-[Collection(SdkScope.Collection)]
 public class DebugTimerTests
 {
     private static List<JsonElement> Payloads(SdkScope scope, string category) =>

@@ -8,7 +8,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Diagnostics;
 
-[Collection(SdkScope.Collection)]
 public sealed class FrameRateJitterTests
 {
     [Fact]
@@ -47,7 +46,7 @@ public sealed class FrameRateJitterTests
     public void The_rate_is_drawn_from_20_to_60_with_the_upper_end_excluded()
     {
         var asked = new List<(int Min, int Max)>();
-        var stub = new StubRandomSource { NextIntInRange = (min, max) => { asked.Add((min, max)); return max - 1; } };
+        var stub = new FakeRandom { NextIntInRange = (min, max) => { asked.Add((min, max)); return max - 1; } };
         using var random = EngineRandom.Use(stub);
         using var h = new BootHarness().Started();
 

@@ -102,7 +102,6 @@ public sealed class FeatureSelectorTests : IDisposable
     }
 }
 
-[Collection(SdkScope.Collection)]
 public sealed class FeatureSelectorRouteTests
 {
     [Fact]

@@ -107,7 +107,7 @@ public sealed class FeaturesFixture : IDisposable
         features.Inject(Analytics, Defs, Provider, UserData, Repo);
         if (configure)
         {
-            using (EngineRandom.Use(new StubRandomSource { NextIntInRange = (min, max) => Math.Min(min + pick, max - 1) }))
+            using (EngineRandom.Use(new FakeRandom { NextIntInRange = (min, max) => Math.Min(min + pick, max - 1) }))
             {
                 features.Configure();
             }

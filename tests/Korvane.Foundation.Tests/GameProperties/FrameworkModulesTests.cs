@@ -19,7 +19,6 @@ namespace Korvane.Foundation.Tests.GameProperties;
 /// container, with the saved record, the lifetime and the formula contexts supplied as the boot
 /// and the user-data module would.
 /// </summary>
-[Collection(SdkScope.Collection)]
 public sealed class FrameworkModulesTests : IDisposable
 {
     private readonly GamePropertiesFixture game = new();

@@ -40,6 +40,9 @@ public sealed class PropertiesUserDataService : IUserDataService
 /// </summary>
 public sealed class GamePropertiesFixture : IDisposable
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly App? previousApp = App.Current;
     private readonly IDisposable loopScope;
 
@@ -95,5 +98,6 @@ public sealed class GamePropertiesFixture : IDisposable
         Owner.Dispose();
         App.Current = previousApp;
         loopScope.Dispose();
+        processScope.Dispose();
     }
 }

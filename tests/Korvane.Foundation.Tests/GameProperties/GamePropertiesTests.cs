@@ -8,7 +8,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.GameProperties;
 
-[Collection(SdkScope.Collection)]
 public sealed class GamePropertiesTests : IDisposable
 {
     private readonly GamePropertiesFixture game = new();

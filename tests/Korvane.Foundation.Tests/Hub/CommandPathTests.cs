@@ -23,7 +23,6 @@ public readonly record struct GenericCommand<T> : ICommand;
 
 public readonly record struct GenericFlow<T> : IFlow;
 
-[Collection(SdkScope.Collection)]
 public class CommandPathTests
 {
     private sealed class AddCoinsHandler : ICommandHandler<AddCoinsCommand>

@@ -3,7 +3,6 @@ using System.Text.Json;
 
 namespace Korvane.Foundation.Tests.Hub;
 
-[Collection(SdkScope.Collection)]
 public class CoreAnalyticsTests
 {
     [Fact]

@@ -67,7 +67,6 @@ public sealed class BrokenFlowRunner : IFlowRunner<BrokenFlow>
     }
 }
 
-[Collection(SdkScope.Collection)]
 public class FlowTests
 {
     private static (HubFixture Hub, AppUpdateFlowRunner Update, LocationFinishFlowRunner Wait, PowerUpgradeFlowRunner Power) Setup()

@@ -41,6 +41,9 @@ public sealed class TestUserDataService : IUserDataService
 /// </summary>
 public sealed class HubFixture : IDisposable
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly App? previousApp;
     private readonly IDisposable loopScope;
     private readonly SdkScope sdk;
@@ -92,5 +95,6 @@ public sealed class HubFixture : IDisposable
         App.Current = previousApp;
         loopScope.Dispose();
         sdk.Dispose();
+        processScope.Dispose();
     }
 }

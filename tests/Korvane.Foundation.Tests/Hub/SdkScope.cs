@@ -4,12 +4,13 @@ using Korvane.Platform.Sdk;
 namespace Korvane.Foundation.Tests.Hub;
 
 /// <summary>
-/// Installs a recording analytics client for one test and puts the previous one back. Test
-/// classes that use it share the collection below, so they never swap the client under each other.
+/// Installs a recording analytics client for one test and puts the previous one back; the client
+/// stays with the test's scope, so tests beside it keep theirs.
 /// </summary>
 public sealed class SdkScope : IDisposable
 {
-    public const string Collection = "Process-wide hub state";
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
 
     private readonly IMobileAnalyticsSdk previous;
 
@@ -22,10 +23,9 @@ public sealed class SdkScope : IDisposable
 
     public RecordingMobileAnalyticsSdk Sdk { get; }
 
-    public void Dispose() => MobileAnalyticsSdk.Current = previous;
-}
-
-[CollectionDefinition(SdkScope.Collection, DisableParallelization = true)]
-public sealed class ProcessWideHubStateCollection
-{
+    public void Dispose()
+    {
+        MobileAnalyticsSdk.Current = previous;
+        processScope.Dispose();
+    }
 }

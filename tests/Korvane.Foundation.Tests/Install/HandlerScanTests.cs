@@ -118,7 +118,6 @@ public sealed class ZThenYHandler : ICommandHandler<ScanCmdZ>, ICommandHandler<S
 }
 
 /// <summary>The hub's slots are process-wide, so these tests share the hub collection and clear their slots.</summary>
-[Collection(SdkScope.Collection)]
 public class HandlerScanTests
 {
     private static readonly Type[] Fixtures =

@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Install;
 
-[Collection(SdkScope.Collection)]
 public class InstallTimerTests
 {
     [Fact]

@@ -14,9 +14,11 @@ namespace Korvane.Foundation.Tests.Localization;
 /// The service and the screens' text hook are process-wide: each test runs alone in the shared
 /// collection and leaves both as it found them.
 /// </summary>
-[Collection(SdkScope.Collection)]
 public sealed class LocalizationServiceTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly LocalizationEnvironment previousEnvironment = LocalizationService.Environment;
     private readonly Func<string, string?>? previousLookup = TextLookup.Localize;
     private readonly CaptureLogSink log = CaptureLogSink.Attach();
@@ -28,6 +30,7 @@ public sealed class LocalizationServiceTests : IDisposable
         LocalizationService.Configure(new FuncCache<LocalizationTable>(_ => throw new InvalidOperationException()), Array.Empty<string>());
         LocalizationService.Environment = previousEnvironment;
         TextLookup.Localize = previousLookup;
+        processScope.Dispose();
     }
 
     private static LocalizationTable T(string name, string page, string lang, params string?[] values) => new(name, page, lang, values);
@@ -203,7 +206,7 @@ public sealed class LocalizationServiceTests : IDisposable
     [Fact]
     public void The_shipped_core_tables_hold_both_framework_keys_in_all_seven_languages()
     {
-        var assets = Korvane.Foundation.Tests.UI.RepositoryContent.Open();
+        var assets = RepositoryContent.Open();
         var locations = assets.LoadResourceLocations(LocalizationTable.Label, typeof(TextAsset)).Value!;
         var texts = LocalizationTable.FromTextAssets(new FuncCache<TextAsset>(p => (TextAsset)assets.Load(locations.Single(l => l.PrimaryKey == p), typeof(TextAsset)).Value!));
         LocalizationService.Environment = LocalizationEnvironment.InMemory();
@@ -236,9 +239,11 @@ public sealed class LocalizationServiceTests : IDisposable
         Assert.Equal(message, Assert.Throws<FormatException>(() => LocalizationTable.Parse("t", json)).Message);
 }
 
-[Collection(SdkScope.Collection)]
 public sealed class LocalizationPreferenceTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly LocalizationEnvironment previousEnvironment = LocalizationService.Environment;
     private readonly Func<string, string?>? previousLookup = TextLookup.Localize;
 
@@ -248,6 +253,7 @@ public sealed class LocalizationPreferenceTests : IDisposable
         LocalizationService.Configure(new FuncCache<LocalizationTable>(_ => throw new InvalidOperationException()), Array.Empty<string>());
         LocalizationService.Environment = previousEnvironment;
         TextLookup.Localize = previousLookup;
+        processScope.Dispose();
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public sealed class GameNotificationsManagerTests
         Assert.Equal(["later", "tomorrow"], host.PendingTitles);
         Assert.NotNull(host.File);
 
-        host.Clock.Now = host.In(60);
+        host.Clock.LocalNow = host.In(60);
         var restarted = host.Restart();
 
         Assert.Equal(["foreground", "cancel all"], restarted.Platform.Journal);
@@ -42,7 +42,7 @@ public sealed class GameNotificationsManagerTests
     public void Going_away_numbers_badges_by_delivery_time_and_clears_them_after_the_hand_over()
     {
         var host = new ManagerHost();
-        var at = host.Clock.Now.Date;
+        var at = host.Clock.LocalNow.Date;
         host.Schedule("ten", at.AddHours(10));
         host.Schedule("nine", at.AddHours(9));
         host.Schedule("eleven", at.AddHours(11));
@@ -58,7 +58,7 @@ public sealed class GameNotificationsManagerTests
     public void A_notification_with_a_badge_of_its_own_switches_numbering_off_for_that_pause()
     {
         var host = new ManagerHost();
-        var at = host.Clock.Now.Date;
+        var at = host.Clock.LocalNow.Date;
         host.Schedule("ten", at.AddHours(10), badge: 5);
         host.Schedule("nine", at.AddHours(9));
 
@@ -93,7 +93,7 @@ public sealed class GameNotificationsManagerTests
     {
         var host = new ManagerHost();
         var generated = host.Schedule("a", host.In(600)).Notification.Id;
-        host.Clock.Now = host.Clock.Now.AddTicks(10);
+        host.Clock.LocalNow = host.Clock.LocalNow.AddTicks(10);
         var other = host.Schedule("b", host.In(600)).Notification.Id;
 
         Assert.True(generated > 0);
@@ -114,7 +114,7 @@ public sealed class GameNotificationsManagerTests
         host.Schedule("future", host.In(600), id: 2);
         host.Schedule("untimed", null);
 
-        host.Clock.Now = host.In(10);
+        host.Clock.LocalNow = host.In(10);
         host.Manager.ExpirePending();
         host.Platform.Deliver(new DummyNotification { Id = 2 });
         host.Platform.Deliver(new DummyNotification { Id = null });
@@ -210,11 +210,11 @@ public sealed class GameNotificationsManagerTests
 
 /// <summary>
 /// The manager's switch is process-wide, and the module writes it through the hub's properties: tests
-/// that read or write it run with the other tests of the process-wide hub, one at a time.
+/// that read or write it run one at a time, after the tests that run side by side.
 /// </summary>
 public static class NotificationsSwitch
 {
-    public const string Collection = Hub.SdkScope.Collection;
+    public const string Collection = "Notifications switch";
 
     public static IDisposable Off()
     {
@@ -226,4 +226,9 @@ public static class NotificationsSwitch
     {
         public void Dispose() => GameNotificationsManager.NotificationsEnabled = true;
     }
+}
+
+[CollectionDefinition(NotificationsSwitch.Collection, DisableParallelization = true)]
+public sealed class NotificationsSwitchCollection
+{
 }

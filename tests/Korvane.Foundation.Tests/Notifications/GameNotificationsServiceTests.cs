@@ -47,6 +47,9 @@ internal sealed class FakeLifecycle : IAppLifecycleEvents
 [Collection(NotificationsSwitch.Collection)]
 public sealed class GameNotificationsServiceTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private const string Definitions = """
         ---
         key: "energy_restored"
@@ -81,6 +84,7 @@ public sealed class GameNotificationsServiceTests : IDisposable
     {
         log.Dispose();
         GameNotificationsManager.NotificationsEnabled = true;
+        processScope.Dispose();
     }
 
     private GameNotifications Service => new(host.Manager, defs, new KeyLocalization());
@@ -141,24 +145,26 @@ public sealed class GameNotificationsServiceTests : IDisposable
         var service = Service;
         service.ScheduleNotification("energy_restored", host.In(9999));
 
-        GameNotificationsModule.ScheduleAll(service, defs, host.Clock.Now);
+        GameNotificationsModule.ScheduleAll(service, defs, host.Clock.LocalNow);
 
         Assert.Equal(
-            [("title energy_restored", host.Clock.Now), ("title daily_reward_ready", host.Clock.Now.AddMinutes(1)), ("title energy_low", host.Clock.Now.AddMinutes(2))],
+            [("title energy_restored", host.Clock.LocalNow), ("title daily_reward_ready", host.Clock.LocalNow.AddMinutes(1)), ("title energy_low", host.Clock.LocalNow.AddMinutes(2))],
             host.Pending.Select(p => (p.Notification.Title, p.Notification.DeliveryTime!.Value)));
     }
 }
 
 /// <summary>The module installed with the properties, the console and a fake system, as the boot installs it.</summary>
-[Collection(SdkScope.Collection)]
 public sealed class GameNotificationsModuleTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly GamePropertiesFixture game = new();
     private readonly SceneManager scenes = new();
     private readonly InMemoryStorage storage = new();
     private readonly FakeNotificationsPlatform platform = new();
     private readonly FakeLifecycle lifecycle = new();
-    private readonly ManualLocalClock clock = new();
+    private readonly FakeClock clock = new();
     private readonly CaptureLogSink log = CaptureLogSink.Attach();
     private readonly Korvane.Cheats.DebugConsole console = new(isEnabled: true);
 
@@ -167,6 +173,7 @@ public sealed class GameNotificationsModuleTests : IDisposable
         log.Dispose();
         game.Dispose();
         GameNotificationsManager.NotificationsEnabled = true;
+        processScope.Dispose();
     }
 
     private GameNotificationsModule Module(bool create = true) => new()
@@ -220,7 +227,7 @@ public sealed class GameNotificationsModuleTests : IDisposable
         Assert.IsType<GameNotifications>(Get<IGameNotifications>());
         Assert.Same(clock, Get<ILocalClock>());
 
-        Get<IGameNotifications>().ScheduleNotification("daily_reward_ready", clock.Now.AddDays(1));
+        Get<IGameNotifications>().ScheduleNotification("daily_reward_ready", clock.LocalNow.AddDays(1));
         lifecycle.Pause(true);
         Assert.Equal("schedule NOTIFICATION_TITLE_daily_reward_ready #1", platform.Journal[^1]);
         Assert.NotNull(storage.GetFile(GameNotificationsManager.DefaultFilename));
@@ -255,7 +262,7 @@ public sealed class GameNotificationsModuleTests : IDisposable
         game.Tick();
         Assert.False(GameNotificationsManager.NotificationsEnabled);
 
-        Get<IGameNotifications>().ScheduleNotification("energy_restored", clock.Now.AddHours(1));
+        Get<IGameNotifications>().ScheduleNotification("energy_restored", clock.LocalNow.AddHours(1));
         lifecycle.Pause(true);
         Assert.DoesNotContain(platform.Journal, line => line.StartsWith("schedule", StringComparison.Ordinal));
 

@@ -4,9 +4,10 @@ using Korvane.Platform.Storage;
 
 namespace Korvane.Foundation.Tests.Notifications;
 
-internal sealed class ManualLocalClock : ILocalClock
+/// <summary>The device-local clock of the notification tests: the test's fake clock at 2025-06-01 08:00 local time.</summary>
+internal static class NotificationClock
 {
-    public DateTime Now { get; set; } = new(2025, 6, 1, 8, 0, 0, DateTimeKind.Local);
+    public static FakeClock Start() => new() { LocalNow = new DateTime(2025, 6, 1, 8, 0, 0, DateTimeKind.Local) };
 }
 
 /// <summary>A system that marks what it is handed as scheduled and writes every call to its journal.</summary>
@@ -62,17 +63,17 @@ internal sealed class NoPlatformFactory : IGameNotificationsPlatformFactory
 /// <summary>A manager on a fake system, a manual clock and an in-memory data folder; a restart keeps the folder.</summary>
 internal sealed class ManagerHost
 {
-    public ManagerHost(InMemoryStorage? storage = null, ManualLocalClock? clock = null)
+    public ManagerHost(InMemoryStorage? storage = null, FakeClock? clock = null)
     {
         Storage = storage ?? new InMemoryStorage();
-        Clock = clock ?? new ManualLocalClock();
+        Clock = clock ?? NotificationClock.Start();
         Manager = new GameNotificationsManager { Storage = Storage, Clock = Clock };
         Manager.Initialize(Platform, []);
     }
 
     public InMemoryStorage Storage { get; }
 
-    public ManualLocalClock Clock { get; }
+    public FakeClock Clock { get; }
 
     public FakeNotificationsPlatform Platform { get; } = new();
 
@@ -96,5 +97,5 @@ internal sealed class ManagerHost
         return Manager.ScheduleNotification(notification)!;
     }
 
-    public DateTime In(double seconds) => Clock.Now.AddSeconds(seconds);
+    public DateTime In(double seconds) => Clock.LocalNow.AddSeconds(seconds);
 }

@@ -145,7 +145,7 @@ public sealed class NotificationPlatformsTests
     public void With_the_dummy_platform_the_manager_collects_but_never_stores()
     {
         var storage = new InMemoryStorage();
-        var manager = new GameNotificationsManager { Storage = storage, Clock = new ManualLocalClock() };
+        var manager = new GameNotificationsManager { Storage = storage, Clock = NotificationClock.Start() };
         manager.Initialize(new DummyNotificationPlatformFactory(), []);
         var notification = manager.CreateNotification()!;
         notification.DeliveryTime = DateTime.MaxValue;
@@ -164,19 +164,19 @@ public sealed class NotificationPlatformsTests
         var loop = new FrameLoop();
         using var scope = loop.MakeCurrent();
         var storage = new InMemoryStorage();
-        var clock = new ManualLocalClock();
+        var clock = NotificationClock.Start();
         var manager = new GameNotificationsManager { Storage = storage, Clock = clock };
         manager.Initialize(new DesktopNotificationPlatformFactory(storage, clock), []);
         var platform = (DesktopNotificationsPlatform)manager.Platform!;
         var notification = manager.CreateNotification()!;
-        (notification.Title, notification.Body, notification.Id, notification.DeliveryTime) = ("Energy", "is full", 1, clock.Now.AddMinutes(10));
+        (notification.Title, notification.Body, notification.Id, notification.DeliveryTime) = ("Energy", "is full", 1, clock.LocalNow.AddMinutes(10));
         manager.ScheduleNotification(notification);
 
         manager.OnApplicationPause(true);
         loop.Tick(1f / 60);
         Assert.Single(platform.Scheduled);
 
-        clock.Now = clock.Now.AddMinutes(10);
+        clock.LocalNow = clock.LocalNow.AddMinutes(10);
         loop.Tick(1f / 60);
         Assert.Empty(platform.Scheduled);
         Assert.Same(notification, platform.GetLastNotification());

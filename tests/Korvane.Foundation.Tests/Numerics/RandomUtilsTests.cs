@@ -9,7 +9,7 @@ public class RandomUtilsTests
     private static T Pick<T>(float r, T[] items, Func<T, float> weight, out float total)
     {
         var seenTotal = float.NaN;
-        var stub = new StubRandomSource
+        var stub = new FakeRandom
         {
             NextFloatInRange = (min, max) =>
             {
@@ -63,7 +63,7 @@ public class RandomUtilsTests
     [Fact]
     public void Empty_list_fails_and_the_bounds_list_returns_to_the_pool_on_error()
     {
-        using (EngineRandom.Use(new StubRandomSource()))
+        using (EngineRandom.Use(new FakeRandom()))
         {
             Assert.ThrowsAny<Exception>(() => RandomUtils.GetRandomElementWithIntervals(Array.Empty<int>(), _ => 1f));
             Assert.Throws<InvalidOperationException>(() =>
@@ -80,7 +80,7 @@ public class RandomUtilsTests
     {
         var outer = new[] { 10, 20 };
         var inner = new[] { 1, 2, 3 };
-        using (EngineRandom.Use(new StubRandomSource { NextFloatInRange = (_, max) => max }))
+        using (EngineRandom.Use(new FakeRandom { NextFloatInRange = (_, max) => max }))
         {
             var picked = RandomUtils.GetRandomElementWithIntervals(outer, o => RandomUtils.GetRandomElementWithIntervals(inner, i => i) + o);
             Assert.Equal(20, picked);
@@ -96,7 +96,7 @@ public class RandomUtilsTests
     [InlineData(1f, 1f, false)]
     public void Roll_is_strictly_below_the_chance(float draw, float chance, bool expected)
     {
-        using (EngineRandom.Use(StubRandomSource.Sequence(draw, draw)))
+        using (EngineRandom.Use(FakeRandom.Sequence(draw, draw)))
         {
             Assert.Equal(expected, RandomUtils.Roll(chance));
             Assert.Equal(expected, RandomUtils.Roll((BigDouble)chance));
@@ -106,13 +106,13 @@ public class RandomUtilsTests
     [Fact]
     public void Roll_with_a_big_chance_compares_as_big_numbers()
     {
-        using (EngineRandom.Use(StubRandomSource.Sequence(1f)))
+        using (EngineRandom.Use(FakeRandom.Sequence(1f)))
         {
             Assert.True(RandomUtils.Roll(new BigDouble(5, 300)));
             Assert.False(RandomUtils.Roll(BigDouble.Zero));
         }
 
-        using (EngineRandom.Use(StubRandomSource.Sequence(0f)))
+        using (EngineRandom.Use(FakeRandom.Sequence(0f)))
         {
             Assert.True(RandomUtils.Roll(new BigDouble(1, -300)));
             Assert.False(RandomUtils.Roll(BigDouble.Zero));

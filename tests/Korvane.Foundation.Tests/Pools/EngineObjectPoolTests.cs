@@ -11,9 +11,11 @@ namespace Korvane.Foundation.Tests.Pools;
 /// The pool map and the default scene manager are process-wide: each test starts both afresh and
 /// puts the scene manager back, inside the collection that runs alone.
 /// </summary>
-[Collection(SdkScope.Collection)]
 public sealed class EngineObjectPoolTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly SceneManager previousScenes = SceneManager.Default;
     private readonly SceneManager scenes = new();
     private readonly CaptureLogSink log = CaptureLogSink.Attach();
@@ -29,6 +31,7 @@ public sealed class EngineObjectPoolTests : IDisposable
         log.Dispose();
         EngineObjectPool.Initialize();
         SceneManager.Default = previousScenes;
+        processScope.Dispose();
     }
 
     private IEnumerable<string> PoolMessages => log.Entries.Where(e => e.Condition.StartsWith("[EngineObjectPool]", StringComparison.Ordinal)).Select(e => e.Level + " " + e.Condition);

@@ -8,7 +8,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Purchasing;
 
-[Collection(SdkScope.Collection)]
 public class DesktopStoreBootTests
 {
     [Theory]
@@ -25,7 +24,7 @@ public class DesktopStoreBootTests
     [Fact]
     public async Task After_the_boot_a_purchase_is_confirmed_in_the_engine_dialog()
     {
-        using var h = Boot(File.ReadAllText(Path.Combine(Korvane.Foundation.Tests.UI.RepositoryContent.Folder, "modules", "DummyPurchasing.json")));
+        using var h = Boot(File.ReadAllText(Path.Combine(RepositoryContent.Folder, "modules", "DummyPurchasing.json")));
         var store = (IPurchasing)h.App.Container.Get(typeof(IPurchasing));
 
         var purchase = store.Purchase("gems_small");

@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Purchasing;
 
-[Collection(SdkScope.Collection)]
 public class DummyPurchasingTests
 {
     private const string Key = DummyPurchasing.PreferenceKey;

@@ -44,7 +44,6 @@ public sealed class StoreReportedDetails : PurchaseResult.SucceedPurchasePlatfor
         new() { PurchaseKey = "gems_small", IsoCurrencyCode = "USD", LocalizedPrice = 4.99m, PriceUsdCents = 499, TransactionID = "GPA.1234" };
 }
 
-[Collection(SdkScope.Collection)]
 public class PurchaseFlowTests
 {
     private static readonly Drop Gems = Drop.Int("currency", "gems", 50);

@@ -27,15 +27,6 @@ public sealed class PurchasingTestData : UdObject
     public UdPurchasesRepo Purchases { get; }
 }
 
-public sealed class FixedClock : ITimeService
-{
-    public GameTime Now { get; set; } = new() { time = new DateTime(2026, 3, 14, 9, 26, 0, DateTimeKind.Utc) };
-
-    public bool InPast(GameTime time) => time < Now;
-
-    public bool InFuture(GameTime time) => time > Now;
-}
-
 /// <summary>Keeps every typed event it is sent, in order.</summary>
 public sealed class EventLog : IAnalytics
 {
@@ -120,6 +111,9 @@ public sealed class LogCapture : IDisposable
 /// </summary>
 public sealed class PurchasingHost : IDisposable, IUserDataService
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly App? previousApp;
     private readonly IDisposable loopScope;
     private readonly SdkScope sdk;
@@ -152,7 +146,7 @@ public sealed class PurchasingHost : IDisposable, IUserDataService
 
     public LookupCollection<PurchaseDef> Defs { get; }
 
-    public FixedClock Clock { get; } = new();
+    public FakeClock Clock { get; } = new(new DateTimeOffset(2026, 3, 14, 9, 26, 0, TimeSpan.Zero));
 
     public EventLog Analytics { get; } = new();
 
@@ -231,5 +225,6 @@ public sealed class PurchasingHost : IDisposable, IUserDataService
         App.Current = previousApp;
         loopScope.Dispose();
         sdk.Dispose();
+        processScope.Dispose();
     }
 }

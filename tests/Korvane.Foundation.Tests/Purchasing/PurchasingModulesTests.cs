@@ -15,7 +15,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Purchasing;
 
-[Collection(SdkScope.Collection)]
 public class PurchasingModulesTests
 {
     // The purchase types as the handler scan finds them in the framework.

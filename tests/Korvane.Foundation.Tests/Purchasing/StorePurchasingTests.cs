@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Purchasing;
 
-[Collection(SdkScope.Collection)]
 public class StorePurchasingTests
 {
     private static readonly Dictionary<string, StoreProductMetadata> Prices = new()

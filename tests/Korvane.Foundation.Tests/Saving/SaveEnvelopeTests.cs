@@ -27,7 +27,7 @@ public class SaveEnvelopeTests
     {
         HashSalt = TestSalt,
         SaltSource = () => salt,
-        Clock = new ManualClock { UtcNow = Time },
+        Clock = new FakeClock { UtcNow = Time },
         FailDigestForTests = failDigest,
     };
 
@@ -129,7 +129,7 @@ public class SaveEnvelopeTests
     {
         using var log = CaptureLogSink.Attach();
         var first = Save(new Tree { A = 77 }, Env(11));
-        var second = Save(new Tree { A = 77 }, new SaveEnvironment { HashSalt = TestSalt, SaltSource = () => 12, Clock = new ManualClock { UtcNow = Time.AddSeconds(1) } });
+        var second = Save(new Tree { A = 77 }, new SaveEnvironment { HashSalt = TestSalt, SaltSource = () => 12, Clock = new FakeClock { UtcNow = Time.AddSeconds(1) } });
         Assert.NotEqual(first, second);
 
         foreach (var bytes in new[] { first, second })

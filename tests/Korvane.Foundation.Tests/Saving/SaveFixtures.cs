@@ -58,7 +58,7 @@ public sealed class RecordingAnalytics : IAnalytics
 /// <summary>One simulated start of the game over a storage: a service, its analytics and its waits.</summary>
 public sealed class SaveStart
 {
-    public static readonly SaveEnvironment Environment = new() { HashSalt = "teststeststeststeststest", SaltSource = () => 1234, Clock = new ManualClock { UtcNow = new DateTimeOffset(2025, 1, 1, 0, 0, 0, TimeSpan.Zero) } };
+    public static readonly SaveEnvironment Environment = new() { HashSalt = "teststeststeststeststest", SaltSource = () => 1234, Clock = new FakeClock { UtcNow = new DateTimeOffset(2025, 1, 1, 0, 0, 0, TimeSpan.Zero) } };
 
     public SaveStart(IPersistentStorage storage)
     {

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Services;
 
-[Collection(SdkScope.Collection)]
 public sealed class AppMetricaTests
 {
     private static BakedAnalyticsEvent Baked(IAnalyticsEvent evt) => new(evt.Name, evt.Args, evt);

@@ -9,7 +9,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Services;
 
-[Collection(SdkScope.Collection)]
 public sealed class ConsentAndAttributionTests
 {
     private static readonly AdjustAttribution Campaign = new("group", "id-1", "spring", "label", null, "EUR", "network A", "tracker", "tok", "banner");

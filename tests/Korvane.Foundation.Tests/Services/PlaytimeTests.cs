@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Services;
 
-[Collection(SdkScope.Collection)]
 public sealed class PlaytimeTests
 {
     public static TheoryData<float[], int, float> Frames => new()

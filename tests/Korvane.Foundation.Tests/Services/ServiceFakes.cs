@@ -123,15 +123,6 @@ internal sealed class FakeCloudServices(int failures, Func<long> frame) : ICloud
     }
 }
 
-internal sealed class ManualClock : ITimeService
-{
-    public GameTime Now { get; set; }
-
-    public bool InPast(GameTime time) => time < Now;
-
-    public bool InFuture(GameTime time) => time > Now;
-}
-
 internal sealed class RecordingAnalytics : IAnalytics, IAnalyticsRegistration
 {
     public List<IAnalyticsEvent> Events { get; } = new();

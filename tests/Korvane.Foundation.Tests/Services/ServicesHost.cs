@@ -53,6 +53,9 @@ public sealed class StatsUserDataService : IUserDataService
 /// </summary>
 internal sealed class ServicesHost : IDisposable
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     public const float FrameSeconds = 0.1f;
 
     private readonly App? previousApp = App.Current;
@@ -84,7 +87,7 @@ internal sealed class ServicesHost : IDisposable
 
     public GamePropertiesModel Properties { get; }
 
-    public ManualClock Clock { get; } = new() { Now = At("2026-03-01 10:00") };
+    public FakeClock Clock { get; } = new() { Now = At("2026-03-01 10:00") };
 
     public RecordingAnalytics Analytics { get; } = new();
 
@@ -131,6 +134,7 @@ internal sealed class ServicesHost : IDisposable
         App.Current = previousApp;
         sdkScope.Dispose();
         loopScope.Dispose();
+        processScope.Dispose();
     }
 
     private TestModule ProviderModule() => new("host services", -1000)

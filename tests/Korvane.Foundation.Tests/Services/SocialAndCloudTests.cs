@@ -10,7 +10,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Services;
 
-[Collection(SdkScope.Collection)]
 public sealed class SocialAndCloudTests
 {
     [Fact]

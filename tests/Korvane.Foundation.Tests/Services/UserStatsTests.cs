@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Services;
 
-[Collection(SdkScope.Collection)]
 public sealed class UserStatsTests
 {
     [Fact]

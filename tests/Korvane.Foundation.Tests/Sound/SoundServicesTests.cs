@@ -21,9 +21,11 @@ namespace Korvane.Foundation.Tests.Sound;
 /// Sound effects and music over the silent sound output: the sources remember what they were asked
 /// to play, and the fades run on a tween manager the test steps by hand.
 /// </summary>
-[Collection(SdkScope.Collection)]
 public sealed class SoundServicesTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private const string Label = "Sounds";
 
     private const string EffectsText = """
@@ -68,6 +70,7 @@ public sealed class SoundServicesTests : IDisposable
     {
         log.Dispose();
         game.Dispose();
+        processScope.Dispose();
     }
 
     private static AudioClip Clip(string name) => new(name, ".wav", () => []);
@@ -141,7 +144,7 @@ public sealed class SoundServicesTests : IDisposable
     {
         var asset = new SoundAsset(click, menu, battle);
         var draws = new List<(int, int)>();
-        using var random = EngineRandom.Use(new StubRandomSource { NextIntInRange = (min, max) => { draws.Add((min, max)); return 2; } });
+        using var random = EngineRandom.Use(new FakeRandom { NextIntInRange = (min, max) => { draws.Add((min, max)); return 2; } });
 
         Assert.Same(battle, asset.GetClip());
         Assert.Equal([(0, 3)], draws);

@@ -123,7 +123,7 @@ public sealed class RuleMatchTests
         var chunk = new Chunk();
         Assert.Equal(856434, chunk.randomGeneratorSeed);
         Assert.Equal(16, chunk.size);
-        var random = new StubRandomSource { NextIntInRange = (min, max) => max - 1 };
+        var random = new FakeRandom { NextIntInRange = (min, max) => max - 1 };
         chunk.ReSeed(random);
         Assert.Equal(int.MaxValue - 1, chunk.randomGeneratorSeed);
         var node = new GridNode { brush = Grass };

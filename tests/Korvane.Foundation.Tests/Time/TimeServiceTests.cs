@@ -8,19 +8,13 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Time;
 
-/// <summary>A device clock that stands still until the test moves it.</summary>
-public sealed class ManualClock : TimeProvider
-{
-    public DateTimeOffset UtcNow { get; set; } = new(2024, 3, 10, 12, 0, 0, TimeSpan.Zero);
-
-    public override DateTimeOffset GetUtcNow() => UtcNow;
-}
-
-[Collection(SdkScope.Collection)]
 public sealed class TimeServiceTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly GamePropertiesFixture game = new();
-    private readonly ManualClock clock = new();
+    private readonly FakeClock clock = new(new DateTimeOffset(2024, 3, 10, 12, 0, 0, TimeSpan.Zero));
     private readonly LifetimeController serviceLifetime = new();
     private readonly Ticker ticker;
     private readonly TimeService time;
@@ -36,6 +30,7 @@ public sealed class TimeServiceTests : IDisposable
         ticker.Destroy();
         serviceLifetime.Dispose();
         game.Dispose();
+        processScope.Dispose();
     }
 
     private static GameTime At(DateTimeOffset instant) => new() { time = instant.UtcDateTime };

@@ -11,7 +11,7 @@ public sealed class AnimatedFadeScreenTests : IDisposable
     private const string Address = "ui/Animated Fade Screen View";
     private const string Off = AnimatedFadeScreenView.KEYWORD_ANIMATED_FADE_OFF;
 
-    private readonly UiTestHost host = new UiTestHost().ContentAssets(Address);
+    private readonly ScreenHost host = new ScreenHost().ContentAssets(Address);
     private readonly List<AnimatedFadeScreenView> made = new();
 
     public void Dispose()

@@ -7,7 +7,7 @@ namespace Korvane.Foundation.Tests.UI;
 
 public sealed class DebugListTests : IDisposable
 {
-    private readonly UiTestHost host = new UiTestHost().ContentAssets(DebugListItemState.ViewAddress);
+    private readonly ScreenHost host = new ScreenHost().ContentAssets(DebugListItemState.ViewAddress);
 
     public void Dispose() => host.Dispose();
 

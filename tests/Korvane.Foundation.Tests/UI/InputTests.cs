@@ -70,12 +70,12 @@ public class InputTests
 
     static InputTests() => ViewTypes.Register(new ViewTypeInfo("ShopView", Array.Empty<string>(), static i => new ShopView(i.Root)));
 
-    private static (UiTestHost Host, ShopState State) Shop()
+    private static (ScreenHost Host, ShopState State) Shop()
     {
         var provider = new StateProvider();
         ShopState? made = null;
         provider.Register(typeof(ShopWidget), () => made = new ShopState());
-        var host = new UiTestHost(provider).Asset("ui/Shop", ShopAsset);
+        var host = new ScreenHost(provider).Asset("ui/Shop", ShopAsset);
         host.Root.Push(new PageRoute(new RouteSettings("shop_menu"), () => new ShopWidget()).PopOnBack());
         host.Frames(1);
         return (host, made!);
@@ -124,7 +124,7 @@ public class InputTests
     [Fact]
     public void A_drag_moves_a_scrolling_list_and_makes_no_click_and_the_wheel_scrolls_it()
     {
-        var host = new UiTestHost();
+        var host = new ScreenHost();
         using var _ = host;
         var clicks = 0;
         var controller = new ScrollController();

@@ -59,7 +59,9 @@ public class ScreenRendererTests(SharedWindow shared)
         var folder = Path.Combine(Path.GetTempPath(), "korvane-tests", $"{nameof(ScreenRendererTests)}-{Environment.ProcessId}");
         Directory.CreateDirectory(folder);
         var shot = Path.Combine(folder, "sample-screen.png");
-        var canvasRoot = SampleScreen();
+        var canvasRoot = new ViewNode("Canvas");
+        var title = Node(canvasRoot, "Title", Vector2.Zero, new Vector2(260f, 40f));
+        title.Add(new TextComponent { Text = "Mastery <sprite name=coins> 12", FontSize = 28f, Color = new Color(0.23f, 0.16f, 0.08f) });
         var size = new Vector2(SharedWindow.Width, SharedWindow.Height);
         LayoutPass.Run(canvasRoot, size);
         var window = shared.Window;
@@ -94,6 +96,34 @@ public class ScreenRendererTests(SharedWindow shared)
         Assert.True(Pixel(image, 72, 150).R > 150 && Pixel(image, 72, 150).G < 100);
         Assert.Equal(new Rgba(244, 234, 216), Pixel(image, 250, 150));
         Assert.True(renderer.DrawnNodes >= 5);
+    }
+
+    [WindowFact]
+    public void An_icon_in_a_text_costs_no_allocation_per_frame()
+    {
+        var window = shared.Window;
+        using var fonts = FontSet.Load(Fonts.Chain, 32, new Korvane.Platform.Raylib.Text.CodepointSet().AddRange(new[] { "Mastery 12" }));
+        using var renderer = new ScreenRenderer(fonts, name => SpriteFile(name) is { } file && file.Length > 0 ? file : null);
+        var size = new Vector2(SharedWindow.Width, SharedWindow.Height);
+
+        // The same label with and without its sprite tag: the tag is looked up by its name, not made
+        // into a name, an address and an image every frame. (A build without optimisation makes
+        // garbage of its own in the text's drawing, the same for both, so the two are compared.)
+        long Twenty(string text)
+        {
+            var canvasRoot = new ViewNode("Canvas");
+            Node(canvasRoot, "Title", Vector2.Zero, new Vector2(260f, 40f)).Add(new TextComponent { Text = text, FontSize = 28f });
+            LayoutPass.Run(canvasRoot, size);
+            Action<float> tick = _ => { };
+            Action<Canvas> draw = canvas => renderer.Draw(canvas, canvasRoot, size, 1f);
+            window.Run(new AppPlatform(new AppInfo(), new InputState()), tick, draw, maxFrames: 3);
+            var platform = new AppPlatform(new AppInfo(), new InputState());
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            window.Run(platform, tick, draw, maxFrames: 20);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(Twenty("Mastery 12"), Twenty("Mastery <sprite name=coins> 12"));
     }
 
     [WindowFact]

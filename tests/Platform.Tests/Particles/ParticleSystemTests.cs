@@ -58,7 +58,7 @@ public class ParticleSystemTests
     [Fact]
     public void Lifetimes_and_cone_directions_draw_from_the_random_source()
     {
-        var random = StubRandomSource.Sequence(0.5f);
+        var random = FakeRandom.Sequence(0.5f);
         random.NextFloatInRange = (min, max) => max;
         var system = new ParticleSystem { StartLifetime = 1, LifetimeSpread = 0.5f, ConeAngle = 90, StartSpeed = 1, Random = random };
         system.Emit(1);

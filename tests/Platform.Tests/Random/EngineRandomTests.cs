@@ -53,7 +53,7 @@ public class EngineRandomTests
     [Fact]
     public void Use_overrides_for_this_flow_only_and_restores()
     {
-        var stub = StubRandomSource.Sequence(0.25f, 1f);
+        var stub = FakeRandom.Sequence(0.25f, 1f);
         var before = EngineRandom.Current;
         using (EngineRandom.Use(stub))
         {
@@ -75,10 +75,10 @@ public class EngineRandomTests
     [Fact]
     public void Stub_defaults_give_the_low_ends()
     {
-        var stub = new StubRandomSource();
+        var stub = new FakeRandom();
         Assert.Equal(0f, stub.Value);
         Assert.Equal(2f, stub.Range(2f, 5f));
         Assert.Equal(2, stub.Range(2, 5));
-        Assert.Throws<ArgumentException>(() => StubRandomSource.Sequence());
+        Assert.Throws<ArgumentException>(() => FakeRandom.Sequence());
     }
 }

@@ -54,6 +54,33 @@ public class SceneFormatTests
     }
 
     [Fact]
+    public void A_template_of_the_catalogue_is_read_once_for_all_its_instances_and_each_builds_its_own_objects()
+    {
+        var context = new SceneReadContext(Registry());
+        var catalogue = new Korvane.Platform.Assets.InMemoryAssetCatalogue()
+            .Add("templates/tree", typeof(SceneObject), () => SceneDocument.ParseTemplate("templates/tree", Utf8(Tree), context));
+        context.Templates = SceneAssets.TemplatesFrom(catalogue);
+        const string Grove = """
+            { "format": "scene/1", "objects": [
+              { "template": "templates/tree", "name": "A" }, { "template": "templates/tree", "name": "B" }, { "template": "templates/tree", "name": "C" } ] }
+            """;
+
+        var scene = new SceneManager().LoadScene("scenes/grove", SceneDocument.ParseScene("scenes/grove", Utf8(Grove), context));
+        SceneDocument.ParseScene("scenes/grove", Utf8(Grove), context);
+
+        Assert.Equal(1, catalogue.LoadCount("templates/tree"));
+        var tops = scene.RootObjects.Select(o => o.FindChild("Top")).ToList();
+        Assert.Equal(3, tops.Distinct().Count());
+        Assert.All(scene.RootObjects, o => Assert.Same(o.FindChild("Top"), o.GetComponent<Pointer>()!.Target));
+
+        // A template the catalogue does not have stays unknown, named in the error.
+        var error = Assert.Throws<SceneFormatException>(() => SceneDocument.ParseScene("scenes/bad", Utf8("""
+            { "format": "scene/1", "objects": [ { "template": "templates/rock" } ] }
+            """), context));
+        Assert.Contains("template 'templates/rock' is not known", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_template_instance_takes_the_template_with_its_overrides_and_its_own_references()
     {
         var (context, tree) = WithTree();

@@ -16,7 +16,7 @@ public class LayoutTests
 
     private static ScreenHost Host(Widget root, Vector2 canvas)
     {
-        var host = new ScreenHost();
+        var host = ScreenHost.Bare();
         host.Tree.CanvasSize = canvas;
         host.Mount(root);
         return host;
@@ -122,7 +122,7 @@ public class LayoutTests
     public void An_animated_switcher_fades_the_old_child_out_while_the_new_fades_in()
     {
         var second = new Atom<bool>(false);
-        using var host = new ScreenHost();
+        using var host = ScreenHost.Bare();
         host.Provider.Register(typeof(Switching), () => new SwitchingState());
         host.Mount(new Switching(second));
         var switcher = (AnimatedSwitcherState)host.Tree.RootState!.Node.Children[0].State!;
@@ -155,7 +155,7 @@ public class LayoutTests
     [Fact]
     public void A_cross_fade_and_paged_tabs_move_over_their_durations()
     {
-        using var host = new ScreenHost();
+        using var host = ScreenHost.Bare();
         using var scope = new LifetimeController();
         var tabs = new TabController(3, scope.Lifetime, ticker: host.Ticker);
         host.Mount(new PagedTabs(tabs) { Children = new Widget[] { Box(1, 1), Box(1, 1), Box(1, 1) } });

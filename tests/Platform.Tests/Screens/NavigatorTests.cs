@@ -122,7 +122,7 @@ public class NavigatorTests
     [Fact]
     public void A_state_from_the_provider_is_placed_in_its_tree_before_it_initialises()
     {
-        using var host = new ScreenHost();
+        using var host = ScreenHost.Bare();
         host.Provider.Register(typeof(PlacedWidget), () => new PlacedState());
         var key = new GlobalKey<NavigatorState>("root");
         host.Mount(new Navigator(key, "main", _ => new PageRoute(new RouteSettings("main"), () => new PlacedWidget())));

@@ -18,7 +18,7 @@ public class RouteTests
     [Fact]
     public async Task A_route_runs_its_forward_and_reverse_durations_on_the_frame_clock()
     {
-        using var host = new ScreenHost();
+        using var host = ScreenHost.Bare();
         var navigator = Mount(host, Faded("main", 0f, 0f));
         var dialog = Faded("dialog", 0.25f, 0.15f, ModalType.Popup);
         var popped = navigator.Push(dialog);
@@ -48,7 +48,7 @@ public class RouteTests
     [Fact]
     public void A_fully_shown_full_screen_route_hides_the_routes_under_it_and_a_popup_does_not()
     {
-        using var host = new ScreenHost();
+        using var host = ScreenHost.Bare();
         var navigator = Mount(host, Faded("main", 0f, 0f));
         var main = navigator.Node.Children[0];
 
@@ -124,7 +124,7 @@ public class RouteTests
     [Fact]
     public void A_page_in_a_navigator_finds_it_through_its_context()
     {
-        using var host = new ScreenHost();
+        using var host = ScreenHost.Bare();
         var navigator = Mount(host, Faded("main", 0f, 0f));
         var text = navigator.Node.Find("CompositeTransition/Text")!.State!;
         Assert.Same(navigator, text.Context.Navigator);

@@ -50,7 +50,7 @@ public class ScreenTreeTests
 {
     internal static ScreenHost Host()
     {
-        var host = new ScreenHost();
+        var host = ScreenHost.Bare();
         host.Provider.Register(typeof(Cell), () => new CellState());
         host.Provider.Register(typeof(CellList), () => new CellListState());
         return host;
@@ -174,7 +174,7 @@ public class ScreenTreeTests
     [Fact]
     public void Reading_a_cached_value_of_a_disposed_state_throws()
     {
-        using var host = new ScreenHost();
+        using var host = ScreenHost.Bare();
         host.Provider.Register(typeof(Cell), () => new CachingState());
         var state = (CachingState)host.Mount(new Cell("abc"));
         Assert.Equal("ABC", state.Upper);
@@ -187,7 +187,7 @@ public class ScreenTreeTests
     [Fact]
     public void A_stateful_widget_makes_its_own_state_and_a_game_widget_needs_a_registered_one()
     {
-        using var host = new ScreenHost();
+        using var host = ScreenHost.Bare();
         Assert.IsType<Text>(host.Mount(new Text("x")).Widget);
         var error = Assert.Throws<InvalidOperationException>(() => host.Mount(new Cell("y")));
         Assert.Contains(typeof(Cell).FullName!, error.Message);

@@ -7,9 +7,11 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Analytics.Dispatcher;
 
-[Collection(SdkScope.Collection)]
 public sealed class DebugLogAdapterTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly GamePropertiesFixture game = new();
     private readonly LogLevel previousLevel = Log.MinimumLevel;
     private readonly CaptureLogSink log = CaptureLogSink.Attach();
@@ -19,6 +21,7 @@ public sealed class DebugLogAdapterTests : IDisposable
         log.Dispose();
         Log.MinimumLevel = previousLevel;
         game.Dispose();
+        processScope.Dispose();
     }
 
     private static BakedAnalyticsEvent UpgradePower()

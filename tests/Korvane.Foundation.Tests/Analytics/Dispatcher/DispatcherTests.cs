@@ -58,9 +58,11 @@ public sealed class NoArgsEvent : IAnalyticsEvent
     public AnalyticsArgCollection Args => null!;
 }
 
-[Collection(SdkScope.Collection)]
 public sealed class DispatcherTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly FrameLoop loop = new();
     private readonly IDisposable loopScope;
     private readonly CaptureLogSink log;
@@ -84,6 +86,7 @@ public sealed class DispatcherTests : IDisposable
     {
         log.Dispose();
         loopScope.Dispose();
+        processScope.Dispose();
     }
 
     /// <summary>

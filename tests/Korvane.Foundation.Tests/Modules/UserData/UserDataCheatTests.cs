@@ -10,12 +10,19 @@ namespace Korvane.Foundation.Tests.Modules.UserData;
 [Collection(GlobalStateCollection.Name)]
 public sealed class UserDataCheatTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly IPreferences previous = Preferences.Current;
     private readonly InMemoryPreferences preferences = new();
 
     public UserDataCheatTests() => Preferences.Current = preferences;
 
-    public void Dispose() => Preferences.Current = previous;
+    public void Dispose()
+    {
+        Preferences.Current = previous;
+        processScope.Dispose();
+    }
 
     [Fact]
     public void The_selector_flag_reads_true_until_stored_otherwise()

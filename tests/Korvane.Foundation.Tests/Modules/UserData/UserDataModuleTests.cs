@@ -17,6 +17,9 @@ namespace Korvane.Foundation.Tests.Modules.UserData;
 [Collection(GlobalStateCollection.Name)]
 public sealed class UserDataModuleTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly App? previousApp = App.Current;
     private readonly App app = new(GamePlatform.ANDROID_PROD, new GlobalKey<NavigatorState>(), new GlobalKey<NavigatorState>());
     private readonly InMemoryStorage storage = new();
@@ -32,7 +35,11 @@ public sealed class UserDataModuleTests : IDisposable
         module = new TestUserDataModule { Storage = storage, ApplicationEvents = lifecycle };
     }
 
-    public void Dispose() => App.Current = previousApp;
+    public void Dispose()
+    {
+        App.Current = previousApp;
+        processScope.Dispose();
+    }
 
     private TestModule Services() => new("services", ScriptableModulePriority.LATE)
     {

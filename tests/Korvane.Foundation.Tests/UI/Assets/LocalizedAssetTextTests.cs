@@ -11,9 +11,11 @@ namespace Korvane.Foundation.Tests.UI.Assets;
 /// Fixed labels and the localized forms of text templates, over a lookup whose language is a
 /// reactive value as the localization service's is: a change of language redraws them.
 /// </summary>
-[Collection(SdkScope.Collection)]
 public sealed class LocalizedAssetTextTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private const string Asset = """
         {
           "view": "ProbeView",
@@ -44,7 +46,11 @@ public sealed class LocalizedAssetTextTests : IDisposable
 
     public LocalizedAssetTextTests() => TextLookup.Localize = key => Texts[language.Value].GetValueOrDefault(key, key);
 
-    public void Dispose() => TextLookup.Localize = previous;
+    public void Dispose()
+    {
+        TextLookup.Localize = previous;
+        processScope.Dispose();
+    }
 
     private static ViewAssetLoader Loader(string text) => new(address => address == "ui/Probe" ? text : null);
 

@@ -13,6 +13,9 @@ namespace Korvane.Foundation.Tests.UI.Sequencing;
 /// <summary>A frame loop with its tweens, current on the test's thread; each test uses keys of its own in the process-wide registry.</summary>
 public sealed class SequencerHost : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly IDisposable current;
     private readonly IDisposable bound;
     private readonly IDisposable attached;
@@ -51,6 +54,7 @@ public sealed class SequencerHost : IDisposable
         attached.Dispose();
         bound.Dispose();
         current.Dispose();
+        processScope.Dispose();
     }
 }
 

@@ -11,6 +11,9 @@ namespace Korvane.Foundation.Tests.UI.Sequencing;
 [Collection(SequencerRegistryCollection.Name)]
 public sealed class CurrencyFlyTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly Func<string, BigDouble, IDisposable> hook = CurrencyFlyAnimation.CreateDelayedVisualization;
     private readonly List<(string Key, BigDouble Amount, bool Open)> records = new();
 
@@ -24,7 +27,11 @@ public sealed class CurrencyFlyTests : IDisposable
         };
     }
 
-    public void Dispose() => CurrencyFlyAnimation.CreateDelayedVisualization = hook;
+    public void Dispose()
+    {
+        CurrencyFlyAnimation.CreateDelayedVisualization = hook;
+        processScope.Dispose();
+    }
 
     private sealed class Release(Action release) : IDisposable
     {

@@ -16,6 +16,9 @@ namespace Korvane.Foundation.Tests.UI.Sequencing;
 [Collection(SequencerRegistryCollection.Name)]
 public sealed class CurrencyFlyWithoutDestinationTests : IDisposable
 {
+    // Opened before the fields below are made: what the constructor sets process-wide stays with this test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private const string Missing = "No destination found for CurrencyFlyAnimation: destinationId = ";
 
     private readonly Func<string, BigDouble, IDisposable> hook = CurrencyFlyAnimation.CreateDelayedVisualization;
@@ -37,6 +40,7 @@ public sealed class CurrencyFlyWithoutDestinationTests : IDisposable
         CurrencyFlyAnimation.CreateDelayedVisualization = hook;
         logs.Dispose();
         host.Dispose();
+        processScope.Dispose();
     }
 
     // The log is shared with tests running beside these; only the fly-out's own errors are judged.

@@ -65,7 +65,7 @@ public class TutorialObjectTests
     public void The_popup_shows_the_text_key_of_its_tutorial_and_a_tap_runs_the_callback_when_there_is_one()
     {
         var content = File.ReadAllText(Path.Combine(RepositoryContent.Folder, "ui", "Tutorial View.view.json"));
-        using var host = new UiTestHost().Asset(TutorialState.ViewAddress, content);
+        using var host = new ScreenHost().Asset(TutorialState.ViewAddress, content);
         var taps = 0;
         host.System.Push(new PageRoute(new RouteSettings("tutorial_welcome", ModalType.Popup), () => new TutorialWidget("welcome") { OnTap = () => taps++ }));
         host.Frames(1);

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Utilities.Internet;
 
-[Collection(SdkScope.Collection)]
 public class InternetUtilsTests
 {
     private static int TimerLines(CaptureLogSink logs) =>

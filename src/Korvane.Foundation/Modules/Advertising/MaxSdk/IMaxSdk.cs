@@ -1,3 +1,5 @@
+using Korvane.Platform.Scoping;
+
 namespace Korvane.Modules.Advertising.MaxSdk;
 
 /// <summary>What the mediation SDK tells of one advertisement; revenue in US dollars.</summary>
@@ -78,11 +80,12 @@ public interface IMaxSdk
 /// <summary>The process's mediation SDK: the desktop's simulated network until a host with the real SDK sets its adapter.</summary>
 public static class MaxSdkPlatform
 {
-    private static IMaxSdk current = new SimulatedMaxSdk();
+    // One for the process; a test host's scope holds its own.
+    private static readonly ProcessWide<IMaxSdk> Slot = new(static () => new SimulatedMaxSdk());
 
     public static IMaxSdk Current
     {
-        get => Volatile.Read(ref current);
-        set => Volatile.Write(ref current, value ?? throw new ArgumentNullException(nameof(value)));
+        get => Slot.Value;
+        set => Slot.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 }

@@ -1,9 +1,9 @@
 using Korvane.Platform.Assets;
 
-namespace Korvane.Foundation.Tests.UI;
+namespace Korvane.TestSupport;
 
 /// <summary>The repository's content folder, found from the test's output folder up to the solution.</summary>
-internal static class RepositoryContent
+public static class RepositoryContent
 {
     public static string Folder
     {

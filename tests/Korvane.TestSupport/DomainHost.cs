@@ -1,6 +1,6 @@
+using Game.Domain;
 using Game.Domain.Modules;
 using Game.Domain.Startup;
-using Korvane;
 using Korvane.Analytics;
 using Korvane.Install;
 using Korvane.Modules.Analytics;
@@ -10,16 +10,18 @@ using Korvane.Modules.CommandHandlers;
 using Korvane.Modules.Ecs;
 using Korvane.Modules.Features;
 using Korvane.Modules.Services;
+using Korvane.Notifications;
 using Korvane.Platform.Assets;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Reactive;
+using Korvane.Platform.Scoping;
 using Korvane.Platform.Screens;
 using Korvane.Platform.Storage;
 using Korvane.UserData;
 using Xunit;
 
-namespace Game.Domain.Tests.Host;
+namespace Korvane.TestSupport;
 
 /// <summary>
 /// The game domain installed headless as the boot installs it: the framework's services, the game's
@@ -28,22 +30,27 @@ namespace Game.Domain.Tests.Host;
 /// the test gives; the saved game lives in memory (and may be given as bytes, to test a load). Commands
 /// run top-level through the hub, each in its own transaction; models are read after it committed.
 /// Later packages add their modules through <see cref="Options.Modules"/> and their handler types
-/// through <see cref="Options.HandlerTypes"/>.
+/// through <see cref="Options.HandlerTypes"/>. <see cref="Economy"/> installs the mining economy's
+/// models alone, over definitions the test builds. The hub, the world and the rest the host sets
+/// process-wide stay with the test's own scope.
 /// </summary>
-public sealed class DomainTestHost : IDisposable, IStartupCommandRunner
+public sealed partial class DomainHost : IDisposable, IStartupCommandRunner
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = ProcessScope.Enter();
     private readonly App? previousApp = App.Current;
     private readonly IAssetSystem previousAssets = AssetSystem.Current;
     private readonly IDisposable loopScope;
     private readonly LifetimeController modulesLifetime = new();
+    private readonly EconomyUserData? economyUserData;
     private bool sharedValuesRegistered;
 
-    private DomainTestHost(Options options)
+    private DomainHost(Options options)
     {
         Loop = new FrameLoop();
         loopScope = Loop.MakeCurrent();
         Storage = options.Storage ?? new InMemoryStorage();
-        Clock = options.Clock ?? new ManualClock();
+        Clock = options.Clock ?? new FakeClock();
         Catalogue = new InMemoryAssetCatalogue();
         foreach (var (address, text) in options.Configs ?? DefaultConfigs())
         {
@@ -79,7 +86,8 @@ public sealed class DomainTestHost : IDisposable, IStartupCommandRunner
         /// <summary>The storage of the save file; give one holding a save to test a load.</summary>
         public InMemoryStorage? Storage { get; init; }
 
-        public ManualClock? Clock { get; init; }
+        /// <summary>The device's clock under the game's time service.</summary>
+        public FakeClock? Clock { get; init; }
 
         /// <summary>Further modules, installed after the core ones in list order.</summary>
         public IReadOnlyList<IScriptableModule> Modules { get; init; } = [];
@@ -99,11 +107,16 @@ public sealed class DomainTestHost : IDisposable, IStartupCommandRunner
 
     public InMemoryStorage Storage { get; }
 
-    public ManualClock Clock { get; }
+    /// <summary>
+    /// The clock: the device's clock under the game's time service, or, for the economy alone, the
+    /// game clock and the device-local clock themselves.
+    /// </summary>
+    public FakeClock Clock { get; }
 
     public InMemoryAssetCatalogue Catalogue { get; }
 
-    public GameUserDataModule UserDataModule { get; }
+    /// <summary>The user-data module of the installed domain; null for the economy alone, which keeps its save in memory.</summary>
+    public GameUserDataModule? UserDataModule { get; }
 
     public RecordingAnalyticsAdapter Analytics { get; } = new();
 
@@ -111,15 +124,26 @@ public sealed class DomainTestHost : IDisposable, IStartupCommandRunner
 
     public GameDef Def => Get<GameDef>();
 
-    public IUserDataService UserData => Get<IUserDataService>();
+    public IUserDataService UserData => economyUserData ?? Get<IUserDataService>();
 
-    /// <summary>The number of save-file writes so far.</summary>
-    public int Saves => Storage.Calls.Count(c => c.Operation == StorageOperation.WriteAllBytes && c.Path.EndsWith(Korvane.UserData.UserDataStatics.UserDataTempFilePath, StringComparison.Ordinal));
+    /// <summary>The recording notification service the game schedules its notifications with.</summary>
+    public PendingGameNotifications Notifications => (PendingGameNotifications)Get<IGameNotifications>();
+
+    public AppSharedFormulaContext IntContext => Get<AppSharedFormulaContext>();
+
+    public AppSharedNumberFormulaContext NumberContext => Get<AppSharedNumberFormulaContext>();
+
+    /// <summary>The lifetime of the installed modules; it ends when the host is disposed.</summary>
+    public Lifetime Lifetime => modulesLifetime.Lifetime;
+
+    /// <summary>The number of save-file writes so far (asked saves, for the economy alone).</summary>
+    public int Saves => economyUserData?.Saves
+        ?? Storage.Calls.Count(c => c.Operation == StorageOperation.WriteAllBytes && c.Path.EndsWith(UserDataStatics.UserDataTempFilePath, StringComparison.Ordinal));
 
     /// <summary>Installs the domain over the default content.</summary>
-    public static DomainTestHost Start() => new(new Options());
+    public static DomainHost Start() => new(new Options());
 
-    public static DomainTestHost Start(Options options) => new(options ?? throw new ArgumentNullException(nameof(options)));
+    public static DomainHost Start(Options options) => new(options ?? throw new ArgumentNullException(nameof(options)));
 
     /// <summary>The default content with some collections replaced (key: collection name, value: its text).</summary>
     public static IReadOnlyList<(string Address, string Text)> DefaultConfigsWith(params (string Collection, string Text)[] replaced)
@@ -133,23 +157,35 @@ public sealed class DomainTestHost : IDisposable, IStartupCommandRunner
         return result.Select(p => (p.Key, p.Value)).ToList();
     }
 
+    /// <summary>The default content with <paramref name="records"/> added to one collection.</summary>
+    public static IReadOnlyList<(string Address, string Text)> DefaultWith(string collection, string records) =>
+        DefaultConfigs()
+            .Select(c => c.Address == "Configs/base/" + collection ? (c.Address, c.Text + "\n" + records) : c)
+            .ToList();
+
     public static IReadOnlyList<(string Address, string Text)> DefaultConfigs() =>
         TextCache.DefaultContentFiles().Select(f => (f.Address, File.ReadAllText(f.File))).ToList();
 
     public T Get<T>() => (T)App.Container.Get(typeof(T));
 
-    /// <summary>Runs <paramref name="command"/> as a top-level command in its own transaction, then one frame.</summary>
+    /// <summary>
+    /// Runs <paramref name="command"/> as a top-level command in its own transaction, then one frame
+    /// (the economy alone runs no frame after it).
+    /// </summary>
     public void Execute<TCommand>(TCommand command)
         where TCommand : struct, ICommand
     {
-        World.Execute(command);
-        Tick();
+        App.ExecuteWithTransaction(command);
+        if (economyUserData is null)
+        {
+            Tick();
+        }
     }
 
     public TResult Execute<TCommand, TResult>(TCommand command)
         where TCommand : struct, ICommand<TResult>
     {
-        var result = World.Execute<TCommand, TResult>(command);
+        var result = App.ExecuteWithTransaction<TCommand, TResult>(command);
         Tick();
         return result;
     }
@@ -163,7 +199,7 @@ public sealed class DomainTestHost : IDisposable, IStartupCommandRunner
     {
         if (!sharedValuesRegistered)
         {
-            DomainStartup.RegisterSharedValues(modulesLifetime.Lifetime, Get<AppSharedFormulaContext>(), Data, Get<Korvane.GameProperties.GamePropertiesModel>(), Get<Currencies.CurrenciesModel>());
+            DomainStartup.RegisterSharedValues(modulesLifetime.Lifetime, Get<AppSharedFormulaContext>(), Data, Get<Korvane.GameProperties.GamePropertiesModel>(), Get<Game.Domain.Currencies.CurrenciesModel>());
             sharedValuesRegistered = true;
         }
 
@@ -194,6 +230,7 @@ public sealed class DomainTestHost : IDisposable, IStartupCommandRunner
         App.Current = previousApp;
         AssetSystem.Current = previousAssets;
         loopScope.Dispose();
+        processScope.Dispose();
     }
 
     private void Install(Options options)
@@ -214,12 +251,12 @@ public sealed class DomainTestHost : IDisposable, IStartupCommandRunner
             new FeatureToggleDummyVariantsProviderModule(),
             options.Console is null ? new DebugConsoleModule() : new DebugConsoleModule(options.Console),
             new BoostsModule(),
-            new ManualTimeModule(Clock),
-            UserDataModule,
+            new FakeTimeModule(Clock),
+            UserDataModule!,
             new GameDefModule { CheckDefinitions = options.CheckDefinitions },
             new GameMainModule(),
-            ScriptableModuleFactory.Service<Korvane.Notifications.IGameNotifications, PendingGameNotifications>(),
-            ScriptableModuleFactory.Service<Korvane.Notifications.ILocalClock, Korvane.Notifications.SystemLocalClock>(),
+            ScriptableModuleFactory.Service<IGameNotifications, PendingGameNotifications>(),
+            ScriptableModuleFactory.Service<ILocalClock, SystemLocalClock>(),
             new Korvane.Modules.CoreAchievements.CoreAchievementsModule(),
         };
         modules.AddRange(options.Modules);

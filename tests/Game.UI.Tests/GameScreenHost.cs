@@ -1,16 +1,16 @@
-using Game.Domain.Tests.Host;
 using Game.UI.Flows;
 using Game.UI.Views;
 using Game.UI.Widgets.Drops;
 using Korvane;
 using Korvane.Advertising;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Install;
 using Korvane.Platform.Binding;
 using Korvane.Platform.Reactive;
 using Korvane.Platform.Screens;
 using Xunit;
 
+// The screens' tests still share process-wide registries of the screen layer (the currency-fly
+// destinations, the sequencers) that no scope holds apart yet, so they run one after another.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Game.UI.Tests;
@@ -21,18 +21,21 @@ namespace Game.UI.Tests;
 /// assets. A test pushes a widget on the root navigator, then reads variables and raises events as
 /// the asset would, or clicks the asset's nodes. Flows the screens start are recorded, not run.
 /// </summary>
-public sealed class ScreenHost : IDisposable
+public sealed class GameScreenHost : IDisposable
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     private readonly StateProvider provider = new();
     private readonly Korvane.Platform.Logging.CaptureLogSink log = Korvane.Platform.Logging.CaptureLogSink.Attach();
     private readonly Func<string, string?>? previousLookup = TextLookup.Localize;
 
-    public ScreenHost(DomainTestHost.Options? options = null)
+    public GameScreenHost(DomainHost.Options? options = null)
     {
         CardScreenViewTypes.Register();
         TextLookup.Localize = Host.GameScreens.EnglishLookup();
-        options ??= new DomainTestHost.Options();
-        Domain = DomainTestHost.Start(new DomainTestHost.Options
+        options ??= new DomainHost.Options();
+        Domain = DomainHost.Start(new DomainHost.Options
         {
             Configs = options.Configs,
             CheckDefinitions = options.CheckDefinitions,
@@ -47,7 +50,7 @@ public sealed class ScreenHost : IDisposable
         });
         Domain.StartUp();
         RecordedFlows.Started.Clear();
-        Ui = new UiTestHost(provider);
+        Ui = new ScreenHost(provider);
         foreach (var file in Directory.EnumerateFiles(Path.Combine(RepositoryContent.Folder, "ui"), "*" + Korvane.UI.ViewAssetLoader.FileSuffix, SearchOption.AllDirectories))
         {
             var address = Path.GetRelativePath(RepositoryContent.Folder, file).Replace('\\', '/')[..^Korvane.UI.ViewAssetLoader.FileSuffix.Length];
@@ -55,9 +58,9 @@ public sealed class ScreenHost : IDisposable
         }
     }
 
-    public DomainTestHost Domain { get; }
+    public DomainHost Domain { get; }
 
-    public UiTestHost Ui { get; }
+    public ScreenHost Ui { get; }
 
     public FakeAdvertising Advertising { get; } = new();
 
@@ -131,6 +134,7 @@ public sealed class ScreenHost : IDisposable
         Domain.Dispose();
         log.Dispose();
         TextLookup.Localize = previousLookup;
+        processScope.Dispose();
     }
 
     private Korvane.UI.AutoViewBase ViewOf(ViewNode viewRoot)
@@ -183,7 +187,10 @@ public sealed class FakeAdvertising : IAdvertising
 /// <summary>Stands in for the flows of the screens: records each start and does nothing more.</summary>
 public sealed class RecordedFlows : IFlowRunner<ShowBiomeUnlockAlertFlow>, IFlowRunner<BlacksmithExchangeFlow>
 {
-    public static List<object> Started { get; } = new();
+    // Each test's host records into a list of its own.
+    private static readonly Korvane.Platform.Scoping.ProcessWide<List<object>> StartedFlows = new(static () => new List<object>());
+
+    public static List<object> Started => StartedFlows.Value;
 
     public Task Execute(FlowContext context, ShowBiomeUnlockAlertFlow flow) => Record(flow);
 

@@ -3,30 +3,53 @@ using Korvane.Platform.Binding;
 using Korvane.Platform.Screens;
 using Korvane.UI;
 
-namespace Korvane.Foundation.Tests.UI;
+namespace Korvane.TestSupport;
 
 /// <summary>
-/// The screens of a test, driven by hand: the system navigator holding the root navigator, views
-/// made from asset files given in memory, a manual frame clock and the real input router. Tests
-/// read as steps: push, <see cref="Frames"/>, <see cref="Click"/>, look at <see cref="Text"/>.
+/// The screens of a test, driven by hand. By default the framework's screens: the system navigator
+/// holding the root navigator, views made from asset files given in memory, a manual frame clock and
+/// the real input router; tests read as steps: push, <see cref="Frames"/>, <see cref="Click"/>, look at
+/// <see cref="Text"/>. <see cref="Bare"/> is the screen layer alone: a tree with the provider the test
+/// fills, frames of <see cref="BareFrameTime"/>, and the test mounts its own widget.
 /// </summary>
-public sealed class UiTestHost : IDisposable
+public sealed class ScreenHost : IDisposable
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     public const float FrameTime = 1f / 60f;
 
-    private readonly Dictionary<string, string> assets = new(StringComparer.Ordinal);
+    /// <summary>The frame of the bare screen layer.</summary>
+    public const float BareFrameTime = 0.01f;
 
-    public UiTestHost(StateProvider? provider = null)
+    private readonly Dictionary<string, string> assets = new(StringComparer.Ordinal);
+    private readonly float frameTime = FrameTime;
+    private readonly InputRouter? input;
+
+    public ScreenHost(StateProvider? provider = null)
     {
+        Provider = provider ?? new StateProvider();
         Loader = new ViewAssetLoader(address => assets.GetValueOrDefault(address));
         Binder = new AutoViewBinder(Loader.CreateView);
-        Tree = new ScreenTree(provider ?? new StateProvider(), Ticker) { Views = Binder };
+        Tree = new ScreenTree(Provider, Ticker) { Views = Binder };
         Tree.Canvas.Add(new CanvasScaler());
-        Input = new InputRouter(Tree.Canvas);
+        input = new InputRouter(Tree.Canvas);
         Tree.Mount(new Navigator(SystemKey, "system", _ => new PageRoute(new RouteSettings("system"), () =>
             new Navigator(RootKey, "empty", _ => new PageRoute(new RouteSettings("empty"), () => new Empty())))));
         Frames(1);
     }
+
+    private ScreenHost(bool bare)
+    {
+        frameTime = bare ? BareFrameTime : FrameTime;
+        Provider = new StateProvider();
+        Loader = new ViewAssetLoader(address => assets.GetValueOrDefault(address));
+        Binder = new AutoViewBinder(Loader.CreateView);
+        Tree = new ScreenTree(Provider, Ticker);
+    }
+
+    /// <summary>The states of the screens; a bare host's test registers its own.</summary>
+    public StateProvider Provider { get; }
 
     public AnimationTicker Ticker { get; } = new();
 
@@ -36,7 +59,7 @@ public sealed class UiTestHost : IDisposable
 
     public ScreenTree Tree { get; }
 
-    public InputRouter Input { get; }
+    public InputRouter Input => input ?? throw new InvalidOperationException("A bare screen host routes no input");
 
     public GlobalKey<NavigatorState> SystemKey { get; } = new("system");
 
@@ -49,14 +72,14 @@ public sealed class UiTestHost : IDisposable
     public IEnumerable<string> RouteKeys => Root.Routes.Select(r => r.Name);
 
     /// <summary>Makes <paramref name="json"/> the view asset at <paramref name="address"/>.</summary>
-    public UiTestHost Asset(string address, string json)
+    public ScreenHost Asset(string address, string json)
     {
         assets[address] = json;
         return this;
     }
 
     /// <summary>Makes the repository's content files at <paramref name="addresses"/> view assets of this host.</summary>
-    public UiTestHost ContentAssets(params string[] addresses)
+    public ScreenHost ContentAssets(params string[] addresses)
     {
         foreach (var address in addresses)
         {
@@ -71,7 +94,31 @@ public sealed class UiTestHost : IDisposable
         where T : class => FindAll(n => n.State is T).Select(n => (T)(object)n.State!).FirstOrDefault()
         ?? throw new InvalidOperationException($"No {typeof(T).Name} on screen");
 
+    /// <summary>A tree with the provider the test fills and no navigators: the test mounts its own widget.</summary>
+    public static ScreenHost Bare() => new(bare: true);
+
+    /// <summary>Mounts <paramref name="widget"/> as the tree's root and lays it out once.</summary>
+    public State Mount(Widget widget)
+    {
+        var state = Tree.Mount(widget);
+        Frame(0f);
+        return state;
+    }
+
     public void Tick(float deltaTime = FrameTime) => Tree.Frame(deltaTime);
+
+    /// <summary>One frame of <paramref name="deltaTime"/>, or of the host's frame time.</summary>
+    public void Frame(float? deltaTime = null) => Tree.Frame(deltaTime ?? frameTime);
+
+    /// <summary>Runs frames of the host's frame time for <paramref name="seconds"/> of unscaled time.</summary>
+    public void Run(float seconds)
+    {
+        var frames = (int)MathF.Round(seconds / frameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            Frame();
+        }
+    }
 
     public void Frames(int count)
     {
@@ -126,7 +173,11 @@ public sealed class UiTestHost : IDisposable
         Tick();
     }
 
-    public void Dispose() => Tree.Dispose();
+    public void Dispose()
+    {
+        Tree.Dispose();
+        processScope.Dispose();
+    }
 
     private AutoViewBase ViewAt(string path)
     {

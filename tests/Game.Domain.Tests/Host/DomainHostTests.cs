@@ -10,13 +10,12 @@ using Xunit;
 
 namespace Game.Domain.Tests.Host;
 
-[Collection(HubCollection.Name)]
-public sealed class DomainTestHostTests
+public sealed class DomainHostTests
 {
     [Fact]
     public void The_domain_installs_over_the_default_content_and_a_new_save()
     {
-        using var host = DomainTestHost.Start();
+        using var host = DomainHost.Start();
 
         Assert.Equal(42, host.Def.CollectibleCards.Count);
         Assert.True(host.Data.Drops.IsEmpty);
@@ -26,7 +25,7 @@ public sealed class DomainTestHostTests
     [Fact]
     public void Collections_and_saved_children_are_offered_as_the_very_instances_of_the_roots()
     {
-        using var host = DomainTestHost.Start();
+        using var host = DomainHost.Start();
 
         Assert.Same(host.Def.Minerals, host.Get<LookupCollection<Defs.Minerals.MineralDef>>());
         Assert.Same(host.Def.Tutorial, host.Get<LookupCollection<Defs.Tutorials.TutorialDef>>());
@@ -40,7 +39,7 @@ public sealed class DomainTestHostTests
     public void A_queued_drop_commits_is_saved_once_and_survives_a_restart()
     {
         var storage = new InMemoryStorage();
-        using (var host = DomainTestHost.Start(new DomainTestHost.Options { Storage = storage }))
+        using (var host = DomainHost.Start(new DomainHost.Options { Storage = storage }))
         {
             host.Execute(new QueueDropCommand(Drop.Int("currency", "coins", 50), DropSourceType.InGame, "cheat", "test"));
 
@@ -48,14 +47,14 @@ public sealed class DomainTestHostTests
             Assert.Equal(1, host.Saves);
         }
 
-        using var restarted = DomainTestHost.Start(new DomainTestHost.Options { Storage = storage });
+        using var restarted = DomainHost.Start(new DomainHost.Options { Storage = storage });
         Assert.Equal(Drop.Int("currency", "coins", 50), restarted.Data.Drops.First.Drop);
     }
 
     [Fact]
     public void The_boost_details_switch_follows_its_game_property()
     {
-        using var host = DomainTestHost.Start();
+        using var host = DomainHost.Start();
 
         Assert.False(BoostValue.ShowNothingBoostsInDetails!());
         host.Execute(new SetBoolGamePropertyCommand(AppGameProperties.Booleans.ShowNothingBoostsInDetails, true));
@@ -65,9 +64,9 @@ public sealed class DomainTestHostTests
     [Fact]
     public void A_test_may_give_its_own_definitions()
     {
-        using var host = DomainTestHost.Start(new DomainTestHost.Options
+        using var host = DomainHost.Start(new DomainHost.Options
         {
-            Configs = DomainTestHost.DefaultConfigsWith(("heroes", "---\nkey: \"player\"\n---\nkey: \"guest\"\n")),
+            Configs = DomainHost.DefaultConfigsWith(("heroes", "---\nkey: \"player\"\n---\nkey: \"guest\"\n")),
         });
 
         Assert.Equal(["player", "guest"], host.Def.Heroes.Items.Select(h => h.key));

@@ -21,12 +21,15 @@ namespace Korvane.TestSupport;
 /// driven by hand and recorders of analytics, log and native dialogs. A test (or a test harness of a
 /// game) adds its modules and content to <see cref="Catalogue"/> in the configure step, names the
 /// classes the boot scans with <see cref="Scan"/>, then boots and plays frame by frame: <see cref="Started"/>,
-/// <see cref="Tick"/>, <see cref="PressBack"/>. Disposing puts every process-wide setting back (hub,
-/// analytics client, log filter, flow runner slots, text lookup, localization, asset system, ticker).
-/// Tests that use it must not run in parallel with each other.
+/// <see cref="Tick"/>, <see cref="PressBack"/>. What the boot sets process-wide (hub, analytics client,
+/// log, flow runner slots, text lookup, localization, asset system) stays in the host's scope, so tests
+/// that use it run side by side; disposing puts every setting back.
 /// </summary>
-public sealed class BootHost : IDisposable
+public sealed class FrameworkHost : IDisposable
 {
+    // Opened before anything else is made and closed last: what the host sets process-wide stays with its test.
+    private readonly IDisposable processScope = Korvane.Platform.Scoping.ProcessScope.Enter();
+
     public const float FrameTime = 1f / 60;
 
     private readonly IDisposable loopScope;
@@ -38,7 +41,7 @@ public sealed class BootHost : IDisposable
     private readonly IMobileAnalyticsSdk previousSdk;
 
     /// <param name="configure">Runs once the catalogue, resources and world exist, before the platform and the boot are made.</param>
-    public BootHost(Action<BootHost>? configure = null, bool withPreloaderUi = true, bool withPreloader = true)
+    public FrameworkHost(Action<FrameworkHost>? configure = null, bool withPreloaderUi = true, bool withPreloader = true)
     {
         previousApp = App.Current;
         previousLevel = Log.MinimumLevel;
@@ -152,7 +155,7 @@ public sealed class BootHost : IDisposable
     /// The classes the boot's scans (handlers, flow runners, screen states, world systems) look at, in
     /// place of whole code units; the framework's own classes are always scanned after them.
     /// </summary>
-    public BootHost Scan(params IReadOnlyList<Type>[] codeUnits)
+    public FrameworkHost Scan(params IReadOnlyList<Type>[] codeUnits)
     {
         ArgumentNullException.ThrowIfNull(codeUnits);
         Boot.CodeUnitTypes = [.. codeUnits, typeof(BootLoader).Assembly.GetTypes()];
@@ -175,7 +178,7 @@ public sealed class BootHost : IDisposable
     }
 
     /// <summary>Places the boot component on its object, which wakes it, and starts it.</summary>
-    public BootHost Start()
+    public FrameworkHost Start()
     {
         BootObject.AddComponent(Boot);
         Boot.Start();
@@ -202,20 +205,30 @@ public sealed class BootHost : IDisposable
         Input.EndFrame();
     }
 
-    /// <summary>Ticks until the start-up ended one way or the other (at most 600 frames).</summary>
-    public BootHost RunBoot()
+    /// <summary>
+    /// Ticks until the start-up ended one way or the other: at most 600 frames, and beyond them, while
+    /// work the boot handed to other threads is still out, more frames a millisecond apart for up to 20
+    /// seconds (a machine busy with tests side by side may be slow to run it).
+    /// </summary>
+    public FrameworkHost RunBoot()
     {
-        for (var i = 0; i < 600 && !Boot.IsStarted && !Boot.IsFailed; i++)
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; !Boot.IsStarted && !Boot.IsFailed && (i < 600 || started.Elapsed < TimeSpan.FromSeconds(20)); i++)
         {
+            if (i >= 600)
+            {
+                Thread.Sleep(1);
+            }
+
             Tick();
         }
 
-        Assert.True(Boot.IsStarted || Boot.IsFailed, "the boot neither finished nor failed in 600 frames");
+        Assert.True(Boot.IsStarted || Boot.IsFailed, "the boot neither finished nor failed in 600 frames and 20 seconds");
         return this;
     }
 
     /// <summary>Boots and lets the loop's first pass run (its update flow with first run).</summary>
-    public BootHost Started()
+    public FrameworkHost Started()
     {
         Start().RunBoot();
         Assert.True(Boot.IsStarted, string.Join("\n", Logs.Errors));
@@ -239,6 +252,7 @@ public sealed class BootHost : IDisposable
         TextLookup.Localize = previousLookup;
         LocalizationService.Environment = previousEnvironment;
         AssetSystem.Current = previousAssets;
+        processScope.Dispose();
     }
 
     private static void ResetAppFlowRunners()

@@ -3,7 +3,7 @@ using Korvane.Collections;
 using Korvane.Notifications;
 using Korvane.Platform.Logging;
 
-namespace Game.Domain.Tests.Host;
+namespace Korvane.TestSupport;
 
 /// <summary>
 /// A recording notification service for the domain's tests. It keeps what is pending, one entry per

@@ -1,7 +1,7 @@
 using Korvane;
 using Korvane.Platform.Assets;
 
-namespace Game.Domain.Tests;
+namespace Korvane.TestSupport;
 
 /// <summary>Definition texts by path, as the label cache offers them after preloading.</summary>
 public sealed class TextCache : IEnumerableCache<TextAsset>
