@@ -38,9 +38,11 @@ public sealed class AppUpdateFlowRunner : IFlowRunner<AppUpdateFlow>
     {
         ArgumentNullException.ThrowIfNull(context);
         await context.InitiateFlow(new DailyRewardsActivationFlow());
-        foreach (var check in Checks)
+        // Indexed: a foreach over the interface would box an enumerator on every pass.
+        var checks = Checks;
+        for (var i = 0; i < checks.Count; i++)
         {
-            await LinkedFlows.Run(context, check);
+            await LinkedFlows.Run(context, checks[i]);
         }
 
         if (context.IsOnMainScreen())

@@ -31,7 +31,8 @@ public sealed class AttackFlowRunner(CurrenciesModel currenciesModel) : IFlowRun
     public async Task Execute(FlowContext context, AttackFlow flow)
     {
         var result = context.Execute<AttackCommand, AttackCommandResult>(new AttackCommand(flow.targetAliveMineralGuid));
-        var coinsHold = currenciesModel.Coins.AddDelayedCurrency(result.coinsAdded);
+        // A hit that paid no coins has nothing to hold back; holding 0 would only churn the counter's list.
+        var coinsHold = result.coinsAdded != 0 ? currenciesModel.Coins.AddDelayedCurrency(result.coinsAdded) : null;
         try
         {
             if (result.extraRewards is { } extras)
@@ -47,7 +48,7 @@ public sealed class AttackFlowRunner(CurrenciesModel currenciesModel) : IFlowRun
         }
         finally
         {
-            coinsHold.Dispose();
+            coinsHold?.Dispose();
         }
 
         if (result.addedItem is { } item)

@@ -16,6 +16,12 @@ public sealed class BiomesUnlockingFlowRunner(BiomesModel biomesModel) : IFlowRu
 {
     public Task Execute(FlowContext context, BiomesUnlockingFlow flow)
     {
+        // The ordered list is built at each read; most passes have no biome to reward and skip it.
+        if (!AnyToReward())
+        {
+            return Task.CompletedTask;
+        }
+
         foreach (var biome in biomesModel.AllBiomesOrdered)
         {
             if (!biome.IsUnlocked && biome.HasEnoughStarsToReward && !biome.IsRewardGranted)
@@ -25,5 +31,20 @@ public sealed class BiomesUnlockingFlowRunner(BiomesModel biomesModel) : IFlowRu
         }
 
         return Task.CompletedTask;
+    }
+
+    private bool AnyToReward()
+    {
+        var biomes = biomesModel.AllValues;
+        for (var i = 0; i < biomes.Count; i++)
+        {
+            var biome = biomes[i];
+            if (biome.Available && !biome.IsUnlocked && biome.HasEnoughStarsToReward && !biome.IsRewardGranted)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

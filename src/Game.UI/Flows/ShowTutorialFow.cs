@@ -30,8 +30,10 @@ public sealed class ShowTutorialFowRunner(TutorialsModel tutorialsModel, IAnalyt
         // Readiness is asked only when the walk reaches a tutorial: one readied by an earlier
         // tutorial of this walk is shown too, one listed before the tutorial that readied it waits
         // for the next offer.
-        foreach (var tutorial in tutorialsModel.AllValues)
+        var tutorials = tutorialsModel.AllValues;
+        for (var i = 0; i < tutorials.Count; i++)
         {
+            var tutorial = tutorials[i];
             if (tutorial.Placement == flow.placement && tutorial.ReadyForActivation)
             {
                 await ShowTutorial(context, tutorial);

@@ -24,8 +24,9 @@ public sealed class CheckLocationEventActivationFlowRunner(AliveLocationEventsMo
         // The list is the one made at the model's last recomputation: finishing an event makes
         // a new list and leaves this walk undisturbed.
         var events = aliveEvents.NotDestroyedValues;
-        foreach (var aliveEvent in events)
+        for (var i = 0; i < events.Count; i++)
         {
+            var aliveEvent = events[i];
             // An event the hero has not reached yet has no typed key.
             if (aliveEvent.TypedModelKey.Length == 0)
             {
