@@ -41,8 +41,9 @@ public sealed class LocationMineralsAnimationSystem(LocationMineralsSearchSystem
                 var r3 = random.Value;
                 var circle = MathX.InsideUnitCircle(random);
                 root.CompleteTweens(withCallbacks: true);
-                root.PunchScale(new Vector3(0.35f + (0.3f * r1), -0.35f + (0.2f * r2), 0.35f + (0.3f * r3)), PunchSeconds, vibrato: 1, elasticity: 1f);
-                root.PunchRotation(new Vector3(5f * circle.X, 0f, 5f * circle.Y), PunchSeconds, vibrato: 1, elasticity: 1f);
+                ref var mineral = ref target.Mineral;
+                mineral.hitPunchScale = root.PunchScale(mineral.hitPunchScale, new Vector3(0.35f + (0.3f * r1), -0.35f + (0.2f * r2), 0.35f + (0.3f * r3)), PunchSeconds, vibrato: 1, elasticity: 1f);
+                mineral.hitPunchRotation = root.PunchRotation(mineral.hitPunchRotation, new Vector3(5f * circle.X, 0f, 5f * circle.Y), PunchSeconds, vibrato: 1, elasticity: 1f);
             }
         }
 

@@ -3,6 +3,7 @@ using Game.ECS.Location;
 using Korvane.Platform.Cameras;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Scene;
+using Korvane.Platform.Tweening;
 
 // World components are plain records whose fields the systems read by name.
 
@@ -22,6 +23,12 @@ public struct MineralComponent
 
     /// <summary>The child the hit and destroy animations move, scale and turn.</summary>
     public SceneObject visualAnimationRoot;
+
+    /// <summary>The last hit's punches of the animation root, played again by the next hit instead of new ones.</summary>
+    public NodeTween? hitPunchScale;
+
+    /// <inheritdoc cref="hitPunchScale"/>
+    public NodeTween? hitPunchRotation;
 
     /// <summary>What shakes the camera on a hit.</summary>
     public ImpulseSource impulseSource;

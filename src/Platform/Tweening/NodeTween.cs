@@ -46,10 +46,10 @@ public sealed class NodeTween : Tween
 {
     private readonly SceneObject node;
     private readonly NodeTweenKind kind;
-    private readonly Vector3 value;
     private readonly RotateMode rotateMode;
-    private readonly int vibrato;
-    private readonly float elasticity;
+    private Vector3 value;
+    private int vibrato;
+    private float elasticity;
     private Vector3 start;
     private Quaternion startRotation;
     private Quaternion endRotation;
@@ -70,6 +70,23 @@ public sealed class NodeTween : Tween
     }
 
     public SceneObject Node => node;
+
+    /// <summary>
+    /// Whether <see cref="Rerun"/> may take this tween for a punch of <paramref name="target"/> of
+    /// <paramref name="punchKind"/> on <paramref name="manager"/>: it must be killed and loose or still held by that manager only.
+    /// </summary>
+    internal bool CanRerun(SceneObject target, NodeTweenKind punchKind, TweenManager manager) =>
+        IsKilled && Parent is null && ReferenceEquals(node, target) && kind == punchKind && (Manager is null || ReferenceEquals(Manager, manager));
+
+    /// <summary>Makes this killed punch a new one with another offset; the caller has checked <see cref="CanRerun"/>.</summary>
+    internal void Rerun(Vector3 punch, float duration, int punchVibrato, float punchElasticity)
+    {
+        value = punch;
+        vibrato = Math.Max(1, punchVibrato);
+        elasticity = MathX.Clamp01(punchElasticity);
+        SetSpan(duration);
+        Rearm();
+    }
 
     public NodeTweenKind Kind => kind;
 

@@ -259,6 +259,20 @@ public abstract class Tween
         }
     }
 
+    /// <summary>
+    /// Makes a killed tween new again, keeping its ease, delay and callbacks: it has not begun, so it
+    /// takes its start values afresh when its delay is over.
+    /// </summary>
+    private protected void Rearm()
+    {
+        position = 0f;
+        started = false;
+        IsBackwards = false;
+        IsComplete = false;
+        IsKilled = false;
+        IsPlaying = true;
+    }
+
     /// <summary>A sequence grows its duration as tweens are placed in it.</summary>
     private protected void SetSpan(float seconds) => Duration = seconds;
 

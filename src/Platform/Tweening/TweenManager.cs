@@ -65,6 +65,19 @@ public sealed class TweenManager
         return tween;
     }
 
+    /// <summary>
+    /// Plays <paramref name="tween"/>, a killed tween of this manager, again: in the slot it still
+    /// holds when the manager has not dropped it yet, else as a newly started tween.
+    /// </summary>
+    internal void Restart(Tween tween)
+    {
+        if (tween.Manager is null)
+        {
+            tween.Manager = this;
+            running.Add(tween);
+        }
+    }
+
     /// <summary>Advances every tween by one frame: <paramref name="deltaTime"/> scaled, <paramref name="unscaledDeltaTime"/> for those that ignore the time scale.</summary>
     public void Update(float deltaTime, float unscaledDeltaTime)
     {
@@ -249,10 +262,36 @@ public static class TweenExtensions
     public static NodeTween PunchRotation(this SceneObject node, Vector3 punchDegrees, float duration, int vibrato = 10, float elasticity = 1f) =>
         Start(new NodeTween(node, NodeTweenKind.PunchRotation, punchDegrees, duration, vibrato: vibrato, elasticity: elasticity));
 
+    /// <summary>
+    /// A punch of the scale as <see cref="PunchScale(SceneObject, Vector3, float, int, float)"/>, played by
+    /// <paramref name="reuse"/> when that is this node's finished punch of the scale (a deposit hit again
+    /// after its last punch was completed); a steady run of hits then starts no new tween.
+    /// </summary>
+    public static NodeTween PunchScale(this SceneObject node, NodeTween? reuse, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        Punch(node, reuse, NodeTweenKind.PunchScale, punch, duration, vibrato, elasticity);
+
+    /// <summary>A punch of the local Euler angles (degrees), played by <paramref name="reuse"/> as <see cref="PunchScale(SceneObject, NodeTween?, Vector3, float, int, float)"/> does.</summary>
+    public static NodeTween PunchRotation(this SceneObject node, NodeTween? reuse, Vector3 punchDegrees, float duration, int vibrato = 10, float elasticity = 1f) =>
+        Punch(node, reuse, NodeTweenKind.PunchRotation, punchDegrees, duration, vibrato, elasticity);
+
     /// <summary>Completes every running tween of the node (see <see cref="TweenManager.Complete"/>).</summary>
     public static int CompleteTweens(this SceneObject node, bool withCallbacks = true) => TweenManager.Default.Complete(node, withCallbacks);
 
     public static int KillTweens(this SceneObject node, bool complete = false) => TweenManager.Default.Kill(node, complete);
+
+    private static NodeTween Punch(SceneObject node, NodeTween? reuse, NodeTweenKind kind, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        var manager = TweenManager.Default;
+        if (reuse is null || !reuse.CanRerun(node, kind, manager) || !(duration >= 0f) || float.IsInfinity(duration))
+        {
+            return manager.Start(new NodeTween(node, kind, punch, duration, vibrato: vibrato, elasticity: elasticity));
+        }
+
+        reuse.Rerun(punch, duration, vibrato, elasticity);
+        manager.Restart(reuse);
+        return reuse;
+    }
 
     private static T Start<T>(T tween)
         where T : Tween => TweenManager.Default.Start(tween);

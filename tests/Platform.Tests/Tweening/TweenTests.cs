@@ -165,6 +165,62 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_finished_punch_handed_back_plays_again_like_a_new_one_and_only_then_is_reused()
+    {
+        var host = new Host();
+        using var bind = host.Tweens.Bind();
+        var node = host.Node();
+        var fresh = host.Node("fresh");
+        var punch = new Vector3(0.4f, -0.3f, 0.5f);
+
+        // Step 1: a running punch is not taken over; a second one starts beside it.
+        var first = node.PunchScale(null, punch, 0.2f, vibrato: 1);
+        host.Loop.Tick(0.05f);
+        var beside = node.PunchScale(first, punch, 0.2f, vibrato: 1);
+        Assert.NotSame(first, beside);
+        beside.Kill();
+
+        // Step 2: completed (and still in the manager's list), it plays again from the node's placement now,
+        // frame for frame as a new punch of another node does.
+        node.CompleteTweens();
+        Assert.Equal(Vector3.One, node.LocalScale);
+        var again = node.PunchScale(first, punch * 2, 0.3f, vibrato: 1);
+        var reference = fresh.PunchScale(null, punch * 2, 0.3f, vibrato: 1);
+        Assert.Same(first, again);
+        for (var i = 0; i < 4; i++)
+        {
+            host.Loop.Tick(0.1f);
+            Assert.Equal(fresh.LocalScale, node.LocalScale);
+        }
+
+        Assert.True(again.IsKilled && again.IsComplete);
+        Assert.Equal(Vector3.One, node.LocalScale);
+
+        // Step 3: dropped by the manager, it is started again; another node's or another kind's punch is never taken.
+        host.Loop.Tick(0.1f);
+        Assert.Equal(0, host.Tweens.Count);
+        Assert.Same(first, node.PunchScale(first, punch, 0.2f, vibrato: 1));
+        Assert.Equal(1, host.Tweens.Count);
+        node.CompleteTweens();
+        Assert.NotSame(first, fresh.PunchScale(first, punch, 0.2f, vibrato: 1));
+        Assert.NotSame(first, node.PunchRotation(first, punch, 0.2f, vibrato: 1));
+
+        // Step 4: a punch of another manager stays with it.
+        node.CompleteTweens();
+        host.Loop.Tick(0.1f);
+        var elsewhere = new TweenManager();
+        using (elsewhere.Bind())
+        {
+            var killedHere = node.PunchScale(null, punch, 0.2f);
+            killedHere.Kill();
+            using (host.Tweens.Bind())
+            {
+                Assert.NotSame(killedHere, node.PunchScale(killedHere, punch, 0.2f));
+            }
+        }
+    }
+
+    [Fact]
     public void A_full_turn_rotation_turns_360_degrees_after_its_delay_while_the_shortest_turns_none()
     {
         var host = new Host();
