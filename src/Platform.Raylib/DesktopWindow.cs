@@ -161,7 +161,7 @@ public sealed class DesktopWindow : IDisposable
             if (Raylib_cs.Raylib.WindowShouldClose())
             {
                 Log.Info("Window closed by the user");
-                platform.NotifyQuitting();
+                Quit(platform);
                 return WindowExit.Closed;
             }
 
@@ -197,16 +197,24 @@ public sealed class DesktopWindow : IDisposable
 
             if (platform.IsQuitRequested)
             {
-                platform.NotifyQuitting();
+                Quit(platform);
                 return WindowExit.QuitRequested;
             }
 
             if (maxFrames > 0 && frames >= maxFrames)
             {
-                platform.NotifyQuitting();
+                Quit(platform);
                 return WindowExit.FrameLimit;
             }
         }
+    }
+
+    // What quitting does (the game saves on it) is the end of the run, not a frame: the count of the
+    // last frame is closed first, or the save's garbage would be taken for a frame's.
+    private void Quit(AppPlatform platform)
+    {
+        Stats?.Stop();
+        platform.NotifyQuitting();
     }
 
     private interface IWindowFrame

@@ -45,10 +45,18 @@ public static class DefinitionChecks
         c.References();
         c.Ranges();
         c.Constants();
+        if (c.Dropped > 0)
+        {
+            c.Faults.Add("... and " + c.Dropped.ToString(CultureInfo.InvariantCulture) + " more of the same kinds");
+        }
+
         return c.Faults;
     }
 
     private const int DailyRewardDays = 7;
+
+    /// <summary>The most faults one error lists.</summary>
+    public const int MaxFaults = 100;
 
     /// <summary>A field's name as the message gives it ("rewards[2].amount"), put together only for a fault.</summary>
     private readonly record struct FieldPath(string Head, int First = -1, int Second = -1, string? Tail = null)
@@ -72,6 +80,9 @@ public static class DefinitionChecks
 
         public List<string> Faults { get; } = new();
 
+        /// <summary>The faults found beyond <see cref="MaxFaults"/>, counted only.</summary>
+        public int Dropped { get; private set; }
+
         // The parser records an absent required key and leaves the field at its zero value; a
         // record without its key, a formula or a list fails later, far from its file, so here it
         // stops the load. Unknown keys stay warnings.
@@ -81,7 +92,7 @@ public static class DefinitionChecks
             {
                 if (warning.Contains(": Missing required property '", StringComparison.Ordinal))
                 {
-                    Faults.Add(warning);
+                    AddFault(warning);
                 }
             }
         }
@@ -472,7 +483,7 @@ public static class DefinitionChecks
                 check(report);
                 foreach (var error in report.Errors)
                 {
-                    Faults.Add(pattern + ": key: " + error);
+                    AddFault(pattern + ": key: " + error);
                 }
             }
         }
@@ -593,8 +604,30 @@ public static class DefinitionChecks
             }
         }
 
-        private void Fault(object record, FieldPath field, string problem) =>
-            Faults.Add(def.Origins.Describe(record) + ": " + field.ToString() + ": " + problem);
+        // A set broken throughout would give a fault per record; the first ones say what to mend.
+        private void Fault(object record, FieldPath field, string problem)
+        {
+            if (Faults.Count < MaxFaults)
+            {
+                Faults.Add(def.Origins.Describe(record) + ": " + field.ToString() + ": " + problem);
+            }
+            else
+            {
+                Dropped++;
+            }
+        }
+
+        private void AddFault(string fault)
+        {
+            if (Faults.Count < MaxFaults)
+            {
+                Faults.Add(fault);
+            }
+            else
+            {
+                Dropped++;
+            }
+        }
 
     }
 }

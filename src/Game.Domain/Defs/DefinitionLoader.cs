@@ -48,20 +48,12 @@ public static class DefinitionLoader
         var paths = cache.EnumeratePaths().Where(match).ToList();
         paths.Sort(StringComparer.Ordinal);
         var list = new List<T>();
-        Func<object, string>? key = null;
+        origins?.AddCollection(list, item => keySelector((T)item));
         foreach (var path in paths)
         {
             var start = Stopwatch.GetTimestamp();
-            var before = list.Count;
+            origins?.AddFile(list, path, list.Count);
             ParseFile(list, path, cache.Get(path).Text, warnings);
-            if (origins != null)
-            {
-                key ??= item => keySelector((T)item);
-                for (var i = before; i < list.Count; i++)
-                {
-                    origins.Add(list[i]!, path, i - before + 1, key);
-                }
-            }
 
             if (Log.IsInfoEnabled)
             {
@@ -69,19 +61,19 @@ public static class DefinitionLoader
             }
         }
 
-        CheckKeys(list, keySelector, pathPattern, origins);
         try
         {
             return new LookupCollection<T>(list, keySelector);
         }
         catch (ArgumentException e)
         {
+            CheckKeys(list, keySelector, pathPattern, origins);
             throw new DefinitionLoadException(pathPattern + ": " + e.Message, e);
         }
     }
 
     // A record without a key, or a key given twice, is named here by its file and place; the keyed
-    // collection would only say that some key was null or repeated.
+    // collection only says that some key was null or repeated. Looked for only once it has failed.
     private static void CheckKeys<T>(List<T> list, Func<T, string> keySelector, string pathPattern, DefinitionOrigins? origins)
     {
         if (origins == null)
@@ -215,30 +207,5 @@ public static class DefinitionLoader
         }
 
         return null;
-    }
-}
-
-/// <summary>
-/// Where each definition record was read: its file and its place in the file, counted from 1, and
-/// the key selector of its collection, so that a check made after loading names the record as a
-/// parse failure would.
-/// </summary>
-public sealed class DefinitionOrigins
-{
-    private readonly Dictionary<object, (string Path, int Number, Func<object, string> Key)> places = new(ReferenceEqualityComparer.Instance);
-
-    internal void Add(object record, string path, int number, Func<object, string> key) => places[record] = (path, number, key);
-
-    /// <summary>"path: record N ('key')" for a record read by the loader; the type's name for any other object.</summary>
-    public string Describe(object record)
-    {
-        ArgumentNullException.ThrowIfNull(record);
-        if (!places.TryGetValue(record, out var place))
-        {
-            return record.GetType().Name;
-        }
-
-        var key = place.Key(record);
-        return place.Path + ": record " + place.Number.ToString(CultureInfo.InvariantCulture) + (string.IsNullOrEmpty(key) ? " (no key)" : " ('" + key + "')");
     }
 }

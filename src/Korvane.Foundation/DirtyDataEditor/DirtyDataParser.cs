@@ -1,10 +1,17 @@
+using Korvane.Platform.Scoping;
+
 namespace Korvane.DirtyDataEditor;
 
 /// <summary>Reads definition texts into typed objects.</summary>
 public static class DirtyDataParser
 {
     private static readonly object ErrorsGate = new();
-    private static readonly List<string> ErrorList = new();
+
+    // The process's warnings; a test host's scope keeps its own, so a test reading faulty texts does not
+    // hand its warnings to a host loading definitions beside it.
+    private static readonly ProcessWide<List<string>> ErrorLists = new(static () => new List<string>());
+
+    private static List<string> ErrorList => ErrorLists.Value;
 
     /// <summary>
     /// The warnings of every read so far (unknown keys of the record form, missing required keys);

@@ -39,6 +39,17 @@ public sealed class ProcessScope
     }
 
     /// <summary>
+    /// Opens a scope of its own for the calling flow even where one is open (a flow a test starts
+    /// inherits the test's); disposing the handle gives the flow back the scope it had.
+    /// </summary>
+    public static IDisposable Isolate()
+    {
+        var previous = Open.Value;
+        Open.Value = new ProcessScope();
+        return new Restore(previous);
+    }
+
+    /// <summary>
     /// Makes this scope the calling flow's again: a fixture that several tests share keeps the scope
     /// its host opened, and each test resumes it. Disposing the handle gives the flow back the scope it had.
     /// </summary>

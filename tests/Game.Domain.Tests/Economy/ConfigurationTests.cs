@@ -121,12 +121,12 @@ public sealed class ConfigurationTests
             """);
         using var host = await DomainHost.Economy(content.Build());
         var vars = host.Get<GlobalVarsModel>();
-        var boost = new Defs.GlobalVarBoostDef { value = new Korvane.Boosts.BigDoubleBoostDef { multiplicative = new Korvane.Formulas.FormulaBigDouble("2") } };
+        var boost = new Game.Domain.Defs.GlobalVarBoostDef { value = new Korvane.Boosts.BigDoubleBoostDef { multiplicative = new Korvane.Formulas.FormulaBigDouble("2") } };
 
         Assert.Equal(200, vars.Get("double_base").Value.RoundToIntUnsafe());
         using (var starLock = new Korvane.Platform.Reactive.LifetimeController())
         {
-            vars.RegisterBoosts(starLock.Lifetime, "base", boost, new Korvane.Formulas.FormulaContext<Korvane.Numerics.BigDouble>(host.Lifetime, host.NumberContext), Models.BoostInfos.StarLocks("lock"));
+            vars.RegisterBoosts(starLock.Lifetime, "base", boost, new Korvane.Formulas.FormulaContext<Korvane.Numerics.BigDouble>(host.Lifetime, host.NumberContext), Game.Domain.Models.BoostInfos.StarLocks("lock"));
 
             Assert.Equal(200, vars.Get("base").Value.RoundToIntUnsafe());
             Assert.Equal(400, vars.Get("double_base").Value.RoundToIntUnsafe());

@@ -27,8 +27,8 @@ public sealed class DomainHostTests
     {
         using var host = DomainHost.Start();
 
-        Assert.Same(host.Def.Minerals, host.Get<LookupCollection<Defs.Minerals.MineralDef>>());
-        Assert.Same(host.Def.Tutorial, host.Get<LookupCollection<Defs.Tutorials.TutorialDef>>());
+        Assert.Same(host.Def.Minerals, host.Get<LookupCollection<Game.Domain.Defs.Minerals.MineralDef>>());
+        Assert.Same(host.Def.Tutorial, host.Get<LookupCollection<Game.Domain.Defs.Tutorials.TutorialDef>>());
         Assert.Same(host.Data.Drops, host.Get<UdDropRepo>());
         Assert.Same(host.Data.Minerals, host.Get<UdRepo<MineralData>>());
         Assert.Same(host.Data.PowerMultiplier, host.Get<UdRepo<PowerMultData>>());

@@ -217,21 +217,21 @@ public sealed class AddCoinsCommandHandler(BootGameData data) : ICommandHandler<
 }
 
 /// <summary>
-/// The framework booted headless (<see cref="FrameworkHost"/>) with the test game: its saved data over
+/// The framework booted headless (<see cref="BootHost"/>) with the test game: its saved data over
 /// storage in memory, its definitions, the feature variants, the script module that steers flows and
 /// records what happens, two screen templates and the test's commands, runners and systems to scan.
 /// </summary>
 public sealed class BootHarness : IDisposable
 {
-    public const float FrameTime = FrameworkHost.FrameTime;
+    public const float FrameTime = BootHost.FrameTime;
 
-    private FrameworkHost host = null!;
+    private BootHost host = null!;
 
     public BootHarness(Action<BootHarness>? configure = null, bool withRunners = true, bool withPreloaderUi = true, bool withPreloader = true)
     {
         UserDataModule.Storage = Storage;
         UserDataModule.ApplicationEvents = null;
-        host = new FrameworkHost(
+        host = new BootHost(
             h =>
             {
                 // The configure step of the test below reads the host through this harness.
@@ -256,7 +256,7 @@ public sealed class BootHarness : IDisposable
         host.Scan(types);
     }
 
-    public FrameworkHost Host => host;
+    public BootHost Host => host;
 
     public BootScriptModule ScriptModule { get; } = new();
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Korvane.Foundation.Tests.UI.Binding;
+using Korvane.Foundation.Tests.UI;
 using Korvane.Platform.Reactive;
 using Korvane.Platform.Screens;
 using Korvane.Routes;

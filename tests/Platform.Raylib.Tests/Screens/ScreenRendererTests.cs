@@ -59,9 +59,7 @@ public class ScreenRendererTests(SharedWindow shared)
         var folder = Path.Combine(Path.GetTempPath(), "korvane-tests", $"{nameof(ScreenRendererTests)}-{Environment.ProcessId}");
         Directory.CreateDirectory(folder);
         var shot = Path.Combine(folder, "sample-screen.png");
-        var canvasRoot = new ViewNode("Canvas");
-        var title = Node(canvasRoot, "Title", Vector2.Zero, new Vector2(260f, 40f));
-        title.Add(new TextComponent { Text = "Mastery <sprite name=coins> 12", FontSize = 28f, Color = new Color(0.23f, 0.16f, 0.08f) });
+        var canvasRoot = SampleScreen();
         var size = new Vector2(SharedWindow.Width, SharedWindow.Height);
         LayoutPass.Run(canvasRoot, size);
         var window = shared.Window;
