@@ -37,7 +37,13 @@ public sealed class TextTemplateBinding : Applicator, IAssetBinding, ILocalizedA
 {
     private readonly TextComponent target;
     private readonly Part[] parts;
+    /// <summary>How many recent texts a binding keeps to hand out again.</summary>
+    private const int RecentTexts = 32;
+
     private readonly StringBuilder builder = new();
+
+    // Made at the binding's second distinct text: most bindings only ever show one.
+    private Dictionary<string, string>? recent;
 
     public TextTemplateBinding(TextComponent target, string template)
     {
@@ -68,6 +74,12 @@ public sealed class TextTemplateBinding : Applicator, IAssetBinding, ILocalizedA
                 continue;
             }
 
+            if (!part.Localized && part.Prefix is null)
+            {
+                Variable(part.Key!).AppendText(builder);
+                continue;
+            }
+
             var text = part.FixedKey ?? part.Prefix + Variable(part.Key!).Text;
             if (part.Localized)
             {
@@ -81,7 +93,55 @@ public sealed class TextTemplateBinding : Applicator, IAssetBinding, ILocalizedA
             builder.Append(text);
         }
 
-        target.Text = builder.ToString();
+        target.Text = Finish();
+    }
+
+    /// <summary>
+    /// The built text as a string: the one shown when it has not changed, one of the recent texts
+    /// when it comes back (a health bar counting down alike on every deposit of a kind, a value
+    /// flicking between two states), else a new one.
+    /// </summary>
+    private string Finish()
+    {
+        var shown = target.Text;
+        if (builder.Equals(shown.AsSpan()))
+        {
+            return shown;
+        }
+
+        ReadOnlySpan<char> built = default;
+        var chunks = 0;
+        foreach (var chunk in builder.GetChunks())
+        {
+            built = chunk.Span;
+            if (++chunks > 1)
+            {
+                return builder.ToString();
+            }
+        }
+
+        if (recent is null)
+        {
+            if (shown.Length == 0)
+            {
+                return builder.ToString();
+            }
+
+            recent = new Dictionary<string, string>(RecentTexts, StringComparer.Ordinal) { [shown] = shown };
+        }
+        else if (recent.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(built, out var known))
+        {
+            return known;
+        }
+
+        var text = builder.ToString();
+        if (recent.Count >= RecentTexts)
+        {
+            recent.Clear();
+        }
+
+        recent[text] = text;
+        return text;
     }
 
     private ViewVariable Variable(string key) =>

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Korvane.Platform.Reactive;
 
 namespace Korvane.Platform.Binding;
@@ -35,6 +37,13 @@ public abstract class ViewVariable
     /// <summary>The value as the asset writes it into a text.</summary>
     public virtual string Text => BoxedValue?.ToString() ?? string.Empty;
 
+    /// <summary>Writes <see cref="Text"/> to <paramref name="builder"/>; numbers are written in place, without a string of their own.</summary>
+    public virtual void AppendText(StringBuilder builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        builder.Append(Text);
+    }
+
     public abstract void ClearSource();
 
     public override string ToString() => $"{Name}: {TypeDisplayName}";
@@ -67,14 +76,28 @@ public sealed class ViewVariableInt(string name) : ViewVariable<int>(name)
 {
     public override string TypeDisplayName => "Int";
 
-    public override string Text => Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public override string Text => Value.ToString(CultureInfo.InvariantCulture);
+
+    public override void AppendText(StringBuilder builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        Span<char> digits = stackalloc char[32];
+        builder.Append(Value.TryFormat(digits, out var written, default, CultureInfo.InvariantCulture) ? digits[..written] : Text);
+    }
 }
 
 public sealed class ViewVariableFloat(string name) : ViewVariable<float>(name)
 {
     public override string TypeDisplayName => "Float";
 
-    public override string Text => Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public override string Text => Value.ToString(CultureInfo.InvariantCulture);
+
+    public override void AppendText(StringBuilder builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        Span<char> digits = stackalloc char[32];
+        builder.Append(Value.TryFormat(digits, out var written, default, CultureInfo.InvariantCulture) ? digits[..written] : Text);
+    }
 }
 
 public sealed class ViewVariableBool(string name) : ViewVariable<bool>(name)
@@ -110,6 +133,8 @@ public sealed class ViewVariableReference<T> : ViewVariable<T>
     public override T Value => Target is { } target ? target.Value : default!;
 
     public override string Text => Target?.Text ?? string.Empty;
+
+    public override void AppendText(StringBuilder builder) => Target?.AppendText(builder);
 
     /// <summary>Finds the key in <paramref name="context"/> or a context above it; a key of another type fails.</summary>
     public ViewVariable<T> Resolve(IViewContext context)

@@ -53,6 +53,47 @@ public class ViewAssetTests
     }
 
     [Fact]
+    public void A_text_that_comes_back_is_the_same_string_and_numbers_stay_invariant_under_any_culture()
+    {
+        var loader = Loader(new() { ["ui/Probe"] = Probe });
+        var view = (ProbeView)loader.CreateView("ui/Probe");
+        var state = new ProbeState("a", new List<string>());
+        var label = view.Node.Find("Label")!.Get<TextComponent>()!;
+        view.SetSource(state, link: false);
+        string Show(int coins)
+        {
+            state.CoinsAtom.Value = coins;
+            Reactive.Flush();
+            return label.Text;
+        }
+
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            // Swedish writes its minus as U+2212; a bound number is written as the asset means it.
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("sv-SE");
+            var twelve = Show(12);
+            Assert.Equal("title: 13", Show(13));
+            Assert.Same(twelve, Show(12));
+            Assert.Equal("title: -5", Show(-5));
+
+            // Past the recent texts the table starts over, and every text is still right.
+            for (var i = 0; i < 100; i++)
+            {
+                Assert.Equal("title: " + (1000 + i).ToString(System.Globalization.CultureInfo.InvariantCulture), Show(1000 + i));
+            }
+
+            Assert.Equal("title: 12", Show(12));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+            view.Unmount();
+            view.Dispose();
+        }
+    }
+
+    [Fact]
     public void An_image_reads_its_sprite_s_nine_slice_borders()
     {
         var loader = Loader(new() { ["ui/Sliced"] = """{ "view": "ProbeView", "root": { "name": "P", "image": { "sprite": "kit/frame", "slice": [8, 6, 4, 2] } } }""" });
