@@ -1,4 +1,3 @@
-
 namespace Korvane;
 
 /// <summary>An ad-hoc flow made of a callable; it lasts as long as the task the callable returns.</summary>

@@ -9,8 +9,8 @@ using Korvane.Platform.Reactive;
 using Korvane.Platform.Screens;
 using Xunit;
 
-// The screens' tests still share process-wide registries of the screen layer (the currency-fly
-// destinations, the sequencers) that no scope holds apart yet, so they run one after another.
+// The game's screens are found by process-wide global keys (the tabs screen's instance key, the
+// navigators'), which no scope holds apart yet, so these tests run one after another.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Game.UI.Tests;

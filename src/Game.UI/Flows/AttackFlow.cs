@@ -26,7 +26,11 @@ public sealed class AttackFlowRunner(CurrenciesModel currenciesModel) : IFlowRun
     public const string CurrencyDestination = "currency";
 
     // Players borrowed for one run's extra currencies; a run gives its list back before it ends.
-    private static readonly Stack<List<ICurrencyFlyAnimationPlayer>> PlayerLists = new();
+    // Each frame loop (one in the program) lends lists from its own thread's pool.
+    [ThreadStatic]
+    private static Stack<List<ICurrencyFlyAnimationPlayer>>? playerLists;
+
+    private static Stack<List<ICurrencyFlyAnimationPlayer>> PlayerLists => playerLists ??= new Stack<List<ICurrencyFlyAnimationPlayer>>();
 
     public async Task Execute(FlowContext context, AttackFlow flow)
     {

@@ -1,4 +1,3 @@
-
 namespace Korvane.Purchasing;
 
 public readonly record struct CancelPurchaseCommand(string PurchaseGuid) : ICommand;

@@ -1,4 +1,3 @@
-
 namespace Korvane.Purchasing;
 
 public readonly record struct FailPurchaseCommand(string PurchaseGuid, string FailMessage) : ICommand;

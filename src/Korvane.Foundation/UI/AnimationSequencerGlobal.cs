@@ -1,6 +1,7 @@
 using Korvane.Platform.Binding;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Logging;
+using Korvane.Platform.Scoping;
 using Korvane.Platform.Screens;
 
 namespace Korvane.UI;
@@ -12,7 +13,10 @@ namespace Korvane.UI;
 /// </summary>
 public static class AnimationSequencerGlobal
 {
-    public static readonly Dictionary<(string? Primary, string? Secondary), HashSet<SequencerController>> Dict = new();
+    // The process's registry; a test host's scope keeps its own, as it keeps its own screens.
+    private static readonly ProcessWide<Dictionary<(string? Primary, string? Secondary), HashSet<SequencerController>>> Registries = new(static () => new Dictionary<(string? Primary, string? Secondary), HashSet<SequencerController>>());
+
+    public static Dictionary<(string? Primary, string? Secondary), HashSet<SequencerController>> Dict => Registries.Value;
 
     public static readonly Action<SequencerController, bool, Action> RewindCall = static (controller, _, finish) =>
     {

@@ -3,6 +3,7 @@ using Korvane.Numerics;
 using Korvane.Platform.Binding;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Logging;
+using Korvane.Platform.Scoping;
 using Korvane.Platform.Screens;
 
 namespace Korvane.UI;
@@ -60,19 +61,38 @@ public static class CurrencyFlyAnimation
 {
     public const string DefaultParticleResource = "CurrencyFly Particle";
 
-    public static readonly Dictionary<CurrencyFlySourceId, List<ViewNode>> Sources = new();
-    public static readonly Dictionary<CurrencyFlyDestinationId, List<ViewNode>> Destinations = new();
-    public static readonly Dictionary<CurrencyFlySourceId, CurrencyFlySourceInfo> LastSources = new();
+    // The screens' sources and destinations are the process's; a test host's scope keeps its own, as it
+    // keeps its own screens.
+    private static readonly ProcessWide<Registry> Registries = new(static () => new Registry());
+    private static readonly ProcessWide<Func<string, BigDouble, IDisposable>> DelayedVisualizations = new(static (_, _) => EmptyDelayedVisualization.Instance);
+    private static readonly ProcessWide<Func<ViewNode>?> ParticleTemplates = new((Func<ViewNode>?)null);
 
-    // Lists of open records lent to players between their creation and the end of their play; the
-    // frame loop is the only thread that creates and plays them.
-    private static readonly Stack<List<IDisposable>> VisualizationLists = new();
+    // Lists of open records lent to players between their creation and the end of their play; each
+    // frame loop (one in the program) lends from its own thread's.
+    [ThreadStatic]
+    private static Stack<List<IDisposable>>? visualizationLists;
+
+    public static Dictionary<CurrencyFlySourceId, List<ViewNode>> Sources => Registries.Value.Sources;
+
+    public static Dictionary<CurrencyFlyDestinationId, List<ViewNode>> Destinations => Registries.Value.Destinations;
+
+    public static Dictionary<CurrencyFlySourceId, CurrencyFlySourceInfo> LastSources => Registries.Value.LastSources;
 
     /// <summary>Opens a record that holds <c>amount</c> of a currency back from its shown amount until disposed; the start-up flow installs it.</summary>
-    public static Func<string, BigDouble, IDisposable> CreateDelayedVisualization { get; set; } = static (_, _) => EmptyDelayedVisualization.Instance;
+    public static Func<string, BigDouble, IDisposable> CreateDelayedVisualization
+    {
+        get => DelayedVisualizations.Value;
+        set => DelayedVisualizations.Value = value;
+    }
 
     /// <summary>Makes the default particle (the resource "CurrencyFly Particle"); the host installs it from the content folder.</summary>
-    public static Func<ViewNode>? DefaultParticleTemplate { get; set; }
+    public static Func<ViewNode>? DefaultParticleTemplate
+    {
+        get => ParticleTemplates.Value;
+        set => ParticleTemplates.Value = value;
+    }
+
+    private static Stack<List<IDisposable>> VisualizationLists => visualizationLists ??= new Stack<List<IDisposable>>();
 
     public static void RegisterSource(CurrencyFlySourceId id, ViewNode source)
     {
@@ -319,13 +339,25 @@ public static class CurrencyFlyAnimation
                 1f);
         }
     }
+
+    private sealed class Registry
+    {
+        public Dictionary<CurrencyFlySourceId, List<ViewNode>> Sources { get; } = new();
+
+        public Dictionary<CurrencyFlyDestinationId, List<ViewNode>> Destinations { get; } = new();
+
+        public Dictionary<CurrencyFlySourceId, CurrencyFlySourceInfo> LastSources { get; } = new();
+    }
 }
 
 public static class CurrencyFlyAnimationPlayerExtensions
 {
     public const string PlayedTwiceMessage = "CurrencyFlyAnimationPlayer cannot be player multiple times";
 
-    private static readonly HashSet<ICurrencyFlyAnimationPlayer> Playing = new(ReferenceEqualityComparer.Instance);
+    // The players in flight of the process; a test host's scope keeps its own.
+    private static readonly ProcessWide<HashSet<ICurrencyFlyAnimationPlayer>> PlayingSets = new(static () => new HashSet<ICurrencyFlyAnimationPlayer>(ReferenceEqualityComparer.Instance));
+
+    private static HashSet<ICurrencyFlyAnimationPlayer> Playing => PlayingSets.Value;
 
     /// <summary>After <paramref name="delay"/> seconds of game time, flies every particle and completes when all have landed.</summary>
     public static async Task Play(this ICurrencyFlyAnimationPlayer player, float delay = 0f)

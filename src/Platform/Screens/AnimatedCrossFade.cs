@@ -1,4 +1,3 @@
-
 namespace Korvane.Platform.Screens;
 
 /// <summary>Two children, one shown; switching fades one into the other over <see cref="Duration"/>.</summary>

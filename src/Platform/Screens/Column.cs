@@ -1,4 +1,3 @@
-
 namespace Korvane.Platform.Screens;
 
 /// <summary>Children from top to bottom.</summary>

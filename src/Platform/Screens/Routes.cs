@@ -1,4 +1,3 @@
-
 namespace Korvane.Platform.Screens;
 
 public enum ModalType

@@ -1,4 +1,3 @@
-
 namespace Korvane.Platform.Screens;
 
 /// <summary>A widget with at most one child.</summary>

@@ -1,4 +1,3 @@
-
 namespace Korvane.Platform.Screens;
 
 /// <summary>Children layered over each other, the last on top.</summary>

@@ -1,4 +1,3 @@
-
 namespace Korvane.Platform.Screens;
 
 /// <summary>Identifies a widget across rebuilds.</summary>

@@ -1,4 +1,3 @@
-
 namespace Korvane.Platform.Screens;
 
 /// <summary>An immutable description of a piece of screen; its state lives separately.</summary>
@@ -44,14 +43,4 @@ public abstract class StatefulWidget : Widget
 {
     /// <summary>A new state for this widget, or null to let the state provider make one.</summary>
     public virtual State? CreateState() => null;
-}
-
-/// <summary>A widget that shows nothing.</summary>
-public sealed class Empty : StatefulWidget
-{
-    public override State CreateState() => new EmptyState();
-
-    private sealed class EmptyState : State
-    {
-    }
 }
