@@ -15,7 +15,7 @@ using Korvane.Platform.Rendering;
 using Korvane.Platform.Scene;
 using Xunit;
 
-namespace Game.ECS.Tests.Content;
+namespace Game.ECS.Tests;
 
 /// <summary>
 /// The world objects of the game's own content: every template the definitions and the code name is
