@@ -1,3 +1,4 @@
+using Game.Desktop.Tests.Support;
 using Game.Domain.Currencies;
 using Game.Domain.Current;
 using Game.Domain.GlobalVars;
@@ -5,7 +6,7 @@ using Korvane.Cheats;
 using Xunit;
 using Xunit.Sdk;
 
-namespace Game.Desktop.Tests.Play;
+namespace Game.Desktop.Tests;
 
 /// <summary>
 /// Energy in the running game: a hit that cannot be paid brings the out-of-energy offer, and the

@@ -4,7 +4,7 @@ using Korvane;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Screens;
 
-namespace Game.Desktop.Tests.Play;
+namespace Game.Desktop.Tests.Support;
 
 /// <summary>
 /// The game's screens as its flows push them on the root navigator over the main menu, by a short

@@ -1,9 +1,10 @@
+using Game.Desktop.Tests.Support;
 using Game.Domain.Defs.LocationEvents;
 using Game.Domain.Models.LocationEvents;
 using Xunit;
 using Xunit.Sdk;
 
-namespace Game.Desktop.Tests.Play;
+namespace Game.Desktop.Tests;
 
 /// <summary>
 /// The location events of the default content met in the running game: walking up to a chest, a

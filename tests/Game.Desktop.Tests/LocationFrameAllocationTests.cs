@@ -1,7 +1,8 @@
 using System.Numerics;
+using Game.Desktop.Tests.Support;
 using Xunit;
 
-namespace Game.Desktop.Tests.Play;
+namespace Game.Desktop.Tests;
 
 /// <summary>
 /// A whole frame of the game in its first location (world, screens, flows and the per-frame

@@ -9,7 +9,7 @@ using Game.ECS.PlayerDestination;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Navigation;
 
-namespace Game.Desktop.Tests.Play;
+namespace Game.Desktop.Tests.Support;
 
 /// <summary>
 /// A player's hands and eyes over a game session: sees where the hero, the deposits, the events and

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Game.Desktop.Tests.Support;
 using Game.ECS.Core;
 using Game.ECS.Effects;
 using Game.ECS.Minerals;
@@ -10,7 +11,7 @@ using Korvane.Platform.Screens;
 using Xunit;
 using Xunit.Sdk;
 
-namespace Game.Desktop.Tests.Play;
+namespace Game.Desktop.Tests;
 
 /// <summary>
 /// What the player sees of the location in the first location of the shipped game: the camera

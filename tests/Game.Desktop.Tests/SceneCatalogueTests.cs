@@ -1,11 +1,12 @@
 using System.Reflection;
 using Game.Desktop;
+using Game.Desktop.Tests.Support;
 using Game.Domain;
 using Korvane.Platform.Assets;
 using Korvane.Platform.Scene;
 using Xunit;
 
-namespace Game.Desktop.Tests.Play;
+namespace Game.Desktop.Tests;
 
 /// <summary>Every scene the game's code or definitions name is in the shipped catalogue, once, and reads.</summary>
 [Collection(GameSessionCollection.Name)]

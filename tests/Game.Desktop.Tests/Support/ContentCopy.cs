@@ -1,4 +1,4 @@
-namespace Game.Desktop.Tests.Play;
+namespace Game.Desktop.Tests.Support;
 
 /// <summary>
 /// A copy of the shipped content folder (without its fonts, which nothing headless reads) that a test

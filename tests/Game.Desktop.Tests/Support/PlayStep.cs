@@ -1,6 +1,6 @@
 using Xunit.Sdk;
 
-namespace Game.Desktop.Tests.Play;
+namespace Game.Desktop.Tests.Support;
 
 /// <summary>
 /// One named step of a play test: a failing assertion or a refused operation inside it is reported with

@@ -24,7 +24,7 @@ using Korvane.Platform.Tweening;
 using Korvane.UI;
 using Xunit;
 
-namespace Game.Desktop.Tests.Play;
+namespace Game.Desktop.Tests.Support;
 
 /// <summary>
 /// The whole game booted headless as the desktop program boots it: the content folder it ships

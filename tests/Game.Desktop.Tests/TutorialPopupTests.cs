@@ -1,6 +1,7 @@
+using Game.Desktop.Tests.Support;
 using Xunit;
 
-namespace Game.Desktop.Tests.Play;
+namespace Game.Desktop.Tests;
 
 /// <summary>The tutorial's hint, tapped away by an impatient player.</summary>
 [Collection(GameSessionCollection.Name)]

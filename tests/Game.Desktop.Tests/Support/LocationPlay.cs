@@ -11,7 +11,7 @@ using Korvane.Platform.Scene;
 using Korvane.Platform.Screens;
 using Xunit;
 
-namespace Game.Desktop.Tests.Play;
+namespace Game.Desktop.Tests.Support;
 
 /// <summary>
 /// A game session in its first location, seen the way the world input sees it: the hero, its

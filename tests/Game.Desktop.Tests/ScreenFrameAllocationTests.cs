@@ -1,6 +1,7 @@
+using Game.Desktop.Tests.Support;
 using Xunit;
 
-namespace Game.Desktop.Tests.Play;
+namespace Game.Desktop.Tests;
 
 /// <summary>
 /// The main menu and each screen over it, once opened and settled, allocate nothing per frame: the

@@ -1,10 +1,11 @@
+using Game.Desktop.Tests.Support;
 using Game.Domain.Current;
 using Game.Domain.Joystick;
 using Game.Domain.Locations;
 using Game.UI.Flows;
 using Xunit;
 
-namespace Game.Desktop.Tests.Play;
+namespace Game.Desktop.Tests;
 
 /// <summary>
 /// Scenes that do not load, in the whole game over a changed copy of its content: the player gets the

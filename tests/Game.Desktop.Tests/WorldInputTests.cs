@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Desktop.Tests.Support;
 using Game.Domain;
 using Game.Domain.Joystick;
 using Korvane;
@@ -9,7 +10,7 @@ using Korvane.Routes;
 using Xunit;
 using Xunit.Sdk;
 
-namespace Game.Desktop.Tests.Play;
+namespace Game.Desktop.Tests;
 
 /// <summary>
 /// The player's hands on the hero in the first location of the shipped game: the movement keys (as

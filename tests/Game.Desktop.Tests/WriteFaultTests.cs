@@ -1,3 +1,4 @@
+using Game.Desktop.Tests.Support;
 using Game.Domain.Currencies;
 using Korvane.Modules.UserData;
 using Korvane.Platform.Preferences;
@@ -6,7 +7,7 @@ using Korvane.Platform.Storage;
 using Korvane.UserData;
 using Xunit;
 
-namespace Game.Desktop.Tests.Play;
+namespace Game.Desktop.Tests;
 
 /// <summary>
 /// The whole game over a real data folder whose disk fills up and frees again, and over a save and

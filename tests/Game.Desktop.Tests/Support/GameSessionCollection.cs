@@ -1,6 +1,6 @@
 using Xunit;
 
-namespace Game.Desktop.Tests.Play;
+namespace Game.Desktop.Tests.Support;
 
 /// <summary>
 /// Game sessions run one at a time: each keeps its hub and world in a scope of its own, but the screen

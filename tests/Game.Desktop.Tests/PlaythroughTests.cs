@@ -1,3 +1,4 @@
+using Game.Desktop.Tests.Support;
 using Game.Domain.Currencies;
 using Game.Domain.Current;
 using Game.Domain.Defs.LocationEvents;
@@ -8,7 +9,7 @@ using Game.UI;
 using Xunit;
 using Xunit.Sdk;
 
-namespace Game.Desktop.Tests.Play;
+namespace Game.Desktop.Tests;
 
 /// <summary>
 /// A new player's first location, played start to end in the whole game on its default content with
