@@ -1,6 +1,6 @@
-using Game.Domain.Tests.StarLocks;
 using Game.Domain.Joystick;
-using Game.Domain.Tests.Host;
+using Game.Domain.Tests.StarLocks;
+using Game.Domain.Tests.Support;
 using Korvane.GameProperties;
 using Xunit;
 

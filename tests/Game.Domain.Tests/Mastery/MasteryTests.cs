@@ -1,7 +1,7 @@
 using Game.Domain.Mastery;
 using Game.Domain.Minerals;
 using Game.Domain.Powers;
-using Game.Domain.Tests.Host;
+using Game.Domain.Tests.Support;
 using Korvane.Platform.Logging;
 using Xunit;
 

@@ -1,7 +1,12 @@
 using Game.Domain.Currencies;
+using Game.Domain.Tests.Currencies;
+using Game.Domain.Tests.Locations;
+using Game.Domain.Tests.Minerals;
+using Game.Domain.Tests.Powers;
+using Game.Domain.Tests.Support;
 using Xunit;
 
-namespace Game.Domain.Tests.Economy;
+namespace Game.Domain.Tests.Notifications;
 
 public sealed class EnergyNotificationTests
 {

@@ -1,9 +1,13 @@
 using Game.Domain.Powers;
-using Game.Domain.Tests.Host;
+using Game.Domain.Tests.Currencies;
+using Game.Domain.Tests.Locations;
+using Game.Domain.Tests.Minerals;
+using Game.Domain.Tests.Notifications;
+using Game.Domain.Tests.Support;
 using Korvane.GameProperties;
 using Xunit;
 
-namespace Game.Domain.Tests.Economy;
+namespace Game.Domain.Tests.Powers;
 
 /// <summary>Multipliers of the default content: x1 always, x2 from 10 energy, x3 from 20, x5 from 40.</summary>
 public sealed class MultiplierCommandTests

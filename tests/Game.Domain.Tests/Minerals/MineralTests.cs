@@ -2,6 +2,11 @@ using Game.Domain.Defs;
 using Game.Domain.Defs.Minerals;
 using Game.Domain.Minerals;
 using Game.Domain.Models;
+using Game.Domain.Tests.Currencies;
+using Game.Domain.Tests.Locations;
+using Game.Domain.Tests.Notifications;
+using Game.Domain.Tests.Powers;
+using Game.Domain.Tests.Support;
 using Game.Domain.UserData.Minerals;
 using Korvane.Boosts;
 using Korvane.Formulas;
@@ -10,7 +15,7 @@ using Korvane.Platform.Logging;
 using Korvane.Platform.Reactive;
 using Xunit;
 
-namespace Game.Domain.Tests.Economy;
+namespace Game.Domain.Tests.Minerals;
 
 public sealed class MineralTests
 {

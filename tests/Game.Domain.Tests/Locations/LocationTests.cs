@@ -1,7 +1,12 @@
 using Game.Domain.Locations;
+using Game.Domain.Tests.Currencies;
+using Game.Domain.Tests.Minerals;
+using Game.Domain.Tests.Notifications;
+using Game.Domain.Tests.Powers;
+using Game.Domain.Tests.Support;
 using Xunit;
 
-namespace Game.Domain.Tests.Economy;
+namespace Game.Domain.Tests.Locations;
 
 public sealed class LocationTests
 {
@@ -111,7 +116,7 @@ public sealed class LocationTests
     {
         using var host = await Start();
         var desert = host.Get<BiomesModel>().Get("desert");
-        var stars = host.Get<Currencies.CurrenciesModel>().Stars;
+        var stars = host.Get<Domain.Currencies.CurrenciesModel>().Stars;
         host.Write(d => d.Currencies.Get("stars").Amount.Value = 10);
 
         Assert.True(desert.HasEnoughStarsToReward);

@@ -3,11 +3,17 @@ using Game.Domain.Configuration;
 using Game.Domain.Current;
 using Game.Domain.GlobalVars;
 using Game.Domain.Models.Current;
+using Game.Domain.Tests.Currencies;
+using Game.Domain.Tests.Locations;
+using Game.Domain.Tests.Minerals;
+using Game.Domain.Tests.Notifications;
+using Game.Domain.Tests.Powers;
+using Game.Domain.Tests.Support;
 using Korvane.Platform.Frame;
 using Korvane.UserData;
 using Xunit;
 
-namespace Game.Domain.Tests.Economy;
+namespace Game.Domain.Tests;
 
 public sealed class ConfigurationTests
 {
@@ -61,7 +67,7 @@ public sealed class ConfigurationTests
         using var host = await DomainHost.Economy(new EconomyContent().Build(), d => d.Minerals.Lookup.GetOrCreate("retired", out _).Level.Value = 4);
 
         Assert.Equal(4, host.Data.Minerals.Get("retired").Level.Value);
-        Assert.False(host.Get<Minerals.MineralsModel>().TryGet("retired", out _));
+        Assert.False(host.Get<Domain.Minerals.MineralsModel>().TryGet("retired", out _));
     }
 
     [Fact]

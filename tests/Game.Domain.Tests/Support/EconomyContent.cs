@@ -1,6 +1,11 @@
+using Game.Domain.Tests.Currencies;
+using Game.Domain.Tests.Locations;
+using Game.Domain.Tests.Minerals;
+using Game.Domain.Tests.Notifications;
+using Game.Domain.Tests.Powers;
 using Korvane.TestSupport;
 
-namespace Game.Domain.Tests.Economy;
+namespace Game.Domain.Tests.Support;
 
 /// <summary>
 /// A small definition set for the economy's tests: every key the models require, and numbers a test

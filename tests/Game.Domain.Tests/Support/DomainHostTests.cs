@@ -8,7 +8,7 @@ using Korvane.Platform.Storage;
 using Korvane.UserData;
 using Xunit;
 
-namespace Game.Domain.Tests.Host;
+namespace Game.Domain.Tests.Support;
 
 public sealed class DomainHostTests
 {
