@@ -3,10 +3,11 @@ using Korvane.Advertising;
 using Korvane.Collections;
 using Korvane.DirtyDataEditor;
 using Korvane.Foundation.Tests.Boot;
-using Korvane.Foundation.Tests.Hub;
+using Korvane.Foundation.Tests.Install;
+using Korvane.Foundation.Tests.Support;
+using Korvane.Foundation.Tests.UI;
 using Korvane.Install;
 using Korvane.Modules.Advertising.Dummy;
-using Korvane.Foundation.Tests.UI;
 using Xunit;
 
 namespace Korvane.Foundation.Tests.Advertising;

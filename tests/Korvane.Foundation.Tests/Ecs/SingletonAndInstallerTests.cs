@@ -1,3 +1,4 @@
+using Korvane.Foundation.Tests.Modules.Ecs;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Scene;

@@ -1,9 +1,11 @@
-using Korvane.Routes;
 using Korvane.FeatureToggles;
-using Korvane.Foundation.Tests.Hub;
+using Korvane.Foundation.Tests.Install;
+using Korvane.Foundation.Tests.Support;
+using Korvane.Foundation.Tests.UI;
 using Korvane.Platform.Preferences;
 using Korvane.Platform.Reactive;
 using Korvane.Platform.Screens;
+using Korvane.Routes;
 using Korvane.UI;
 using Xunit;
 

@@ -1,4 +1,6 @@
-using Korvane.Foundation.Tests.Hub;
+using Korvane.Foundation.Tests.Install;
+using Korvane.Foundation.Tests.Support;
+using Korvane.Foundation.Tests.UI;
 using Korvane.GameProperties;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Frame;

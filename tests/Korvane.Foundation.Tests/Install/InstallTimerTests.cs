@@ -1,4 +1,5 @@
-using Korvane.Foundation.Tests.Hub;
+using Korvane.Foundation.Tests.Support;
+using Korvane.Foundation.Tests.UI;
 using Korvane.Install;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Logging;

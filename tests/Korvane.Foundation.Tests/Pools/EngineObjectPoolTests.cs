@@ -1,5 +1,7 @@
 using System.Numerics;
-using Korvane.Foundation.Tests.Hub;
+using Korvane.Foundation.Tests.Install;
+using Korvane.Foundation.Tests.Support;
+using Korvane.Foundation.Tests.UI;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Scene;
 using Korvane.Pools;
