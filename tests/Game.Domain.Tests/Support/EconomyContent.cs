@@ -1,8 +1,3 @@
-using Game.Domain.Tests.Currencies;
-using Game.Domain.Tests.Locations;
-using Game.Domain.Tests.Minerals;
-using Game.Domain.Tests.Notifications;
-using Game.Domain.Tests.Powers;
 using Korvane.TestSupport;
 
 namespace Game.Domain.Tests.Support;
