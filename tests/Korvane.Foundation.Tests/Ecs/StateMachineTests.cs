@@ -1,4 +1,3 @@
-using Korvane.Foundation.Tests.Modules.Ecs;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Frame;
 using Xunit;
