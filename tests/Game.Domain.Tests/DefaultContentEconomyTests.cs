@@ -4,12 +4,6 @@ using Game.Domain.Heroes;
 using Game.Domain.Locations;
 using Game.Domain.Minerals;
 using Game.Domain.Powers;
-using Game.Domain.Tests.Currencies;
-using Game.Domain.Tests.Locations;
-using Game.Domain.Tests.Minerals;
-using Game.Domain.Tests.Notifications;
-using Game.Domain.Tests.Powers;
-using Game.Domain.Tests.Support;
 using Korvane.Platform.Logging;
 using Xunit;
 

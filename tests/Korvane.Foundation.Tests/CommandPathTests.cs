@@ -1,6 +1,4 @@
-using Korvane.Foundation.Tests.Install;
 using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Platform.Logging;
 using Xunit;
 

@@ -1,7 +1,5 @@
 using System.Text.Json;
-using Korvane.Foundation.Tests.Install;
 using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Xunit;
 
 namespace Korvane.Foundation.Tests;

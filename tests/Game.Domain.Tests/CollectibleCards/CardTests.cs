@@ -1,6 +1,5 @@
 using Game.Domain.CollectibleCards;
 using Game.Domain.Models.Current;
-using Game.Domain.Tests.Support;
 using Korvane;
 using Korvane.Platform.Logging;
 using Xunit;

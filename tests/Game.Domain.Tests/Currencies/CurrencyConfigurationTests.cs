@@ -1,8 +1,4 @@
 using Game.Domain.Currencies;
-using Game.Domain.Tests.Locations;
-using Game.Domain.Tests.Minerals;
-using Game.Domain.Tests.Notifications;
-using Game.Domain.Tests.Powers;
 using Game.Domain.Tests.Support;
 using Korvane.Platform.Logging;
 using Xunit;

@@ -1,6 +1,5 @@
 using Game.Domain.Defs.Drops;
 using Game.Domain.DropSystem;
-using Game.Domain.Tests.Support;
 using Korvane.DropSystem;
 using Korvane.Numerics;
 using Korvane.Platform.Random;

@@ -1,9 +1,4 @@
 using Game.Domain.Powers;
-using Game.Domain.Tests.Currencies;
-using Game.Domain.Tests.Locations;
-using Game.Domain.Tests.Minerals;
-using Game.Domain.Tests.Notifications;
-using Game.Domain.Tests.Support;
 using Korvane.GameProperties;
 using Xunit;
 

@@ -1,10 +1,6 @@
 using Game.Domain.Defs.Minerals;
 using Game.Domain.Heroes;
 using Game.Domain.Powers;
-using Game.Domain.Tests.Currencies;
-using Game.Domain.Tests.Locations;
-using Game.Domain.Tests.Minerals;
-using Game.Domain.Tests.Notifications;
 using Game.Domain.Tests.Support;
 using Korvane.Formulas;
 using Xunit;

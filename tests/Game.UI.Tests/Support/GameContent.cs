@@ -1,23 +1,5 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Game.UI.Tests.Flows;
-using Game.UI.Tests.Flows.LocationEvents;
-using Game.UI.Tests.Text;
-using Game.UI.Tests.Views;
-using Game.UI.Tests.Widgets;
-using Game.UI.Tests.Widgets.CollectibleCards;
-using Game.UI.Tests.Widgets.Common;
-using Game.UI.Tests.Widgets.DailyRewards;
-using Game.UI.Tests.Widgets.Drops;
-using Game.UI.Tests.Widgets.InventoryMenu;
-using Game.UI.Tests.Widgets.LocationBlacksmith;
-using Game.UI.Tests.Widgets.LocationCardBattles;
-using Game.UI.Tests.Widgets.LocationEvents;
-using Game.UI.Tests.Widgets.Locations;
-using Game.UI.Tests.Widgets.MainMenu;
-using Game.UI.Tests.Widgets.MasteryMenu;
-using Game.UI.Tests.Widgets.Shop;
-using Game.UI.Tests.Widgets.StarRoad;
 using Korvane.UI;
 
 namespace Game.UI.Tests.Support;

@@ -1,8 +1,5 @@
 using Korvane.AdAchievements;
 using Korvane.Advertising;
-using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Modules.Advertising.Dummy;
 using Xunit;
 

@@ -2,7 +2,6 @@ using Korvane.AdAchievements;
 using Korvane.Advertising;
 using Korvane.Analytics;
 using Korvane.Foundation.Tests.Modules.Services;
-using Korvane.Foundation.Tests.Playtime;
 using Korvane.Modules.AdAchievements.Adjust;
 using Korvane.Modules.AdAchievements.AppMetrica;
 using Xunit;

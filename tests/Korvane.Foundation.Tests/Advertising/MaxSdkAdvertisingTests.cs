@@ -1,8 +1,5 @@
 using Korvane.Advertising;
 using Korvane.Foundation.Tests.FeatureToggles;
-using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Modules.Advertising.MaxSdk;
 using Korvane.Platform.Random;
 using Xunit;

@@ -1,7 +1,4 @@
 using Korvane.Advertising;
-using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Xunit;
 
 namespace Korvane.Foundation.Tests.Advertising;

@@ -1,8 +1,4 @@
 using Korvane.Analytics;
-using Korvane.Foundation.Tests.Analytics.DebugLog;
-using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Logging;
 using Xunit;

@@ -1,7 +1,4 @@
 using Korvane.Boot;
-using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Reactive;

@@ -2,7 +2,6 @@ using Korvane.Analytics;
 using Korvane.Boot;
 using Korvane.Collections;
 using Korvane.FeatureToggles;
-using Korvane.Foundation.Tests.Support;
 using Korvane.GameProperties;
 using Korvane.Install;
 using Korvane.Modules.Diagnostics;

@@ -1,5 +1,4 @@
 using Korvane.Boot;
-using Korvane.Foundation.Tests.UserData;
 using Korvane.Platform.Assets;
 using Xunit;
 

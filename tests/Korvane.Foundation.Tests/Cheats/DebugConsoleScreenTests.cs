@@ -1,7 +1,5 @@
 using Korvane.Cheats;
 using Korvane.Foundation.Tests.GameProperties;
-using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Support;
 using Korvane.Foundation.Tests.UI;
 using Korvane.GameProperties;
 using Korvane.Platform.Ecs;

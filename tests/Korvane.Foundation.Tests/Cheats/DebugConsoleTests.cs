@@ -1,9 +1,6 @@
 using Korvane.Cheats;
 using Korvane.DropSystem;
 using Korvane.Foundation.Tests.GameProperties;
-using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.GameProperties;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Logging;

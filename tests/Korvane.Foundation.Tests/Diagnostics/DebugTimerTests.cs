@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Korvane.Diagnostics;
-using Korvane.Foundation.Tests.Install;
 using Korvane.Foundation.Tests.Support;
 using Korvane.Foundation.Tests.UI;
 using Korvane.Platform.Logging;

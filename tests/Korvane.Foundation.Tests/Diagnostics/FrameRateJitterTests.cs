@@ -1,7 +1,4 @@
 using Korvane.Foundation.Tests.Boot;
-using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.GameProperties;
 using Korvane.Modules;
 using Korvane.Platform.Ecs;

@@ -1,7 +1,5 @@
 using Korvane.FeatureToggles;
-using Korvane.Foundation.Tests.Install;
 using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Platform.Preferences;
 using Korvane.Platform.Reactive;
 using Korvane.Platform.Screens;

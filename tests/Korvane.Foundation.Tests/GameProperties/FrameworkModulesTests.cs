@@ -1,8 +1,6 @@
 using Korvane.Analytics;
 using Korvane.Cheats;
 using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.GameProperties;
 using Korvane.Install;
 using Korvane.Modules.Analytics;

@@ -1,7 +1,4 @@
 using Korvane.Formulas;
-using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.GameProperties;
 using Korvane.Numerics;
 using Korvane.Platform.Logging;

@@ -1,5 +1,4 @@
 using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Install;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Logging;

@@ -1,7 +1,4 @@
 using Korvane.Collections;
-using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Localization;
 using Korvane.Platform.Application;
 using Korvane.Platform.Assets;

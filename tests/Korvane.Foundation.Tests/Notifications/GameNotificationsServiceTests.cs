@@ -4,7 +4,6 @@ using Korvane.Foundation.Tests.FeatureToggles;
 using Korvane.Foundation.Tests.GameProperties;
 using Korvane.Foundation.Tests.Install;
 using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.GameProperties;
 using Korvane.Install;
 using Korvane.Modules.Cheats;

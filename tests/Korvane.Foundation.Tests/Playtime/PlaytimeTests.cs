@@ -1,7 +1,4 @@
-using Korvane.Foundation.Tests.Install;
 using Korvane.Foundation.Tests.Modules.Services;
-using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.GameProperties;
 using Korvane.Modules.Services;
 using Korvane.Playtime;

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Scene;
 using Korvane.Pools;

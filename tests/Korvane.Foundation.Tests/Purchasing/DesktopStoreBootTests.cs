@@ -1,8 +1,5 @@
 using Korvane.Collections;
 using Korvane.Foundation.Tests.Boot;
-using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Install;
 using Korvane.Purchasing;
 using Korvane.UserData;

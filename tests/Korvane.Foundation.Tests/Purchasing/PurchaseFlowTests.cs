@@ -1,7 +1,4 @@
 using Korvane.DropSystem;
-using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Purchasing;
 using Xunit;
 

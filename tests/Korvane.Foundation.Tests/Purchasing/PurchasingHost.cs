@@ -1,9 +1,7 @@
 using Korvane.Analytics;
 using Korvane.Collections;
 using Korvane.DropSystem;
-using Korvane.Foundation.Tests.Install;
 using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Numerics;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Logging;

@@ -3,8 +3,6 @@ using Korvane.Cheats;
 using Korvane.Collections;
 using Korvane.DropSystem;
 using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Install;
 using Korvane.Modules.Cheats;
 using Korvane.Modules.CommandHandlers;

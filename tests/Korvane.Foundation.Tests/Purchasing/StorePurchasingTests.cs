@@ -1,7 +1,6 @@
 using System.Globalization;
 using Korvane.DropSystem;
 using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Support;
 using Korvane.Foundation.Tests.UI;
 using Korvane.Platform.Reactive;
 using Korvane.Purchasing;

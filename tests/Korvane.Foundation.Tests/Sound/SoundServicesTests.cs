@@ -3,8 +3,6 @@ using Korvane.DirtyDataEditor;
 using Korvane.Foundation.Tests.GameProperties;
 using Korvane.Foundation.Tests.Install;
 using Korvane.Foundation.Tests.Notifications;
-using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.GameProperties;
 using Korvane.Install;
 using Korvane.Platform.Assets;

@@ -1,5 +1,3 @@
-using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Screens;
 using Korvane.UserData;

@@ -1,5 +1,3 @@
-using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Support;
 using Korvane.Foundation.Tests.UI;
 using Korvane.Platform.Reactive;
 using Korvane.Platform.Screens;

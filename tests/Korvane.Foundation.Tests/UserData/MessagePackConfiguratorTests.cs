@@ -1,5 +1,4 @@
 using System.Numerics;
-using Korvane.Foundation.Tests.Boot;
 using Korvane.Numerics;
 using Korvane.Platform.Logging;
 using Korvane.UserData;

@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Numerics;
-using Korvane.Foundation.Tests.Boot;
 using Korvane.Foundation.Tests.UserData;
 using Korvane.Numerics;
 using Korvane.UserData;

@@ -1,5 +1,4 @@
 using System.Buffers;
-using Korvane.Foundation.Tests.Boot;
 using Korvane.UserData;
 using MessagePack;
 using Xunit;

@@ -1,8 +1,6 @@
 using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
-using Korvane.Foundation.Tests.Boot;
-using Korvane.Foundation.Tests.Modules.Time;
 using Korvane.Platform.Logging;
 using Korvane.UserData;
 using MessagePack;

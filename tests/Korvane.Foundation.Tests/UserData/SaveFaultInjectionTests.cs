@@ -1,4 +1,3 @@
-using Korvane.Foundation.Tests.Boot;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Storage;
 using Korvane.UserData;

@@ -1,6 +1,4 @@
 using Korvane.Analytics;
-using Korvane.Foundation.Tests.Boot;
-using Korvane.Foundation.Tests.Modules.Time;
 using Korvane.Numerics;
 using Korvane.Platform.Storage;
 using Korvane.UserData;

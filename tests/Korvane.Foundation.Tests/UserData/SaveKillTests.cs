@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Korvane.Foundation.Tests.Boot;
 using Korvane.Platform.Storage;
 using Korvane.SaveStress;
 using Korvane.UserData;

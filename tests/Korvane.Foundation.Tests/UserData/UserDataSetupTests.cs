@@ -1,4 +1,3 @@
-using Korvane.Foundation.Tests.Boot;
 using Korvane.Numerics;
 using Korvane.UserData;
 using Xunit;

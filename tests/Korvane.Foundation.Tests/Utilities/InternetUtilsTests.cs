@@ -1,6 +1,3 @@
-using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Net;

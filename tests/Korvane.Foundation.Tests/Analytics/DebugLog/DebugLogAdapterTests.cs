@@ -1,9 +1,6 @@
 using Korvane.Analytics;
 using Korvane.Analytics.DebugLog;
 using Korvane.Foundation.Tests.GameProperties;
-using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Platform.Logging;
 using Xunit;
 

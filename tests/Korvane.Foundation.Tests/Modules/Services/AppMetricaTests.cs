@@ -1,8 +1,4 @@
 using Korvane.Analytics;
-using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Playtime;
-using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Modules.Services;
 using Korvane.OutsideSdks;
 using Korvane.Platform.Logging;

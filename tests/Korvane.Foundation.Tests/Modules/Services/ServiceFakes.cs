@@ -1,6 +1,5 @@
 using Korvane.Analytics;
 using Korvane.Cheats;
-using Korvane.Foundation.Tests.Playtime;
 using Korvane.GameProperties;
 using Korvane.Modules.Services;
 using Korvane.Numerics;

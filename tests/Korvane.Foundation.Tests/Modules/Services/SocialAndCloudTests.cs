@@ -1,9 +1,7 @@
 using Korvane.Analytics;
 using Korvane.FeatureToggles;
 using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Playtime;
 using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Install;
 using Korvane.Modules.Services;
 using Korvane.Modules.UserData;

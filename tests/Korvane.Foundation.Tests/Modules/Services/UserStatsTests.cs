@@ -1,7 +1,3 @@
-using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Playtime;
-using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Modules.Services;
 using Korvane.UserData;
 using Xunit;

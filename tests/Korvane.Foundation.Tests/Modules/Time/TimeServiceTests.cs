@@ -1,7 +1,4 @@
 using Korvane.Foundation.Tests.GameProperties;
-using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Support;
-using Korvane.Foundation.Tests.UI;
 using Korvane.Modules.Time;
 using Korvane.Numerics;
 using Korvane.Platform.Logging;

@@ -1,5 +1,4 @@
 using Korvane.Analytics;
-using Korvane.Foundation.Tests.Boot;
 using Korvane.Foundation.Tests.Install;
 using Korvane.Foundation.Tests.Support;
 using Korvane.Foundation.Tests.UserData;
