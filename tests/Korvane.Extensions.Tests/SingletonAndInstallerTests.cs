@@ -3,7 +3,7 @@ using Korvane.Platform.Logging;
 using Korvane.Platform.Scene;
 using Xunit;
 
-namespace Korvane.Foundation.Tests.Ecs;
+namespace Korvane.Extensions.Tests;
 
 public class SingletonAndInstallerTests
 {

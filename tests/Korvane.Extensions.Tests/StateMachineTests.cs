@@ -2,7 +2,7 @@ using Korvane.Platform.Ecs;
 using Korvane.Platform.Frame;
 using Xunit;
 
-namespace Korvane.Foundation.Tests.Ecs;
+namespace Korvane.Extensions.Tests;
 
 public class StateMachineTests
 {
