@@ -212,6 +212,7 @@ public static class DesktopHost
 #else
         const bool debugBuild = false;
 #endif
+        StartupJitProfile.Begin(dataFolder);
         StartupWarmUp.Begin();
         var input = new InputState();
         var platform = new AppPlatform(AppInfo.FromProcess(ProductName, Version, options.LaunchAddress, debugBuild), input);

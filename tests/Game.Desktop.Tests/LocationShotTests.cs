@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Game.Desktop.Tests.Play;
 using Game.UI.Flows;
 using StbImageSharp;
 using Xunit;

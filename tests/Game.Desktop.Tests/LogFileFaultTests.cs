@@ -10,7 +10,7 @@ namespace Game.Desktop.Tests;
 /// each says so once. The analytics log is process-wide, as the game sessions' analytics are, so
 /// these run one at a time with them.
 /// </summary>
-[Collection(Play.GameSessionCollection.Name)]
+[Collection(Support.GameSessionCollection.Name)]
 public class LogFileFaultTests
 {
     internal const string FullDevice = "/dev/full";

@@ -1,4 +1,4 @@
-using Game.Desktop.Tests.Play;
+using Game.Desktop.Tests.Support;
 using Game.UI;
 using Korvane.Platform.Assets;
 using Xunit;

@@ -1,4 +1,4 @@
-using Game.UI.Tests.Host;
+using Game.UI.Tests.Support;
 using Korvane.Platform.Screens;
 using Korvane.UI;
 using Xunit;

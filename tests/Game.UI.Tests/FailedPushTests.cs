@@ -1,5 +1,5 @@
 using Game.UI.Routes;
-using Game.UI.Tests.Host;
+using Game.UI.Tests.Support;
 using Korvane.Platform.Screens;
 using Xunit;
 

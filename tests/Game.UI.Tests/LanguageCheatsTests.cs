@@ -1,5 +1,5 @@
 using Game.Scripts.Cheats;
-using Game.UI.Tests.Host;
+using Game.UI.Tests.Support;
 using Korvane.Cheats;
 using Korvane.Install;
 using Korvane.Localization;

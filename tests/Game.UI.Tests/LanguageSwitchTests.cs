@@ -1,4 +1,4 @@
-using Game.UI.Tests.Host;
+using Game.UI.Tests.Support;
 using Game.UI.Widgets;
 using Korvane.Localization;
 using Korvane.Platform.Screens;

@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using Game.Domain;
 using Game.Domain.UserData.DailyRewards;
 using Game.UI.Flows;
-using Game.UI.Tests.Host;
+using Game.UI.Tests.Support;
 using Game.UI.Widgets;
 using Game.UI.Widgets.Common;
 using Game.UI.Widgets.StarRoad;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Game.UI.Routes;
-using Game.UI.Tests.Host;
+using Game.UI.Tests.Support;
 using Game.UI.Widgets.StarRoad;
 using Korvane.Boot;
 using Korvane.Platform.Cameras;

@@ -3,7 +3,7 @@ using Game.Domain;
 using Game.Domain.Configuration;
 using Game.Domain.Currencies;
 using Game.Domain.Tests;
-using Game.Domain.Tests.Economy;
+using Game.Domain.Tests.Support;
 using Korvane.TestSupport;
 
 namespace Korvane.Bench.Domain;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Game.Desktop;
-using Game.Desktop.Tests.Play;
+using Game.Desktop.Tests.Support;
 using Game.ECS.Core;
 using Korvane.Platform.Raylib;
 using Korvane.Platform.Raylib.Drawing;

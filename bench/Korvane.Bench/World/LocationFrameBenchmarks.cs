@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Game.Desktop;
-using Game.Desktop.Tests.Play;
+using Game.Desktop.Tests.Support;
 using Game.Domain.Minerals;
 using Game.ECS.Core;
 using Korvane.Platform.Input;

@@ -148,7 +148,7 @@ public sealed class GameCheatsTests : IDisposable
     public void Finish_location_marks_the_current_location_finished_and_counts_it_for_its_biome()
     {
         var current = host.Get<CurrentModel>();
-        var biome = host.Data.Biomes.Get(host.Get<Locations.LocationsModel>().Get(current.Location!).Biome);
+        var biome = host.Data.Biomes.Get(host.Get<Domain.Locations.LocationsModel>().Get(current.Location!).Biome);
         var completed = biome.CompletedLocationsCount.Value;
 
         Assert.Equal(1, Press("Finish Location").Transactions);

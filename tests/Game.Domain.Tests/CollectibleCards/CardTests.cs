@@ -1,6 +1,5 @@
 using Game.Domain.CollectibleCards;
 using Game.Domain.Models.Current;
-using Game.Domain.Tests.Host;
 using Korvane;
 using Korvane.Platform.Logging;
 using Xunit;
@@ -75,7 +74,7 @@ public sealed class CardTests
 
         host.Execute(new AddResourceToBrokenCardCommand(card.Guid, "wood", 3, 1));
         Assert.Equal(3, card.SavedIngredients["wood"]);
-        Assert.Equal(1, host.Get<Minerals.MineralsModel>().Get("wood").GetItemsOfRank(1));
+        Assert.Equal(1, host.Get<Domain.Minerals.MineralsModel>().Get("wood").GetItemsOfRank(1));
         Assert.Equal(saves + 1, host.Saves);
     }
 

@@ -1,6 +1,5 @@
 using Game.Domain.Defs.Drops;
 using Game.Domain.DropSystem;
-using Game.Domain.Tests.Host;
 using Korvane.DropSystem;
 using Korvane.Numerics;
 using Korvane.Platform.Random;
@@ -76,7 +75,7 @@ public sealed class DropOpeningTests
 
         Assert.True(host.Data.Drops.IsEmpty);
         Assert.Equal(40, host.Amount("coins"));
-        Assert.Equal(4, host.Get<Minerals.MineralsModel>().Get("stone").GetItemsOfRank(1));
+        Assert.Equal(4, host.Get<Domain.Minerals.MineralsModel>().Get("stone").GetItemsOfRank(1));
         Assert.Equal(2, host.Data.CollectibleCards.Get("white_knight").CardsCount.Value);
         Assert.Equal(2, host.Data.BrokenCards.Lookup.Count);
         Assert.True(host.Data.Biomes.Get("desert").IsUnlocked.Value);

@@ -1,6 +1,4 @@
-using Game.Domain.Tests.StarLocks;
 using Game.Domain.Joystick;
-using Game.Domain.Tests.Host;
 using Korvane.GameProperties;
 using Xunit;
 

@@ -1,7 +1,6 @@
 using Game.Domain.Mastery;
 using Game.Domain.Minerals;
 using Game.Domain.Powers;
-using Game.Domain.Tests.Host;
 using Korvane.Platform.Logging;
 using Xunit;
 

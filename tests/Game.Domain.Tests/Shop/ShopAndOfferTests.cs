@@ -1,6 +1,5 @@
 using Game.Domain.Shop;
 using Game.Domain.SmartOffers;
-using Game.Domain.Tests.Host;
 using Korvane.DropSystem;
 using Korvane.Platform.Reactive;
 using Xunit;

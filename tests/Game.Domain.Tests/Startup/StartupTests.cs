@@ -86,7 +86,7 @@ public sealed class StartupTests
             Assert.Equal(0.4f, host.Data.Locations.Get("pine_grove_9").CurrentProbability01.Value);
             Assert.Equal(0.125f, host.Data.Locations.Get("pine_grove_1").CurrentProbability01.Value);
             Assert.Equal(7, host.Data.Powers.Get("mining").Level.Value);
-            Assert.NotNull(host.Get<Locations.LocationsModel>().Get("pine_grove_9"));
+            Assert.NotNull(host.Get<Domain.Locations.LocationsModel>().Get("pine_grove_9"));
         }
     }
 

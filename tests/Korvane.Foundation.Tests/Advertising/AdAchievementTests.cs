@@ -1,6 +1,5 @@
 using Korvane.AdAchievements;
 using Korvane.Advertising;
-using Korvane.Foundation.Tests.Hub;
 using Korvane.Modules.Advertising.Dummy;
 using Xunit;
 
@@ -76,7 +75,7 @@ public sealed class AdAchievementTests : IDisposable
     {
         host.SetStats(firstOpen: "2026-03-01 10:00");
         host.AddAchievementSystem("""[{key: "day1", achievement_type: "RevenueFirstDay", revenue: 1, time_from_start: 86400}]""");
-        host.Clock.Now = Services.ServicesHost.At("2026-03-02 10:01");
+        host.Clock.Now = Modules.Services.ServicesHost.At("2026-03-02 10:01");
         host.Tick();
 
         host.SetStats(impressions: 5, revenue: 2, firstOpen: "2026-03-01 10:00");

@@ -1,7 +1,7 @@
 using Korvane.AdAchievements;
 using Korvane.Advertising;
 using Korvane.Analytics;
-using Korvane.Foundation.Tests.Services;
+using Korvane.Foundation.Tests.Modules.Services;
 using Korvane.Modules.AdAchievements.Adjust;
 using Korvane.Modules.AdAchievements.AppMetrica;
 using Xunit;

@@ -3,10 +3,8 @@ using Korvane.Advertising;
 using Korvane.Collections;
 using Korvane.DirtyDataEditor;
 using Korvane.Foundation.Tests.Boot;
-using Korvane.Foundation.Tests.Hub;
 using Korvane.Install;
 using Korvane.Modules.Advertising.Dummy;
-using Korvane.Foundation.Tests.UI;
 using Xunit;
 
 namespace Korvane.Foundation.Tests.Advertising;

@@ -1,6 +1,5 @@
 using Korvane.Advertising;
 using Korvane.Foundation.Tests.FeatureToggles;
-using Korvane.Foundation.Tests.Hub;
 using Korvane.Modules.Advertising.MaxSdk;
 using Korvane.Platform.Random;
 using Xunit;

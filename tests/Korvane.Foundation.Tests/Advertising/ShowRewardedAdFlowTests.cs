@@ -1,5 +1,4 @@
 using Korvane.Advertising;
-using Korvane.Foundation.Tests.Hub;
 using Xunit;
 
 namespace Korvane.Foundation.Tests.Advertising;

@@ -1,5 +1,4 @@
 using Korvane.Advertising;
-using Korvane.Foundation.Tests.Hub;
 using Korvane.Modules.Advertising.MaxSdk;
 using Korvane.Platform.Sdk;
 using Korvane.UI;

@@ -1,5 +1,4 @@
 using Korvane.Boot;
-using Korvane.Foundation.Tests.Hub;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Reactive;

@@ -2,7 +2,6 @@ using Korvane.Analytics;
 using Korvane.Boot;
 using Korvane.Collections;
 using Korvane.FeatureToggles;
-using Korvane.Foundation.Tests.Fixtures;
 using Korvane.GameProperties;
 using Korvane.Install;
 using Korvane.Modules.Diagnostics;
@@ -10,7 +9,6 @@ using Korvane.Modules.Features;
 using Korvane.Modules.GameDef;
 using Korvane.Modules.Services;
 using Korvane.Modules.UserData;
-using Korvane.UserStats;
 using Korvane.Platform.Application;
 using Korvane.Platform.Assets;
 using Korvane.Platform.Ecs;
@@ -23,6 +21,7 @@ using Korvane.Platform.Scene;
 using Korvane.Platform.Sdk;
 using Korvane.Platform.Storage;
 using Korvane.UserData;
+using Korvane.UserStats;
 
 namespace Korvane.Foundation.Tests.Boot;
 

@@ -1,4 +1,3 @@
-using Korvane.Foundation.Tests.Hub;
 using Korvane.Platform.Screens;
 using Korvane.Platform.UiHelpers;
 using Xunit;

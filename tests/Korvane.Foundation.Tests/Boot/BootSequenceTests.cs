@@ -1,16 +1,16 @@
 using Korvane.Analytics;
 using Korvane.Boot;
+using Korvane.Foundation.Tests.Install;
 using Korvane.GameProperties;
-using Korvane.Modules.Diagnostics;
-using Korvane.UserData;
-using Korvane.Foundation.Tests.Hub;
 using Korvane.Install;
+using Korvane.Modules.Diagnostics;
 using Korvane.Modules.Ecs;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Reactive;
 using Korvane.Platform.Scene;
 using Korvane.UI;
+using Korvane.UserData;
 using Xunit;
 using Xunit.Abstractions;
 

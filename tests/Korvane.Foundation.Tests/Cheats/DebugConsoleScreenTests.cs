@@ -1,6 +1,5 @@
 using Korvane.Cheats;
 using Korvane.Foundation.Tests.GameProperties;
-using Korvane.Foundation.Tests.Hub;
 using Korvane.Foundation.Tests.UI;
 using Korvane.GameProperties;
 using Korvane.Platform.Ecs;

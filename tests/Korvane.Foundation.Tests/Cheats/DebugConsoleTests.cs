@@ -1,7 +1,6 @@
 using Korvane.Cheats;
 using Korvane.DropSystem;
 using Korvane.Foundation.Tests.GameProperties;
-using Korvane.Foundation.Tests.Hub;
 using Korvane.GameProperties;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Logging;

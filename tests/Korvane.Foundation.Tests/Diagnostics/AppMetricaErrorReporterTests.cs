@@ -1,4 +1,4 @@
-using Korvane.Foundation.Tests.Hub;
+using Korvane.Foundation.Tests.Support;
 using Korvane.Modules.Diagnostics;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Scene;

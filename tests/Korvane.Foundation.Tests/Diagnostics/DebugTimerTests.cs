@@ -1,8 +1,9 @@
-using Xunit;
 using System.Text.Json;
 using Korvane.Diagnostics;
-using Korvane.Foundation.Tests.Hub;
+using Korvane.Foundation.Tests.Support;
+using Korvane.Foundation.Tests.UI;
 using Korvane.Platform.Logging;
+using Xunit;
 
 namespace Korvane.Foundation.Tests.Diagnostics;
 

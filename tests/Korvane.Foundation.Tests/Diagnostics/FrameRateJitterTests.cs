@@ -1,5 +1,4 @@
 using Korvane.Foundation.Tests.Boot;
-using Korvane.Foundation.Tests.Hub;
 using Korvane.GameProperties;
 using Korvane.Modules;
 using Korvane.Platform.Ecs;

@@ -1,9 +1,9 @@
-using Korvane.Routes;
 using Korvane.FeatureToggles;
-using Korvane.Foundation.Tests.Hub;
+using Korvane.Foundation.Tests.Support;
 using Korvane.Platform.Preferences;
 using Korvane.Platform.Reactive;
 using Korvane.Platform.Screens;
+using Korvane.Routes;
 using Korvane.UI;
 using Xunit;
 

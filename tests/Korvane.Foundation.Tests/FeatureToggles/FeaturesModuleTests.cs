@@ -4,7 +4,7 @@ using Korvane.Collections;
 using Korvane.FeatureToggles;
 using Korvane.Formulas;
 using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Models;
+using Korvane.Foundation.Tests.Support;
 using Korvane.Install;
 using Korvane.Modules.Features;
 using Korvane.Platform.Preferences;

@@ -1,6 +1,5 @@
 using Korvane.Analytics;
 using Korvane.Cheats;
-using Korvane.Foundation.Tests.Hub;
 using Korvane.Foundation.Tests.Install;
 using Korvane.GameProperties;
 using Korvane.Install;

@@ -1,4 +1,3 @@
-using Korvane.Foundation.Tests.Hub;
 using Korvane.GameProperties;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Frame;

@@ -1,5 +1,4 @@
 using Korvane.Formulas;
-using Korvane.Foundation.Tests.Hub;
 using Korvane.GameProperties;
 using Korvane.Numerics;
 using Korvane.Platform.Logging;

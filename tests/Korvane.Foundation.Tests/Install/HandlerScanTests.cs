@@ -1,4 +1,4 @@
-using Korvane.Foundation.Tests.Hub;
+using Korvane.Foundation.Tests.UI;
 using Korvane.Install;
 using Korvane.Modules.CommandHandlers;
 using Korvane.Modules.DeeplinkEmulator;

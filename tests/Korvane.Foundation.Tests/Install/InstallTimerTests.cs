@@ -1,4 +1,4 @@
-using Korvane.Foundation.Tests.Hub;
+using Korvane.Foundation.Tests.Support;
 using Korvane.Install;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Logging;

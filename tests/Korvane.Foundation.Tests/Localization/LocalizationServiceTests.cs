@@ -1,5 +1,4 @@
 using Korvane.Collections;
-using Korvane.Foundation.Tests.Hub;
 using Korvane.Localization;
 using Korvane.Platform.Application;
 using Korvane.Platform.Assets;

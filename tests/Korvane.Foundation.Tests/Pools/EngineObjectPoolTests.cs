@@ -1,5 +1,4 @@
 using System.Numerics;
-using Korvane.Foundation.Tests.Hub;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Scene;
 using Korvane.Pools;

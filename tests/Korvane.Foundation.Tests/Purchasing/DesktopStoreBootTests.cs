@@ -1,6 +1,5 @@
 using Korvane.Collections;
 using Korvane.Foundation.Tests.Boot;
-using Korvane.Foundation.Tests.Hub;
 using Korvane.Install;
 using Korvane.Purchasing;
 using Korvane.UserData;

@@ -1,4 +1,3 @@
-using Korvane.Foundation.Tests.Hub;
 using Korvane.Platform.Reactive;
 using Korvane.Platform.Sdk;
 using Korvane.Purchasing;

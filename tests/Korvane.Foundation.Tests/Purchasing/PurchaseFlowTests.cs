@@ -1,5 +1,4 @@
 using Korvane.DropSystem;
-using Korvane.Foundation.Tests.Hub;
 using Korvane.Purchasing;
 using Xunit;
 

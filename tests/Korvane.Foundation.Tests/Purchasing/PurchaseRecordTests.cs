@@ -1,6 +1,6 @@
 using System.Globalization;
 using Korvane.DropSystem;
-using Korvane.Foundation.Tests.Hub;
+using Korvane.Foundation.Tests.UI;
 using Korvane.Purchasing;
 using Xunit;
 

@@ -1,7 +1,7 @@
 using Korvane.Analytics;
 using Korvane.Collections;
 using Korvane.DropSystem;
-using Korvane.Foundation.Tests.Hub;
+using Korvane.Foundation.Tests.Support;
 using Korvane.Numerics;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Logging;

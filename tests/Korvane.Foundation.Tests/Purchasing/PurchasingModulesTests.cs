@@ -2,7 +2,6 @@ using Korvane.Analytics;
 using Korvane.Cheats;
 using Korvane.Collections;
 using Korvane.DropSystem;
-using Korvane.Foundation.Tests.Hub;
 using Korvane.Foundation.Tests.Install;
 using Korvane.Install;
 using Korvane.Modules.Cheats;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Korvane.DropSystem;
-using Korvane.Foundation.Tests.Hub;
+using Korvane.Foundation.Tests.Install;
+using Korvane.Foundation.Tests.UI;
 using Korvane.Platform.Reactive;
 using Korvane.Purchasing;
 using Xunit;

@@ -1,7 +1,6 @@
 using Korvane.Collections;
 using Korvane.DirtyDataEditor;
 using Korvane.Foundation.Tests.GameProperties;
-using Korvane.Foundation.Tests.Hub;
 using Korvane.Foundation.Tests.Install;
 using Korvane.Foundation.Tests.Notifications;
 using Korvane.GameProperties;

@@ -1,4 +1,3 @@
-using Korvane.Foundation.Tests.Hub;
 using Korvane.Foundation.Tests.UI;
 using Korvane.Platform.Reactive;
 using Korvane.Platform.Screens;

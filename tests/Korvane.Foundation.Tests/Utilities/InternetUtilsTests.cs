@@ -1,4 +1,3 @@
-using Korvane.Foundation.Tests.Hub;
 using Korvane.Platform.Frame;
 using Korvane.Platform.Logging;
 using Korvane.Platform.Net;

@@ -1,6 +1,6 @@
 using Korvane.Collections;
-using Korvane.Foundation.Tests.Fixtures;
 using Korvane.Foundation.Tests.Install;
+using Korvane.Foundation.Tests.Support;
 using Korvane.Install;
 using Korvane.Platform.Assets;
 using Xunit;

@@ -1,5 +1,5 @@
 using Korvane.Cheats;
-using Korvane.Foundation.Tests.Fixtures;
+using Korvane.Foundation.Tests.Support;
 using Korvane.Modules.UserData;
 using Korvane.Platform.Ecs;
 using Korvane.Platform.Preferences;

@@ -1,8 +1,8 @@
 using Korvane.Analytics;
-using Korvane.Foundation.Tests.Fixtures;
-using Korvane.GameProperties;
 using Korvane.Foundation.Tests.Install;
-using Korvane.Foundation.Tests.Saving;
+using Korvane.Foundation.Tests.Support;
+using Korvane.Foundation.Tests.UserData;
+using Korvane.GameProperties;
 using Korvane.Install;
 using Korvane.Modules.UserData;
 using Korvane.Platform.Logging;
