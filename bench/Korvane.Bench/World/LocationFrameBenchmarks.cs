@@ -1,17 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Game.Desktop;
 using Game.Desktop.Tests.Support;
 using Game.Domain.Minerals;
-using Game.ECS.Core;
 using Korvane.Platform.Input;
-using Korvane.Platform.Raylib;
-using Korvane.Platform.Raylib.Drawing;
-using Korvane.Platform.Raylib.Screens;
-using Korvane.Platform.Raylib.Text;
-using Korvane.Platform.Raylib.World;
-using Korvane.Platform.Rendering;
-using Korvane.Platform.Screens;
 
 namespace Korvane.Bench.World;
 
@@ -28,16 +19,11 @@ public class LocationFrameBenchmarks
 {
     private const int PaceFrames = 40;
 
-    private string dataFolder = null!;
+    private WindowedGame windowed = null!;
     private GameSession game = null!;
-    private DesktopWindow window = null!;
-    private WorldPass pass = null!;
-    private FontSet fonts = null!;
-    private ScreenRenderer screens = null!;
     private InputAxes axes = null!;
     private AliveMineralModel? deposit;
     private Action<float> tick = null!;
-    private Action<Canvas> draw = null!;
     private int frame;
 
     [Params("walking", "mining")]
@@ -46,31 +32,10 @@ public class LocationFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        window = DesktopWindow.Open(new WindowOptions { Title = "Location frame", Width = 1280, Height = 720, TargetFrameRate = 0 });
-        window.SetTargetFrameRate(0);
-        dataFolder = Directory.CreateTempSubdirectory("korvane-bench-").FullName;
-        game = new GameSession(GameSession.ShippedContent, dataFolder).Start();
-        if (!game.TickUntil(() => !game.World.Filter.With<Game.ECS.Hero.HeroComponent>().Build().IsEmpty(), 300))
-        {
-            throw new InvalidOperationException("No hero in " + game.SceneAddress);
-        }
-
-        game.TapThroughTutorials();
+        windowed = new WindowedGame("Location frame");
+        game = windowed.Game;
         axes = game.Get<InputAxes>();
-        var content = GameSession.ShippedContent;
-        pass = new WorldPass(new RenderAssets(game.Assets), new CurvedWorldBend());
-        if (game.Scenes.ActiveScene.Document is { } document)
-        {
-            pass.Lighting = SceneLighting.FromEnvironment(document.Environment, document.Address);
-        }
-
-        fonts = FontSet.Load(
-            [.. DesktopHost.FontFiles.Select(f => Path.Combine(content, f))],
-            48,
-            new CodepointSet().Add("abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789 .,:;!?+-/x%()").AddRange(DesktopHost.LocalizedTexts(content)));
-        screens = new ScreenRenderer(fonts, sprite => File.Exists(Path.Combine(content, "sprites", sprite + ".png")) ? Path.Combine(content, "sprites", sprite + ".png") : null);
         tick = _ => Step();
-        draw = Draw;
 
         if (Activity == "mining")
         {
@@ -93,7 +58,7 @@ public class LocationFrameBenchmarks
         }
 
         game.TapsPopups = false;
-        Console.WriteLine($"// {game.SceneAddress}: {pass.DrawList.Items.Count} objects drawn, {pass.Triangles} triangles; hits so far {deposit?.Hits}");
+        Console.WriteLine($"// {game.SceneAddress}: {windowed.Pass.DrawList.Items.Count} objects drawn, {windowed.Pass.Triangles} triangles; hits so far {deposit?.Hits}");
     }
 
     private void TopUp()
@@ -111,19 +76,11 @@ public class LocationFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        screens.Dispose();
-        fonts.Dispose();
-        pass.Dispose();
-        game.Dispose();
-        window.Dispose();
-        Directory.Delete(dataFolder, recursive: true);
-    }
+    public void Cleanup() => windowed.Dispose();
 
     /// <summary>The whole window frame: the game's frame, the location drawn, the main menu over it, the swap.</summary>
     [Benchmark]
-    public void Frame() => window.Run(game.Platform, tick, draw, maxFrames: 1);
+    public void Frame() => windowed.Frame(tick);
 
     /// <summary>The game's frame alone (input, flows, world, screens laid out), without drawing.</summary>
     [Benchmark]
@@ -137,14 +94,5 @@ public class LocationFrameBenchmarks
         }
 
         game.Tick();
-    }
-
-    private void Draw(Canvas canvas)
-    {
-        pass.Draw(game.Scenes);
-        if (game.Boot.Engine.Screens.Tree is { } tree && tree.Canvas.Get<CanvasScaler>() is { } scaler)
-        {
-            screens.Draw(canvas, tree.Canvas, tree.CanvasSize, scaler.Scale(new Vector2(1280, 720)));
-        }
     }
 }

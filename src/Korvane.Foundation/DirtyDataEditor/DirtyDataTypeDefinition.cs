@@ -90,17 +90,25 @@ public sealed class DirtyDataEditorPropertyDefinition
     }
 
     /// <summary>The value parser of the field type, looked up once.</summary>
+    /// <remarks>
+    /// Definitions are shared by every reader in the process, and two may ask at once. The look-up goes
+    /// through a local: handed the field itself as its out argument, it would clear the field while a
+    /// reader that had already found it resolved was reading it, and that reader would take the field
+    /// for a nested definition object.
+    /// </remarks>
     internal DirtyDataParserBase? Parser
     {
         get
         {
-            if (!parserResolved)
+            if (Volatile.Read(ref parserResolved))
             {
-                DirtyDataParsers.TryGetParser(Type, out parser);
-                parserResolved = true;
+                return parser;
             }
 
-            return parser;
+            DirtyDataParsers.TryGetParser(Type, out var found);
+            parser = found;
+            Volatile.Write(ref parserResolved, true);
+            return found;
         }
     }
 
