@@ -6,9 +6,10 @@ namespace Game.Desktop.Tests;
 /// <summary>
 /// The main menu and each screen over it, once opened and settled, allocate nothing per frame: the
 /// game's whole frame (flows, world, the screens' bindings and layout) over 300 frames. One game
-/// serves every screen; each is closed again before the next opens. Once a minute of the clock a
-/// timer's text and the play time change, which is news, not the steady state: a run that allocated
-/// is measured once more, and only a screen that allocates in both runs fails.
+/// serves every screen; each is closed again before the next opens. Now and then the game has news
+/// that is not the steady state (a minute of the clock turns a timer's text and the play time, the
+/// energy refills a point): a run that allocated is measured again, up to three runs, and only a
+/// screen that allocates in every run fails.
 /// </summary>
 [Collection(GameSessionCollection.Name)]
 public sealed class ScreenFrameAllocationTests : IClassFixture<ScreenFrameAllocationTests.Session>, IDisposable
@@ -40,12 +41,12 @@ public sealed class ScreenFrameAllocationTests : IClassFixture<ScreenFrameAlloca
             // Settle: tiles, texts and pools of what just opened reach their working size.
             game.Tick(120);
             var perFrame = new long[Frames];
-            if (Measure(game, perFrame) > 0)
+            var bytes = Measure(game, perFrame);
+            for (var run = 1; run < 3 && bytes > 0; run++)
             {
-                Measure(game, perFrame);
+                bytes = Measure(game, perFrame);
             }
 
-            var bytes = perFrame.Sum();
             var allocating = perFrame.Select((b, i) => (b, i)).Where(p => p.b > 0).Take(10).Select(p => $"frame {p.i}: {p.b} B");
             Assert.True(bytes == 0, $"{screen} ({string.Join(",", game.Routes)}): {bytes} bytes over {Frames} frames; {string.Join(", ", allocating)}");
         }

@@ -7,6 +7,7 @@ using Xunit;
 
 namespace Korvane.Foundation.Tests.Diagnostics;
 
+[Collection(StopwatchPoolCollection.Name)]
 public class DebugTimerTests
 {
     private static List<JsonElement> Payloads(SdkScope scope, string category) =>
