@@ -10,6 +10,10 @@ public sealed class ProcessScope
 {
     private static readonly AsyncLocal<ProcessScope?> Open = new();
 
+    // Set once the first scope opens: until then every read of a process-wide value, many a frame,
+    // costs one field read instead of an execution-context look-up. The program never sets it.
+    private static volatile bool anyOpened;
+
     private readonly Dictionary<object, object?> values = new(ReferenceEqualityComparer.Instance);
     private readonly Lock gate = new();
 
@@ -18,7 +22,7 @@ public sealed class ProcessScope
     }
 
     /// <summary>The scope of the calling flow, or null in the program.</summary>
-    public static ProcessScope? Current => Open.Value;
+    public static ProcessScope? Current => anyOpened ? Open.Value : null;
 
     /// <summary>
     /// Joins the scope the calling flow already has, or opens one that ends when the returned handle
@@ -34,6 +38,7 @@ public sealed class ProcessScope
         }
 
         var scope = new ProcessScope();
+        anyOpened = true;
         Open.Value = scope;
         return new Handle(scope);
     }
@@ -45,6 +50,7 @@ public sealed class ProcessScope
     public static IDisposable Isolate()
     {
         var previous = Open.Value;
+        anyOpened = true;
         Open.Value = new ProcessScope();
         return new Restore(previous);
     }
